@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Ironclash.Platform;
+
+/// <summary>
+/// Describes one lit primitive drawn at the object's transform: a box of <see cref="Size"/>, or a
+/// cylinder/cone/sphere/disc whose Size.X is the diameter and Size.Y the height. <see cref="Offset"/>
+/// moves it in local space (a cylinder's offset is its base centre).
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshShape Shape { get; set; } = MeshShape.Box;
+    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Offset { get; set; }
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Unlit primitives (flashes, trails) ignore the light direction.</summary>
+    public bool Unlit { get; set; }
+}

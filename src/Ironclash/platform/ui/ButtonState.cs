@@ -1,0 +1,10 @@
+namespace Ironclash.Platform;
+
+public enum ButtonState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Selected,
+    Disabled,
+}

@@ -1,0 +1,7 @@
+namespace Ironclash.Platform;
+
+public enum CanvasRenderMode
+{
+    ScreenSpace,
+    WorldSpace,
+}

@@ -1,0 +1,9 @@
+namespace Ironclash.Platform;
+
+public enum ImageShape
+{
+    Rect,
+    RoundedRect,
+    Circle,
+    None,
+}

@@ -1,0 +1,8 @@
+namespace Ironclash.Platform;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
