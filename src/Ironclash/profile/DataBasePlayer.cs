@@ -1,0 +1,165 @@
+using System.Globalization;
+using Ironclash.Platform;
+
+namespace Ironclash.Profile;
+
+/// <summary>
+/// The player profile: one process-wide record reached through <see cref="dbplayer"/>. The server's player
+/// record is the authority; the store keeps a cache of a few fields for the next start.
+/// </summary>
+public sealed class DataBasePlayer : Component
+{
+    /// <summary>Store key of the session token; kept with the profile cache, never logged.</summary>
+    public const string SessionTokenKey = "session-token";
+
+    private static readonly RecordFill<DataBasePlayer> Fill = RecordFill<DataBasePlayer>.ForPublicFields();
+
+    public static DataBasePlayer dbplayer = null!;
+
+    public int current = 1;
+    public int durability = 1;
+    public int damage = 1;
+    public int critChance = 1;
+    public int critMultiplier = 1;
+    public int speed = 1;
+    public int accuracy = 1;
+    public int desertLevel = 1;
+    public int forestLevel = 1;
+    public int coins;
+    public int hourly = 1;
+    public int daily = 1;
+    public int raid = 1;
+    public int qTankArmor;
+    public int qTankDamage;
+    public int qForestBattle;
+    public int qDesertBattle;
+    public int qRaidBattle;
+    public int qDuelBattle;
+    public int qHunterWin;
+    public int regdate;
+    public int qTankArmorReady;
+    public int qTankDamageReady;
+    public int qForestBattleReady;
+    public int qDesertBattleReady;
+    public int qHunterWinReady;
+    public int qRaidBattleReady;
+    public int qDuelBattleReady;
+    public string qTankArmorCooldown = "0";
+    public string qTankDamageCooldown = "0";
+    public string qForestBattleCooldown = "0";
+    public string qDesertBattleCooldown = "0";
+    public string qRaidBattleCooldown = "0";
+    public string qDuelBattleCooldown = "0";
+    public string qHunterWinCooldown = "0";
+    public int preciseCooldown = 25;
+    public int rapidCooldown = 25;
+    public string interstitial = "0";
+    public string mode = "offline";
+    public int HumanBot = 1;
+    public int valid;
+    public string email = "0";
+    private string deviceid = "";
+    public string message = "";
+    private readonly Dictionary<string, int> refs = new(StringComparer.Ordinal);
+    public int pBattlesPlayed;
+    public int pForestLevel;
+    public string ifa = "none";
+    public int m_TankIndex_1 = 1;
+    public int m_TankIndex_2 = 1;
+    /// <summary>Session token of a logged-in account, sent as a bearer header; arrives in account replies.</summary>
+    public string token = "";
+
+    /// <summary>The device identifier read at creation.</summary>
+    public string DeviceId => deviceid;
+
+    protected internal override void Awake()
+    {
+        dbplayer = this;
+        interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+
+        var store = Engine.Store;
+        durability = store.GetInt("hp", 0) + 1;
+        damage = store.GetInt("damage", 0) + 1;
+        critChance = store.GetInt("critC", 0) + 1;
+        critMultiplier = 1;
+        speed = store.GetInt("speed", 0) + 1;
+        accuracy = store.GetInt("accuracy", 0) + 1;
+
+        desertLevel = store.GetInt("desertLevel", 1);
+        forestLevel = store.GetInt("forestLevel", 1);
+        coins = store.GetInt("coins", 0);
+        current = store.GetInt("current", 1);
+        valid = store.GetInt("valid", 0);
+
+        email = store.GetString("email", "0");
+        deviceid = Engine.DeviceId;
+        if (email.Length == 0) { email = "0"; }
+        token = store.GetString(SessionTokenKey, "");
+    }
+
+    public void saveToPrefs()
+    {
+        var p = dbplayer;
+        var store = p.Engine.Store;
+        store.SetInt("coins", p.coins);
+        store.SetInt("hp", p.durability - 1);
+        store.SetInt("damage", p.damage - 1);
+        store.SetInt("critC", p.critChance - 1);
+        store.SetInt("speed", p.speed - 1);
+        store.SetInt("accuracy", p.accuracy - 1);
+        store.SetInt("desertLevel", p.desertLevel);
+        store.SetInt("forestLevel", p.forestLevel);
+        store.SetInt("current", p.current);
+        store.SetInt("valid", p.valid);
+        store.SetString("email", p.email);
+        store.SetInt("regdate", p.regdate);
+        if (p.token.Length > 0) { store.SetString(SessionTokenKey, p.token); } else { store.DeleteKey(SessionTokenKey); }
+        store.Flush();
+    }
+
+    /// <summary>A quest flag or the raid flag by its button name; any other name throws.</summary>
+    public int getInt(string name)
+    {
+        refs["qTankArmor"] = qTankArmor;
+        refs["qTankDamage"] = qTankDamage;
+        refs["qForestBattle"] = qForestBattle;
+        refs["qDesertBattle"] = qDesertBattle;
+        refs["qRaidBattle"] = qRaidBattle;
+        refs["qDuelBattle"] = qDuelBattle;
+        refs["qHunterWin"] = qHunterWin;
+        refs["RaidButton"] = raid;
+        return refs[name];
+    }
+
+    public string getQuest(string name) => name switch
+    {
+        "qTankArmorCooldown" => qTankArmorCooldown,
+        "qTankDamageCooldown" => qTankDamageCooldown,
+        "qForestBattleCooldown" => qForestBattleCooldown,
+        "qDesertBattleCooldown" => qDesertBattleCooldown,
+        "qRaidBattleCooldown" => qRaidBattleCooldown,
+        "qDuelBattleCooldown" => qDuelBattleCooldown,
+        "qHunterWinCooldown" => qHunterWinCooldown,
+        _ => "0",
+    };
+
+    public void setQuest(string name, string ticks)
+    {
+        switch (name)
+        {
+            case "qTankArmorCooldown": qTankArmorCooldown = ticks; break;
+            case "qTankDamageCooldown": qTankDamageCooldown = ticks; break;
+            case "qForestBattleCooldown": qForestBattleCooldown = ticks; break;
+            case "qDesertBattleCooldown": qDesertBattleCooldown = ticks; break;
+            case "qRaidBattleCooldown": qRaidBattleCooldown = ticks; break;
+            case "qDuelBattleCooldown": qDuelBattleCooldown = ticks; break;
+            case "qHunterWinCooldown": qHunterWinCooldown = ticks; break;
+        }
+    }
+
+    /// <summary>The record fill: overwrites fields named by the reply's members (case ignored); false on a bad reply.</summary>
+    public bool FillFromJson(string json) => Fill.Fill(this, json);
+
+    /// <summary>Names the record fill accepts (every public field), for tests and diagnostics.</summary>
+    public static IEnumerable<string> FillableFields => Fill.FieldNames;
+}
