@@ -1,0 +1,32 @@
+using System.Diagnostics;
+
+namespace Ironclash.LoadBench;
+
+/// <summary>Runs many concurrent clients until a request count or a time limit is reached, whichever comes first.</summary>
+public static class LoadDriver
+{
+    public static async Task<LoadResult> RunAsync(string name, int clients, int maxRequests, TimeSpan maxTime, Func<int, Task<bool>> request)
+    {
+        var issued = 0;
+        var failures = 0;
+        var latencies = new List<double>[clients];
+        var clock = Stopwatch.StartNew();
+        var workers = Enumerable.Range(0, clients).Select(worker => Task.Run(async () =>
+        {
+            var mine = latencies[worker] = new List<double>(maxRequests / clients + 1);
+            while (clock.Elapsed < maxTime)
+            {
+                var n = Interlocked.Increment(ref issued);
+                if (n > maxRequests)
+                    break;
+                var started = Stopwatch.GetTimestamp();
+                if (!await request(n))
+                    Interlocked.Increment(ref failures);
+                mine.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            }
+        })).ToArray();
+        await Task.WhenAll(workers);
+        var seconds = clock.Elapsed.TotalSeconds;
+        return LoadResult.From(name, latencies.SelectMany(l => l).ToList(), failures, seconds);
+    }
+}

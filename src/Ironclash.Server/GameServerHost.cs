@@ -1,0 +1,103 @@
+using Ironclash.Server.Hosting;
+using Ironclash.Server.Services;
+using Ironclash.Server.Settings;
+using Ironclash.Server.Storage;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Ironclash.Server;
+
+/// <summary>
+/// A running game server. The game starts one in-process on a free loopback port with
+/// <c>await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = ..., OutboxDirectory = ... })</c>
+/// and talks to <see cref="BaseAddress"/>.
+/// </summary>
+public sealed class GameServerHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly Database _database;
+    private bool _stopped;
+
+    private GameServerHost(WebApplication app, Database database, Uri baseAddress)
+    {
+        _app = app;
+        _database = database;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The origin the server listens on, e.g. http://127.0.0.1:54321 (no trailing slash).</summary>
+    public Uri BaseAddress { get; }
+
+    public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
+    {
+        var configuration = options.Configuration ?? ServerConfiguration.Build();
+        var settings = ServerSettings.From(configuration);
+        var clock = options.Clock ?? TimeProvider.System;
+        var outbox = Path.GetFullPath(options.OutboxDirectory ?? settings.Mail.Outbox);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddConfiguration(configuration);
+        builder.Logging.ClearProviders();
+        options.ConfigureLogging?.Invoke(builder.Logging);
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = settings.Limits.MaxRequestBodyBytes;
+            kestrel.Limits.MaxRequestLineSize = 8 * 1024;
+        });
+
+        var database = new Database(options.DatabasePath);
+        var links = new LinkBase();
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton<TimeProvider>(clock);
+        builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton(links);
+        builder.Services.AddSingleton(new QuestCalendar(settings.Quests));
+        builder.Services.AddSingleton<GameService>();
+        builder.Services.AddSingleton<AccountService>();
+        builder.Services.AddSingleton(services =>
+            new MailSender(settings.Mail, outbox, clock, services.GetRequiredService<ILogger<MailSender>>()));
+
+        var app = builder.Build();
+        app.UseRouting();
+        RequestLogging.Use(app);
+        ApiEndpoints.Map(app);
+
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            database.Dispose();
+            throw;
+        }
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var baseAddress = new Uri(bound.Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/'));
+        links.Origin = settings.Accounts.PublicBaseUrl.Length > 0
+            ? settings.Accounts.PublicBaseUrl.TrimEnd('/')
+            : baseAddress.GetLeftPart(UriPartial.Authority);
+        return new GameServerHost(app, database, baseAddress);
+    }
+
+    /// <summary>Runs until the token is cancelled or the server stops.</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
+
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (_stopped)
+            return;
+        _stopped = true;
+        await _app.StopAsync(cancellationToken);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await _app.DisposeAsync();
+        _database.Dispose();
+    }
+}

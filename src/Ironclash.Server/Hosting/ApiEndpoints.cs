@@ -1,0 +1,107 @@
+using Ironclash.Server.Protocol;
+using Ironclash.Server.Services;
+using Ironclash.Server.Settings;
+
+namespace Ironclash.Server.Hosting;
+
+/// <summary>Maps the game's paths onto the services; every refusal travels as an <see cref="ApiRefusal"/>.</summary>
+public static class ApiEndpoints
+{
+    private const string Json = "application/json";
+
+    public static void Map(WebApplication app)
+    {
+        var settings = app.Services.GetRequiredService<ServerSettings>();
+        var game = app.Services.GetRequiredService<GameService>();
+        var accounts = app.Services.GetRequiredService<AccountService>();
+
+        app.MapPost("/api/players/", async (HttpContext context) =>
+        {
+            var form = await ReadFormAsync(context, settings.Limits);
+            var bearer = Bearer(context);
+            switch (form.Text("method"))
+            {
+                case "register" when form.Has("pass"):
+                    return Results.Bytes(await accounts.RegisterAsync(form), Json);
+                case "register":
+                    await game.RegisterDeviceAsync(form);
+                    return Results.Ok();
+                case "sendemailverification":
+                    return Results.StatusCode(await accounts.SendVerificationAsync(form));
+                case "login":
+                    return Results.Bytes(await accounts.LoginAsync(form), Json);
+                case "resetpassword":
+                    return Results.StatusCode(await accounts.ResetPasswordAsync(form));
+                case "checkemailvalidity":
+                    var status = accounts.CheckEmailValidity(form);
+                    return status == StatusCodes.Status200OK ? Results.Bytes(PlayerRecords.Message("Success"), Json) : Results.StatusCode(status);
+                case "language":
+                    await game.SetLanguageAsync(form, bearer);
+                    return Results.Ok();
+                case "upgradestats":
+                    await game.UpgradeStatAsync(form, bearer);
+                    return Results.Ok();
+                case "upgradelevel":
+                    await game.UpgradeLevelAsync(form, bearer);
+                    return Results.Ok();
+                case "questcoins":
+                    await game.QuestCoinsAsync(form, bearer);
+                    return Results.Ok();
+                case "progresscoins":
+                    await game.ProgressCoinsAsync(form, bearer);
+                    return Results.Ok();
+                case "buycoins":
+                    await game.BuyCoinsAsync(form, bearer);
+                    return Results.Ok();
+                default:
+                    throw ApiRefusal.BadRequest("unknown method");
+            }
+        });
+
+        app.MapPost("/api/upgrades/", async (HttpContext context) =>
+        {
+            var form = await ReadFormAsync(context, settings.Limits);
+            if (form.Text("action") != "setupgrades")
+                throw ApiRefusal.BadRequest("unknown action");
+            await game.SetUpgradeAsync(form, Bearer(context));
+            return Results.Ok();
+        });
+
+        app.MapGet("/api/players/{identity}", (string identity, HttpContext context) =>
+            Results.Bytes(game.PlayerRecord(identity, Bearer(context)), Json));
+
+        app.MapGet("/api/upgrades/{identity}", (string identity, HttpContext context) =>
+            Results.Bytes(game.PartsRecord(identity, Bearer(context)), Json));
+
+        app.MapGet("/api/quests/", () => Results.Bytes(game.QuestList(), Json));
+
+        // The game sends this survey ping and ignores the reply; there is nothing to record.
+        app.MapGet("/api/surveys/", (HttpContext context) =>
+            context.Request.Query["action"] == "sendsurveys" ? Results.Ok() : throw ApiRefusal.BadRequest("unknown survey action"));
+
+        app.MapGet("/health", () => Results.Text("ok"));
+
+        app.MapGet(AccountService.ConfirmPath, async (HttpContext context) =>
+            await accounts.ConfirmAsync(context.Request.Query["token"].ToString())
+                ? Page("Your e-mail address is confirmed. You can return to the game.")
+                : Page("This link is invalid, used or expired.", StatusCodes.Status404NotFound));
+
+        app.MapGet(AccountService.ResetPath, async (HttpContext context) =>
+            await accounts.ApplyResetAsync(context.Request.Query["token"].ToString())
+                ? Page("Your new password is active. You can log in in the game.")
+                : Page("This link is invalid, used or expired.", StatusCodes.Status404NotFound));
+    }
+
+    private static Task<FormBody> ReadFormAsync(HttpContext context, LimitSettings limits) =>
+        FormBody.ReadAsync(context.Request, limits.MaxRequestBodyBytes, limits.MaxFieldLength);
+
+    private static string? Bearer(HttpContext context)
+    {
+        var header = context.Request.Headers.Authorization.ToString();
+        return header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header[7..].Trim() : null;
+    }
+
+    private static IResult Page(string text, int status = StatusCodes.Status200OK) =>
+        Results.Content($"<!DOCTYPE html><html><head><meta charset=\"utf-8\"><title>Ironclash</title></head><body><p>{text}</p></body></html>",
+            "text/html; charset=utf-8", statusCode: status);
+}

@@ -1,0 +1,122 @@
+using System.Text;
+
+namespace Ironclash.Server.Protocol;
+
+/// <summary>
+/// A strictly parsed application/x-www-form-urlencoded body: strict UTF-8, no duplicate names,
+/// bounded field length, and every field must be consumed by the handler.
+/// </summary>
+public sealed class FormBody
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private readonly Dictionary<string, string> _fields;
+    private readonly HashSet<string> _used = [];
+
+    private FormBody(Dictionary<string, string> fields) => _fields = fields;
+
+    public static async Task<FormBody> ReadAsync(HttpRequest request, long maxBytes, int maxFieldLength)
+    {
+        var contentType = request.ContentType;
+        if (contentType is not null &&
+            !contentType.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+            throw new ApiRefusal(StatusCodes.Status415UnsupportedMediaType, "form body expected");
+        if (request.ContentLength > maxBytes)
+            throw new ApiRefusal(StatusCodes.Status413PayloadTooLarge, "body too large");
+
+        var buffer = new MemoryStream();
+        var chunk = new byte[4096];
+        try
+        {
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk)) > 0)
+            {
+                if (buffer.Length + read > maxBytes)
+                    throw new ApiRefusal(StatusCodes.Status413PayloadTooLarge, "body too large");
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        catch (BadHttpRequestException e)
+        {
+            throw new ApiRefusal(e.StatusCode, "body unreadable");
+        }
+        return Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), maxFieldLength);
+    }
+
+    public static FormBody Parse(ReadOnlySpan<byte> body, int maxFieldLength)
+    {
+        if (body.IsEmpty)
+            throw ApiRefusal.BadRequest("empty body");
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var range in body.Split((byte)'&'))
+        {
+            var pair = body[range];
+            var eq = pair.IndexOf((byte)'=');
+            if (eq <= 0)
+                throw ApiRefusal.BadRequest("malformed pair");
+            var name = Decode(pair[..eq]);
+            var value = Decode(pair[(eq + 1)..]);
+            if (name.Length > 64 || value.Length > maxFieldLength)
+                throw ApiRefusal.BadRequest("field too long");
+            if (name.Any(char.IsControl) || value.Any(char.IsControl))
+                throw ApiRefusal.BadRequest("control character in field");
+            if (!fields.TryAdd(name, value))
+                throw ApiRefusal.BadRequest("duplicate field");
+        }
+        return new FormBody(fields);
+    }
+
+    // Percent-escapes are decoded to bytes before the strict UTF-8 decode, so escaped invalid UTF-8 is caught too.
+    private static string Decode(ReadOnlySpan<byte> escaped)
+    {
+        var bytes = new byte[escaped.Length];
+        var n = 0;
+        for (var i = 0; i < escaped.Length; i++)
+        {
+            var b = escaped[i];
+            if (b == (byte)'+')
+                bytes[n++] = (byte)' ';
+            else if (b == (byte)'%')
+            {
+                if (i + 2 >= escaped.Length || !IsHex((char)escaped[i + 1]) || !IsHex((char)escaped[i + 2]))
+                    throw ApiRefusal.BadRequest("malformed escape");
+                bytes[n++] = (byte)(HexValue(escaped[i + 1]) * 16 + HexValue(escaped[i + 2]));
+                i += 2;
+            }
+            else
+                bytes[n++] = b;
+        }
+        try { return StrictUtf8.GetString(bytes, 0, n); }
+        catch (DecoderFallbackException) { throw ApiRefusal.BadRequest("field is not UTF-8"); }
+    }
+
+    private static int HexValue(byte c) => c <= '9' ? c - '0' : (c | 0x20) - 'a' + 10;
+
+    private static bool IsHex(char c) => char.IsAsciiHexDigit(c);
+
+    public bool Has(string name) => _fields.ContainsKey(name);
+
+    public string Text(string name)
+    {
+        if (!_fields.TryGetValue(name, out var value))
+            throw ApiRefusal.BadRequest($"missing field {name}");
+        _used.Add(name);
+        return value;
+    }
+
+    public int Integer(string name)
+    {
+        var text = Text(name);
+        if (text.Length is 0 or > 10 || !text.All(char.IsAsciiDigit) && !(text[0] == '-' && text.Length > 1 && text[1..].All(char.IsAsciiDigit)))
+            throw ApiRefusal.BadRequest($"field {name} is not an integer");
+        if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value))
+            throw ApiRefusal.BadRequest($"field {name} is out of range");
+        return value;
+    }
+
+    /// <summary>Refuses bodies that carry fields the request does not define.</summary>
+    public void EnsureAllUsed()
+    {
+        if (_used.Count != _fields.Count)
+            throw ApiRefusal.BadRequest("unexpected field");
+    }
+}

@@ -1,0 +1,40 @@
+using System.Net;
+using System.Net.Mail;
+using System.Text;
+using Ironclash.Server.Settings;
+
+namespace Ironclash.Server.Services;
+
+/// <summary>Sends mail over SMTP when a host is configured, otherwise drops .eml files into the outbox folder.</summary>
+public sealed class MailSender(MailSettings settings, string outbox, TimeProvider clock, ILogger<MailSender> log)
+{
+    public async Task SendAsync(string to, string subject, string body)
+    {
+        if (!string.IsNullOrWhiteSpace(settings.SmtpHost))
+        {
+            using var client = new SmtpClient(settings.SmtpHost, settings.SmtpPort) { EnableSsl = settings.SmtpSsl };
+            if (settings.SmtpUser.Length > 0)
+                client.Credentials = new NetworkCredential(settings.SmtpUser, settings.SmtpPassword);
+            using var message = new MailMessage(settings.From, to, subject, body);
+            await client.SendMailAsync(message);
+            log.LogInformation("Mail sent over SMTP");
+            return;
+        }
+
+        Directory.CreateDirectory(outbox);
+        var now = clock.GetUtcNow();
+        var eml = new StringBuilder()
+            .Append("From: ").Append(settings.From).Append("\r\n")
+            .Append("To: ").Append(to).Append("\r\n")
+            .Append("Subject: ").Append(subject).Append("\r\n")
+            .Append("Date: ").Append(now.ToString("r")).Append("\r\n")
+            .Append("Message-ID: <").Append(Guid.NewGuid().ToString("N")).Append("@ironclash.invalid>\r\n")
+            .Append("MIME-Version: 1.0\r\n")
+            .Append("Content-Type: text/plain; charset=utf-8\r\n")
+            .Append("Content-Transfer-Encoding: 8bit\r\n\r\n")
+            .Append(body.Replace("\n", "\r\n")).Append("\r\n");
+        var file = Path.Combine(outbox, $"{now:yyyyMMddTHHmmssfff}-{Guid.NewGuid():N}.eml");
+        await File.WriteAllTextAsync(file, eml.ToString(), new UTF8Encoding(false));
+        log.LogInformation("Mail written to the outbox");
+    }
+}

@@ -1,0 +1,31 @@
+using System.Security.Cryptography;
+using System.Text;
+using Ironclash.Server.Settings;
+
+namespace Ironclash.Server.Services;
+
+/// <summary>Picks the daily quests offered on a UTC day from a hash of the date, so every server agrees.</summary>
+public sealed class QuestCalendar(QuestSettings settings)
+{
+    private (DateOnly Day, IReadOnlySet<string> Offered)? _cached;
+
+    public IReadOnlySet<string> OfferedOn(DateOnly day)
+    {
+        var cached = _cached;
+        if (cached is { } hit && hit.Day == day)
+            return hit.Offered;
+
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes($"{settings.Salt}:{day:yyyy-MM-dd}"));
+        var order = QuestNames.All.ToArray();
+        for (var i = order.Length - 1; i > 0; i--)
+        {
+            var j = hash[i] % (i + 1);
+            (order[i], order[j]) = (order[j], order[i]);
+        }
+        IReadOnlySet<string> offered = order.Take(settings.PerDay).ToHashSet(StringComparer.Ordinal);
+        _cached = (day, offered);
+        return offered;
+    }
+
+    public IReadOnlySet<string> OfferedAt(DateTimeOffset now) => OfferedOn(DateOnly.FromDateTime(now.UtcDateTime));
+}

@@ -1,0 +1,73 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Configuration;
+
+namespace Ironclash.Server.Tests;
+
+/// <summary>One embedded server on a free loopback port with its own database and outbox in a temp folder.</summary>
+public class ServerFixture : IAsyncLifetime
+{
+    public const string Constant = "#";
+    public const string CoinWord = "tests";
+
+    public ManualClock Clock { get; } = new(new DateTimeOffset(2030, 1, 1, 10, 0, 0, TimeSpan.Zero));
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "ironclash-server-tests-" + Guid.NewGuid().ToString("N"));
+    public string DatabasePath => Path.Combine(Folder, "game.db");
+    public string Outbox => Path.Combine(Folder, "outbox");
+    public GameServerHost Host { get; private set; } = null!;
+    public GameClient Client { get; private set; } = null!;
+
+    protected virtual int QuestsPerDay => 7;
+
+    public IConfiguration Configuration => new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+    {
+        ["Signing:Constant"] = Constant,
+        ["Signing:CoinWord"] = CoinWord,
+        ["Quests:PerDay"] = QuestsPerDay.ToString(),
+    }).Build();
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(Folder);
+        await StartAsync();
+    }
+
+    public async Task RestartAsync()
+    {
+        Client.Http.Dispose();
+        await Host.DisposeAsync();
+        await StartAsync();
+    }
+
+    private async Task StartAsync()
+    {
+        Host = await GameServerHost.StartAsync(new GameServerOptions
+        {
+            DatabasePath = DatabasePath,
+            OutboxDirectory = Outbox,
+            Configuration = Configuration,
+            Clock = Clock,
+        });
+        Client = new GameClient(new HttpClient { BaseAddress = Host.BaseAddress }, Constant, CoinWord);
+    }
+
+    /// <summary>Puts a player into a state that would take thousands of requests to reach (e.g. near a top level).</summary>
+    public void Seed(Player player, string assignments, params (string Name, object Value)[] values)
+    {
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = $"UPDATE players SET {assignments} WHERE deviceid = @device";
+        command.Parameters.AddWithValue("@device", player.Value);
+        foreach (var (name, value) in values)
+            command.Parameters.AddWithValue(name, value);
+        Assert.Equal(1, command.ExecuteNonQuery());
+    }
+
+    public async Task DisposeAsync()
+    {
+        Client.Http.Dispose();
+        await Host.DisposeAsync();
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
