@@ -20,17 +20,14 @@ public static class BattleHud
 
     private static void Sticks(GameObject canvas, GameManager gm, bool landscape)
     {
-        // the zones where a press makes the floating stick appear
         if (landscape)
         {
-            SceneUi.Node(canvas, "Floating Joystick1", new Vector2(0f, 1f), new Vector2(480f, 400f));
-            gm.joystick2 = SceneUi.Node(canvas, "Floating Joystick2", new Vector2(1f, 1f), new Vector2(480f, 400f));
+            gm.joystick2 = FloatingJoystick.CreateDuel(canvas).Second.GameObject;
+            return;
         }
-        else
-        {
-            SceneUi.Node(canvas, "Floating Joystick1", new Vector2(0f, 1f), new Vector2(340f, 420f));
-            gm.joystick2 = SceneUi.Node(canvas, "Floating Joystick2", new Vector2(1f, 0f), new Vector2(10f, 10f));
-        }
+        FloatingJoystick.CreateSinglePlayer(canvas);
+        // a second human on a portrait screen shares it; hidden unless the hub asked for one
+        gm.joystick2 = FloatingJoystick.Create(canvas, "Floating Joystick2", FloatingJoystick.RightHalf, StickBinding.DuelSecond).GameObject;
     }
 
     private static void ShotButtons(GameObject canvas, GameManager gm)

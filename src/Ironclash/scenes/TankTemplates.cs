@@ -86,7 +86,8 @@ public static class TankTemplates
         tube.Shape = MeshShape.Cylinder;
         tube.Size = new Vector3(m.BarrelWidth, m.BarrelLength, m.BarrelWidth);
         tube.Color = dark;
-        turret.CreateChild("FireTransform", new Vector3(0f, 0.3f, m.TurretDiameter * 0.35f + m.BarrelLength));
+        var muzzle = turret.CreateChild("FireTransform", new Vector3(0f, 0.3f, m.TurretDiameter * 0.35f + m.BarrelLength));
+        turretRotation.m_FireTransform = muzzle.Transform;
 
         var bars = BuildBars(root);
         turretRotation.aimSlider = bars.aim;
