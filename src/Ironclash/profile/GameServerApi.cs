@@ -110,11 +110,11 @@ public sealed class GameServerApi
 
     // --- reads
 
-    /// <summary>The player record, by the identity value appended to the path as it is.</summary>
+    /// <summary>The player record, by the identity value appended to the path.</summary>
     public HttpRequest GetPlayer()
     {
         var id = CurrentIdentity();
-        return _http.Get(_settings.BaseAddress + PlayersPath + id.Value, BearerFor(id));
+        return IdentifiedGet(PlayersPath, id);
     }
 
     public HttpRequest GetQuests() => _http.Get(_settings.BaseAddress + QuestsPath, null);
@@ -122,12 +122,43 @@ public sealed class GameServerApi
     public HttpRequest GetUpgrades()
     {
         var id = CurrentIdentity();
-        return _http.Get(_settings.BaseAddress + UpgradesPath + id.Value, BearerFor(id));
+        return IdentifiedGet(UpgradesPath, id);
     }
 
     public HttpRequest SendSurveys() => _http.Get(_settings.BaseAddress + SurveysPath, null);
 
     // --- building blocks
+
+    private HttpRequest IdentifiedGet(string path, Identity id)
+    {
+        // an empty or all-dot identity would name the folder itself or its parent, never a player
+        if (id.Value.All(c => c == '.'))
+        {
+            return _http.Refused("GET", _settings.BaseAddress + path, "invalid player identity");
+        }
+        return _http.Get(_settings.BaseAddress + path + PathSegment(id.Value), BearerFor(id));
+    }
+
+    /// <summary>
+    /// The identity as one path segment: addresses and device identifiers go out as they are ('@' included);
+    /// any other character is percent-escaped so that a stored value can never reach another path.
+    /// </summary>
+    public static string PathSegment(string value)
+    {
+        var sb = new StringBuilder(value.Length);
+        Span<byte> utf8 = stackalloc byte[4];
+        foreach (Rune r in value.EnumerateRunes())
+        {
+            if (r.IsAscii && (char.IsAsciiLetterOrDigit((char)r.Value) || r.Value is '-' or '.' or '_' or '~' or '@'))
+            {
+                sb.Append((char)r.Value);
+                continue;
+            }
+            int n = r.EncodeToUtf8(utf8);
+            for (int i = 0; i < n; i++) { sb.Append('%').Append(utf8[i].ToString("X2", CultureInfo.InvariantCulture)); }
+        }
+        return sb.ToString();
+    }
 
     /// <summary>Lowercase hex SHA-1 of the UTF-8 bytes of <paramref name="text"/>.</summary>
     public static string Sha1Hex(string text) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));

@@ -224,6 +224,35 @@ public class GameServerApiTests
         Assert.False(survey.HasHeader("Authorization"));
     }
 
+    [Theory]
+    [InlineData("pilot@example.org", "pilot@example.org")]
+    [InlineData("first.last-x_y@sub.example.com", "first.last-x_y@sub.example.com")]
+    [InlineData("../upgrades/x", "..%2Fupgrades%2Fx")]
+    [InlineData("a?b#c", "a%3Fb%23c")]
+    [InlineData("a%b", "a%25b")]
+    [InlineData("jörg@mail.de", "j%C3%B6rg@mail.de")]
+    public void A_stored_address_can_only_ever_name_one_path_segment(string email, string segment)
+    {
+        using var rig = new Rig();
+        rig.Verified(email);
+        Assert.Equal($"GET /api/players/{segment} HTTP/1.1", rig.Send(api => api.GetPlayer()).Wire.RequestLine);
+        Assert.Equal($"GET /api/upgrades/{segment} HTTP/1.1", rig.Send(api => api.GetUpgrades()).Wire.RequestLine);
+    }
+
+    [Theory]
+    [InlineData("..")]
+    [InlineData(".")]
+    [InlineData("")]
+    public void An_identity_that_names_no_segment_is_not_sent(string email)
+    {
+        using var rig = new Rig();
+        rig.Verified(email);
+        var req = rig.Api.GetPlayer();
+        FrameWait.Until(rig.World.Engine, req);
+        Assert.Equal((0, true), (req.StatusCode, req.IsNetworkError));
+        Assert.Single(rig.Server.Requests); // only the language report of the start
+    }
+
     [Fact]
     public void Profile_creation_reports_the_stored_language_once()
     {
