@@ -41,5 +41,6 @@ public sealed class InputState
         MouseReleased = false;
         MouseWheel = 0;
         Touches.Clear();
+        foreach (var pad in Gamepads) { pad.ButtonsPressed.Clear(); }
     }
 }

@@ -15,4 +15,8 @@ public sealed class MeshRenderer : Component
     public Color Color { get; set; } = Color.White;
     /// <summary>Unlit primitives (flashes, trails) ignore the light direction.</summary>
     public bool Unlit { get; set; }
+    /// <summary>Draws a soft dark disc on the ground under the object (tanks, trees).</summary>
+    public bool CastBlobShadow { get; set; }
+    /// <summary>Diameter of the blob shadow; 0 picks it from the footprint of <see cref="Size"/>.</summary>
+    public float BlobShadowSize { get; set; }
 }

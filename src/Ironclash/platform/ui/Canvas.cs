@@ -14,4 +14,9 @@ public sealed class Canvas : Component
     public int SortOrder { get; set; }
     /// <summary>World-space only: reference pixels per world unit.</summary>
     public float PixelsPerUnit { get; set; } = 40f;
+    /// <summary>
+    /// World-space only: when true the canvas grows and shrinks with the camera's zoom like the
+    /// world around it; when false it keeps the size a screen-space canvas would give it.
+    /// </summary>
+    public bool ScaleWithZoom { get; set; } = true;
 }

@@ -1,0 +1,27 @@
+using System.Globalization;
+
+namespace Ironclash.Battle;
+
+/// <summary>
+/// One line on standard output per battle milestone, so headless runs and scripts can follow a
+/// battle without a window: start, each round's caption, and the end rule firing.
+/// </summary>
+public static class BattleReport
+{
+    /// <summary>Where the lines go; standard output unless a test points it elsewhere.</summary>
+    public static TextWriter Out { get; set; } = Console.Out;
+
+    public static void BattleStart(string mode, int level, int slots, int bot) =>
+        Write($"battle-start mode={mode} level={level} slots={slots} bot={bot}");
+
+    public static void RoundStart(string caption) => Write($"round-start {caption}");
+
+    public static void BattleEnd(string mode, int winner, int alive, int round, double time) =>
+        Write(string.Create(CultureInfo.InvariantCulture, $"battle-end mode={mode} winner={winner} alive={alive} round={round} t={time:0.00}"));
+
+    private static void Write(string line)
+    {
+        Out.WriteLine(line);
+        Out.Flush();
+    }
+}

@@ -1,0 +1,136 @@
+using Ironclash.Platform;
+using Ironclash.Profile;
+
+namespace Ironclash.Battle;
+
+/// <summary>
+/// Runs one battle scene: copies the choices the hub left in the profile, decides which roster slots
+/// fight, spawns the tanks and runs the round loop to the mode's result. The round loop lives in
+/// GameManager_Rounds, spawning in GameManager_Spawning, the result bookkeeping in GameManager_Results.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    public int m_NumRoundsToWin = 1;
+    public float m_StartDelay = 3f;
+    public float m_EndDelay = 3f;
+    public CameraControl m_CameraControl = null!;
+    public List<ObjectTemplate> m_TankTemplates = [];
+    public List<ObjectTemplate> m_TankTemplatesArenaOrder = [];
+    public ObjectTemplate m_TankTemplate = null!;
+    public ObjectTemplate m_ToughTemplate = null!;
+    public ObjectTemplate m_RedneckTemplate = null!;
+    public ObjectTemplate m_ShadowTemplate = null!;
+    public ObjectTemplate m_xt18Template = null!;
+    public TankManager[] m_Tanks = [];
+    public int v_humanbot;
+    public int m_RoundNumber;
+    public TankManager? m_RoundWinner;
+    public TankManager? m_GameWinner;
+    public string mode = "";
+    public string email = "";
+    public int level;
+    public int valid;
+    public int bot;
+    public int current;
+    public string deviceid = "";
+    public GameObject? joystick2;
+    public GameObject preciseShot = null!;
+    public GameObject rapidShot = null!;
+    public GameObject burstShot = null!;
+    public GameObject ultimateShot = null!;
+    public Button? preciseShotB;
+    public Button? rapidShotB;
+    public Button? burstShotB;
+    public bool canPrecise;
+    public bool canRapid;
+    public bool canBurst;
+    public float preciseCooldown;
+    public float rapidCooldown;
+    public float burstCooldown;
+    public GameObject messageCanvas = null!;
+    public Text m_MessageText = null!;
+    public Text m_WonText = null!;
+    public GameObject youwon = null!;
+    public GameObject youlost = null!;
+    public GameObject saveRes = null!;
+    public GameObject goMenu = null!;
+    public GameObject adAd = null!;
+    public GameObject adsTime = null!;
+    public GameObject resultBackground = null!;
+    public Text coinsRewarded = null!;
+    public Text partsRewarded = null!;
+    public Image partsType = null!;
+    public string partsName = "";
+    public GameObject? player;
+    public int raidtankskilled;
+    public int mod;
+    public LocalizedString? temp;
+    public string check = "";
+
+    private WaitForSeconds _startWait = new(0f);
+    private WaitForSeconds _endWait = new(0f);
+
+    /// <summary>Slots below this index take part in this battle.</summary>
+    public int ActiveSlotCount => Math.Max(0, m_Tanks.Length - mod);
+
+    protected internal override void Start()
+    {
+        _startWait = new WaitForSeconds(m_StartDelay);
+        _endWait = new WaitForSeconds(m_EndDelay);
+
+        var profile = DataBasePlayer.dbplayer;
+        v_humanbot = profile.HumanBot;
+        mode = profile.mode;
+        email = profile.email;
+        bot = GetBot.BotLevel();
+        valid = profile.valid;
+        current = profile.current;
+        deviceid = Engine.DeviceId;
+
+        var part = DataBaseUpgrades.dbupgrades.getRandomUpgrade();
+        partsName = part["name"];
+        partsType.Icon = part["image"];
+        partsRewarded.Value = "1";
+
+        switch (mode)
+        {
+            case "desertLevel":
+                level = profile.desertLevel;
+                mod = level % 2 == 0 ? 0 : 1;
+                if (mod == 0) { partsRewarded.Value = "2"; }
+                break;
+            case "forestLevel":
+                level = profile.forestLevel;
+                mod = level % 3 == 0 ? 0 : 1;
+                if (mod == 0) { partsRewarded.Value = "2"; }
+                break;
+            default:
+                mod = 0;
+                break;
+        }
+
+        preciseCooldown = profile.preciseCooldown;
+        rapidCooldown = profile.rapidCooldown;
+        burstCooldown = 13f;
+
+        EnableTooltip();
+        BattleReport.BattleStart(mode, level, ActiveSlotCount, bot);
+        StartTask(SpawnAllTanks());
+    }
+
+    public void EnableTooltip()
+    {
+        if (v_humanbot == 0 || mode != "offline") { joystick2?.SetActive(false); }
+        if (mode == "offline")
+        {
+            preciseShot.SetActive(false);
+            rapidShot.SetActive(false);
+            burstShot.SetActive(false);
+            ultimateShot.SetActive(false);
+            return;
+        }
+        preciseShotB = preciseShot.GetComponent<Button>();
+        rapidShotB = rapidShot.GetComponent<Button>();
+        burstShotB = burstShot.GetComponent<Button>();
+    }
+}

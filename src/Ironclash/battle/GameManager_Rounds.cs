@@ -1,0 +1,204 @@
+using System.Collections;
+using System.Globalization;
+using Ironclash.Platform;
+
+namespace Ironclash.Battle;
+
+public sealed partial class GameManager
+{
+    /// <summary>The raid scene fields the player and thirteen bots; the kill count is taken against that.</summary>
+    private const int RaidRosterSize = 14;
+
+    public IEnumerator GameLoop()
+    {
+        yield return RoundStarting();
+        yield return RoundPlaying();
+        yield return RoundEnding();
+
+        if (mode != "offline")
+        {
+            preciseShot.SetActive(false);
+            rapidShot.SetActive(false);
+            burstShot.SetActive(false);
+            ultimateShot.SetActive(false);
+        }
+
+        // the game winner is always named, so the battle ends with its first round
+        switch (mode)
+        {
+            case "raid":
+                StartTask(PreAd());
+                coinsRewarded.Value = (2 * raidtankskilled).ToString(CultureInfo.InvariantCulture);
+                messageCanvas.SetActive(true);
+                youwon.SetActive(true);
+                youlost.SetActive(false);
+                RaidBookkeeping(2 * raidtankskilled);
+                yield return new WaitForSeconds(1f);
+                ShowAd();
+                yield return new WaitForSeconds(1f);
+                adsTime.SetActive(false);
+                break;
+            case "offline":
+                StartTask(PreAd());
+                DuelBookkeeping();
+                temp = LookupText("_gameloop_playerwins", [m_GameWinner!.m_PlayerNumber], text => m_WonText.Value = text);
+                messageCanvas.SetActive(true);
+                youlost.SetActive(true);
+                youwon.SetActive(false);
+                yield return new WaitForSeconds(1f);
+                ShowAd();
+                yield return new WaitForSeconds(1f);
+                adsTime.SetActive(false);
+                break;
+            default:
+                StartTask(PreAd());
+                messageCanvas.SetActive(true);
+                if (m_GameWinner!.m_PlayerNumber == 1)
+                {
+                    youwon.SetActive(true);
+                    youlost.SetActive(false);
+                    yield return StartTask(UpgradeLevel(mode));
+                }
+                else
+                {
+                    youlost.SetActive(true);
+                    youwon.SetActive(false);
+                }
+                yield return new WaitForSeconds(1f);
+                ShowAd();
+                yield return new WaitForSeconds(1f);
+                adsTime.SetActive(false);
+                break;
+        }
+    }
+
+    public IEnumerator RoundStarting()
+    {
+        messageCanvas.SetActive(false);
+        ResetAllTanks();
+        DisableTankControl();
+        if (mode == "raid") { player = Engine.FindWithTag("Friend"); }
+        m_RoundNumber++;
+        m_MessageText.Value = "ROUND " + m_RoundNumber.ToString(CultureInfo.InvariantCulture);
+        BattleReport.RoundStart(m_MessageText.Value);
+        yield return _startWait;
+    }
+
+    public IEnumerator RoundPlaying()
+    {
+        EnableTankControl();
+        if (mode != "offline")
+        {
+            canPrecise = true;
+            canRapid = true;
+            canBurst = true;
+        }
+        m_MessageText.Value = "";
+        while (!OneTankLeft()) { yield return null; }
+    }
+
+    public IEnumerator RoundEnding()
+    {
+        DisableTankControl();
+        m_RoundWinner = null;
+        m_RoundWinner = GetRoundWinner();
+        if (m_RoundWinner is not null) { m_RoundWinner.m_Wins++; }
+        m_GameWinner = GetGameWinner();
+        BattleReport.BattleEnd(mode, m_GameWinner.m_PlayerNumber, AliveCount(), m_RoundNumber, Time.Time);
+        m_MessageText.Value = EndMessage();
+        if (mode != "offline")
+        {
+            // an off-on cycle so the shot buttons' own enable steps run again
+            preciseShot.SetActive(false);
+            rapidShot.SetActive(false);
+            preciseShot.SetActive(true);
+            rapidShot.SetActive(true);
+        }
+        yield return _endWait;
+    }
+
+    public bool OneTankLeft()
+    {
+        int alive = AliveCount();
+        switch (mode)
+        {
+            case "raid":
+                raidtankskilled = RaidRosterSize - alive;
+                if (player is null || !player.ActiveInHierarchy) { return true; }
+                return alive < 2;
+            case "forestLevel":
+            case "desertLevel":
+                return !m_Tanks[0].IsAlive || alive < 2;
+            default:
+                return alive < 2;
+        }
+    }
+
+    /// <summary>The first live slot; when the last tanks go down together the round goes to slot 0.</summary>
+    public TankManager GetRoundWinner()
+    {
+        for (int i = 0; i < ActiveSlotCount; i++)
+        {
+            if (m_Tanks[i].IsAlive) { return m_Tanks[i]; }
+        }
+        return m_Tanks[0];
+    }
+
+    public TankManager GetGameWinner()
+    {
+        for (int i = 0; i < ActiveSlotCount; i++)
+        {
+            if (m_Tanks[i].m_Wins == m_NumRoundsToWin) { return m_Tanks[i]; }
+        }
+        return m_Tanks[0];
+    }
+
+    public string EndMessage()
+    {
+        string message = "";
+        if (m_GameWinner is not null && m_GameWinner.m_PlayerNumber == 1)
+        {
+            if (mode == "raid")
+            {
+                message += "\n\n";
+                coinsRewarded.Value = (2 * raidtankskilled).ToString(CultureInfo.InvariantCulture);
+            }
+            else if (mode != "offline")
+            {
+                coinsRewarded.Value = (2 * level).ToString(CultureInfo.InvariantCulture);
+            }
+            return message;
+        }
+
+        // a lookup that completes later replaces the caption then
+        string? now = null;
+        temp = LookupText("_gameloop_lostadvice", [], text =>
+        {
+            now = message + text;
+            m_MessageText.Value = now;
+        });
+        return now ?? message;
+    }
+
+    public void ResetAllTanks()
+    {
+        for (int i = 0; i < ActiveSlotCount; i++) { m_Tanks[i].Reset(); }
+    }
+
+    public void EnableTankControl()
+    {
+        for (int i = 0; i < ActiveSlotCount; i++) { m_Tanks[i].EnableControl(); }
+    }
+
+    public void DisableTankControl()
+    {
+        for (int i = 0; i < ActiveSlotCount; i++) { m_Tanks[i].DisableControl(); }
+    }
+
+    private int AliveCount()
+    {
+        int alive = 0;
+        for (int i = 0; i < ActiveSlotCount; i++) { if (m_Tanks[i].IsAlive) { alive++; } }
+        return alive;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Collections;
+using System.Text.RegularExpressions;
+using Ironclash.Platform;
+
+namespace Ironclash.Tests.Platform;
+
+public class LocalizationTests
+{
+    // every key the game's screens look up in "Texts", with its placeholder count
+    public static readonly TheoryData<string, int> GameKeys = new()
+    {
+        { "_gameloop_playerwins", 1 }, { "_gameloop_lostadvice", 0 },
+        { "_tutorial_moving", 0 }, { "_tutorial_aiming", 0 }, { "_tutorial_shooting", 0 }, { "_tutorial_abilities", 0 },
+        { "_quest_resets", 2 }, { "_raid_resets", 1 }, { "_quest_cooldown", 0 },
+        { "_info_ugprades_chassis", 0 }, { "_info_ugprades_tower", 0 }, { "_info_ugprades_tracks", 0 },
+        { "_info_ugprades_barrel", 0 }, { "_info_ugprades_shells", 0 },
+        { "_info_tough", 0 }, { "_info_register_to_unlock", 0 }, { "_info_hunter", 0 }, { "_info_upgrade_dmg", 1 },
+        { "_info_redneck", 0 }, { "_info_shadow", 0 }, { "_info_xt18", 0 }, { "_info_unlocksinhours", 1 },
+        { "_info_logintomorrow", 0 }, { "_button_level", 1 },
+        { "_tooltip_special_classic", 0 }, { "_tooltip_special_hunter", 0 }, { "_tooltip_special_tough", 0 },
+        { "_tooltip_special_redneck", 0 }, { "_tooltip_special_shadow", 0 }, { "_tooltip_special_xt18", 0 },
+        { "_tooltip_preciseshots", 0 }, { "_tooltip_rapidshots", 0 }, { "_tooltip_burstshots", 0 },
+        { "_tooltip_armor", 0 }, { "_tooltip_damage", 0 }, { "_tooltip_accuracy", 0 }, { "_tooltip_crit", 0 }, { "_tooltip_speed", 0 },
+        { "_push_1_title", 0 }, { "_push_1_desc", 0 }, { "_push_2_title", 0 }, { "_push_2_desc", 0 },
+        { "_push_3_title", 0 }, { "_push_3_desc", 0 }, { "_push_4_title", 0 }, { "_push_4_desc", 0 },
+        { "_push_5_title", 0 }, { "_push_5_desc", 0 }, { "_push_cd1_title", 0 }, { "_push_cd1_desc", 0 },
+        { "_push_cd2_title", 0 }, { "_push_cd2_desc", 0 }, { "_push_daily_title", 0 }, { "_push_hourly_title", 0 },
+        { "_push_desc_1", 0 },
+    };
+
+    private static Localization Shipped(KeyValueStore? store = null)
+    {
+        var loc = new Localization(store ?? new KeyValueStore());
+        loc.EnsureLoaded();
+        return loc;
+    }
+
+    [Theory]
+    [MemberData(nameof(GameKeys))]
+    public void Shipped_tables_have_every_key_in_every_locale_with_its_placeholders(string key, int placeholders)
+    {
+        var loc = Shipped();
+        Assert.Equal(["en", "de", "ru"], loc.AvailableLocales.Select(l => l.Code));
+        var englishText = loc.Lookup("Texts", key);
+        foreach (var locale in loc.AvailableLocales)
+        {
+            Assert.True(loc.HasKey(locale.Code, "Texts", key), $"{key} missing in {locale.Code}");
+            loc.SelectedLocale = locale;
+            string text = loc.Lookup("Texts", key);
+            Assert.False(string.IsNullOrWhiteSpace(text));
+            var found = Regex.Matches(text, @"\{(\d+)\}").Select(m => int.Parse(m.Groups[1].Value)).Distinct().Order();
+            Assert.Equal(Enumerable.Range(0, placeholders), found);
+            if (locale.Code != "en") { Assert.NotEqual(englishText, text); }
+        }
+    }
+
+    [Fact]
+    public void Shipped_tables_hold_no_key_beyond_the_game_keys()
+    {
+        var loc = Shipped();
+        var known = GameKeys.Select(row => (string)row[0]).ToHashSet();
+        foreach (var locale in loc.AvailableLocales) { Assert.Subset(known, loc.Keys(locale.Code, "Texts").ToHashSet()); }
+    }
+
+    [Fact]
+    public void Lookups_before_loading_complete_on_the_first_frame_and_later_ones_at_once()
+    {
+        var engine = new Engine();
+        var loc = Localization.Install(engine);
+        var early = loc.GetLocalizedString("Texts", "_gameloop_playerwins", 2);
+        string? seen = null;
+        early.Completed += op => seen = op.Result;
+        Assert.False(early.IsDone);
+        Assert.False(loc.InitializationOperation.IsDone);
+
+        engine.Frame(0.02f);
+        Assert.True(loc.InitializationOperation.IsDone);
+        Assert.True(early.IsDone);
+        Assert.Equal("PLAYER 2 WINS!", seen);
+
+        var late = loc.GetLocalizedString("Texts", "_quest_resets", 5, 17);
+        Assert.True(late.IsDone);
+        Assert.Equal("Resets in 5 h 17 min", late.Result);
+        string? lateSeen = null;
+        late.Completed += op => lateSeen = op.Result;
+        Assert.Equal(late.Result, lateSeen);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public string? Text;
+        public IEnumerator Wait(LocalizedString op)
+        {
+            yield return op;
+            Text = op.Result;
+        }
+    }
+
+    [Fact]
+    public void A_timed_task_can_wait_for_a_lookup()
+    {
+        var engine = new Engine();
+        var loc = Localization.Install(engine);
+        var waiter = engine.CreateObject("w").AddComponent<Waiter>();
+        waiter.StartTask(waiter.Wait(loc.GetLocalizedString("Texts", "_button_level", 12)));
+        Assert.Null(waiter.Text);
+        engine.Frame(0.02f);
+        Assert.Equal("LEVEL 12", waiter.Text);
+    }
+
+    [Fact]
+    public void Missing_keys_fall_back_to_english_then_to_the_key()
+    {
+        string dir = Directory.CreateTempSubdirectory("ironclash-loc").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "Texts.en.json"), """{"a": "A en", "b": "B en {0}"}""");
+            File.WriteAllText(Path.Combine(dir, "Texts.ru.json"), """{"a": "A ru"}""");
+            File.WriteAllText(Path.Combine(dir, "Other.ru.json"), """{"a": "other"}""");
+            var store = new KeyValueStore();
+            store.SetString("selected-locale", "ru");
+            var loc = new Localization(store, dir);
+            loc.EnsureLoaded();
+            Assert.Equal("ru", loc.SelectedLocale.Code);
+            Assert.Equal("A ru", loc.Lookup("Texts", "a"));
+            Assert.Equal("B en 3", loc.Lookup("Texts", "b", 3));
+            Assert.Equal("zzz", loc.Lookup("Texts", "zzz"));
+            Assert.Equal("other", loc.Lookup("Other", "a"));
+            Assert.Equal("a", loc.Lookup("Missing", "a"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_pattern_that_does_not_fit_its_arguments_comes_back_unformatted()
+    {
+        var loc = Shipped();
+        Assert.Equal("Resets in {0} h {1} min", loc.Lookup("Texts", "_quest_resets", 5));
+    }
+
+    [Fact]
+    public void Selected_locale_defaults_to_english_and_persists_in_the_store_on_disk()
+    {
+        string dir = Directory.CreateTempSubdirectory("ironclash-locstore").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "store.json");
+            var loc = Shipped(new KeyValueStore(path));
+            Assert.Equal("en", loc.SelectedLocale.Code);
+            var changes = new List<string>();
+            loc.LocaleChanged += l => changes.Add(l.Code);
+            loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "de");
+            loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "de");
+            Assert.Equal(["de"], changes);
+            Assert.Equal("de", new KeyValueStore(path).GetString("selected-locale"));
+
+            var again = Shipped(new KeyValueStore(path));
+            Assert.Equal("de", again.SelectedLocale.Code);
+            Assert.Equal("STUFE 3", again.Lookup("Texts", "_button_level", 3));
+            Assert.Equal("SPIELER 1 GEWINNT!", again.Lookup("Texts", "_gameloop_playerwins", 1));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void An_unknown_stored_locale_is_kept_and_reads_english_texts()
+    {
+        var store = new KeyValueStore();
+        store.SetString("selected-locale", "fr");
+        var loc = Shipped(store);
+        Assert.Equal("fr", loc.SelectedLocale.Code);
+        Assert.DoesNotContain(loc.AvailableLocales, l => l.Code == "fr");
+        Assert.Equal("Come back tomorrow", loc.Lookup("Texts", "_quest_cooldown"));
+    }
+}
