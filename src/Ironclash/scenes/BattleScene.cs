@@ -51,12 +51,13 @@ public static class BattleScene
         var rigObject = scene.CreateObject("CameraRig");
         var rig = rigObject.AddComponent<CameraControl>();
 
-        // looks up the screen (+X) and down; the rig itself sits on the ground
+        // the rig sits on the ground turned like its camera, so the rig's local x and y are the
+        // screen's axes for the zoom; the camera looks up the screen (+X) and down
         float pitch = CameraPitchDegrees * MathF.PI / 180f;
         var forward = new Vector3(MathF.Cos(pitch), -MathF.Sin(pitch), 0f);
-        var camObject = rigObject.CreateChild("Main Camera", -forward * CameraDistance);
+        rigObject.Transform.Rotation = Transform.LookRotation(forward, Vector3.UnitY);
+        var camObject = rigObject.CreateChild("Main Camera", new Vector3(0f, 0f, -CameraDistance));
         camObject.Tag = "MainCamera";
-        camObject.Transform.LocalRotation = Transform.LookRotation(forward, Vector3.UnitY);
         var cam = camObject.AddComponent<Camera>();
         cam.Aspect = layout.Landscape ? 960f / 540f : 540f / 960f;
         cam.OrthographicSize = layout.Landscape ? layout.HalfX + 4f : MathF.Max(layout.HalfX * MathF.Sin(pitch), layout.HalfZ / cam.Aspect) + 2f;

@@ -54,4 +54,26 @@ public class BattleScenesTests
         w.Frame();
         Assert.Equal(14, w.SpawnedTanks);
     }
+
+    [Theory]
+    [InlineData("green_vert_1", "forestLevel")]
+    [InlineData("desert_vert_2", "desertLevel")]
+    [InlineData("green_0", "offline")]
+    public void Camera_shows_every_tank_with_the_player_below_the_enemies_or_beside_in_the_duel(string scene, string mode)
+    {
+        using var w = new BattleWorld(scene, mode, level: 3, humanBot: mode == "offline" ? 1 : 0);
+        w.Run(3f);
+        var cam = w.Engine.FindComponent<Camera>()!;
+        foreach (var slot in w.Game.m_Tanks)
+        {
+            if (slot.m_Instance is null) { continue; }
+            var v = cam.WorldToViewport(slot.m_Instance.Transform.Position);
+            Assert.InRange(v.X, 0.05f, 0.95f);
+            Assert.InRange(v.Y, 0.05f, 0.95f);
+        }
+        var player = cam.WorldToViewport(w.Slot(0).m_Instance!.Transform.Position);
+        var enemy = cam.WorldToViewport(w.Slot(1).m_Instance!.Transform.Position);
+        if (mode == "offline") { Assert.NotEqual(player.X < 0.5f, enemy.X < 0.5f); }
+        else { Assert.True(player.Y > enemy.Y, "world +X runs up the screen"); }
+    }
 }
