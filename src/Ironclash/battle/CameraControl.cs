@@ -1,9 +1,83 @@
+using System.Numerics;
 using Ironclash.Platform;
+using Ironclash.Profile;
 
 namespace Ironclash.Battle;
 
-/// <summary>The battle camera rig; spawning hands it the tanks to frame. Following and zoom come with the camera work.</summary>
+/// <summary>
+/// The battle camera rig: after every other frame step it glides towards the middle of its targets
+/// and zooms its orthographic camera so the live ones fit, both critically damped.
+/// </summary>
 public class CameraControl : Component
 {
+    /// <summary>Room left between the outermost tank and the screen edge, in world units.</summary>
+    private const float ScreenEdgeMargin = 20f;
+
     public List<Transform> m_Targets = [];
+    public Vector3 offset;
+    public float SmoothTime = 0.5f;
+    public Vector3 velocity;
+    public float zoomvelocity;
+    public Vector3 centerPoint;
+    public float maxZoom = 16.5f;
+    public float minZoom = 50f;
+    public Camera? cam;
+    public string mode = "";
+
+    protected internal override void Start()
+    {
+        mode = DataBasePlayer.dbplayer?.mode ?? "";
+        cam = GetComponentInChildren<Camera>(includeInactive: true);
+        if (mode == "raid") { maxZoom = 41f; }
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (m_Targets.Count == 0) { return; }
+        Move();
+        Zoom();
+    }
+
+    private void Move()
+    {
+        centerPoint = GetCenterPoint();
+        Vector3 goal = centerPoint + offset;
+        Transform.Position = Smoothing.SmoothDamp(Transform.Position, goal, ref velocity, SmoothTime, Time.DeltaTime);
+    }
+
+    public Vector3 GetCenterPoint()
+    {
+        if (m_Targets.Count == 1) { return m_Targets[0].Position; }
+        Vector3 min = m_Targets[0].Position, max = min;
+        for (int i = 1; i < m_Targets.Count; i++)
+        {
+            Vector3 p = m_Targets[i].Position;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min + max) * 0.5f;
+    }
+
+    private void Zoom()
+    {
+        if (cam is null) { return; }
+        cam.OrthographicSize = Smoothing.SmoothDamp(cam.OrthographicSize, FindRequiredSize(), ref zoomvelocity, SmoothTime, Time.DeltaTime);
+    }
+
+    /// <summary>Orthographic size that fits every live target around the centre, plus the edge margin, within the zoom limits.</summary>
+    public float FindRequiredSize()
+    {
+        Vector3 c = Transform.InverseTransformPoint(centerPoint);
+        float aspect = cam?.Aspect ?? 1f;
+        float size = 0f;
+        foreach (var target in m_Targets)
+        {
+            if (!target.GameObject.ActiveInHierarchy) { continue; }
+            Vector3 p = Transform.InverseTransformPoint(target.Position);
+            size = MathF.Max(size, MathF.Abs(p.Y - c.Y));
+            size = MathF.Max(size, MathF.Abs(p.X - c.X) / aspect);
+        }
+        size += ScreenEdgeMargin;
+        return MathF.Min(MathF.Max(size, maxZoom), minZoom);
+    }
 }

@@ -64,7 +64,7 @@ public sealed partial class GameManager : Component
     public GameObject? player;
     public int raidtankskilled;
     public int mod;
-    public object? temp;
+    public LocalizedString? temp;
     public string check = "";
 
     private WaitForSeconds _startWait = new(0f);

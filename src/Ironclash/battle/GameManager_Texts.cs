@@ -6,11 +6,21 @@ public sealed partial class GameManager
 {
     private const string TextsTable = "Texts";
 
-    // TEMPORARY until the localisation service lands in this branch: shows the key itself.
-    private object? LookupText(string key, object?[] args, Action<string> apply)
+    /// <summary>
+    /// Starts a lookup in the "Texts" table; <paramref name="apply"/> gets the text when it arrives,
+    /// at once if the tables are already loaded. Without a localisation service the key itself is shown.
+    /// </summary>
+    private LocalizedString? LookupText(string key, object?[] args, Action<string> apply)
     {
-        Log.Warn($"battle: no localisation yet, showing {TextsTable}/{key} ({args.Length} args)");
-        apply(key);
-        return null;
+        var localization = Engine.TryService<Localization>();
+        if (localization is null)
+        {
+            Log.Warn($"battle: no localisation service, showing key {key}");
+            apply(key);
+            return null;
+        }
+        var lookup = localization.GetLocalizedString(TextsTable, key, args);
+        lookup.Completed += done => apply(done.Result);
+        return lookup;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Ironclash.Platform;
 
@@ -95,6 +96,25 @@ public sealed class DataBasePlayer : Component
         deviceid = Engine.DeviceId;
         if (email.Length == 0) { email = "0"; }
         token = store.GetString(SessionTokenKey, "");
+
+        if (Engine.TryService<GameServerApi>() is not null) { StartTask(SetLang()); }
+    }
+
+    /// <summary>Reports the interface language once per run; the reply is not read.</summary>
+    public IEnumerator SetLang()
+    {
+        var api = Engine.TryService<GameServerApi>();
+        if (api is null) { yield break; }
+        string language = Engine.Store.GetString("selected-locale", "en");
+        yield return api.Language(language);
+    }
+
+    /// <summary>The survey request started with the registered-player notification; its reply is not read.</summary>
+    public IEnumerator RedneckCustDev()
+    {
+        var api = Engine.TryService<GameServerApi>();
+        if (api is null) { yield break; }
+        yield return api.SendSurveys();
     }
 
     public void saveToPrefs()
@@ -113,7 +133,8 @@ public sealed class DataBasePlayer : Component
         store.SetInt("valid", p.valid);
         store.SetString("email", p.email);
         store.SetInt("regdate", p.regdate);
-        if (p.token.Length > 0) { store.SetString(SessionTokenKey, p.token); } else { store.DeleteKey(SessionTokenKey); }
+        // a token is worth keeping only while an account is logged in
+        if (p.valid != 0 && p.token.Length > 0) { store.SetString(SessionTokenKey, p.token); } else { store.DeleteKey(SessionTokenKey); }
         store.Flush();
     }
 

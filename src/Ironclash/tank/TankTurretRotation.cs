@@ -1,11 +1,176 @@
+using System.Collections;
+using System.Numerics;
 using Ironclash.Platform;
+using Ironclash.Profile;
 
 namespace Ironclash.Tank;
 
-/// <summary>Turret aiming, on the turret child. Aiming comes with the turret work.</summary>
+/// <summary>
+/// Automatic aiming on the turret child: every frame it turns the turret to the nearest live enemy
+/// turret in range and points the muzzle at it with a random, distance-scaled error. Precise aim
+/// narrows the error for a few seconds.
+/// </summary>
 public class TankTurretRotation : Component
 {
+    /// <summary>Squared range limits: closer than the inner one is a tank touching us, beyond the outer one is out of range.</summary>
+    private const float MinTargetDistanceSq = 2.5f;
+    private const float MaxTargetDistanceSq = 1500f;
+    private const float RelaxRate = 6f;
+    private const float OfflineSpread = 5.3f;
+    private const float PreciseSpread = 0.7f;
+    private const float PreciseRapidSpread = 4f;
+    private const float PreciseSeconds = 5f;
+    private const float BotPreciseCycleSeconds = 27f;
+    /// <summary>Aim point height above the target turret's origin.</summary>
+    private const float AimHeight = 0.4f;
+
     public int m_PlayerNumber = 1;
-    /// <summary>The precise-aim indicator; the roster hides and shows it.</summary>
+    public Transform? m_FireTransform;
+    public string mode = "";
+    public int level = 1;
+    public float playerAccuracy;
+    public float botAccuracy;
+    public float j;
+    public float extra;
+    public int canWork;
+    /// <summary>The precise-aim indicator; the roster also hides and shows it.</summary>
     public GameObject? aimSlider;
+    public GameObject? rapidSlider;
+    public List<GameObject> turrets = [];
+    public bool canWorkBot = true;
+    public bool turning;
+
+    private Button? _preciseShot;
+    private Action? _catchPrecise;
+
+    protected internal override void OnEnable()
+    {
+        var profile = DataBasePlayer.dbplayer;
+        mode = profile.mode;
+        canWork = 0;
+        canWorkBot = true;
+        level = mode switch
+        {
+            "desertLevel" => profile.desertLevel,
+            "forestLevel" => profile.forestLevel,
+            _ => 1,
+        };
+
+        playerAccuracy = (100f - PlayerDataConvertor.ReturnAccuracy(profile.current)) * 0.5f;
+        if (mode == "raid") { botAccuracy = playerAccuracy + 2f; }
+        else { botAccuracy = level >= 1001 ? 0f : 10f - (level - 1) * 0.01f; }
+
+        if (mode != "offline")
+        {
+            aimSlider?.SetActive(false);
+            BindPreciseShot();
+        }
+
+        string enemyTag = GameObject.Tag == "Friend" ? "Foe" : "Friend";
+        foreach (var enemy in Engine.FindAllWithTag(enemyTag))
+        {
+            // appended once: a duplicate would only slow a dead enemy's removal
+            if (!turrets.Contains(enemy)) { turrets.Add(enemy); }
+        }
+    }
+
+    private void BindPreciseShot()
+    {
+        _catchPrecise ??= CatchPrecise;
+        _preciseShot?.RemoveListener(_catchPrecise);
+        _preciseShot = Engine.Find("PreciseShot")?.GetComponent<Button>();
+        if (_preciseShot is null)
+        {
+            Log.Warn("no PreciseShot button in the battle scene");
+            return;
+        }
+        _preciseShot.AddListener(_catchPrecise);
+    }
+
+    protected internal override void Update()
+    {
+        TurnTurret();
+        // only bots outside the duel run the cycle; for everyone else it would end at once
+        if (canWorkBot && mode != "offline" && m_PlayerNumber >= 2) { StartTask(BotWait()); }
+    }
+
+    public void TurnTurret()
+    {
+        if (mode != "offline")
+        {
+            float spread = m_PlayerNumber == 1 ? playerAccuracy : botAccuracy;
+            j = canWork == 1 ? GetI() : Random.Range(-spread, spread);
+        }
+        else
+        {
+            j = Random.Range(-OfflineSpread, OfflineSpread);
+        }
+
+        if (Transform.Parent is { } hull)
+        {
+            float t = MathF.Min(Time.DeltaTime * RelaxRate, 1f);
+            Transform.Rotation = Quaternion.Lerp(Transform.Rotation, hull.Rotation, t);
+        }
+
+        float best = MaxTargetDistanceSq;
+        GameObject? target = null;
+        Vector3 here = Transform.Position;
+        for (int i = 0; i < turrets.Count; i++)
+        {
+            var entry = turrets[i];
+            if (!entry.ActiveInHierarchy)
+            {
+                turrets.Remove(entry);
+                return;
+            }
+            float d = Vector3.DistanceSquared(here, entry.Transform.Position);
+            if (d < best && d > MinTargetDistanceSq)
+            {
+                target = entry;
+                best = d;
+            }
+            extra = best < 300f ? 0.01f : best < 600f ? 0.5f : best < 900f ? 0.8f : 1.2f;
+            if (target is not null)
+            {
+                turning = true;
+                Vector3 aim = target.Transform.Position;
+                Transform.LookAt(aim);
+                m_FireTransform?.LookAt(aim + new Vector3(j * extra, AimHeight, j * extra));
+            }
+            else
+            {
+                turning = false;
+            }
+        }
+    }
+
+    public float GetI()
+    {
+        float spread = rapidSlider is { ActiveSelf: true } ? PreciseRapidSpread : PreciseSpread;
+        return Random.Range(-spread, spread);
+    }
+
+    public void CatchPrecise()
+    {
+        if (mode != "offline" && m_PlayerNumber == 1) { StartTask(Wait()); }
+    }
+
+    public IEnumerator Wait()
+    {
+        if (mode == "offline") { yield break; }
+        aimSlider?.SetActive(true);
+        canWork = 1;
+        yield return new WaitForSeconds(PreciseSeconds);
+        aimSlider?.SetActive(false);
+        canWork = 0;
+    }
+
+    public IEnumerator BotWait()
+    {
+        if (mode == "offline" || m_PlayerNumber < 2) { yield break; }
+        canWorkBot = false;
+        StartTask(Wait());
+        yield return new WaitForSeconds(BotPreciseCycleSeconds);
+        canWorkBot = true;
+    }
 }

@@ -243,16 +243,18 @@ public class DataBasePlayerTests
     }
 
     [Fact]
-    public void Session_token_is_saved_with_the_profile_and_dropped_when_cleared()
+    public void Session_token_is_saved_only_while_an_account_is_logged_in()
     {
         using var w = new ProfileWorld();
+        w.Player.valid = 1;
         w.Player.token = "tok-1";
         w.Player.saveToPrefs();
         using var again = w.Restart();
         Assert.Equal("tok-1", again.Player.token);
         // saving always acts on the live instance, which is now the restarted one
-        again.Player.token = "";
+        again.Player.valid = 0;
         w.Player.saveToPrefs();
+        Assert.False(new KeyValueStore(Path.Combine(w.DataDir, "store.json")).HasKey(DataBasePlayer.SessionTokenKey));
         using var third = w.Restart();
         Assert.Equal("", third.Player.token);
     }

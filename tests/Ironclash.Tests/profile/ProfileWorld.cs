@@ -6,7 +6,7 @@ namespace Ironclash.Tests.Profile;
 /// <summary>An engine on a real data dir with the profile and parts inventory created, as the first scene makes them.</summary>
 public sealed class ProfileWorld : IDisposable
 {
-    public ProfileWorld(string? dataDir = null, Action<KeyValueStore>? seedStore = null, IClock? clock = null)
+    public ProfileWorld(string? dataDir = null, Action<KeyValueStore>? seedStore = null, IClock? clock = null, Action<Engine>? beforeCreate = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "ironclash-profile-" + Guid.NewGuid().ToString("N"));
         OwnsDir = dataDir is null;
@@ -18,6 +18,7 @@ public sealed class ProfileWorld : IDisposable
             store.Flush();
         }
         Engine = new Engine(new EngineOptions { DataDir = DataDir, DeviceId = "dev123", Clock = clock ?? new ManualClock(new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc)) });
+        beforeCreate?.Invoke(Engine);
         var holder = Engine.CreateObject("Profile");
         Player = holder.AddComponent<DataBasePlayer>();
         Upgrades = holder.AddComponent<DataBaseUpgrades>();

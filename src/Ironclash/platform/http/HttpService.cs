@@ -60,6 +60,15 @@ public sealed class HttpService : IEngineSystem, IDisposable
         return request;
     }
 
+    /// <summary>A request that is not sent: it completes at the next frame start as a transport failure.</summary>
+    public HttpRequest Refused(string method, string url, string error)
+    {
+        var request = new HttpRequest(method, url);
+        Interlocked.Increment(ref _inFlight);
+        _done.Enqueue((request, new Outcome(0, "", true, error)));
+        return request;
+    }
+
     private void Send(HttpRequest request, HttpRequestMessage message, string? bearerToken)
     {
         message.Headers.ExpectContinue = false;

@@ -22,19 +22,20 @@ internal sealed class InputScriptParser
     private long _lastFrame;
     private int _line;
 
-    private InputScriptParser(string source) => _source = source;
+    public InputScriptParser(string source) => _source = source;
 
-    public static List<InputScriptEvent> Parse(string text, string source)
+    /// <summary>Reads more lines, carrying on from what was read before (times, held keys, line numbers).</summary>
+    public List<InputScriptEvent> Parse(string text)
     {
-        var parser = new InputScriptParser(source);
+        _events.Clear();
         using var reader = new StringReader(text);
         string? raw;
         while ((raw = reader.ReadLine()) is not null)
         {
-            parser._line++;
-            parser.ParseLine(raw);
+            _line++;
+            ParseLine(raw);
         }
-        return parser._events;
+        return [.. _events];
     }
 
     private InputScriptException Fail(string problem) => new(_source, _line, problem);

@@ -17,10 +17,13 @@ public sealed class ScriptedInputDevice : IInputDevice
     private Engine? _engine;
     private int _cursor;
 
-    private ScriptedInputDevice(string source, List<InputScriptEvent> events)
+    private readonly InputScriptParser _parser;
+
+    private ScriptedInputDevice(string source, string text)
     {
         Source = source;
-        _events = events;
+        _parser = new InputScriptParser(source);
+        _events = _parser.Parse(text);
     }
 
     /// <summary>Where the script came from (a path, or the name given to <see cref="Parse"/>).</summary>
@@ -32,9 +35,15 @@ public sealed class ScriptedInputDevice : IInputDevice
     public int LastLine { get; private set; }
 
     /// <summary>Reads a script file; throws <see cref="InputScriptException"/> naming the bad line.</summary>
-    public static ScriptedInputDevice Load(string path) => new(path, InputScriptParser.Parse(File.ReadAllText(path), path));
+    public static ScriptedInputDevice Load(string path) => new(path, File.ReadAllText(path));
 
-    public static ScriptedInputDevice Parse(string text, string source = "script") => new(source, InputScriptParser.Parse(text, source));
+    public static ScriptedInputDevice Parse(string text, string source = "script") => new(source, text);
+
+    /// <summary>
+    /// Adds lines after the ones already read, as if the file went on (tests and consoles feed a
+    /// running game this way). A bad line throws and nothing from that text is added.
+    /// </summary>
+    public void Append(string text) => _events.AddRange(_parser.Parse(text));
 
     public void Poll(InputState state, Engine engine)
     {

@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Ironclash.Platform;
+
+namespace Ironclash.Profile;
+
+/// <summary>
+/// Builds and sends every game-server request: fields in wire order, the request identity, the SHA-1
+/// signature and the session token. Each call returns the pending request; a timed task yields on it and
+/// then reads <see cref="HttpRequest.StatusCode"/> (200 is success, 0 a transport failure).
+/// The identity and signature are taken from the profile at the moment the request is built.
+/// </summary>
+public sealed class GameServerApi
+{
+    public const string PlayersPath = "/api/players/";
+    public const string QuestsPath = "/api/quests/";
+    public const string UpgradesPath = "/api/upgrades/";
+    public const string SurveysPath = "/api/surveys/?action=sendsurveys&test=no";
+
+    private readonly HttpService _http;
+    private readonly GameServerSettings _settings;
+
+    public GameServerApi(HttpService http, GameServerSettings settings)
+    {
+        _http = http;
+        _settings = settings;
+    }
+
+    /// <summary>Creates the client and registers it on the engine, next to the HTTP service it uses.</summary>
+    public static GameServerApi Install(Engine engine, GameServerSettings settings)
+    {
+        var http = engine.TryService<HttpService>() ?? HttpService.Install(engine);
+        var api = new GameServerApi(http, settings);
+        engine.SetService(api);
+        return api;
+    }
+
+    private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
+
+    /// <summary>The identity field of a request: the e-mail of a verified account, otherwise the device.</summary>
+    public readonly record struct Identity(string Field, string Value, int Valid)
+    {
+        public bool ByEmail => Field == "email";
+    }
+
+    public static Identity CurrentIdentity()
+    {
+        var p = Profile;
+        return p.valid != 0 ? new Identity("email", p.email, p.valid) : new Identity("deviceid", p.DeviceId, 0);
+    }
+
+    // --- player and account requests
+
+    /// <summary>"register" of the device with its advertising identifier.</summary>
+    public HttpRequest RegisterDevice() =>
+        Post(PlayersPath, [F("method", "register"), F("deviceid", Profile.DeviceId), F("ifa", Profile.ifa)], null);
+
+    /// <summary>"register" of an e-mail account with the typed address and password.</summary>
+    public HttpRequest RegisterAccount(string email, string pass) =>
+        KeepSessionToken(Post(PlayersPath, [F("method", "register"), F("email", email), F("deviceid", Profile.DeviceId), F("pass", pass)], null));
+
+    public HttpRequest SendEmailVerification(string email) =>
+        Post(PlayersPath, [F("method", "sendemailverification"), F("email", email)], null);
+
+    public HttpRequest Login(string email, string pass) =>
+        KeepSessionToken(Post(PlayersPath, [F("method", "login"), F("email", email), F("deviceid", Profile.DeviceId), F("pass", pass)], null));
+
+    public HttpRequest ResetPassword(string email, string newPass) =>
+        Post(PlayersPath, [F("method", "resetpassword"), F("email", email), F("deviceid", Profile.DeviceId), F("pass", newPass)], null);
+
+    /// <summary>"checkemailvalidity" with the profile's address and flag, signed over those two alone.</summary>
+    public HttpRequest CheckEmailValidity()
+    {
+        string email = Profile.email;
+        string valid = Dec(Profile.valid);
+        return KeepSessionToken(Post(PlayersPath,
+            [F("method", "checkemailvalidity"), F("email", email), F("valid", valid), F("secret", Sha1Hex(email + valid))], null));
+    }
+
+    /// <summary>"language" report of the interface language code.</summary>
+    public HttpRequest Language(string language) => SubjectSigned(PlayersPath, [F("method", "language"), F("language", language)], language);
+
+    /// <summary>"upgradestats" for one stat: "durability", "damage", "accuracy", "critChance", "CritMultiplier", "speed".</summary>
+    public HttpRequest UpgradeStats(string stat) => SubjectSigned(PlayersPath, [F("method", "upgradestats"), F("field", stat)], stat);
+
+    /// <summary>"upgradelevel" after a campaign win: the map's mode, the part won and how many pieces.</summary>
+    public HttpRequest UpgradeLevel(string mode, string partsName, int partsAmount) =>
+        SubjectSigned(PlayersPath, [F("method", "upgradelevel"), F("field", mode), F("partsname", partsName), F("partsamount", Dec(partsAmount))], mode);
+
+    public HttpRequest QuestCoins(int amount, string quest) =>
+        CoinSigned([F("method", "questcoins"), F("amount", Dec(amount)), F("quest", quest)], amount);
+
+    public HttpRequest ProgressCoins(int amount, string quest) =>
+        CoinSigned([F("method", "progresscoins"), F("amount", Dec(amount)), F("quest", quest)], amount);
+
+    /// <summary>"buycoins" of a rewarded video.</summary>
+    public HttpRequest BuyCoins(int amount) =>
+        CoinSigned([F("method", "buycoins"), F("stat", "coins"), F("amount", Dec(amount))], amount);
+
+    // --- parts
+
+    /// <summary>"setupgrades" raising one part ("chassis", "tower", "tracks", "barrel", "shells").</summary>
+    public HttpRequest SetUpgrades(string part)
+    {
+        string field = "lvl_" + part;
+        return SubjectSigned(UpgradesPath, [F("action", "setupgrades"), F("field", field)], field);
+    }
+
+    // --- reads
+
+    /// <summary>The player record, by the identity value appended to the path.</summary>
+    public HttpRequest GetPlayer()
+    {
+        var id = CurrentIdentity();
+        return IdentifiedGet(PlayersPath, id);
+    }
+
+    public HttpRequest GetQuests() => _http.Get(_settings.BaseAddress + QuestsPath, null);
+
+    public HttpRequest GetUpgrades()
+    {
+        var id = CurrentIdentity();
+        return IdentifiedGet(UpgradesPath, id);
+    }
+
+    public HttpRequest SendSurveys() => _http.Get(_settings.BaseAddress + SurveysPath, null);
+
+    // --- building blocks
+
+    private HttpRequest IdentifiedGet(string path, Identity id)
+    {
+        // an empty or all-dot identity would name the folder itself or its parent, never a player
+        if (id.Value.All(c => c == '.'))
+        {
+            return _http.Refused("GET", _settings.BaseAddress + path, "invalid player identity");
+        }
+        return _http.Get(_settings.BaseAddress + path + PathSegment(id.Value), BearerFor(id));
+    }
+
+    /// <summary>
+    /// The identity as one path segment: addresses and device identifiers go out as they are ('@' included);
+    /// any other character is percent-escaped so that a stored value can never reach another path.
+    /// </summary>
+    public static string PathSegment(string value)
+    {
+        var sb = new StringBuilder(value.Length);
+        Span<byte> utf8 = stackalloc byte[4];
+        foreach (Rune r in value.EnumerateRunes())
+        {
+            if (r.IsAscii && (char.IsAsciiLetterOrDigit((char)r.Value) || r.Value is '-' or '.' or '_' or '~' or '@'))
+            {
+                sb.Append((char)r.Value);
+                continue;
+            }
+            int n = r.EncodeToUtf8(utf8);
+            for (int i = 0; i < n; i++) { sb.Append('%').Append(utf8[i].ToString("X2", CultureInfo.InvariantCulture)); }
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Lowercase hex SHA-1 of the UTF-8 bytes of <paramref name="text"/>.</summary>
+    public static string Sha1Hex(string text) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
+
+    private HttpRequest SubjectSigned(string path, List<KeyValuePair<string, string>> fields, string subject)
+    {
+        var id = CurrentIdentity();
+        fields.Add(F(id.Field, id.Value));
+        fields.Add(F("secret", Sha1Hex(id.Value + _settings.SigningConstant + Dec(id.Valid) + subject)));
+        return Post(path, fields, BearerFor(id));
+    }
+
+    private HttpRequest CoinSigned(List<KeyValuePair<string, string>> fields, int amount)
+    {
+        var id = CurrentIdentity();
+        fields.Add(F(id.Field, id.Value));
+        fields.Add(F("secret", Sha1Hex(id.Value + _settings.SigningConstant + _settings.CoinWord + Dec(amount))));
+        return Post(PlayersPath, fields, BearerFor(id));
+    }
+
+    private HttpRequest Post(string path, List<KeyValuePair<string, string>> fields, string? bearer) =>
+        _http.PostForm(_settings.BaseAddress + path, fields, bearer);
+
+    // the session token goes only with requests that name the player by e-mail
+    private static string? BearerFor(Identity id) => id.ByEmail && Profile.token.Length > 0 ? Profile.token : null;
+
+    /// <summary>Account replies may carry a session token; it is kept in the profile and the store at once.</summary>
+    private static HttpRequest KeepSessionToken(HttpRequest request)
+    {
+        request.Completed += r =>
+        {
+            if (r.StatusCode != 200) { return; }
+            string? token = ReadToken(r.Body);
+            if (token is null || DataBasePlayer.dbplayer is not { } p) { return; }
+            p.token = token;
+            var store = p.Engine.Store;
+            store.SetString(DataBasePlayer.SessionTokenKey, token);
+            store.Flush();
+        };
+        return request;
+    }
+
+    private static string? ReadToken(string body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { return null; }
+            foreach (var m in doc.RootElement.EnumerateObject())
+            {
+                if (m.Name.Equals("token", StringComparison.OrdinalIgnoreCase) && m.Value.ValueKind == JsonValueKind.String)
+                {
+                    string? t = m.Value.GetString();
+                    return string.IsNullOrEmpty(t) ? null : t;
+                }
+            }
+        }
+        catch (JsonException) { }
+        return null;
+    }
+
+    private static KeyValuePair<string, string> F(string name, string value) => new(name, value);
+
+    private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,7 @@
+namespace Ironclash.Scenes;
+
+public enum ArenaTheme
+{
+    Forest,
+    Desert,
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Ironclash.Battle;
+using Ironclash.Platform;
+
+namespace Ironclash.Scenes;
+
+/// <summary>Builds a battle scene from its layout: arena, spawn points, camera rig, HUD and the wired GameManager.</summary>
+public static class BattleScene
+{
+    /// <summary>Camera pitch below the horizon: steep, so hulls still show their sides.</summary>
+    public const float CameraPitchDegrees = 60f;
+    private const float CameraDistance = 80f;
+
+    public static GameManager Build(Scene scene, ArenaLayout layout)
+    {
+        ProcessObjects.Ensure(scene.Engine);
+        ArenaBuilder.Build(scene, layout);
+        var rig = CameraRig(scene, layout);
+
+        var gmObject = scene.CreateObject("GameManager");
+        var gm = gmObject.AddComponent<GameManager>();
+        gm.m_StartDelay = layout.StartDelay;
+        gm.m_EndDelay = 3f;
+        gm.m_CameraControl = rig;
+        gm.m_TankTemplates = [.. TankTemplates.All];
+        // the campaign bot for bot kind b is tank model b
+        gm.m_TankTemplatesArenaOrder = [.. TankTemplates.All];
+        gm.m_TankTemplate = TankTemplates.Classic;
+        gm.m_ToughTemplate = TankTemplates.Tough;
+        gm.m_RedneckTemplate = TankTemplates.Redneck;
+        gm.m_ShadowTemplate = TankTemplates.Shadow;
+        gm.m_xt18Template = TankTemplates.Xt18;
+
+        var spawns = scene.CreateObject("SpawnPoints");
+        var slots = new TankManager[layout.Spawns.Count];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var s = layout.Spawns[i];
+            var point = spawns.CreateChild("SpawnPoint" + (i + 1), new Vector3(s.X, 0f, s.Z));
+            point.Transform.YawDegrees = s.Yaw;
+            slots[i] = new TankManager { m_SpawnPoint = point.Transform, m_TankIndex = s.TankIndex };
+        }
+        gm.m_Tanks = slots;
+
+        BattleHud.Build(scene, gm, layout.Landscape);
+        return gm;
+    }
+
+    private static CameraControl CameraRig(Scene scene, ArenaLayout layout)
+    {
+        var rigObject = scene.CreateObject("CameraRig");
+        var rig = rigObject.AddComponent<CameraControl>();
+
+        // the rig sits on the ground turned like its camera, so the rig's local x and y are the
+        // screen's axes for the zoom; the camera looks up the screen (+X) and down
+        float pitch = CameraPitchDegrees * MathF.PI / 180f;
+        var forward = new Vector3(MathF.Cos(pitch), -MathF.Sin(pitch), 0f);
+        rigObject.Transform.Rotation = Transform.LookRotation(forward, Vector3.UnitY);
+        var camObject = rigObject.CreateChild("Main Camera", new Vector3(0f, 0f, -CameraDistance));
+        camObject.Tag = "MainCamera";
+        var cam = camObject.AddComponent<Camera>();
+        cam.Aspect = layout.Landscape ? 960f / 540f : 540f / 960f;
+        cam.OrthographicSize = layout.Landscape ? layout.HalfX + 4f : MathF.Max(layout.HalfX * MathF.Sin(pitch), layout.HalfZ / cam.Aspect) + 2f;
+        cam.ClearColor = layout.Theme == ArenaTheme.Forest ? new Color(58, 84, 52) : new Color(150, 122, 84);
+        return rig;
+    }
+}

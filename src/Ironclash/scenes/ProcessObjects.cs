@@ -1,0 +1,23 @@
+using Ironclash.Platform;
+using Ironclash.Profile;
+
+namespace Ironclash.Scenes;
+
+/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory and the string tables.</summary>
+public static class ProcessObjects
+{
+    /// <summary>
+    /// Creates the profile and parts inventory (kept across scene loads) and the localisation service
+    /// if this engine has none yet, and returns the profile. Call before loading a battle scene directly.
+    /// </summary>
+    public static DataBasePlayer Ensure(Engine engine)
+    {
+        if (engine.TryService<Localization>() is null) { Localization.Install(engine); }
+        var profile = engine.FindComponent<DataBasePlayer>();
+        if (profile is not null) { return profile; }
+        var holder = engine.Scenes.Persistent.CreateObject("Profile");
+        profile = holder.AddComponent<DataBasePlayer>();
+        holder.AddComponent<DataBaseUpgrades>();
+        return profile;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Ironclash.Platform;
+
+namespace Ironclash.Scenes;
+
+/// <summary>Small builders for the UI trees of the scenes: canvases, panels, labels and buttons in reference pixels.</summary>
+public static class SceneUi
+{
+    public static readonly Color PanelColor = new(20, 24, 32, 180);
+    public static readonly Color Accent = new(255, 176, 46);
+    public static readonly Color ButtonGrey = new(70, 78, 92, 230);
+
+    public static Canvas ScreenCanvas(Scene scene, string name, bool landscape = false, int sortOrder = 0)
+    {
+        var go = scene.CreateObject(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpace;
+        canvas.ReferenceWidth = landscape ? 960f : 540f;
+        canvas.ReferenceHeight = landscape ? 540f : 960f;
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    public static UiRect Rect(GameObject go, Vector2 anchor, Vector2 size, Vector2 offset = default, Vector2? pivot = null)
+    {
+        var r = go.GetComponent<UiRect>() ?? go.AddComponent<UiRect>();
+        r.Anchor = anchor;
+        r.Pivot = pivot ?? anchor;
+        r.Size = size;
+        r.Offset = offset;
+        return r;
+    }
+
+    public static GameObject Node(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default, Vector2? pivot = null)
+    {
+        var go = parent.CreateChild(name);
+        Rect(go, anchor, size, offset, pivot);
+        return go;
+    }
+
+    /// <summary>A full-parent element, for backdrops and overlays.</summary>
+    public static GameObject Fill(GameObject parent, string name, Color color)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<UiRect>().Stretch = true;
+        var img = go.AddComponent<Image>();
+        img.Shape = ImageShape.Rect;
+        img.Color = color;
+        return go;
+    }
+
+    public static Image Panel(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default, Color? color = null)
+    {
+        var go = Node(parent, name, anchor, size, offset);
+        var img = go.AddComponent<Image>();
+        img.Shape = ImageShape.RoundedRect;
+        img.Roundness = 0.15f;
+        img.Color = color ?? PanelColor;
+        return img;
+    }
+
+    public static Text Label(GameObject parent, string name, string value, Vector2 anchor, Vector2 size, float fontSize, Vector2 offset = default, TextAlign align = TextAlign.Center)
+    {
+        var go = Node(parent, name, anchor, size, offset);
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Align = align;
+        return text;
+    }
+
+    /// <summary>Shows <paramref name="english"/> at once and the "Texts" entry for <paramref name="key"/> once it is looked up, when the table has one.</summary>
+    public static Text Localized(Text text, string key, string english)
+    {
+        text.Value = english;
+        var loc = text.Engine.TryService<Localization>();
+        if (loc is null) { return text; }
+        loc.GetLocalizedString("Texts", key).Completed += done =>
+        {
+            if (done.Result != key) { text.Value = done.Result; }
+        };
+        return text;
+    }
+
+    public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset = default, Color? color = null, string? key = null)
+    {
+        var img = Panel(parent, name, anchor, size, offset, color ?? ButtonGrey);
+        img.Roundness = 0.35f;
+        var button = img.GameObject.AddComponent<Button>();
+        button.TargetGraphic = img;
+        var label = Label(img.GameObject, "Label", caption, new Vector2(0.5f, 0.5f), size, 26f);
+        if (key is not null) { Localized(label, key, caption); }
+        return button;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Ironclash.Combat;
+using Ironclash.Platform;
+using Ironclash.Tank;
+
+namespace Ironclash.Scenes;
+
+/// <summary>
+/// The six tank models as toy tanks of simple shapes. Every template carries the driving, health and
+/// firing components on the root, the aiming component on "TankRenderers/TankTurret", a "DamageText"
+/// child and a world-space bar canvas; the root is tagged "Player" on the tanks' layer.
+/// </summary>
+public static class TankTemplates
+{
+    /// <summary>Layer number of "Players" until the physics layers table names it.</summary>
+    public const int PlayersLayer = 8;
+
+    private sealed record Model(string Name, Color Colour, Vector3 Hull, float TurretDiameter, float BarrelLength, float BarrelWidth);
+
+    private static readonly Model[] Models =
+    [
+        new("ClassicTank", new Color(150, 184, 89), new Vector3(2.2f, 0.8f, 3.0f), 1.5f, 1.9f, 0.28f),
+        new("HunterTank", new Color(245, 150, 75), new Vector3(2.0f, 0.7f, 3.2f), 1.3f, 2.5f, 0.22f),
+        new("ToughTank", new Color(145, 176, 185), new Vector3(2.6f, 1.0f, 3.2f), 1.8f, 1.7f, 0.36f),
+        new("RedneckTank", new Color(255, 120, 130), new Vector3(2.3f, 0.9f, 3.1f), 1.6f, 1.6f, 0.45f),
+        new("ShadowTank", new Color(96, 96, 96), new Vector3(2.1f, 0.6f, 3.3f), 1.4f, 2.2f, 0.24f),
+        new("XT18Tank", new Color(76, 141, 211), new Vector3(2.4f, 0.8f, 3.4f), 1.6f, 2.3f, 0.3f),
+    ];
+
+    public static readonly ObjectTemplate Classic = Make(Models[0]);
+    public static readonly ObjectTemplate Hunter = Make(Models[1]);
+    public static readonly ObjectTemplate Tough = Make(Models[2]);
+    public static readonly ObjectTemplate Redneck = Make(Models[3]);
+    public static readonly ObjectTemplate Shadow = Make(Models[4]);
+    public static readonly ObjectTemplate Xt18 = Make(Models[5]);
+
+    /// <summary>In tank-number order: entry n-1 is tank number n.</summary>
+    public static IReadOnlyList<ObjectTemplate> All { get; } = [Classic, Hunter, Tough, Redneck, Shadow, Xt18];
+
+    public static Color ColourOf(int tankNumber) => Models[tankNumber - 1].Colour;
+
+    private static ObjectTemplate Make(Model m) => new(m.Name, root => Build(root, m));
+
+    private static void Build(GameObject root, Model m)
+    {
+        root.Tag = "Player";
+        root.Layer = PlayersLayer;
+        root.AddComponent<TankMovement>();
+        root.AddComponent<TankHealth>();
+        root.AddComponent<TankShooting>();
+
+        var dark = m.Colour.Shade(0.55f);
+        var renderers = root.CreateChild("TankRenderers");
+
+        var shadow = renderers.CreateChild("BlobShadow", new Vector3(0f, 0.02f, 0f)).AddComponent<MeshRenderer>();
+        shadow.Shape = MeshShape.Disc;
+        shadow.Size = new Vector3(m.Hull.Z * 1.25f, 0.01f, m.Hull.Z * 1.25f);
+        shadow.Color = new Color(0, 0, 0, 90);
+        shadow.Unlit = true;
+
+        float trackWidth = 0.5f;
+        float trackHeight = m.Hull.Y * 0.75f;
+        foreach (var (name, side) in new[] { ("LeftTrack", 1f), ("RightTrack", -1f) })
+        {
+            var track = renderers.CreateChild(name, new Vector3(side * (m.Hull.X / 2f + trackWidth / 2f - 0.05f), trackHeight / 2f, 0f)).AddComponent<MeshRenderer>();
+            track.Size = new Vector3(trackWidth, trackHeight, m.Hull.Z * 1.05f);
+            track.Color = dark;
+        }
+
+        float hullBase = 0.25f;
+        var hull = renderers.CreateChild("Hull", new Vector3(0f, hullBase + m.Hull.Y / 2f, 0f)).AddComponent<MeshRenderer>();
+        hull.Size = m.Hull;
+        hull.Color = m.Colour;
+
+        var turret = renderers.CreateChild("TankTurret", new Vector3(0f, hullBase + m.Hull.Y, -0.1f));
+        var turretRotation = turret.AddComponent<TankTurretRotation>();
+        var dome = turret.AddComponent<MeshRenderer>();
+        dome.Shape = MeshShape.Cylinder;
+        dome.Size = new Vector3(m.TurretDiameter, 0.55f, m.TurretDiameter);
+        dome.Color = m.Colour.Shade(1.08f);
+
+        // the barrel cylinder lies along the turret's forward
+        var barrel = turret.CreateChild("Barrel", new Vector3(0f, 0.3f, m.TurretDiameter * 0.35f));
+        barrel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var tube = barrel.AddComponent<MeshRenderer>();
+        tube.Shape = MeshShape.Cylinder;
+        tube.Size = new Vector3(m.BarrelWidth, m.BarrelLength, m.BarrelWidth);
+        tube.Color = dark;
+        var muzzle = turret.CreateChild("FireTransform", new Vector3(0f, 0.3f, m.TurretDiameter * 0.35f + m.BarrelLength));
+        turretRotation.m_FireTransform = muzzle.Transform;
+
+        var bars = BuildBars(root);
+        turretRotation.aimSlider = bars.aim;
+
+        var damage = root.CreateChild("DamageText", new Vector3(0f, 3f, 0f));
+        var rect = damage.AddComponent<UiRect>();
+        rect.Size = new Vector2(120f, 40f);
+        var text = damage.AddComponent<Text>();
+        text.FontSize = 30f;
+        text.Color = Color.White;
+    }
+
+    private static (GameObject health, GameObject aim) BuildBars(GameObject root)
+    {
+        var canvasObject = root.CreateChild("BarCanvas", new Vector3(0f, 2.4f, 0f));
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.ReferenceWidth = 100f;
+        canvas.ReferenceHeight = 30f;
+        canvas.PixelsPerUnit = 40f;
+
+        var health = Bar(canvasObject, "HealthSlider", 0f, 10f, Color.Green, active: true);
+        Bar(canvasObject, "RapidSlider", 12f, 4f, new Color(255, 200, 60), active: false);
+        var aim = Bar(canvasObject, "AimSlider", 17f, 4f, new Color(120, 200, 255), active: false);
+        Bar(canvasObject, "UltimateSlider", 22f, 4f, new Color(200, 120, 255), active: false);
+        return (health, aim);
+    }
+
+    private static GameObject Bar(GameObject canvas, string name, float y, float height, Color fill, bool active)
+    {
+        var go = canvas.CreateChild(name);
+        var rect = go.AddComponent<UiRect>();
+        rect.Anchor = new Vector2(0.5f, 0f);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.Offset = new Vector2(0f, y);
+        rect.Size = new Vector2(90f, height);
+        var slider = go.AddComponent<Slider>();
+        slider.Value = 1f;
+        slider.FillColor = fill;
+        go.SetActive(active);
+        return go;
+    }
+}
