@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Ironclash.Platform;
+
+namespace Ironclash.Bench;
+
+/// <summary>
+/// Plays each battle headless with a fixed seed and 1/60 s frames, the player idle: per run the scene
+/// is loaded anew, warmed up, then a window of frames in steady play is timed and its allocations counted.
+/// </summary>
+public static class HeadlessBench
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static ScenarioResult Run(BenchGame game, BattleScenario scenario, int seed, int runs, int warmupFrames, int frames)
+    {
+        var engine = game.CreateEngine(seed, window: false);
+        var micros = new double[runs];
+        double threadBytes = 0, allBytes = 0;
+        int gen0 = 0, alive = 0;
+        string? ended = null;
+        for (int r = 0; r < runs; r++)
+        {
+            BenchGame.StartBattle(engine, scenario, seed);
+            int reportMark = game.Report.GetStringBuilder().Length;
+            for (int i = 0; i < warmupFrames; i++) { engine.Frame(FrameTime); }
+            if (HasBattleEnd(game, reportMark)) { throw new InvalidOperationException($"{scenario.Label}: the battle ended during warm-up"); }
+
+            int g0 = GC.CollectionCount(0);
+            long thread0 = GC.GetAllocatedBytesForCurrentThread();
+            long all0 = GC.GetTotalAllocatedBytes(precise: true);
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++) { engine.Frame(FrameTime); }
+            long t1 = Stopwatch.GetTimestamp();
+            long thread1 = GC.GetAllocatedBytesForCurrentThread();
+            long all1 = GC.GetTotalAllocatedBytes(precise: true);
+            gen0 += GC.CollectionCount(0) - g0;
+
+            micros[r] = Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds / frames;
+            threadBytes += (double)(thread1 - thread0) / frames;
+            allBytes += (double)(all1 - all0) / frames;
+            alive = engine.FindAllWithTag("Player").Count;
+            ended ??= BattleEndLine(game, reportMark);
+        }
+        engine.Scenes.Unload(engine.Scenes.ActiveScene!);
+        var sorted = micros.Order().ToArray();
+        return new ScenarioResult(scenario, runs, frames, Median(sorted), sorted[0], sorted[^1],
+            threadBytes / runs, allBytes / runs, gen0, Process.GetCurrentProcess().PeakWorkingSet64, alive, ended);
+    }
+
+    public static double Median(double[] sorted) =>
+        sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+
+    private static bool HasBattleEnd(BenchGame game, int mark) => BattleEndLine(game, mark) is not null;
+
+    private static string? BattleEndLine(BenchGame game, int mark)
+    {
+        var sb = game.Report.GetStringBuilder();
+        string text = sb.ToString(mark, sb.Length - mark);
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.StartsWith("battle-end", StringComparison.Ordinal)) { return line.Trim(); }
+        }
+        return null;
+    }
+}

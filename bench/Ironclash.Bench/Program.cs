@@ -1,0 +1,78 @@
+using System.Globalization;
+using System.Runtime;
+
+namespace Ironclash.Bench;
+
+/// <summary>
+/// Battle benchmark. Default: the raid and a three-tank forest battle headless, in microseconds per
+/// simulated frame, bytes allocated per frame and peak working set. --window: the raid drawn in a real
+/// window against a bare raylib loop that draws as many primitives.
+/// </summary>
+public static class Program
+{
+    private const string Usage = """
+        Usage: Ironclash.Bench [--window] [--runs N] [--warmup N] [--frames N] [--seed N]
+          (default)   headless raid and forest battles: µs/frame, bytes/frame, peak working set
+          --window    the raid in a window (uncapped) against a bare raylib loop of the same draw counts
+        """;
+
+    public static int Main(string[] args)
+    {
+        bool window = false;
+        int runs = 7, warmup = 300, frames = -1, seed = 12345;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--window": window = true; break;
+                case "--runs": runs = Number(args, ++i); break;
+                case "--warmup": warmup = Number(args, ++i); break;
+                case "--frames": frames = Number(args, ++i); break;
+                case "--seed": seed = Number(args, ++i); break;
+                case "--help": Console.WriteLine(Usage); return 0;
+                default: Console.Error.WriteLine($"unknown argument '{args[i]}'\n{Usage}"); return 2;
+            }
+        }
+        if (runs < 1 || warmup < 0) { Console.Error.WriteLine(Usage); return 2; }
+
+        Console.WriteLine($"Ironclash.Bench  .NET {Environment.Version}  {Environment.ProcessorCount} cores  GC {(GCSettings.IsServerGC ? "server" : "workstation")}  seed {seed}");
+        var game = BenchGame.Open();
+        try
+        {
+            return window
+                ? WindowBench.Run(game, seed, runs, warmup, frames > 0 ? frames : 600)
+                : RunHeadless(game, seed, runs, warmup, frames > 0 ? frames : 600);
+        }
+        finally { game.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+    }
+
+    private static int RunHeadless(BenchGame game, int seed, int runs, int warmup, int frames)
+    {
+        var results = new List<ScenarioResult>();
+        foreach (var scenario in new[] { BattleScenario.Raid, BattleScenario.Forest })
+        {
+            results.Add(HeadlessBench.Run(game, scenario, seed, runs, warmup, frames));
+        }
+        Console.WriteLine();
+        Console.WriteLine($"headless, fixed frame 1/60 s, {runs} runs per scenario, {warmup} warm-up + {frames} measured frames per run");
+        Console.WriteLine();
+        Console.WriteLine("| scenario | µs/frame median | min..max | bytes/frame (main thread) | bytes/frame (all threads) | gen0 GCs | tanks alive | peak working set |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var r in results)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {r.Scenario.Label} | {r.MedianMicros:0.0} | {r.MinMicros:0.0}..{r.MaxMicros:0.0} | {r.ThreadBytesPerFrame:0.0} | {r.AllBytesPerFrame:0.0} | {r.Gen0Collections} | {r.TanksAlive} | {r.PeakWorkingSet / (1024.0 * 1024.0):0.0} MiB |"));
+        }
+        Console.WriteLine();
+        foreach (var r in results)
+        {
+            if (r.BattleEnd is not null) { Console.WriteLine($"note: {r.Scenario.Label}: the battle ended inside the measured window ({r.BattleEnd})"); }
+        }
+        Console.WriteLine("peak working set is the process's peak so far (the embedded server included), read after each scenario");
+        return 0;
+    }
+
+    private static int Number(string[] args, int i) =>
+        i < args.Length && int.TryParse(args[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
+            ? n : throw new ArgumentException($"{args[i - 1]} needs a whole number");
+}
