@@ -40,7 +40,7 @@ public static class Program
         try
         {
             return window
-                ? WindowBench.Run(game, seed, runs, warmup, frames > 0 ? frames : 600)
+                ? WindowBench.Run(game, seed, warmup, frames > 0 ? frames : 1000)
                 : RunHeadless(game, seed, runs, warmup, frames > 0 ? frames : 600);
         }
         finally { game.DisposeAsync().AsTask().GetAwaiter().GetResult(); }

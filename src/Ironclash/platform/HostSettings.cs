@@ -16,6 +16,7 @@ public sealed record HostSettings
     public float FixedDeltaTime { get; init; } = 1f / 60f;
     /// <summary>Desktop: longest frame fed to the engine (the first frames and stalls are slow).</summary>
     public float MaxDeltaTime { get; init; } = 0.1f;
+    /// <summary>Desktop frame cap; 0 runs uncapped (the window is opened without vsync).</summary>
     public int TargetFps { get; init; } = 60;
     /// <summary>Desktop: open the window hidden (it still renders; for tests).</summary>
     public bool HiddenWindow { get; init; }

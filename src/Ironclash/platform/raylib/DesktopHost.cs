@@ -34,6 +34,7 @@ public static class DesktopHost
         var renderer = new RaylibRenderer();
         var capture = new ScreenshotWriter(engine, renderer);
         engine.SetService<IScreenCapture>(capture);
+        engine.SetService(renderer.Stats);
         var overlay = new List<string>();
         bool showOverlay = false;
         long frames = 0;

@@ -40,6 +40,8 @@ public sealed class GameFont : IDisposable
     }
 
     public Font Font => _font;
+    /// <summary>Where text calls are counted; the renderer's.</summary>
+    internal RenderStats? Stats { get; set; }
 
     /// <summary>ASCII, the Cyrillic block U+0400..U+045F and the typographic marks the texts use.</summary>
     public static int[] Codepoints()
@@ -77,14 +79,24 @@ public sealed class GameFont : IDisposable
             fixed (byte* p = layout.Lines[i])
             {
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH));
-                if (text.Shadow) { DrawTextEx(_font, (sbyte*)p, pos + new Vector2(shadow * 0.6f, shadow), size, 0f, shadowColor); }
+                int bytes = layout.Lines[i].Length - 1;
+                if (text.Shadow)
+                {
+                    Stats?.Text(bytes);
+                    DrawTextEx(_font, (sbyte*)p, pos + new Vector2(shadow * 0.6f, shadow), size, 0f, shadowColor);
+                }
+                Stats?.Text(bytes);
                 DrawTextEx(_font, (sbyte*)p, pos, size, 0f, color.ToRl());
             }
         }
     }
 
     /// <summary>Draws a short string at a point (overlay, shortcut badges); allocates, so keep it for small things.</summary>
-    public void DrawPlain(string s, Vector2 pos, float size, Color color) => DrawTextEx(_font, s, pos, size, 0f, color.ToRl());
+    public void DrawPlain(string s, Vector2 pos, float size, Color color)
+    {
+        Stats?.Text(s.Length);
+        DrawTextEx(_font, s, pos, size, 0f, color.ToRl());
+    }
 
     private Layout LayoutOf(Text text, float size, float width)
     {

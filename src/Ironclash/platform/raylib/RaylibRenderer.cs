@@ -48,6 +48,7 @@ public sealed partial class RaylibRenderer : IDisposable
         SetTextureFilter(_dot, TextureFilter.Bilinear);
 
         Fonts = new GameFont();
+        Fonts.Stats = Stats;
         Log.Info($"renderer ready in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
     }
 
@@ -56,12 +57,15 @@ public sealed partial class RaylibRenderer : IDisposable
     /// <summary>Height of the ground plane that blob shadows lie on.</summary>
     public float GroundHeight { get; set; }
     public GameFont Fonts { get; }
+    /// <summary>Counts of the last frame drawn.</summary>
+    public RenderStats Stats { get; } = new();
     /// <summary>Lines drawn in a small panel at the top left (the host's debug overlay); null for none.</summary>
     public IReadOnlyList<string>? OverlayLines { get; set; }
 
     /// <summary>Draws everything into the current target of <paramref name="width"/>×<paramref name="height"/>; call between BeginDrawing/EndDrawing or Begin/EndTextureMode.</summary>
     public void Draw(Engine engine, int width, int height, bool includeUi = true, Camera? only = null)
     {
+        Stats.BeginFrame();
         Collect(engine);
         if (only is not null) { _cameras.Clear(); _cameras.Add(only); }
         ClearBackground((_cameras.Count > 0 ? _cameras[0].ClearColor : new Color(40, 44, 52)).ToRl());

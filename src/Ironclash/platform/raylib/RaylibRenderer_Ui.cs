@@ -60,13 +60,13 @@ public sealed partial class RaylibRenderer
                 var c = new Vector2(r.CentreX, r.CentreY);
                 if (img.Shape == ImageShape.Circle)
                 {
-                    DrawCircleSector(c, MathF.Min(r.Width, r.Height) / 2f, -90f, -90f + 360f * fill, 48, color.ToRl());
+                    Stats.UiShape(); DrawCircleSector(c, MathF.Min(r.Width, r.Height) / 2f, -90f, -90f + 360f * fill, 48, color.ToRl());
                 }
                 else
                 {
                     BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
                     float rad = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2f + 1f;
-                    DrawCircleSector(c, rad, -90f, -90f + 360f * fill, 48, color.ToRl());
+                    Stats.UiShape(); DrawCircleSector(c, rad, -90f, -90f + 360f * fill, 48, color.ToRl());
                     EndScissorMode();
                 }
             }
@@ -75,9 +75,9 @@ public sealed partial class RaylibRenderer
         {
             switch (img.Shape)
             {
-                case ImageShape.Rect: DrawRectangleRec(Rec(r), color.ToRl()); break;
-                case ImageShape.RoundedRect: DrawRectangleRounded(Rec(r), Math.Clamp(img.Roundness, 0f, 1f), CornerSegments, color.ToRl()); break;
-                case ImageShape.Circle: DrawCircleV(new Vector2(r.CentreX, r.CentreY), MathF.Min(r.Width, r.Height) / 2f, color.ToRl()); break;
+                case ImageShape.Rect: Stats.UiShape(); DrawRectangleRec(Rec(r), color.ToRl()); break;
+                case ImageShape.RoundedRect: Stats.UiShape(); DrawRectangleRounded(Rec(r), Math.Clamp(img.Roundness, 0f, 1f), CornerSegments, color.ToRl()); break;
+                case ImageShape.Circle: Stats.UiShape(); DrawCircleV(new Vector2(r.CentreX, r.CentreY), MathF.Min(r.Width, r.Height) / 2f, color.ToRl()); break;
             }
         }
 
@@ -89,11 +89,11 @@ public sealed partial class RaylibRenderer
             float w = MathF.Max(1f, img.Outline * scale);
             switch (img.Shape)
             {
-                case ImageShape.Rect: DrawRectangleLinesEx(Rec(r), w, oc); break;
-                case ImageShape.RoundedRect: DrawRectangleRoundedLinesEx(Rec(r), Math.Clamp(img.Roundness, 0f, 1f), CornerSegments, w, oc); break;
+                case ImageShape.Rect: Stats.UiShape(); DrawRectangleLinesEx(Rec(r), w, oc); break;
+                case ImageShape.RoundedRect: Stats.UiShape(); DrawRectangleRoundedLinesEx(Rec(r), Math.Clamp(img.Roundness, 0f, 1f), CornerSegments, w, oc); break;
                 case ImageShape.Circle:
                     float rad = MathF.Min(r.Width, r.Height) / 2f;
-                    DrawRing(new Vector2(r.CentreX, r.CentreY), rad - w, rad, 0f, 360f, 48, oc);
+                    Stats.UiShape(); DrawRing(new Vector2(r.CentreX, r.CentreY), rad - w, rad, 0f, 360f, 48, oc);
                     break;
             }
         }
@@ -102,32 +102,33 @@ public sealed partial class RaylibRenderer
         {
             float s = MathF.Min(r.Width, r.Height) * (img.Shape == ImageShape.None ? 1f : 0.62f);
             var box = new UiRectangle(r.CentreX - s / 2f, r.CentreY - s / 2f, s, s);
+            Stats.Icon();
             IconPainter.Draw(img.Icon, box, img.IconColor.Multiply(img.Tint));
         }
     }
 
-    private static void DrawSlider(Slider s, UiRectangle r, float scale)
+    private void DrawSlider(Slider s, UiRectangle r, float scale)
     {
         if (r.Width <= 0f || r.Height <= 0f) { return; }
         const float round = 1f;
-        DrawRectangleRounded(Rec(r), round, CornerSegments, s.BackgroundColor.ToRl());
+        Stats.UiShape(); DrawRectangleRounded(Rec(r), round, CornerSegments, s.BackgroundColor.ToRl());
         float t = Math.Clamp(s.Normalized, 0f, 1f);
         if (t > 0f)
         {
             float inset = MathF.Min(2f * scale, r.Height * 0.2f);
             var inner = new UiRectangle(r.X + inset, r.Y + inset, MathF.Max(r.Height - 2 * inset, (r.Width - 2 * inset) * t), r.Height - 2 * inset);
-            DrawRectangleRounded(Rec(inner), round, CornerSegments, s.FillColor.ToRl());
+            Stats.UiShape(); DrawRectangleRounded(Rec(inner), round, CornerSegments, s.FillColor.ToRl());
             // a light strip on top reads as a glossy bar
             var gloss = new UiRectangle(inner.X + inner.Height * 0.3f, inner.Y + inner.Height * 0.18f, MathF.Max(0f, inner.Width - inner.Height * 0.6f), inner.Height * 0.22f);
-            if (gloss.Width > 0f) { DrawRectangleRounded(Rec(gloss), 1f, 4, new RlColor(255, 255, 255, 60)); }
+            if (gloss.Width > 0f) { Stats.UiShape(); DrawRectangleRounded(Rec(gloss), 1f, 4, new RlColor(255, 255, 255, 60)); }
         }
         if (s.Interactable)
         {
             var knob = new Vector2(r.X + r.Width * t, r.CentreY);
             float kr = MathF.Max(r.Height * 0.9f, 10f * scale);
-            DrawCircleV(knob + new Vector2(0, 2f * scale), kr, new RlColor(0, 0, 0, 90));
-            DrawCircleV(knob, kr, new RlColor(250, 250, 250, 255));
-            DrawCircleV(knob, kr * 0.45f, s.FillColor.ToRl());
+            Stats.UiShape(); DrawCircleV(knob + new Vector2(0, 2f * scale), kr, new RlColor(0, 0, 0, 90));
+            Stats.UiShape(); DrawCircleV(knob, kr, new RlColor(250, 250, 250, 255));
+            Stats.UiShape(); DrawCircleV(knob, kr * 0.45f, s.FillColor.ToRl());
         }
     }
 
@@ -149,7 +150,7 @@ public sealed partial class RaylibRenderer
         float h = size * 1.35f, w = MathF.Max(h, m.X + size * 0.7f);
         var box = new UiRectangle(r.Right - w - 3f * scale, r.Y + 3f * scale, w, h);
         byte alpha = (byte)(b.Interactable ? 200 : 110);
-        DrawRectangleRounded(Rec(box), 0.5f, 6, new RlColor((byte)15, (byte)18, (byte)24, alpha));
+        Stats.UiShape(); DrawRectangleRounded(Rec(box), 0.5f, 6, new RlColor((byte)15, (byte)18, (byte)24, alpha));
         Fonts.DrawPlain(label, new Vector2(box.CentreX - m.X / 2f, box.CentreY - m.Y / 2f), size, new Color(255, 255, 255, alpha));
     }
 
@@ -158,7 +159,7 @@ public sealed partial class RaylibRenderer
         float size = 16f;
         float w = 0f;
         foreach (var l in lines) { w = MathF.Max(w, Fonts.Measure(l, size).X); }
-        DrawRectangleRounded(new Rectangle(6, 6, w + 16, lines.Count * (size + 3) + 12), 0.15f, 6, new RlColor(0, 0, 0, 170));
+        Stats.UiShape(); DrawRectangleRounded(new Rectangle(6, 6, w + 16, lines.Count * (size + 3) + 12), 0.15f, 6, new RlColor(0, 0, 0, 170));
         for (int i = 0; i < lines.Count; i++) { Fonts.DrawPlain(lines[i], new Vector2(14, 12 + i * (size + 3)), size, new Color(170, 255, 170)); }
     }
 }

@@ -71,6 +71,7 @@ public sealed partial class RaylibRenderer
 
     private unsafe void DrawUnit(MeshShape shape, in Matrix4x4 world, Color color, bool unlit)
     {
+        Stats.Mesh(shape);
         float u = unlit ? 1f : 0f;
         SetShaderValue(_shader, _unlitLoc, u, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRl();
@@ -87,12 +88,13 @@ public sealed partial class RaylibRenderer
         {
             var c = e.ColorOf(ps[i]);
             if (c.A == 0) { continue; }
+            Stats.Billboard();
             DrawBillboard(cam, _dot, e.WorldPosition(ps[i]), e.SizeOf(ps[i]), c.ToRl());
         }
         if (e.Additive) { EndBlendMode(); }
     }
 
-    private static void DrawTrail(TrailRenderer t, Vector3 viewDir)
+    private void DrawTrail(TrailRenderer t, Vector3 viewDir)
     {
         int n = t.PointCount;
         if (n < 2) { return; }
@@ -109,6 +111,7 @@ public sealed partial class RaylibRenderer
             Color c = t.ColorAt(i);
             if (i > 0)
             {
+                Stats.TrailTriangle(2);
                 Rlgl.Begin(DrawMode.Triangles);
                 Vertex(prevL, prevC); Vertex(prevR, prevC); Vertex(r, c);
                 Vertex(prevL, prevC); Vertex(r, c); Vertex(l, c);
