@@ -20,8 +20,11 @@ public class WireRecordTests
             Assert.Equal(404, client.GetPlayer());
             Assert.False(client.Store.HasKey("coins"));
 
+            // the advertising identifier as it stands when its lookup failed
+            client.Player.ifa = "exception to get ifa";
             Assert.Equal(200, client.RegisterDevice());
             Assert.Equal("devwire01", client.Store.GetString("deviceid"));
+            Assert.Equal("exception to get ifa", server.Stored("devwire01", "ifa"));
             var get = client.Send(api => api.GetPlayer());
             Assert.EndsWith("/api/players/devwire01", get.Url);
             Assert.Equal(200, client.GetPlayer());
