@@ -1,9 +1,10 @@
 using Ironclash.Platform;
 using Ironclash.Profile;
+using Ironclash.Services;
 
 namespace Ironclash.Scenes;
 
-/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory and the string tables.</summary>
+/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory, analytics and the string tables.</summary>
 public static class ProcessObjects
 {
     /// <summary>
@@ -18,6 +19,9 @@ public static class ProcessObjects
         var holder = engine.Scenes.Persistent.CreateObject("Profile");
         profile = holder.AddComponent<DataBasePlayer>();
         holder.AddComponent<DataBaseUpgrades>();
+        var services = engine.Scenes.Persistent.CreateObject("Services");
+        services.AddComponent<InitializeServices>();
+        services.AddComponent<GoogleAnalytics>();
         return profile;
     }
 }
