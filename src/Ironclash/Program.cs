@@ -2,5 +2,22 @@ namespace Ironclash;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var parsed = GameOptions.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"ironclash: {parsed.Error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(GameOptions.Usage);
+            return 2;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+        return GameApp.Run(options);
+    }
 }

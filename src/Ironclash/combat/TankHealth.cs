@@ -1,10 +1,249 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Ironclash.Battle;
 using Ironclash.Platform;
+using Ironclash.Profile;
+using Ironclash.Tank;
 
 namespace Ironclash.Combat;
 
-/// <summary>Hit points, damage and death of one tank. Health, death and the ultimate come with the health work.</summary>
+/// <summary>
+/// Hit points, damage pop-ups and death of one tank, and the health ultimate (Tough takes less damage,
+/// XT-18 more, for 4 s). Every enable restores full health from the mode, level and tank type.
+/// </summary>
 public class TankHealth : Component
 {
+    public const float UltimateSeconds = 4f;
+    public const float BotUltimateWait = 10f;
+    public const float PopupSeconds = 0.2f;
+    public static readonly Color StrongHitColor = Color.FromFloats(1f, 0.92156863f, 0.015686275f, 1f);
+
     public int m_PlayerNumber = 1;
     public int m_TankIndex = 1;
+    public float m_StartingHealth = 100f;
+    public Slider? m_Slider;
+    public Image? m_FillImage;
+    public Color m_FullHealthColor = Color.FromFloats(0f, 1f, 0f, 1f);
+    public Color m_ZeroHealthColor = Color.FromFloats(1f, 0f, 0f, 1f);
+    public ObjectTemplate? m_ExplosionTemplate;
+    public GameObject? m_Fire;
+    public GameObject? m_Smoke;
+    public AudioSource? m_ExplosionAudio;
+    public ParticleEmitter? m_ExplosionParticles;
+    public ParticleEmitter? m_FireParticles;
+    public ParticleEmitter? m_FlameParticles;
+    public float m_CurrentHealth;
+    public bool m_Dead;
+    public bool ultdelay = true;
+    public string mode = "";
+    public int level = 1;
+    public GameObject? tracks;
+    public GameObject? m_DamageText;
+    public Text? m_DTT;
+    public Transform? m_RectCanvas;
+    public Camera? m_Camera;
+    public int bot;
+    public int current;
+    public int bonusD;
+    public Button? ultimateShot;
+    public GameObject? ultimateSlider;
+
+    private Action? _catchUltimate;
+    private GameObject? _explosion;
+
+    protected internal override void Awake()
+    {
+        if (m_ExplosionTemplate is not null)
+        {
+            _explosion = Engine.Instantiate(m_ExplosionTemplate, Transform.Position, Quaternion.Identity);
+            m_ExplosionParticles = _explosion.GetComponentInChildren<ParticleEmitter>(includeInactive: true);
+            m_ExplosionAudio = _explosion.GetComponent<AudioSource>();
+            _explosion.SetActive(false);
+        }
+        if (m_DamageText is not null)
+        {
+            m_RectCanvas = m_DamageText.Transform;
+            m_DTT = m_DamageText.GetComponent<Text>();
+        }
+        m_Camera = Engine.FindComponent<Camera>();
+    }
+
+    protected internal override void OnEnable()
+    {
+        var profile = DataBasePlayer.dbplayer;
+        mode = profile.mode;
+        level = CampaignLevel(profile);
+        bot = GetBot.BotLevel();
+        current = profile.current;
+        bonusD = 0;
+
+        if ((current == 6 || current == 3) && mode != "offline")
+        {
+            ultimateShot = Engine.Find("UltimateShot")?.GetComponent<Button>();
+            _catchUltimate ??= CatchUltimate;
+            // bound once however many times the tank is re-enabled
+            ultimateShot?.RemoveListener(_catchUltimate);
+            ultimateShot?.AddListener(_catchUltimate);
+        }
+
+        if (m_PlayerNumber == 1) { profile.m_TankIndex_1 = m_TankIndex; }
+        m_StartingHealth = PlayerDataConvertor.ReturnHP(m_TankIndex);
+        if (mode == "offline" && m_PlayerNumber == 2) { profile.m_TankIndex_2 = m_TankIndex; }
+        if (mode != "offline" && m_PlayerNumber >= 2)
+        {
+            m_StartingHealth = mode == "raid" ? m_StartingHealth / 2f : level * BotHealthFactor(bot);
+        }
+
+        if (m_Slider is not null) { m_Slider.MaxValue = m_StartingHealth; }
+        m_Dead = false;
+        m_CurrentHealth = m_StartingHealth;
+        if (m_DTT is not null) { m_DTT.Value = ""; }
+        SetHealthUI();
+        TakeDamage(0f, 1);
+    }
+
+    /// <summary>Campaign level for the mode being played; 1 outside the campaign.</summary>
+    public static int CampaignLevel(DataBasePlayer profile) => profile.mode switch
+    {
+        "desertLevel" => profile.desertLevel,
+        "forestLevel" => profile.forestLevel,
+        _ => 1,
+    };
+
+    private static int BotHealthFactor(int kind) => kind switch
+    {
+        3 => 79,
+        5 => 87,
+        2 => 91,
+        _ => 85,
+    };
+
+    public void SetHealthUI()
+    {
+        if (m_Slider is not null) { m_Slider.Value = m_CurrentHealth; }
+        float t = m_StartingHealth > 0f ? Math.Clamp(m_CurrentHealth / m_StartingHealth, 0f, 1f) : 0f;
+        var fill = Color.Lerp(m_ZeroHealthColor, m_FullHealthColor, t);
+        if (m_FillImage is not null) { m_FillImage.Color = fill; }
+        if (m_Slider is not null) { m_Slider.FillColor = fill; }
+    }
+
+    /// <summary>Applies one hit; <paramref name="size"/> 2 marks a strong hit, which only colours the pop-up.</summary>
+    public void TakeDamage(float amount, int size)
+    {
+        int a = (int)MathF.Round(amount, MidpointRounding.ToEven);
+        if (m_PlayerNumber == 1)
+        {
+            if (current == 3) { a -= bonusD; }
+            else if (current == 6) { a += bonusD; }
+        }
+        else
+        {
+            if (bot == 6) { a += bonusD; }
+            else if (bot == 3) { a -= bonusD; }
+        }
+
+        m_CurrentHealth -= a;
+        SetHealthUI();
+        if (m_CurrentHealth <= 0f && !m_Dead)
+        {
+            OnDeath();
+            return;
+        }
+        if (a > 0) { StartTask(ShowDmg(a, size)); }
+    }
+
+    protected internal override void Update()
+    {
+        if (m_PlayerNumber >= 2 && mode != "offline" && bot == 2 && bonusD == 0 && ultdelay)
+        {
+            StartTask(UltDelay());
+        }
+    }
+
+    protected internal override void LateUpdate() => PlacePopup();
+
+    // the label lives on the screen canvas, so it is carried to the point above the tank each frame
+    private void PlacePopup()
+    {
+        if (m_RectCanvas is null || m_Camera is null || m_DamageText is null || !m_DamageText.ActiveInHierarchy) { return; }
+        m_RectCanvas.LocalRotation = Transform.LookRotation(m_RectCanvas.Position - m_Camera.Transform.Position, Vector3.UnitY);
+        var rect = m_DamageText.GetComponent<UiRect>();
+        var canvas = m_DamageText.GetComponentInParent<Canvas>();
+        if (rect is null || canvas is null) { return; }
+        var ui = Engine.Ui();
+        Vector2 view = m_Camera.WorldToViewport(Transform.Position + PopupLift);
+        Vector2 reference = ui.WindowToReference(canvas, new Vector2(view.X * ui.LayoutWidth, view.Y * ui.LayoutHeight));
+        rect.Anchor = Vector2.Zero;
+        rect.Offset = reference;
+    }
+
+    private static readonly Vector3 PopupLift = new(0f, 3f, 0f);
+
+    public IEnumerator UltDelay()
+    {
+        ultdelay = false;
+        yield return new WaitForSeconds(BotUltimateWait);
+        StartTask(Ultimate());
+    }
+
+    public void CatchUltimate()
+    {
+        if (m_PlayerNumber == 1 && bonusD == 0) { StartTask(Ultimate()); }
+    }
+
+    public IEnumerator Ultimate()
+    {
+        bonusD = level;
+        ultimateSlider?.SetActive(true);
+        yield return new WaitForSeconds(UltimateSeconds);
+        bonusD = 0;
+        ultimateSlider?.SetActive(false);
+        ultdelay = true;
+    }
+
+    public void OnDeath()
+    {
+        m_Dead = true;
+        Vector3 at = Transform.Position;
+        if (_explosion is not null)
+        {
+            _explosion.Transform.Position = at;
+            _explosion.SetActive(true);
+        }
+        if (m_Fire is not null)
+        {
+            m_Fire.SetActive(true);
+            m_FireParticles?.Play();
+            m_FlameParticles?.Play();
+        }
+        if (m_Smoke is not null)
+        {
+            m_Smoke.SetActive(true);
+            m_Smoke.GetComponentInChildren<ParticleEmitter>()?.Play();
+        }
+        if (tracks is not null)
+        {
+            tracks.Transform.SetParent(null);
+            tracks.Transform.Position = new Vector3(at.X, -0.2f, at.Z);
+            var box = tracks.GetComponent<BoxCollider>();
+            if (box is not null) { box.Enabled = true; }
+        }
+        m_ExplosionParticles?.Play();
+        m_ExplosionAudio?.Play();
+        m_DamageText?.SetActive(false);
+        GameObject.SetActive(false);
+    }
+
+    public IEnumerator ShowDmg(float amount, int size)
+    {
+        if (m_DTT is null || m_RectCanvas is null) { yield break; }
+        m_DTT.Value = amount.ToString(CultureInfo.InvariantCulture);
+        m_RectCanvas.LocalScale = new Vector3(0.9f);
+        m_DTT.Color = mode != "offline" && size >= 2 ? StrongHitColor : Color.White;
+        yield return new WaitForSeconds(PopupSeconds);
+        m_RectCanvas.LocalScale = new Vector3(0.9f);
+        m_DTT.Color = Color.White;
+        m_DTT.Value = "";
+    }
 }

@@ -1,9 +1,11 @@
+using Ironclash.Combat;
 using Ironclash.Platform;
 using Ironclash.Profile;
+using Ironclash.Services;
 
 namespace Ironclash.Scenes;
 
-/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory and the string tables.</summary>
+/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory, analytics and the string tables.</summary>
 public static class ProcessObjects
 {
     /// <summary>
@@ -13,11 +15,15 @@ public static class ProcessObjects
     public static DataBasePlayer Ensure(Engine engine)
     {
         if (engine.TryService<Localization>() is null) { Localization.Install(engine); }
+        ShellsPool.Ensure(engine);
         var profile = engine.FindComponent<DataBasePlayer>();
         if (profile is not null) { return profile; }
         var holder = engine.Scenes.Persistent.CreateObject("Profile");
         profile = holder.AddComponent<DataBasePlayer>();
         holder.AddComponent<DataBaseUpgrades>();
+        var services = engine.Scenes.Persistent.CreateObject("Services");
+        services.AddComponent<InitializeServices>();
+        services.AddComponent<GoogleAnalytics>();
         return profile;
     }
 }

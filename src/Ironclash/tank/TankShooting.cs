@@ -1,9 +1,344 @@
+using System.Collections;
+using Ironclash.Battle;
+using Ironclash.Combat;
 using Ironclash.Platform;
+using Ironclash.Profile;
 
 namespace Ironclash.Tank;
 
-/// <summary>Firing component; a tank may carry more than one. Firing comes with the firing work.</summary>
+/// <summary>
+/// Firing of one tank. The gun fires by itself while the turret has a target and the gun is loaded,
+/// for a human when the stick rests (or rapid mode is on), for a bot when it has arrived, is blocked
+/// or is in its rapid phase. Also runs the special shots: rapid, burst, the reload ultimate, the
+/// shadow boost of the second gun and the critical boost; bots schedule theirs themselves.
+/// </summary>
 public class TankShooting : Component
 {
+    public const float NormalReload = 1.2f;
+    public const float RedneckReload = 2.4f;
+    public const float ReloadCut = 0.2f;
+    public const float ShadowReload = 7f;
+    public const float ShadowBoostReload = 3f;
+    public const float BoostSeconds = 4f;
+    public const float BotAbilityWait = 14f;
+    public const float BurstSeconds = 2f;
+    public const float SecondGunDelay = 0.1f;
+    public const float ArrivedDistance = 0.5f;
+
     public int m_PlayerNumber = 1;
+    public Transform? m_FireTransform;
+    public AudioSource? m_ShootingAudio;
+    public string? m_FireClip;
+    public float m_PitchRange = 0.4f;
+    public float m_OriginalPitch = 1f;
+    public float m_MaxLaunchForce = 35f;
+    public float m_CurrentLaunchForce;
+    public bool m_Fired;
+    public bool canShoot = true;
+    public bool canShoot2 = true;
+    public bool ultdelay = true;
+    public bool critdelay = true;
+    public string mode = "";
+    public float delay = NormalReload;
+    public float shadowdelay = ShadowReload;
+    public float addcrit;
+    public Button? ultimateShot;
+    public List<FloatingJoystick> joystickArray = [];
+    public FloatingJoystick? joystick;
+    public int v_humanbot;
+    public int current;
+    public bool canWork;
+    public Button? rapidShot;
+    public GameObject? rapidSlider;
+    public GameObject? ultimateSlider;
+    public bool canBurst;
+    public Button? burstShot;
+    public TankTurretRotation? ttr;
+    public int bot;
+
+    private Action? _catchRapid, _catchBurst, _catchUltimate, _catchShadow, _catchAddCrit;
+
+    protected internal override void Start()
+    {
+        if (m_ShootingAudio is not null) { m_OriginalPitch = m_ShootingAudio.Pitch; }
+    }
+
+    protected internal override void OnEnable()
+    {
+        var profile = DataBasePlayer.dbplayer;
+        mode = profile.mode;
+        current = profile.current;
+        bot = GetBot.BotLevel();
+
+        m_MaxLaunchForce = LaunchForce(mode, m_PlayerNumber, profile.speed, DataBaseUpgrades.dbupgrades.lvl_barrel);
+
+        if (mode == "raid") { delay = GameObject.Name == "RedneckTank" ? RedneckReload : NormalReload; }
+        else
+        {
+            bool slow = mode != "offline" && ((m_PlayerNumber == 1 && current == 4) || (m_PlayerNumber == 2 && bot == 4));
+            delay = slow ? RedneckReload : NormalReload;
+        }
+
+        if (m_PlayerNumber == 1 && mode != "offline") { BindButtons(); }
+
+        v_humanbot = profile.HumanBot;
+        canShoot = true;
+        canWork = false;
+        canBurst = false;
+
+        joystickArray = Engine.FindComponents<FloatingJoystick>();
+        if ((mode == "raid" && m_PlayerNumber == 1) || mode != "raid")
+        {
+            string name = "Floating Joystick" + m_PlayerNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var j in joystickArray) { if (j.Name == name) { joystick = j; } }
+        }
+
+        ttr = Transform.Find("TankRenderers/TankTurret")?.GameObject.GetComponent<TankTurretRotation>();
+    }
+
+    /// <summary>Shell launch speed in world units per second for a slot in a mode.</summary>
+    public static float LaunchForce(string mode, int playerNumber, int speedLevel, int barrelLevel)
+    {
+        float barrel = barrelLevel * 0.25f;
+        if (mode == "offline") { return 35f + barrel; }
+        float perLevel = playerNumber == 1 ? 0.05f : mode == "raid" ? 0.04f : 0.02f;
+        return 32f + (speedLevel - 1) * perLevel + barrel;
+    }
+
+    // handlers are cached and re-added after a remove, so re-enables never bind one twice
+    private void BindButtons()
+    {
+        rapidSlider?.SetActive(false);
+        rapidShot = Bind("RapidShot", _catchRapid ??= CatchRapid);
+        switch (current)
+        {
+            case 1 or 4:
+                ultimateShot = Bind("UltimateShot", _catchUltimate ??= CatchUltimate);
+                break;
+            case 6 when addcrit == 0f:
+                ultimateShot = Bind("UltimateShot", _catchAddCrit ??= CatchAddCrit);
+                break;
+            case 5 when shadowdelay == ShadowReload:
+                ultimateShot = Bind("UltimateShot", _catchShadow ??= CatchShadow);
+                break;
+        }
+        burstShot = Bind("BurstShot", _catchBurst ??= CatchBurst);
+    }
+
+    private Button? Bind(string name, Action handler)
+    {
+        var button = Engine.Find(name)?.GetComponent<Button>();
+        if (button is null) { return null; }
+        button.RemoveListener(handler);
+        button.AddListener(handler);
+        return button;
+    }
+
+    private bool StickFree => joystick is not null && (canWork || (joystick.Horizontal == 0f && joystick.Vertical == 0f));
+
+    /// <summary>A bot fires once it has arrived, when its destination is out of reach, or in its rapid phase.</summary>
+    // PENDING navigation agent: arrival (remaining distance below ArrivedDistance) and a partial path join this test
+    public bool BotMayFire() => rapidSlider is not null && rapidSlider.ActiveInHierarchy;
+
+    protected internal override void Update()
+    {
+        bool turning = ttr is not null && ttr.turning;
+        if (!turning) { return; }
+
+        if (mode != "offline" && canShoot2)
+        {
+            if (m_PlayerNumber == 1 && current == 5)
+            {
+                if (m_Fired && StickFree)
+                {
+                    m_CurrentLaunchForce = m_MaxLaunchForce;
+                    StartTask(DoubleBurst());
+                }
+            }
+            else if (m_PlayerNumber >= 2 && v_humanbot == 0 && bot == 5 && m_Fired)
+            {
+                m_CurrentLaunchForce = m_MaxLaunchForce;
+                if (BotMayFire()) { StartTask(DoubleBurst()); }
+            }
+        }
+
+        if (!canShoot) { return; }
+        if (mode == "offline" && m_PlayerNumber >= 2 && IsPortrait())
+        {
+            m_Fired = false;
+            m_CurrentLaunchForce = m_MaxLaunchForce;
+            StartTask(Fire());
+        }
+        else if (v_humanbot == 1 || m_PlayerNumber == 1)
+        {
+            if (!StickFree) { return; }
+            m_Fired = false;
+            m_CurrentLaunchForce = m_MaxLaunchForce;
+            StartTask(canBurst ? FireBurst() : Fire());
+        }
+        else
+        {
+            m_Fired = false;
+            m_CurrentLaunchForce = m_MaxLaunchForce;
+            if (((bot == 4 && delay == RedneckReload) || (bot == 1 && delay == NormalReload)) && ultdelay) { StartTask(UltDelay()); }
+            if (bot == 6 && addcrit == 0f && critdelay) { StartTask(AddCritDelay()); }
+            if (BotMayFire()) { StartTask(ultimateSlider is not null && ultimateSlider.ActiveInHierarchy ? FireBurst() : Fire()); }
+        }
+    }
+
+    private bool IsPortrait()
+    {
+        var screen = Engine.TryService<Screen>();
+        return screen is null || screen.Orientation == ScreenOrientation.Portrait;
+    }
+
+    private void Launch(GameObject shell)
+    {
+        var explosion = shell.GetComponent<ShellExplosion>();
+        if (explosion is not null) { explosion.addcrit = addcrit; }
+        var muzzle = m_FireTransform ?? Transform;
+        shell.Transform.Position = muzzle.Position;
+        shell.Transform.Rotation = muzzle.Rotation;
+        shell.GetComponent<TrailRenderer>()?.Clear();
+        var body = shell.GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.AngularVelocity = System.Numerics.Vector3.Zero;
+            body.Velocity = m_CurrentLaunchForce * muzzle.Forward;
+        }
+        shell.SetActive(true);
+        if (m_ShootingAudio is not null)
+        {
+            m_ShootingAudio.Clip = m_FireClip;
+            m_ShootingAudio.Play();
+        }
+    }
+
+    private void RandomPitch()
+    {
+        if (m_ShootingAudio is not null) { m_ShootingAudio.Pitch = Random.Range(m_OriginalPitch - m_PitchRange, m_OriginalPitch + m_PitchRange); }
+    }
+
+    public IEnumerator Fire()
+    {
+        canShoot = false;
+        RandomPitch();
+        var shell = ShellsPool.currenta?.GetPooledShell();
+        if (shell is null)
+        {
+            canShoot = true;
+            yield break;
+        }
+        LaunchWithFlag(shell);
+        yield return new WaitForSeconds(delay);
+        canShoot = true;
+    }
+
+    public IEnumerator FireBurst()
+    {
+        canShoot = false;
+        var shell = ShellsPool.currenta?.GetPooledShellBurst();
+        if (shell is null)
+        {
+            canShoot = true;
+            yield break;
+        }
+        LaunchWithFlag(shell);
+        yield return new WaitForSeconds(delay);
+        canShoot = true;
+    }
+
+    // the flag goes up before the sound, as the second gun watches it
+    private void LaunchWithFlag(GameObject shell)
+    {
+        m_Fired = true;
+        Launch(shell);
+    }
+
+    public IEnumerator DoubleBurst()
+    {
+        canShoot2 = false;
+        yield return new WaitForSeconds(SecondGunDelay);
+        RandomPitch();
+        var shell = ShellsPool.currenta?.GetPooledShellBurst();
+        if (shell is null)
+        {
+            canShoot2 = true;
+            yield break;
+        }
+        Launch(shell);
+        yield return new WaitForSeconds(shadowdelay);
+        canShoot2 = true;
+    }
+
+    public void CatchRapid() { if (m_PlayerNumber == 1) { StartTask(Wait()); } }
+    public void CatchBurst() { if (m_PlayerNumber == 1) { StartTask(WaitBurst()); } }
+    public void CatchUltimate() { if (m_PlayerNumber == 1) { StartTask(Ultimate()); } }
+    public void CatchShadow() { if (m_PlayerNumber == 1) { StartTask(ShadowBoost()); } }
+    public void CatchAddCrit() { if (m_PlayerNumber == 1) { StartTask(CritBoost()); } }
+
+    /// <summary>Rapid mode: the player's tank also fires while moving.</summary>
+    public IEnumerator Wait()
+    {
+        if (mode == "offline" || m_PlayerNumber != 1) { yield break; }
+        rapidSlider?.SetActive(true);
+        canWork = true;
+        yield return new WaitForSeconds(7f + 0.25f * DataBaseUpgrades.dbupgrades.lvl_tower);
+        rapidSlider?.SetActive(false);
+        canWork = false;
+    }
+
+    public IEnumerator WaitBurst()
+    {
+        canBurst = true;
+        yield return new WaitForSeconds(BurstSeconds);
+        canBurst = false;
+    }
+
+    /// <summary>Reload ultimate: 0.2 s faster for 4 s; the exact-value guard keeps two from stacking.</summary>
+    public IEnumerator Ultimate()
+    {
+        if (delay != NormalReload && delay != RedneckReload) { yield break; }
+        delay -= ReloadCut;
+        ultimateSlider?.SetActive(true);
+        yield return new WaitForSeconds(BoostSeconds);
+        delay += ReloadCut;
+        ultimateSlider?.SetActive(false);
+        ultdelay = true;
+    }
+
+    public IEnumerator ShadowBoost()
+    {
+        if (shadowdelay != ShadowReload) { yield break; }
+        shadowdelay = ShadowBoostReload;
+        ultimateSlider?.SetActive(true);
+        yield return new WaitForSeconds(BoostSeconds);
+        shadowdelay += 4f;
+        ultimateSlider?.SetActive(false);
+        ultdelay = true;
+    }
+
+    public IEnumerator CritBoost()
+    {
+        addcrit = 1f;
+        ultimateSlider?.SetActive(true);
+        yield return new WaitForSeconds(BoostSeconds);
+        addcrit = 0f;
+        ultimateSlider?.SetActive(false);
+        critdelay = true;
+    }
+
+    public IEnumerator UltDelay()
+    {
+        ultdelay = false;
+        yield return new WaitForSeconds(BotAbilityWait);
+        StartTask(Ultimate());
+    }
+
+    public IEnumerator AddCritDelay()
+    {
+        critdelay = false;
+        yield return new WaitForSeconds(BotAbilityWait);
+        StartTask(CritBoost());
+    }
 }

@@ -46,6 +46,7 @@ public class WindowSmokeTests
             Assert.True(exited, "smoke window did not exit within 60 s\n" + output);
             Assert.True(p.ExitCode == 0, $"smoke window exit code {p.ExitCode}\n{output}");
             Assert.Contains("size=540x960", output);
+            Assert.Contains("capture=ok", output);
             Assert.True(File.Exists(png), "no screenshot written\n" + output);
 
             // the PNG header carries the size too

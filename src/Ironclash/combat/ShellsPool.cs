@@ -1,0 +1,85 @@
+using System.Numerics;
+using Ironclash.Platform;
+
+namespace Ironclash.Combat;
+
+/// <summary>
+/// The process-wide pool of regular and burst shells, reached through <see cref="currenta"/>. Shells are
+/// made up front and reused by activation; a list grows by one when every shell of its kind is in flight.
+/// </summary>
+public sealed class ShellsPool : Component
+{
+    public static ShellsPool? currenta;
+
+    public ObjectTemplate? pooledShell;
+    public int pooledAmountS = 16;
+    public ObjectTemplate? pooledShellBurst;
+    public bool willGrowS = true;
+    public bool willGrowSB = true;
+    public List<GameObject> pooledShells = [];
+    public List<GameObject> pooledShellsBurst = [];
+
+    private bool _filled;
+
+    /// <summary>The live pool of <paramref name="engine"/>, made with the standard shell templates when there is none yet.</summary>
+    public static ShellsPool Ensure(Engine engine)
+    {
+        var pool = currenta;
+        if (pool is not null && !pool.IsDestroyed && pool.Engine == engine) { return pool; }
+        // explosions play sounds from physics callbacks, where no system may be added any more
+        AudioSystem.Install(engine);
+        var holder = engine.CreateObject("ShellsPool");
+        holder.SetActive(false);
+        pool = holder.AddComponent<ShellsPool>();
+        pool.pooledShell = ShellTemplates.Regular;
+        pool.pooledShellBurst = ShellTemplates.Burst;
+        engine.Scenes.DontDestroyOnLoad(holder);
+        holder.SetActive(true);
+        pool.Fill();
+        return pool;
+    }
+
+    protected internal override void Awake() => currenta = this;
+
+    protected internal override void Start() => Fill();
+
+    // runs once; Ensure fills at once so a shot in the pool's first frame already finds shells
+    private void Fill()
+    {
+        if (_filled) { return; }
+        _filled = true;
+        Engine.Scenes.DontDestroyOnLoad(GameObject);
+        pooledShells = [];
+        pooledShellsBurst = [];
+        for (int i = 0; i < pooledAmountS; i++)
+        {
+            pooledShells.Add(MakeKept(pooledShell));
+            pooledShellsBurst.Add(MakeKept(pooledShellBurst));
+        }
+    }
+
+    public GameObject? GetPooledShell() => Lookup(pooledShells, pooledShell, willGrowS);
+
+    public GameObject? GetPooledShellBurst() => Lookup(pooledShellsBurst, pooledShellBurst, willGrowSB);
+
+    private GameObject? Lookup(List<GameObject> list, ObjectTemplate? template, bool mayGrow)
+    {
+        foreach (var shell in list)
+        {
+            if (!shell.IsDestroyed && !shell.ActiveInHierarchy) { return shell; }
+        }
+        if (!mayGrow || template is null) { return null; }
+        // a grown shell lives in the current scene and goes with it; later scans skip its dead entry
+        var grown = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        list.Add(grown);
+        return grown;
+    }
+
+    private GameObject MakeKept(ObjectTemplate? template)
+    {
+        if (template is null) { throw new InvalidOperationException("shell pool has no shell template"); }
+        var shell = ShellTemplates.BuildInactive(Engine, template);
+        Engine.Scenes.DontDestroyOnLoad(shell);
+        return shell;
+    }
+}

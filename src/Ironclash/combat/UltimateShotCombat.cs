@@ -1,0 +1,44 @@
+using System.Collections;
+using Ironclash.Platform;
+using Ironclash.Profile;
+
+namespace Ironclash.Combat;
+
+/// <summary>On the battle's "UltimateShot" button: tints its icon by the selected tank and locks the button for 15 s after each press.</summary>
+public sealed class UltimateShotCombat : Component
+{
+    public const float LockSeconds = 15f;
+
+    public int current;
+    public Color color = Color.White;
+    public Image? icon;
+    public Button? button;
+
+    private double _unlockAt;
+
+    /// <summary>Seconds until the button can be pressed again; 0 when it can.</summary>
+    public float SecondsLeft => (float)Math.Max(0, _unlockAt - Time.Time);
+
+    protected internal override void Start()
+    {
+        current = DataBasePlayer.dbplayer.current;
+        button = GetComponent<Button>();
+        icon = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
+        if (TankColors.Of(current) is { } c) { color = c; }
+        if (icon is not null) { icon.Color = color; }
+        // a button that draws its icon itself takes the colour on the icon
+        else if (GetComponent<Image>() is { } own) { own.IconColor = color; }
+        button?.AddListener(CatchUltimate);
+    }
+
+    public void CatchUltimate() => StartTask(Lock());
+
+    private IEnumerator Lock()
+    {
+        if (button is null) { yield break; }
+        button.Interactable = false;
+        _unlockAt = Time.Time + LockSeconds;
+        yield return new WaitForSeconds(LockSeconds);
+        button.Interactable = true;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Ironclash.Combat;
+using Ironclash.Platform;
+
+namespace Ironclash.Tests.Combat;
+
+public class DamageTests
+{
+    private static ShellExplosion LaunchedShell(CombatWorld w, Vector3 at, bool burst = false)
+    {
+        var shell = burst ? w.Pool.GetPooledShellBurst()! : w.Pool.GetPooledShell()!;
+        shell.Transform.Position = at;
+        shell.SetActive(true);
+        return shell.GetComponent<ShellExplosion>()!;
+    }
+
+    [Theory]
+    [InlineData(0f, 6f)]
+    [InlineData(2.5f, 3f)]
+    [InlineData(4f, 1.2f)]
+    [InlineData(5f, 0f)]
+    [InlineData(8f, 0f)]      // beyond the radius: nothing, never negative
+    public void Damage_falls_off_linearly_to_zero_at_the_radius(float distance, float expected)
+    {
+        using var w = new CombatWorld("forestLevel");
+        var shell = LaunchedShell(w, new Vector3(50f, 1f, 50f));
+        shell.m_PlayerNumber = 2;     // a bot struck: the player's damage, 6 on a fresh profile
+        Assert.Equal(6, shell.playerDamage);
+        Assert.Equal(expected, shell.CalculateDamage(new Vector3(50f + distance, 1f, 50f)), 4);
+    }
+
+    [Theory]
+    // mode, level, struck slot, boost, doubled
+    [InlineData("forestLevel", 4, 1, 0f, false)]
+    [InlineData("forestLevel", 4, 1, 1f, true)]
+    [InlineData("forestLevel", 4, 2, 0f, false)]
+    [InlineData("forestLevel", 4, 2, 1f, true)]
+    [InlineData("forestLevel", 4, 3, 1f, false)]   // the second campaign bot is never critically hit
+    [InlineData("offline", 1, 2, 1f, false)]       // no criticals in the duel
+    public void Criticals_happen_only_under_the_critical_boost(string mode, int level, int slot, float boost, bool doubled)
+    {
+        using var w = new CombatWorld(mode, level);
+        var shell = LaunchedShell(w, new Vector3(0f, 1f, 0f));
+        shell.addcrit = boost;
+        // a chance above any roll: only the boost guard can refuse
+        shell.botCritC = 200f;
+        shell.playerCritC = 200f;
+        shell.m_PlayerNumber = slot;
+        float bas = mode != "offline" && slot == 1 ? shell.botDamage : shell.playerDamage;
+        float amount = shell.CalculateDamage(shell.Transform.Position);
+        Assert.Equal(doubled ? 2 * bas : bas, amount, 4);
+    }
+
+    [Theory]
+    [InlineData("forestLevel", 1, 1, 6)]    // kind 3: level x 6
+    [InlineData("forestLevel", 3, 1, 21)]   // kind 2: level x 7
+    [InlineData("desertLevel", 6, 1, 42)]   // kind 6: level x 7
+    [InlineData("desertLevel", 4, 1, 24)]   // kind 4: level x 6
+    [InlineData("raid", 1, 1, 1)]           // a fifth of the player's 6, rounded down
+    [InlineData("offline", 1, 2, 7)]        // the second human's tank model: Hunter
+    public void Damage_on_the_player_follows_mode_level_and_kind(string mode, int level, int secondTank, int expected)
+    {
+        using var w = new CombatWorld(mode, level);
+        w.Player.m_TankIndex_2 = secondTank;
+        var shell = LaunchedShell(w, Vector3.Zero);
+        Assert.Equal(expected, shell.botDamage);
+    }
+}
