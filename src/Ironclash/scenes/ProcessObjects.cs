@@ -1,3 +1,4 @@
+using Ironclash.Combat;
 using Ironclash.Platform;
 using Ironclash.Profile;
 using Ironclash.Services;
@@ -14,6 +15,7 @@ public static class ProcessObjects
     public static DataBasePlayer Ensure(Engine engine)
     {
         if (engine.TryService<Localization>() is null) { Localization.Install(engine); }
+        ShellsPool.Ensure(engine);
         var profile = engine.FindComponent<DataBasePlayer>();
         if (profile is not null) { return profile; }
         var holder = engine.Scenes.Persistent.CreateObject("Profile");

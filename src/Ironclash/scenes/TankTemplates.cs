@@ -98,6 +98,8 @@ public static class TankTemplates
         var text = damage.AddComponent<Text>();
         text.FontSize = 30f;
         text.Color = Color.White;
+
+        TankCombatRig.Build(root, m.Colour);
     }
 
     private static (GameObject health, GameObject aim) BuildBars(GameObject root)
