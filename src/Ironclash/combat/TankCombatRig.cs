@@ -37,6 +37,7 @@ public static class TankCombatRig
             shooting.m_FireClip = AudioClips.ShotFiring;
             shooting.rapidSlider = rapid;
             shooting.ultimateSlider = ultimate;
+            shooting._agent = root.GetComponent<NavMeshAgent>();
         }
 
         var health = root.GetComponent<TankHealth>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Combat;
 using Ironclash.Platform;
 
 namespace Ironclash.Scenes;
@@ -110,6 +111,11 @@ public static class ArenaBuilder
                 var disc = Mesh(go, MeshShape.Disc, new Vector3(5f * s, 0.01f, 4.2f * s), new Vector3(0f, 0.012f, 0f), new Color(112, 86, 56));
                 disc.Unlit = true;
                 Mesh(go, MeshShape.Disc, new Vector3(3.2f * s, 0.01f, 2.6f * s), new Vector3(0.4f * s, 0.016f, 0.3f * s), new Color(98, 74, 48)).Unlit = true;
+                var patch = go.AddComponent<BoxCollider>();
+                patch.IsTrigger = true;
+                patch.Size = new Vector3(4.4f * s, 1f, 3.6f * s);
+                patch.Center = new Vector3(0f, 0.5f, 0f);
+                go.AddComponent<Dirt>();
                 break;
             case ObstacleKind.SandBlock:
                 Mesh(go, MeshShape.Box, new Vector3(2.6f * s, 1.7f * s, 2.6f * s), new Vector3(0f, 0.85f * s, 0f), Vary(Sandstone, n));

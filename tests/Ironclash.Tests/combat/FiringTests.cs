@@ -69,6 +69,18 @@ public class FiringTests
         Assert.False(bot.Shooting.canShoot);
     }
 
+    [Fact]
+    public void A_bot_standing_at_its_destination_fires()
+    {
+        using var w = new CombatWorld("forestLevel");
+        w.Tank(1, Vector3.Zero, withShooting: false);
+        var bot = w.Tank(2, new Vector3(15f, 0f, 0f));
+        bot.Root.AddComponent<Ironclash.Platform.NavMeshAgent>();
+        w.ResetTanks();
+        var fired = w.RunUntil(() => !bot.Shooting!.canShoot, 1f);
+        Assert.NotNull(fired);
+    }
+
     [Theory]
     [InlineData(12f)]
     [InlineData(17f)]
