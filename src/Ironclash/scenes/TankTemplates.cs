@@ -100,6 +100,7 @@ public static class TankTemplates
         text.Color = Color.White;
 
         TankCombatRig.Build(root, m.Colour);
+        TankDrivingRig.Build(root);
     }
 
     private static (GameObject health, GameObject aim) BuildBars(GameObject root)

@@ -18,6 +18,13 @@ public partial class TankMovement : Component
     private const float BotBoostWaitSeconds = 10f;
     private const float StillStick = 1e-10f;
 
+    /// <summary>
+    /// World directions of the battle view, fixed for every orientation and both duel players: the
+    /// camera looks along +X, so in this right-handed world +Z is the screen's right.
+    /// </summary>
+    public static readonly Vector3 ScreenUp = Vector3.UnitX;
+    public static readonly Vector3 ScreenRight = Vector3.UnitZ;
+
     public int m_PlayerNumber = 1;
     public float m_Speed = 10f;
     public AudioSource? m_MovementAudio;
@@ -137,8 +144,7 @@ public partial class TankMovement : Component
         if (joystick is null) { return; }
         float v = joystick.Vertical;
         float h = joystick.Horizontal;
-        // stick up drives world +X (screen up), stick right world -Z (screen right)
-        var movement = new Vector3(v * m_Speed, 0f, -h * m_Speed);
+        var movement = (ScreenUp * v + ScreenRight * h) * m_Speed;
         if (movement.LengthSquared() < StillStick)
         {
             if (m_Rigidbody is not null) { m_Rigidbody.AngularVelocity = Vector3.Zero; }

@@ -31,8 +31,8 @@ public class TankDrivingTests
     [Theory]
     [InlineData("W", 1f, 0f)]    // stick up: screen up, world +X
     [InlineData("S", -1f, 0f)]
-    [InlineData("D", 0f, -1f)]   // stick right: screen right, world -Z
-    [InlineData("A", 0f, 1f)]
+    [InlineData("D", 0f, 1f)]    // stick right: screen right, world +Z
+    [InlineData("A", 0f, -1f)]
     public void The_stick_drives_through_the_agent_and_the_tank_faces_its_travel(string key, float x, float z)
     {
         using var w = new TankWorld("forestLevel");
@@ -54,6 +54,28 @@ public class TankDrivingTests
         w.Run(0.5f);
         Assert.Equal(stopped, tank.Transform.Position);
         Assert.True(Vector3.Dot(tank.Transform.Forward, dir) > 0.9999f);
+    }
+
+    [Theory]
+    [InlineData("W", 0f, -1f)]
+    [InlineData("S", 0f, 1f)]
+    [InlineData("D", 1f, 0f)]
+    [InlineData("A", -1f, 0f)]
+    public void The_tank_goes_where_the_stick_points_on_the_battle_camera(string key, float right, float down)
+    {
+        using var w = new TankWorld("forestLevel");
+        // the battle camera: pitched down 60 degrees, looking up the screen along +X
+        var camObject = w.Scene.CreateObject("Main Camera", new Vector3(-40, 70, 0));
+        camObject.Transform.Rotation = Ironclash.Platform.Transform.LookRotation(new Vector3(0.5f, -0.866f, 0f), Vector3.UnitY);
+        var cam = camObject.AddComponent<Camera>();
+        cam.OrthographicSize = 25f;
+        var sticks = new Sticks(w);
+        var tank = TankRig.Make(w, "Player", Vector3.Zero, 1);
+        Vector2 before = cam.WorldToViewport(tank.Transform.Position);
+        sticks.Then($"key down {key}");
+        w.Run(1f);
+        Vector2 moved = cam.WorldToViewport(tank.Transform.Position) - before;
+        Assert.True(Vector2.Dot(Vector2.Normalize(moved), new Vector2(right, down)) > 0.999f, $"moved {moved} on screen");
     }
 
     [Fact]
