@@ -8,9 +8,12 @@ namespace Ironclash.Tank;
 /// </summary>
 public static class TankDrivingRig
 {
-    /// <summary>Bots cross a 60-unit campaign arena in about eight seconds, as fast as a fresh player tank.</summary>
-    public const float AgentSpeed = 7f;
-    public const float AgentAcceleration = 20f;
+    /// <summary>
+    /// Bots cross a 60-unit campaign arena in about five seconds. It must stay well above the 9 a dirt
+    /// patch takes off the agent, or a bot that drives into one can never leave it.
+    /// </summary>
+    public const float AgentSpeed = 12f;
+    public const float AgentAcceleration = 24f;
     public const float AgentAngularSpeed = 360f;
     /// <summary>Below the half unit at which a bot counts as arrived and may fire.</summary>
     public const float AgentStoppingDistance = 0.3f;
