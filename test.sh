@@ -14,4 +14,13 @@ if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
 fi
 
 dotnet build Ironclash.sln -c Release -nologo -v q
-dotnet test Ironclash.sln -c Release --no-build -nologo -v q
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+set +e
+dotnet test Ironclash.sln -c Release --no-build -nologo -v q 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+set -e
+# one closing line over all test projects
+awk '/^(Passed|Failed)!/ { for (i = 1; i <= NF; i++) { if ($i == "Passed:") p += $(i+1); if ($i == "Failed:") f += $(i+1); if ($i == "Skipped:") s += $(i+1) } }
+     END { gsub(",", "", p); printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+exit "$status"

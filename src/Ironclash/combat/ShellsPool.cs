@@ -26,6 +26,8 @@ public sealed class ShellsPool : Component
     {
         var pool = currenta;
         if (pool is not null && !pool.IsDestroyed && pool.Engine == engine) { return pool; }
+        // explosions play sounds from physics callbacks, where no system may be added any more
+        AudioSystem.Install(engine);
         var holder = engine.CreateObject("ShellsPool");
         holder.SetActive(false);
         pool = holder.AddComponent<ShellsPool>();

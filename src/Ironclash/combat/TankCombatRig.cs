@@ -14,6 +14,7 @@ public static class TankCombatRig
     public static void Build(GameObject root, Color colour)
     {
         var t = root.Transform;
+        EnsureBody(root);
         var turret = t.Find("TankRenderers/TankTurret");
         var muzzle = t.Find("TankRenderers/TankTurret/FireTransform");
         var rapid = t.Find("BarCanvas/RapidSlider")?.GameObject;
@@ -36,6 +37,7 @@ public static class TankCombatRig
             shooting.m_FireClip = AudioClips.ShotFiring;
             shooting.rapidSlider = rapid;
             shooting.ultimateSlider = ultimate;
+            shooting._agent = root.GetComponent<NavMeshAgent>();
         }
 
         var health = root.GetComponent<TankHealth>();
@@ -45,6 +47,22 @@ public static class TankCombatRig
         health.m_DamageText = t.Find("DamageText")?.GameObject;
         health.ultimateSlider = ultimate;
         health.tracks = BuildTracks(root, colour, health);
+    }
+
+    // shells strike the tank's body: one box over hull and turret, so a shot aimed 0.4 above the turret lands
+    private static void EnsureBody(GameObject root)
+    {
+        if (root.GetComponent<Rigidbody>() is not null) { return; }
+        var body = root.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.Upright;
+        body.Mass = 20f;
+        var hull = root.Transform.Find("TankRenderers/Hull")?.GameObject.GetComponent<MeshRenderer>();
+        var turret = root.Transform.Find("TankRenderers/TankTurret");
+        Vector3 size = hull?.Size ?? new Vector3(2.2f, 0.8f, 3f);
+        float top = (turret?.LocalPosition.Y ?? 1f) + 0.9f;
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(size.X + 0.8f, top, size.Z);
+        box.Center = new Vector3(0f, top / 2f, 0f);
     }
 
     // the tracks carry the wreck (blackened hull, fire, smoke) so it stays when the tank goes

@@ -26,6 +26,8 @@ public sealed class UltimateShotCombat : Component
         icon = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
         if (TankColors.Of(current) is { } c) { color = c; }
         if (icon is not null) { icon.Color = color; }
+        // a button that draws its icon itself takes the colour on the icon
+        else if (GetComponent<Image>() is { } own) { own.IconColor = color; }
         button?.AddListener(CatchUltimate);
     }
 

@@ -17,6 +17,8 @@ public sealed class Engine
     private readonly List<Component> _startQueue = [];
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<IEngineSystem> _systems = [];
+    // walked by the frame; replaced, never changed in place, so a system may be added from inside a step
+    private IEngineSystem[] _systemOrder = [];
     private readonly Dictionary<Type, object> _services = [];
     private double _fixedTime;
 
@@ -45,19 +47,31 @@ public sealed class Engine
     public int? ExitCode { get; private set; }
 
     public int LiveComponentCount => _live.Count;
-    /// <summary>Exceptions caught from component steps and tasks so far; tests assert it stays 0.</summary>
-    public int ErrorCount => Log.ErrorCount;
+    /// <summary>Exceptions this engine caught from component steps and timed tasks; tests assert it stays 0.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Logs a failure caught on behalf of game code and counts it.</summary>
+    internal void ReportError(string message)
+    {
+        ErrorCount++;
+        Log.Error(message);
+    }
 
     public void Quit(int exitCode = 0) { QuitRequested = true; ExitCode = exitCode; }
 
     // --- services: facilities that live beside the engine (input, physics, localisation, http, ...)
 
-    public void AddSystem(IEngineSystem system) => _systems.Add(system);
+    public void AddSystem(IEngineSystem system)
+    {
+        if (_systems.Contains(system)) { return; }
+        _systems.Add(system);
+        _systemOrder = [.. _systems];
+    }
 
     public void SetService<T>(T service) where T : class
     {
         _services[typeof(T)] = service;
-        if (service is IEngineSystem s && !_systems.Contains(s)) { _systems.Add(s); }
+        if (service is IEngineSystem s) { AddSystem(s); }
     }
 
     public T Service<T>() where T : class =>
@@ -193,7 +207,7 @@ public sealed class Engine
         float scaled = dt * Time.TimeScale;
         Time.Time += scaled;
 
-        foreach (var s in _systems) { s.FrameStart(this); }
+        foreach (var s in _systemOrder) { s.FrameStart(this); }
         RunStarts();
 
         int steps = 0;
@@ -204,7 +218,7 @@ public sealed class Engine
             Time.InFixedStep = true;
             Time.DeltaTime = GameTime.FixedDeltaTime;
             ForEachLive(static c => c.FixedUpdate(), "physics step");
-            foreach (var s in _systems) { s.FixedStep(this, GameTime.FixedDeltaTime); }
+            foreach (var s in _systemOrder) { s.FixedStep(this, GameTime.FixedDeltaTime); }
             Time.InFixedStep = false;
         }
         if (steps == MaxFixedStepsPerFrame) { _fixedTime = Math.Max(_fixedTime, Time.Time - GameTime.FixedDeltaTime); }
@@ -222,7 +236,7 @@ public sealed class Engine
             foreach (var go in doomed) { go.DestroyNow(); }
         }
         Scenes.EndOfFrame();
-        foreach (var s in _systems) { s.FrameEnd(this); }
+        foreach (var s in _systemOrder) { s.FrameEnd(this); }
     }
 
     private void RunStarts()
@@ -251,13 +265,13 @@ public sealed class Engine
             _buffer[i] = null!;
             if (!c.IsLive) { continue; }
             try { call(c); }
-            catch (Exception e) { Log.Error($"{phase} of {c} failed: {e}"); }
+            catch (Exception e) { ReportError($"{phase} of {c} failed: {e}"); }
         }
     }
 
-    private static void Guard(Component c, string phase, Action step)
+    private void Guard(Component c, string phase, Action step)
     {
         try { step(); }
-        catch (Exception e) { Log.Error($"{phase} of {c} failed: {e}"); }
+        catch (Exception e) { ReportError($"{phase} of {c} failed: {e}"); }
     }
 }

@@ -60,7 +60,7 @@ public sealed class TimedTask : IYieldInstruction
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"timed task of {Owner} failed: {e}");
+                Owner.Engine.ReportError($"timed task of {Owner} failed: {e}");
                 Stop();
                 return;
             }

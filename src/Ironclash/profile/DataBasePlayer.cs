@@ -133,8 +133,9 @@ public sealed class DataBasePlayer : Component
         store.SetInt("valid", p.valid);
         store.SetString("email", p.email);
         store.SetInt("regdate", p.regdate);
-        // a token is worth keeping only while an account is logged in
-        if (p.valid != 0 && p.token.Length > 0) { store.SetString(SessionTokenKey, p.token); } else { store.DeleteKey(SessionTokenKey); }
+        // a token is worth keeping while an account is logged in or waits for its confirmation link:
+        // the registration reply is the only place the token of an unconfirmed account ever travels
+        if ((p.valid != 0 || p.email != "0") && p.token.Length > 0) { store.SetString(SessionTokenKey, p.token); } else { store.DeleteKey(SessionTokenKey); }
         store.Flush();
     }
 

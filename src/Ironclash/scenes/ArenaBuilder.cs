@@ -1,5 +1,7 @@
 using System.Numerics;
+using Ironclash.Combat;
 using Ironclash.Platform;
+using Ironclash.Tank;
 
 namespace Ironclash.Scenes;
 
@@ -25,6 +27,12 @@ public static class ArenaBuilder
         var obstacles = arena.CreateChild("Obstacles");
         int n = 0;
         foreach (var o in layout.Obstacles) { Place(obstacles, o, n++); }
+
+        var surface = arena.AddComponent<NavMeshSurface>();
+        surface.Min = new Vector3(-layout.HalfX, 0f, -layout.HalfZ);
+        surface.Max = new Vector3(layout.HalfX, 0f, layout.HalfZ);
+        surface.AgentRadius = TankDrivingRig.AgentRadius;
+        surface.ObstacleMask = Layers.MaskOf(Layers.Walls);
         return arena;
     }
 
@@ -35,7 +43,7 @@ public static class ArenaBuilder
         baseMesh.Shape = MeshShape.Plane;
         baseMesh.Size = new Vector3(layout.HalfX * 2f + WallThickness * 2f, 0f, layout.HalfZ * 2f + WallThickness * 2f);
         baseMesh.Color = layout.Theme == ArenaTheme.Forest ? GrassA : SandA;
-        Solid(floor, new Vector3(layout.HalfX * 2f, 0.2f, layout.HalfZ * 2f), new Vector3(0f, -0.1f, 0f));
+        Solid(floor, new Vector3(layout.HalfX * 2f, 0.2f, layout.HalfZ * 2f), new Vector3(0f, -0.1f, 0f), Layers.Ground);
 
         // a subtle checker over the base colour, so movement reads on the ground
         float tile = layout.HalfX > 40f ? 10f : 6f;
@@ -110,6 +118,11 @@ public static class ArenaBuilder
                 var disc = Mesh(go, MeshShape.Disc, new Vector3(5f * s, 0.01f, 4.2f * s), new Vector3(0f, 0.012f, 0f), new Color(112, 86, 56));
                 disc.Unlit = true;
                 Mesh(go, MeshShape.Disc, new Vector3(3.2f * s, 0.01f, 2.6f * s), new Vector3(0.4f * s, 0.016f, 0.3f * s), new Color(98, 74, 48)).Unlit = true;
+                var patch = go.AddComponent<BoxCollider>();
+                patch.IsTrigger = true;
+                patch.Size = new Vector3(4.4f * s, 1f, 3.6f * s);
+                patch.Center = new Vector3(0f, 0.5f, 0f);
+                go.AddComponent<Dirt>();
                 break;
             case ObstacleKind.SandBlock:
                 Mesh(go, MeshShape.Box, new Vector3(2.6f * s, 1.7f * s, 2.6f * s), new Vector3(0f, 0.85f * s, 0f), Vary(Sandstone, n));
@@ -157,10 +170,12 @@ public static class ArenaBuilder
     /// Marks a static solid of the given size. Physics colliders are not in this build yet: the shape
     /// is kept here so the collider goes on in one place once the physics layer lands.
     /// </summary>
-    private static void Solid(GameObject go, Vector3 size, Vector3 centre)
+    // walls and obstacles block the tanks' paths and the bots' wall probes; the floor is only ground
+    private static void Solid(GameObject go, Vector3 size, Vector3 centre, int layer = Layers.Walls)
     {
-        _ = go;
-        _ = size;
-        _ = centre;
+        go.Layer = layer;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironclash.Battle;
+using Ironclash.Combat;
 using Ironclash.Platform;
 
 namespace Ironclash.Scenes;
@@ -34,6 +35,7 @@ public static class BattleHud
     {
         var corner = new Vector2(1f, 1f);
         gm.ultimateShot = Shot(canvas, "UltimateShot", "ultimate", "Space", corner, 124f, new Vector2(-28f, -40f), new Color(200, 120, 255));
+        gm.ultimateShot.AddComponent<UltimateShotCombat>();
         gm.preciseShot = Shot(canvas, "PreciseShot", "precise", "Q", corner, 82f, new Vector2(-170f, -44f), new Color(120, 200, 255));
         gm.rapidShot = Shot(canvas, "RapidShot", "rapid", "E", corner, 82f, new Vector2(-158f, -144f), new Color(255, 200, 60));
         gm.burstShot = Shot(canvas, "BurstShot", "burst", "R", corner, 82f, new Vector2(-60f, -186f), new Color(255, 130, 60));

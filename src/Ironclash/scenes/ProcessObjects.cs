@@ -1,10 +1,11 @@
+using Ironclash.Combat;
 using Ironclash.Platform;
 using Ironclash.Profile;
 using Ironclash.Services;
 
 namespace Ironclash.Scenes;
 
-/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory, analytics and the string tables.</summary>
+/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory, analytics, the string tables and the physics world.</summary>
 public static class ProcessObjects
 {
     /// <summary>
@@ -14,6 +15,9 @@ public static class ProcessObjects
     public static DataBasePlayer Ensure(Engine engine)
     {
         if (engine.TryService<Localization>() is null) { Localization.Install(engine); }
+        // bodies, shells and the bots' wall probes all need the physics world
+        PhysicsWorld.Install(engine);
+        ShellsPool.Ensure(engine);
         var profile = engine.FindComponent<DataBasePlayer>();
         if (profile is not null) { return profile; }
         var holder = engine.Scenes.Persistent.CreateObject("Profile");

@@ -98,6 +98,9 @@ public static class TankTemplates
         var text = damage.AddComponent<Text>();
         text.FontSize = 30f;
         text.Color = Color.White;
+
+        TankCombatRig.Build(root, m.Colour);
+        TankDrivingRig.Build(root);
     }
 
     private static (GameObject health, GameObject aim) BuildBars(GameObject root)

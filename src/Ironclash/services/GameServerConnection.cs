@@ -1,5 +1,6 @@
 using Ironclash.Platform;
 using Ironclash.Server;
+using Microsoft.Extensions.Logging;
 
 namespace Ironclash.Services;
 
@@ -43,6 +44,7 @@ public sealed class GameServerConnection : IAsyncDisposable
             DatabasePath = Path.Combine(dataDir, "server", "ironclash.db"),
             OutboxDirectory = OutboxOf(dataDir),
             Configuration = config,
+            ConfigureLogging = logging => logging.AddProvider(new GameServerLog()),
         });
         Log.Info($"server: embedded at {host.BaseAddress} (started in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms)");
         return new GameServerConnection(host.BaseAddress, signing, host);

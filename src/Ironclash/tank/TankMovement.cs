@@ -1,9 +1,202 @@
+using System.Collections;
+using System.Numerics;
+using Ironclash.Battle;
 using Ironclash.Platform;
+using Ironclash.Profile;
 
 namespace Ironclash.Tank;
 
-/// <summary>Driving component of one tank, on the tank's root. Driving and the bot AI come with the driving work.</summary>
-public class TankMovement : Component
+/// <summary>
+/// Driving of one tank, on its root: stick-driven movement through the navigation agent for humans,
+/// the bot driving AI for bots, the engine sound, and the speed boost ultimate. Every frame it also
+/// zeroes the body's velocities so collisions never leave a tank sliding or spinning.
+/// </summary>
+public partial class TankMovement : Component
 {
+    private const float BoostSpeed = 4f;
+    private const float BoostSeconds = 4f;
+    private const float BotBoostWaitSeconds = 10f;
+    private const float StillStick = 1e-10f;
+
+    /// <summary>
+    /// World directions of the battle view, fixed for every orientation and both duel players: the
+    /// camera looks along +X, so in this right-handed world +Z is the screen's right.
+    /// </summary>
+    public static readonly Vector3 ScreenUp = Vector3.UnitX;
+    public static readonly Vector3 ScreenRight = Vector3.UnitZ;
+
     public int m_PlayerNumber = 1;
+    public float m_Speed = 10f;
+    public AudioSource? m_MovementAudio;
+    public string m_EngineIdling = AudioClips.EngineIdling;
+    public string m_EngineDriving = AudioClips.EngineDriving;
+    public float m_PitchRange = 0.2f;
+    public Rigidbody? m_Rigidbody;
+    public float m_OriginalPitch = 1f;
+    public ParticleEmitter[] m_particleSystems = [];
+    public Transform? m_turret;
+    public FloatingJoystick[] joystickArray = [];
+    public FloatingJoystick? joystick;
+    public int v_humanbot;
+    public bool canMove = true;
+    public bool canWork = true;
+    public bool ultdelay = true;
+    public NavMeshAgent? _agent;
+    public Vector3 moveDir;
+    public int whatIsWall = Layers.MaskOf(Layers.Walls);
+    public float maxDistFromWall = 3f;
+    public float enemyDistanceToRun = 25f;
+    public GameObject? rapidSlider;
+    public GameObject[] players = [];
+    public string mode = "";
+    public int level = 1;
+    public int bot = 3;
+    public int current = 1;
+    public int moveAI = 1;
+    public Button? ultimateShot;
+    public GameObject? ultimateSlider;
+    public GameObject? player;
+
+    private Action? _catchUltimate;
+
+    protected internal override void OnEnable()
+    {
+        var profile = DataBasePlayer.dbplayer;
+        players = [.. Engine.FindAllWithTag("Player")];
+        v_humanbot = profile.HumanBot;
+        moveAI = Random.Range(1, 3);
+        mode = profile.mode;
+
+        level = mode switch
+        {
+            "desertLevel" => profile.desertLevel,
+            "forestLevel" => profile.forestLevel,
+            _ => 1,
+        };
+        bot = GetBot.BotLevel();
+        current = profile.current;
+
+        if (mode == "raid") { player = Engine.FindWithTag("Friend"); }
+
+        if (m_PlayerNumber == 1) { m_Speed = PlayerDataConvertor.ReturnSpeed(mode == "offline" ? profile.m_TankIndex_1 : current); }
+        else if (mode == "offline" && m_PlayerNumber == 2) { m_Speed = PlayerDataConvertor.ReturnSpeed(profile.m_TankIndex_2); }
+        else if (mode == "raid" || m_PlayerNumber == 2) { m_Speed = BotSpeed(level, bot); }
+
+        if (current == 2 && mode != "offline") { BindUltimateShot(); }
+
+        m_Rigidbody = GetComponent<Rigidbody>();
+        canMove = true;
+        canWork = true;
+        if (m_Rigidbody is not null) { m_Rigidbody.IsKinematic = false; }
+
+        m_particleSystems = [.. GameObject.GetComponentsInChildren<ParticleEmitter>()];
+        foreach (var emitter in m_particleSystems) { emitter.Play(); }
+
+        joystickArray = [.. Engine.FindComponents<FloatingJoystick>()];
+        if (mode != "raid" || m_PlayerNumber == 1)
+        {
+            string name = "Floating Joystick" + m_PlayerNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var stick in joystickArray)
+            {
+                if (stick.Name == name) { joystick = stick; }
+            }
+        }
+    }
+
+    /// <summary>Speed a bot would drive at by the stick; bots follow the agent's own speed instead, so this is informative.</summary>
+    public static float BotSpeed(int level, int bot)
+    {
+        float speed = level >= 1001 ? 12f : 7f + (level - 1) * 0.02f;
+        return bot == 2 ? speed - 1f : speed;
+    }
+
+    private void BindUltimateShot()
+    {
+        _catchUltimate ??= CatchUltimate;
+        ultimateShot?.RemoveListener(_catchUltimate);
+        ultimateShot = Engine.Find("UltimateShot")?.GetComponent<Button>();
+        if (ultimateShot is null)
+        {
+            Log.Warn("no UltimateShot button in the battle scene");
+            return;
+        }
+        ultimateShot.AddListener(_catchUltimate);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (m_Rigidbody is not null) { m_Rigidbody.IsKinematic = true; }
+        foreach (var emitter in m_particleSystems) { emitter.Stop(); }
+    }
+
+    protected internal override void Start()
+    {
+        if (m_MovementAudio is not null) { m_OriginalPitch = m_MovementAudio.Pitch; }
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (mode == "offline" || m_PlayerNumber == 1) { Move(); }
+    }
+
+    public void Move()
+    {
+        if (joystick is null) { return; }
+        float v = joystick.Vertical;
+        float h = joystick.Horizontal;
+        var movement = (ScreenUp * v + ScreenRight * h) * m_Speed;
+        if (movement.LengthSquared() < StillStick)
+        {
+            if (m_Rigidbody is not null) { m_Rigidbody.AngularVelocity = Vector3.Zero; }
+            return;
+        }
+        _agent?.Move(movement * Time.DeltaTime);
+        Transform.Rotation = Transform.LookRotation(movement, Vector3.UnitY);
+    }
+
+    protected internal override void Update()
+    {
+        if (m_PlayerNumber >= 2 && v_humanbot == 0 && bot == 3 && ultdelay) { StartTask(UltDelay()); }
+
+        if (m_Rigidbody is not null)
+        {
+            m_Rigidbody.Velocity = Vector3.Zero;
+            m_Rigidbody.AngularVelocity = Vector3.Zero;
+        }
+
+        if (v_humanbot == 0 && m_PlayerNumber >= 2) { BotDispatch(); }
+
+        EngineAudio();
+    }
+
+    public void EngineAudio()
+    {
+        // the body was just brought to rest, so the driving clip goes on once and stays
+        if (m_MovementAudio is null || m_MovementAudio.Clip != m_EngineIdling) { return; }
+        m_MovementAudio.Clip = m_EngineDriving;
+        m_MovementAudio.Pitch = Random.Range(m_OriginalPitch - m_PitchRange, m_OriginalPitch + m_PitchRange);
+        m_MovementAudio.Play();
+    }
+
+    public void CatchUltimate()
+    {
+        if (m_PlayerNumber == 1 && m_Speed == PlayerDataConvertor.ReturnSpeed(current)) { StartTask(Ultimate()); }
+    }
+
+    public IEnumerator Ultimate()
+    {
+        m_Speed += BoostSpeed;
+        ultimateSlider?.SetActive(true);
+        yield return new WaitForSeconds(BoostSeconds);
+        m_Speed -= BoostSpeed;
+        ultimateSlider?.SetActive(false);
+        ultdelay = true;
+    }
+
+    public IEnumerator UltDelay()
+    {
+        ultdelay = false;
+        yield return new WaitForSeconds(BotBoostWaitSeconds);
+        StartTask(Ultimate());
+    }
 }

@@ -54,6 +54,7 @@ public class TankShooting : Component
     public bool canBurst;
     public Button? burstShot;
     public TankTurretRotation? ttr;
+    public NavMeshAgent? _agent;
     public int bot;
 
     private Action? _catchRapid, _catchBurst, _catchUltimate, _catchShadow, _catchAddCrit;
@@ -94,6 +95,8 @@ public class TankShooting : Component
         }
 
         ttr = Transform.Find("TankRenderers/TankTurret")?.GameObject.GetComponent<TankTurretRotation>();
+        // the agent the driving steers; a template that adds it after the combat wiring is covered here
+        _agent ??= GetComponent<NavMeshAgent>();
     }
 
     /// <summary>Shell launch speed in world units per second for a slot in a mode.</summary>
@@ -137,8 +140,9 @@ public class TankShooting : Component
     private bool StickFree => joystick is not null && (canWork || (joystick.Horizontal == 0f && joystick.Vertical == 0f));
 
     /// <summary>A bot fires once it has arrived, when its destination is out of reach, or in its rapid phase.</summary>
-    // PENDING navigation agent: arrival (remaining distance below ArrivedDistance) and a partial path join this test
-    public bool BotMayFire() => rapidSlider is not null && rapidSlider.ActiveInHierarchy;
+    public bool BotMayFire() =>
+        (_agent is not null && (_agent.RemainingDistance < ArrivedDistance || _agent.PathStatus == NavMeshPathStatus.Partial))
+        || (rapidSlider is not null && rapidSlider.ActiveInHierarchy);
 
     protected internal override void Update()
     {

@@ -147,7 +147,20 @@ public sealed class CombatWorld : IDisposable
         root.SetActive(true);
         // the roster moves the label under the screen canvas
         damage.Transform.SetParent(Engine.Find("TopMenuCanvas")!.Transform);
+        _tanks.Add(root);
         return new TestTank(root, health, shooting, aim);
+    }
+
+    private readonly List<GameObject> _tanks = [];
+
+    /// <summary>The roster's reset of every tank: off and on again, so each turret sees all its enemies.</summary>
+    public void ResetTanks()
+    {
+        foreach (var t in _tanks)
+        {
+            t.SetActive(false);
+            t.SetActive(true);
+        }
     }
 
     public int ShellsInFlight => Pool.pooledShells.Count(s => !s.IsDestroyed && s.ActiveInHierarchy);

@@ -134,6 +134,38 @@ public class EngineLifecycleTests
         Assert.Null(root.Transform.Find("TankRenderers/TankTurret"));
     }
 
+    [Fact]
+    public void A_system_added_from_inside_a_step_joins_from_the_next_frame_and_failures_count_per_engine()
+    {
+        var (engine, scene) = NewScene();
+        var other = new Engine();
+        var late = new CountingSystem();
+        scene.CreateObject("a").AddComponent<SystemAdder>().ToAdd = late;
+        scene.CreateObject("b").AddComponent<Thrower>();
+        engine.Frame(0.02f);
+        engine.Frame(0.02f);
+        Assert.True(late.Starts >= 1);
+        Assert.Equal(2, engine.ErrorCount);
+        Assert.Equal(0, other.ErrorCount);
+    }
+
+    private sealed class CountingSystem : IEngineSystem
+    {
+        public int Starts;
+        public void FrameStart(Engine engine) => Starts++;
+    }
+
+    private sealed class SystemAdder : Component
+    {
+        public IEngineSystem? ToAdd;
+        protected override void FixedUpdate() { if (ToAdd is not null) { Engine.AddSystem(ToAdd); } }
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("boom");
+    }
+
     private sealed class FixedCounter : Component
     {
         public int Steps;

@@ -243,7 +243,7 @@ public class DataBasePlayerTests
     }
 
     [Fact]
-    public void Session_token_is_saved_only_while_an_account_is_logged_in()
+    public void Session_token_is_saved_only_while_an_account_is_logged_in_or_waits_for_its_link()
     {
         using var w = new ProfileWorld();
         w.Player.valid = 1;
@@ -257,5 +257,11 @@ public class DataBasePlayerTests
         Assert.False(new KeyValueStore(Path.Combine(w.DataDir, "store.json")).HasKey(DataBasePlayer.SessionTokenKey));
         using var third = w.Restart();
         Assert.Equal("", third.Player.token);
+        // registered, not yet confirmed: the registration's token must outlive a restart
+        third.Player.email = "pilot@example.org";
+        third.Player.token = "tok-2";
+        third.Player.saveToPrefs();
+        using var fourth = w.Restart();
+        Assert.Equal(("pilot@example.org", 0, "tok-2"), (fourth.Player.email, fourth.Player.valid, fourth.Player.token));
     }
 }

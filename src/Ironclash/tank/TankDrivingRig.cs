@@ -1,0 +1,57 @@
+using Ironclash.Platform;
+
+namespace Ironclash.Tank;
+
+/// <summary>
+/// Wires the driving parts into a tank template once its children exist: the navigation agent that
+/// bots drive with, the engine sound, and the driving component's turret, indicators and wall layers.
+/// </summary>
+public static class TankDrivingRig
+{
+    /// <summary>
+    /// Bots cross a 60-unit campaign arena in about five seconds. It must stay well above the 9 a dirt
+    /// patch takes off the agent, or a bot that drives into one can never leave it.
+    /// </summary>
+    public const float AgentSpeed = 12f;
+    public const float AgentAcceleration = 24f;
+    public const float AgentAngularSpeed = 360f;
+    /// <summary>Below the half unit at which a bot counts as arrived and may fire.</summary>
+    public const float AgentStoppingDistance = 0.3f;
+    public const float AgentRadius = 1.5f;
+    private const float EngineVolume = 0.35f;
+
+    public static void Build(GameObject root)
+    {
+        var movement = root.GetComponent<TankMovement>();
+        if (movement is null) { return; }
+        var t = root.Transform;
+
+        var agent = root.GetComponent<NavMeshAgent>() ?? root.AddComponent<NavMeshAgent>();
+        agent.Speed = AgentSpeed;
+        agent.Acceleration = AgentAcceleration;
+        agent.AngularSpeed = AgentAngularSpeed;
+        agent.StoppingDistance = AgentStoppingDistance;
+        agent.Radius = AgentRadius;
+        movement._agent = agent;
+
+        // the agent holds the tank's height; gravity would sink it a little every step
+        if (root.GetComponent<Rigidbody>() is { } body)
+        {
+            body.UseGravity = false;
+            body.Constraints = RigidbodyConstraints.Upright;
+        }
+
+        var engine = root.CreateChild("EngineAudio").AddComponent<AudioSource>();
+        engine.Clip = movement.m_EngineIdling;
+        engine.Loop = true;
+        engine.Volume = EngineVolume;
+        engine.PlayOnAwake = true;
+        movement.m_MovementAudio = engine;
+
+        movement.m_turret = t.Find("TankRenderers/TankTurret");
+        movement.rapidSlider = t.Find("BarCanvas/RapidSlider")?.GameObject;
+        movement.ultimateSlider = t.Find("BarCanvas/UltimateSlider")?.GameObject;
+        movement.whatIsWall = Layers.MaskOf(Layers.Walls);
+        if (movement.m_turret?.GameObject.GetComponent<TankTurretRotation>() is { } aim) { aim.rapidSlider ??= movement.rapidSlider; }
+    }
+}
