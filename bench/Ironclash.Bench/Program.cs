@@ -11,7 +11,7 @@ namespace Ironclash.Bench;
 public static class Program
 {
     private const string Usage = """
-        Usage: Ironclash.Bench [--window] [--runs N] [--warmup N] [--frames N] [--seed N]
+        Usage: Ironclash.Bench [--window] [--scenario raid|forest] [--runs N] [--warmup N] [--frames N] [--seed N]
           (default)   headless raid and forest battles: µs/frame, bytes/frame, peak working set
           --window    the raid in a window (uncapped) against a bare raylib loop of the same draw counts
         """;
@@ -20,6 +20,7 @@ public static class Program
     {
         bool window = false;
         int runs = 7, warmup = 300, frames = -1, seed = 12345;
+        string? only = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -29,6 +30,7 @@ public static class Program
                 case "--warmup": warmup = Number(args, ++i); break;
                 case "--frames": frames = Number(args, ++i); break;
                 case "--seed": seed = Number(args, ++i); break;
+                case "--scenario": only = i + 1 < args.Length ? args[++i] : ""; break;
                 case "--help": Console.WriteLine(Usage); return 0;
                 default: Console.Error.WriteLine($"unknown argument '{args[i]}'\n{Usage}"); return 2;
             }
@@ -41,15 +43,22 @@ public static class Program
         {
             return window
                 ? WindowBench.Run(game, seed, warmup, frames > 0 ? frames : 1000)
-                : RunHeadless(game, seed, runs, warmup, frames > 0 ? frames : 600);
+                : RunHeadless(game, seed, runs, warmup, frames > 0 ? frames : 600, only);
         }
         finally { game.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 
-    private static int RunHeadless(BenchGame game, int seed, int runs, int warmup, int frames)
+    private static int RunHeadless(BenchGame game, int seed, int runs, int warmup, int frames, string? only)
     {
         var results = new List<ScenarioResult>();
-        foreach (var scenario in new[] { BattleScenario.Raid, BattleScenario.Forest })
+        var scenarios = only switch
+        {
+            null => [BattleScenario.Raid, BattleScenario.Forest],
+            "raid" => [BattleScenario.Raid],
+            "forest" => new[] { BattleScenario.Forest },
+            _ => throw new ArgumentException($"--scenario is raid or forest, not '{only}'"),
+        };
+        foreach (var scenario in scenarios)
         {
             results.Add(HeadlessBench.Run(game, scenario, seed, runs, warmup, frames));
         }

@@ -30,7 +30,12 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => _parent is null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        get
+        {
+            if (_parent is null) { return LocalPosition; }
+            _parent.GetWorld(out var pos, out var rot, out var scale);
+            return pos + Vector3.Transform(LocalPosition * scale, rot);
+        }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
@@ -54,8 +59,33 @@ public sealed class Transform
         set => Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, value * MathF.PI / 180f);
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world - Position, Quaternion.Inverse(Rotation)) / LossyScale;
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        GetWorld(out var pos, out var rot, out var scale);
+        return pos + Vector3.Transform(local * scale, rot);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        GetWorld(out var pos, out var rot, out var scale);
+        return Vector3.Transform(world - pos, Quaternion.Inverse(rot)) / scale;
+    }
+
+    // one walk up the chain for all three; the same operations in the same order as the single getters
+    private void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (_parent is null)
+        {
+            position = LocalPosition;
+            rotation = LocalRotation;
+            scale = LocalScale;
+            return;
+        }
+        _parent.GetWorld(out var pos, out var rot, out var sc);
+        position = pos + Vector3.Transform(LocalPosition * sc, rot);
+        rotation = Quaternion.Normalize(rot * LocalRotation);
+        scale = sc * LocalScale;
+    }
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
