@@ -67,7 +67,14 @@ public static class GameApp
         {
             InstallServices(engine, options, server, script);
             var profile = ProcessObjects.Ensure(engine);
-            if (options.Mode is not null) { profile.mode = options.Mode; }
+            if (options.Mode is not null)
+            {
+                // as the hub's buttons do: only the duel (and the tutorial) has a second human
+                profile.mode = options.Mode;
+                profile.HumanBot = options.Mode == "offline" ? 1 : 0;
+            }
+            // the duel arena is the one landscape screen
+            if (first == "green_0") { engine.Service<Screen>().SetOrientation(ScreenOrientation.LandscapeLeft); }
             Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}");
             scenes.LoadNow(first);
             int code = GameHosts.Run(engine, options);

@@ -82,6 +82,50 @@ public sealed partial class AccountTests(ServerFixture server) : IClassFixture<S
     }
 
     [Fact]
+    public async Task Confirmed_account_is_reached_only_by_its_session_and_the_device_starts_afresh()
+    {
+        var email = NewEmail();
+        var device = await Client.RegisterDeviceAsync();
+        Assert.Equal(HttpStatusCode.OK, await Client.QuestCoinsAsync(device, 3, "hourly"));
+        var token = (await AccountRequestAsync("register", email, device.Value, "password123")).GetProperty("token").GetString();
+        var account = Player.Account(email, token);
+
+        // Until the link is opened the device still names the record, also after a second "register" of the same id.
+        Assert.Equal(HttpStatusCode.OK, await Client.Players(("method", "register"), ("deviceid", device.Value), ("ifa", "other")));
+        Assert.Equal(3, await Client.CoinsAsync(device));
+
+        Assert.Equal(HttpStatusCode.OK, (await Client.GetAsync(LinkIn(MailsTo(email).Single(), "confirm"))).Status);
+
+        // The device id alone now names nobody: the record, the parts and every signed call are refused like an unknown device.
+        Assert.Equal(HttpStatusCode.NotFound, (await Client.GetAsync("/api/players/" + device.Value)).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await Client.GetAsync("/api/upgrades/" + device.Value)).Status);
+        Assert.Equal(HttpStatusCode.NotFound, await Client.UpgradeStatAsync(device, "speed"));
+        Assert.Equal(HttpStatusCode.NotFound, await Client.BuyCoinsAsync(device, 4));
+        Assert.Equal(HttpStatusCode.NotFound, await Client.SetUpgradeAsync(device, "tracks"));
+
+        // The e-mail path with the session reaches the account and its anonymous progress.
+        Assert.Equal(3, await Client.CoinsAsync(account));
+        Assert.Equal(HttpStatusCode.OK, await Client.UpgradeStatAsync(account, "speed"));
+        Assert.Equal(HttpStatusCode.OK, await Client.QuestCoinsAsync(account, 11, "daily"));
+
+        // Logged out, the client registers its device again and gets a new empty anonymous record.
+        Assert.Equal(HttpStatusCode.OK, await Client.Players(("method", "register"), ("deviceid", device.Value), ("ifa", "none")));
+        var fresh = await Client.RecordAsync(device);
+        Assert.Equal((0, 1), (fresh.GetProperty("coins").GetInt32(), fresh.GetProperty("speed").GetInt32()));
+        Assert.Equal(HttpStatusCode.OK, await Client.QuestCoinsAsync(device, 3, "hourly"));
+        Assert.Equal(HttpStatusCode.OK, await Client.UpgradeStatAsync(device, "speed"));
+        Assert.Equal(0, await Client.CoinsAsync(device));
+
+        var kept = await Client.RecordAsync(account);
+        Assert.Equal((11, 2), (kept.GetProperty("coins").GetInt32(), kept.GetProperty("speed").GetInt32()));
+
+        // Log-in from the same device still opens the account, and does not link the device back to it.
+        var login = await AccountRequestAsync("login", email, device.Value, "password123");
+        Assert.Equal(11, await Client.CoinsAsync(Player.Account(email, login.GetProperty("token").GetString())));
+        Assert.Equal(0, await Client.CoinsAsync(device));
+    }
+
+    [Fact]
     public async Task Tokens_of_one_account_do_not_open_another()
     {
         var (first, _) = await ConfirmedAccountAsync();

@@ -27,4 +27,30 @@ public sealed class RestartTests(ServerFixture server) : IClassFixture<ServerFix
         // The armor quest done before the restart is still claimable after it.
         Assert.Equal(HttpStatusCode.OK, await client.QuestCoinsAsync(player, 5, "qTankArmor"));
     }
+
+    [Fact]
+    public async Task Upgrade_unlinks_devices_of_accounts_confirmed_by_an_older_server()
+    {
+        var client = server.Client;
+        var device = await client.RegisterDeviceAsync();
+        Assert.Equal(HttpStatusCode.OK, await client.QuestCoinsAsync(device, 3, "hourly"));
+        var email = $"p{Guid.NewGuid():N}@example.com";
+        Assert.Equal(HttpStatusCode.OK, (await client.PostAsync("/api/players/",
+            [("method", "register"), ("email", email), ("deviceid", device.Value), ("pass", "password123")])).Status);
+        // What a server before the unlinking left: a confirmed account still named by its device, at schema step 1.
+        server.Seed(device, "email_confirmed = 1");
+        server.Execute("PRAGMA user_version = 1;");
+        Assert.Equal(3, await client.CoinsAsync(device));
+
+        await server.RestartAsync();
+        client = server.Client;
+
+        Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync("/api/players/" + device.Value)).Status);
+        var (status, body) = await client.PostAsync("/api/players/", [("method", "login"), ("email", email), ("deviceid", device.Value), ("pass", "password123")]);
+        Assert.Equal(HttpStatusCode.OK, status);
+        var token = System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("token").GetString();
+        Assert.Equal(3, await client.CoinsAsync(Player.Account(email, token)));
+        Assert.Equal(HttpStatusCode.OK, await client.Players(("method", "register"), ("deviceid", device.Value), ("ifa", "none")));
+        Assert.Equal(0, await client.CoinsAsync(device));
+    }
 }

@@ -63,6 +63,16 @@ public class ServerFixture : IAsyncLifetime
         Assert.Equal(1, command.ExecuteNonQuery());
     }
 
+    /// <summary>Runs one statement on the database file directly, e.g. to recreate a state an older server left behind.</summary>
+    public void Execute(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
     public async Task DisposeAsync()
     {
         Client.Http.Dispose();

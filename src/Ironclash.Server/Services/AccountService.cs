@@ -206,10 +206,14 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         };
     }
 
-    /// <summary>Opens a confirmation link: confirms the address and activates the session issued at registration.</summary>
+    /// <summary>
+    /// Opens a confirmation link: confirms the address and activates the session issued at registration.
+    /// The device id stops naming the record here, so from now on only a session of the account reaches it;
+    /// the device registers afresh as a new anonymous player.
+    /// </summary>
     public Task<bool> ConfirmAsync(string token) => UseLinkAsync(token, "confirm", (c, t, id, _) =>
     {
-        Execute(c, t, "UPDATE players SET email_confirmed = 1 WHERE id = @id", ("@id", id));
+        Execute(c, t, "UPDATE players SET email_confirmed = 1, deviceid = NULL WHERE id = @id", ("@id", id));
         Execute(c, t, "UPDATE sessions SET active = 1 WHERE player_id = @id", ("@id", id));
         Execute(c, t, "DELETE FROM mail_tokens WHERE player_id = @id AND purpose = 'confirm'", ("@id", id));
     });

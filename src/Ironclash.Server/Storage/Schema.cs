@@ -67,6 +67,8 @@ public static class Schema
             expires INTEGER NOT NULL
         ) WITHOUT ROWID;
         """,
+        // Confirmed accounts are reached by session only; earlier databases still linked them to their device.
+        "UPDATE players SET deviceid = NULL WHERE email_confirmed = 1;",
     ];
 
     public static int Version => Steps.Length;

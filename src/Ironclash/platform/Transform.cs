@@ -5,7 +5,7 @@ namespace Ironclash.Platform;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are
 /// derived on demand from the parent chain. Axes (right-handed, Y up): local +Z is forward, +Y up and
-/// -X right, so a positive yaw turns clockwise seen from above, like a steering wheel turned right.
+/// -X right; a positive yaw turns counter-clockwise seen from above.
 /// </summary>
 public sealed class Transform
 {
@@ -52,7 +52,7 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(-Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    /// <summary>Rotation about world up, in degrees; 0 faces +Z.</summary>
+    /// <summary>Rotation about world up, in degrees; 0 faces +Z, 90 faces +X.</summary>
     public float YawDegrees
     {
         get { var f = Forward; return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI; }

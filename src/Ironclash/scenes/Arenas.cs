@@ -67,18 +67,19 @@ public static class Arenas
     public static ArenaLayout Raid { get; } = new("desert_0", ArenaTheme.Desert, 50f, 34f,
     [
         new(SandBlock, -20f, 0f, 1.2f), new(SandBlock, 0f, 16f), new(SandBlock, 0f, -16f), new(SandBlock, 22f, 6f, 1.1f),
-        new(RuinWall, -6f, 0f, 1.2f, 90f), new(RuinWall, 12f, -24f, 1f, 0f), new(RuinWall, 12f, 24f, 1f, 0f), new(RuinWall, 34f, 0f, 1.1f, 90f),
+        new(RuinWall, 14f, 0f, 1.2f, 90f), new(RuinWall, 12f, -24f, 1f, 0f), new(RuinWall, 12f, 24f, 1f, 0f), new(RuinWall, 34f, 0f, 1.1f, 90f),
         new(SandBlock, -34f, 20f, 0.9f), new(SandBlock, -34f, -20f, 0.9f), new(SandBlock, 40f, -26f, 0.8f), new(SandBlock, 40f, 26f, 0.8f),
         new(Bush, -26f, 10f), new(Bush, -26f, -10f), new(Bush, 6f, 8f, 1.2f), new(Bush, 6f, -8f), new(Bush, 28f, 18f),
         new(Bush, 28f, -18f, 1.1f), new(Bush, -44f, 0f), new(Bush, 46f, 10f, 0.8f),
     ],
+    // the player at the bottom, the field of bots spread in a half ring within gun range of it, so the
+    // fight starts at once even when the player does not drive
     [
-        new(-42f, 0f, 90f),
-        new(42f, -26f, -90f, 1), new(42f, -9f, -90f, 1), new(42f, 9f, -90f, 1), new(42f, 26f, -90f, 1),
-        new(26f, -28f, -90f, 1), new(26f, 0f, -90f, 1), new(26f, 28f, -90f, 1),
-        new(10f, -14f, -90f, 1), new(10f, 14f, -90f, 1),
-        new(-8f, -28f, 0f, 1), new(-8f, 28f, 180f, 1),
-        new(-26f, -24f, 0f, 1), new(-26f, 24f, 180f, 1),
+        new(-40f, 0f, 90f),
+        new(-4f, 0f, -90f, 1), new(-8f, -16f, -90f, 1), new(-8f, 16f, -90f, 1),
+        new(-14f, -26f, -90f, 1), new(-14f, 26f, -90f, 1), new(-26f, -30f, -90f, 1), new(-26f, 30f, -90f, 1),
+        new(-14f, -9f, -90f, 1), new(-14f, 9f, -90f, 1), new(-22f, -18f, -90f, 1), new(-22f, 18f, -90f, 1),
+        new(-38f, -26f, 0f, 1), new(-38f, 26f, 180f, 1),
     ]);
 
     /// <summary>The split-screen duel: landscape, one human on each side.</summary>

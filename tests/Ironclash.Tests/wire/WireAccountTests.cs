@@ -61,7 +61,7 @@ public class WireAccountTests
 
             // every e-mail-identified request passes the session check
             Assert.Equal(200, client.Send(api => api.Language("fr")).StatusCode);
-            Assert.Equal("fr", server.Stored("devwire06", "language"));
+            Assert.Equal("fr", server.StoredForEmail(email, "language"));
             Assert.Equal(200, client.QuestCoins(11, "daily"));
             Assert.Equal(200, client.UpgradeStat("durability"));
             Assert.Equal(200, client.WinCampaign("forestLevel", "barrel"));
@@ -92,7 +92,7 @@ public class WireAccountTests
             client = client.Restart();
             Assert.Equal((1, email, token), (client.Player.valid, client.Player.email, client.Player.token));
             // its language report at creation went out by e-mail with the kept session
-            Assert.Equal("en", server.Stored("devwire06", "language"));
+            Assert.Equal("en", server.StoredForEmail(email, "language"));
             Assert.Equal(200, client.GetPlayer());
             Assert.Equal(2, client.Player.durability);
         }

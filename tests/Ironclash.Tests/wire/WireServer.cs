@@ -101,13 +101,18 @@ public sealed partial class WireServer : IDisposable
     }
 
     /// <summary>Reads one stored value that no reply carries (the reported language).</summary>
-    public object? Stored(string deviceId, string column)
+    public object? Stored(string deviceId, string column) => StoredWhere("deviceid", deviceId, column);
+
+    /// <summary>The same for a confirmed account, which its device id no longer names.</summary>
+    public object? StoredForEmail(string email, string column) => StoredWhere("email", email, column);
+
+    private object? StoredWhere(string key, string value, string column)
     {
         using var connection = new SqliteConnection($"Data Source={Path.Combine(Folder, "server.db")};Pooling=False;Mode=ReadOnly");
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT {column} FROM players WHERE deviceid = @device";
-        command.Parameters.AddWithValue("@device", deviceId);
+        command.CommandText = $"SELECT {column} FROM players WHERE {key} = @value";
+        command.Parameters.AddWithValue("@value", value);
         return command.ExecuteScalar();
     }
 
