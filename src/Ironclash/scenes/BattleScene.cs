@@ -50,6 +50,9 @@ public static class BattleScene
     {
         var rigObject = scene.CreateObject("CameraRig");
         var rig = rigObject.AddComponent<CameraControl>();
+        // look a little up the screen from the tanks: the lower screen is where the stick and the shot
+        // buttons sit, and the raid's lone target starts near the bottom wall
+        rig.offset = layout.Landscape ? Vector3.Zero : new Vector3(layout.Name == "desert_0" ? 16f : 3f, 0f, 0f);
 
         // the rig sits on the ground turned like its camera, so the rig's local x and y are the
         // screen's axes for the zoom; the camera looks up the screen (+X) and down
