@@ -10,6 +10,7 @@ namespace Ironclash.Bench;
 public static class HeadlessBench
 {
     public const float FrameTime = 1f / 60f;
+    public const int JitWarmupRuns = 6;
 
     public static ScenarioResult Run(BenchGame game, BattleScenario scenario, int seed, int runs, int warmupFrames, int frames)
     {
@@ -18,6 +19,13 @@ public static class HeadlessBench
         double threadBytes = 0, allBytes = 0;
         int gen0 = 0, alive = 0;
         string? ended = null;
+        // discarded runs first: the JIT moves hot code to optimised tiers over the first few seconds
+        // of play, and the figures are meant for steady play, not for start-up
+        for (int r = 0; r < JitWarmupRuns; r++)
+        {
+            BenchGame.StartBattle(engine, scenario, seed);
+            for (int i = 0; i < warmupFrames + frames; i++) { engine.Frame(FrameTime); }
+        }
         for (int r = 0; r < runs; r++)
         {
             BenchGame.StartBattle(engine, scenario, seed);
@@ -36,6 +44,7 @@ public static class HeadlessBench
             gen0 += GC.CollectionCount(0) - g0;
 
             micros[r] = Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds / frames;
+            if (Environment.GetEnvironmentVariable("IRONCLASH_BENCH_RUNS") is not null) { Console.WriteLine($"  {scenario.Label} run {r + 1}: {micros[r]:0.0} µs/frame, {(double)(thread1 - thread0) / frames:0} B/frame"); }
             threadBytes += (double)(thread1 - thread0) / frames;
             allBytes += (double)(all1 - all0) / frames;
             alive = engine.FindAllWithTag("Player").Count;

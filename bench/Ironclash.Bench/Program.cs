@@ -63,7 +63,7 @@ public static class Program
             results.Add(HeadlessBench.Run(game, scenario, seed, runs, warmup, frames));
         }
         Console.WriteLine();
-        Console.WriteLine($"headless, fixed frame 1/60 s, {runs} runs per scenario, {warmup} warm-up + {frames} measured frames per run");
+        Console.WriteLine($"headless, fixed frame 1/60 s, {HeadlessBench.JitWarmupRuns} discarded + {runs} measured runs per scenario, {warmup} warm-up + {frames} measured frames per run");
         Console.WriteLine();
         Console.WriteLine("| scenario | µs/frame median | min..max | bytes/frame (main thread) | bytes/frame (all threads) | gen0 GCs | tanks alive | peak working set |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
