@@ -44,7 +44,7 @@ public sealed class BenchGame : IAsyncDisposable
         SceneCatalog.RegisterAll(engine.Scenes);
         engine.SetService(new Screen());
         InputSystem.Install(engine, window ? new RaylibInputDevice() : new NullInputDevice());
-        AudioSystem.Install(engine, new NullAudioBackend());
+        AudioSystem.Install(engine, new NullAudioBackend(recordCalls: false));
         UiSystem.Install(engine);
         Localization.Install(engine);
         HttpService.Install(engine);

@@ -10,7 +10,7 @@ public static class GameHosts
     {
         InputSystem.Install(engine, options.Headless ? new NullInputDevice() : new RaylibInputDevice());
         if (script is not null) { InputSystem.Install(engine, script); }
-        AudioSystem.Install(engine, options.Headless ? new NullAudioBackend() : new RaylibAudioBackend());
+        AudioSystem.Install(engine, options.Headless ? new NullAudioBackend(recordCalls: false) : new RaylibAudioBackend());
     }
 
     public static int Run(Engine engine, GameOptions options)

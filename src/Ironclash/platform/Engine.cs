@@ -16,6 +16,9 @@ public sealed class Engine
     private Component[] _buffer = new Component[256];
     private readonly List<Component> _startQueue = [];
     private readonly List<GameObject> _destroyQueue = [];
+    // reused batches of the two queues, so a frame that starts or destroys something allocates nothing
+    private readonly List<Component> _startBatch = [];
+    private readonly List<GameObject> _destroyBatch = [];
     private readonly List<IEngineSystem> _systems = [];
     // walked by the frame; replaced, never changed in place, so a system may be added from inside a step
     private IEngineSystem[] _systemOrder = [];
@@ -154,14 +157,14 @@ public sealed class Engine
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "awake", c.Awake);
+            Guard(c, "awake", static c => c.Awake());
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) { return; }
         }
         if (!c.Enabled) { return; }
         c.IsLive = true;
         _live.Add(c);
         if (!c.Started) { _startQueue.Add(c); }
-        Guard(c, "enable", c.OnEnable);
+        Guard(c, "enable", static c => c.OnEnable());
     }
 
     /// <summary>The component stops getting calls but its timed tasks go on.</summary>
@@ -170,7 +173,7 @@ public sealed class Engine
         if (!c.IsLive) { return; }
         c.IsLive = false;
         _live.Remove(c);
-        Guard(c, "disable", c.OnDisable);
+        Guard(c, "disable", static c => c.OnDisable());
     }
 
     /// <summary>The object went inactive: disable, and end the component's timed tasks.</summary>
@@ -183,7 +186,7 @@ public sealed class Engine
     internal void DestroyComponent(Component c)
     {
         Deactivate(c);
-        if (c.Awoken) { Guard(c, "destroy", c.OnDestroy); }
+        if (c.Awoken) { Guard(c, "destroy", static c => c.OnDestroy()); }
         c.IsDestroyed = true;
         c.GameObject.RemoveComponent(c);
     }
@@ -231,9 +234,13 @@ public sealed class Engine
 
         if (_destroyQueue.Count > 0)
         {
-            var doomed = _destroyQueue.ToArray();
+            _destroyBatch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var go in doomed) { go.DestroyNow(); }
+            try
+            {
+                for (int i = 0; i < _destroyBatch.Count; i++) { _destroyBatch[i].DestroyNow(); }
+            }
+            finally { _destroyBatch.Clear(); }
         }
         Scenes.EndOfFrame();
         foreach (var s in _systemOrder) { s.FrameEnd(this); }
@@ -243,14 +250,16 @@ public sealed class Engine
     {
         while (_startQueue.Count > 0)
         {
-            var batch = _startQueue.ToArray();
+            _startBatch.AddRange(_startQueue);
             _startQueue.Clear();
-            foreach (var c in batch)
+            for (int i = 0; i < _startBatch.Count; i++)
             {
+                var c = _startBatch[i];
                 if (c.Started || !c.IsLive) { continue; }
                 c.Started = true;
-                Guard(c, "start", c.Start);
+                Guard(c, "start", static c => c.Start());
             }
+            _startBatch.Clear();
         }
     }
 
@@ -269,9 +278,10 @@ public sealed class Engine
         }
     }
 
-    private void Guard(Component c, string phase, Action step)
+    // takes the component, so the callers' static lambdas are made once, not a delegate per call
+    private void Guard(Component c, string phase, Action<Component> step)
     {
-        try { step(); }
+        try { step(c); }
         catch (Exception e) { ReportError($"{phase} of {c} failed: {e}"); }
     }
 }

@@ -19,9 +19,16 @@ public sealed class NullAudioBackend : IAudioBackend
     }
 
     private readonly Dictionary<int, Voice> _voices = [];
+    private readonly bool _record;
     private int _next = 1;
 
+    /// <param name="recordCalls">
+    /// Keep the call log (for tests). Games leave it off: the log grows with every sound, without end.
+    /// </param>
+    public NullAudioBackend(bool recordCalls = true) { _record = recordCalls; }
+
     public bool IsAvailable => false;
+    /// <summary>Every call received, in order; stays empty when made without recording.</summary>
     public List<AudioCall> Calls { get; } = [];
 
     /// <summary>Clips started through <see cref="PlayOneShot"/>, in order.</summary>
@@ -44,12 +51,12 @@ public sealed class NullAudioBackend : IAudioBackend
     public void ReleaseVoice(int voice)
     {
         _voices.Remove(voice);
-        Calls.Add(new AudioCall("release", voice, null, 0, 0, false));
+        Record(new AudioCall("release", voice, null, 0, 0, false));
     }
 
     public void Play(int voice, string clip, bool loop, float volume, float pitch)
     {
-        Calls.Add(new AudioCall("play", voice, clip, volume, pitch, loop));
+        Record(new AudioCall("play", voice, clip, volume, pitch, loop));
         if (!_voices.TryGetValue(voice, out var v)) { return; }
         v.Clip = clip;
         v.Loop = loop;
@@ -62,19 +69,19 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Stop(int voice)
     {
-        Calls.Add(new AudioCall("stop", voice, ClipOf(voice), 0, 0, false));
+        Record(new AudioCall("stop", voice, ClipOf(voice), 0, 0, false));
         if (_voices.TryGetValue(voice, out var v)) { v.Playing = false; v.Paused = false; }
     }
 
     public void Pause(int voice)
     {
-        Calls.Add(new AudioCall("pause", voice, ClipOf(voice), 0, 0, false));
+        Record(new AudioCall("pause", voice, ClipOf(voice), 0, 0, false));
         if (_voices.TryGetValue(voice, out var v) && v.Playing) { v.Paused = true; }
     }
 
     public void Resume(int voice)
     {
-        Calls.Add(new AudioCall("resume", voice, ClipOf(voice), 0, 0, false));
+        Record(new AudioCall("resume", voice, ClipOf(voice), 0, 0, false));
         if (_voices.TryGetValue(voice, out var v)) { v.Paused = false; }
     }
 
@@ -90,7 +97,7 @@ public sealed class NullAudioBackend : IAudioBackend
         if (_voices.TryGetValue(voice, out var v)) { v.Pitch = pitch; }
     }
 
-    public void PlayOneShot(string clip, float volume, float pitch) => Calls.Add(new AudioCall("oneshot", 0, clip, volume, pitch, false));
+    public void PlayOneShot(string clip, float volume, float pitch) => Record(new AudioCall("oneshot", 0, clip, volume, pitch, false));
 
     public void Update(float dt)
     {
@@ -103,4 +110,9 @@ public sealed class NullAudioBackend : IAudioBackend
     }
 
     public void Dispose() => _voices.Clear();
+
+    private void Record(AudioCall call)
+    {
+        if (_record) { Calls.Add(call); }
+    }
 }

@@ -21,6 +21,15 @@ public sealed class InputSystem : IEngineSystem
     private readonly HashSet<Key> _prevKeys = [];
     private readonly HashSet<int>[] _prevButtons = Enumerable.Range(0, InputState.MaxGamepads).Select(_ => new HashSet<int>()).ToArray();
     private bool _prevMouseDown;
+    // made once: a lambda in Poll would be a new closure every frame
+    private readonly Predicate<Key> _pressedBefore;
+    private readonly Predicate<Key> _stillDown;
+
+    public InputSystem()
+    {
+        _pressedBefore = k => _prevKeys.Contains(k) && State.KeysDown.Contains(k);
+        _stillDown = State.KeysDown.Contains;
+    }
 
     public InputState State { get; } = new();
 
@@ -72,9 +81,9 @@ public sealed class InputSystem : IEngineSystem
             try { slot.Device.Poll(own, engine); }
             catch (Exception e) { Log.Error($"input device {slot.Device.GetType().Name} failed: {e}"); }
 
-            merged.KeysDown.UnionWith(own.KeysDown);
-            merged.KeysPressed.UnionWith(own.KeysPressed);
-            merged.KeysReleased.UnionWith(own.KeysReleased);
+            AddAll(merged.KeysDown, own.KeysDown);
+            AddAll(merged.KeysPressed, own.KeysPressed);
+            AddAll(merged.KeysReleased, own.KeysReleased);
             merged.TypedCodepoints.AddRange(own.TypedCodepoints);
             if (own.MousePosition != slot.LastMouse || own.MousePressed)
             {
@@ -90,19 +99,19 @@ public sealed class InputSystem : IEngineSystem
         }
 
         // a key another device still holds neither presses again nor releases
-        merged.KeysPressed.RemoveWhere(k => _prevKeys.Contains(k) && merged.KeysDown.Contains(k));
-        merged.KeysReleased.RemoveWhere(merged.KeysDown.Contains);
+        merged.KeysPressed.RemoveWhere(_pressedBefore);
+        merged.KeysReleased.RemoveWhere(_stillDown);
         merged.MousePressed &= !_prevMouseDown || !merged.MouseDown;
         merged.MouseReleased &= !merged.MouseDown;
         for (int i = 0; i < InputState.MaxGamepads; i++)
         {
             var pad = merged.Gamepads[i];
-            pad.ButtonsPressed.ExceptWith(_prevButtons[i]);
+            foreach (int b in _prevButtons[i]) { pad.ButtonsPressed.Remove(b); }
             _prevButtons[i].Clear();
-            _prevButtons[i].UnionWith(pad.ButtonsDown);
+            AddAll(_prevButtons[i], pad.ButtonsDown);
         }
         _prevKeys.Clear();
-        _prevKeys.UnionWith(merged.KeysDown);
+        AddAll(_prevKeys, merged.KeysDown);
         _prevMouseDown = merged.MouseDown;
 
         Polled?.Invoke(engine, merged);
@@ -122,7 +131,13 @@ public sealed class InputSystem : IEngineSystem
         into.Connected |= from.Connected;
         if (from.LeftStick.LengthSquared() > into.LeftStick.LengthSquared()) { into.LeftStick = from.LeftStick; }
         if (from.RightStick.LengthSquared() > into.RightStick.LengthSquared()) { into.RightStick = from.RightStick; }
-        into.ButtonsDown.UnionWith(from.ButtonsDown);
-        into.ButtonsPressed.UnionWith(from.ButtonsPressed);
+        AddAll(into.ButtonsDown, from.ButtonsDown);
+        AddAll(into.ButtonsPressed, from.ButtonsPressed);
+    }
+
+    // UnionWith takes any IEnumerable and boxes the set's enumerator every call; this loop does not
+    private static void AddAll<T>(HashSet<T> into, HashSet<T> from)
+    {
+        foreach (var item in from) { into.Add(item); }
     }
 }

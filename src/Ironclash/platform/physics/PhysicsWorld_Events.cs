@@ -223,8 +223,11 @@ public sealed partial class PhysicsWorld
 
     private void AddReceivers(GameObject go, bool enter)
     {
-        foreach (var comp in go.Components)
+        var components = go.Components;
+        // by index: foreach over the read-only list would box its enumerator per event
+        for (int i = 0; i < components.Count; i++)
         {
+            var comp = components[i];
             if (comp.IsDestroyed) { continue; }
             if (comp is not (ICollisionHandler or ICollisionExitHandler or ITriggerHandler)) { continue; }
             if (enter && !comp.IsActiveAndEnabled) { continue; }

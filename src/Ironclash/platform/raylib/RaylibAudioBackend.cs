@@ -39,7 +39,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
             if (probe && !SoundDeviceLikely())
             {
                 Log.Info("audio: no sound device found, running silent");
-                _silent = new NullAudioBackend();
+                _silent = new NullAudioBackend(recordCalls: false);
                 return;
             }
             SetTraceLogLevel(TraceLogLevel.Warning);
@@ -49,7 +49,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (!IsAudioDeviceReady())
         {
             Log.Info("audio: the sound device did not start, running silent");
-            _silent = new NullAudioBackend();
+            _silent = new NullAudioBackend(recordCalls: false);
         }
     }
 
