@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ironclash.Battle;
 using Ironclash.Platform;
@@ -75,10 +74,16 @@ public class ShellExplosion : Component, ICollisionHandler
         StartTask(DestroyLater());
     }
 
-    private IEnumerator DestroyLater()
+    // both routines run once per flight and are reused, as the shells are
+    private RoutinePool? _destroyLater, _explode;
+
+    private Routine DestroyLater() => (_destroyLater ??= new(() => new Routine(DestroyLaterStep))).Get();
+
+    private object? DestroyLaterStep(int step)
     {
-        yield return new WaitForSeconds(LifeSeconds);
+        if (step == 0) { return WaitForSeconds.Of(LifeSeconds); }
         Destroy();
+        return Routine.End;
     }
 
     /// <summary>Back to the pool; deactivation also ends the pending timeout.</summary>
@@ -147,12 +152,18 @@ public class ShellExplosion : Component, ICollisionHandler
         m_ExplosionAudio?.Play();
     }
 
-    protected virtual IEnumerator Explode()
+    protected Routine Explode() => (_explode ??= new(() => new Routine(ExplodeStep))).Get();
+
+    private object? ExplodeStep(int step)
     {
-        if (trail is not null) { trail.Emitting = false; }
-        body?.SetActive(false);
-        PlayExplosion();
-        yield return new WaitForSeconds(ExplosionSeconds);
+        if (step == 0)
+        {
+            if (trail is not null) { trail.Emitting = false; }
+            body?.SetActive(false);
+            PlayExplosion();
+            return WaitForSeconds.Of(ExplosionSeconds);
+        }
         GameObject.SetActive(false);
+        return Routine.End;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Ironclash.Battle;
@@ -180,11 +179,22 @@ public class TankHealth : Component
 
     private static readonly Vector3 PopupLift = new(0f, 3f, 0f);
 
-    public IEnumerator UltDelay()
+    // reused routines: pop-ups come with every hit, and the bot's boost cycle repeats all battle
+    private RoutinePool? _ultDelay, _ultimate, _showDmg;
+    private float _dmgAmount;
+    private int _dmgSize;
+
+    public Routine UltDelay() => (_ultDelay ??= new(() => new Routine(UltDelayStep))).Get();
+
+    private object? UltDelayStep(int step)
     {
-        ultdelay = false;
-        yield return new WaitForSeconds(BotUltimateWait);
+        if (step == 0)
+        {
+            ultdelay = false;
+            return WaitForSeconds.Of(BotUltimateWait);
+        }
         StartTask(Ultimate());
+        return Routine.End;
     }
 
     public void CatchUltimate()
@@ -192,14 +202,20 @@ public class TankHealth : Component
         if (m_PlayerNumber == 1 && bonusD == 0) { StartTask(Ultimate()); }
     }
 
-    public IEnumerator Ultimate()
+    public Routine Ultimate() => (_ultimate ??= new(() => new Routine(UltimateStep))).Get();
+
+    private object? UltimateStep(int step)
     {
-        bonusD = level;
-        ultimateSlider?.SetActive(true);
-        yield return new WaitForSeconds(UltimateSeconds);
+        if (step == 0)
+        {
+            bonusD = level;
+            ultimateSlider?.SetActive(true);
+            return WaitForSeconds.Of(UltimateSeconds);
+        }
         bonusD = 0;
         ultimateSlider?.SetActive(false);
         ultdelay = true;
+        return Routine.End;
     }
 
     public void OnDeath()
@@ -235,15 +251,46 @@ public class TankHealth : Component
         GameObject.SetActive(false);
     }
 
-    public IEnumerator ShowDmg(float amount, int size)
+    /// <summary>The pop-up routine for one hit; its first step, run as the task starts, reads the hit.</summary>
+    public Routine ShowDmg(float amount, int size)
     {
-        if (m_DTT is null || m_RectCanvas is null) { yield break; }
-        m_DTT.Value = amount.ToString(CultureInfo.InvariantCulture);
-        m_RectCanvas.LocalScale = new Vector3(0.9f);
-        m_DTT.Color = mode != "offline" && size >= 2 ? StrongHitColor : Color.White;
-        yield return new WaitForSeconds(PopupSeconds);
+        _dmgAmount = amount;
+        _dmgSize = size;
+        return (_showDmg ??= new(() => new Routine(ShowDmgStep))).Get();
+    }
+
+    private object? ShowDmgStep(int step)
+    {
+        if (m_DTT is null || m_RectCanvas is null) { return Routine.End; }
+        if (step == 0)
+        {
+            m_DTT.Value = DamageLabel(_dmgAmount);
+            m_RectCanvas.LocalScale = new Vector3(0.9f);
+            m_DTT.Color = mode != "offline" && _dmgSize >= 2 ? StrongHitColor : Color.White;
+            return WaitForSeconds.Of(PopupSeconds);
+        }
         m_RectCanvas.LocalScale = new Vector3(0.9f);
         m_DTT.Color = Color.White;
         m_DTT.Value = "";
+        return Routine.End;
+    }
+
+    private const int LabelTableSize = 2048;
+    private static string[]? s_labels;
+
+    // hits are whole numbers; the usual ones come from a table made once instead of a new string per hit
+    private static string DamageLabel(float amount)
+    {
+        int whole = (int)amount;
+        if (whole != amount || whole < 0 || whole >= LabelTableSize) { return amount.ToString(CultureInfo.InvariantCulture); }
+        s_labels ??= MakeLabels();
+        return s_labels[whole];
+    }
+
+    private static string[] MakeLabels()
+    {
+        var labels = new string[LabelTableSize];
+        for (int i = 0; i < labels.Length; i++) { labels[i] = ((float)i).ToString(CultureInfo.InvariantCulture); }
+        return labels;
     }
 }

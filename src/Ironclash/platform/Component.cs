@@ -56,6 +56,9 @@ public abstract class Component
     /// <summary>Starts a timed task owned by this component; its first step runs at once.</summary>
     public TimedTask StartTask(IEnumerator routine) => Engine.Tasks.Start(this, routine);
 
+    /// <summary>Starts a reusable routine (see <see cref="Routine"/>); the task object is reused too, so hold no handle to it past its end.</summary>
+    public TimedTask StartTask(Routine routine) => Engine.Tasks.Start(this, routine);
+
     /// <summary>Ends every timed task of this component.</summary>
     public void StopAllTasks() => Engine.Tasks.StopAll(this);
 

@@ -15,6 +15,7 @@ public sealed class TaskScheduler
 
     internal TimedTask Start(Component owner, IEnumerator routine)
     {
+        if (routine is Routine reusable) { return Start(owner, reusable); }
         var task = new TimedTask(owner, routine);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
@@ -22,9 +23,42 @@ public sealed class TaskScheduler
             task.Stop();
             return task;
         }
-        _tasks.Add(task);
+        Add(task);
         task.Step(_engine.Time, first: true);
         return task;
+    }
+
+    /// <summary>Starts a reusable routine in its own task, which is made on the first start and reused after.</summary>
+    internal TimedTask Start(Component owner, Routine routine)
+    {
+        routine.Begin();
+        var task = routine.OwnTask;
+        if (task is null || task.Owner != owner)
+        {
+            task = new TimedTask(owner, routine);
+            routine.OwnTask = task;
+        }
+        else
+        {
+            // a task that finished this frame still sits in the list; a restart goes to the end, as a new task would
+            if (task.InList) { _tasks.Remove(task); task.InList = false; }
+            task.Restart();
+        }
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warn($"timed task not started: {owner} is inactive");
+            task.Stop();
+            return task;
+        }
+        Add(task);
+        task.Step(_engine.Time, first: true);
+        return task;
+    }
+
+    private void Add(TimedTask task)
+    {
+        _tasks.Add(task);
+        task.InList = true;
     }
 
     internal void StopAll(Component owner)
@@ -43,6 +77,13 @@ public sealed class TaskScheduler
             _buffer[i] = null!;
             t.Step(_engine.Time, first: false);
         }
-        _tasks.RemoveAll(static t => t.IsFinished);
+        int kept = 0;
+        for (int i = 0; i < _tasks.Count; i++)
+        {
+            var t = _tasks[i];
+            if (t.IsFinished) { t.InList = false; }
+            else { _tasks[kept++] = t; }
+        }
+        _tasks.RemoveRange(kept, _tasks.Count - kept);
     }
 }

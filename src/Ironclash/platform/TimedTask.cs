@@ -10,6 +10,7 @@ namespace Ironclash.Platform;
 public sealed class TimedTask : IYieldInstruction
 {
     private readonly Stack<IEnumerator> _stack = new();
+    private readonly IEnumerator _root;
     private object? _wait;
     private double _resumeAt;
     private long _startedFrame;
@@ -18,7 +19,22 @@ public sealed class TimedTask : IYieldInstruction
     internal TimedTask(Component owner, IEnumerator routine)
     {
         Owner = owner;
+        _root = routine;
         _stack.Push(routine);
+    }
+
+    /// <summary>Whether the scheduler's list holds this task (finished ones leave it at the end of the frame).</summary>
+    internal bool InList { get; set; }
+
+    /// <summary>Runs the same root routine again from the top (a <see cref="Routine"/>'s own task).</summary>
+    internal void Restart()
+    {
+        _stack.Clear();
+        _stack.Push(_root);
+        _wait = null;
+        _resumeAt = 0;
+        _startedFrame = 0;
+        IsFinished = false;
     }
 
     public Component Owner { get; }
@@ -29,6 +45,7 @@ public sealed class TimedTask : IYieldInstruction
     public void Stop()
     {
         IsFinished = true;
+        foreach (var e in _stack) { if (e is Routine r) { r.Abandon(); } }
         _stack.Clear();
         _wait = null;
     }
@@ -75,6 +92,7 @@ public sealed class TimedTask : IYieldInstruction
             switch (y)
             {
                 case IEnumerator nested:
+                    if (nested is Routine r) { r.Begin(); }
                     _stack.Push(nested);
                     continue;
                 case WaitForSeconds w:

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ironclash.Battle;
 using Ironclash.Platform;
@@ -58,6 +57,8 @@ public partial class TankMovement : Component
     public GameObject? player;
 
     private Action? _catchUltimate;
+    // reused routines: the bots' driving starts one about every 0.9 s, all battle
+    private RoutinePool? _ultimate, _ultDelay, _waitAI, _stayAI, _moveAI, _moveAITwo, _moveAIRaid, _destinationStep;
 
     protected internal override void OnEnable()
     {
@@ -183,20 +184,32 @@ public partial class TankMovement : Component
         if (m_PlayerNumber == 1 && m_Speed == PlayerDataConvertor.ReturnSpeed(current)) { StartTask(Ultimate()); }
     }
 
-    public IEnumerator Ultimate()
+    public Routine Ultimate() => (_ultimate ??= new(() => new Routine(UltimateStep))).Get();
+
+    private object? UltimateStep(int step)
     {
-        m_Speed += BoostSpeed;
-        ultimateSlider?.SetActive(true);
-        yield return new WaitForSeconds(BoostSeconds);
+        if (step == 0)
+        {
+            m_Speed += BoostSpeed;
+            ultimateSlider?.SetActive(true);
+            return WaitForSeconds.Of(BoostSeconds);
+        }
         m_Speed -= BoostSpeed;
         ultimateSlider?.SetActive(false);
         ultdelay = true;
+        return Routine.End;
     }
 
-    public IEnumerator UltDelay()
+    public Routine UltDelay() => (_ultDelay ??= new(() => new Routine(UltDelayStep))).Get();
+
+    private object? UltDelayStep(int step)
     {
-        ultdelay = false;
-        yield return new WaitForSeconds(BotBoostWaitSeconds);
+        if (step == 0)
+        {
+            ultdelay = false;
+            return WaitForSeconds.Of(BotBoostWaitSeconds);
+        }
         StartTask(Ultimate());
+        return Routine.End;
     }
 }

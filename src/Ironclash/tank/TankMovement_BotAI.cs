@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ironclash.Platform;
 
@@ -37,71 +36,99 @@ public partial class TankMovement
     }
 
     /// <summary>The activity cycle: active (rapid indicator shown, rules run), then still.</summary>
-    public IEnumerator WaitAI()
+    public Routine WaitAI() => (_waitAI ??= new(() => new Routine(WaitAIStep))).Get();
+
+    private object? WaitAIStep(int step)
     {
-        if (m_PlayerNumber < 2 || mode == "offline") { yield break; }
-        canWork = false;
-        yield return new WaitForSeconds(ActiveSeconds);
-        rapidSlider?.SetActive(false);
-        yield return new WaitForSeconds(StillSeconds);
-        canWork = true;
+        switch (step)
+        {
+            case 0:
+                if (m_PlayerNumber < 2 || mode == "offline") { return Routine.End; }
+                canWork = false;
+                return WaitForSeconds.Of(ActiveSeconds);
+            case 1:
+                rapidSlider?.SetActive(false);
+                return WaitForSeconds.Of(StillSeconds);
+            default:
+                canWork = true;
+                return Routine.End;
+        }
     }
 
-    public IEnumerator StayAI()
+    public Routine StayAI() => (_stayAI ??= new(() => new Routine(StayAIStep))).Get();
+
+    private object? StayAIStep(int step)
     {
-        canMove = false;
-        if (IsActiveAndEnabled) { _agent?.SetDestination(Transform.Position); }
-        yield return new WaitForSeconds(StepSeconds);
+        if (step == 0)
+        {
+            canMove = false;
+            if (IsActiveAndEnabled) { _agent?.SetDestination(Transform.Position); }
+            return WaitForSeconds.Of(StepSeconds);
+        }
         canMove = true;
+        return Routine.End;
     }
 
-    public IEnumerator MoveAI()
+    public Routine MoveAI() => (_moveAI ??= new(() => TargetsRoutine(3.9f, DestinationOne))).Get();
+
+    public Routine MoveAITwo() => (_moveAITwo ??= new(() => TargetsRoutine(5.9f, DestinationTwo))).Get();
+
+    // one destination step per other tank in turn; the loop index belongs to the routine, so two can overlap
+    private Routine TargetsRoutine(float jitter, Func<Vector3, Vector3, float, Vector2> destination)
     {
-        for (int i = 0; i < players.Length; i++)
+        int i = 0;
+        return new Routine(step =>
         {
-            Vector3 p = Transform.Position;
-            Vector3 t = players[i].Transform.Position;
-            if (Vector3.DistanceSquared(p, t) < SelfDistanceSq || !canMove) { continue; }
-            float r = Random.Range(-3.9f, 3.9f);
-            yield return DestinationStep(Jittered(r, DestinationOne(p, t, r)));
-        }
+            if (step == 0) { i = 0; } else { i++; }
+            for (; i < players.Length; i++)
+            {
+                Vector3 p = Transform.Position;
+                Vector3 t = players[i].Transform.Position;
+                if (Vector3.DistanceSquared(p, t) < SelfDistanceSq || !canMove) { continue; }
+                float r = Random.Range(-jitter, jitter);
+                return DestinationStep(Jittered(r, destination(p, t, r)));
+            }
+            return Routine.End;
+        });
     }
 
-    public IEnumerator MoveAITwo()
-    {
-        for (int i = 0; i < players.Length; i++)
-        {
-            Vector3 p = Transform.Position;
-            Vector3 t = players[i].Transform.Position;
-            if (Vector3.DistanceSquared(p, t) < SelfDistanceSq || !canMove) { continue; }
-            float r = Random.Range(-5.9f, 5.9f);
-            yield return DestinationStep(Jittered(r, DestinationTwo(p, t, r)));
-        }
-    }
+    public Routine MoveAIRaid() => (_moveAIRaid ??= new(() => new Routine(MoveAIRaidStep))).Get();
 
-    public IEnumerator MoveAIRaid()
+    private object? MoveAIRaidStep(int step)
     {
-        if (!canMove) { yield break; }
+        if (step > 0 || !canMove) { return Routine.End; }
         if (player is null)
         {
             // nothing to chase; stand for a step rather than retrying every frame
-            yield return StayAI();
-            yield break;
+            return StayAI();
         }
         Vector3 p = Transform.Position;
         Vector3 q = player.Transform.Position;
         float r = Random.Range(-3.9f, 3.9f);
-        yield return DestinationStep(Jittered(r, DestinationRaid(p, q, player.Transform.Forward, r)));
+        return DestinationStep(Jittered(r, DestinationRaid(p, q, player.Transform.Forward, r)));
     }
 
-    private IEnumerator DestinationStep(Vector3 destination)
+    private Vector3 _destination;
+
+    // its first step runs as soon as the parent yields it, reading the destination set here
+    private Routine DestinationStep(Vector3 destination)
     {
-        moveDir = destination;
-        if (m_Rigidbody is not null) { m_Rigidbody.AngularVelocity = Vector3.Zero; }
-        if (IsActiveAndEnabled) { _agent?.SetDestination(moveDir); }
-        canMove = false;
-        yield return new WaitForSeconds(StepSeconds);
+        _destination = destination;
+        return (_destinationStep ??= new(() => new Routine(DestinationStepStep))).Get();
+    }
+
+    private object? DestinationStepStep(int step)
+    {
+        if (step == 0)
+        {
+            moveDir = _destination;
+            if (m_Rigidbody is not null) { m_Rigidbody.AngularVelocity = Vector3.Zero; }
+            if (IsActiveAndEnabled) { _agent?.SetDestination(moveDir); }
+            canMove = false;
+            return WaitForSeconds.Of(StepSeconds);
+        }
         canMove = true;
+        return Routine.End;
     }
 
     // the jitter goes on both horizontal coordinates alike; destinations sit on the ground plane

@@ -223,33 +223,31 @@ public class TankShooting : Component
         if (m_ShootingAudio is not null) { m_ShootingAudio.Pitch = Random.Range(m_OriginalPitch - m_PitchRange, m_OriginalPitch + m_PitchRange); }
     }
 
-    public IEnumerator Fire()
-    {
-        canShoot = false;
-        RandomPitch();
-        var shell = ShellsPool.currenta?.GetPooledShell();
-        if (shell is null)
-        {
-            canShoot = true;
-            yield break;
-        }
-        LaunchWithFlag(shell);
-        yield return new WaitForSeconds(delay);
-        canShoot = true;
-    }
+    // the routines below are reused: a tank fires about once a second, and an iterator per shot is garbage
+    private RoutinePool? _fire, _fireBurst, _doubleBurst, _ultimate, _critBoost, _ultDelay, _addCritDelay;
 
-    public IEnumerator FireBurst()
+    public Routine Fire() => (_fire ??= new(() => new Routine(step => MainGunStep(step, burst: false)))).Get();
+
+    public Routine FireBurst() => (_fireBurst ??= new(() => new Routine(step => MainGunStep(step, burst: true)))).Get();
+
+    // a burst shot is a regular one with a burst shell and no pitch change
+    private object? MainGunStep(int step, bool burst)
     {
+        if (step > 0)
+        {
+            canShoot = true;
+            return Routine.End;
+        }
         canShoot = false;
-        var shell = ShellsPool.currenta?.GetPooledShellBurst();
+        if (!burst) { RandomPitch(); }
+        var shell = burst ? ShellsPool.currenta?.GetPooledShellBurst() : ShellsPool.currenta?.GetPooledShell();
         if (shell is null)
         {
             canShoot = true;
-            yield break;
+            return Routine.End;
         }
         LaunchWithFlag(shell);
-        yield return new WaitForSeconds(delay);
-        canShoot = true;
+        return WaitForSeconds.Of(delay);
     }
 
     // the flag goes up before the sound, as the second gun watches it
@@ -259,20 +257,29 @@ public class TankShooting : Component
         Launch(shell);
     }
 
-    public IEnumerator DoubleBurst()
+    public Routine DoubleBurst() => (_doubleBurst ??= new(() => new Routine(DoubleBurstStep))).Get();
+
+    private object? DoubleBurstStep(int step)
     {
-        canShoot2 = false;
-        yield return new WaitForSeconds(SecondGunDelay);
-        RandomPitch();
-        var shell = ShellsPool.currenta?.GetPooledShellBurst();
-        if (shell is null)
+        switch (step)
         {
-            canShoot2 = true;
-            yield break;
+            case 0:
+                canShoot2 = false;
+                return WaitForSeconds.Of(SecondGunDelay);
+            case 1:
+                RandomPitch();
+                var shell = ShellsPool.currenta?.GetPooledShellBurst();
+                if (shell is null)
+                {
+                    canShoot2 = true;
+                    return Routine.End;
+                }
+                Launch(shell);
+                return WaitForSeconds.Of(shadowdelay);
+            default:
+                canShoot2 = true;
+                return Routine.End;
         }
-        Launch(shell);
-        yield return new WaitForSeconds(shadowdelay);
-        canShoot2 = true;
     }
 
     public void CatchRapid() { if (m_PlayerNumber == 1) { StartTask(Wait()); } }
@@ -300,15 +307,21 @@ public class TankShooting : Component
     }
 
     /// <summary>Reload ultimate: 0.2 s faster for 4 s; the exact-value guard keeps two from stacking.</summary>
-    public IEnumerator Ultimate()
+    public Routine Ultimate() => (_ultimate ??= new(() => new Routine(UltimateStep))).Get();
+
+    private object? UltimateStep(int step)
     {
-        if (delay != NormalReload && delay != RedneckReload) { yield break; }
-        delay -= ReloadCut;
-        ultimateSlider?.SetActive(true);
-        yield return new WaitForSeconds(BoostSeconds);
+        if (step == 0)
+        {
+            if (delay != NormalReload && delay != RedneckReload) { return Routine.End; }
+            delay -= ReloadCut;
+            ultimateSlider?.SetActive(true);
+            return WaitForSeconds.Of(BoostSeconds);
+        }
         delay += ReloadCut;
         ultimateSlider?.SetActive(false);
         ultdelay = true;
+        return Routine.End;
     }
 
     public IEnumerator ShadowBoost()
@@ -322,27 +335,45 @@ public class TankShooting : Component
         ultdelay = true;
     }
 
-    public IEnumerator CritBoost()
+    public Routine CritBoost() => (_critBoost ??= new(() => new Routine(CritBoostStep))).Get();
+
+    private object? CritBoostStep(int step)
     {
-        addcrit = 1f;
-        ultimateSlider?.SetActive(true);
-        yield return new WaitForSeconds(BoostSeconds);
+        if (step == 0)
+        {
+            addcrit = 1f;
+            ultimateSlider?.SetActive(true);
+            return WaitForSeconds.Of(BoostSeconds);
+        }
         addcrit = 0f;
         ultimateSlider?.SetActive(false);
         critdelay = true;
+        return Routine.End;
     }
 
-    public IEnumerator UltDelay()
+    public Routine UltDelay() => (_ultDelay ??= new(() => new Routine(UltDelayStep))).Get();
+
+    private object? UltDelayStep(int step)
     {
-        ultdelay = false;
-        yield return new WaitForSeconds(BotAbilityWait);
+        if (step == 0)
+        {
+            ultdelay = false;
+            return WaitForSeconds.Of(BotAbilityWait);
+        }
         StartTask(Ultimate());
+        return Routine.End;
     }
 
-    public IEnumerator AddCritDelay()
+    public Routine AddCritDelay() => (_addCritDelay ??= new(() => new Routine(AddCritDelayStep))).Get();
+
+    private object? AddCritDelayStep(int step)
     {
-        critdelay = false;
-        yield return new WaitForSeconds(BotAbilityWait);
+        if (step == 0)
+        {
+            critdelay = false;
+            return WaitForSeconds.Of(BotAbilityWait);
+        }
         StartTask(CritBoost());
+        return Routine.End;
     }
 }

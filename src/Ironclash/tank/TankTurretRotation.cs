@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ironclash.Platform;
 using Ironclash.Profile;
@@ -155,22 +154,37 @@ public class TankTurretRotation : Component
         if (mode != "offline" && m_PlayerNumber == 1) { StartTask(Wait()); }
     }
 
-    public IEnumerator Wait()
+    // reused: every bot runs the precise-aim cycle all battle
+    private RoutinePool? _wait, _botWait;
+
+    public Routine Wait() => (_wait ??= new(() => new Routine(WaitStep))).Get();
+
+    private object? WaitStep(int step)
     {
-        if (mode == "offline") { yield break; }
-        aimSlider?.SetActive(true);
-        canWork = 1;
-        yield return new WaitForSeconds(PreciseSeconds);
+        if (step == 0)
+        {
+            if (mode == "offline") { return Routine.End; }
+            aimSlider?.SetActive(true);
+            canWork = 1;
+            return WaitForSeconds.Of(PreciseSeconds);
+        }
         aimSlider?.SetActive(false);
         canWork = 0;
+        return Routine.End;
     }
 
-    public IEnumerator BotWait()
+    public Routine BotWait() => (_botWait ??= new(() => new Routine(BotWaitStep))).Get();
+
+    private object? BotWaitStep(int step)
     {
-        if (mode == "offline" || m_PlayerNumber < 2) { yield break; }
-        canWorkBot = false;
-        StartTask(Wait());
-        yield return new WaitForSeconds(BotPreciseCycleSeconds);
+        if (step == 0)
+        {
+            if (mode == "offline" || m_PlayerNumber < 2) { return Routine.End; }
+            canWorkBot = false;
+            StartTask(Wait());
+            return WaitForSeconds.Of(BotPreciseCycleSeconds);
+        }
         canWorkBot = true;
+        return Routine.End;
     }
 }

@@ -24,6 +24,11 @@ public abstract class Collider : Component
     internal Vector3 BuiltScale { get; set; } = Vector3.One;
     internal PhysicsWorld? World { get; set; }
 
+    private Collision? _exitCollision;
+
+    /// <summary>What an exit callback is told about this collider: always the same (no contacts, no velocity), so made once.</summary>
+    internal Collision ExitCollision => _exitCollision ??= new Collision(this, Vector3.Zero, []);
+
     /// <summary>Offset of the shape's centre from the object's origin, in the object's local axes.</summary>
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
 

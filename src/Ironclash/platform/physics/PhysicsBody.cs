@@ -23,7 +23,7 @@ internal sealed class PhysicsBody
         SyncedRotation = transform.Rotation;
     }
 
-    public RigidBody Body { get; }
+    public RigidBody Body { get; private set; }
     public Transform Transform { get; }
     /// <summary>Null for a static collider's body.</summary>
     public Rigidbody? Owner { get; }
@@ -34,6 +34,24 @@ internal sealed class PhysicsBody
     public Vector3 PreviousPosition { get; set; }
     /// <summary>Velocity after the push and before the step: what a collision's relative velocity is made of.</summary>
     public Vector3 VelocityBefore { get; set; }
+
+    /// <summary>The contact handlers subscribed to each engine body this one stands for; made once.</summary>
+    public Action<Arbiter>? BeginHandler { get; set; }
+    public Action<Arbiter>? EndHandler { get; set; }
+
+    /// <summary>
+    /// Stands for a new engine body of the same rigidbody (re-enabled after being disabled): the engine
+    /// body is new, this wrapper and its handlers are kept, the rest starts as for a new one.
+    /// </summary>
+    public void Rebind(RigidBody body)
+    {
+        Body = body;
+        Colliders.Clear();
+        SyncedPosition = Transform.Position;
+        SyncedRotation = Transform.Rotation;
+        PreviousPosition = default;
+        VelocityBefore = default;
+    }
 
     public bool IsStatic => Owner is null;
     public bool IsKinematic => Owner is { IsKinematic: true };

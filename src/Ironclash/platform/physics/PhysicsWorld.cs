@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly uint[] _ignoredLayers = new uint[Layers.Count];
     private Collider[] _colliderScratch = new Collider[64];
     private PhysicsBody[] _bodyScratch = new PhysicsBody[64];
+    private readonly List<Collider> _detachScratch = [];
     private bool _dirty;
     private bool _disposed;
 
@@ -111,10 +112,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var body = rb.Body;
         if (body is not null)
         {
-            foreach (var c in body.Colliders.ToArray()) { Detach(c, leaving: true); }
+            // detaching takes the collider off the body's list, so walk a copy
+            _detachScratch.AddRange(body.Colliders);
+            foreach (var c in _detachScratch) { Detach(c, leaving: true); }
+            _detachScratch.Clear();
             _world.Remove(body.Body);
             _bodies.Remove(body);
             rb.Body = null;
+            rb.RetiredBody = body;
         }
         rb.ForgetMotion();
         _dirty = true; // its colliders wait for it
@@ -162,7 +167,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var body = _world.CreateRigidBody();
         body.Position = rb.Transform.Position;
         body.Orientation = rb.Transform.Rotation;
-        var pb = new PhysicsBody(body, rb.Transform, rb);
+        // a pooled shell is disabled and enabled every shot: its wrapper and handlers are kept, only the
+        // engine body is new (the engine has no way to take a removed body back)
+        var pb = rb.RetiredBody;
+        rb.RetiredBody = null;
+        if (pb is null) { pb = new PhysicsBody(body, rb.Transform, rb); }
+        else { pb.Rebind(body); }
         body.Tag = pb;
         Subscribe(pb);
         _bodies.Add(pb);

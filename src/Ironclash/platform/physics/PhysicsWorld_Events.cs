@@ -25,8 +25,10 @@ public sealed partial class PhysicsWorld
 
     private void Subscribe(PhysicsBody pb)
     {
-        pb.Body.BeginCollide += arb => OnBeginCollide(pb, arb);
-        pb.Body.EndCollide += arb => OnEndCollide(pb, arb);
+        pb.BeginHandler ??= arb => OnBeginCollide(pb, arb);
+        pb.EndHandler ??= arb => OnEndCollide(pb, arb);
+        pb.Body.BeginCollide += pb.BeginHandler;
+        pb.Body.EndCollide += pb.EndHandler;
     }
 
     // raised on both bodies of the pair; the one holding Body1 records it
@@ -84,8 +86,8 @@ public sealed partial class PhysicsWorld
 
     private void QueueCollisionExit(Collider a, Collider b)
     {
-        _pending.Add(new PendingEvent(EventKind.CollisionExit, a, b, new Collision(b, Vector3.Zero, [])));
-        _pending.Add(new PendingEvent(EventKind.CollisionExit, b, a, new Collision(a, Vector3.Zero, [])));
+        _pending.Add(new PendingEvent(EventKind.CollisionExit, a, b, b.ExitCollision));
+        _pending.Add(new PendingEvent(EventKind.CollisionExit, b, a, a.ExitCollision));
     }
 
     /// <summary>Forgets the contacts of a collider whose shape goes away; a leaving one gets exits, a rebuilt one keeps its trigger pairs.</summary>

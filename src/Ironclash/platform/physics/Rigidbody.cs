@@ -27,6 +27,8 @@ public sealed class Rigidbody : Component
     private bool _continuous;
 
     internal PhysicsBody? Body { get; set; }
+    /// <summary>The wrapper of the last engine body, kept while disabled so the next enable reuses it.</summary>
+    internal PhysicsBody? RetiredBody { get; set; }
     internal PhysicsWorld? World { get; set; }
     internal Vector3? PendingMovePosition { get; set; }
     internal Quaternion? PendingMoveRotation { get; set; }
