@@ -89,8 +89,9 @@ public static class Arenas
         new(Rock, 5f, -6f, 1.1f, 30f), new(Rock, -5f, 6f, 1.1f, -30f), new(Rock, 0f, 18f, 0.9f), new(Rock, 0f, -18f, 0.9f),
         new(Dirt, -8f, 0f), new(Dirt, 8f, 0f, 0.9f), new(Tree, 14f, 24f, 0.8f), new(Tree, -14f, -24f, 0.8f),
     ],
+    // player 1 on the left half with the left stick, player 2 on the right with the right stick
     [
-        new(0f, 24f, 180f),
         new(0f, -24f, 0f),
+        new(0f, 24f, 180f),
     ], Landscape: true);
 }

@@ -36,6 +36,8 @@ public static class SceneListScene
         SceneUi.Label(canvas, "Levels",
             string.Create(CultureInfo.InvariantCulture, $"forest level {profile.forestLevel}   desert level {profile.desertLevel}"),
             new Vector2(0.5f, 0f), new Vector2(500f, 40f), 24f, new Vector2(0f, 112f));
+        SceneUi.Label(canvas, "Temporary", "temporary battle list: the menus are not built yet",
+            new Vector2(0.5f, 1f), new Vector2(520f, 30f), 18f, new Vector2(0f, -12f)).Color = new Color(170, 176, 190);
 
         for (int i = 0; i < Entries.Length; i++)
         {
