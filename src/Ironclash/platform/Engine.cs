@@ -19,6 +19,9 @@ public sealed class Engine
     // reused batches of the two queues, so a frame that starts or destroys something allocates nothing
     private readonly List<Component> _startBatch = [];
     private readonly List<GameObject> _destroyBatch = [];
+    // copies of component and child lists that activation walks; used as stacks, as activations nest
+    internal readonly List<Component> ComponentScratch = [];
+    internal readonly List<Transform> ChildScratch = [];
     private readonly List<IEngineSystem> _systems = [];
     // walked by the frame; replaced, never changed in place, so a system may be added from inside a step
     private IEngineSystem[] _systemOrder = [];

@@ -79,8 +79,11 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy && Scene.IsLive) { return null; }
         var own = GetComponent<T>();
         if (own is not null) { return own; }
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        // by index: foreach over the read-only list would box an enumerator per call
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!includeInactive && !child.GameObject._activeSelf) { continue; }
             var hit = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (hit is not null) { return hit; }
@@ -95,11 +98,19 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>As above into a list the caller keeps (cleared first), for lookups made every frame or shot.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf) { return; }
         foreach (var c in _components) { if (c is T t && !c.IsDestroyed) { into.Add(t); } }
-        foreach (var child in Transform.Children) { child.GameObject.CollectInChildren(into, includeInactive); }
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) { children[i].GameObject.CollectInChildren(into, includeInactive); }
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -132,16 +143,50 @@ public sealed class GameObject
     internal void PropagateActivate(bool isRoot = false)
     {
         if (!isRoot && !_activeSelf) { return; }
-        // copy: an enable step may add components or children
-        foreach (var c in _components.ToArray()) { if (!c.IsDestroyed && ActiveInHierarchy) { Engine.Activate(c); } }
-        foreach (var child in Transform.Children.ToArray()) { child.GameObject.PropagateActivate(); }
+        // walk copies (an enable step may add components or children), kept on the engine's scratch stacks
+        var comps = Engine.ComponentScratch;
+        int start = comps.Count;
+        comps.AddRange(_components);
+        int end = comps.Count;
+        try
+        {
+            for (int i = start; i < end; i++)
+            {
+                var c = comps[i];
+                if (!c.IsDestroyed && ActiveInHierarchy) { Engine.Activate(c); }
+            }
+        }
+        finally { comps.RemoveRange(start, end - start); }
+        ForEachChildCopy(static child => child.PropagateActivate());
     }
 
     internal void PropagateDeactivate(bool isRoot = false)
     {
         if (!isRoot && !_activeSelf) { return; }
-        foreach (var c in _components.ToArray()) { Engine.Deactivate(c); }
-        foreach (var child in Transform.Children.ToArray()) { child.GameObject.PropagateDeactivate(); }
+        var comps = Engine.ComponentScratch;
+        int start = comps.Count;
+        comps.AddRange(_components);
+        int end = comps.Count;
+        try
+        {
+            for (int i = start; i < end; i++) { Engine.Deactivate(comps[i]); }
+        }
+        finally { comps.RemoveRange(start, end - start); }
+        ForEachChildCopy(static child => child.PropagateDeactivate());
+    }
+
+    // over a copy of the children taken now, on the engine's scratch stack (calls nest down the tree)
+    private void ForEachChildCopy(Action<GameObject> step)
+    {
+        var kids = Engine.ChildScratch;
+        int start = kids.Count;
+        kids.AddRange(Transform.Children);
+        int end = kids.Count;
+        try
+        {
+            for (int i = start; i < end; i++) { step(kids[i].GameObject); }
+        }
+        finally { kids.RemoveRange(start, end - start); }
     }
 
     /// <summary>Queues the object and its subtree for destruction at the end of the frame.</summary>
