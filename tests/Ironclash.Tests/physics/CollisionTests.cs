@@ -116,6 +116,48 @@ public class CollisionTests
         Assert.Equal("tank", Hit(s));
     }
 
+    [Fact]
+    public void A_body_resized_while_inactive_comes_back_at_its_new_size()
+    {
+        using var s = new PhysicsScene();
+        var tank = s.Tank("tank", new Vector3(6, 0, 0));
+        s.Run(0.1f);
+        Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitX, out var before, 20, Layers.MaskOf(Layers.Players)));
+        Assert.Equal(6 - 0.8f, before.Distance, 2);
+
+        tank.GameObject.SetActive(false);
+        tank.GetComponent<BoxCollider>()!.Size = new Vector3(4f, 1.2f, 2f);
+        tank.GameObject.SetActive(true);
+        s.Run(0.1f);
+        Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitX, out var after, 20, Layers.MaskOf(Layers.Players)));
+        Assert.Equal(6 - 2f, after.Distance, 2);
+    }
+
+    [Fact]
+    public void Bodies_switched_off_and_on_are_reused_and_destroyed_ones_leave_the_engine()
+    {
+        using var s = new PhysicsScene();
+        s.Run(0.02f);
+        int empty = s.World.EngineBodyCount;
+        var shells = Enumerable.Range(0, 8).Select(i => s.Shell("shell" + i, new Vector3(0, 5, i), Vector3.Zero)).ToList();
+        s.Run(0.02f);
+        Assert.Equal(empty + 8, s.World.EngineBodyCount);
+
+        for (int round = 0; round < 5; round++)
+        {
+            foreach (var sh in shells) { sh.GameObject.SetActive(false); }
+            s.Run(0.02f);
+            foreach (var sh in shells) { sh.GameObject.SetActive(true); }
+            s.Run(0.02f);
+        }
+        Assert.Equal(empty + 8, s.World.EngineBodyCount);
+
+        foreach (var sh in shells.Take(4)) { sh.GameObject.SetActive(false); }
+        foreach (var sh in shells) { sh.GameObject.Destroy(); }
+        s.Run(0.02f);
+        Assert.Equal(empty, s.World.EngineBodyCount);
+    }
+
     private static string? Hit(PhysicsScene s) =>
         s.World.Raycast(new Vector3(0, 0, 0), Vector3.UnitX, out var hit, 20, Layers.MaskOf(Layers.Players)) ? hit.GameObject.Name : null;
 }

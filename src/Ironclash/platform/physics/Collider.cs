@@ -18,6 +18,8 @@ public abstract class Collider : Component
     internal int Id { get; } = Interlocked.Increment(ref s_nextId);
     internal ColliderShape? Shape { get; set; }
     internal PhysicsBody? Host { get; set; }
+    /// <summary>The shape built last, kept while the collider is out of the world.</summary>
+    internal ColliderShape? LastShape { get; set; }
     // pose of this collider relative to its host when the shape was built
     internal Vector3 BuiltLocalPosition { get; set; }
     internal Quaternion BuiltLocalRotation { get; set; } = Quaternion.Identity;
@@ -27,7 +29,7 @@ public abstract class Collider : Component
     private Collision? _exitCollision;
 
     /// <summary>What an exit callback is told about this collider: always the same (no contacts, no velocity), so made once.</summary>
-    internal Collision ExitCollision => _exitCollision ??= new Collision(this, Vector3.Zero, []);
+    internal Collision ExitCollision => _exitCollision ??= new Collision(this, Vector3.Zero, 0);
 
     /// <summary>Offset of the shape's centre from the object's origin, in the object's local axes.</summary>
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -13,4 +14,9 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Collider { get; }
+
+    // what it was built from, so an unchanged collider can take it again
+    public Vector3 BuiltScale { get; init; }
+    public Vector3 BuiltOffset { get; init; }
+    public Quaternion BuiltRotation { get; init; }
 }

@@ -46,12 +46,16 @@ internal sealed class PhysicsBody
     public void Rebind(RigidBody body)
     {
         Body = body;
+        IsParked = false;
         Colliders.Clear();
         SyncedPosition = Transform.Position;
         SyncedRotation = Transform.Rotation;
         PreviousPosition = default;
         VelocityBefore = default;
     }
+
+    /// <summary>Kept in the world, shapeless and static, while its rigidbody is disabled.</summary>
+    public bool IsParked { get; set; }
 
     public bool IsStatic => Owner is null;
     public bool IsKinematic => Owner is { IsKinematic: true };

@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             _detachScratch.AddRange(body.Colliders);
             foreach (var c in _detachScratch) { Detach(c, leaving: true); }
             _detachScratch.Clear();
-            _world.Remove(body.Body);
+            Park(body);
             _bodies.Remove(body);
             rb.Body = null;
             rb.RetiredBody = body;
@@ -125,9 +125,26 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _dirty = true; // its colliders wait for it
     }
 
+    // a disabled rigidbody's engine body stays in the world without shapes (so nothing can touch or
+    // find it) and static (so it is not simulated): a pooled shell enabled every shot reuses it
+    private static void Park(PhysicsBody body)
+    {
+        body.Body.MotionType = MotionType.Static;
+        body.IsParked = true;
+    }
+
+    /// <summary>A destroyed rigidbody's parked body leaves the world for good.</summary>
+    internal void Release(Rigidbody rb)
+    {
+        var parked = rb.RetiredBody;
+        rb.RetiredBody = null;
+        if (parked is { IsParked: true } && parked.Body.IsValid && !_disposed) { _world.Remove(parked.Body); }
+    }
+
     /// <summary>A collider's size, centre or trigger flag changed: rebuild its shape, keeping its trigger contacts.</summary>
     internal void MarkDirty(Collider c)
     {
+        c.LastShape = null;
         if (c.Shape is null) { return; }
         Detach(c, leaving: false);
         _dirty = true;
@@ -164,17 +181,25 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private void CreateBody(Rigidbody rb)
     {
-        var body = _world.CreateRigidBody();
-        body.Position = rb.Transform.Position;
-        body.Orientation = rb.Transform.Rotation;
-        // a pooled shell is disabled and enabled every shot: its wrapper and handlers are kept, only the
-        // engine body is new (the engine has no way to take a removed body back)
+        // a pooled shell is disabled and enabled every shot: its parked body comes back as it was left
         var pb = rb.RetiredBody;
         rb.RetiredBody = null;
-        if (pb is null) { pb = new PhysicsBody(body, rb.Transform, rb); }
-        else { pb.Rebind(body); }
-        body.Tag = pb;
-        Subscribe(pb);
+        if (pb is { IsParked: true } && pb.Body.IsValid)
+        {
+            pb.Body.Position = rb.Transform.Position;
+            pb.Body.Orientation = rb.Transform.Rotation;
+            pb.Rebind(pb.Body);
+        }
+        else
+        {
+            var body = _world.CreateRigidBody();
+            body.Position = rb.Transform.Position;
+            body.Orientation = rb.Transform.Rotation;
+            if (pb is null) { pb = new PhysicsBody(body, rb.Transform, rb); }
+            else { pb.Rebind(body); }
+            body.Tag = pb;
+            Subscribe(pb);
+        }
         _bodies.Add(pb);
         rb.Body = pb;
         pb.ApplySettings();
@@ -197,7 +222,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private void AttachTo(Collider c, PhysicsBody host)
     {
-        var shape = BuildShape(c, host.Transform);
+        var shape = ShapeFor(c, host.Transform);
         host.Body.AddShape(shape);
         host.Colliders.Add(c);
         c.Shape = shape;
@@ -217,7 +242,36 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.BuiltLocalRotation = rel;
         c.BuiltScale = ls;
         var m = JMatrix.CreateFromQuaternion(Quaternion.Normalize(rel * c.ShapeRotation));
-        return new ColliderShape(c, inner, offset, m);
+        return new ColliderShape(c, inner, offset, m) { BuiltScale = ls, BuiltOffset = offset, BuiltRotation = rel };
+    }
+
+    // a collider that comes back with the same size and pose in its body (a pooled shell) takes its
+    // last shape again; any change of size, centre or pose builds a new one
+    private static ColliderShape ShapeFor(Collider c, Transform host)
+    {
+        var last = c.LastShape;
+        if (last is not null && last.RigidBody is null && SamePose(c, host, last))
+        {
+            c.BuiltLocalPosition = Vector3.Transform(c.Transform.Position - host.Position, Quaternion.Inverse(host.Rotation));
+            c.BuiltLocalRotation = last.BuiltRotation;
+            c.BuiltScale = last.BuiltScale;
+            return last;
+        }
+        var built = BuildShape(c, host);
+        c.LastShape = built;
+        return built;
+    }
+
+    private static bool SamePose(Collider c, Transform host, ColliderShape last)
+    {
+        // within the tolerance that moving child colliders are rebuilt at: the relative rotation of a
+        // collider on its own body is identity give or take rounding, different at every shot
+        Quaternion inv = Quaternion.Inverse(host.Rotation);
+        Vector3 offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - host.Position, inv);
+        Quaternion rel = Quaternion.Normalize(inv * c.Transform.Rotation);
+        return c.Transform.LossyScale == last.BuiltScale
+            && Vector3.DistanceSquared(offset, last.BuiltOffset) < 1e-8f
+            && MathF.Abs(Quaternion.Dot(rel, last.BuiltRotation)) > 0.999999f;
     }
 
     /// <summary>Takes a collider's shape out of the world. A leaving collider ends its contacts with exit callbacks.</summary>

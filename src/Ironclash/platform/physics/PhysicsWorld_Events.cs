@@ -15,6 +15,8 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, (Collider Trigger, Collider Other)> _overlaps = [];
     private Dictionary<long, (Collider Trigger, Collider Other)> _overlapsNext = [];
     private readonly List<PendingEvent> _pending = [];
+    private readonly List<Collision> _freeCollisions = [];
+    private readonly List<Collision> _lentCollisions = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Component> _receivers = [];
     private readonly List<(ulong, ulong)> _keyScratch = [];
@@ -22,6 +24,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Trigger pairs overlapping after the last step; for tests and debug overlays.</summary>
     public int TriggerPairCount => _overlaps.Count;
+
+    /// <summary>Bodies the engine holds, the parked ones of disabled rigidbodies included; for tests and debug overlays.</summary>
+    public int EngineBodyCount => _world.RigidBodies.Count;
 
     private void Subscribe(PhysicsBody pb)
     {
@@ -41,12 +46,12 @@ public sealed partial class PhysicsWorld
         if (c1.Host?.Body != arb.Body1) { (c1, c2) = (c2, c1); }
         if (!_touching.TryAdd(key, (c1, c2))) { return; }
 
-        int count = 0;
-        for (int i = 0; i < 4; i++) { if ((cd.UsageMask & (ContactData.MaskContact0 << i)) != 0) { count++; } }
-        var on2 = new ContactPoint[count]; // points on body 2's surface, seen by body 1
-        var on1 = new ContactPoint[count];
-        int k = 0;
-        for (int i = 0; i < 4; i++)
+        // the step may already have stopped the bodies; report how they came together
+        Vector3 v1 = (arb.Body1.Tag as PhysicsBody)?.VelocityBefore ?? arb.Body1.Velocity;
+        Vector3 v2 = (arb.Body2.Tag as PhysicsBody)?.VelocityBefore ?? arb.Body2.Velocity;
+        var to1 = LendCollision(c2, v1 - v2); // points on body 2's surface, seen by body 1
+        var to2 = LendCollision(c1, v2 - v1);
+        for (int i = 0; i < Collision.MaxContacts; i++)
         {
             if ((cd.UsageMask & (ContactData.MaskContact0 << i)) == 0) { continue; }
             ref ContactData.Contact c = ref ContactAt(ref cd, i);
@@ -54,15 +59,26 @@ public sealed partial class PhysicsWorld
             Vector3 p2 = arb.Body2.Position + c.RelativePosition2;
             Vector3 n = c.Normal; // from body 1 towards body 2
             float separation = Vector3.Dot(p2 - p1, n);
-            on2[k] = new ContactPoint(p2, -n, separation);
-            on1[k] = new ContactPoint(p1, n, separation);
-            k++;
+            to1.Add(new ContactPoint(p2, -n, separation));
+            to2.Add(new ContactPoint(p1, n, separation));
         }
-        // the step may already have stopped the bodies; report how they came together
-        Vector3 v1 = (arb.Body1.Tag as PhysicsBody)?.VelocityBefore ?? arb.Body1.Velocity;
-        Vector3 v2 = (arb.Body2.Tag as PhysicsBody)?.VelocityBefore ?? arb.Body2.Velocity;
-        _pending.Add(new PendingEvent(EventKind.CollisionEnter, c1, c2, new Collision(c2, v1 - v2, on2)));
-        _pending.Add(new PendingEvent(EventKind.CollisionEnter, c2, c1, new Collision(c1, v2 - v1, on1)));
+        _pending.Add(new PendingEvent(EventKind.CollisionEnter, c1, c2, to1));
+        _pending.Add(new PendingEvent(EventKind.CollisionEnter, c2, c1, to2));
+    }
+
+    // enter collisions are lent to the callbacks of one dispatch and then taken back
+    private Collision LendCollision(Collider other, Vector3 relativeVelocity)
+    {
+        Collision lent;
+        if (_freeCollisions.Count > 0)
+        {
+            lent = _freeCollisions[^1];
+            _freeCollisions.RemoveAt(_freeCollisions.Count - 1);
+            lent.Reset(other, relativeVelocity);
+        }
+        else { lent = new Collision(other, relativeVelocity, Collision.MaxContacts); }
+        _lentCollisions.Add(lent);
+        return lent;
     }
 
     private void OnEndCollide(PhysicsBody sender, Arbiter arb)
@@ -209,6 +225,8 @@ public sealed partial class PhysicsWorld
             }
         }
         _pending.Clear();
+        _freeCollisions.AddRange(_lentCollisions);
+        _lentCollisions.Clear();
     }
 
     // enters go to enabled components of active objects; exits also reach a side that was just

@@ -27,7 +27,7 @@ public sealed class Rigidbody : Component
     private bool _continuous;
 
     internal PhysicsBody? Body { get; set; }
-    /// <summary>The wrapper of the last engine body, kept while disabled so the next enable reuses it.</summary>
+    /// <summary>The wrapper of the last engine body, parked while disabled so the next enable reuses both.</summary>
     internal PhysicsBody? RetiredBody { get; set; }
     internal PhysicsWorld? World { get; set; }
     internal Vector3? PendingMovePosition { get; set; }
@@ -125,4 +125,6 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => (World = PhysicsWorld.Of(Engine))?.Register(this);
 
     protected internal override void OnDisable() => World?.Unregister(this);
+
+    protected internal override void OnDestroy() => World?.Release(this);
 }
