@@ -21,12 +21,17 @@ public static class CombatEffects
     /// <summary>Stops, clears and replays every emitter under <paramref name="root"/>.</summary>
     public static void Replay(GameObject root)
     {
-        foreach (var e in root.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
+        // every shell explosion comes here, always on the main thread: one list serves them all
+        root.GetComponentsInChildren(s_replayScratch, includeInactive: true);
+        foreach (var e in s_replayScratch)
         {
             e.Stop(clear: true);
             e.Play();
         }
+        s_replayScratch.Clear();
     }
+
+    private static readonly List<ParticleEmitter> s_replayScratch = [];
 
     public static ParticleEmitter Flash(GameObject parent, bool burst)
     {

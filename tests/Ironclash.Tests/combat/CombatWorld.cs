@@ -16,9 +16,10 @@ public sealed class CombatWorld : IDisposable
     public const float Dt = 0.02f;
     private readonly ProfileWorld _profile;
 
-    public CombatWorld(string mode = "forestLevel", int level = 1, int seed = 1, int current = 1, bool withButtons = true)
+    /// <param name="audio">The sound backend; by default the tests' silent one that logs every call.</param>
+    public CombatWorld(string mode = "forestLevel", int level = 1, int seed = 1, int current = 1, bool withButtons = true, IAudioBackend? audio = null)
     {
-        _profile = new ProfileWorld();
+        _profile = new ProfileWorld(beforeCreate: audio is null ? null : e => AudioSystem.Install(e, audio));
         Engine.Random.Reseed(seed);
         Player.mode = mode;
         Player.HumanBot = 0;

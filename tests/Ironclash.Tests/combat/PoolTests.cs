@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironclash.Combat;
+using Ironclash.Platform;
 
 namespace Ironclash.Tests.Combat;
 
@@ -64,5 +65,47 @@ public class PoolTests
         w.Run(1f);
         Assert.True(shell.GetComponent<ShellExplosion>()!.collision);
         Assert.Equal(hp, target.Health.m_CurrentHealth);
+    }
+
+    [Fact]
+    public void Shots_that_hit_a_tank_again_and_again_allocate_nothing_once_each_shell_has_flown()
+    {
+        // sound as the game has it headless: the tests' default backend keeps a log of every call
+        using var w = new CombatWorld(audio: new NullAudioBackend(recordCalls: false));
+        var target = w.Tank(2, new Vector3(12f, 0f, 0f), withShooting: false);
+        float full = target.Health.m_CurrentHealth;
+        int hits = 0;
+        // made once, and counted without LINQ: the test itself must not allocate in the measured part
+        Func<bool> landed = () => NoneActive(w.Pool.pooledShells) && NoneActive(w.Pool.pooledShellsBurst);
+        void Volley()
+        {
+            Launch(w.Pool.GetPooledShell()!, 1.2f);
+            Launch(w.Pool.GetPooledShellBurst()!, 2.2f);
+            Assert.NotNull(w.RunUntil(landed, 5f));
+            if (target.Health.m_CurrentHealth < full) { hits++; }
+            target.Health.m_CurrentHealth = full;
+        }
+        void Launch(GameObject shell, float height)
+        {
+            shell.Transform.Position = new Vector3(2f, height, 0f);
+            shell.GetComponent<Rigidbody>()!.Velocity = new Vector3(25f, 0f, 0f);
+            shell.SetActive(true);
+        }
+
+        // the first flights make what each shell keeps: its body, shape, explosion routine, the damage pop-up
+        for (int i = 0; i < 3; i++) { Volley(); }
+        hits = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) { Volley(); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(40, hits);
+        Assert.Equal(0, allocated);
+    }
+
+    private static bool NoneActive(List<GameObject> shells)
+    {
+        for (int i = 0; i < shells.Count; i++) { if (!shells[i].IsDestroyed && shells[i].ActiveInHierarchy) { return false; } }
+        return true;
     }
 }
