@@ -33,6 +33,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world = new World
         {
             AllowDeactivation = false,
+            // the regular solver orders contacts differently from one process to the next, so the
+            // same seed could end a battle differently
+            SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new LayerCollisionFilter(this),
         };
     }
