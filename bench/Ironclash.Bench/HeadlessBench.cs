@@ -12,6 +12,9 @@ public static class HeadlessBench
     public const float FrameTime = 1f / 60f;
     public const int JitWarmupRuns = 6;
 
+    /// <summary>Set by --alloc-types: the timed windows are sampled for the types they allocate.</summary>
+    public static AllocationSampler? Sampler;
+
     public static ScenarioResult Run(BenchGame game, BattleScenario scenario, int seed, int runs, int warmupFrames, int frames)
     {
         var engine = game.CreateEngine(seed, window: false);
@@ -36,9 +39,11 @@ public static class HeadlessBench
             int g0 = GC.CollectionCount(0);
             long thread0 = GC.GetAllocatedBytesForCurrentThread();
             long all0 = GC.GetTotalAllocatedBytes(precise: true);
+            if (Sampler is not null) { Sampler.Recording = true; }
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++) { engine.Frame(FrameTime); }
             long t1 = Stopwatch.GetTimestamp();
+            if (Sampler is not null) { Sampler.Recording = false; }
             long thread1 = GC.GetAllocatedBytesForCurrentThread();
             long all1 = GC.GetTotalAllocatedBytes(precise: true);
             gen0 += GC.CollectionCount(0) - g0;

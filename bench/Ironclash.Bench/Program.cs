@@ -11,15 +11,16 @@ namespace Ironclash.Bench;
 public static class Program
 {
     private const string Usage = """
-        Usage: Ironclash.Bench [--window] [--scenario raid|forest] [--runs N] [--warmup N] [--frames N] [--seed N]
+        Usage: Ironclash.Bench [--window] [--scenario raid|forest] [--runs N] [--warmup N] [--frames N] [--seed N] [--alloc-types]
           (default)   headless raid and forest battles: µs/frame, bytes/frame, peak working set
           --window    the raid in a window (uncapped) against a bare raylib loop of the same draw counts
+          --alloc-types  also list the types allocated in the timed headless windows (sampled by the runtime)
         """;
 
     public static int Main(string[] args)
     {
         bool window = false;
-        int runs = 7, warmup = 300, frames = -1, seed = 12345;
+        int runs = 7, warmup = 1200, frames = -1, seed = 12345;
         string? only = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -31,6 +32,7 @@ public static class Program
                 case "--frames": frames = Number(args, ++i); break;
                 case "--seed": seed = Number(args, ++i); break;
                 case "--scenario": only = i + 1 < args.Length ? args[++i] : ""; break;
+                case "--alloc-types": HeadlessBench.Sampler ??= new AllocationSampler(); break;
                 case "--help": Console.WriteLine(Usage); return 0;
                 default: Console.Error.WriteLine($"unknown argument '{args[i]}'\n{Usage}"); return 2;
             }
@@ -78,6 +80,7 @@ public static class Program
             if (r.BattleEnd is not null) { Console.WriteLine($"note: {r.Scenario.Label}: the battle ended inside the measured window ({r.BattleEnd})"); }
         }
         Console.WriteLine("peak working set is the process's peak so far (the embedded server included), read after each scenario");
+        HeadlessBench.Sampler?.Print();
         return 0;
     }
 
