@@ -158,6 +158,25 @@ public class CollisionTests
         Assert.Equal(empty, s.World.EngineBodyCount);
     }
 
+    [Fact]
+    public void Contacts_made_in_one_step_are_reported_in_the_order_the_colliders_were_made()
+    {
+        // the first contact decides for a shell, so several in one step must come in a fixed order;
+        // the boxes are made in an order that is neither left to right nor the order they are struck
+        using var s = new PhysicsScene();
+        foreach (var (name, z) in new[] { ("b", 0f), ("d", -3f), ("a", 3f), ("c", -6f), ("e", 6f) })
+        {
+            s.Wall(name, new Vector3(6, 0, z), new Vector3(1, 2, 1.6f));
+        }
+        var sweeper = s.Tank("sweeper", new Vector3(4.2f, 0, 0), kinematic: false);
+        sweeper.GetComponent<BoxCollider>()!.Size = new Vector3(1.6f, 1.2f, 14f);
+        var log = sweeper.GameObject.AddComponent<ContactRecorder>();
+        sweeper.Velocity = new Vector3(20, 0, 0);
+        s.Run(0.1f);
+
+        Assert.Equal(["hit b", "hit d", "hit a", "hit c", "hit e"], log.Log.Where(l => l.StartsWith("hit")));
+    }
+
     private static string? Hit(PhysicsScene s) =>
         s.World.Raycast(new Vector3(0, 0, 0), Vector3.UnitX, out var hit, 20, Layers.MaskOf(Layers.Players)) ? hit.GameObject.Name : null;
 }

@@ -331,7 +331,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             b.PushPose(dt);
             b.VelocityBefore = b.Body.Velocity;
         }
+        int firstEvent = _pending.Count;
         _world.Step(dt, multiThread: false);
+        SortStepEvents(firstEvent);
         StepCount++;
         for (int i = 0; i < n; i++)
         {

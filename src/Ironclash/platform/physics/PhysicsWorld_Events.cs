@@ -11,6 +11,38 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PendingEvent(EventKind Kind, Collider Self, Collider Other, Collision? Collision);
 
+    // the engine reports a step's contacts in an order that changes from one process to the next, and
+    // the first contact decides (a shell meeting a shell and a wall in one step): sort by the pair
+    private sealed class StepOrder : IComparer<PendingEvent>
+    {
+        public static readonly StepOrder Instance = new();
+
+        public int Compare(PendingEvent a, PendingEvent b)
+        {
+            int c = PairKey(a.Self.Id, a.Other.Id).CompareTo(PairKey(b.Self.Id, b.Other.Id));
+            if (c != 0) { return c; }
+            c = ((int)a.Kind).CompareTo((int)b.Kind); // an enum's own CompareTo boxes
+            return c != 0 ? c : a.Self.Id.CompareTo(b.Self.Id);
+        }
+    }
+
+    /// <summary>Puts the contact callbacks the engine raised during one step into a fixed order.</summary>
+    private void SortStepEvents(int first)
+    {
+        // an insertion sort: a step brings a handful of contacts, and List.Sort with a comparer makes a delegate per call
+        for (int i = first + 1; i < _pending.Count; i++)
+        {
+            var e = _pending[i];
+            int j = i - 1;
+            while (j >= first && StepOrder.Instance.Compare(_pending[j], e) > 0)
+            {
+                _pending[j + 1] = _pending[j];
+                j--;
+            }
+            _pending[j + 1] = e;
+        }
+    }
+
     private readonly Dictionary<(ulong, ulong), (Collider A, Collider B)> _touching = [];
     private Dictionary<long, (Collider Trigger, Collider Other)> _overlaps = [];
     private Dictionary<long, (Collider Trigger, Collider Other)> _overlapsNext = [];
