@@ -20,7 +20,7 @@ public static class Program
     public static int Main(string[] args)
     {
         bool window = false;
-        int runs = 7, warmup = 1200, frames = -1, seed = 12345;
+        int runs = 7, warmup = -1, frames = -1, seed = 12345;
         string? only = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -37,14 +37,14 @@ public static class Program
                 default: Console.Error.WriteLine($"unknown argument '{args[i]}'\n{Usage}"); return 2;
             }
         }
-        if (runs < 1 || warmup < 0) { Console.Error.WriteLine(Usage); return 2; }
+        if (runs < 1 || warmup < -1) { Console.Error.WriteLine(Usage); return 2; }
 
         Console.WriteLine($"Ironclash.Bench  .NET {Environment.Version}  {Environment.ProcessorCount} cores  GC {(GCSettings.IsServerGC ? "server" : "workstation")}  seed {seed}");
         var game = BenchGame.Open();
         try
         {
             return window
-                ? WindowBench.Run(game, seed, warmup, frames > 0 ? frames : 1000)
+                ? WindowBench.Run(game, seed, warmup >= 0 ? warmup : BattleScenario.Raid.WarmupFrames, frames > 0 ? frames : 1000)
                 : RunHeadless(game, seed, runs, warmup, frames > 0 ? frames : 600, only);
         }
         finally { game.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
@@ -62,10 +62,10 @@ public static class Program
         };
         foreach (var scenario in scenarios)
         {
-            results.Add(HeadlessBench.Run(game, scenario, seed, runs, warmup, frames));
+            results.Add(HeadlessBench.Run(game, scenario, seed, runs, warmup >= 0 ? warmup : scenario.WarmupFrames, frames));
         }
         Console.WriteLine();
-        Console.WriteLine($"headless, fixed frame 1/60 s, {HeadlessBench.JitWarmupRuns} discarded + {runs} measured runs per scenario, {warmup} warm-up + {frames} measured frames per run");
+        Console.WriteLine($"headless, fixed frame 1/60 s, {HeadlessBench.JitWarmupRuns} discarded + {runs} measured runs per scenario, {(warmup >= 0 ? warmup.ToString(CultureInfo.InvariantCulture) : "raid 1200, forest 300")} warm-up + {frames} measured frames per run");
         Console.WriteLine();
         Console.WriteLine("| scenario | µs/frame median | min..max | bytes/frame (main thread) | bytes/frame (all threads) | gen0 GCs | tanks alive | peak working set |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
