@@ -18,12 +18,23 @@ public class ServerFixture : IAsyncLifetime
 
     protected virtual int QuestsPerDay => 7;
 
-    public IConfiguration Configuration => new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+    public IConfiguration Configuration
     {
-        ["Signing:Constant"] = Constant,
-        ["Signing:CoinWord"] = CoinWord,
-        ["Quests:PerDay"] = QuestsPerDay.ToString(),
-    }).Build();
+        get
+        {
+            var settings = new Dictionary<string, string?>
+            {
+                ["Signing:Constant"] = Constant,
+                ["Signing:CoinWord"] = CoinWord,
+                ["Quests:PerDay"] = QuestsPerDay.ToString(),
+            };
+            AddSettings(settings);
+            return new ConfigurationBuilder().AddInMemoryCollection(settings).Build();
+        }
+    }
+
+    /// <summary>Further configuration keys of a fixture's server.</summary>
+    protected virtual void AddSettings(Dictionary<string, string?> settings) { }
 
     public async Task InitializeAsync()
     {
@@ -73,7 +84,7 @@ public class ServerFixture : IAsyncLifetime
         command.ExecuteNonQuery();
     }
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
         Client.Http.Dispose();
         await Host.DisposeAsync();
