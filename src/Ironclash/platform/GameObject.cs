@@ -143,36 +143,30 @@ public sealed class GameObject
     internal void PropagateActivate(bool isRoot = false)
     {
         if (!isRoot && !_activeSelf) { return; }
-        // walk copies (an enable step may add components or children), kept on the engine's scratch stacks
-        var comps = Engine.ComponentScratch;
-        int start = comps.Count;
-        comps.AddRange(_components);
-        int end = comps.Count;
-        try
-        {
-            for (int i = start; i < end; i++)
-            {
-                var c = comps[i];
-                if (!c.IsDestroyed && ActiveInHierarchy) { Engine.Activate(c); }
-            }
-        }
-        finally { comps.RemoveRange(start, end - start); }
+        ForEachComponentCopy(static (go, c) => { if (!c.IsDestroyed && go.ActiveInHierarchy) { go.Engine.Activate(c); } });
         ForEachChildCopy(static child => child.PropagateActivate());
     }
 
     internal void PropagateDeactivate(bool isRoot = false)
     {
         if (!isRoot && !_activeSelf) { return; }
+        ForEachComponentCopy(static (go, c) => go.Engine.Deactivate(c));
+        ForEachChildCopy(static child => child.PropagateDeactivate());
+    }
+
+    // over a copy of the components taken now (an enable step may add components), kept on the
+    // engine's scratch stack, as activations nest
+    private void ForEachComponentCopy(Action<GameObject, Component> step)
+    {
         var comps = Engine.ComponentScratch;
         int start = comps.Count;
         comps.AddRange(_components);
         int end = comps.Count;
         try
         {
-            for (int i = start; i < end; i++) { Engine.Deactivate(comps[i]); }
+            for (int i = start; i < end; i++) { step(this, comps[i]); }
         }
         finally { comps.RemoveRange(start, end - start); }
-        ForEachChildCopy(static child => child.PropagateDeactivate());
     }
 
     // over a copy of the children taken now, on the engine's scratch stack (calls nest down the tree)

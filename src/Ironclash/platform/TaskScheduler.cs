@@ -17,15 +17,7 @@ public sealed class TaskScheduler
     {
         if (routine is Routine reusable) { return Start(owner, reusable); }
         var task = new TimedTask(owner, routine);
-        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
-        {
-            Log.Warn($"timed task not started: {owner} is inactive");
-            task.Stop();
-            return task;
-        }
-        Add(task);
-        task.Step(_engine.Time, first: true);
-        return task;
+        return Launch(owner, task);
     }
 
     /// <summary>Starts a reusable routine in its own task, which is made on the first start and reused after.</summary>
@@ -44,6 +36,12 @@ public sealed class TaskScheduler
             if (task.InList) { _tasks.Remove(task); task.InList = false; }
             task.Restart();
         }
+        return Launch(owner, task);
+    }
+
+    // a task of an inactive owner never runs; otherwise it runs to its first wait at once
+    private TimedTask Launch(Component owner, TimedTask task)
+    {
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warn($"timed task not started: {owner} is inactive");
