@@ -33,8 +33,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world = new World
         {
             AllowDeactivation = false,
-            // the regular solver orders contacts differently from one process to the next, so the
-            // same seed could end a battle differently
+            // the engine's fixed solving order; with the sorted contact reports (see Step) a seed's
+            // battle plays the same from one process to the next
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new LayerCollisionFilter(this),
         };
