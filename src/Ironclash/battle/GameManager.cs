@@ -1,4 +1,3 @@
-using Ironclash.Platform;
 using Ironclash.Profile;
 
 namespace Ironclash.Battle;
@@ -73,7 +72,7 @@ public sealed partial class GameManager : Component
     /// <summary>Slots below this index take part in this battle.</summary>
     public int ActiveSlotCount => Math.Max(0, m_Tanks.Length - mod);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _startWait = new WaitForSeconds(m_StartDelay);
         _endWait = new WaitForSeconds(m_EndDelay);

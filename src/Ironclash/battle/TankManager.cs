@@ -1,5 +1,4 @@
 using Ironclash.Combat;
-using Ironclash.Platform;
 using Ironclash.Tank;
 
 namespace Ironclash.Battle;

@@ -1,4 +1,3 @@
-using Ironclash.Platform;
 
 namespace Ironclash.Combat;
 
@@ -10,7 +9,7 @@ public sealed class ColorizeUltimate : Component
     public string mode = "";
     public int level;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var store = Engine.Store;
         mode = store.GetString("mode", "");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironclash.Battle;
-using Ironclash.Platform;
 using Ironclash.Profile;
 using Ironclash.Tank;
 
@@ -36,14 +35,14 @@ public class ShellExplosion : Component, ICollisionHandler
     /// <summary>The shell's own body drawing, hidden while it explodes.</summary>
     public GameObject? body;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var rb = GetComponent<Rigidbody>();
         if (rb is not null) { rb.Mass = ShellMass; }
         trail ??= GetComponent<TrailRenderer>();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         collision = false;
         if (trail is not null) { trail.Emitting = true; }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Ironclash.Battle;
-using Ironclash.Platform;
 using Ironclash.Profile;
 using Ironclash.Tank;
 
@@ -51,7 +50,7 @@ public class TankHealth : Component
     private Action? _catchUltimate;
     private GameObject? _explosion;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (m_ExplosionTemplate is not null)
         {
@@ -68,7 +67,7 @@ public class TankHealth : Component
         m_Camera = Engine.FindComponent<Camera>();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var profile = DataBasePlayer.dbplayer;
         mode = profile.mode;
@@ -152,7 +151,7 @@ public class TankHealth : Component
         if (a > 0) { StartTask(ShowDmg(a, size)); }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (m_PlayerNumber >= 2 && mode != "offline" && bot == 2 && bonusD == 0 && ultdelay)
         {
@@ -160,7 +159,7 @@ public class TankHealth : Component
         }
     }
 
-    protected internal override void LateUpdate() => PlacePopup();
+    protected override void LateUpdate() => PlacePopup();
 
     // the label lives on the screen canvas, so it is carried to the point above the tank each frame
     private void PlacePopup()

@@ -1,5 +1,4 @@
 using System.Collections;
-using Ironclash.Platform;
 using Ironclash.Profile;
 
 namespace Ironclash.Combat;
@@ -19,7 +18,7 @@ public sealed class UltimateShotCombat : Component
     /// <summary>Seconds until the button can be pressed again; 0 when it can.</summary>
     public float SecondsLeft => (float)Math.Max(0, _unlockAt - Time.Time);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         current = DataBasePlayer.dbplayer.current;
         button = GetComponent<Button>();

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Ironclash.Platform;
 
 namespace Ironclash.Profile;
 
@@ -73,7 +72,7 @@ public sealed class DataBasePlayer : Component
     /// <summary>The device identifier read at creation.</summary>
     public string DeviceId => deviceid;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         dbplayer = this;
         interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);

@@ -1,5 +1,4 @@
 using Ironclash.Combat;
-using Ironclash.Platform;
 using Ironclash.Profile;
 using Ironclash.Services;
 

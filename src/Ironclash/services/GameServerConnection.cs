@@ -1,4 +1,3 @@
-using Ironclash.Platform;
 using Ironclash.Server;
 using Microsoft.Extensions.Logging;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironclash.Battle;
-using Ironclash.Platform;
 using Ironclash.Profile;
 
 namespace Ironclash.Tank;
@@ -60,7 +59,7 @@ public partial class TankMovement : Component
     // reused routines: the bots' driving starts one about every 0.9 s, all battle
     private RoutinePool? _ultimate, _ultDelay, _waitAI, _stayAI, _moveAI, _moveAITwo, _moveAIRaid, _destinationStep;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var profile = DataBasePlayer.dbplayer;
         players = [.. Engine.FindAllWithTag("Player")];
@@ -124,18 +123,18 @@ public partial class TankMovement : Component
         ultimateShot.AddListener(_catchUltimate);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (m_Rigidbody is not null) { m_Rigidbody.IsKinematic = true; }
         foreach (var emitter in m_particleSystems) { emitter.Stop(); }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (m_MovementAudio is not null) { m_OriginalPitch = m_MovementAudio.Pitch; }
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (mode == "offline" || m_PlayerNumber == 1) { Move(); }
     }
@@ -155,7 +154,7 @@ public partial class TankMovement : Component
         Transform.Rotation = Transform.LookRotation(movement, Vector3.UnitY);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (m_PlayerNumber >= 2 && v_humanbot == 0 && bot == 3 && ultdelay) { StartTask(UltDelay()); }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Ironclash.Battle;
 using Ironclash.Combat;
-using Ironclash.Platform;
 using Ironclash.Profile;
 
 namespace Ironclash.Tank;
@@ -59,12 +58,12 @@ public class TankShooting : Component
 
     private Action? _catchRapid, _catchBurst, _catchUltimate, _catchShadow, _catchAddCrit;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (m_ShootingAudio is not null) { m_OriginalPitch = m_ShootingAudio.Pitch; }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var profile = DataBasePlayer.dbplayer;
         mode = profile.mode;
@@ -144,7 +143,7 @@ public class TankShooting : Component
         (_agent is not null && (_agent.RemainingDistance < ArrivedDistance || _agent.PathStatus == NavMeshPathStatus.Partial))
         || (rapidSlider is not null && rapidSlider.ActiveInHierarchy);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         bool turning = ttr is not null && ttr.turning;
         if (!turning) { return; }

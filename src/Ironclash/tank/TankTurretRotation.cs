@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironclash.Platform;
 using Ironclash.Profile;
 
 namespace Ironclash.Tank;
@@ -42,7 +41,7 @@ public class TankTurretRotation : Component
     private Button? _preciseShot;
     private Action? _catchPrecise;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var profile = DataBasePlayer.dbplayer;
         mode = profile.mode;
@@ -86,7 +85,7 @@ public class TankTurretRotation : Component
         _preciseShot.AddListener(_catchPrecise);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         TurnTurret();
         // only bots outside the duel run the cycle; for everyone else it would end at once

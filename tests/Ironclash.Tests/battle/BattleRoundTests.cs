@@ -1,5 +1,4 @@
 using Ironclash.Battle;
-using Ironclash.Platform;
 
 namespace Ironclash.Tests.Battle;
 

@@ -75,7 +75,7 @@ public class FiringTests
         using var w = new CombatWorld("forestLevel");
         w.Tank(1, Vector3.Zero, withShooting: false);
         var bot = w.Tank(2, new Vector3(15f, 0f, 0f));
-        bot.Root.AddComponent<Ironclash.Platform.NavMeshAgent>();
+        bot.Root.AddComponent<Ironclash.Platform.Navigation.NavMeshAgent>();
         w.ResetTanks();
         var fired = w.RunUntil(() => !bot.Shooting!.canShoot, 1f);
         Assert.NotNull(fired);

@@ -1,4 +1,4 @@
-using Ironclash;
+using Ironclash.Desktop;
 
 namespace Ironclash.Tests.Input;
 

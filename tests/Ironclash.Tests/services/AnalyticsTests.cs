@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Ironclash.Platform;
 using Ironclash.Services;
 
 namespace Ironclash.Tests.Services;
