@@ -20,7 +20,7 @@ public sealed class TankManager
     public TankMovement? m_Movement;
     public TankHealth? m_TankHealth;
     public TankTurretRotation? m_TurretRotation;
-    public Component? m_NavAgent;
+    public NavMeshAgent? m_NavAgent;
     public TankShooting[] m_Shooting = [];
     public GameObject? m_CanvasObject;
 
@@ -30,7 +30,7 @@ public sealed class TankManager
     public void Setup()
     {
         var instance = m_Instance ?? throw new InvalidOperationException("Setup before the slot has an instance");
-        m_NavAgent = null;
+        m_NavAgent = instance.GetComponent<NavMeshAgent>();
         m_Movement = instance.GetComponent<TankMovement>();
         m_TankHealth = instance.GetComponent<TankHealth>();
         m_Shooting = [.. instance.GetComponents<TankShooting>()];
