@@ -79,6 +79,11 @@ public static class GameApp
             scenes.LoadNow(first);
             int code = GameHosts.Run(engine, options);
             engine.Store.Flush();
+            if (script?.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"ironclash: {failure}");
+                return ScriptedInputDevice.NoButtonExitCode;
+            }
             return code;
         }
         finally
