@@ -54,6 +54,7 @@ public class TankShooting : Component
     public GameObject? ultimateSlider;
     public bool canBurst;
     public Button? burstShot;
+    /// <summary>The turret's aim, whose target lock gates every shot; set by the combat rig.</summary>
     public TankTurretRotation? ttr;
     public NavMeshAgent? _agent;
     public int bot;
@@ -89,9 +90,6 @@ public class TankShooting : Component
             foreach (var j in joystickArray) { if (j.Name == name) { joystick = j; } }
         }
 
-        ttr = Transform.Find("TankRenderers/TankTurret")?.GameObject.GetComponent<TankTurretRotation>();
-        // the agent the driving steers; a template that adds it after the combat wiring is covered here
-        _agent ??= GetComponent<NavMeshAgent>();
     }
 
     private BattleSetup? _ownSetup;
