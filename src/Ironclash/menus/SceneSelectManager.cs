@@ -91,7 +91,7 @@ public sealed class SceneSelectManager : Component
             case MenuButtons.Green:
                 HideBanner();
                 Orient(ScreenOrientation.Portrait);
-                Profile.mode = GameModes.Forest;
+                Profile.mode = GameModes.ForestLevel;
                 Profile.HumanBot = 0;
                 Load(SceneCatalog.ForestArena(n));
                 View(ScreenViews.Green);
@@ -99,7 +99,7 @@ public sealed class SceneSelectManager : Component
             case MenuButtons.Desert:
                 HideBanner();
                 Orient(ScreenOrientation.Portrait);
-                Profile.mode = GameModes.Desert;
+                Profile.mode = GameModes.DesertLevel;
                 Profile.HumanBot = 0;
                 Load(SceneCatalog.DesertArena(n));
                 View(ScreenViews.Desert);
@@ -147,13 +147,13 @@ public sealed class SceneSelectManager : Component
         string active = Engine.Scenes.ActiveScene?.Name ?? "";
         if (active.Contains(SceneCatalog.ForestPrefix, StringComparison.Ordinal))
         {
-            Profile.mode = GameModes.Forest;
+            Profile.mode = GameModes.ForestLevel;
             Load(SceneCatalog.ForestArena(n));
             View(ScreenViews.Green);
         }
         else if (active.Contains(SceneCatalog.DesertPrefix, StringComparison.Ordinal))
         {
-            Profile.mode = GameModes.Desert;
+            Profile.mode = GameModes.DesertLevel;
             Load(SceneCatalog.DesertArena(n));
             View(ScreenViews.Desert);
         }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ironclash.Combat;
 using Ironclash.Menus;
+using Ironclash.Tank;
 
 namespace Ironclash.Scenes;
 
@@ -27,7 +27,7 @@ public static class TankSelectScene
             (buttons[tank], texts[tank]) = TankCard(canvas, tank, offset, tank == profile.current);
         }
         // Hunter, Tough and XT-18 have to be earned
-        foreach (int locked in new[] { 2, 3, 6 }) { buttons[locked].Interactable = false; }
+        foreach (int locked in new[] { TankModels.Hunter, TankModels.Tough, TankModels.Xt18 }) { buttons[locked].Interactable = false; }
 
         var map = MenuUi.HubButton(canvas, MenuButtons.Map, "TO THE MAPS", "_tanks_tomap", new Vector2(0.5f, 0f), new Vector2(480f, 72f), new Vector2(0f, GridTop + 3 * RowStep + 6f), SceneUi.Accent);
         MenuHighlight.AddTo(map.GameObject);
@@ -35,14 +35,14 @@ public static class TankSelectScene
 
         var u = scene.CreateObject("TankUnlocker").AddComponent<TankUnlocker>();
         u.mapbutton = map.GameObject;
-        u.hunterButton = buttons[2];
-        u.toughButton = buttons[3];
-        u.xt18Button = buttons[6];
-        u.hunterText = texts[2];
-        u.toughText = texts[3];
-        u.redneckText = texts[4];
-        u.shadowText = texts[5];
-        u.xt18Text = texts[6];
+        u.hunterButton = buttons[TankModels.Hunter];
+        u.toughButton = buttons[TankModels.Tough];
+        u.xt18Button = buttons[TankModels.Xt18];
+        u.hunterText = texts[TankModels.Hunter];
+        u.toughText = texts[TankModels.Tough];
+        u.redneckText = texts[TankModels.Redneck];
+        u.shadowText = texts[TankModels.Shadow];
+        u.xt18Text = texts[TankModels.Xt18];
     }
 
     private static (Button Button, Text Info) TankCard(GameObject canvas, int tank, Vector2 offset, bool selected)
@@ -63,7 +63,7 @@ public static class TankSelectScene
         captionRect.Offset = new Vector2(0f, 92f);
 
         // a small hull and turret in the tank's colour
-        var color = TankColors.Of(tank)!.Value;
+        var color = TankModels.ColourOf(tank)!.Value;
         var hull = SceneUi.Panel(button.GameObject, "Hull", new Vector2(0.5f, 0f), new Vector2(92f, 50f), new Vector2(0f, 30f), color);
         hull.Roundness = 0.3f;
         hull.RaycastTarget = false;
