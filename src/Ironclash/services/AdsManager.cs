@@ -64,7 +64,8 @@ public sealed class AdsManager : Component
 
     public void ShowBanner()
     {
-        if (bannerView is not null && !loadingBanner)
+        // a view whose load failed holds nothing to show: the next show requests a fresh one
+        if (bannerView is { Ad: not null } && !loadingBanner)
         {
             bannerView.Show();
             return;
