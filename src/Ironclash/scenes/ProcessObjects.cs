@@ -27,6 +27,8 @@ public static class ProcessObjects
         services.AddComponent<InitializeServices>();
         services.AddComponent<GoogleAnalytics>();
         services.AddComponent<AdsManager>();
+        services.AddComponent<VideoAds>();
+        services.AddComponent<AdsIds>();
         services.AddComponent<SceneSelectManager>();
         services.AddComponent<MenuAudio>();
         return profile;
