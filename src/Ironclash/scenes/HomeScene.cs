@@ -14,10 +14,10 @@ public static class HomeScene
     public const string GarageName = "Garage";
     public const string StatShopName = "StatShop";
     public const string ComingLaterName = "ComingLaterPanel";
-    public const float GarageTop = 164f;
-    public const float GarageHeight = 250f;
-    public const float StatShopTop = 476f;
-    public const float StatShopHeight = 196f;
+    public const float GarageTop = MenuUi.ContentTop + 70f;
+    public const float GarageHeight = 220f;
+    public const float StatShopTop = GarageTop + GarageHeight + 56f;
+    public const float StatShopHeight = 156f;
 
     public static void Build(Scene scene)
     {
@@ -28,14 +28,14 @@ public static class HomeScene
         // screens of later updates
         var later = ComingLaterPanel(scene);
         var top = new Vector2(0.5f, 0f);
-        var small = new Vector2(160f, 62f);
-        LaterButton(canvas, MenuButtons.Account, "ACCOUNT", "_home_account", top, small, new Vector2(-175f, 94f), later, "Accounts");
-        LaterButton(canvas, MenuButtons.Quests, "QUESTS", "_home_quests", top, small, new Vector2(0f, 94f), later, "Daily quests");
-        LaterButton(canvas, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(175f, 94f), later, "Free coins");
+        var small = new Vector2(160f, 60f);
+        LaterButton(canvas, MenuButtons.Account, "ACCOUNT", "_home_account", top, small, new Vector2(-175f, MenuUi.ContentTop), later, "Accounts");
+        LaterButton(canvas, MenuButtons.Quests, "QUESTS", "_home_quests", top, small, new Vector2(0f, MenuUi.ContentTop), later, "Daily quests");
+        LaterButton(canvas, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(175f, MenuUi.ContentTop), later, "Free coins");
 
         // the garage shows the tank models; the stat shop sits under it
         SceneUi.Node(canvas, GarageName, top, new Vector2(540f, GarageHeight), new Vector2(0f, GarageTop));
-        var chip = SceneUi.Button(canvas, "CurrentTank", TankNames.Of(profile.current) ?? TankNames.Of(1)!, top, new Vector2(220f, 48f), new Vector2(0f, GarageTop + GarageHeight + 6f));
+        var chip = SceneUi.Button(canvas, "CurrentTank", TankNames.Of(profile.current) ?? TankNames.Of(1)!, top, new Vector2(220f, 46f), new Vector2(0f, GarageTop + GarageHeight + 4f));
         chip.GameObject.AddComponent<TankSwitcher>();
         SceneUi.Node(canvas, StatShopName, top, new Vector2(520f, StatShopHeight), new Vector2(0f, StatShopTop));
 

@@ -6,7 +6,8 @@ namespace Ironclash.Scenes;
 /// <summary>The map screen: forest and desert campaigns with their next level, the raid, and the interstitial announcement overlay.</summary>
 public static class MapSelectScene
 {
-    private static readonly Vector2 CardSize = new(480f, 170f);
+    private static readonly Vector2 CardSize = new(480f, 164f);
+    private const float CardStep = 182f;
 
     public static void Build(Scene scene)
     {
@@ -15,24 +16,29 @@ public static class MapSelectScene
         MenuUi.TitleBar(canvas, "MAPS", "_map_title");
         var top = new Vector2(0.5f, 0f);
 
-        var forest = MapCard(canvas, MenuButtons.Green, "FOREST", "_map_forest", new Vector2(0f, 116f), new Color(70, 120, 62, 240));
+        var forest = MapCard(canvas, MenuButtons.Green, "FOREST", "_map_forest", new Vector2(0f, MenuUi.ContentTop), new Color(70, 120, 62, 240));
         MenuHighlight.AddTo(forest.GameObject);
         var forestLadder = Ladder(forest.GameObject, "ForestLadder");
 
-        var desert = MapCard(canvas, MenuButtons.Desert, "DESERT", "_map_desert", new Vector2(0f, 316f), new Color(176, 138, 84, 240));
+        var desert = MapCard(canvas, MenuButtons.Desert, "DESERT", "_map_desert", new Vector2(0f, MenuUi.ContentTop + CardStep), new Color(176, 138, 84, 240));
         desert.Interactable = false;
         var desertLadder = Ladder(desert.GameObject, "DesertLadder");
-        var desertLock = SceneUi.Fill(desert.GameObject, "DesertUnlock", new Color(14, 16, 22, 170));
-        desertLock.GetComponent<Image>()!.RaycastTarget = false;
-        var lockIcon = SceneUi.Node(desertLock, "LockIcon", new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), new Vector2(0f, -22f)).AddComponent<Image>();
+        // the lock overlay keeps the map's name readable and says what opens it
+        var desertLock = SceneUi.Fill(desert.GameObject, "DesertUnlock", new Color(14, 16, 22, 120));
+        var lockImage = desertLock.GetComponent<Image>()!;
+        lockImage.Shape = ImageShape.RoundedRect;
+        lockImage.Roundness = 0.18f;
+        lockImage.RaycastTarget = false;
+        var lockIcon = SceneUi.Node(desertLock, "LockIcon", new Vector2(1f, 0f), new Vector2(48f, 48f), new Vector2(-14f, 12f)).AddComponent<Image>();
         lockIcon.Shape = ImageShape.None;
         lockIcon.Icon = "lock";
-        SceneUi.Localized(SceneUi.Label(desertLock, "LockText", "", new Vector2(0.5f, 0.5f), new Vector2(440f, 40f), 22f, new Vector2(0f, 34f)),
-            "_map_desert_locked", "Win forest level 9 to unlock");
+        lockIcon.RaycastTarget = false;
+        SceneUi.Localized(SceneUi.Label(desertLock, "LockText", "", new Vector2(0.5f, 1f), new Vector2(440f, 30f), 21f, new Vector2(0f, -8f)),
+            "_map_desert_locked", "Win forest level 9 to unlock").Color = SceneUi.Accent;
 
-        var raid = MapCard(canvas, MenuButtons.Raid, "RAID", "_map_raid", new Vector2(0f, 516f), new Color(150, 70, 60, 240));
+        var raid = MapCard(canvas, MenuButtons.Raid, "RAID", "_map_raid", new Vector2(0f, MenuUi.ContentTop + 2 * CardStep), new Color(150, 70, 60, 240));
         raid.Interactable = false;
-        SceneUi.Localized(SceneUi.Label(raid.GameObject, "RaidText", "", new Vector2(0.5f, 1f), new Vector2(440f, 36f), 22f, new Vector2(0f, -18f)),
+        SceneUi.Localized(SceneUi.Label(raid.GameObject, "RaidText", "", new Vector2(0.5f, 1f), new Vector2(440f, 30f), 21f, new Vector2(0f, -8f)),
             "_map_raid_info", "13 bots at once, coins for every kill").Color = MenuUi.Muted;
         MenuUi.LockBadge(raid.GameObject).AddComponent<LockIcon>();
 
@@ -54,14 +60,14 @@ public static class MapSelectScene
         var button = MenuUi.HubButton(canvas, name, caption, key, new Vector2(0.5f, 0f), CardSize, offset, color);
         var label = button.GameObject.GetComponentInChildren<Text>()!;
         label.FontSize = 44f;
-        label.GameObject.GetComponent<UiRect>()!.Offset = new Vector2(0f, -16f);
+        label.GameObject.GetComponent<UiRect>()!.Offset = new Vector2(0f, -24f);
         var img = button.GameObject.GetComponent<Image>()!;
         img.Roundness = 0.18f;
         return button;
     }
 
     private static Text Ladder(GameObject card, string name) =>
-        SceneUi.Label(card, name, "", new Vector2(0.5f, 0.5f), new Vector2(300f, 36f), 26f, new Vector2(0f, 36f));
+        SceneUi.Label(card, name, "", new Vector2(0.5f, 0.5f), new Vector2(300f, 34f), 24f, new Vector2(0f, 24f));
 
     /// <summary>The hub's announcement before an interstitial; it hides itself a moment later.</summary>
     private static void AdsOverlay(Scene scene)

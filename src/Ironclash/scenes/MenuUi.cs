@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ironclash.Menus;
 using Ironclash.Profile;
+using Ironclash.Services.HouseAds;
 
 namespace Ironclash.Scenes;
 
@@ -12,7 +13,11 @@ public static class MenuUi
     public static readonly Color BarColor = new(18, 22, 30, 235);
     public static readonly Color Muted = new(170, 176, 190);
     public static readonly Color Locked = new(58, 62, 72, 230);
-    public const float TitleBarHeight = 84f;
+    public const float TitleBarHeight = 72f;
+    /// <summary>Where a menu's title bar starts: under the banner strip.</summary>
+    public const float Top = HouseBannerView.Height;
+    /// <summary>Where a menu's content starts, under the banner and the title bar.</summary>
+    public const float ContentTop = Top + TitleBarHeight + 8f;
     public const string BackKey = "Escape";
 
     /// <summary>A portrait canvas with the menu backdrop.</summary>
@@ -26,7 +31,7 @@ public static class MenuUi
     /// <summary>The top bar: a title on the left and the coin balance at the top right ("CoinsArea").</summary>
     public static GameObject TitleBar(GameObject canvas, string title, string? titleKey)
     {
-        var bar = SceneUi.Node(canvas, "TitleBar", new Vector2(0.5f, 0f), new Vector2(540f, TitleBarHeight));
+        var bar = SceneUi.Node(canvas, "TitleBar", new Vector2(0.5f, 0f), new Vector2(540f, TitleBarHeight), new Vector2(0f, Top));
         var img = bar.AddComponent<Image>();
         img.Shape = ImageShape.Rect;
         img.Color = BarColor;

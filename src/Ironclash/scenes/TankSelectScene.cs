@@ -7,9 +7,9 @@ namespace Ironclash.Scenes;
 /// <summary>The tank screen: six tank cards named after their tanks, each with its unlock text, and a way to the map screen.</summary>
 public static class TankSelectScene
 {
-    private static readonly Vector2 CardSize = new(246f, 190f);
-    private const float GridTop = 100f;
-    private const float RowStep = 200f;
+    private static readonly Vector2 CardSize = new(246f, 178f);
+    private const float GridTop = MenuUi.ContentTop;
+    private const float RowStep = 186f;
     private const float ColumnOffset = 128f;
 
     public static void Build(Scene scene)
@@ -60,11 +60,11 @@ public static class TankSelectScene
         var captionRect = caption.GameObject.GetComponent<UiRect>()!;
         captionRect.Anchor = captionRect.Pivot = new Vector2(0.5f, 0f);
         captionRect.Size = new Vector2(230f, 36f);
-        captionRect.Offset = new Vector2(0f, 92f);
+        captionRect.Offset = new Vector2(0f, 84f);
 
         // a small hull and turret in the tank's colour
         var color = TankModels.ColourOf(tank)!.Value;
-        var hull = SceneUi.Panel(button.GameObject, "Hull", new Vector2(0.5f, 0f), new Vector2(92f, 50f), new Vector2(0f, 30f), color);
+        var hull = SceneUi.Panel(button.GameObject, "Hull", new Vector2(0.5f, 0f), new Vector2(92f, 50f), new Vector2(0f, 24f), color);
         hull.Roundness = 0.3f;
         hull.RaycastTarget = false;
         var turret = SceneUi.Panel(hull.GameObject, "Turret", new Vector2(0.5f, 0.5f), new Vector2(44f, 30f), default, color.Shade(0.8f));
@@ -72,7 +72,7 @@ public static class TankSelectScene
         var barrel = SceneUi.Panel(turret.GameObject, "Barrel", new Vector2(1f, 0.5f), new Vector2(34f, 8f), new Vector2(30f, 0f), color.Shade(0.6f));
         barrel.RaycastTarget = false;
 
-        var info = SceneUi.Label(button.GameObject, "Info", "", new Vector2(0.5f, 1f), new Vector2(226f, 56f), 17f, new Vector2(0f, -8f));
+        var info = SceneUi.Label(button.GameObject, "Info", "", new Vector2(0.5f, 1f), new Vector2(226f, 50f), 17f, new Vector2(0f, -6f));
         info.Color = MenuUi.Muted;
         MenuUi.LockBadge(button.GameObject).AddComponent<LockIcon>();
         button.GameObject.AddComponent<TankSelector>().tank = tank;
