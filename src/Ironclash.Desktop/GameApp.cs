@@ -62,7 +62,8 @@ public static class GameApp
             }
         }
 
-        var server = GameServerConnection.OpenAsync(dataDir, options.Server?.ToString()).GetAwaiter().GetResult();
+        // the embedded server starts beside the loader; requests made before it listens wait for it
+        var server = GameServerConnection.Start(dataDir, options.Server?.ToString());
         try
         {
             InstallServices(engine, options, server, script);
@@ -109,6 +110,6 @@ public static class GameApp
         UiSystem.Install(engine);
         Localization.Install(engine);
         HttpService.Install(engine);
-        GameServerApi.Install(engine, new GameServerSettings(server.BaseUrl, server.Signing.Constant, server.Signing.CoinWord));
+        GameServerApi.Install(engine, new GameServerSettings(server.Origin, server.Signing.Constant, server.Signing.CoinWord));
     }
 }
