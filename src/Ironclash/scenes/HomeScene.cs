@@ -23,7 +23,8 @@ public static class HomeScene
     {
         var profile = ProcessObjects.Ensure(scene.Engine);
         var canvas = MenuUi.Canvas(scene);
-        MenuUi.TitleBar(canvas, "IRONCLASH", "_home_title");
+        // the game's name is the same in every language
+        MenuUi.TitleBar(canvas, "IRONCLASH", null);
 
         // screens of later updates
         var later = ComingLaterPanel(scene);
