@@ -248,4 +248,28 @@ public class NavigationTests
         Assert.Equal("home", w.Active.Name);
         Assert.Single(w.Report.ToString().Split('\n'), l => l.StartsWith("scene-loaded name=home", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Loader_waits_a_second_then_fills_its_bar_while_the_home_scene_loads()
+    {
+        using var w = new MenuWorld();
+        w.Open(SceneCatalog.Loader);
+        var slider = w.Find("ProgressBar").GetComponent<Slider>()!;
+        var values = new List<float>();
+        int frames = 1;
+        while (w.Active.Name == SceneCatalog.Loader && frames < 200)
+        {
+            values.Add(slider.Value);
+            w.Frame();
+            frames++;
+        }
+        Assert.Equal("home", w.Active.Name);
+        values.Add(slider.Value);
+        // a second of frames at an empty bar, then rising steps that reach full just before the switch
+        Assert.InRange(values.Count(v => v == 0f), 60, 63);
+        var rising = values.Where(v => v > 0f).ToList();
+        Assert.True(rising.Count >= 2, string.Join(" ", values));
+        Assert.Equal(rising.Order(), rising);
+        Assert.Equal(1f, rising[^1]);
+    }
 }
