@@ -63,7 +63,9 @@ public static class GameApp
         }
 
         // the embedded server starts beside the loader; requests made before it listens wait for it
+        long tServer = System.Diagnostics.Stopwatch.GetTimestamp();
         var server = GameServerConnection.Start(dataDir, options.Server?.ToString());
+        Log.Info($"server: settings read in {System.Diagnostics.Stopwatch.GetElapsedTime(tServer).TotalMilliseconds:0} ms");
         try
         {
             InstallServices(engine, options, server, script);
