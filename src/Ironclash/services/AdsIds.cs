@@ -1,24 +1,38 @@
 using System.Collections;
+using Ironclash.Profile;
 
 namespace Ironclash.Services;
 
 /// <summary>
-/// PLACEHOLDER until the advertising layer lands: the advertising-identifier lookup with the members the
-/// registration uses. The desktop has no advertising identifier, so the lookup leaves the profile's
-/// "none" in place; the real file replaces this one.
+/// Fills the profile's advertising identifier for the device registration. The desktop has no such
+/// identifier, so unless the composition root registers an <see cref="IAdvertisingId"/> the profile keeps "none".
 /// </summary>
 public sealed class AdsIds : Component
 {
+    public const string LookupFailed = "exception to get ifa";
+
     public static AdsIds adId = null!;
 
     protected override void Awake() => adId = this;
 
-    /// <summary>Starts the lookup that fills the profile's advertising identifier.</summary>
-    public void getID() => StartTask(Lookup());
+    public void getID() => StartTask(ReadId());
 
-    private static IEnumerator Lookup()
+    private IEnumerator ReadId()
     {
-        // no identifier on the desktop: the profile keeps its default
+        var source = Engine.TryService<IAdvertisingId>();
+        if (source is not null)
+        {
+            try
+            {
+                string? id = source.Read();
+                if (!string.IsNullOrEmpty(id)) { DataBasePlayer.dbplayer.ifa = id; }
+            }
+            catch (Exception e)
+            {
+                Log.Warn($"advertising identifier lookup failed: {e.Message}");
+                DataBasePlayer.dbplayer.ifa = LookupFailed;
+            }
+        }
         yield return null;
     }
 }
