@@ -43,6 +43,7 @@ public static class GameApp
 
         var scenes = engine.Scenes;
         SceneCatalog.RegisterAll(scenes);
+        SceneReport.Attach(scenes);
         string first = options.Scene ?? SceneCatalog.Loader;
         if (!scenes.Exists(first))
         {

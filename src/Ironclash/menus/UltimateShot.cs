@@ -1,3 +1,4 @@
+using Ironclash.Tank;
 using Ironclash.Combat;
 using Ironclash.Profile;
 
@@ -16,7 +17,7 @@ public sealed class UltimateShot : Component
     {
         current = DataBasePlayer.dbplayer.current;
         icon ??= GetComponent<Image>();
-        if (icon is not null && TankColors.Of(current) is { } tank) { icon.Color = tank; }
+        if (icon is not null && TankModels.ColourOf(current) is { } tank) { icon.Color = tank; }
         else if (icon is not null) { icon.Color = color; }
         GetComponent<Button>()?.AddListener(CatchUltimate);
     }

@@ -10,4 +10,8 @@ public static class GameModes
     public const string Raid = "raid";
 
     public static bool IsCampaign(string mode) => mode is ForestLevel or DesertLevel;
+
+    // the hub's shorter names for the two campaign modes
+    public const string Forest = ForestLevel;
+    public const string Desert = DesertLevel;
 }

@@ -13,24 +13,24 @@ public static class HomeGarage
     public const string ModelsName = "GarageModels";
     private const float PitchDegrees = 28f;
     private const float CameraDistance = 60f;
-    private const float OrthographicSize = 9.5f;
-    // how far above the screen's centre the show places appear, in world units on the camera's up axis
-    private const float RaiseOnScreen = 5.2f;
-    private static readonly Vector3 ShowCentre = new(14f, 1f, 26f);
-    private static readonly Color Backdrop = new(44, 52, 66);
-    private static readonly Color Floor = new(66, 74, 88);
+    private const float OrthographicSize = 12f;
+    private const float ReferenceHeight = 960f;
+    private static readonly Vector3 ShowCentre = new(14f, 1f, 24.6f);
+    private static readonly Color Backdrop = MenuUi.Backdrop;
+    private static readonly Color Floor = new(46, 54, 70);
     private static readonly Color Pad = new(255, 176, 46, 90);
 
     // the models' own facing before staging: turned towards the camera, each a little differently
     private static readonly float[] Yaws = [205f, 160f, 215f, 150f, 200f, 170f];
     private static readonly string[] Names = ["Classic", "Hunter", "Tough", "Redneck", "Shadow", "XT-18"];
 
-    /// <summary>Builds the garage and hands the six models (tank order) to the screen.</summary>
-    public static void Build(Scene scene, UpgradeStat screen)
+    /// <summary>Builds the garage, centred at <paramref name="centreY"/> reference pixels from the top, and hands the six models (tank order) to the screen.</summary>
+    public static void Build(Scene scene, UpgradeStat screen, float centreY)
     {
-        BuildCamera(scene);
-        var floor = scene.CreateObject("GarageFloor", new Vector3(ShowCentre.X, -0.05f, ShowCentre.Z)).AddComponent<MeshRenderer>();
-        floor.Size = new Vector3(60f, 0.1f, 60f);
+        BuildCamera(scene, centreY);
+        // only under the show places: below them the menu's own backdrop shows
+        var floor = scene.CreateObject("GarageFloor", new Vector3(14f, -0.05f, 28f)).AddComponent<MeshRenderer>();
+        floor.Size = new Vector3(24f, 0.1f, 18f);
         floor.Color = Floor;
         var pad = scene.CreateObject("FrontPad", UpgradeStat.FrontPlace + new Vector3(0f, 0.02f, 0f)).AddComponent<MeshRenderer>();
         pad.Shape = MeshShape.Disc;
@@ -56,13 +56,15 @@ public static class HomeGarage
         screen.xt18 = built[5];
     }
 
-    private static void BuildCamera(Scene scene)
+    private static void BuildCamera(Scene scene, float centreY)
     {
+        // how far above the screen's centre the show places appear, in world units on the camera's up axis
+        float raise = (ReferenceHeight / 2f - centreY) * 2f * OrthographicSize / ReferenceHeight;
         float pitch = PitchDegrees * MathF.PI / 180f;
         var forward = new Vector3(0f, -MathF.Sin(pitch), MathF.Cos(pitch));
         var rotation = Transform.LookRotation(forward, Vector3.UnitY);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var target = ShowCentre - up * RaiseOnScreen;
+        var target = ShowCentre - up * raise;
         var camObject = scene.CreateObject("Main Camera", target - forward * CameraDistance);
         camObject.Tag = "MainCamera";
         camObject.Transform.Rotation = rotation;

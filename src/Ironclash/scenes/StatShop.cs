@@ -5,7 +5,7 @@ namespace Ironclash.Scenes;
 
 /// <summary>
 /// The stat shop of the home scene: six rows of a stat's name, its value for the selected tank and a buy
-/// button that shows the next level's price; the coin balance in the title bar; the offline notice.
+/// button that shows the next level's price; the coin balance of the title bar; the offline notice.
 /// Each button's object is named after its operation, so an input script can press it.
 /// </summary>
 public static class StatShop
@@ -16,11 +16,12 @@ public static class StatShop
     public const string CritChanceButton = "UpgradeCritCButton";
     public const string CritMultiplierButton = "UpgradeCritMButton";
     public const string SpeedButton = "UpgradeSpeedButton";
-    public const string CoinsLabel = "CoinsText";
     public const string StatusName = "OfflineNotice";
 
-    private const float RowHeight = 58f;
-    private const float RowGap = 6f;
+    // two columns of three cells
+    private const float CellWidth = 256f;
+    private const float CellHeight = 60f;
+    private const float CellGap = 6f;
     private static readonly Color RowColor = new(24, 28, 38, 210);
     private static readonly Color BuyColor = new(74, 150, 84, 240);
     private static readonly Color NoticeColor = new(150, 52, 44, 235);
@@ -37,8 +38,8 @@ public static class StatShop
         new("stat_speed", "SPEED", "", SpeedButton, s => s.UpgradeSpeed()),
     ];
 
-    /// <summary>Fills <paramref name="shop"/> with the six rows and wires them, the balance and the notice to the screen.</summary>
-    public static void Build(GameObject shop, GameObject titleBar, GameObject noticeParent, UpgradeStat screen)
+    /// <summary>Fills <paramref name="shop"/> with the six stats and wires them, the balance label and the notice to the screen.</summary>
+    public static void Build(GameObject shop, Text coins, GameObject noticeParent, UpgradeStat screen)
     {
         for (int i = 0; i < Rows.Length; i++)
         {
@@ -53,57 +54,47 @@ public static class StatShop
                 case SpeedButton: screen._speed = value; screen._speedPrice = price; screen.speedbutton = button; break;
             }
         }
-        screen._coins = CoinBadge(titleBar);
+        screen._coins = coins;
         (screen.statusPanel, screen._status) = Notice(noticeParent);
     }
 
     private static (Text value, Text price, Button button) BuildRow(GameObject shop, Row row, int index, UpgradeStat screen)
     {
-        var top = new Vector2(0.5f, 0f);
-        var panel = SceneUi.Panel(shop, "Stat" + index, top, new Vector2(500f, RowHeight), new Vector2(0f, index * (RowHeight + RowGap)), RowColor);
+        int column = index % 2, line = index / 2;
+        var offset = new Vector2(column * (CellWidth + CellGap), line * (CellHeight + CellGap));
+        var panel = SceneUi.Panel(shop, "Stat" + index, Vector2.Zero, new Vector2(CellWidth, CellHeight), offset, RowColor);
+        panel.Roundness = 0.25f;
         var go = panel.GameObject;
-        SceneUi.Localized(SceneUi.Label(go, "Name", row.Title, new Vector2(0f, 0.5f), new Vector2(190f, 40f), 22f, new Vector2(18f, 0f), TextAlign.Left), row.Key, row.Title);
-        var value = SceneUi.Label(go, "Value", "", new Vector2(0f, 0.5f), new Vector2(120f, 40f), 28f, new Vector2(200f, 0f), TextAlign.Right);
+        var name = SceneUi.Label(go, "Name", row.Title, Vector2.Zero, new Vector2(150f, 22f), 15f, new Vector2(12f, 7f), TextAlign.Left);
+        SceneUi.Localized(name, row.Key, row.Title).Color = new Color(190, 196, 210);
+        var value = SceneUi.Label(go, "Value", "", Vector2.Zero, new Vector2(100f, 30f), 26f, new Vector2(12f, 27f), TextAlign.Left);
         value.Color = SceneUi.Accent;
         if (row.Unit.Length > 0)
         {
-            var unit = SceneUi.Label(go, "Unit", row.Unit, new Vector2(0f, 0.5f), new Vector2(50f, 40f), 18f, new Vector2(326f, 2f), TextAlign.Left);
+            var unit = SceneUi.Label(go, "Unit", row.Unit, Vector2.Zero, new Vector2(40f, 24f), 15f, new Vector2(98f, 33f), TextAlign.Left);
             unit.Color = new Color(190, 196, 210);
         }
 
-        var button = SceneUi.Button(go, row.ButtonName, "", new Vector2(1f, 0.5f), new Vector2(120f, 46f), new Vector2(-8f, 0f), BuyColor);
+        var button = SceneUi.Button(go, row.ButtonName, "", new Vector2(1f, 0.5f), new Vector2(104f, 46f), new Vector2(-7f, 0f), BuyColor);
         var caption = button.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
         var captionRect = caption.GameObject.GetComponent<UiRect>()!;
-        captionRect.Size = new Vector2(70f, 40f);
+        captionRect.Size = new Vector2(62f, 40f);
         captionRect.Anchor = captionRect.Pivot = new Vector2(1f, 0.5f);
-        captionRect.Offset = new Vector2(-12f, 0f);
+        captionRect.Offset = new Vector2(-10f, 0f);
         caption.Align = TextAlign.Right;
-        var coin = SceneUi.Node(button.GameObject, "Coin", new Vector2(0f, 0.5f), new Vector2(26f, 26f), new Vector2(14f, 0f)).AddComponent<Image>();
+        caption.FontSize = 24f;
+        var coin = SceneUi.Node(button.GameObject, "Coin", new Vector2(0f, 0.5f), new Vector2(24f, 24f), new Vector2(10f, 0f)).AddComponent<Image>();
         coin.Shape = ImageShape.Circle;
-        coin.Color = new Color(0, 0, 0, 0);
+        coin.Color = new Color(255, 196, 40);
         coin.Icon = "coin";
         coin.RaycastTarget = false;
         button.AddListener(() => row.Buy(screen));
         return (value, caption, button);
     }
 
-    private static Text CoinBadge(GameObject titleBar)
-    {
-        var badge = SceneUi.Panel(titleBar, "CoinBalance", new Vector2(1f, 0.5f), new Vector2(150f, 48f), new Vector2(-14f, 0f), new Color(0, 0, 0, 120));
-        badge.Roundness = 0.5f;
-        var icon = SceneUi.Node(badge.GameObject, "Coin", new Vector2(0f, 0.5f), new Vector2(34f, 34f), new Vector2(8f, 0f)).AddComponent<Image>();
-        icon.Shape = ImageShape.Circle;
-        icon.Color = new Color(0, 0, 0, 0);
-        icon.Icon = "coin";
-        icon.RaycastTarget = false;
-        var text = SceneUi.Label(badge.GameObject, CoinsLabel, "0", new Vector2(1f, 0.5f), new Vector2(100f, 40f), 28f, new Vector2(-14f, 0f), TextAlign.Right);
-        text.Color = SceneUi.Accent;
-        return text;
-    }
-
     private static (GameObject panel, Text text) Notice(GameObject parent)
     {
-        var panel = SceneUi.Panel(parent, StatusName, new Vector2(0.5f, 0f), new Vector2(500f, 64f), new Vector2(0f, 84f), NoticeColor);
+        var panel = SceneUi.Panel(parent, StatusName, new Vector2(0.5f, 0f), new Vector2(500f, 60f), new Vector2(0f, 4f), NoticeColor);
         var text = SceneUi.Label(panel.GameObject, "Text", "", new Vector2(0.5f, 0.5f), new Vector2(480f, 60f), 20f);
         panel.GameObject.SetActive(false);
         return (panel.GameObject, text);

@@ -42,9 +42,10 @@ public sealed class HomeRig : IDisposable
     private void Build(Scene scene)
     {
         var canvas = SceneUi.ScreenCanvas(scene, "Canvas").GameObject;
-        var bar = SceneUi.Node(canvas, "TitleBar", new Vector2(0.5f, 0f), new Vector2(540f, 70f));
-        var shop = SceneUi.Node(canvas, "StatShop", new Vector2(0.5f, 1f), new Vector2(500f, 380f));
-        Screen = HomeSync.Attach(scene, canvas, bar, shop);
+        var coins = SceneUi.Label(canvas, "CoinsText", "", new Vector2(1f, 0f), new Vector2(100f, 40f), 28f);
+        var garage = SceneUi.Node(canvas, "Garage", new Vector2(0.5f, 0f), new Vector2(540f, 250f), new Vector2(0f, 164f));
+        var shop = SceneUi.Node(canvas, "StatShop", new Vector2(0.5f, 0f), new Vector2(520f, 196f), new Vector2(0f, 476f));
+        Screen = HomeSync.Attach(scene, garage, 289f, shop, coins);
     }
 
     public string Label(Text? text) => Assert.IsType<Text>(text).Value;
