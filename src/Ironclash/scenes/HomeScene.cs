@@ -35,10 +35,14 @@ public static class HomeScene
         LaterButton(canvas, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(175f, MenuUi.ContentTop), later, "Free coins");
 
         // the garage shows the tank models; the stat shop sits under it
-        SceneUi.Node(canvas, GarageName, top, new Vector2(540f, GarageHeight), new Vector2(0f, GarageTop));
-        var chip = SceneUi.Button(canvas, "CurrentTank", TankNames.Of(profile.current) ?? TankNames.Of(1)!, top, new Vector2(220f, 46f), new Vector2(0f, GarageTop + GarageHeight + 4f));
+        var garage = SceneUi.Node(canvas, GarageName, top, new Vector2(540f, GarageHeight), new Vector2(0f, GarageTop));
+        var chip = SceneUi.Button(canvas, "CurrentTank", TankNames.Of(profile.current) ?? TankNames.Of(1)!, top, new Vector2(220f, 48f), new Vector2(0f, GarageTop + GarageHeight + 6f));
         chip.GameObject.AddComponent<TankSwitcher>();
-        SceneUi.Node(canvas, StatShopName, top, new Vector2(520f, StatShopHeight), new Vector2(0f, StatShopTop));
+        var shop = SceneUi.Node(canvas, StatShopName, top, new Vector2(520f, StatShopHeight), new Vector2(0f, StatShopTop));
+        // the garage is drawn by its own camera under the canvas: the backdrop would hide it
+        canvas.Transform.Find("Background")?.GameObject.SetActive(false);
+        var coins = canvas.Transform.FindDeep("CoinsText")!.GameObject.GetComponent<Text>()!;
+        var sync = HomeSync.Attach(scene, garage, GarageTop + GarageHeight / 2f, shop, coins);
 
         var bottom = new Vector2(0.5f, 1f);
         var play = MenuUi.HubButton(canvas, MenuButtons.Map, "BATTLE", "_home_battle", bottom, new Vector2(480f, 88f), new Vector2(0f, -196f), SceneUi.Accent);
@@ -48,6 +52,7 @@ public static class HomeScene
         MenuUi.HubButton(canvas, MenuButtons.Factory, "FACTORY", "_home_factory", bottom, half, new Vector2(123f, -108f));
         MenuUi.HubButton(canvas, MenuButtons.Offline, "DUEL", "_home_duel", bottom, half, new Vector2(-123f, -24f));
         MenuUi.HubButton(canvas, MenuButtons.Tutorial, "TUTORIAL", "_home_tutorial", bottom, half, new Vector2(123f, -24f));
+        HomeSync.Buttons(sync, canvas, MenuButtons.Map, MenuButtons.Quests, MenuButtons.Coins, MenuButtons.Account);
     }
 
     private static void LaterButton(GameObject canvas, string name, string caption, string key, Vector2 anchor, Vector2 size, Vector2 offset, ComingLater later, string what)
