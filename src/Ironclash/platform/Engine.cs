@@ -35,7 +35,7 @@ public sealed class Engine
         Clock = options.Clock;
         DataDir = options.DataDir;
         Store = options.Store ?? (DataDir is null ? new KeyValueStore() : new KeyValueStore(Path.Combine(DataDir, KeyValueStore.FileName), Clock));
-        DeviceId = options.DeviceId ?? DeviceIdentity.LoadOrCreate(DataDir);
+        DeviceId = options.DeviceId ?? DeviceIdentity.LoadOrCreate(DataDir, Store);
         Tasks = new TaskScheduler(this);
         Scenes = new SceneManager(this);
     }
