@@ -66,10 +66,13 @@ public sealed class GameServerConnection : IAsyncDisposable
             return new GameServerConnection(new Uri(externalUrl), signing, null);
         }
         string database = DatabaseOf(dataDir);
+        string? keptJournal = ServerDatabaseRecovery.KeepJournal(database);
         Exception failure;
         try
         {
-            return await StartEmbeddedAsync(dataDir, database, config, signing);
+            var started = await StartEmbeddedAsync(dataDir, database, config, signing);
+            ServerDatabaseRecovery.ForgetJournal(keptJournal);
+            return started;
         }
         catch (Exception e)
         {
@@ -79,7 +82,7 @@ public sealed class GameServerConnection : IAsyncDisposable
         SqliteConnection.ClearAllPools();
         var fault = ServerDatabaseRecovery.Classify(database, failure);
         Log.Error($"server: cannot open its database {database} ({fault}): {failure.GetType().Name}: {failure.Message}");
-        if (fault == ServerDatabaseFault.Broken && ServerDatabaseRecovery.MoveAside(database, clock ?? new SystemClock()) is string aside)
+        if (fault == ServerDatabaseFault.Broken && ServerDatabaseRecovery.MoveAside(database, clock ?? new SystemClock(), keptJournal) is string aside)
         {
             Log.Warn($"server: moved the damaged database aside to {aside}; starting a fresh one");
             try
@@ -97,6 +100,8 @@ public sealed class GameServerConnection : IAsyncDisposable
                 return Offline(signing, aside, OfflineNotice);
             }
         }
+        // left in place and not damaged: SQLite has either taken the journal in or not touched it
+        if (fault != ServerDatabaseFault.Broken) { ServerDatabaseRecovery.ForgetJournal(keptJournal); }
         return Offline(signing, null, fault == ServerDatabaseFault.NewerSchema ? NewerNotice : OfflineNotice);
     }
 

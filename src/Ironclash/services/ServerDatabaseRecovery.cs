@@ -31,8 +31,44 @@ public static class ServerDatabaseRecovery
             : ServerDatabaseFault.Unavailable;
     }
 
-    /// <summary>Renames the database (and its WAL companions) to "NAME.broken-STAMP"; returns the new name, or null when it could not be moved.</summary>
-    public static string? MoveAside(string path, IClock clock)
+    private const string Journal = "-wal";
+    private const string KeptSuffix = ".kept";
+
+    /// <summary>
+    /// Copies a journal left by an unclean stop before the server opens the database: SQLite removes the
+    /// journal of a file it cannot read when it closes it, and that journal may hold the latest saves.
+    /// Returns the copy, or null when there is no journal (or it could not be copied).
+    /// </summary>
+    public static string? KeepJournal(string path)
+    {
+        string journal = path + Journal;
+        if (!File.Exists(journal)) { return null; }
+        string copy = journal + KeptSuffix;
+        try
+        {
+            File.Copy(journal, copy, overwrite: true);
+            return copy;
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"server: could not copy the journal {journal}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Drops the journal copy once the database has opened: SQLite has taken the journal in by then.</summary>
+    public static void ForgetJournal(string? copy)
+    {
+        if (copy is null) { return; }
+        try { File.Delete(copy); }
+        catch (Exception e) { Log.Warn($"server: could not remove {copy}: {e.Message}"); }
+    }
+
+    /// <summary>
+    /// Renames the database (and its WAL companions, and the journal copy from <see cref="KeepJournal"/>) to
+    /// "NAME.broken-STAMP"; returns the new name, or null when it could not be moved.
+    /// </summary>
+    public static string? MoveAside(string path, IClock clock, string? keptJournal = null)
     {
         string stamp = clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = path + BrokenSuffix + stamp;
@@ -51,6 +87,13 @@ public static class ServerDatabaseRecovery
         {
             try { if (File.Exists(path + c)) { File.Move(path + c, target + c); } }
             catch (Exception e) { Log.Error($"server: could not move {path + c} aside: {e.Message}"); return null; }
+        }
+        if (keptJournal is not null && File.Exists(keptJournal))
+        {
+            // the journal itself is usually gone by now; its copy takes its name
+            string to = File.Exists(target + Journal) ? target + Journal + KeptSuffix : target + Journal;
+            try { File.Move(keptJournal, to); }
+            catch (Exception e) { Log.Error($"server: could not move {keptJournal} aside: {e.Message}"); }
         }
         return target;
     }
