@@ -9,7 +9,7 @@ public static class NoticeBanner
 {
     public const string ObjectName = "NoticeCanvas";
     private const int SortOrder = 1000;
-    private const float LineHeight = 52f;
+    private const float LineHeight = 76f;
     private static readonly Color StripColor = new(120, 28, 28, 225);
 
     /// <summary>Builds the strip when there is anything to say; a second call changes nothing.</summary>
