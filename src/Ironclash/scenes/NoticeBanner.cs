@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironclash.Platform;
 using Ironclash.Services;
 
 namespace Ironclash.Scenes;

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using Ironclash.Platform;
 using Ironclash.Server.Storage;
 using Microsoft.Data.Sqlite;
 

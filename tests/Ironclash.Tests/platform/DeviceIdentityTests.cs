@@ -1,4 +1,3 @@
-using Ironclash.Platform;
 using Ironclash.Server.Services;
 
 namespace Ironclash.Tests.Platform;

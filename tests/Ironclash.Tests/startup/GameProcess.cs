@@ -10,7 +10,7 @@ public static class GameProcess
     public static Outcome RunHeadless(string dataDir, params string[] extra)
     {
         // the game is built next to the tests as a referenced project
-        string dll = Path.Combine(AppContext.BaseDirectory, "Ironclash.dll");
+        string dll = Path.Combine(AppContext.BaseDirectory, "Ironclash.Desktop.dll");
         Assert.True(File.Exists(dll), $"game not built at {dll}");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in new[] { "exec", dll, "--headless", "--frames", "20", "--seed", "7", "--data-dir", dataDir }.Concat(extra)) { psi.ArgumentList.Add(a); }

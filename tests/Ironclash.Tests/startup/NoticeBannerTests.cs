@@ -1,4 +1,4 @@
-using Ironclash.Platform;
+using Ironclash.Desktop;
 using Ironclash.Scenes;
 using Ironclash.Services;
 

@@ -1,6 +1,6 @@
-using Ironclash.Platform;
+using Ironclash.Platform.Core;
 
-namespace Ironclash;
+namespace Ironclash.Desktop;
 
 /// <summary>
 /// The last word of a run that failed: the exception and the recent log lines go to crash.log in the
