@@ -31,7 +31,7 @@ public sealed class GameServerHost : IAsyncDisposable
     public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
     {
         var configuration = options.Configuration ?? ServerConfiguration.Build();
-        var settings = ServerSettings.From(configuration);
+        var settings = ServerSettings.From(configuration, options.MinimumPbkdf2Iterations);
         var clock = options.Clock ?? TimeProvider.System;
         var outbox = Path.GetFullPath(options.OutboxDirectory ?? settings.Mail.Outbox);
 
@@ -55,6 +55,7 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton(links);
         builder.Services.AddSingleton(new QuestCalendar(settings.Quests));
+        builder.Services.AddSingleton(new HashingGate(settings.Accounts.MaxConcurrentHashes, settings.Accounts.MaxQueuedHashes));
         builder.Services.AddSingleton<GameService>();
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton(services =>
