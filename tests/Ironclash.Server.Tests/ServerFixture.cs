@@ -40,6 +40,9 @@ public class ServerFixture : IAsyncLifetime
     /// <summary>Further configuration keys of a fixture's server.</summary>
     protected virtual void AddSettings(Dictionary<string, string?> settings) { }
 
+    /// <summary>Log providers of a fixture's server; none by default.</summary>
+    protected virtual void ConfigureLogging(Microsoft.Extensions.Logging.ILoggingBuilder logging) { }
+
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(Folder);
@@ -62,6 +65,7 @@ public class ServerFixture : IAsyncLifetime
             Configuration = Configuration,
             Clock = Clock,
             MinimumPbkdf2Iterations = TestIterations / 2,
+            ConfigureLogging = ConfigureLogging,
         });
         Client = new GameClient(new HttpClient { BaseAddress = Host.BaseAddress }, Constant, CoinWord);
     }

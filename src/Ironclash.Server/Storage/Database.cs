@@ -26,8 +26,9 @@ public sealed class Database : IDisposable
             DefaultTimeout = 30,
         }.ToString();
         using var connection = Open();
-        Execute(connection, null, "PRAGMA journal_mode=WAL;");
+        // Schema check first: a file this server cannot use is refused before anything is written to it.
         Schema.Migrate(connection);
+        Execute(connection, null, "PRAGMA journal_mode=WAL;");
     }
 
     public SqliteConnection Open()
