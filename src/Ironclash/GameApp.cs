@@ -15,7 +15,7 @@ public static class GameApp
     public static int Run(GameOptions options)
     {
         string dataDir = Path.GetFullPath(options.DataDir);
-        try { Directory.CreateDirectory(dataDir); }
+        try { OwnerOnly.CreateFolder(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"ironclash: cannot use data dir {dataDir}: {e.Message}");

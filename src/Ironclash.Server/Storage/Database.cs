@@ -16,7 +16,9 @@ public sealed class Database : IDisposable
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
-            Directory.CreateDirectory(directory);
+            OwnerOnly.CreateFolder(directory);
+        // SQLite gives the -wal and -shm files the mode of the database file.
+        OwnerOnly.PrepareFile(path);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,

@@ -73,8 +73,8 @@ public sealed class KeyValueStore
                 ["texts"] = new JsonObject(_texts.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)JsonValue.Create(kv.Value)))),
             };
             string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-            if (dir is not null) { Directory.CreateDirectory(dir); }
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (dir is not null) { OwnerOnly.CreateFolder(dir); }
+            using (var fs = new FileStream(tmp, OwnerOnly.Write(FileMode.Create)))
             {
                 using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
                 root.WriteTo(w);
