@@ -43,6 +43,9 @@ public sealed class GameServerHost : IAsyncDisposable
         options.ConfigureLogging?.Invoke(builder.Logging);
         builder.Services.AddSingleton<IPostConfigureOptions<LoggerFilterOptions>, FrameworkLogCap>();
         builder.WebHost.UseUrls(options.Urls);
+        // HTTPS comes from Kestrel's own settings (Kestrel:Endpoints:<name>:Url and :Certificate); its endpoints
+        // replace the addresses above.
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
