@@ -28,12 +28,26 @@ public sealed class ServerSettings
         return settings;
     }
 
+    /// <summary>The signing texts alone, as the game reads them; the other sections are the server's business.</summary>
+    public static SigningSettings SigningFrom(IConfiguration configuration)
+    {
+        var signing = new SigningSettings();
+        configuration.GetSection(SigningSettings.SectionName).Bind(signing);
+        Validate(signing);
+        return signing;
+    }
+
+    private static void Validate(SigningSettings signing)
+    {
+        if (signing.Constant.Length != 1)
+            throw new InvalidOperationException("Signing:Constant must be exactly one character.");
+        if (signing.CoinWord.Length != 5 || !signing.CoinWord.All(char.IsLetter))
+            throw new InvalidOperationException("Signing:CoinWord must be exactly five letters.");
+    }
+
     private void Validate(int minimumIterations)
     {
-        if (Signing.Constant.Length != 1)
-            throw new InvalidOperationException("Signing:Constant must be exactly one character.");
-        if (Signing.CoinWord.Length != 5 || !Signing.CoinWord.All(char.IsLetter))
-            throw new InvalidOperationException("Signing:CoinWord must be exactly five letters.");
+        Validate(Signing);
         if (Accounts.Pbkdf2Iterations < minimumIterations)
             throw new InvalidOperationException($"Accounts:Pbkdf2Iterations must be at least {minimumIterations}.");
         if (Accounts.MaxConcurrentHashes < 1 || Accounts.MaxQueuedHashes < 0 || Accounts.MaxSessionsPerAccount < 1)
