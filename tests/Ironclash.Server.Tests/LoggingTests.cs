@@ -5,20 +5,6 @@ using Microsoft.Extensions.Logging;
 
 namespace Ironclash.Server.Tests;
 
-/// <summary>A server whose settings turn every log up to Trace, framework categories included.</summary>
-public sealed class TraceLoggingFixture : ServerFixture
-{
-    public CapturedLog Log { get; } = new();
-
-    protected override void ConfigureLogging(ILoggingBuilder logging)
-    {
-        logging.SetMinimumLevel(LogLevel.Trace);
-        logging.AddFilter("Microsoft.AspNetCore", LogLevel.Trace);
-        logging.AddFilter<CapturedLog>("Microsoft.AspNetCore.Hosting", LogLevel.Trace);
-        logging.AddProvider(Log);
-    }
-}
-
 public sealed class LoggingTests(TraceLoggingFixture server) : IClassFixture<TraceLoggingFixture>
 {
     [Fact]
