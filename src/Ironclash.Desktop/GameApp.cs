@@ -39,7 +39,7 @@ public static class GameApp
         string probe = Path.Combine(dataDir, $".write-probe-{Environment.ProcessId}");
         try
         {
-            Directory.CreateDirectory(dataDir);
+            OwnerOnly.CreateFolder(dataDir);
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             return true;
         }

@@ -107,8 +107,8 @@ public sealed class KeyValueStore
         try
         {
             string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-            if (dir is not null) { Directory.CreateDirectory(dir); }
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (dir is not null) { OwnerOnly.CreateFolder(dir); }
+            using (var fs = new FileStream(tmp, OwnerOnly.Write(FileMode.Create)))
             {
                 using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
                 {

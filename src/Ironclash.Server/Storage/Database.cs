@@ -16,7 +16,9 @@ public sealed class Database : IDisposable
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
-            Directory.CreateDirectory(directory);
+            OwnerOnly.CreateFolder(directory);
+        // SQLite gives the -wal and -shm files the mode of the database file.
+        OwnerOnly.PrepareFile(path);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -26,8 +28,9 @@ public sealed class Database : IDisposable
             DefaultTimeout = 30,
         }.ToString();
         using var connection = Open();
-        Execute(connection, null, "PRAGMA journal_mode=WAL;");
+        // Schema check first: a file this server cannot use is refused before anything is written to it.
         Schema.Migrate(connection);
+        Execute(connection, null, "PRAGMA journal_mode=WAL;");
     }
 
     public SqliteConnection Open()

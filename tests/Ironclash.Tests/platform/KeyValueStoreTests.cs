@@ -26,6 +26,28 @@ public class KeyValueStoreTests : IDisposable
         Assert.False(File.Exists(PathOf + ".tmp"));
     }
 
+    [Fact]
+    public void The_store_and_the_folder_made_for_it_are_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) { return; } // Windows keeps its inherited access rules
+        string path = System.IO.Path.Combine(_dir, "new", "deeper", "store.json");
+        var store = new KeyValueStore(path);
+        store.SetString("token", "session secret");
+        store.Flush();
+        foreach (string folder in new[] { "new", System.IO.Path.Combine("new", "deeper") })
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(System.IO.Path.Combine(_dir, folder)));
+        }
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+
+        // A store saved by an earlier version, readable by all, is narrowed by the next save.
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var again = new KeyValueStore(path);
+        again.SetInt("coins", 1);
+        again.Flush();
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
     [Theory]
     [InlineData("{\"ints\":{\"coins\":")]
     [InlineData("[1,2,3]")]
