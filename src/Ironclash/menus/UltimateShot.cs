@@ -1,4 +1,4 @@
-using Ironclash.Combat;
+using Ironclash.Tank;
 using Ironclash.Profile;
 
 namespace Ironclash.Menus;
@@ -16,7 +16,7 @@ public sealed class UltimateShot : Component
     {
         current = DataBasePlayer.dbplayer.current;
         icon ??= GetComponent<Image>();
-        if (icon is not null && TankColors.Of(current) is { } tank) { icon.Color = tank; }
+        if (icon is not null && TankModels.ColourOf(current) is { } tank) { icon.Color = tank; }
         else if (icon is not null) { icon.Color = color; }
         GetComponent<Button>()?.AddListener(CatchUltimate);
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ironclash.Combat;
+using Ironclash.Tank;
 using Ironclash.Scenes;
 
 namespace Ironclash.Services.HouseAds;
@@ -15,7 +15,7 @@ public static class HouseAdArt
     /// <summary>A tank of model <paramref name="tank"/> seen from above, its gun pointing up, in a box of <paramref name="size"/> (height).</summary>
     public static GameObject Tank(GameObject parent, string name, int tank, float size, Vector2 anchor, Vector2 offset = default)
     {
-        var body = TankColors.Of(tank) ?? new Color(150, 184, 89);
+        var body = TankModels.ColourOf(tank) ?? new Color(150, 184, 89);
         var dark = body.Shade(0.55f);
         float w = size * 0.78f;
         var root = SceneUi.Node(parent, name, anchor, new Vector2(w, size), offset, new Vector2(0.5f, 0.5f));
