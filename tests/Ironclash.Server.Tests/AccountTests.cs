@@ -36,6 +36,23 @@ public sealed partial class AccountTests(ServerFixture server) : IClassFixture<S
         return new Uri(match.Value).PathAndQuery;
     }
 
+    [Fact]
+    public async Task An_account_with_a_valid_session_still_needs_the_signature()
+    {
+        var (account, _) = await ConfirmedAccountAsync();
+        var before = (await Client.RecordAsync(account)).GetRawText();
+        (string, string)[] Language(string secret) => [("method", "language"), ("language", "de"), (account.Field, account.Value), ("secret", secret)];
+
+        // a device's signature (valid mark 0) and a plain wrong one are both refused
+        string asDevice = GameClient.Sha1Hex(account.Value + ServerFixture.Constant + "0" + "de");
+        foreach (var secret in new[] { asDevice, "0123456789abcdef0123456789abcdef01234567" })
+        {
+            Assert.Equal(HttpStatusCode.Forbidden, (await Client.PostAsync("/api/players/", Language(secret), account.Token)).Status);
+        }
+        Assert.Equal(before, (await Client.RecordAsync(account)).GetRawText());
+        Assert.Equal(HttpStatusCode.OK, (await Client.PostAsync("/api/players/", Language(Client.SubjectSecret(account, "de")), account.Token)).Status);
+    }
+
     private async Task<(Player Account, string Password)> ConfirmedAccountAsync()
     {
         var email = NewEmail();

@@ -42,12 +42,13 @@ public class BotDrivingTests
             $"destination at {d.t}"));
         Assert.InRange(destinations.Count(d => d.t < 7f), 7, 8);
 
-        // it drives while active and stands once the still steps begin
+        // it drives while active and stands once the still steps begin, until the frame the next active
+        // phase starts (the agent runs after the driving component, so it moves in that same frame)
         float ActiveTravel(float from, float to) => positions.Where(p => p.t >= from && p.t <= to)
             .Zip(positions.Where(p => p.t >= from && p.t <= to).Skip(1), (a, b) => Vector3.Distance(a.p, b.p)).Sum();
         Assert.True(ActiveTravel(rapid[0], rapid[1]) > 5f);
-        Assert.True(ActiveTravel(rapid[1] + 1f, rapid[2]) < 1e-3f);
-        Assert.True(ActiveTravel(rapid[3] + 1f, rapid[4]) < 1e-3f);
+        Assert.True(ActiveTravel(rapid[1] + 1f, rapid[2] - TankWorld.Dt) < 1e-3f);
+        Assert.True(ActiveTravel(rapid[3] + 1f, rapid[4] - TankWorld.Dt) < 1e-3f);
     }
 
     [Fact]
