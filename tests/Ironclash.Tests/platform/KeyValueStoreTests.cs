@@ -26,6 +26,23 @@ public class KeyValueStoreTests : IDisposable
         Assert.False(File.Exists(PathOf + ".tmp"));
     }
 
+    [Fact]
+    public void A_flush_replaces_the_file_whole_so_a_reader_of_the_old_file_never_sees_the_new_bytes()
+    {
+        var store = new KeyValueStore(PathOf);
+        store.SetString("email", "old@example.com");
+        store.Flush();
+        string before = File.ReadAllText(PathOf);
+        using var old = new FileStream(PathOf, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        store.SetString("email", "new@example.com");
+        store.Flush();
+
+        // written in place, the open file would now read the new bytes (or a mix); replaced, it keeps the old ones
+        using (var reader = new StreamReader(old)) { Assert.Equal(before, reader.ReadToEnd()); }
+        Assert.Equal("new@example.com", new KeyValueStore(PathOf).GetString("email"));
+    }
+
     [Theory]
     [InlineData("{\"ints\":{\"coins\":")]
     [InlineData("[1,2,3]")]

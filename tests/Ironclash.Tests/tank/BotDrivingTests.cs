@@ -52,6 +52,24 @@ public class BotDrivingTests
     }
 
     [Fact]
+    public void The_shipped_tank_drives_its_path_at_12_reached_at_24_per_second()
+    {
+        using var w = new TankWorld("forestLevel");
+        NavMesh.CreateOpen(w.Engine, new Vector3(-40f, 0f, -40f), 160, 160, 0.5f);
+        var tank = TankRig.MakeParts(w, "Player", new Vector3(-30f, 0f, 0f), 1);
+        Assert.True(tank.Agent.SetDestination(new Vector3(30f, 0f, 0f)));
+        w.Run(0.25f);
+        float early = tank.Agent.Velocity.Length();
+        w.Run(0.75f);
+        float top = tank.Agent.Velocity.Length();
+        w.Run(1f);
+        Assert.InRange(early, 5.5f, 6.5f);
+        Assert.InRange(top, 11.9f, 12.01f);
+        // 3 units while speeding up over the first half second, then 12 a second
+        Assert.InRange(tank.Root.Transform.Position.X - -30f, 20.5f, 21.5f);
+    }
+
+    [Fact]
     public void A_kind_three_bot_boosts_four_of_every_fourteen_seconds()
     {
         using var w = new TankWorld("raid"); // every raid bot is kind 3
