@@ -1,3 +1,4 @@
+using Ironclash.Tests.Platform.Core;
 using System.Collections;
 
 namespace Ironclash.Tests.Platform.Tasks;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ironclash.Tests.Navigation;
+namespace Ironclash.Tests.Platform.Navigation;
 
 /// <summary>
 /// A 40 x 40 arena on a floor box: a wall across the middle (x = 0, z from -8 to 8) and a closed pen of

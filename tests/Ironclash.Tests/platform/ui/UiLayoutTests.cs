@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ironclash.Tests.Render;
+namespace Ironclash.Tests.Platform.Ui;
 
 public class UiLayoutTests
 {

@@ -1,5 +1,5 @@
 
-namespace Ironclash.Tests.Platform;
+namespace Ironclash.Tests.Platform.Store;
 
 public class KeyValueStoreTests : IDisposable
 {

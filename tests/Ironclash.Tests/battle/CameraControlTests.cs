@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ironclash.Battle;
+using Ironclash.Tests.Tank;
 
-namespace Ironclash.Tests.Tank;
+namespace Ironclash.Tests.Battle;
 
 public class CameraControlTests
 {

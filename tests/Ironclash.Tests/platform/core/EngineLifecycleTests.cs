@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Ironclash.Tests.Platform;
+namespace Ironclash.Tests.Platform.Core;
 
 public class EngineLifecycleTests
 {

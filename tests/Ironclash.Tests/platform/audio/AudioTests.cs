@@ -1,5 +1,5 @@
 
-namespace Ironclash.Tests.Input;
+namespace Ironclash.Tests.Platform.Audio;
 
 public class AudioTests
 {

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Ironclash.Tests.Platform;
+namespace Ironclash.Tests.Platform.Core;
 
 /// <summary>A component that records its lifecycle calls.</summary>
 public sealed class Probe : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Ironclash.Tests.Render.UiFixture;
+using static Ironclash.Tests.Platform.Ui.UiFixture;
 
-namespace Ironclash.Tests.Render;
+namespace Ironclash.Tests.Platform.Ui;
 
 public class ButtonColorTests
 {

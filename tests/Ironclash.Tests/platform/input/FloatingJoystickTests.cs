@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ironclash.Tests.Input;
+namespace Ironclash.Tests.Platform.Input;
 
 public class FloatingJoystickTests
 {

@@ -1,6 +1,6 @@
 using Ironclash.Desktop.Backend;
 
-namespace Ironclash.Tests.Render;
+namespace Ironclash.Tests.Desktop;
 
 public class HostAndCaptureTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ironclash.Combat;
 using Ironclash.Tank;
 
-namespace Ironclash.Tests.Combat;
+namespace Ironclash.Tests.Tank;
 
 public class FiringTests
 {

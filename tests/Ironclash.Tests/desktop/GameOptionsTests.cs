@@ -1,6 +1,6 @@
 using Ironclash.Desktop;
 
-namespace Ironclash.Tests.Input;
+namespace Ironclash.Tests.Desktop;
 
 public class GameOptionsTests
 {

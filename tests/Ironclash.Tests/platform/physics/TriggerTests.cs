@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ironclash.Tests.Physics;
+namespace Ironclash.Tests.Platform.Physics;
 
 public class TriggerTests
 {

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Ironclash.Tests.Render;
+namespace Ironclash.Tests.Desktop;
 
 /// <summary>
 /// Opens a real window (under a virtual X server when there is no display) in a child process that

@@ -1,6 +1,6 @@
 using Ironclash.Tests.Battle;
 
-namespace Ironclash.Tests.Combat;
+namespace Ironclash.Tests.Battle;
 
 public class ShotButtonTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ironclash.Tests.Render;
+namespace Ironclash.Tests.Platform.Ui;
 
 /// <summary>An engine with a screen, an input state and the UI system, and helpers to press and release.</summary>
 public sealed class UiFixture

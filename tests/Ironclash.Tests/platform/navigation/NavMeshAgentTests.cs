@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ironclash.Tests.Navigation;
+namespace Ironclash.Tests.Platform.Navigation;
 
 public class NavMeshAgentTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ironclash.Tests.Physics;
+namespace Ironclash.Tests.Platform.Physics;
 
 /// <summary>An engine with physics installed and one empty live scene, plus builders for the usual bodies.</summary>
 public sealed class PhysicsScene : IDisposable

@@ -1,5 +1,5 @@
 
-namespace Ironclash.Tests.Physics;
+namespace Ironclash.Tests.Platform.Physics;
 
 /// <summary>Writes down every physics callback it gets, in order.</summary>
 public sealed class ContactRecorder : Component, ICollisionHandler, ICollisionExitHandler, ITriggerHandler
