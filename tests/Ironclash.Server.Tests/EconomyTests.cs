@@ -163,6 +163,19 @@ public sealed class EconomyTests(ServerFixture server) : IClassFixture<ServerFix
         Assert.Equal(24, await Client.CoinsAsync(player));
     }
 
+    [Theory]
+    [InlineData(1, HttpStatusCode.TooManyRequests)]
+    [InlineData(29, HttpStatusCode.TooManyRequests)]
+    [InlineData(30, HttpStatusCode.OK)]
+    public async Task Video_coins_closer_than_the_minimum_gap_are_refused(int seconds, HttpStatusCode expected)
+    {
+        var player = await Client.RegisterDeviceAsync();
+        Assert.Equal(HttpStatusCode.OK, await Client.BuyCoinsAsync(player, 4));
+        server.Clock.Advance(TimeSpan.FromSeconds(seconds));
+        Assert.Equal(expected, await Client.BuyCoinsAsync(player, 4));
+        Assert.Equal(expected == HttpStatusCode.OK ? 8 : 4, await Client.CoinsAsync(player));
+    }
+
     [Fact]
     public async Task Video_coins_are_rate_limited()
     {
