@@ -58,7 +58,7 @@ public class ServerFixture : IAsyncLifetime
             Configuration = Configuration,
             Clock = Clock,
         });
-        Client = new GameClient(new HttpClient { BaseAddress = Host.BaseAddress }, Constant, CoinWord);
+        Client = new GameClient(new HttpClient { BaseAddress = Host.BaseAddress }, Constant, CoinWord, Clock);
     }
 
     /// <summary>Puts a player into a state that would take thousands of requests to reach (e.g. near a top level).</summary>

@@ -1,36 +1,66 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Ironclash.Server.Storage;
 
 /// <summary>
-/// The SQLite file: connection factory, schema migration and the write gate.
-/// Writes are serialised in-process and run in BEGIN IMMEDIATE transactions, so a grant is
-/// decided on the state it changes even when another process shares the file.
+/// The SQLite file: schema migration, one writer and a set of reader connections.
+/// Writes queue for the one writer thread, which runs whatever has queued in one BEGIN IMMEDIATE transaction
+/// (group commit): each write inside its own savepoint, so a failing write undoes only itself, and one COMMIT
+/// for the batch. A write's result is handed back only after that COMMIT, so an answered write is on disk
+/// (WAL) and survives the process being killed. BEGIN IMMEDIATE still decides each grant on the state it
+/// changes when another process shares the file.
+/// Readers run in parallel on their own connections, each in a snapshot transaction.
 /// </summary>
 public sealed class Database : IDisposable
 {
+    /// <summary>More than this many writes in one transaction would only delay the first one's answer.</summary>
+    private const int MaxBatch = 256;
+
+    /// <summary>Idle reader connections kept open; more are closed when returned.</summary>
+    private const int MaxIdleReaders = 64;
+
+    private const string RequestSavepoint = "request";
+
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly BlockingCollection<PendingWrite> _writes = new();
+    private readonly ConcurrentBag<SqliteConnection> _idleReaders = [];
+    private readonly Thread _writer;
+    private SqliteConnection? _writeConnection;
+    private int _disposed;
 
     public Database(string path)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
             Directory.CreateDirectory(directory);
+        // Our own connections live as long as the database; the driver's pool would re-run the set-up on every open.
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
-        using var connection = Open();
-        Execute(connection, null, "PRAGMA journal_mode=WAL;");
-        Schema.Migrate(connection);
+        var connection = Open();
+        try
+        {
+            Execute(connection, null, "PRAGMA journal_mode=WAL;");
+            Schema.Migrate(connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        _writeConnection = connection;
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Ironclash database writer" };
+        _writer.Start();
     }
 
-    public SqliteConnection Open()
+    /// <summary>A new connection with the settings every connection of this file uses; set once, kept for its life.</summary>
+    private SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
@@ -38,30 +68,106 @@ public sealed class Database : IDisposable
         return connection;
     }
 
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    /// <summary>Runs <paramref name="work"/> on the writer inside the next batch; completes after the batch's COMMIT.</summary>
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
-        await _writeGate.WaitAsync();
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        T result = default!;
+        var pending = new PendingWrite((c, t) => result = work(c, t), () => done.TrySetResult(result), error => done.TrySetException(error));
         try
         {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction(deferred: false);
-            var result = work(connection, transaction);
-            transaction.Commit();
+            _writes.Add(pending);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(Database));
+        }
+        return done.Task;
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a reader connection in one snapshot, in parallel with other reads and the writer.</summary>
+    public T Read<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        var connection = _idleReaders.TryTake(out var idle) ? idle : Open();
+        var healthy = false;
+        try
+        {
+            T result;
+            using (var transaction = connection.BeginTransaction(deferred: true))
+            {
+                result = work(connection, transaction);
+                transaction.Commit();
+            }
+            healthy = true;
             return result;
         }
         finally
         {
-            _writeGate.Release();
+            // A connection whose work failed may still hold a transaction: close it rather than reuse it.
+            if (healthy && _idleReaders.Count < MaxIdleReaders)
+                _idleReaders.Add(connection);
+            else
+                connection.Dispose();
         }
     }
 
-    public T Read<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    private void WriteLoop()
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred: true);
-        var result = work(connection, transaction);
-        transaction.Commit();
-        return result;
+        var batch = new List<PendingWrite>(MaxBatch);
+        foreach (var first in _writes.GetConsumingEnumerable())
+        {
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _writes.TryTake(out var next))
+                batch.Add(next);
+            RunBatch(batch);
+            batch.Clear();
+        }
+    }
+
+    private void RunBatch(List<PendingWrite> batch)
+    {
+        try
+        {
+            var connection = _writeConnection ??= Open();
+            using var transaction = connection.BeginTransaction(deferred: false);
+            foreach (var pending in batch)
+            {
+                transaction.Save(RequestSavepoint);
+                if (pending.Run(connection, transaction))
+                {
+                    transaction.Release(RequestSavepoint);
+                }
+                else
+                {
+                    transaction.Rollback(RequestSavepoint);
+                    transaction.Release(RequestSavepoint);
+                }
+            }
+            transaction.Commit();
+        }
+        catch (Exception error)
+        {
+            // The batch is not on disk: no write of it may be answered as done.
+            foreach (var pending in batch)
+                pending.Fail(error);
+            _writeConnection?.Dispose();
+            _writeConnection = null;
+            return;
+        }
+        foreach (var pending in batch)
+            pending.Complete();
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+            return;
+        _writes.CompleteAdding();
+        _writer.Join();
+        _writes.Dispose();
+        _writeConnection?.Dispose();
+        while (_idleReaders.TryTake(out var reader))
+            reader.Dispose();
     }
 
     public static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
@@ -85,11 +191,5 @@ public sealed class Database : IDisposable
         using var command = Command(connection, transaction, sql, parameters);
         var value = command.ExecuteScalar();
         return value is DBNull ? null : value;
-    }
-
-    public void Dispose()
-    {
-        _writeGate.Dispose();
-        SqliteConnection.ClearAllPools();
     }
 }

@@ -69,6 +69,13 @@ public static class Schema
         """,
         // Confirmed accounts are reached by session only; earlier databases still linked them to their device.
         "UPDATE players SET deviceid = NULL WHERE email_confirmed = 1;",
+        // Campaign wins: each map's last recorded win (repeats) and the current hour's count (cap).
+        """
+        ALTER TABLE players ADD COLUMN forest_won_at INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN desert_won_at INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN win_hour_at INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN win_hour_count INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static int Version => Steps.Length;
