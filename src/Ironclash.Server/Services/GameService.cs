@@ -74,10 +74,9 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             });
     }
 
-    private int StatRefusal(SqliteConnection c, SqliteTransaction t, long id, string column, int top)
+    private int StatRefusal(SqliteConnection c, SqliteTransaction? t, long id, string column, int top)
     {
-        using var command = Command(c, t, $"SELECT {column}, coins FROM players WHERE id = @id", ("@id", id));
-        using var reader = command.ExecuteReader();
+        using var reader = Query(c, t, $"SELECT {column}, coins FROM players WHERE id = @id", ("@id", id));
         reader.Read();
         var level = reader.GetInt64(0);
         if (level >= top)
@@ -137,10 +136,9 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     /// What stops a campaign win: 200 for a repeat (checked first, since a retry carries the parts of the level
     /// before), 429 over the hourly cap, 409 for more parts than the level awards or the top level; else proceed.
     /// </summary>
-    private int CampaignRefusal(SqliteConnection c, SqliteTransaction t, long id, string field, string column, string wonAt, int amount, long now)
+    private int CampaignRefusal(SqliteConnection c, SqliteTransaction? t, long id, string field, string column, string wonAt, int amount, long now)
     {
-        using var command = Command(c, t, $"SELECT {column}, {wonAt}, win_hour_at, win_hour_count FROM players WHERE id = @id", ("@id", id));
-        using var reader = command.ExecuteReader();
+        using var reader = Query(c, t, $"SELECT {column}, {wonAt}, win_hour_at, win_hour_count FROM players WHERE id = @id", ("@id", id));
         reader.Read();
         var level = reader.GetInt64(0);
         var lastWin = reader.GetInt64(1);
@@ -188,7 +186,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     }
 
     /// <summary>409 while the stamp in <paramref name="stampColumn"/> is younger than the rest; else proceed.</summary>
-    private static int Rested(SqliteConnection c, SqliteTransaction t, long id, string stampColumn, long now, long rest) =>
+    private static int Rested(SqliteConnection c, SqliteTransaction? t, long id, string stampColumn, long now, long rest) =>
         now - Convert.ToInt64(Scalar(c, t, $"SELECT {stampColumn} FROM players WHERE id = @id", ("@id", id))) >= rest
             ? Proceed
             : StatusCodes.Status409Conflict;
@@ -234,7 +232,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             });
     }
 
-    private int QuestRefusal(SqliteConnection c, SqliteTransaction t, long id, string quest, long now)
+    private int QuestRefusal(SqliteConnection c, SqliteTransaction? t, long id, string quest, long now)
     {
         if (!OfferedAt(now).Contains(quest))
             return StatusCodes.Status409Conflict; // not offered today
@@ -295,11 +293,10 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     }
 
     /// <summary>429 past the video rate (per rolling hour, and a least interval); else proceed.</summary>
-    private int VideoRefusal(SqliteConnection c, SqliteTransaction t, long id, long now)
+    private int VideoRefusal(SqliteConnection c, SqliteTransaction? t, long id, long now)
     {
-        using var command = Command(c, t, "SELECT COUNT(*), COALESCE(MAX(at), 0) FROM video_grants WHERE player_id = @id AND at > @since",
+        using var reader = Query(c, t, "SELECT COUNT(*), COALESCE(MAX(at), 0) FROM video_grants WHERE player_id = @id AND at > @since",
             ("@id", id), ("@since", now - TimeSpan.TicksPerHour));
-        using var reader = command.ExecuteReader();
         reader.Read();
         return reader.GetInt64(0) >= Economy.VideoMaxPerHour ||
                now - reader.GetInt64(1) < TimeSpan.FromSeconds(Economy.VideoMinIntervalSeconds).Ticks
@@ -334,10 +331,9 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     private long PartCoins(long level) => Economy.PartCoinsPerLevel * (level + 1);
 
     /// <summary>409 at the top level, 402 short of coins or pieces; else proceed, with the current level.</summary>
-    private int PartRefusal(SqliteConnection c, SqliteTransaction t, long id, string part, out long level)
+    private int PartRefusal(SqliteConnection c, SqliteTransaction? t, long id, string part, out long level)
     {
-        using var command = Command(c, t, $"SELECT lvl_{part}, coins, {part} FROM players WHERE id = @id", ("@id", id));
-        using var reader = command.ExecuteReader();
+        using var reader = Query(c, t, $"SELECT lvl_{part}, coins, {part} FROM players WHERE id = @id", ("@id", id));
         reader.Read();
         level = reader.GetInt64(0);
         if (level >= Economy.PartTopLevel)
@@ -350,7 +346,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     /// without queueing for the writer. Whatever passes is decided again by the writer on the state it changes.
     /// </summary>
     private async Task<int> DecideThenWriteAsync(Identity identity, string? bearer,
-        Func<SqliteConnection, SqliteTransaction, long, int> decide, Func<SqliteConnection, SqliteTransaction, long, int> write)
+        Func<SqliteConnection, SqliteTransaction?, long, int> decide, Func<SqliteConnection, SqliteTransaction?, long, int> write)
     {
         var early = db.Read((c, t) => Resolve(c, t, identity, bearer, out var id) is var found && found != Ok ? found : decide(c, t, id));
         if (early != Proceed)
@@ -373,7 +369,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     public EconomySettings EconomySettings => Economy;
 
     /// <summary>The player a request names, or the refusal of the identity as an exception (for the record GETs).</summary>
-    public long ResolvePlayer(SqliteConnection c, SqliteTransaction t, Identity identity, string? bearer)
+    public long ResolvePlayer(SqliteConnection c, SqliteTransaction? t, Identity identity, string? bearer)
     {
         var found = Resolve(c, t, identity, bearer, out var id);
         return found == Ok ? id : throw new ApiRefusal(found, "identity refused");
@@ -384,7 +380,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     /// Unknown addresses answer 401 like wrong tokens, so the reply does not reveal which addresses exist.
     /// Unknown devices answer 404.
     /// </summary>
-    private int Resolve(SqliteConnection c, SqliteTransaction t, Identity identity, string? bearer, out long id)
+    private int Resolve(SqliteConnection c, SqliteTransaction? t, Identity identity, string? bearer, out long id)
     {
         id = 0;
         if (identity.IsEmail)
@@ -408,7 +404,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     }
 
     /// <summary>Sets a quest's ready flag when the player did its action while it is offered and not resting.</summary>
-    private void MarkDone(SqliteConnection c, SqliteTransaction t, long id, string quest, long now)
+    private void MarkDone(SqliteConnection c, SqliteTransaction? t, long id, string quest, long now)
     {
         if (!OfferedAt(now).Contains(quest))
             return;
@@ -420,10 +416,9 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             ("@id", id), ("@q", quest));
     }
 
-    private static (bool Ready, long ClaimedAt) QuestState(SqliteConnection c, SqliteTransaction t, long id, string quest)
+    private static (bool Ready, long ClaimedAt) QuestState(SqliteConnection c, SqliteTransaction? t, long id, string quest)
     {
-        using var command = Command(c, t, "SELECT ready, claimed_at FROM quest_state WHERE player_id = @id AND quest = @q", ("@id", id), ("@q", quest));
-        using var reader = command.ExecuteReader();
+        using var reader = Query(c, t, "SELECT ready, claimed_at FROM quest_state WHERE player_id = @id AND quest = @q", ("@id", id), ("@q", quest));
         return reader.Read() ? (reader.GetInt64(0) == 1, reader.GetInt64(1)) : (false, 0L);
     }
 

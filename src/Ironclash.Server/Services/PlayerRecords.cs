@@ -20,7 +20,12 @@ public static class PlayerRecords
     private static readonly string[] PartColumns =
         ["chassis", "tower", "tracks", "barrel", "shells", "lvl_chassis", "lvl_tower", "lvl_tracks", "lvl_barrel", "lvl_shells"];
 
-    public static byte[] Player(SqliteConnection c, SqliteTransaction t, long id, long now, GameService game)
+    private static readonly string PlayerSql =
+        $"SELECT {string.Join(", ", PlayerColumns.Select(p => p.Column))}, hourly_at, daily_at, raid_at FROM players WHERE id = @id";
+
+    private static readonly string PartsSql = $"SELECT {string.Join(", ", PartColumns)} FROM players WHERE id = @id";
+
+    public static byte[] Player(SqliteConnection c, SqliteTransaction? t, long id, long now, GameService game)
     {
         var economy = game.EconomySettings;
         var buffer = new ArrayBufferWriter<byte>(1024);
@@ -28,9 +33,7 @@ public static class PlayerRecords
         {
             json.WriteStartObject();
             long hourlyAt, dailyAt, raidAt;
-            var select = string.Join(", ", PlayerColumns.Select(p => p.Column)) + ", hourly_at, daily_at, raid_at";
-            using (var command = Command(c, t, $"SELECT {select} FROM players WHERE id = @id", ("@id", id)))
-            using (var reader = command.ExecuteReader())
+            using (var reader = Query(c, t, PlayerSql, ("@id", id)))
             {
                 reader.Read();
                 for (var i = 0; i < PlayerColumns.Length; i++)
@@ -44,8 +47,7 @@ public static class PlayerRecords
             json.WriteNumber("raid", now - raidAt >= TimeSpan.FromMinutes(economy.RaidRestMinutes).Ticks ? 1 : 0);
 
             var states = new Dictionary<string, (bool Ready, long ClaimedAt)>(StringComparer.Ordinal);
-            using (var command = Command(c, t, "SELECT quest, ready, claimed_at FROM quest_state WHERE player_id = @id", ("@id", id)))
-            using (var reader = command.ExecuteReader())
+            using (var reader = Query(c, t, "SELECT quest, ready, claimed_at FROM quest_state WHERE player_id = @id", ("@id", id)))
                 while (reader.Read())
                     states[reader.GetString(0)] = (reader.GetInt64(1) == 1, reader.GetInt64(2));
 
@@ -66,12 +68,11 @@ public static class PlayerRecords
         return buffer.WrittenSpan.ToArray();
     }
 
-    public static byte[] Parts(SqliteConnection c, SqliteTransaction t, long id)
+    public static byte[] Parts(SqliteConnection c, SqliteTransaction? t, long id)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
         using (var json = new Utf8JsonWriter(buffer))
-        using (var command = Command(c, t, $"SELECT {string.Join(", ", PartColumns)} FROM players WHERE id = @id", ("@id", id)))
-        using (var reader = command.ExecuteReader())
+        using (var reader = Query(c, t, PartsSql, ("@id", id)))
         {
             reader.Read();
             json.WriteStartObject();

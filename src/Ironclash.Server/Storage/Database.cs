@@ -20,11 +20,11 @@ public sealed class Database : IDisposable
     /// <summary>Idle reader connections kept open; more are closed when returned.</summary>
     private const int MaxIdleReaders = 64;
 
-    private const string RequestSavepoint = "request";
-
     private readonly string _connectionString;
     private readonly BlockingCollection<PendingWrite> _writes = new();
-    private readonly ConcurrentBag<SqliteConnection> _idleReaders = [];
+    // A queue and a counter: ConcurrentBag's Count locks every thread's list and serialised the readers.
+    private readonly ConcurrentQueue<SqliteConnection> _idleReaders = new();
+    private int _idleCount;
     private readonly Thread _writer;
     private SqliteConnection? _writeConnection;
     private int _disposed;
@@ -62,14 +62,14 @@ public sealed class Database : IDisposable
     /// <summary>A new connection with the settings every connection of this file uses; set once, kept for its life.</summary>
     private SqliteConnection Open()
     {
-        var connection = new SqliteConnection(_connectionString);
+        var connection = new StatementConnection(_connectionString);
         connection.Open();
         Execute(connection, null, "PRAGMA busy_timeout=10000; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
         return connection;
     }
 
     /// <summary>Runs <paramref name="work"/> on the writer inside the next batch; completes after the batch's COMMIT.</summary>
-    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         T result = default!;
@@ -86,28 +86,42 @@ public sealed class Database : IDisposable
     }
 
     /// <summary>Runs <paramref name="work"/> on a reader connection in one snapshot, in parallel with other reads and the writer.</summary>
-    public T Read<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    public T Read<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
     {
-        var connection = _idleReaders.TryTake(out var idle) ? idle : Open();
+        SqliteConnection connection;
+        if (_idleReaders.TryDequeue(out var idle))
+        {
+            Interlocked.Decrement(ref _idleCount);
+            connection = idle;
+        }
+        else
+        {
+            connection = Open();
+        }
         var healthy = false;
         try
         {
-            T result;
-            using (var transaction = connection.BeginTransaction(deferred: true))
-            {
-                result = work(connection, transaction);
-                transaction.Commit();
-            }
+            // Plain statements on the connection's compiled BEGIN and COMMIT: the driver's transaction object
+            // compiles them anew on every use. The work runs inside; its commands need no transaction object.
+            Execute(connection, null, "BEGIN;");
+            var result = work(connection, null);
+            Execute(connection, null, "COMMIT;");
             healthy = true;
             return result;
         }
         finally
         {
             // A connection whose work failed may still hold a transaction: close it rather than reuse it.
-            if (healthy && _idleReaders.Count < MaxIdleReaders)
-                _idleReaders.Add(connection);
+            if (healthy && Interlocked.Increment(ref _idleCount) <= MaxIdleReaders)
+            {
+                _idleReaders.Enqueue(connection);
+            }
             else
+            {
+                if (healthy)
+                    Interlocked.Decrement(ref _idleCount);
                 connection.Dispose();
+            }
         }
     }
 
@@ -129,21 +143,15 @@ public sealed class Database : IDisposable
         try
         {
             var connection = _writeConnection ??= Open();
-            using var transaction = connection.BeginTransaction(deferred: false);
+            Execute(connection, null, "BEGIN IMMEDIATE;");
             foreach (var pending in batch)
             {
-                transaction.Save(RequestSavepoint);
-                if (pending.Run(connection, transaction))
-                {
-                    transaction.Release(RequestSavepoint);
-                }
-                else
-                {
-                    transaction.Rollback(RequestSavepoint);
-                    transaction.Release(RequestSavepoint);
-                }
+                Execute(connection, null, "SAVEPOINT request;");
+                if (!pending.Run(connection, null))
+                    Execute(connection, null, "ROLLBACK TO request;");
+                Execute(connection, null, "RELEASE request;");
             }
-            transaction.Commit();
+            Execute(connection, null, "COMMIT;");
         }
         catch (Exception error)
         {
@@ -166,30 +174,68 @@ public sealed class Database : IDisposable
         _writer.Join();
         _writes.Dispose();
         _writeConnection?.Dispose();
-        while (_idleReaders.TryTake(out var reader))
+        while (_idleReaders.TryDequeue(out var reader))
             reader.Dispose();
     }
 
+    /// <summary>A new command, for readers the caller disposes; see <see cref="Query"/> for the cached form.</summary>
     public static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();
-        command.Transaction = transaction;
         command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        Bind(command, transaction, parameters);
         return command;
     }
 
+    /// <summary>
+    /// Runs a query on the connection's compiled statement; dispose the reader, not its command. (On a connection
+    /// of another kind the command is left to the collector.)
+    /// </summary>
+    public static SqliteDataReader Query(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters) =>
+        Prepared(connection, transaction, sql, parameters, out _).ExecuteReader();
+
     public static int Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
-        using var command = Command(connection, transaction, sql, parameters);
-        return command.ExecuteNonQuery();
+        var command = Prepared(connection, transaction, sql, parameters, out var owned);
+        try
+        {
+            return command.ExecuteNonQuery();
+        }
+        finally
+        {
+            if (owned)
+                command.Dispose();
+        }
     }
 
     public static object? Scalar(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
-        using var command = Command(connection, transaction, sql, parameters);
-        var value = command.ExecuteScalar();
-        return value is DBNull ? null : value;
+        var command = Prepared(connection, transaction, sql, parameters, out var owned);
+        try
+        {
+            var value = command.ExecuteScalar();
+            return value is DBNull ? null : value;
+        }
+        finally
+        {
+            if (owned)
+                command.Dispose();
+        }
+    }
+
+    /// <summary>The connection's cached command for <paramref name="sql"/>, or a new one (owned by the caller) on other connections.</summary>
+    private static SqliteCommand Prepared(SqliteConnection connection, SqliteTransaction? transaction, string sql, (string Name, object? Value)[] parameters, out bool owned)
+    {
+        owned = connection is not StatementConnection;
+        var command = connection is StatementConnection cached ? cached.Cached(sql) : Command(connection, null, sql);
+        Bind(command, transaction, parameters);
+        return command;
+    }
+
+    private static void Bind(SqliteCommand command, SqliteTransaction? transaction, (string Name, object? Value)[] parameters)
+    {
+        command.Transaction = transaction;
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
     }
 }
