@@ -10,6 +10,8 @@ public static class LoadDriver
         var issued = 0;
         var failures = 0;
         var latencies = new List<double>[clients];
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var allocatedBefore = GC.GetTotalAllocatedBytes();
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, clients).Select(worker => Task.Run(async () =>
         {
@@ -28,6 +30,8 @@ public static class LoadDriver
         })).ToArray();
         await Task.WhenAll(workers);
         var seconds = clock.Elapsed.TotalSeconds;
-        return LoadResult.From(name, latencies.SelectMany(l => l).ToList(), failures, seconds, issued > maxRequests);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+        var allocated = GC.GetTotalAllocatedBytes() - allocatedBefore;
+        return LoadResult.From(name, latencies.SelectMany(l => l).ToList(), failures, seconds, cpu, allocated, issued > maxRequests);
     }
 }

@@ -84,14 +84,22 @@ try
     {
         var health = await LoadDriver.RunAsync("GET /health", clients, maxRequests, TimeSpan.FromSeconds(seconds), Health);
         var game = await LoadDriver.RunAsync("game mix", clients, maxRequests, TimeSpan.FromSeconds(seconds), GameMix);
-        Console.WriteLine($"{clients} clients");
+        Console.WriteLine($"{clients} clients (load average {LoadAverage()})");
         Console.WriteLine(health);
         Console.WriteLine(game);
-        Console.WriteLine($"game / health: throughput {game.PerSecond / health.PerSecond:0.00}x, p50 {game.P50Ms / health.P50Ms:0.00}x, p99 {game.P99Ms / health.P99Ms:0.00}x");
+        Console.WriteLine($"game / health: throughput {game.PerSecond / health.PerSecond:0.00}x, p50 {game.P50Ms / health.P50Ms:0.00}x, " +
+                          $"p99 {game.P99Ms / health.P99Ms:0.00}x, cpu per request {game.CpuUsPerRequest / health.CpuUsPerRequest:0.00}x");
     }
 }
 finally
 {
     try { Directory.Delete(folder, recursive: true); }
     catch (IOException) { }
+}
+
+// Other work on the machine moves the figures; the one-minute load average says how busy it was.
+static string LoadAverage()
+{
+    try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+    catch (IOException) { return "unknown"; }
 }

@@ -232,10 +232,28 @@ public sealed class Database : IDisposable
         return command;
     }
 
+    private static bool SameNames(SqliteParameterCollection bound, (string Name, object? Value)[] parameters)
+    {
+        if (bound.Count != parameters.Length)
+            return false;
+        for (var i = 0; i < parameters.Length; i++)
+            if (bound[i].ParameterName != parameters[i].Name)
+                return false;
+        return true;
+    }
+
     private static void Bind(SqliteCommand command, SqliteTransaction? transaction, (string Name, object? Value)[] parameters)
     {
         command.Transaction = transaction;
+        var bound = command.Parameters;
+        if (SameNames(bound, parameters))
+        {
+            for (var i = 0; i < parameters.Length; i++)
+                bound[i].Value = parameters[i].Value ?? DBNull.Value;
+            return;
+        }
+        bound.Clear();
         foreach (var (name, value) in parameters)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+            bound.AddWithValue(name, value ?? DBNull.Value);
     }
 }

@@ -4,7 +4,8 @@ namespace Ironclash.Server.Storage;
 
 /// <summary>
 /// A connection that keeps one command per SQL text, so each statement is compiled once per connection instead
-/// of on every request. A cached command serves one use at a time: the same SQL text is never run nested.
+/// of on every request, and its parameter objects, which only take new values. A cached command serves one use at a
+/// time: the same SQL text is never run nested.
 /// </summary>
 public sealed class StatementConnection(string connectionString) : SqliteConnection(connectionString)
 {
@@ -18,7 +19,6 @@ public sealed class StatementConnection(string connectionString) : SqliteConnect
             command.CommandText = sql;
             _commands.Add(sql, command);
         }
-        command.Parameters.Clear();
         return command;
     }
 
