@@ -104,14 +104,25 @@ public sealed class Database : IDisposable
             // Plain statements on the connection's compiled BEGIN and COMMIT: the driver's transaction object
             // compiles them anew on every use. The work runs inside; its commands need no transaction object.
             Execute(connection, null, "BEGIN;");
-            var result = work(connection, null);
+            T result;
+            try
+            {
+                result = work(connection, null);
+            }
+            catch
+            {
+                // A refusal thrown by the work (an unknown player, say) leaves the connection fit for reuse.
+                Execute(connection, null, "ROLLBACK;");
+                healthy = true;
+                throw;
+            }
             Execute(connection, null, "COMMIT;");
             healthy = true;
             return result;
         }
         finally
         {
-            // A connection whose work failed may still hold a transaction: close it rather than reuse it.
+            // A connection that failed outside the work may still hold a transaction: close it rather than reuse it.
             if (healthy && Interlocked.Increment(ref _idleCount) <= MaxIdleReaders)
             {
                 _idleReaders.Enqueue(connection);
