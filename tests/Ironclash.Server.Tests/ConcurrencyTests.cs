@@ -68,7 +68,16 @@ public sealed class ConcurrencyTests(ServerFixture server) : IClassFixture<Serve
     {
         var player = await Client.RegisterDeviceAsync();
         server.Clock.Advance(GameClient.ShortestBattle);
+        // The clock runs during the burst, so the reports carry different times and may reach the writer out of order.
+        using var stop = new CancellationTokenSource();
+        var ticking = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+                server.Clock.Advance(TimeSpan.FromTicks(1));
+        });
         var statuses = await FireAsync(() => Client.ReportWinAsync(player, "forestLevel", "shells", "1"));
+        stop.Cancel();
+        await ticking;
         Assert.All(statuses, s => Assert.Equal(HttpStatusCode.OK, s));
         var record = await Client.RecordAsync(player);
         Assert.Equal((2, 2, 1), (record.GetProperty("forestLevel").GetInt32(), record.GetProperty("coins").GetInt32(), record.GetProperty("pBattlesPlayed").GetInt32()));

@@ -41,8 +41,8 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             throw ApiRefusal.BadRequest("malformed language");
         var identity = SignedSubject(form, language);
         return DecideThenWriteAsync(identity, bearer,
-            (_, _, _) => Proceed,
-            (c, t, id) =>
+            (_, _, _, _) => Proceed,
+            (c, t, id, now) =>
             {
                 Execute(c, t, "UPDATE players SET language = @l WHERE id = @id", ("@l", language), ("@id", id));
                 return Ok;
@@ -57,10 +57,9 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
         var identity = SignedSubject(form, field);
         var top = StatColumns.TopLevel(field, Economy);
         return DecideThenWriteAsync(identity, bearer,
-            (c, t, id) => StatRefusal(c, t, id, column, top),
-            (c, t, id) =>
+            (c, t, id, now) => StatRefusal(c, t, id, column, top),
+            (c, t, id, now) =>
             {
-                var now = Now;
                 // Column names come from the fixed table in StatColumns, never from the request.
                 var bought = Execute(c, t,
                     $"UPDATE players SET coins = coins - @price * {column}, {column} = {column} + 1 " +
@@ -103,11 +102,10 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
         if (amount < 0)
             throw ApiRefusal.BadRequest("negative parts amount");
         var identity = SignedSubject(form, field);
-        var now = Now;
         var repeat = TimeSpan.FromSeconds(Economy.CampaignRepeatSeconds).Ticks;
         return DecideThenWriteAsync(identity, bearer,
-            (c, t, id) => CampaignRefusal(c, t, id, field, column, wonAt, amount, now),
-            (c, t, id) =>
+            (c, t, id, now) => CampaignRefusal(c, t, id, field, column, wonAt, amount, now),
+            (c, t, id, now) =>
             {
                 var refusal = CampaignRefusal(c, t, id, field, column, wonAt, amount, now);
                 if (refusal != Proceed)
@@ -173,10 +171,9 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     {
         if (amount != expected)
             throw ApiRefusal.BadRequest("wrong amount");
-        var now = Now;
         return DecideThenWriteAsync(identity, bearer,
-            (c, t, id) => Rested(c, t, id, stampColumn, now, rest.Ticks),
-            (c, t, id) =>
+            (c, t, id, now) => Rested(c, t, id, stampColumn, now, rest.Ticks),
+            (c, t, id, now) =>
             {
                 var granted = Execute(c, t,
                     $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}), {stampColumn} = @now WHERE id = @id AND @now - {stampColumn} >= @rest",
@@ -195,11 +192,10 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     {
         if (amount < 0 || amount % Economy.RaidCoinsPerBot != 0 || amount > Economy.RaidCoinsPerBot * Economy.RaidBots)
             throw ApiRefusal.BadRequest("raid amount out of range");
-        var now = Now;
         var rest = TimeSpan.FromMinutes(Economy.RaidRestMinutes).Ticks;
         return DecideThenWriteAsync(identity, bearer,
-            (c, t, id) => Rested(c, t, id, "raid_at", now, rest),
-            (c, t, id) =>
+            (c, t, id, now) => Rested(c, t, id, "raid_at", now, rest),
+            (c, t, id, now) =>
             {
                 var granted = Execute(c, t,
                     $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}), raid_at = @now WHERE id = @id AND @now - raid_at >= @rest",
@@ -215,10 +211,9 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     {
         if (amount != Economy.QuestCoins)
             throw ApiRefusal.BadRequest("wrong amount");
-        var now = Now;
         return DecideThenWriteAsync(identity, bearer,
-            (c, t, id) => QuestRefusal(c, t, id, quest, now),
-            (c, t, id) =>
+            (c, t, id, now) => QuestRefusal(c, t, id, quest, now),
+            (c, t, id, now) =>
             {
                 var refusal = QuestRefusal(c, t, id, quest, now);
                 if (refusal != Proceed)
@@ -258,9 +253,9 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
         };
         var due = $"({progress}) / @per > {claimedColumn}";
         return DecideThenWriteAsync(identity, bearer,
-            (c, t, id) => Convert.ToInt64(Scalar(c, t, $"SELECT {due} FROM players WHERE id = @id", ("@id", id), ("@per", per))) == 1 ? Proceed
+            (c, t, id, now) => Convert.ToInt64(Scalar(c, t, $"SELECT {due} FROM players WHERE id = @id", ("@id", id), ("@per", per))) == 1 ? Proceed
                 : StatusCodes.Status409Conflict,
-            (c, t, id) =>
+            (c, t, id, now) =>
             {
                 var granted = Execute(c, t,
                     $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}), {claimedColumn} = {claimedColumn} + 1 WHERE id = @id AND {due}",
@@ -277,10 +272,9 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
         var identity = SignedCoins(form, amount);
         if (amount != Economy.VideoCoins)
             throw ApiRefusal.BadRequest("wrong amount");
-        var now = Now;
         return DecideThenWriteAsync(identity, bearer,
-            (c, t, id) => VideoRefusal(c, t, id, now),
-            (c, t, id) =>
+            (c, t, id, now) => VideoRefusal(c, t, id, now),
+            (c, t, id, now) =>
             {
                 Execute(c, t, "DELETE FROM video_grants WHERE player_id = @id AND at <= @since", ("@id", id), ("@since", now - TimeSpan.TicksPerHour));
                 var refusal = VideoRefusal(c, t, id, now);
@@ -312,8 +306,8 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             throw ApiRefusal.BadRequest("unknown part");
         var identity = SignedSubject(form, field);
         return DecideThenWriteAsync(identity, bearer,
-            (c, t, id) => PartRefusal(c, t, id, part, out _),
-            (c, t, id) =>
+            (c, t, id, now) => PartRefusal(c, t, id, part, out _),
+            (c, t, id, now) =>
             {
                 var refusal = PartRefusal(c, t, id, part, out var level);
                 if (refusal != Proceed)
@@ -346,12 +340,13 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     /// without queueing for the writer. Whatever passes is decided again by the writer on the state it changes.
     /// </summary>
     private async Task<int> DecideThenWriteAsync(Identity identity, string? bearer,
-        Func<SqliteConnection, SqliteTransaction?, long, int> decide, Func<SqliteConnection, SqliteTransaction?, long, int> write)
+        Func<SqliteConnection, SqliteTransaction?, long, long, int> decide, Func<SqliteConnection, SqliteTransaction?, long, long, int> write)
     {
-        var early = db.Read((c, t) => Resolve(c, t, identity, bearer, out var id) is var found && found != Ok ? found : decide(c, t, id));
+        var early = db.Read((c, t) => Resolve(c, t, identity, bearer, out var id) is var found && found != Ok ? found : decide(c, t, id, Now));
         if (early != Proceed)
             return early;
-        return await db.WriteAsync((c, t) => Resolve(c, t, identity, bearer, out var id) is var found && found != Ok ? found : write(c, t, id));
+        // The writer reads the clock itself, so its decisions follow one another in time whatever order requests queued in.
+        return await db.WriteAsync((c, t) => Resolve(c, t, identity, bearer, out var id) is var found && found != Ok ? found : write(c, t, id, Now));
     }
 
     public byte[] PlayerRecord(string identityValue, string? bearer) =>
