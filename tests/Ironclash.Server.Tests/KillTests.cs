@@ -30,38 +30,18 @@ public sealed class KillTests : IAsyncLifetime
     {
         var port = FreePort();
         using var child = StartServer(port);
-        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
-        await WaitUntilUpAsync(http, child);
-        var client = new GameClient(http, ServerFixture.Constant, ServerFixture.CoinWord, new ManualClock(DateTimeOffset.UtcNow));
-
         var players = new Player[Players];
-        for (var i = 0; i < Players; i++)
-            players[i] = await client.RegisterDeviceAsync();
-
-        // Each player's wins one after another, all players at once, until the kill cuts them off.
         var answered = new int[Players];
-        using var stop = new CancellationTokenSource();
-        var streams = Enumerable.Range(0, Players).Select(i => Task.Run(async () =>
+        try
         {
-            while (!stop.IsCancellationRequested)
-            {
-                try
-                {
-                    if (await client.ReportWinAsync(players[i], "forestLevel", "tracks", "1") == HttpStatusCode.OK)
-                        answered[i]++;
-                }
-                catch (HttpRequestException)
-                {
-                    return; // the server is gone
-                }
-            }
-        })).ToArray();
-        while (answered.Sum() < 400)
-            await Task.Delay(10);
-        child.Kill(); // SIGKILL: no shutdown, no flush
-        await child.WaitForExitAsync();
-        stop.Cancel();
-        await Task.WhenAll(streams);
+            await StreamWinsUntilKilledAsync(child, port, players, answered);
+        }
+        finally
+        {
+            // Whatever failed, no server is left running.
+            if (!child.HasExited)
+                child.Kill();
+        }
 
         await using var reopened = await GameServerHost.StartAsync(new GameServerOptions
         {
@@ -80,6 +60,41 @@ public sealed class KillTests : IAsyncLifetime
             Assert.Equal(recorded + 1, record.GetProperty("forestLevel").GetInt32());
             Assert.Equal(recorded * (recorded + 1), record.GetProperty("coins").GetInt32());
         }
+    }
+
+    /// <summary>Registers the players, streams each one's wins one after another, and kills the server after 400 answers.</summary>
+    private static async Task StreamWinsUntilKilledAsync(Process child, int port, Player[] players, int[] answered)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
+        await WaitUntilUpAsync(http, child);
+        var client = new GameClient(http, ServerFixture.Constant, ServerFixture.CoinWord, new ManualClock(DateTimeOffset.UtcNow));
+        for (var i = 0; i < players.Length; i++)
+            players[i] = await client.RegisterDeviceAsync();
+
+        using var stop = new CancellationTokenSource();
+        var streams = Enumerable.Range(0, players.Length).Select(i => Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    if (await client.ReportWinAsync(players[i], "forestLevel", "tracks", "1") == HttpStatusCode.OK)
+                        Interlocked.Increment(ref answered[i]);
+                }
+                catch (HttpRequestException)
+                {
+                    return; // the server is gone
+                }
+            }
+        })).ToArray();
+        var deadline = Stopwatch.StartNew();
+        while (answered.Sum() < 400 && deadline.Elapsed < TimeSpan.FromSeconds(60))
+            await Task.Delay(10);
+        child.Kill(); // SIGKILL: no shutdown, no flush
+        await child.WaitForExitAsync();
+        stop.Cancel();
+        await Task.WhenAll(streams);
+        Assert.True(answered.Sum() >= 400, "the server answered too few wins before the kill");
     }
 
     /// <summary>Signing texts of the tests; no repeat window, so one player's wins can follow each other at once.</summary>
