@@ -68,7 +68,11 @@ public sealed class Database : IDisposable
         return connection;
     }
 
-    /// <summary>Runs <paramref name="work"/> on the writer inside the next batch; completes after the batch's COMMIT.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> on the writer inside the next batch; completes after the batch's COMMIT.
+    /// The work runs on the one writer thread and every write of its batch waits for it: keep it to SQL, and do
+    /// slow work such as password hashing before or after.
+    /// </summary>
     public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
