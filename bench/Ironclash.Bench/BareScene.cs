@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironclash.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlCamera = Raylib_cs.Camera3D;
@@ -58,7 +57,7 @@ public sealed class BareScene
         {
             if (n.Rect.Width <= 0 || n.Rect.Height <= 0) { continue; }
             var rect = new Rectangle(n.Rect.X, n.Rect.Y, n.Rect.Width, n.Rect.Height);
-            if (n.GameObject.GetComponent<Ironclash.Platform.Image>() is { IsActiveAndEnabled: true } img && (img.FinalColor.A > 0 || img.Icon is not null)) { _rects.Add(rect); }
+            if (n.GameObject.GetComponent<Ironclash.Platform.Ui.Image>() is { IsActiveAndEnabled: true } img && (img.FinalColor.A > 0 || img.Icon is not null)) { _rects.Add(rect); }
             else if (n.GameObject.GetComponent<Slider>() is { IsActiveAndEnabled: true }) { _rects.Add(rect); }
             var text = n.GameObject.GetComponent<Text>();
             if (text is { IsActiveAndEnabled: true, Value.Length: > 0 }) { _texts.Add(text.Value); }

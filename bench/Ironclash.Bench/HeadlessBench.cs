@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Ironclash.Platform;
 
 namespace Ironclash.Bench;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Ironclash.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

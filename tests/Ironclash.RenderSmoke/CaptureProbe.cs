@@ -1,4 +1,3 @@
-using Ironclash.Platform;
 
 namespace Ironclash.RenderSmoke;
 

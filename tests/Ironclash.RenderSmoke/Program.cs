@@ -1,4 +1,3 @@
-using Ironclash.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Ironclash.RenderSmoke;

@@ -19,19 +19,22 @@ public static class ApiEndpoints
         {
             var form = await ReadFormAsync(context, settings.Limits);
             var bearer = Bearer(context);
+            var client = ClientAddress.Of(context);
             switch (form.Text("method"))
             {
                 case "register" when form.Has("pass"):
-                    return Results.Bytes(await accounts.RegisterAsync(form), Json);
+                    return Results.Bytes(await accounts.RegisterAsync(form, client), Json);
                 case "register":
                     await game.RegisterDeviceAsync(form);
                     return Results.Ok();
                 case "sendemailverification":
-                    return Results.StatusCode(await accounts.SendVerificationAsync(form));
+                    return Results.StatusCode(await accounts.SendVerificationAsync(form, client));
                 case "login":
-                    return Results.Bytes(await accounts.LoginAsync(form), Json);
+                    return Results.Bytes(await accounts.LoginAsync(form, client), Json);
                 case "resetpassword":
-                    return Results.StatusCode(await accounts.ResetPasswordAsync(form));
+                    return Results.StatusCode(await accounts.ResetPasswordAsync(form, client));
+                case "logout":
+                    return Results.StatusCode(await accounts.LogoutAsync(form, bearer));
                 case "checkemailvalidity":
                     var status = accounts.CheckEmailValidity(form);
                     return status == StatusCodes.Status200OK ? Results.Bytes(PlayerRecords.Message("Success"), Json) : Results.StatusCode(status);

@@ -33,7 +33,9 @@ public sealed class Database : IDisposable
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
-            Directory.CreateDirectory(directory);
+            OwnerOnly.CreateFolder(directory);
+        // SQLite gives the -wal and -shm files the mode of the database file.
+        OwnerOnly.PrepareFile(path);
         // Our own connections live as long as the database; the driver's pool would re-run the set-up on every open.
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -46,8 +48,9 @@ public sealed class Database : IDisposable
         var connection = Open();
         try
         {
-            Execute(connection, null, "PRAGMA journal_mode=WAL;");
+            // Schema check first: a file this server cannot use is refused before anything is written to it.
             Schema.Migrate(connection);
+            Execute(connection, null, "PRAGMA journal_mode=WAL;");
         }
         catch
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironclash.Platform;
 using Ironclash.Profile;
 
 namespace Ironclash.Battle;
@@ -24,14 +23,14 @@ public class CameraControl : Component
     public Camera? cam;
     public string mode = "";
 
-    protected internal override void Start()
+    protected override void Start()
     {
         mode = DataBasePlayer.dbplayer?.mode ?? "";
         cam = GetComponentInChildren<Camera>(includeInactive: true);
-        if (mode == "raid") { maxZoom = 41f; }
+        if (mode == GameModes.Raid) { maxZoom = 41f; }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (m_Targets.Count == 0) { return; }
         Move();

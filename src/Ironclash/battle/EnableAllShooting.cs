@@ -1,5 +1,4 @@
 using System.Collections;
-using Ironclash.Platform;
 using Ironclash.Tank;
 
 namespace Ironclash.Battle;
@@ -12,7 +11,7 @@ public sealed class EnableAllShooting : Component
     public List<TankShooting> tankShootings = [];
     public GameObject[] tanks = [];
 
-    protected internal override void Start()
+    protected override void Start()
     {
         tanks = [.. Engine.FindAllWithTag("Player")];
         foreach (var tank in tanks)

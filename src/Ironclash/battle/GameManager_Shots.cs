@@ -1,5 +1,4 @@
 using System.Collections;
-using Ironclash.Platform;
 
 namespace Ironclash.Battle;
 
@@ -15,7 +14,7 @@ public sealed partial class GameManager
 
     private float SecondsLeft(bool available, double readyAt) => available ? 0f : (float)Math.Max(0, readyAt - Time.Time);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         BindShot(preciseShot, PreciseShot);
         BindShot(rapidShot, RapidShot);
@@ -59,11 +58,11 @@ public sealed partial class GameManager
         canBurst = true;
     }
 
-    protected internal override void Update() => MirrorShotFlags();
+    protected override void Update() => MirrorShotFlags();
 
     private void MirrorShotFlags()
     {
-        if (mode == "offline") { return; }
+        if (Setup is null || Setup.IsDuel) { return; }
         if (preciseShotB is not null) { preciseShotB.Interactable = canPrecise; }
         if (rapidShotB is not null) { rapidShotB.Interactable = canRapid; }
         if (burstShotB is not null) { burstShotB.Interactable = canBurst; }

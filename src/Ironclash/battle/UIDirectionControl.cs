@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironclash.Platform;
 
 namespace Ironclash.Battle;
 
@@ -9,12 +8,12 @@ public class UIDirectionControl : Component
     public bool m_UseRelativeRotation = true;
     public Quaternion m_RelativeRotation = Quaternion.Identity;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         m_RelativeRotation = Transform.Parent?.LocalRotation ?? Quaternion.Identity;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (m_UseRelativeRotation) { Transform.Rotation = m_RelativeRotation; }
     }

@@ -1,4 +1,3 @@
-using Ironclash.Platform;
 using Ironclash.Profile;
 using Ironclash.Tank;
 

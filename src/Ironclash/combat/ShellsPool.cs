@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironclash.Platform;
 
 namespace Ironclash.Combat;
 
@@ -39,9 +38,9 @@ public sealed class ShellsPool : Component
         return pool;
     }
 
-    protected internal override void Awake() => currenta = this;
+    protected override void Awake() => currenta = this;
 
-    protected internal override void Start() => Fill();
+    protected override void Start() => Fill();
 
     // runs once; Ensure fills at once so a shot in the pool's first frame already finds shells
     private void Fill()

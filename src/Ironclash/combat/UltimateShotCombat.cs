@@ -1,6 +1,6 @@
 using System.Collections;
-using Ironclash.Platform;
 using Ironclash.Profile;
+using Ironclash.Tank;
 
 namespace Ironclash.Combat;
 
@@ -19,12 +19,12 @@ public sealed class UltimateShotCombat : Component
     /// <summary>Seconds until the button can be pressed again; 0 when it can.</summary>
     public float SecondsLeft => (float)Math.Max(0, _unlockAt - Time.Time);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         current = DataBasePlayer.dbplayer.current;
         button = GetComponent<Button>();
         icon = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
-        if (TankColors.Of(current) is { } c) { color = c; }
+        if (TankModels.ColourOf(current) is { } c) { color = c; }
         if (icon is not null) { icon.Color = color; }
         // a button that draws its icon itself takes the colour on the icon
         else if (GetComponent<Image>() is { } own) { own.IconColor = color; }

@@ -1,4 +1,3 @@
-using Ironclash.Platform;
 
 namespace Ironclash.Profile;
 
@@ -33,7 +32,7 @@ public sealed class DataBaseUpgrades : Component
     public int lvl_barrel;
     public int lvl_shells;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         dbupgrades = this;
         var store = Engine.Store;

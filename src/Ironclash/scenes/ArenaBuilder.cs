@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironclash.Combat;
-using Ironclash.Platform;
 using Ironclash.Tank;
 
 namespace Ironclash.Scenes;

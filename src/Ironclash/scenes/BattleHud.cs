@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ironclash.Battle;
 using Ironclash.Combat;
-using Ironclash.Platform;
 
 namespace Ironclash.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironclash.Battle;
-using Ironclash.Platform;
 
 namespace Ironclash.Scenes;
 

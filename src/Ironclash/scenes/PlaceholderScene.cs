@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironclash.Platform;
 
 namespace Ironclash.Scenes;
 

@@ -23,9 +23,9 @@ public sealed class GameServerLog : ILoggerProvider
         {
             if (!IsEnabled(logLevel)) { return; }
             string text = "server: " + formatter(state, null);
-            if (logLevel >= LogLevel.Error) { Platform.Log.Error(text); }
-            else if (logLevel == LogLevel.Warning) { Platform.Log.Warn(text); }
-            else { Platform.Log.Info(text); }
+            if (logLevel >= LogLevel.Error) { Platform.Core.Log.Error(text); }
+            else if (logLevel == LogLevel.Warning) { Platform.Core.Log.Warn(text); }
+            else { Platform.Core.Log.Info(text); }
         }
     }
 }

@@ -1,4 +1,3 @@
-using Ironclash.Platform;
 
 namespace Ironclash.Services;
 
@@ -9,9 +8,9 @@ public sealed class GoogleAnalytics : Component
 
     public static GoogleAnalytics googleAnalytics = null!;
 
-    protected internal override void Awake() => googleAnalytics = this;
+    protected override void Awake() => googleAnalytics = this;
 
-    protected internal override void Start() => SendScreenView("home");
+    protected override void Start() => SendScreenView("home");
 
     public void SendScreenView(string screen) =>
         AnalyticsService.For(Engine).CustomEvent("Scene View", new Dictionary<string, object> { ["Scene"] = screen });

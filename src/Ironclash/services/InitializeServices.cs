@@ -1,4 +1,3 @@
-using Ironclash.Platform;
 
 namespace Ironclash.Services;
 
@@ -7,7 +6,7 @@ public sealed class InitializeServices : Component
 {
     public string environment = "production";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var backend = AnalyticsService.For(Engine);
         if (backend.Initialized) { return; }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ironclash.Platform;
+using Ironclash.Profile;
 
 namespace Ironclash.Tank;
 
@@ -22,7 +22,7 @@ public partial class TankMovement
         if (canWork)
         {
             StartTask(WaitAI());
-            if (mode != "offline") { rapidSlider?.SetActive(true); }
+            if (mode != GameModes.Offline) { rapidSlider?.SetActive(true); }
         }
         else if (rapidSlider is not { ActiveSelf: true })
         {
@@ -30,7 +30,7 @@ public partial class TankMovement
             return;
         }
 
-        if (mode == "raid") { StartTask(MoveAIRaid()); }
+        if (mode == GameModes.Raid) { StartTask(MoveAIRaid()); }
         else if (moveAI == 1) { StartTask(MoveAI()); }
         else { StartTask(MoveAITwo()); }
     }
@@ -43,7 +43,7 @@ public partial class TankMovement
         switch (step)
         {
             case 0:
-                if (m_PlayerNumber < 2 || mode == "offline") { return Routine.End; }
+                if (m_PlayerNumber < 2 || mode == GameModes.Offline) { return Routine.End; }
                 canWork = false;
                 return WaitForSeconds.Of(ActiveSeconds);
             case 1:
@@ -86,7 +86,7 @@ public partial class TankMovement
                 Vector3 t = players[i].Transform.Position;
                 if (Vector3.DistanceSquared(p, t) < SelfDistanceSq || !canMove) { continue; }
                 float r = Random.Range(-jitter, jitter);
-                return DestinationStep(Jittered(r, destination(p, t, r)));
+                return DestinationStep(Scattered(r, destination(p, t, r)));
             }
             return Routine.End;
         });
@@ -105,7 +105,7 @@ public partial class TankMovement
         Vector3 p = Transform.Position;
         Vector3 q = player.Transform.Position;
         float r = Random.Range(-3.9f, 3.9f);
-        return DestinationStep(Jittered(r, DestinationRaid(p, q, player.Transform.Forward, r)));
+        return DestinationStep(Scattered(r, DestinationRaid(p, q, player.Transform.Forward, r)));
     }
 
     private Vector3 _destination;
@@ -131,8 +131,8 @@ public partial class TankMovement
         return Routine.End;
     }
 
-    // the jitter goes on both horizontal coordinates alike; destinations sit on the ground plane
-    private static Vector3 Jittered(float r, Vector2 xz) => new(r + xz.X, 0f, r + xz.Y);
+    // the scatter goes on both horizontal coordinates alike; destinations sit on the ground plane
+    private static Vector3 Scattered(float r, Vector2 xz) => new(r + xz.X, 0f, r + xz.Y);
 
     private Vector2 DestinationOne(Vector3 p, Vector3 t, float r)
     {

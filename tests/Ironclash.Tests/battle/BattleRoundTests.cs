@@ -1,5 +1,4 @@
 using Ironclash.Battle;
-using Ironclash.Platform;
 
 namespace Ironclash.Tests.Battle;
 
@@ -54,6 +53,28 @@ public class BattleRoundTests
         Assert.True(w.Game.messageCanvas.ActiveSelf);
         Assert.True(w.Game.youlost.ActiveSelf);
         Assert.False(w.Game.youwon.ActiveSelf);
+        Assert.Equal(0, w.NewErrors);
+    }
+
+    [Fact]
+    public void A_bot_under_way_stops_when_the_round_ends()
+    {
+        using var w = new BattleWorld("green_vert_1", "forestLevel", level: 1);
+        w.StartPlaying();
+        var bot = w.Slot(1);
+        var agent = bot.m_Instance!.GetComponent<NavMeshAgent>()!;
+        Assert.Same(agent, bot.m_NavAgent);
+        for (int i = 0; i < 600 && !(agent.HasPath && agent.RemainingDistance > 3f && agent.Velocity.Length() > 1f); i++) { w.Frame(); }
+        Assert.True(agent.HasPath && agent.Velocity.Length() > 1f, "the bot never got under way");
+
+        w.Kill(0);
+        w.Frame();
+        Assert.NotNull(w.Game.m_GameWinner);
+        var stoppedAt = bot.m_Instance.Transform.Position;
+        w.Run(w.Game.m_EndDelay);
+        Assert.False(agent.Enabled);
+        Assert.True(System.Numerics.Vector3.Distance(stoppedAt, bot.m_Instance.Transform.Position) < 0.01f,
+            $"the bot drove on {System.Numerics.Vector3.Distance(stoppedAt, bot.m_Instance.Transform.Position):0.00} units after the round ended");
         Assert.Equal(0, w.NewErrors);
     }
 

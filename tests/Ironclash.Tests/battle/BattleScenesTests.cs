@@ -1,4 +1,3 @@
-using Ironclash.Platform;
 using Ironclash.Scenes;
 
 namespace Ironclash.Tests.Battle;

@@ -1,5 +1,4 @@
 using Ironclash.Battle;
-using Ironclash.Platform;
 using Ironclash.Profile;
 using Ironclash.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironclash.Combat;
-using Ironclash.Platform;
 
 namespace Ironclash.Tests.Combat;
 
@@ -61,7 +60,7 @@ public class PoolTests
         var shell = w.Pool.GetPooledShell()!;
         shell.Transform.Position = new Vector3(0f, 1.5f, 0f);
         shell.SetActive(true);
-        shell.GetComponent<Ironclash.Platform.Rigidbody>()!.Velocity = new Vector3(20f, 0f, 0f);
+        shell.GetComponent<Ironclash.Platform.Physics.Rigidbody>()!.Velocity = new Vector3(20f, 0f, 0f);
         w.Run(1f);
         Assert.True(shell.GetComponent<ShellExplosion>()!.collision);
         Assert.Equal(hp, target.Health.m_CurrentHealth);

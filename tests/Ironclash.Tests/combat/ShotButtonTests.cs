@@ -14,7 +14,7 @@ public class ShotButtonTests
         if (name == "RapidShot") { w.Profile.rapidCooldown = 20; }
         w.Frame();
         w.StartPlaying();
-        var button = w.Engine.Find(name)!.GetComponent<Ironclash.Platform.Button>()!;
+        var button = w.Engine.Find(name)!.GetComponent<Ironclash.Platform.Ui.Button>()!;
         Assert.True(button.Interactable);
         Assert.True(button.Click());
         w.Frame();
@@ -35,7 +35,7 @@ public class ShotButtonTests
         w.Frame();
         foreach (var name in new[] { "PreciseShot", "RapidShot", "BurstShot" })
         {
-            Assert.False(w.Engine.Find(name)!.GetComponent<Ironclash.Platform.Button>()!.Interactable);
+            Assert.False(w.Engine.Find(name)!.GetComponent<Ironclash.Platform.Ui.Button>()!.Interactable);
         }
     }
 }

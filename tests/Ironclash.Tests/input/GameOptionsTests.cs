@@ -1,4 +1,4 @@
-using Ironclash;
+using Ironclash.Desktop;
 
 namespace Ironclash.Tests.Input;
 
@@ -78,6 +78,17 @@ public class GameOptionsTests
     public void Help_wins(string line) => Assert.True(Good(line).Help);
 
     [Theory]
+    [InlineData("http://127.0.0.1:5080")]
+    [InlineData("http://127.8.9.10:5080")]
+    [InlineData("http://[::1]:5080")]
+    [InlineData("http://localhost:5080")]
+    [InlineData("https://192.168.1.20:5443")]
+    public void Plain_http_is_taken_only_for_a_loopback_server(string url)
+    {
+        Assert.Equal(new Uri(url), Good("--server " + url).Server);
+    }
+
+    [Theory]
     [InlineData("--mode campaign", "--mode must be one of offline, forestLevel, desertLevel, raid")]
     [InlineData("--mode Raid", "--mode must be one of")]
     [InlineData("--frames 0", "--frames must be a whole number above 0")]
@@ -94,6 +105,9 @@ public class GameOptionsTests
     [InlineData("--server ftp://x.example", "--server must be an absolute http:// or https:// address")]
     [InlineData("--server game.example", "--server must be")]
     [InlineData("--server /api", "--server must be")]
+    [InlineData("--server http://game.example", "--server must use https:// for a server on another machine")]
+    [InlineData("--server http://192.168.1.20:5080", "--server must use https://")]
+    [InlineData("--server http://[2001:db8::1]:5080", "--server must use https://")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--scene --headless", "--scene needs a value")]
     [InlineData("--frames 5 --frames 6", "--frames is given more than once")]

@@ -1,4 +1,3 @@
-using Ironclash.Platform;
 
 namespace Ironclash.Tests.Platform;
 
@@ -27,6 +26,28 @@ public class KeyValueStoreTests : IDisposable
         Assert.False(File.Exists(PathOf + ".tmp"));
     }
 
+    [Fact]
+    public void The_store_and_the_folder_made_for_it_are_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) { return; } // Windows keeps its inherited access rules
+        string path = System.IO.Path.Combine(_dir, "new", "deeper", "store.json");
+        var store = new KeyValueStore(path);
+        store.SetString("token", "session secret");
+        store.Flush();
+        foreach (string folder in new[] { "new", System.IO.Path.Combine("new", "deeper") })
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(System.IO.Path.Combine(_dir, folder)));
+        }
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+
+        // A store saved by an earlier version, readable by all, is narrowed by the next save.
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var again = new KeyValueStore(path);
+        again.SetInt("coins", 1);
+        again.Flush();
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
     [Theory]
     [InlineData("{\"ints\":{\"coins\":")]
     [InlineData("[1,2,3]")]
@@ -41,4 +62,85 @@ public class KeyValueStoreTests : IDisposable
         store.Flush();
         Assert.Equal(3, new KeyValueStore(PathOf).GetInt("coins"));
     }
+
+    // kept: the entries as "key=value" (texts quoted), in key order; copied: whether the old file must be kept aside
+    [Theory]
+    [InlineData("{\"ints\":{\"coins\":1,\"hp\":4,\"coins\":7},\"texts\":{\"email\":\"a@b.c\"}}", "coins=7 email='a@b.c' hp=4", false)]
+    [InlineData("\uFEFF{\"ints\":{\"coins\":5},\"texts\":{\"selected-locale\":\"de\"}}", "coins=5 selected-locale='de'", false)]
+    [InlineData("{\"ints\":{\"k\":1},\"texts\":{\"k\":\"t\"}}", "k='t'", false)]
+    [InlineData("{\"ints\":{\"coins\":\"x\",\"hp\":4},\"texts\":{\"email\":\"a@b.c\",\"token\":5}}", "email='a@b.c' hp=4", true)]
+    [InlineData("{\"ints\":{\"coins\":null,\"hp\":4},\"texts\":{\"email\":null,\"selected-locale\":\"de\"}}", "hp=4 selected-locale='de'", true)]
+    [InlineData("{\"ints\":{\"coins\":1.5,\"hp\":4294967296,\"damage\":2,\"speed\":{\"a\":1}},\"texts\":[\"x\"]}", "damage=2", true)]
+    [InlineData("{\"texts\":{\"email\":\"a@b.c\"},\"ints\":{\"hp\":4,\"coins\":", "email='a@b.c' hp=4", true)]
+    [InlineData("{\"ints\":{\"hp\":4}}} trailing", "hp=4", true)]
+    [InlineData("[1,2,3]", "", true)]
+    public void A_damaged_file_keeps_every_readable_entry_and_a_copy_of_itself_survives_the_next_save(string content, string kept, bool copied)
+    {
+        File.WriteAllText(PathOf, content);
+        byte[] original = File.ReadAllBytes(PathOf);
+
+        var store = new KeyValueStore(PathOf);
+        Assert.Equal(kept, Entries(store));
+        var copies = Directory.GetFiles(_dir, "store.json" + KeyValueStore.UnreadableSuffix + "*");
+        if (copied)
+        {
+            Assert.Equal(copies.Single(), store.UnreadableCopy);
+            Assert.Equal(original, File.ReadAllBytes(copies[0]));
+        }
+        else
+        {
+            Assert.Empty(copies);
+        }
+
+        store.SetInt("added", 1);
+        store.Flush();
+        var again = new KeyValueStore(PathOf);
+        Assert.Equal(string.Join(' ', (kept + " added=1").Split(' ', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal)), Entries(again));
+        Assert.Equal(0, again.SkippedOnLoad);
+        if (copied) { Assert.Equal(original, File.ReadAllBytes(copies[0])); }
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_temp_file_does_not_stop_the_save()
+    {
+        Directory.CreateDirectory(PathOf + ".tmp");
+        var store = new KeyValueStore(PathOf);
+        store.SetString("email", "a@b.c");
+        store.Flush();
+        Assert.Equal("a@b.c", new KeyValueStore(PathOf).GetString("email"));
+        Assert.Equal(["store.json", "store.json.tmp"], Directory.GetFileSystemEntries(_dir).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_store_file_is_left_alone_and_nothing_throws()
+    {
+        Directory.CreateDirectory(PathOf);
+        File.WriteAllText(System.IO.Path.Combine(PathOf, "inside"), "x");
+        int errors = Log.ErrorCount;
+        var store = new KeyValueStore(PathOf);
+        Assert.Empty(store.Keys);
+        store.SetInt("coins", 3);
+        store.Flush();
+        Assert.True(Log.ErrorCount > errors, "the failed save was not logged");
+        Assert.Equal(3, store.GetInt("coins"));
+        Assert.True(File.Exists(System.IO.Path.Combine(PathOf, "inside")));
+        Assert.Empty(Directory.GetFiles(_dir));
+    }
+
+    [Fact]
+    public void A_store_kept_in_memory_reads_the_file_and_never_writes_it()
+    {
+        File.WriteAllText(PathOf, "{\"ints\":{\"coins\":\"x\",\"hp\":4}}");
+        byte[] original = File.ReadAllBytes(PathOf);
+        var store = KeyValueStore.InMemoryFrom(PathOf);
+        Assert.True(store.InMemoryOnly);
+        Assert.Equal(4, store.GetInt("hp"));
+        store.SetInt("coins", 9);
+        store.Flush();
+        Assert.Equal(original, File.ReadAllBytes(PathOf));
+        Assert.Equal(["store.json"], Directory.GetFileSystemEntries(_dir).Select(System.IO.Path.GetFileName));
+    }
+
+    private static string Entries(KeyValueStore store) =>
+        string.Join(' ', store.Keys.Order(StringComparer.Ordinal).Select(k => store.HasKey(k) && store.GetString(k, "\0") != "\0" ? $"{k}='{store.GetString(k)}'" : $"{k}={store.GetInt(k)}"));
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Ironclash.Platform;
 
 namespace Ironclash.Tests.Platform;
 

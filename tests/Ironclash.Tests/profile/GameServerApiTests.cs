@@ -1,8 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
-using Ironclash.Platform;
 using Ironclash.Profile;
-using Ironclash.Tests.Platform;
+using Ironclash.Tests.Platform.Http;
 
 namespace Ironclash.Tests.Profile;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironclash.Platform;
 using static Ironclash.Tests.Render.UiFixture;
 
 namespace Ironclash.Tests.Render;

@@ -1,4 +1,4 @@
-using Ironclash.Platform;
+using Ironclash.Desktop.Backend;
 
 namespace Ironclash.Tests.Render;
 

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Ironclash.Battle;
-using Ironclash.Platform;
 
 namespace Ironclash.Tests.Tank;
 
 public class CameraControlTests
 {
     // looking straight down with world +X at the top of the screen
-    private static readonly Quaternion DownView = Ironclash.Platform.Transform.LookRotation(-Vector3.UnitY, Vector3.UnitX);
+    private static readonly Quaternion DownView = Ironclash.Platform.SceneGraph.Transform.LookRotation(-Vector3.UnitY, Vector3.UnitX);
 
     private static (CameraControl rig, Camera cam) MakeRig(TankWorld w, Vector3 offset, float aspect = 540f / 960f)
     {

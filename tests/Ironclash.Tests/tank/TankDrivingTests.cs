@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironclash.Platform;
 using Ironclash.Tank;
 
 namespace Ironclash.Tests.Tank;
@@ -66,7 +65,7 @@ public class TankDrivingTests
         using var w = new TankWorld("forestLevel");
         // the battle camera: pitched down 60 degrees, looking up the screen along +X
         var camObject = w.Scene.CreateObject("Main Camera", new Vector3(-40, 70, 0));
-        camObject.Transform.Rotation = Ironclash.Platform.Transform.LookRotation(new Vector3(0.5f, -0.866f, 0f), Vector3.UnitY);
+        camObject.Transform.Rotation = Ironclash.Platform.SceneGraph.Transform.LookRotation(new Vector3(0.5f, -0.866f, 0f), Vector3.UnitY);
         var cam = camObject.AddComponent<Camera>();
         cam.OrthographicSize = 25f;
         var sticks = new Sticks(w);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironclash.Platform;
 using Ironclash.Tank;
 
 namespace Ironclash.Tests.Tank;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Ironclash.Platform;
 using Ironclash.Profile;
 
 namespace Ironclash.Tests.Wire;

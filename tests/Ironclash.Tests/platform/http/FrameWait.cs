@@ -1,6 +1,5 @@
-using Ironclash.Platform;
 
-namespace Ironclash.Tests.Platform;
+namespace Ironclash.Tests.Platform.Http;
 
 public static class FrameWait
 {

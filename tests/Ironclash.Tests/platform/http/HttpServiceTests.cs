@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Net;
 using System.Net.Sockets;
-using Ironclash.Platform;
 
-namespace Ironclash.Tests.Platform;
+namespace Ironclash.Tests.Platform.Http;
 
 public class HttpServiceTests
 {

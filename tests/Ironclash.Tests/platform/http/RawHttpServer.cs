@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Ironclash.Tests.Platform;
+namespace Ironclash.Tests.Platform.Http;
 
 /// <summary>
 /// A loopback listener that records each request exactly as it arrived on the wire (request line, headers,

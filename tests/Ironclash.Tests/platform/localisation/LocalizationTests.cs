@@ -1,8 +1,7 @@
 using System.Collections;
 using System.Text.RegularExpressions;
-using Ironclash.Platform;
 
-namespace Ironclash.Tests.Platform;
+namespace Ironclash.Tests.Platform.Localisation;
 
 public class LocalizationTests
 {

@@ -1,0 +1,132 @@
+using Ironclash.Profile;
+using Ironclash.Scenes;
+using Ironclash.Services;
+
+namespace Ironclash.Desktop;
+
+/// <summary>
+/// Start-up of one run: data dir and log, the engine and its services, the game server (embedded
+/// unless --server names one), the process-wide objects, the first scene, then the window or the
+/// headless loop. A data dir that cannot be written gives a run kept in memory, a server database that will
+/// not open a run without a server (see <see cref="GameServerConnection"/>); either is told on screen.
+/// A crash is written to crash.log in the data dir with the recent log lines (<see cref="CrashReport"/>).
+/// </summary>
+public static class GameApp
+{
+    public const string ReadOnlyNotice = "The data folder cannot be written: settings and progress last only until the game closes.";
+
+    public static int Run(GameOptions options)
+    {
+        string dataDir = Path.GetFullPath(options.DataDir);
+        bool writable = IsWritable(dataDir);
+        if (writable) { Log.OpenFile(Path.Combine(dataDir, "ironclash.log")); }
+        Log.Quiet = options.Headless;
+        try
+        {
+            return RunGame(options, dataDir, writable);
+        }
+        catch (Exception e)
+        {
+            CrashReport.Write(dataDir, e);
+            return 1;
+        }
+        finally { Log.CloseFile(); }
+    }
+
+    /// <summary>Whether files can be made in the data dir (made when missing); a folder that cannot be written gives a run kept in memory.</summary>
+    private static bool IsWritable(string dataDir)
+    {
+        string probe = Path.Combine(dataDir, $".write-probe-{Environment.ProcessId}");
+        try
+        {
+            OwnerOnly.CreateFolder(dataDir);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"ironclash: cannot write in data dir {dataDir}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static int RunGame(GameOptions options, string dataDir, bool writable)
+    {
+        var clock = new SystemClock();
+        // a folder that cannot be written still gives what it holds; nothing is saved back this run
+        var store = writable ? null : KeyValueStore.InMemoryFrom(Path.Combine(dataDir, KeyValueStore.FileName), clock);
+        var engine = new Engine(new EngineOptions { Seed = options.Seed ?? Environment.TickCount, DataDir = dataDir, Store = store, Clock = clock });
+        var notices = PlayerNotices.For(engine);
+        if (!writable) { notices.Add(ReadOnlyNotice); }
+        ApplyStoreSettings(engine.Store, options);
+
+        var scenes = engine.Scenes;
+        SceneCatalog.RegisterAll(scenes);
+        string first = options.Scene ?? SceneCatalog.Loader;
+        if (!scenes.Exists(first))
+        {
+            Console.Error.WriteLine($"ironclash: no scene named '{first}'; scenes: {string.Join(", ", scenes.Registered.Select(d => d.Name))}");
+            return 2;
+        }
+
+        ScriptedInputDevice? script = null;
+        if (options.InputScript is not null)
+        {
+            try { script = ScriptedInputDevice.Load(options.InputScript); }
+            catch (Exception e) when (e is InputScriptException or IOException)
+            {
+                Console.Error.WriteLine($"ironclash: {e.Message}");
+                return 2;
+            }
+        }
+
+        var server = GameServerConnection.OpenAsync(dataDir, options.Server?.ToString(), clock).GetAwaiter().GetResult();
+        if (server.Notice is not null) { notices.Add(server.Notice); }
+        try
+        {
+            InstallServices(engine, options, server, script);
+            var profile = ProcessObjects.Ensure(engine);
+            if (options.Mode is not null)
+            {
+                // as the hub's buttons do: only the duel (and the tutorial) has a second human
+                profile.mode = options.Mode;
+                profile.HumanBot = options.Mode == GameModes.Offline ? 1 : 0;
+            }
+            // the duel arena is the one landscape screen
+            if (first == "green_0") { engine.Service<Screen>().SetOrientation(ScreenOrientation.LandscapeLeft); }
+            NoticeBanner.Show(engine);
+            Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}{(server.IsOffline ? ", offline" : "")}");
+            scenes.LoadNow(first);
+            int code = GameHosts.Run(engine, options);
+            engine.Store.Flush();
+            return code;
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>--set KEY=VALUE pairs go into the store before anything reads it, then to disk.</summary>
+    private static void ApplyStoreSettings(KeyValueStore store, GameOptions options)
+    {
+        foreach (var (key, value) in options.Settings)
+        {
+            if (value is int i) { store.SetInt(key, i); } else { store.SetString(key, (string)value); }
+        }
+        store.Flush();
+    }
+
+    private static void InstallServices(Engine engine, GameOptions options, GameServerConnection server, ScriptedInputDevice? script)
+    {
+        engine.SetService(new Screen());
+        GameHosts.InstallDevices(engine, options, script);
+        UiSystem.Install(engine);
+        Localization.Install(engine);
+        HttpService.Install(engine);
+        GameServerApi.Install(engine, new GameServerSettings(server.BaseUrl, server.Signing.Constant, server.Signing.CoinWord)
+        {
+            OfflineReason = server.IsOffline ? GameServerConnection.OfflineError : null,
+        });
+    }
+}

@@ -1,0 +1,25 @@
+
+namespace Ironclash.Desktop;
+
+/// <summary>Picks the window or the headless loop for a run and the devices that belong to each.</summary>
+public static class GameHosts
+{
+    /// <summary>Input and audio devices; installed before anything reads input or makes a sound source.</summary>
+    public static void InstallDevices(Engine engine, GameOptions options, ScriptedInputDevice? script)
+    {
+        InputSystem.Install(engine, options.Headless ? new NullInputDevice() : new RaylibInputDevice());
+        if (script is not null) { InputSystem.Install(engine, script); }
+        AudioSystem.Install(engine, options.Headless ? new NullAudioBackend(recordCalls: false) : new RaylibAudioBackend());
+    }
+
+    public static int Run(Engine engine, GameOptions options)
+    {
+        var settings = new HostSettings
+        {
+            MaxFrames = options.Frames,
+            MaxSeconds = options.Seconds is double s ? (float)s : null,
+            ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+        };
+        return options.Headless ? HeadlessHost.Run(engine, settings) : DesktopHost.Run(engine, settings);
+    }
+}

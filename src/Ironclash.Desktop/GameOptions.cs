@@ -1,0 +1,162 @@
+using System.Globalization;
+using Ironclash.Profile;
+
+namespace Ironclash.Desktop;
+
+/// <summary>The command line of the game. <see cref="Parse"/> checks every value; scene names are checked later against the registry.</summary>
+public sealed class GameOptions
+{
+    public static readonly IReadOnlyList<string> Modes = [GameModes.Offline, GameModes.ForestLevel, GameModes.DesertLevel, GameModes.Raid];
+
+    public const string Usage = """
+        Usage: ironclash [options]
+
+          --data-dir DIR      where the store, logs and screenshots live
+                              (default: $XDG_DATA_HOME/ironclash or ~/.local/share/ironclash)
+          --scene NAME        start in this scene instead of the loader
+          --mode MODE         game mode for the battle: offline, forestLevel, desertLevel or raid
+          --set KEY=VALUE     write a store value before start (repeatable; whole numbers are stored as integers)
+          --input FILE        replay an input script (see docs/input-script.md)
+          --headless          run without a window
+          --frames N          stop after N frames
+          --seconds S         stop after S seconds of game time
+          --seed N            seed of the game's random numbers
+          --screenshot FILE   save the last frame as an image (windowed runs only)
+          --server URL        game server base address (https, or http on a loopback address)
+          --help              show this text
+
+        Options take their value as the next argument or after '=' (--frames=600).
+        """;
+
+    public string DataDir { get; private set; } = "";
+    public string? Scene { get; private set; }
+    public string? Mode { get; private set; }
+    /// <summary>Store values from --set, in order; a value is an int when it was written as a whole number.</summary>
+    public IReadOnlyDictionary<string, object> Settings => _settings;
+    public string? InputScript { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public double? Seconds { get; private set; }
+    public int? Seed { get; private set; }
+    public string? Screenshot { get; private set; }
+    public Uri? Server { get; private set; }
+    public bool Help { get; private set; }
+
+    private readonly Dictionary<string, object> _settings = [];
+
+    /// <param name="environment">Environment lookup (for tests); the process environment when null.</param>
+    /// <param name="fileExists">File check for --input (for tests); the file system when null.</param>
+    public static GameOptionsParseResult Parse(string[] args, Func<string, string?>? environment = null, Func<string, bool>? fileExists = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        fileExists ??= File.Exists;
+        var o = new GameOptions();
+        // asking for help never fails on the rest of the line
+        if (args.Contains("--help"))
+        {
+            o.Help = true;
+            o.DataDir = DefaultDataDir(environment) ?? "";
+            return new GameOptionsParseResult(o, null);
+        }
+        var seen = new HashSet<string>();
+        string? dataDir = null;
+
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+            {
+                return Fail($"unexpected argument '{arg}' (options start with --)");
+            }
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            if (name is "--headless" or "--help")
+            {
+                if (inline is not null) { return Fail($"{name} takes no value"); }
+                o.Headless = true;
+                continue;
+            }
+            if (!IsValueOption(name)) { return Fail($"unknown option '{name}'"); }
+            if (name != "--set" && !seen.Add(name)) { return Fail($"{name} is given more than once"); }
+
+            string value;
+            if (inline is not null) { value = inline; }
+            else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) { value = args[++i]; }
+            else { return Fail($"{name} needs a value"); }
+
+            string? error = name switch
+            {
+                "--data-dir" => value.Length == 0 ? "--data-dir needs a folder" : Set(() => dataDir = value),
+                "--scene" => value.Trim().Length == 0 ? "--scene needs a scene name" : Set(() => o.Scene = value),
+                "--mode" => Modes.Contains(value) ? Set(() => o.Mode = value) : $"--mode must be one of {string.Join(", ", Modes)}, not '{value}'",
+                "--set" => o.AddSetting(value),
+                "--input" => value.Length == 0 ? "--input needs a file" : !fileExists(value) ? $"input script not found: {value}" : Set(() => o.InputScript = value),
+                "--frames" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0
+                    ? Set(() => o.Frames = f) : $"--frames must be a whole number above 0, not '{value}'",
+                "--seconds" => double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s)
+                    ? Set(() => o.Seconds = s) : $"--seconds must be a number of seconds above 0 (like 2.5), not '{value}'",
+                "--seed" => int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)
+                    ? Set(() => o.Seed = seed) : $"--seed must be a whole number, not '{value}'",
+                "--screenshot" => value.Length == 0 ? "--screenshot needs a file" : Set(() => o.Screenshot = value),
+                "--server" => ServerError(value) ?? Set(() => o.Server = new Uri(value)),
+                _ => $"unknown option '{name}'",
+            };
+            if (error is not null) { return Fail(error); }
+        }
+
+        if (o.Headless && o.Screenshot is not null) { return Fail("--screenshot needs a window; it cannot be used with --headless"); }
+
+        dataDir ??= DefaultDataDir(environment);
+        if (dataDir is null) { return Fail("no home folder to keep data in: pass --data-dir"); }
+        o.DataDir = Path.GetFullPath(dataDir);
+        return new GameOptionsParseResult(o, null);
+    }
+
+    /// <summary>$XDG_DATA_HOME/ironclash when that is an absolute path, else ~/.local/share/ironclash.</summary>
+    public static string? DefaultDataDir(Func<string, string?> environment)
+    {
+        string? xdg = environment("XDG_DATA_HOME");
+        // the base directory rules say relative values are to be ignored
+        if (xdg is { Length: > 0 } && Path.IsPathRooted(xdg)) { return Path.Combine(xdg, "ironclash"); }
+        string? home = environment("HOME");
+        if (home is not { Length: > 0 }) { home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile); }
+        return home is { Length: > 0 } ? Path.Combine(home, ".local", "share", "ironclash") : null;
+    }
+
+    private string? AddSetting(string value)
+    {
+        int eq = value.IndexOf('=');
+        if (eq < 0) { return $"--set takes KEY=VALUE, not '{value}'"; }
+        string key = value[..eq];
+        if (key.Trim().Length == 0) { return $"--set needs a key before '=' in '{value}'"; }
+        string text = value[(eq + 1)..];
+        _settings[key] = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : text;
+        return null;
+    }
+
+    // Passwords, session tokens and the signed calls travel to the server: in clear text only to this machine.
+    private static string? ServerError(string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Host.Length == 0)
+        {
+            return $"--server must be an absolute http:// or https:// address, not '{value}'";
+        }
+        return uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback
+            ? $"--server must use https:// for a server on another machine; plain http:// is only for a loopback address (127.0.0.1, ::1, localhost), not '{value}'"
+            : null;
+    }
+
+    private static bool IsValueOption(string name) =>
+        name is "--data-dir" or "--scene" or "--mode" or "--set" or "--input" or "--frames" or "--seconds" or "--seed" or "--screenshot" or "--server";
+
+    private static string? Set(Action assign)
+    {
+        assign();
+        return null;
+    }
+
+    private static GameOptionsParseResult Fail(string error) => new(null, error);
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlCamera = Raylib_cs.Camera3D;
+
+namespace Ironclash.Desktop.Backend;
+
+/// <summary>
+/// Draws the engine's live scenes into the current raylib target: for each camera by depth the lit
+/// primitives, blob shadows, particles and trails, then world-space and screen-space canvases. Needs
+/// a GL context (create it after InitWindow). The per-frame path reuses its lists and meshes.
+/// </summary>
+public sealed partial class RaylibRenderer : IDisposable
+{
+    private readonly List<Camera> _cameras = [];
+    private readonly List<MeshRenderer> _meshes = [];
+    private readonly List<MeshRenderer> _transparent = [];
+    private readonly List<ParticleEmitter> _emitters = [];
+    private readonly List<TrailRenderer> _trails = [];
+    private readonly Mesh[] _unitMeshes = new Mesh[6];
+    private Material _material;
+    private Shader _shader;
+    private int _unlitLoc;
+    private int _lightLoc;
+    private Texture2D _dot;
+    private bool _disposed;
+
+    public RaylibRenderer()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _shader = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        _unlitLoc = GetShaderLocation(_shader, "unlit");
+        _lightLoc = GetShaderLocation(_shader, "lightDir");
+        _material = LoadMaterialDefault();
+        _material.Shader = _shader;
+        LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.3f));
+
+        _unitMeshes[(int)MeshShape.Box] = GenMeshCube(1f, 1f, 1f);
+        _unitMeshes[(int)MeshShape.Cylinder] = GenMeshCylinder(0.5f, 1f, 20);
+        _unitMeshes[(int)MeshShape.Cone] = GenMeshCone(0.5f, 1f, 20);
+        _unitMeshes[(int)MeshShape.Sphere] = GenMeshSphere(0.5f, 12, 16);
+        _unitMeshes[(int)MeshShape.Disc] = GenMeshCylinder(0.5f, 0.02f, 28);
+        _unitMeshes[(int)MeshShape.Plane] = GenMeshPlane(1f, 1f, 1, 1);
+
+        var img = GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _dot = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(_dot, TextureFilter.Bilinear);
+
+        Fonts = new GameFont();
+        Fonts.Stats = Stats;
+        Log.Info($"renderer ready in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>Direction the sunlight travels (pointing down).</summary>
+    public Vector3 LightDirection { get; set; }
+    /// <summary>Height of the ground plane that blob shadows lie on.</summary>
+    public float GroundHeight { get; set; }
+    public GameFont Fonts { get; }
+    /// <summary>Counts of the last frame drawn.</summary>
+    public RenderStats Stats { get; } = new();
+    /// <summary>Lines drawn in a small panel at the top left (the host's debug overlay); null for none.</summary>
+    public IReadOnlyList<string>? OverlayLines { get; set; }
+
+    /// <summary>Draws everything into the current target of <paramref name="width"/>×<paramref name="height"/>; call between BeginDrawing/EndDrawing or Begin/EndTextureMode.</summary>
+    public void Draw(Engine engine, int width, int height, bool includeUi = true, Camera? only = null)
+    {
+        Stats.BeginFrame();
+        Collect(engine);
+        if (only is not null) { _cameras.Clear(); _cameras.Add(only); }
+        ClearBackground((_cameras.Count > 0 ? _cameras[0].ClearColor : new Color(40, 44, 52)).ToRl());
+        SetShaderValue(_shader, _lightLoc, LightDirection, ShaderUniformDataType.Vec3);
+        foreach (var cam in _cameras) { DrawWorld(ToRaylib(cam)); }
+        if (includeUi)
+        {
+            var ui = UiSystem.Install(engine);
+            ui.Layout(engine, width, height);
+            DrawUi(ui);
+        }
+        if (OverlayLines is { Count: > 0 } lines) { DrawOverlay(lines); }
+    }
+
+    public static RlCamera ToRaylib(Camera cam)
+    {
+        var t = cam.Transform;
+        var pos = t.Position;
+        return new RlCamera(pos, pos + t.Forward, t.Up, 2f * cam.OrthographicSize, CameraProjection.Orthographic);
+    }
+
+    private void Collect(Engine engine)
+    {
+        _cameras.Clear();
+        _meshes.Clear();
+        _transparent.Clear();
+        _emitters.Clear();
+        _trails.Clear();
+        var live = engine.LiveComponents;
+        for (int i = 0; i < live.Count; i++)
+        {
+            switch (live[i])
+            {
+                case MeshRenderer m:
+                    if (m.Color.A == 255) { _meshes.Add(m); } else if (m.Color.A > 0) { _transparent.Add(m); }
+                    break;
+                case ParticleEmitter p: _emitters.Add(p); break;
+                case TrailRenderer tr: _trails.Add(tr); break;
+                case Camera c:
+                {
+                    int k = _cameras.Count;
+                    while (k > 0 && _cameras[k - 1].Depth > c.Depth) { k--; }
+                    _cameras.Insert(k, c);
+                    break;
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) { return; }
+        _disposed = true;
+        Fonts.Dispose();
+        UnloadTexture(_dot);
+        foreach (var m in _unitMeshes) { UnloadMesh(m); }
+        UnloadShader(_shader);
+    }
+}

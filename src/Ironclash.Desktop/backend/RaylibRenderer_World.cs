@@ -1,0 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlCamera = Raylib_cs.Camera3D;
+
+namespace Ironclash.Desktop.Backend;
+
+public sealed partial class RaylibRenderer
+{
+    private const float ShadowAlpha = 0.22f;
+
+    private void DrawWorld(RlCamera cam)
+    {
+        BeginMode3D(cam);
+        foreach (var m in _meshes) { DrawMeshRenderer(m); }
+
+        // see-through passes: no depth writes so they never hide each other
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var m in _meshes) { if (m.CastBlobShadow) { DrawBlobShadow(m); } }
+        foreach (var m in _transparent)
+        {
+            if (m.CastBlobShadow) { DrawBlobShadow(m); }
+            DrawMeshRenderer(m);
+        }
+        Vector3 viewDir = Vector3.Normalize(cam.Target - cam.Position);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var t in _trails) { DrawTrail(t, viewDir); }
+        // the batch keeps the culling state of the moment it is flushed
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        foreach (var e in _emitters) { DrawParticles(e, cam); }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        EndMode3D();
+    }
+
+    private void DrawMeshRenderer(MeshRenderer m)
+    {
+        var t = m.Transform;
+        Vector3 size = m.Size;
+        Vector3 scale = m.Shape switch
+        {
+            // round shapes stay round: Size.X is the diameter
+            MeshShape.Cylinder or MeshShape.Cone => new Vector3(size.X, size.Y, size.X),
+            MeshShape.Disc => new Vector3(size.X, 1f, size.X),
+            MeshShape.Plane => new Vector3(size.X, 1f, size.Z),
+            _ => size,
+        };
+        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(m.Offset)
+            * Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        DrawUnit(m.Shape, world, m.Color, m.Unlit);
+    }
+
+    private void DrawBlobShadow(MeshRenderer m)
+    {
+        var t = m.Transform;
+        float d = m.BlobShadowSize > 0f ? m.BlobShadowSize : MathF.Max(m.Size.X, m.Size.Z) * 1.25f;
+        d *= MathF.Abs(t.LossyScale.X);
+        var centre = t.TransformPoint(m.Offset);
+        // three stacked discs give a soft edge
+        for (int i = 0; i < 3; i++)
+        {
+            float k = 1f - i * 0.2f;
+            var world = Matrix4x4.CreateScale(new Vector3(d * k, 1f, d * k * 0.85f))
+                * Matrix4x4.CreateRotationY(t.YawDegrees * MathF.PI / 180f)
+                * Matrix4x4.CreateTranslation(centre.X, GroundHeight + 0.02f + i * 0.005f, centre.Z);
+            DrawUnit(MeshShape.Disc, world, new Color(0, 0, 0, (byte)(255 * ShadowAlpha / 2f)), unlit: true);
+        }
+    }
+
+    private unsafe void DrawUnit(MeshShape shape, in Matrix4x4 world, Color color, bool unlit)
+    {
+        Stats.Mesh(shape);
+        float u = unlit ? 1f : 0f;
+        SetShaderValue(_shader, _unlitLoc, u, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRl();
+        // raylib's matrices are the transpose of System.Numerics'
+        DrawMesh(_unitMeshes[(int)shape], _material, Matrix4x4.Transpose(world));
+    }
+
+    private void DrawParticles(ParticleEmitter e, RlCamera cam)
+    {
+        if (e.ParticleCount == 0) { return; }
+        if (e.Additive) { BeginBlendMode(BlendMode.Additive); }
+        var ps = e.Particles;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            var c = e.ColorOf(ps[i]);
+            if (c.A == 0) { continue; }
+            Stats.Billboard();
+            DrawBillboard(cam, _dot, e.WorldPosition(ps[i]), e.SizeOf(ps[i]), c.ToRl());
+        }
+        if (e.Additive) { EndBlendMode(); }
+    }
+
+    private void DrawTrail(TrailRenderer t, Vector3 viewDir)
+    {
+        int n = t.PointCount;
+        if (n < 2) { return; }
+        if (t.Additive) { BeginBlendMode(BlendMode.Additive); }
+        Vector3 prevL = default, prevR = default;
+        Color prevC = default;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 p = t.GetPoint(i);
+            Vector3 along = i < n - 1 ? t.GetPoint(i + 1) - p : p - t.GetPoint(i - 1);
+            Vector3 side = Vector3.Cross(along, viewDir);
+            side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) * (t.WidthAt(i) * 0.5f) : Vector3.Zero;
+            Vector3 l = p - side, r = p + side;
+            Color c = t.ColorAt(i);
+            if (i > 0)
+            {
+                Stats.TrailTriangle(2);
+                Rlgl.Begin(DrawMode.Triangles);
+                Vertex(prevL, prevC); Vertex(prevR, prevC); Vertex(r, c);
+                Vertex(prevL, prevC); Vertex(r, c); Vertex(l, c);
+                Rlgl.End();
+            }
+            prevL = l; prevR = r; prevC = c;
+        }
+        if (t.Additive) { EndBlendMode(); }
+    }
+
+    private static void Vertex(Vector3 p, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,24 @@
+namespace Ironclash.Platform.Host;
+
+/// <summary>Runs the game loop with a fixed step and no window: for tests, replays and servers.</summary>
+public static class HeadlessHost
+{
+    public static int Run(Engine engine, HostSettings settings, Action<Engine>? beforeFrame = null)
+    {
+        if (engine.TryService<Screen>() is null) { engine.SetService(new Screen()); }
+        UiSystem.Install(engine);
+        float dt = settings.FixedDeltaTime > 0f ? settings.FixedDeltaTime : 1f / 60f;
+        long frames = 0;
+        double seconds = 0;
+        while (!engine.QuitRequested)
+        {
+            if (settings.MaxFrames is int mf && frames >= mf) { break; }
+            if (settings.MaxSeconds is float ms && seconds >= ms - 1e-6) { break; }
+            beforeFrame?.Invoke(engine);
+            engine.Frame(dt);
+            frames++;
+            seconds += dt;
+        }
+        return engine.ExitCode ?? 0;
+    }
+}

@@ -1,0 +1,24 @@
+namespace Ironclash.Platform.Host;
+
+/// <summary>How a host runs the loop and when it stops; with no limit it runs until the game quits (or the window closes).</summary>
+public sealed record HostSettings
+{
+    public int? MaxFrames { get; init; }
+    /// <summary>Stop after this much simulated time.</summary>
+    public float? MaxSeconds { get; init; }
+    /// <summary>Desktop only: a PNG of the last drawn frame is written here on exit.</summary>
+    public string? ScreenshotPath { get; init; }
+    public string Title { get; init; } = "Ironclash";
+    /// <summary>Initial window size; portrait by default, landscape when the screen already is.</summary>
+    public int Width { get; init; } = Screen.PortraitWidth;
+    public int Height { get; init; } = Screen.PortraitHeight;
+    /// <summary>Headless step length.</summary>
+    public float FixedDeltaTime { get; init; } = 1f / 60f;
+    /// <summary>Desktop: longest frame fed to the engine (the first frames and stalls are slow).</summary>
+    public float MaxDeltaTime { get; init; } = 0.1f;
+    /// <summary>Desktop frame cap; 0 runs uncapped (the window is opened without vsync).</summary>
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Desktop: open the window hidden (it still renders; for tests).</summary>
+    public bool HiddenWindow { get; init; }
+    public bool Antialias { get; init; } = true;
+}

@@ -1,0 +1,56 @@
+namespace Ironclash.Platform.Http;
+
+/// <summary>
+/// One HTTP exchange as the game sees it. Its outcome is applied on the main thread at a frame start,
+/// so a timed task that yields on it resumes on the main thread with every field set.
+/// </summary>
+public sealed class HttpRequest : IYieldInstruction
+{
+    private Action<HttpRequest>? _completed;
+
+    internal HttpRequest(string method, string url)
+    {
+        Method = method;
+        Url = url;
+    }
+
+    public string Method { get; }
+    public string Url { get; }
+    public bool IsDone { get; private set; }
+    /// <summary>The HTTP status, or 0 when no reply arrived.</summary>
+    public int StatusCode { get; private set; }
+    /// <summary>True when the request failed in transport (no connection, name not resolved, TLS).</summary>
+    public bool IsNetworkError { get; private set; }
+    /// <summary>The platform's error text of a transport failure; empty otherwise.</summary>
+    public string Error { get; private set; } = "";
+    /// <summary>The reply body as text; empty when none arrived.</summary>
+    public string Body { get; private set; } = "";
+
+    /// <summary>Runs on the main thread when the outcome is applied; at once if it already is.</summary>
+    public event Action<HttpRequest> Completed
+    {
+        add
+        {
+            if (IsDone) { value(this); return; }
+            _completed += value;
+        }
+        remove => _completed -= value;
+    }
+
+    internal void Apply(int status, string body, bool networkError, string error)
+    {
+        StatusCode = status;
+        Body = body;
+        IsNetworkError = networkError;
+        Error = error;
+        IsDone = true;
+        var handlers = _completed;
+        _completed = null;
+        if (handlers is null) { return; }
+        foreach (Action<HttpRequest> h in handlers.GetInvocationList())
+        {
+            try { h(this); }
+            catch (Exception e) { Log.Error($"http: completion handler failed: {e}"); }
+        }
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Ironclash.Platform.Input;
+
+/// <summary>
+/// Replays an input script (docs/input-script.md) as if a person were at the keyboard, mouse, screen
+/// and pads. Times are simulated seconds since the engine started (unscaled, so a paused game still
+/// runs the script) or frame numbers. Works headless or beside the window's devices.
+/// </summary>
+public sealed class ScriptedInputDevice : IInputDevice
+{
+    private readonly List<InputScriptEvent> _events;
+    private readonly List<Action> _nextFrame = [];
+    private readonly List<Action> _dueNow = [];
+    private readonly ContactTracker _contacts = new();
+    private InputState _state = new();
+    private Engine? _engine;
+    private int _cursor;
+
+    private readonly InputScriptParser _parser;
+
+    private ScriptedInputDevice(string source, string text)
+    {
+        Source = source;
+        _parser = new InputScriptParser(source);
+        _events = _parser.Parse(text);
+    }
+
+    /// <summary>Where the script came from (a path, or the name given to <see cref="Parse"/>).</summary>
+    public string Source { get; }
+    public int EventCount => _events.Count;
+    /// <summary>All lines have run and nothing is left for the next frame.</summary>
+    public bool Finished => _cursor >= _events.Count && _nextFrame.Count == 0;
+    /// <summary>Line number of the last event that ran; 0 before the first.</summary>
+    public int LastLine { get; private set; }
+
+    /// <summary>Reads a script file; throws <see cref="InputScriptException"/> naming the bad line.</summary>
+    public static ScriptedInputDevice Load(string path) => new(path, File.ReadAllText(path));
+
+    public static ScriptedInputDevice Parse(string text, string source = "script") => new(source, text);
+
+    /// <summary>
+    /// Adds lines after the ones already read, as if the file went on (tests and consoles feed a
+    /// running game this way). A bad line throws and nothing from that text is added.
+    /// </summary>
+    public void Append(string text) => _events.AddRange(_parser.Parse(text));
+
+    public void Poll(InputState state, Engine engine)
+    {
+        _state = state;
+        _engine = engine;
+
+        // the second halves of taps and clicks from the frame before
+        _dueNow.AddRange(_nextFrame);
+        _nextFrame.Clear();
+        foreach (var a in _dueNow) { a(); }
+        _dueNow.Clear();
+
+        double now = engine.Time.UnscaledTime;
+        long frame = engine.Time.FrameCount;
+        while (_cursor < _events.Count)
+        {
+            var e = _events[_cursor];
+            bool due = e.ByFrame ? frame >= (long)e.At : now + 1e-6 >= e.At;
+            if (!due) { break; }
+            _cursor++;
+            LastLine = e.Line;
+            e.Apply(this);
+        }
+        _contacts.Emit(state.Touches);
+    }
+
+    // --- what the lines do, applied to this device's own state
+
+    internal void NextFrame(Action a) => _nextFrame.Add(a);
+
+    internal void KeyDown(Key k)
+    {
+        if (_state.KeysDown.Add(k)) { _state.KeysPressed.Add(k); }
+    }
+
+    internal void KeyUp(Key k)
+    {
+        if (_state.KeysDown.Remove(k)) { _state.KeysReleased.Add(k); }
+    }
+
+    internal void TypeText(string text)
+    {
+        for (int i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+        {
+            _state.TypedCodepoints.Add(char.ConvertToUtf32(text, i));
+        }
+    }
+
+    internal void MouseMove(Vector2 p)
+    {
+        _state.MousePosition = p;
+        _contacts.Move(0, p);
+    }
+
+    internal void MousePress(Vector2? p)
+    {
+        if (p is { } at) { _state.MousePosition = at; }
+        if (_state.MouseDown) { return; }
+        _state.MouseDown = true;
+        _state.MousePressed = true;
+        _contacts.Begin(0, _state.MousePosition);
+    }
+
+    internal void MouseRelease(Vector2? p)
+    {
+        if (p is { } at) { MouseMove(at); }
+        if (!_state.MouseDown) { return; }
+        _state.MouseDown = false;
+        _state.MouseReleased = true;
+        _contacts.End(0, _state.MousePosition);
+    }
+
+    internal void MouseWheel(float amount) => _state.MouseWheel += amount;
+
+    internal void TouchBegin(int id, Vector2 p) => _contacts.Begin(id, p);
+    internal void TouchMove(int id, Vector2 p) => _contacts.Move(id, p);
+    internal void TouchEnd(int id, Vector2? p, bool canceled) => _contacts.End(id, p, canceled);
+
+    internal void PadConnect(int pad, bool connected)
+    {
+        var g = _state.Gamepads[pad];
+        g.Connected = connected;
+        if (connected) { return; }
+        g.LeftStick = Vector2.Zero;
+        g.RightStick = Vector2.Zero;
+        g.ButtonsDown.Clear();
+    }
+
+    internal void PadAxis(int pad, int axis, float value)
+    {
+        var g = _state.Gamepads[pad];
+        g.Connected = true;
+        switch (axis)
+        {
+            case 0: g.LeftStick = g.LeftStick with { X = value }; break;
+            case 1: g.LeftStick = g.LeftStick with { Y = value }; break;
+            case 2: g.RightStick = g.RightStick with { X = value }; break;
+            default: g.RightStick = g.RightStick with { Y = value }; break;
+        }
+    }
+
+    internal void PadButton(int pad, int button, bool down)
+    {
+        var g = _state.Gamepads[pad];
+        g.Connected = true;
+        if (down) { if (g.ButtonsDown.Add(button)) { g.ButtonsPressed.Add(button); } }
+        else { g.ButtonsDown.Remove(button); }
+    }
+
+    internal void RequestQuit(int code)
+    {
+        Log.Info($"input script {Source}:{LastLine} asks to quit with code {code}");
+        _engine?.Quit(code);
+    }
+}

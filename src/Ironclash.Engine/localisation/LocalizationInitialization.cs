@@ -1,0 +1,7 @@
+namespace Ironclash.Platform.Localisation;
+
+/// <summary>Done once the string tables are loaded; the loader scene waits on it.</summary>
+public sealed class LocalizationInitialization : IYieldInstruction
+{
+    public bool IsDone { get; internal set; }
+}

@@ -1,0 +1,76 @@
+namespace Ironclash.Platform.Physics;
+
+/// <summary>
+/// Names of the 32 object layers (<see cref="GameObject.Layer"/> is the index). The built-in names are
+/// fixed; the game's own layers follow from index 8. A mask has bit <c>1 &lt;&lt; layer</c> set for every
+/// layer it takes in.
+/// </summary>
+public static class Layers
+{
+    public const int Count = 32;
+    public const int Default = 0;
+    public const int IgnoreRaycast = 2;
+    public const int Players = 8;
+    public const int Walls = 9;
+    public const int Shells = 10;
+    public const int Ground = 11;
+
+    /// <summary>Every layer.</summary>
+    public const int AllMask = ~0;
+    /// <summary>Every layer but "Ignore Raycast": what queries see when no mask is given.</summary>
+    public const int DefaultRaycastMask = ~(1 << IgnoreRaycast);
+
+    private static readonly string[] Names = new string[Count];
+
+    static Layers()
+    {
+        Names[Default] = "Default";
+        Names[1] = "TransparentFX";
+        Names[IgnoreRaycast] = "Ignore Raycast";
+        Names[4] = "Water";
+        Names[5] = "UI";
+        Names[Players] = "Players";
+        Names[Walls] = "Walls";
+        Names[Shells] = "Shells";
+        Names[Ground] = "Ground";
+    }
+
+    /// <summary>Index of a named layer, or -1 when no layer has that name.</summary>
+    public static int NameToLayer(string name)
+    {
+        for (int i = 0; i < Count; i++) { if (Names[i] == name) { return i; } }
+        return -1;
+    }
+
+    /// <summary>Name of a layer, or an empty string for an unnamed one.</summary>
+    public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] ?? "" : "";
+
+    /// <summary>Names a free layer (index 8 and up). Naming a layer that already has that name does nothing.</summary>
+    public static void Define(int layer, string name)
+    {
+        if (layer is < 8 or >= Count) { throw new ArgumentOutOfRangeException(nameof(layer), "game layers are 8..31"); }
+        if (Names[layer] == name) { return; }
+        if (Names[layer] is not null) { throw new InvalidOperationException($"layer {layer} is already '{Names[layer]}'"); }
+        if (NameToLayer(name) >= 0) { throw new InvalidOperationException($"a layer named '{name}' exists"); }
+        Names[layer] = name;
+    }
+
+    /// <summary>Mask of the named layers; an unknown name is an error, not an empty bit.</summary>
+    public static int Mask(params string[] names)
+    {
+        int mask = 0;
+        foreach (string n in names)
+        {
+            int layer = NameToLayer(n);
+            if (layer < 0) { throw new ArgumentException($"no layer named '{n}'", nameof(names)); }
+            mask |= 1 << layer;
+        }
+        return mask;
+    }
+
+    /// <summary>Mask of one layer index.</summary>
+    public static int MaskOf(int layer) => 1 << layer;
+
+    /// <summary>Whether <paramref name="mask"/> takes in <paramref name="layer"/>.</summary>
+    public static bool Contains(int mask, int layer) => (mask & (1 << layer)) != 0;
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Ironclash.Platform.Render;
+
+/// <summary>
+/// An orthographic camera at its object's transform, looking along its forward. The visible height
+/// is twice <see cref="OrthographicSize"/> world units; the width follows <see cref="Aspect"/>.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float OrthographicSize { get; set; } = 10f;
+    /// <summary>Width over height of the view; the host keeps it in step with the window.</summary>
+    public float Aspect { get; set; } = 540f / 960f;
+    public Color ClearColor { get; set; } = new(40, 44, 52);
+    public int Depth { get; set; }
+
+    /// <summary>
+    /// Projects a world point to normalised view coordinates: (0,0) top-left, (1,1) bottom-right.
+    /// Works headless, since it needs no window.
+    /// </summary>
+    public Vector2 WorldToViewport(Vector3 world)
+    {
+        Vector3 local = Transform.InverseTransformDirection(world - Transform.Position);
+        float halfH = OrthographicSize, halfW = OrthographicSize * Aspect;
+        // camera looks along +Z, its right is -X and its up +Y
+        return new Vector2(0.5f - local.X / (2f * halfW), 0.5f - local.Y / (2f * halfH));
+    }
+}

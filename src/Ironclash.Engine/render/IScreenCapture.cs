@@ -1,0 +1,24 @@
+namespace Ironclash.Platform.Render;
+
+/// <summary>
+/// Screenshots for game code, registered as a service by the window host (headless runs have none).
+/// Grabbing happens on the main thread; every write runs on its own background thread that owns the
+/// frame handed to it, and logs "Wrote screenshot {path} of size {bytes}" when done.
+/// </summary>
+public interface IScreenCapture
+{
+    /// <summary>Renders the scene now, off screen, through <paramref name="camera"/> (every camera when null) at the given size.</summary>
+    CapturedFrame Render(Camera? camera, int width, int height, bool includeUi = false);
+
+    /// <summary>Writes a frame in a format to a path, on a new background thread; the frame must not be touched afterwards.</summary>
+    void WriteAsync(CapturedFrame frame, CaptureFormat format, string path);
+
+    /// <summary>Saves the window as drawn at the end of this frame.</summary>
+    void CaptureScreen(string path, CaptureFormat format);
+
+    /// <summary>Writes started and not yet finished.</summary>
+    int PendingWrites { get; }
+
+    /// <summary>Blocks until every write has finished or the timeout passed; true when all finished.</summary>
+    bool WaitForWrites(TimeSpan timeout);
+}

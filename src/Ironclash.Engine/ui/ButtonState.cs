@@ -1,0 +1,10 @@
+namespace Ironclash.Platform.Ui;
+
+public enum ButtonState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Selected,
+    Disabled,
+}

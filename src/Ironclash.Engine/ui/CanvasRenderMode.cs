@@ -1,0 +1,7 @@
+namespace Ironclash.Platform.Ui;
+
+public enum CanvasRenderMode
+{
+    ScreenSpace,
+    WorldSpace,
+}

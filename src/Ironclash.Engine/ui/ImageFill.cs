@@ -1,0 +1,9 @@
+namespace Ironclash.Platform.Ui;
+
+public enum ImageFill
+{
+    None,
+    Horizontal,
+    Vertical,
+    Radial,
+}

@@ -1,0 +1,9 @@
+namespace Ironclash.Platform.Ui;
+
+public enum ImageShape
+{
+    Rect,
+    RoundedRect,
+    Circle,
+    None,
+}

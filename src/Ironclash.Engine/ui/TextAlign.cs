@@ -1,0 +1,8 @@
+namespace Ironclash.Platform.Ui;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Ironclash.Platform.Ui;
+
+public sealed partial class UiSystem
+{
+    /// <summary>Lays out every live canvas for the engine's screen size (540×960 when there is no Screen).</summary>
+    public void Layout(Engine engine)
+    {
+        var screen = engine.TryService<Screen>();
+        Layout(engine, screen?.Width ?? Screen.PortraitWidth, screen?.Height ?? Screen.PortraitHeight);
+    }
+
+    /// <summary>Lays out every live canvas for a target of <paramref name="width"/>×<paramref name="height"/> window pixels.</summary>
+    public void Layout(Engine engine, int width, int height)
+    {
+        LayoutWidth = width;
+        LayoutHeight = height;
+        CollectLive(engine);
+        _nodeCount = 0;
+        var camera = ViewCamera();
+        foreach (var canvas in _canvases)
+        {
+            if (!MappingOf(canvas, camera, out var map, out var root)) { continue; }
+            Walk(canvas.GameObject, canvas, root, map, isRoot: true);
+        }
+    }
+
+    /// <summary>The camera world-space canvases are projected with, or null when there is none.</summary>
+    public Camera? ViewCamera()
+    {
+        if (WorldCamera is { IsActiveAndEnabled: true }) { return WorldCamera; }
+        Camera? best = null;
+        foreach (var c in _cameras)
+        {
+            if (c.GameObject.Tag == "MainCamera") { return c; }
+            if (best is null || c.Depth < best.Depth) { best = c; }
+        }
+        return best;
+    }
+
+    /// <summary>The mapping between a screen-space canvas's reference pixels and the window.</summary>
+    public CanvasMapping MappingOf(Canvas canvas) =>
+        MappingOf(canvas, ViewCamera(), out var map, out _) ? map : CanvasMapping.Letterbox(canvas.ReferenceWidth, canvas.ReferenceHeight, LayoutWidth, LayoutHeight);
+
+    public Vector2 WindowToReference(Canvas canvas, Vector2 windowPos) => MappingOf(canvas).ToReference(windowPos);
+    public Vector2 ReferenceToWindow(Canvas canvas, Vector2 referencePos) => MappingOf(canvas).ToWindow(referencePos);
+
+    /// <summary>Window-pixel rectangle of a UI element, computed from its parent chain now; null when it is on no canvas.</summary>
+    public UiRectangle? ScreenRectOf(UiRect rect) => ScreenRectOf(rect.GameObject);
+
+    public UiRectangle? ScreenRectOf(GameObject go)
+    {
+        // find the canvas above, then resolve the rectangles back down the chain
+        Canvas? canvas = null;
+        int depth = 0;
+        for (var t = go.Transform; t is not null; t = t.Parent, depth++)
+        {
+            canvas = t.GameObject.GetComponent<Canvas>();
+            if (canvas is not null) { break; }
+        }
+        if (canvas is null) { return null; }
+        if (_cameras.Count == 0 && canvas.RenderMode == CanvasRenderMode.WorldSpace) { CollectLive(go.Engine); }
+        if (!MappingOf(canvas, ViewCamera(), out var map, out var r)) { return null; }
+        for (int d = depth - 1; d >= 0; d--)
+        {
+            var t = go.Transform;
+            for (int k = 0; k < d; k++) { t = t.Parent!; }
+            var ui = t.GameObject.GetComponent<UiRect>();
+            if (ui is not null) { r = ui.Resolve(r); }
+        }
+        return map.ToWindow(r);
+    }
+
+    private void CollectLive(Engine engine)
+    {
+        _canvases.Clear();
+        _buttons.Clear();
+        _cameras.Clear();
+        var live = engine.LiveComponents;
+        for (int i = 0; i < live.Count; i++)
+        {
+            switch (live[i])
+            {
+                case Canvas c: InsertSorted(c); break;
+                case Button b: _buttons.Add(b); break;
+                case Camera cam: _cameras.Add(cam); break;
+            }
+        }
+    }
+
+    private void InsertSorted(Canvas c)
+    {
+        // stable insertion: world before screen, then by sort order, ties in activation order
+        int key = Rank(c);
+        int i = _canvases.Count;
+        while (i > 0 && Rank(_canvases[i - 1]) > key) { i--; }
+        _canvases.Insert(i, c);
+    }
+
+    private static int Rank(Canvas c) => (c.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1 << 20) + Math.Clamp(c.SortOrder, -(1 << 19), (1 << 19) - 1);
+
+    private bool MappingOf(Canvas canvas, Camera? camera, out CanvasMapping map, out UiRectangle root)
+    {
+        if (canvas.RenderMode == CanvasRenderMode.ScreenSpace)
+        {
+            map = CanvasMapping.Letterbox(canvas.ReferenceWidth, canvas.ReferenceHeight, LayoutWidth, LayoutHeight);
+            root = new UiRectangle(0, 0, canvas.ReferenceWidth, canvas.ReferenceHeight);
+            return true;
+        }
+        map = default;
+        root = default;
+        if (camera is null) { return false; }
+        var own = canvas.GetComponent<UiRect>();
+        Vector2 size = own?.Size ?? new Vector2(canvas.ReferenceWidth, canvas.ReferenceHeight);
+        Vector2 pivot = own?.Pivot ?? new Vector2(0.5f, 0.5f);
+        Vector2 offset = own?.Offset ?? Vector2.Zero;
+        float scale;
+        if (canvas.ScaleWithZoom)
+        {
+            float pxPerUnit = LayoutHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-3f));
+            scale = pxPerUnit / MathF.Max(canvas.PixelsPerUnit, 1e-3f);
+        }
+        else
+        {
+            scale = MathF.Min(LayoutWidth, LayoutHeight) / (float)Screen.PortraitWidth;
+        }
+        var vp = camera.WorldToViewport(canvas.Transform.Position);
+        var anchor = new Vector2(vp.X * LayoutWidth, vp.Y * LayoutHeight);
+        map = new CanvasMapping(anchor + (offset - pivot * size) * scale, scale);
+        root = new UiRectangle(0, 0, size.X, size.Y);
+        return true;
+    }
+
+    private void Walk(GameObject go, Canvas canvas, UiRectangle parent, in CanvasMapping map, bool isRoot)
+    {
+        var rect = parent;
+        if (!isRoot)
+        {
+            var ui = go.GetComponent<UiRect>();
+            if (ui is not null) { rect = ui.Resolve(parent); }
+        }
+        if (_nodeCount == _nodes.Length) { Array.Resize(ref _nodes, _nodes.Length * 2); }
+        _nodes[_nodeCount++] = new UiNode(go, canvas, map.ToWindow(rect), map.Scale);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            // a nested canvas is a root of its own
+            if (!child.ActiveSelf || LiveComponent<Canvas>(child) is not null) { continue; }
+            Walk(child, canvas, rect, map, isRoot: false);
+        }
+    }
+}

@@ -1,8 +1,0 @@
-namespace Ironclash.Platform;
-
-public enum ScreenOrientation
-{
-    Portrait,
-    /// <summary>The duel's landscape, turned to the left.</summary>
-    LandscapeLeft,
-}

@@ -1,4 +1,0 @@
-namespace Ironclash.Platform;
-
-/// <summary>One call a <see cref="NullAudioBackend"/> received ("play", "stop", "oneshot", ...).</summary>
-public readonly record struct AudioCall(string Kind, int Voice, string? Clip, float Volume, float Pitch, bool Loop);

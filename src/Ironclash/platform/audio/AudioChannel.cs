@@ -1,8 +1,0 @@
-namespace Ironclash.Platform;
-
-/// <summary>Which settings volume a sound follows.</summary>
-public enum AudioChannel
-{
-    Sfx,
-    Music,
-}

@@ -1,7 +1,0 @@
-namespace Ironclash.Platform;
-
-/// <summary>Nothing is ever pressed: headless runs without a script.</summary>
-public sealed class NullInputDevice : IInputDevice
-{
-    public void Poll(InputState state, Engine engine) { }
-}

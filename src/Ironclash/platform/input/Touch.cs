@@ -1,6 +1,0 @@
-using System.Numerics;
-
-namespace Ironclash.Platform;
-
-/// <summary>One finger (or the held left mouse button, id 0) in window pixels, y down.</summary>
-public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);

@@ -1,4 +1,0 @@
-namespace Ironclash.Platform;
-
-/// <summary>One interface language: its code ("en") and its own name ("English").</summary>
-public sealed record Locale(string Code, string Name);

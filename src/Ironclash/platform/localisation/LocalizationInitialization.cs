@@ -1,7 +1,0 @@
-namespace Ironclash.Platform;
-
-/// <summary>Done once the string tables are loaded; the loader scene waits on it.</summary>
-public sealed class LocalizationInitialization : IYieldInstruction
-{
-    public bool IsDone { get; internal set; }
-}

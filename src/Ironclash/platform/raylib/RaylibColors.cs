@@ -1,8 +1,0 @@
-using RlColor = Raylib_cs.Color;
-
-namespace Ironclash.Platform;
-
-internal static class RaylibColors
-{
-    public static RlColor ToRl(this Color c) => new(c.R, c.G, c.B, c.A);
-}

@@ -1,9 +1,0 @@
-namespace Ironclash.Platform;
-
-/// <summary>What an emitter does to its object once it has stopped and its last particle died.</summary>
-public enum EffectStopAction
-{
-    None,
-    Deactivate,
-    Destroy,
-}

@@ -1,7 +1,0 @@
-namespace Ironclash.Platform;
-
-public enum CanvasRenderMode
-{
-    ScreenSpace,
-    WorldSpace,
-}

@@ -1,9 +1,0 @@
-namespace Ironclash.Platform;
-
-public enum ImageFill
-{
-    None,
-    Horizontal,
-    Vertical,
-    Radial,
-}

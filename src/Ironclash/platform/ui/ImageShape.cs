@@ -1,9 +1,0 @@
-namespace Ironclash.Platform;
-
-public enum ImageShape
-{
-    Rect,
-    RoundedRect,
-    Circle,
-    None,
-}

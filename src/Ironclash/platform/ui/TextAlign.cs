@@ -1,8 +1,0 @@
-namespace Ironclash.Platform;
-
-public enum TextAlign
-{
-    Left,
-    Center,
-    Right,
-}
