@@ -83,7 +83,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
 
     // The replaced registration's record keeps its device and progress but loses the address, password and links;
     // a record made only for that registration (no device) is removed.
-    private static void ReleasePending(SqliteConnection c, SqliteTransaction t, long id, bool orphan)
+    private static void ReleasePending(SqliteConnection c, SqliteTransaction? t, long id, bool orphan)
     {
         if (orphan)
         {
@@ -210,7 +210,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
 
     // Counts one attempt of this client on this account; false when it has to wait and the password is not checked.
     // The first failures are free, then each attempt sets a wait that doubles up to the maximum.
-    private bool CountAttempt(SqliteConnection c, SqliteTransaction t, long id, string client, long now)
+    private bool CountAttempt(SqliteConnection c, SqliteTransaction? t, long id, string client, long now)
     {
         var window = TimeSpan.FromMinutes(Accounts.FailedLoginWindowMinutes).Ticks;
         Execute(c, t, "DELETE FROM login_throttle WHERE player_id = @id AND last_at <= @cutoff", ("@id", id), ("@cutoff", now - window));
