@@ -31,6 +31,9 @@ public sealed class GameServerSettings
         CoinWord = coinWord;
     }
 
+    /// <summary>When set, there is no server this run: no request is sent, each completes as a transport failure with this text.</summary>
+    public string? OfflineReason { get; init; }
+
     /// <summary>Scheme and host (and port), without a trailing slash, once known.</summary>
     public Task<string> Origin { get; }
     /// <summary>The origin if it is known yet, otherwise empty.</summary>

@@ -40,6 +40,7 @@ public static class SceneCatalog
             Add(scenes, ForestArena(n), 7 + n, s => BattleScene.Build(s, Arenas.Forest(variant)));
             Add(scenes, DesertArena(n), 10 + n, s => BattleScene.Build(s, Arenas.Desert(variant)));
         }
+        scenes.Register(new SceneDefinition(WidgetsDemoScene.Name, WidgetsDemoScene.BuildIndex, WidgetsDemoScene.Build));
     }
 
     private static void Add(SceneManager scenes, string name, int index, Action<Scene> build) =>

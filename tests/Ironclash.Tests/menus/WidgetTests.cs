@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ironclash.Menus;
-using Ironclash.Tests.Render;
+using Ironclash.Tests.Platform.Ui;
 
 namespace Ironclash.Tests.Menus;
 

@@ -76,17 +76,17 @@ public sealed class HouseBannerView
         var edge = SceneUi.Panel(strip.GameObject, "AccentEdge", new Vector2(0.5f, 1f), new Vector2(540f, 3f), Vector2.Zero, ad.Accent);
         edge.Shape = ImageShape.Rect;
         edge.RaycastTarget = false;
-        HouseAdArt.Glow(strip.GameObject, new Vector2(0f, 0.5f), new Vector2(42f, 0f), 34f, ad.Accent);
-        HouseAdArt.Tank(strip.GameObject, "Tank", ad.Tank, 58f, new Vector2(0f, 0.5f), new Vector2(42f, 0f));
-        var title = SceneUi.Label(strip.GameObject, "Title", ad.Title, new Vector2(0f, 0f), new Vector2(300f, 30f), 22f, new Vector2(84f, 9f), TextAlign.Left);
+        HouseAdArt.Glow(strip.GameObject, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 30f, ad.Accent);
+        HouseAdArt.Tank(strip.GameObject, "Tank", ad.Tank, 54f, new Vector2(0f, 0.5f), new Vector2(40f, 0f));
+        var title = SceneUi.Label(strip.GameObject, "Title", ad.Title, new Vector2(0f, 0f), new Vector2(280f, 28f), 21f, new Vector2(80f, 8f), TextAlign.Left);
         title.Color = ad.Accent;
         title.GameObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
-        var line = SceneUi.Label(strip.GameObject, "Line", ad.Line, new Vector2(0f, 0f), new Vector2(310f, 36f), 14f, new Vector2(84f, 38f), TextAlign.Left);
+        var line = SceneUi.Label(strip.GameObject, "Line", ad.Line, new Vector2(0f, 0f), new Vector2(290f, 34f), 13f, new Vector2(80f, 36f), TextAlign.Left);
         line.Color = HouseAdArt.Muted;
         line.GameObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
-        HouseAdArt.Pill(strip.GameObject, "Action", ad.Action, new Vector2(1f, 0.5f), new Vector2(122f, 40f), new Vector2(-70f, 4f), ad.Accent, 15f)
+        HouseAdArt.Pill(strip.GameObject, "Action", ad.Action, new Vector2(1f, 0.5f), new Vector2(112f, 38f), new Vector2(-70f, 6f), ad.Accent, 15f)
             .GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
-        HouseAdArt.AdBadge(strip.GameObject, new Vector2(1f, 0f), new Vector2(-28f, 14f));
+        HouseAdArt.AdBadge(strip.GameObject, new Vector2(1f, 0f), new Vector2(-4f, 4f));
         _root.SetActive(_visible);
     }
 }

@@ -40,7 +40,7 @@ public sealed class InterstitialScreen : Component
         band.RaycastTarget = false;
         HouseAdArt.Glow(band.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), 150f, ad.Accent);
         HouseAdArt.Tank(band.GameObject, "Tank", ad.Tank, 220f, new Vector2(0.5f, 0.5f), new Vector2(0f, 22f));
-        HouseAdArt.AdBadge(c, new Vector2(0f, 0f), new Vector2(40f, 28f));
+        HouseAdArt.AdBadge(c, new Vector2(0f, 0f), new Vector2(24f, 20f));
 
         var title = SceneUi.Label(c, "Title", ad.Title, new Vector2(0.5f, 0f), new Vector2(430f, 60f), 44f, new Vector2(0f, 380f));
         title.Color = ad.Accent;
@@ -74,7 +74,6 @@ public sealed class InterstitialScreen : Component
         closeImg.GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         var button = closeImg.GameObject.AddComponent<Button>();
         button.TargetGraphic = closeImg;
-        button.Shortcut = "Esc";
         SceneUi.Label(closeImg.GameObject, "Label", "×", new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), 36f, new Vector2(0f, -2f));
         button.AddListener(() => screen._close());
         closeImg.GameObject.SetActive(false);

@@ -45,7 +45,7 @@ public sealed class RewardedScreen : Component
 
         var header = SceneUi.Label(c, "Header", "REWARDED VIDEO", new Vector2(0.5f, 0f), new Vector2(400f, 34f), 20f, new Vector2(0f, 30f));
         header.Color = HouseAdArt.Muted;
-        HouseAdArt.AdBadge(c, new Vector2(0f, 0f), new Vector2(40f, 30f));
+        HouseAdArt.AdBadge(c, new Vector2(0f, 0f), new Vector2(24f, 22f));
 
         // the "screen" the video plays on: a strip of ground the tank patrols
         var stage = SceneUi.Panel(c, "Stage", new Vector2(0.5f, 0f), new Vector2(430f, 330f), new Vector2(0f, 70f), ad.Accent.Shade(0.35f));
@@ -119,7 +119,6 @@ public sealed class RewardedScreen : Component
         closeImg.GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         var button = closeImg.GameObject.AddComponent<Button>();
         button.TargetGraphic = closeImg;
-        button.Shortcut = "Esc";
         SceneUi.Label(closeImg.GameObject, "Label", "×", new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), 36f, new Vector2(0f, -2f));
         button.AddListener(() => screen._close());
         screen._closeImage = closeImg;
