@@ -23,6 +23,7 @@ public sealed partial class UiSystem : IEngineSystem
     private readonly Dictionary<string, Key> _keyNames = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<int> _scratchIds = [];
     private readonly List<Key> _keysHandled = [];
+    private readonly List<int> _padsHandled = [];
     private UiNode[] _nodes = new UiNode[256];
     private int _nodeCount;
     private long _frame;
@@ -45,6 +46,10 @@ public sealed partial class UiSystem : IEngineSystem
     public Camera? WorldCamera { get; set; }
     /// <summary>The button shown in its selected colour while nothing else happens to it.</summary>
     public Button? Selected { get; set; }
+    /// <summary>The back key went down this frame: Esc, or any gamepad's back button.</summary>
+    public bool BackPressed { get; private set; }
+    /// <summary>A button (a panel's back button, the home button) took this frame's back press; the rest of the game leaves it alone.</summary>
+    public bool BackTaken { get; private set; }
     public int LayoutWidth { get; private set; } = Screen.PortraitWidth;
     public int LayoutHeight { get; private set; } = Screen.PortraitHeight;
 
@@ -57,6 +62,8 @@ public sealed partial class UiSystem : IEngineSystem
         _clock += engine.Time.UnscaledDeltaTime;
         Layout(engine);
         var input = engine.TryService<InputState>();
+        BackPressed = input is not null && IsBackPressed(input);
+        BackTaken = false;
         if (input is not null)
         {
             RoutePointers(input);
@@ -215,25 +222,64 @@ public sealed partial class UiSystem : IEngineSystem
 
     // --- keyboard shortcuts
 
+    private static bool IsBackPressed(InputState input)
+    {
+        if (input.KeysPressed.Contains(Key.Escape)) { return true; }
+        foreach (var pad in input.Gamepads) { if (pad.ButtonsPressed.Contains(GamepadButtons.Back)) { return true; } }
+        return false;
+    }
+
+    private static bool AnyPadPressed(InputState input)
+    {
+        foreach (var pad in input.Gamepads) { if (pad.ButtonsPressed.Count > 0) { return true; } }
+        return false;
+    }
+
     private void RunShortcuts(InputState input)
     {
-        if (input.KeysPressed.Count == 0) { return; }
+        if (input.KeysPressed.Count == 0 && !AnyPadPressed(input)) { return; }
         _keysHandled.Clear();
+        _padsHandled.Clear();
         // topmost first, so two buttons sharing a key (a back key on stacked panels) click once
         for (int i = _nodeCount - 1; i >= 0; i--)
         {
             var b = LiveComponent<Button>(_nodes[i].GameObject);
-            if (b is null || b.Shortcut is null || !b.Interactable) { continue; }
-            var key = ParseKey(b.Shortcut);
-            if (key == Key.None || !input.KeysPressed.Contains(key) || _keysHandled.Contains(key)) { continue; }
-            _keysHandled.Add(key);
+            if (b is null || !b.Interactable) { continue; }
+            if (!ShortcutPressed(b, input)) { continue; }
             if (b.Click())
             {
+                if (b.Shortcut is not null && ParseKey(b.Shortcut) == Key.Escape) { BackTaken = true; }
                 var f = FadeOf(b);
                 f.FlashUntil = _clock + ShortcutFlashSeconds;
                 _fades[b] = f;
             }
         }
+    }
+
+    // the back key is Esc or a pad's back button; each key or pad button clicks the topmost button only
+    private bool ShortcutPressed(Button b, InputState input)
+    {
+        if (b.Shortcut is not null)
+        {
+            var key = ParseKey(b.Shortcut);
+            bool down = key == Key.Escape ? BackPressed : key != Key.None && input.KeysPressed.Contains(key);
+            if (down && !_keysHandled.Contains(key))
+            {
+                _keysHandled.Add(key);
+                return true;
+            }
+        }
+        if (b.GamepadShortcut >= 0 && b.GamepadIndex >= 0 && b.GamepadIndex < input.Gamepads.Length
+            && input.Gamepads[b.GamepadIndex].ButtonsPressed.Contains(b.GamepadShortcut))
+        {
+            int id = b.GamepadIndex * GamepadButtons.Count + b.GamepadShortcut;
+            if (!_padsHandled.Contains(id))
+            {
+                _padsHandled.Add(id);
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Maps a shortcut name ("Q", "space", "1", "Esc") to a key; None when unknown.</summary>

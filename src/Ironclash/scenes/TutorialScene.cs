@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironclash.Battle;
+using Ironclash.Menus;
 
 namespace Ironclash.Scenes;
 
@@ -41,8 +42,9 @@ public static class TutorialScene
 
         var top = SceneUi.ScreenCanvas(scene, "TopMenuCanvas", sortOrder: 1).GameObject;
         var controls = SceneUi.ScreenCanvas(scene, "ControlsCanvas", sortOrder: 2).GameObject;
-        FloatingJoystick.CreateSinglePlayer(controls);
-        tutorial.joystick2 = FloatingJoystick.Create(controls, "Floating Joystick2", FloatingJoystick.RightHalf, StickBinding.DuelSecond).GameObject;
+        var bindings = new ControlBindings(scene.Engine.Store);
+        FloatingJoystick.CreateSinglePlayer(controls).Binding = bindings.SinglePlayer();
+        tutorial.joystick2 = FloatingJoystick.Create(controls, "Floating Joystick2", FloatingJoystick.RightHalf, bindings.Duel(2)).GameObject;
 
         // the prompt sits at the top, where the view of both tanks starts; the lower screen is the stick's
         var card = SceneUi.Panel(top, CardName, new Vector2(0.5f, 0f), new Vector2(510f, 236f), new Vector2(0f, 16f), new Color(18, 22, 30, 225)).GameObject;
