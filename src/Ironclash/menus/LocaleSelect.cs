@@ -17,14 +17,13 @@ public sealed class LocaleSelect : Component
     protected override void Start()
     {
         button?.AddListener(DoLocaleSelect);
-        StartTask(WaitReady());
+        var loc = Engine.TryService<Localization>();
+        if (loc is not null) { StartTask(WaitReady(loc)); }
     }
 
-    private IEnumerator WaitReady()
+    private IEnumerator WaitReady(Localization loc)
     {
-        var loc = Engine.TryService<Localization>();
-        if (loc is null) { yield break; }
-        yield return loc.InitializationOperation;
+        if (!loc.InitializationOperation.IsDone) { yield return loc.InitializationOperation; }
         ready = true;
         ShowName(loc);
     }

@@ -30,6 +30,18 @@ public class LocalizationTests
         { "_loader_subtitle", 0 }, { "_loader_loading", 0 }, { "_home_battle", 0 }, { "_home_tanks", 0 }, { "_home_factory", 0 }, { "_home_duel", 0 }, { "_home_tutorial", 0 },
         { "_home_account", 0 }, { "_home_quests", 0 }, { "_home_freecoins", 0 }, { "_home_cominglater", 0 }, { "_button_back", 0 }, { "_button_home", 0 }, { "_map_title", 0 },
         { "_map_forest", 0 }, { "_map_desert", 0 }, { "_map_desert_locked", 0 }, { "_map_raid", 0 }, { "_map_raid_info", 0 }, { "_tanks_title", 0 }, { "_tanks_tomap", 0 },
+        { "_tutorial_step", 1 }, { "_tutorial_next", 0 }, { "_tutorial_nexthint", 0 },
+        { "_tutorial_precise", 0 }, { "_tutorial_rapid", 0 }, { "_tutorial_burst", 0 }, { "_tutorial_ultimate", 0 },
+        { "_settings_title", 0 }, { "_settings_quality", 0 }, { "_settings_quality_low", 0 }, { "_settings_quality_medium", 0 }, { "_settings_quality_high", 0 },
+        { "_settings_humanbot", 0 }, { "_settings_bot", 0 }, { "_settings_human", 0 }, { "_settings_language", 0 },
+        { "_settings_music", 0 }, { "_settings_effects", 0 }, { "_settings_window", 0 }, { "_settings_fullscreen", 0 }, { "_settings_windowed", 0 },
+        { "_settings_size", 0 }, { "_settings_controls", 0 },
+        { "_controls_title", 0 }, { "_controls_player1", 0 }, { "_controls_player2", 0 }, { "_controls_keyboard", 0 }, { "_controls_gamepad", 0 },
+        { "_controls_up", 0 }, { "_controls_down", 0 }, { "_controls_left", 0 }, { "_controls_right", 0 },
+        { "_controls_precise", 0 }, { "_controls_rapid", 0 }, { "_controls_burst", 0 }, { "_controls_ultimate", 0 },
+        { "_controls_press", 0 }, { "_controls_conflict", 2 }, { "_controls_reserved", 1 }, { "_controls_bound", 2 },
+        { "_controls_reset", 0 }, { "_controls_note", 0 },
+        { "stat_armor", 0 }, { "stat_damage", 0 }, { "stat_accuracy", 0 }, { "stat_crit_chance", 0 }, { "stat_crit_power", 0 }, { "stat_speed", 0 },
     };
 
     private static Localization Shipped(KeyValueStore? store = null)
