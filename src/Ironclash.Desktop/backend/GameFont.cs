@@ -43,11 +43,12 @@ public sealed class GameFont : IDisposable
     /// <summary>Where text calls are counted; the renderer's.</summary>
     internal RenderStats? Stats { get; set; }
 
-    /// <summary>ASCII, the Cyrillic block U+0400..U+045F and the typographic marks the texts use.</summary>
+    /// <summary>ASCII, the Latin-1 letters (German umlauts and ß), the Cyrillic block U+0400..U+045F and the typographic marks the texts use.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) { list.Add(c); }
+        for (int c = 0xC0; c <= 0xFF; c++) { list.Add(c); }
         for (int c = 0x400; c <= 0x45F; c++) { list.Add(c); }
         list.AddRange(['—', '«', '»', '№', '…', '–', '•', '×', '°']);
         return list.ToArray();
