@@ -61,6 +61,9 @@ public class FiringTests
         w.Tank(1, Vector3.Zero, withShooting: false);
         var bot = w.Tank(2, new Vector3(15f, 0f, 0f));
         w.ResetTanks();
+        // a path still far from its end: not arrived, not blocked
+        NavMesh.CreateOpen(w.Engine, new Vector3(-40f, 0f, -40f), 160, 160, 0.5f);
+        Assert.True(bot.Parts.Agent.SetDestination(new Vector3(15f, 0f, 30f)));
         w.Run(3f);
         Assert.True(bot.Aim.turning);
         Assert.True(bot.Shooting!.canShoot);
@@ -75,7 +78,6 @@ public class FiringTests
         using var w = new CombatWorld("forestLevel");
         w.Tank(1, Vector3.Zero, withShooting: false);
         var bot = w.Tank(2, new Vector3(15f, 0f, 0f));
-        bot.Root.AddComponent<Ironclash.Platform.Navigation.NavMeshAgent>();
         w.ResetTanks();
         var fired = w.RunUntil(() => !bot.Shooting!.canShoot, 1f);
         Assert.NotNull(fired);
@@ -122,6 +124,6 @@ public class FiringTests
         using var w = new CombatWorld(mode);
         w.Upgrades.lvl_barrel = barrel;
         float expected = mode == "offline" ? speed : speed + barrel * 0.25f;
-        Assert.Equal(expected, TankShooting.LaunchForce(mode, slot, w.Player.speed, barrel));
+        Assert.Equal(expected, PlayerDataConvertor.LaunchForce(mode, slot, w.Player.speed, barrel));
     }
 }
