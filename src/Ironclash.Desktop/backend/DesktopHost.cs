@@ -98,6 +98,7 @@ public static class DesktopHost
             screen.Width = w;
             screen.Height = h;
         }
+        screen.HasFocus = IsWindowFocused();
         float aspect = screen.Aspect;
         var live = engine.LiveComponents;
         for (int i = 0; i < live.Count; i++) { if (live[i] is Camera c) { c.Aspect = aspect; } }

@@ -6,12 +6,13 @@ public static class SceneCatalog
 {
     public const string Loader = "loader";
     public const string Home = "home";
+    public const int HomeIndex = 1;
     public const int SceneListIndex = 99;
 
     public static void RegisterAll(SceneManager scenes)
     {
         scenes.Register(new SceneDefinition(Loader, 0, BuildLoader));
-        scenes.Register(new SceneDefinition(Home, 1, s => PlaceholderScene.Build(s, "HOME")));
+        scenes.Register(new SceneDefinition(Home, HomeIndex, s => PlaceholderScene.Build(s, "HOME")));
         scenes.Register(new SceneDefinition("map_select", 2, s => PlaceholderScene.Build(s, "MAPS")));
         scenes.Register(new SceneDefinition("tank_select", 3, s => PlaceholderScene.Build(s, "TANKS")));
         scenes.Register(new SceneDefinition("upgrades", 4, s => PlaceholderScene.Build(s, "FACTORY")));
