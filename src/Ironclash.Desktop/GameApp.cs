@@ -80,6 +80,7 @@ public static class GameApp
             }
         }
 
+        using var signals = ShutdownSignals.Register();
         var server = GameServerConnection.OpenAsync(dataDir, options.Server?.ToString(), clock).GetAwaiter().GetResult();
         if (server.Notice is not null) { notices.Add(server.Notice); }
         try
@@ -97,7 +98,7 @@ public static class GameApp
             NoticeBanner.Show(engine);
             Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}{(server.IsOffline ? ", offline" : "")}");
             scenes.LoadNow(first);
-            int code = GameHosts.Run(engine, options);
+            int code = GameHosts.Run(engine, options, signals.QuitWhenAsked);
             engine.Store.Flush();
             return code;
         }

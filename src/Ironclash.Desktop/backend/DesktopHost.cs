@@ -28,6 +28,7 @@ public static class DesktopHost
         SetConfigFlags(flags);
         InitWindow(w, h, settings.Title);
         SetExitKey(KeyboardKey.Null);
+        MouseButtonEvents.Install();
         SetTargetFPS(settings.TargetFps);
         screen.OrientationChangePending = false;
 
