@@ -4,7 +4,7 @@ using Ironclash.Services;
 
 namespace Ironclash.Scenes;
 
-/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory, analytics, the string tables and the physics world.</summary>
+/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory, analytics, advertising, the string tables and the physics world.</summary>
 public static class ProcessObjects
 {
     /// <summary>
@@ -25,6 +25,9 @@ public static class ProcessObjects
         var services = engine.Scenes.Persistent.CreateObject("Services");
         services.AddComponent<InitializeServices>();
         services.AddComponent<GoogleAnalytics>();
+        services.AddComponent<AdsManager>();
+        services.AddComponent<VideoAds>();
+        services.AddComponent<AdsIds>();
         return profile;
     }
 }

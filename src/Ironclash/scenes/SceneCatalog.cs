@@ -25,6 +25,7 @@ public static class SceneCatalog
             scenes.Register(new SceneDefinition("green_vert_" + n, 7 + n, s => BattleScene.Build(s, Arenas.Forest(variant))));
             scenes.Register(new SceneDefinition("desert_vert_" + n, 10 + n, s => BattleScene.Build(s, Arenas.Desert(variant))));
         }
+        scenes.Register(new SceneDefinition(WidgetsDemoScene.Name, WidgetsDemoScene.BuildIndex, WidgetsDemoScene.Build));
         scenes.Register(new SceneDefinition(TemporaryNavigation.SceneList, SceneListIndex, SceneListScene.Build));
     }
 
