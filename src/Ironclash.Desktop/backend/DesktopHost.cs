@@ -142,9 +142,7 @@ public static class DesktopHost
     private static void FillOverlay(List<string> lines, Engine engine, FrameTimes t)
     {
         lines.Clear();
-        // fps is the same measurement as the frame time, not raylib's own average
-        lines.Add($"frame {t.Frame:0.0} ms  ({(t.Frame > 0 ? 1000.0 / t.Frame : 0):0} fps)");
-        lines.Add($"update {t.Update:0.00} ms  render {t.Render:0.00} ms  wait {t.Wait:0.00} ms");
+        t.Describe(lines);
         lines.Add($"live components {engine.LiveComponentCount}");
         lines.Add($"scene {engine.Scenes.ActiveScene?.Name ?? "-"}");
     }

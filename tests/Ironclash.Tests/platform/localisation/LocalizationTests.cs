@@ -27,6 +27,7 @@ public class LocalizationTests
         { "_push_desc_1", 0 },
         { "_result_victory", 0 }, { "_result_defeat", 0 }, { "_result_menu", 0 }, { "_result_next", 0 },
         { "_result_retry", 0 }, { "_result_adstime", 0 },
+        { "_pause_title", 0 }, { "_pause_resume", 0 }, { "_pause_quit", 0 }, { "_pause_hint", 0 },
     };
 
     private static Localization Shipped(KeyValueStore? store = null)
