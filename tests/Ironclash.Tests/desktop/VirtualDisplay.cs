@@ -21,7 +21,7 @@ public sealed class VirtualDisplay : IDisposable
 
     public static VirtualDisplay Open()
     {
-        string? xvfb = FindOnPath("Xvfb");
+        string? xvfb = WindowTools.FindOnPath("Xvfb");
         if (xvfb is null)
         {
             string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -45,7 +45,7 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Runs xdotool on this display and returns what it printed; fails the test when it fails.</summary>
     public string XdoTool(params string[] args)
     {
-        string tool = FindOnPath("xdotool") ?? throw new InvalidOperationException("xdotool is not installed (see test.sh)");
+        string tool = WindowTools.FindOnPath("xdotool") ?? throw new InvalidOperationException("xdotool is not installed (see test.sh)");
         var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = Name;
         foreach (var a in args) { psi.ArgumentList.Add(a); }
@@ -60,17 +60,6 @@ public sealed class VirtualDisplay : IDisposable
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {errors.Result}");
         return output.Result;
-    }
-
-    public static string? FindOnPath(string name)
-    {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (d.Length == 0) { continue; }
-            string p = Path.Combine(d, name);
-            if (File.Exists(p)) { return p; }
-        }
-        return null;
     }
 
     public void Dispose()

@@ -54,7 +54,7 @@ public sealed class WindowedGame : IDisposable
         var until = Stopwatch.StartNew();
         while (until.Elapsed < timeout && !_process.HasExited)
         {
-            var psi = new ProcessStartInfo(VirtualDisplay.FindOnPath("xdotool") ?? "xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(WindowTools.FindOnPath("xdotool") ?? "xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.Environment["DISPLAY"] = Display.Name;
             foreach (var a in new[] { "search", "--onlyvisible", "--name", "^Ironclash$" }) { psi.ArgumentList.Add(a); }
             using var p = Process.Start(psi)!;

@@ -12,7 +12,7 @@ public sealed class WindowedGameTests : IDisposable
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), $"ironclash-window-{Guid.NewGuid():N}");
     private readonly VirtualDisplay _display = VirtualDisplay.Open();
 
-    [Theory]
+    [WindowTheory(xdotool: true)]
     [InlineData(SigInt, 130)]
     [InlineData(SigTerm, 143)]
     public void A_signal_ends_a_battle_through_the_normal_way_out(int signal, int exitCode)
@@ -25,7 +25,7 @@ public sealed class WindowedGameTests : IDisposable
         game.Signal(signal);
         int? code = game.WaitForExit(TimeSpan.FromSeconds(5));
         Assert.True(code is not null, $"still running 5 s after signal {signal}\n{game.Output}");
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"took {clock.Elapsed.TotalSeconds:0.00} s to end");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"took {clock.Elapsed.TotalSeconds:0.00} s to end");
         Assert.Equal(exitCode, code);
         Assert.Contains($"signal: quitting with exit code {exitCode}", game.Output);
 
@@ -36,7 +36,7 @@ public sealed class WindowedGameTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dataDir, "server", "ironclash.db-wal")), "the server database was not closed");
     }
 
-    [Theory]
+    [WindowTheory(xdotool: true)]
     [InlineData("click", "1")]
     [InlineData("mousedown", "1", "mouseup", "1")]
     public void An_instant_click_on_a_menu_button_works(params string[] click)
