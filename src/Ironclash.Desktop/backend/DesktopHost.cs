@@ -31,7 +31,7 @@ public static class DesktopHost
         MouseButtonEvents.Install();
         // the loop waits for the frame rate itself, so the overlay can tell the wait from the drawing
         SetTargetFPS(0);
-        double frameBudget = settings.TargetFps > 0 ? 1.0 / settings.TargetFps : 0;
+        long frameTicks = settings.TargetFps > 0 ? Stopwatch.Frequency / settings.TargetFps : 0;
         screen.OrientationChangePending = false;
 
         var renderer = new RaylibRenderer();
@@ -44,6 +44,7 @@ public static class DesktopHost
         long frames = 0;
         double seconds = 0;
         long previousStart = Stopwatch.GetTimestamp();
+        long nextFrameAt = previousStart;
         try
         {
             while (!WindowShouldClose())
@@ -77,8 +78,14 @@ public static class DesktopHost
                 Rlgl.DrawRenderBatchActive();
                 SwapScreenBuffer();
                 long shown = Stopwatch.GetTimestamp();
-                double left = frameBudget - Stopwatch.GetElapsedTime(frameStart, shown).TotalSeconds;
-                if (left > 0) { WaitTime(left); }
+                if (frameTicks > 0)
+                {
+                    // a running deadline: a sleep that overshoots is made up in the next frame, so the
+                    // rate holds on average; a frame that ran long by more than a frame starts afresh
+                    nextFrameAt += frameTicks;
+                    if (nextFrameAt < shown - frameTicks) { nextFrameAt = shown; }
+                    if (nextFrameAt > shown) { WaitTime((double)(nextFrameAt - shown) / Stopwatch.Frequency); }
+                }
                 long waited = Stopwatch.GetTimestamp();
                 PollInputEvents();
                 capture.AfterEndDrawing();
