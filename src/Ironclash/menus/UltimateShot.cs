@@ -1,5 +1,5 @@
-using Ironclash.Tank;
 using Ironclash.Profile;
+using Ironclash.Tank;
 
 namespace Ironclash.Menus;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironclash.Battle;
+using Ironclash.Menus;
 
 namespace Ironclash.Scenes;
 
@@ -34,7 +35,7 @@ public static class PauseCard
         var pause = scene.CreateObject("BattlePause").AddComponent<BattlePause>();
         pause.m_GameManager = gm;
         pause.m_PauseCard = root;
-        pause.m_MenuSceneIndex = SceneCatalog.HomeIndex;
+        pause.m_MenuSceneIndex = SceneUnloader.HomeIndex;
         resume.AddListener(pause.Resume);
         quit.AddListener(pause.QuitToMenu);
         root.SetActive(false);

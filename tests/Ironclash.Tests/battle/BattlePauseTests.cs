@@ -1,5 +1,7 @@
 using System.Numerics;
 using Ironclash.Battle;
+using Ironclash.Menus;
+using Ironclash.Scenes;
 
 namespace Ironclash.Tests.Battle;
 
@@ -111,11 +113,11 @@ public class BattlePauseTests
         Assert.True(w.Game.youlost.ActiveInHierarchy);
         var pause = Pause(w);
         var keysOnCard = w.Game.youlost.GetComponent<ResultCardKeys>()!;
-        Assert.Equal("LostMenu", keysOnCard.FirstButton()?.Name);
+        Assert.Equal(MenuButtons.Home, keysOnCard.FirstButton()?.Name);
         keys.Tap("key tap Escape");
         Assert.False(pause.IsPaused);
         Assert.Equal(1f, w.Engine.Time.TimeScale);
         w.Frame();
-        Assert.Equal("scene_list", w.Engine.Scenes.ActiveScene!.Name);
+        Assert.Equal(SceneCatalog.Home, w.Engine.Scenes.ActiveScene!.Name);
     }
 }

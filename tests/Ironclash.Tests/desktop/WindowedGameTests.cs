@@ -43,13 +43,13 @@ public sealed class WindowedGameTests : IDisposable
     {
         using var game = new WindowedGame(_display, _dataDir);
         string window = game.Window(StartTimeout);
-        // the scene list's first button, "FOREST 1", is centred at (270, 204) of the 540x960 window
-        Assert.True(game.WaitForLine("start: scene", StartTimeout), game.Output);
-        Thread.Sleep(1000);
-        _display.XdoTool("mousemove", "--window", window, "270", "204");
+        // the home screen's "DUEL" button is centred at (147, 899) of the 540x960 window
+        Assert.True(game.WaitForLine("scene-loaded name=home", StartTimeout), game.Output);
+        Thread.Sleep(500);
+        _display.XdoTool("mousemove", "--window", window, "147", "899");
         Thread.Sleep(300);
         _display.XdoTool(click);
-        Assert.True(game.WaitForLine("battle-start mode=forestLevel", TimeSpan.FromSeconds(10)), "the click did not start the battle\n" + game.Output);
+        Assert.True(game.WaitForLine("battle-start mode=offline", TimeSpan.FromSeconds(10)), "the click did not start the duel\n" + game.Output);
         game.Signal(SigTerm);
         Assert.Equal(143, game.WaitForExit(TimeSpan.FromSeconds(5)));
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ironclash.Tank;
 using Ironclash.Scenes;
+using Ironclash.Tank;
 
 namespace Ironclash.Services.HouseAds;
 
@@ -18,7 +18,7 @@ public static class HouseAdArt
         var body = TankModels.ColourOf(tank) ?? new Color(150, 184, 89);
         var dark = body.Shade(0.55f);
         float w = size * 0.78f;
-        var root = SceneUi.Node(parent, name, anchor, new Vector2(w, size), offset, new Vector2(0.5f, 0.5f));
+        var root = SceneUi.Node(parent, name, anchor, new Vector2(w, size), offset);
         Part(root, "TrackLeft", new Vector2(0f, 0.5f), new Vector2(w * 0.24f, size * 0.86f), Vector2.Zero, dark, 0.5f);
         Part(root, "TrackRight", new Vector2(1f, 0.5f), new Vector2(w * 0.24f, size * 0.86f), Vector2.Zero, dark, 0.5f);
         for (int i = 0; i < 5; i++)
@@ -54,10 +54,10 @@ public static class HouseAdArt
     /// <summary>The small "AD" tag every house card carries.</summary>
     public static void AdBadge(GameObject parent, Vector2 anchor, Vector2 offset)
     {
-        var badge = SceneUi.Panel(parent, "AdBadge", anchor, new Vector2(34f, 18f), offset, new Color(255, 255, 255, 40));
+        var badge = SceneUi.Panel(parent, "AdBadge", anchor, new Vector2(44f, 24f), offset, new Color(255, 255, 255, 40));
         badge.Roundness = 0.5f;
         badge.RaycastTarget = false;
-        var t = SceneUi.Label(badge.GameObject, "Label", "AD", new Vector2(0.5f, 0.5f), new Vector2(34f, 18f), 12f);
+        var t = SceneUi.Label(badge.GameObject, "Label", "AD", new Vector2(0.5f, 0.5f), new Vector2(44f, 24f), 15f);
         t.Color = Muted;
         t.Shadow = false;
     }

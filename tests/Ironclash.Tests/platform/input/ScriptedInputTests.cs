@@ -159,6 +159,8 @@ public class ScriptedInputTests
     [InlineData("0 pad 0 button q down", 1, "unknown button 'q'")]
     [InlineData("0.5", 1, "event is missing")]
     [InlineData("0 type", 1, "type needs some text")]
+    [InlineData("0 press", 1, "press NAME")]
+    [InlineData("0 mouse press 5 5\n0.1 press Go", 2, "already down")]
     public void Bad_lines_are_rejected_naming_the_file_and_line(string text, int line, string problem)
     {
         var e = Assert.Throws<InputScriptException>(() => ScriptedInputDevice.Parse(text, "demo.txt"));
@@ -182,5 +184,72 @@ public class ScriptedInputTests
             Assert.StartsWith($"{bad}:2: ", e.Message);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A portrait canvas with a live button "Go", a locked one, a hidden one, and a button "Covered" under a panel.</summary>
+    private static (Engine Engine, ScriptedInputDevice Device, List<string> Clicks) ButtonScreen(string script)
+    {
+        var engine = new Engine();
+        var device = ScriptedInputDevice.Parse(script, "menu.txt");
+        InputSystem.Install(engine, device);
+        UiSystem.Install(engine);
+        var clicks = new List<string>();
+        var scene = engine.Scenes.Persistent;
+        var canvasObject = scene.CreateObject("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.ReferenceWidth = 540f;
+        canvas.ReferenceHeight = 960f;
+        Button Add(string name, Vector2 offset)
+        {
+            var go = canvasObject.CreateChild(name);
+            var rect = go.AddComponent<UiRect>();
+            rect.Anchor = rect.Pivot = new Vector2(0f, 0f);
+            rect.Offset = offset;
+            rect.Size = new Vector2(200f, 80f);
+            go.AddComponent<Image>();
+            var b = go.AddComponent<Button>();
+            b.AddListener(() => clicks.Add(name));
+            return b;
+        }
+        Add("Go", new Vector2(300f, 700f));
+        Add("Locked", new Vector2(20f, 100f)).Interactable = false;
+        Add("Hidden", new Vector2(20f, 300f)).GameObject.SetActive(false);
+        Add("Covered", new Vector2(20f, 500f));
+        var cover = canvasObject.CreateChild("Cover");
+        var coverRect = cover.AddComponent<UiRect>();
+        coverRect.Anchor = coverRect.Pivot = new Vector2(0f, 0f);
+        coverRect.Offset = new Vector2(0f, 480f);
+        coverRect.Size = new Vector2(260f, 140f);
+        cover.AddComponent<Image>();
+        return (engine, device, clicks);
+    }
+
+    [Fact]
+    public void Press_clicks_the_named_button_through_the_pointer_and_hit_test()
+    {
+        var (engine, device, clicks) = ButtonScreen("""
+            0.02 press Go
+            0.10 press Covered   # the panel over it takes the tap
+            """);
+        for (int f = 0; f < 10; f++) { engine.Frame(Dt); }
+        Assert.Equal(["Go"], clicks);
+        // the second press went to the centre of "Covered", where the panel caught it
+        Assert.Equal(new Vector2(120f, 540f), engine.Service<InputState>().MousePosition);
+        Assert.Null(device.Failure);
+        Assert.False(engine.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("Locked")]
+    [InlineData("Hidden")]
+    [InlineData("Nowhere")]
+    public void Press_of_a_button_that_is_not_there_to_press_stops_the_run_with_exit_code_3(string name)
+    {
+        var (engine, device, clicks) = ButtonScreen($"0.02 key tap A\n0.04 press {name}\n0.10 press Go");
+        for (int f = 0; f < 10 && !engine.QuitRequested; f++) { engine.Frame(Dt); }
+        Assert.True(engine.QuitRequested);
+        Assert.Equal(3, engine.ExitCode);
+        Assert.Equal($"menu.txt:2: no pressable button {name}", device.Failure);
+        Assert.Empty(clicks);
     }
 }
