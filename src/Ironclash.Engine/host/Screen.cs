@@ -15,6 +15,8 @@ public sealed class Screen
     /// <summary>The desktop window's size in portrait (landscape swaps them), as the settings chose it.</summary>
     public int WindowPortraitWidth { get; set; } = PortraitWidth;
     public int WindowPortraitHeight { get; set; } = PortraitHeight;
+    /// <summary>Whether the window has the keyboard focus; headless hosts always have it.</summary>
+    public bool HasFocus { get; set; } = true;
     /// <summary>Set when the orientation changed and the host has not resized yet.</summary>
     public bool OrientationChangePending { get; set; }
 
