@@ -47,7 +47,8 @@ public sealed class RaylibDesktopWindow(Screen screen) : IDesktopWindow
         {
             ToggleBorderlessWindowed();
             IsFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
-            Log.Info($"window: fullscreen {(IsFullscreen ? "on" : "off")} at {GetScreenWidth()}x{GetScreenHeight()}");
+            int m = GetCurrentMonitor();
+            Log.Info($"window: fullscreen {(IsFullscreen ? "on" : "off")} (monitor {GetMonitorWidth(m)}x{GetMonitorHeight(m)})");
             if (!IsFullscreen) { _resizeWanted = true; }
         }
         _fullscreenWanted = null;
