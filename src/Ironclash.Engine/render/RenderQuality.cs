@@ -9,7 +9,8 @@ namespace Ironclash.Platform.Render;
 /// </summary>
 public sealed class RenderQuality
 {
-    public static readonly IReadOnlyList<string> LevelNames = ["Low", "Medium", "High"];
+    /// <summary>Best first: a fresh store (level 0) draws the full look.</summary>
+    public static readonly IReadOnlyList<string> LevelNames = ["High", "Medium", "Low"];
 
     public int Level { get; private set; }
     public float ParticleDensity { get; set; } = 1f;
@@ -34,15 +35,15 @@ public sealed class RenderQuality
     public void SetQualityLevel(int level, bool applyExpensiveChanges)
     {
         Level = Math.Clamp(level, 0, LevelNames.Count - 1);
-        (ParticleDensity, ShadowSoftness) = Level switch { 0 => (0.4f, 1), 1 => (0.7f, 2), _ => (1f, 3) };
-        Shadows = Level > 0;
-        ShadowResolution = Level;
-        ShadowCascades = Level == 2 ? 2 : 0;
-        SoftParticles = Level == 2;
-        VSyncCount = Level == 0 ? 0 : 1;
-        if (applyExpensiveChanges) { AntiAliasing = Level == 0 ? 0 : 4; }
-        MaximumLodLevel = 2 - Level;
-        PixelLightCount = Level == 0 ? 1 : 4;
+        (ParticleDensity, ShadowSoftness) = Level switch { 0 => (1f, 3), 1 => (0.7f, 2), _ => (0.4f, 1) };
+        Shadows = Level < 2;
+        ShadowResolution = 2 - Level;
+        ShadowCascades = Level == 0 ? 2 : 0;
+        SoftParticles = Level == 0;
+        VSyncCount = Level == 2 ? 0 : 1;
+        if (applyExpensiveChanges) { AntiAliasing = Level == 2 ? 0 : 4; }
+        MaximumLodLevel = Level;
+        PixelLightCount = Level == 2 ? 1 : 4;
         LevelChanged?.Invoke(Level);
     }
 

@@ -35,7 +35,7 @@ public static class SettingsScreen
         SceneUi.Localized(SceneUi.Label(card, "Title", "", new Vector2(0.5f, 0f), new Vector2(460f, 50f), 34f, new Vector2(0f, 10f)), "_settings_title", "SETTINGS");
 
         var quality = Choice(card, "Quality", "_settings_quality", "Graphics quality", 66f,
-            [("_settings_quality_low", "LOW"), ("_settings_quality_medium", "MEDIUM"), ("_settings_quality_high", "HIGH")]);
+            [("_settings_quality_high", "HIGH"), ("_settings_quality_medium", "MEDIUM"), ("_settings_quality_low", "LOW")]);
         var humanbot = Choice(card, "HumanBot", "_settings_humanbot", "Second tank", 160f,
             [("_settings_bot", "BOT"), ("_settings_human", "HUMAN")]);
         var qualitySet = card.AddComponent<QualitySet>();

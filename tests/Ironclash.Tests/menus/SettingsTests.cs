@@ -43,8 +43,9 @@ public class SettingsTests : IDisposable
         Assert.Equal(QualitySet.FarClip, cam.FarClipPlane);
         Assert.False(cam.AllowHdr);
         Assert.True(cam.Enabled);
-        // what the level changes for the renderer: fewer particles and harder shadows at low quality
-        Assert.Equal(level switch { 0 => 0.4f, 1 => 0.7f, _ => 1f }, q.ParticleDensity);
+        // what the level changes for the renderer: fewer particles and harder shadows down the list
+        Assert.Equal(level switch { 0 => 1f, 1 => 0.7f, _ => 0.4f }, q.ParticleDensity);
+        Assert.Equal(3 - level, q.ShadowSoftness);
     }
 
     [Fact]
