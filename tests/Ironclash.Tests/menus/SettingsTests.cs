@@ -129,6 +129,8 @@ public class SettingsTests : IDisposable
     public void Switching_the_language_changes_every_visible_text_of_the_home_screen_and_the_settings()
     {
         using var w = OpenSettings();
+        // the house ad's banner strip has loaded by now
+        w.Run(2f);
         var loc = w.Engine.Service<Localization>();
         List<Text> Visible() => [.. w.Engine.FindComponents<Text>().Where(t => t.IsActiveAndEnabled && t.Value.Any(char.IsLetter))];
         var english = Visible().ToDictionary(t => t, t => t.Value);
@@ -142,19 +144,19 @@ public class SettingsTests : IDisposable
         foreach (var t in localized)
         {
             var key = t.GetComponent<LocalizedText>()!;
+            // a tank's name (a house ad's title) is the same in every language
+            if (Enumerable.Range(1, 6).Any(n => TankNames.Of(n) == t.Value)) { continue; }
             Assert.True(loc.HasKey("de", "Texts", key.Key), $"no German for {key.Key}");
             Assert.Equal(loc.Lookup("Texts", key.Key, key.Arguments), t.Value);
         }
-        // labels without a key are names, units and numbers, the same in every language, or the house ad
+        // labels without a key are names, units and numbers, the same in every language
         var unkeyed = Visible().Where(t => t.GetComponent<LocalizedText>() is null).Select(t => t.Value).ToList();
         Assert.All(unkeyed, v => Assert.True(
             v is "IRONCLASH" or "Deutsch" or "HP" or "LV" || v.EndsWith(" %") || TankNames.Of(1) == v
-            || System.Text.RegularExpressions.Regex.IsMatch(v, @"^\d+x\d+$") || IsHouseAd(w, v), $"unlocalised text \"{v}\""));
+            || System.Text.RegularExpressions.Regex.IsMatch(v, @"^\d+x\d+$"), $"unlocalised text \"{v}\""));
         Assert.Contains(english, kv => kv.Key.GetComponent<LocalizedText>() is not null && kv.Value != kv.Key.Value);
+        Assert.Contains(localized, t => t.Transform.Root.GameObject.Name == "BannerCanvas" && t.Name == "Line");
     }
-
-    private static bool IsHouseAd(MenuWorld w, string text) =>
-        w.Engine.FindComponents<Text>().Any(t => t.Value == text && t.Transform.Root.GameObject.Name == "BannerCanvas");
 
     [Fact]
     public void Settings_persist_across_restarts_in_the_store_file()

@@ -42,6 +42,8 @@ public class LocalizationTests
         { "_controls_precise", 0 }, { "_controls_rapid", 0 }, { "_controls_burst", 0 }, { "_controls_ultimate", 0 },
         { "_controls_press", 0 }, { "_controls_conflict", 2 }, { "_controls_reserved", 1 }, { "_controls_bound", 2 },
         { "_controls_reset", 0 }, { "_controls_note", 0 },
+        { "_ad_raid_title", 0 }, { "_ad_raid_line", 0 }, { "_ad_raid_action", 0 }, { "_ad_xt18_line", 0 }, { "_ad_xt18_action", 0 }, { "_ad_desert_title", 0 }, { "_ad_desert_line", 0 }, { "_ad_desert_action", 0 }, { "_ad_duel_title", 0 }, { "_ad_duel_line", 0 }, { "_ad_duel_action", 0 }, { "_ad_shadow_title", 0 }, { "_ad_shadow_line", 0 }, { "_ad_shadow_action", 0 }, { "_ad_forest_title", 0 }, { "_ad_forest_line", 0 }, { "_ad_forest_action", 0 },
+        { "_ad_badge", 0 }, { "_home_offline", 0 }, { "_home_buying", 0 },
         { "stat_armor", 0 }, { "stat_damage", 0 }, { "stat_accuracy", 0 }, { "stat_crit_chance", 0 }, { "stat_crit_power", 0 }, { "stat_speed", 0 },
     };
 
