@@ -31,9 +31,5 @@ public sealed class SettingsKeeper : Component
         bool on = !GameSettings.Fullscreen(engine.Store);
         GameSettings.SetInt(engine, GameSettings.FullscreenKey, on ? 1 : 0);
         engine.TryService<IDesktopWindow>()?.SetFullscreen(on);
-        FullscreenChanged?.Invoke(on);
     }
-
-    /// <summary>Raised after F11 or the settings button changed fullscreen; the settings screen's button follows it.</summary>
-    public static event Action<bool>? FullscreenChanged;
 }

@@ -7,22 +7,32 @@ public sealed class WindowSettings : Component
     public Text fullscreenLabel = null!;
     public Dropdown size = null!;
 
+    private bool? _shownFullscreen;
+
     protected override void Awake()
     {
         fullscreenButton.AddListener(() => SettingsKeeper.ToggleFullscreen(Engine));
-        SettingsKeeper.FullscreenChanged += ShowFullscreen;
         size.ValueChanged += SetSize;
     }
 
     protected override void OnEnable()
     {
         size.SetValueWithoutNotify(GameSettings.WindowSize(Engine.Store));
-        ShowFullscreen(GameSettings.Fullscreen(Engine.Store));
+        _shownFullscreen = null;
+        Update();
+    }
+
+    // F11 may flip fullscreen while the screen is open: the button follows the stored choice
+    protected override void Update()
+    {
+        bool on = GameSettings.Fullscreen(Engine.Store);
+        if (_shownFullscreen == on) { return; }
+        _shownFullscreen = on;
+        ShowFullscreen(on);
     }
 
     protected override void OnDestroy()
     {
-        SettingsKeeper.FullscreenChanged -= ShowFullscreen;
         if (size is not null) { size.ValueChanged -= SetSize; }
     }
 
@@ -36,7 +46,6 @@ public sealed class WindowSettings : Component
     // the button names what a press does
     private void ShowFullscreen(bool on)
     {
-        if (IsDestroyed) { return; }
         MenuTexts.Set(fullscreenLabel, on ? "_settings_windowed" : "_settings_fullscreen");
     }
 }
