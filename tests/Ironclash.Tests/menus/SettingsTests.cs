@@ -198,6 +198,20 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_volume_sliders_set_the_menu_music_and_the_effects_as_they_play()
+    {
+        using var w = OpenSettings();
+        w.Find("MusicVolume").GetComponent<Slider>()!.Value = 30f;
+        w.Find("EffectsVolume").GetComponent<Slider>()!.Value = 0f;
+        w.Frame();
+        Assert.Equal("30 %", w.Find("MusicVolumeValue").GetComponent<Text>()!.Value);
+        var music = w.Audio.Calls.Last(c => c.Clip == AudioClips.MenuMusic && c.Kind == "play");
+        Assert.Equal(MenuAudio.Volume * 0.3f, w.Audio.VolumeOf(music.Voice), 3);
+        Assert.Equal(0f, w.Engine.Service<AudioSystem>().SfxVolume);
+        Assert.Equal(30, w.Engine.Store.GetInt(GameSettings.MusicVolumeKey));
+    }
+
+    [Fact]
     public void F11_toggles_fullscreen_on_any_screen_and_the_choice_is_kept()
     {
         var window = new RecordingWindow();
