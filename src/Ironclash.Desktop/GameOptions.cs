@@ -1,11 +1,12 @@
 using System.Globalization;
+using Ironclash.Profile;
 
 namespace Ironclash.Desktop;
 
 /// <summary>The command line of the game. <see cref="Parse"/> checks every value; scene names are checked later against the registry.</summary>
 public sealed class GameOptions
 {
-    public static readonly IReadOnlyList<string> Modes = ["offline", "forestLevel", "desertLevel", "raid"];
+    public static readonly IReadOnlyList<string> Modes = [GameModes.Offline, GameModes.ForestLevel, GameModes.DesertLevel, GameModes.Raid];
 
     public const string Usage = """
         Usage: ironclash [options]

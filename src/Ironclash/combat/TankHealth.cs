@@ -19,6 +19,8 @@ public class TankHealth : Component
 
     public int m_PlayerNumber = 1;
     public int m_TankIndex = 1;
+    /// <summary>The battle's setup, handed over by the roster; a tank outside a battle reads the profile.</summary>
+    public BattleSetup? battle;
     public float m_StartingHealth = 100f;
     public Slider? m_Slider;
     public Image? m_FillImage;
@@ -70,13 +72,14 @@ public class TankHealth : Component
     protected override void OnEnable()
     {
         var profile = DataBasePlayer.dbplayer;
-        mode = profile.mode;
-        level = CampaignLevel(profile);
-        bot = GetBot.BotLevel();
-        current = profile.current;
+        var setup = battle ?? BattleSetup.OfProfile(profile);
+        mode = setup.Mode;
+        level = setup.Level;
+        bot = setup.BotKind;
+        current = setup.SelectedTank;
         bonusD = 0;
 
-        if ((current == 6 || current == 3) && mode != "offline")
+        if ((current == TankModels.Xt18 || current == TankModels.Tough) && !setup.IsDuel)
         {
             ultimateShot = Engine.Find("UltimateShot")?.GetComponent<Button>();
             _catchUltimate ??= CatchUltimate;
@@ -85,12 +88,15 @@ public class TankHealth : Component
             ultimateShot?.AddListener(_catchUltimate);
         }
 
+        // the profile keeps the human slots' models; the battle itself reads them from its setup
         if (m_PlayerNumber == 1) { profile.m_TankIndex_1 = m_TankIndex; }
+        if (setup.IsDuel && m_PlayerNumber == 2) { profile.m_TankIndex_2 = m_TankIndex; }
         m_StartingHealth = PlayerDataConvertor.ReturnHP(m_TankIndex);
-        if (mode == "offline" && m_PlayerNumber == 2) { profile.m_TankIndex_2 = m_TankIndex; }
-        if (mode != "offline" && m_PlayerNumber >= 2)
+        if (setup.HasBotStats(m_PlayerNumber))
         {
-            m_StartingHealth = mode == "raid" ? m_StartingHealth / 2f : level * BotHealthFactor(bot);
+            m_StartingHealth = setup.IsRaid
+                ? PlayerDataConvertor.RaidBotHitPoints((int)m_StartingHealth)
+                : PlayerDataConvertor.BotHitPoints(level, bot);
         }
 
         if (m_Slider is not null) { m_Slider.MaxValue = m_StartingHealth; }
@@ -100,22 +106,6 @@ public class TankHealth : Component
         SetHealthUI();
         TakeDamage(0f, 1);
     }
-
-    /// <summary>Campaign level for the mode being played; 1 outside the campaign.</summary>
-    public static int CampaignLevel(DataBasePlayer profile) => profile.mode switch
-    {
-        "desertLevel" => profile.desertLevel,
-        "forestLevel" => profile.forestLevel,
-        _ => 1,
-    };
-
-    private static int BotHealthFactor(int kind) => kind switch
-    {
-        3 => 79,
-        5 => 87,
-        2 => 91,
-        _ => 85,
-    };
 
     public void SetHealthUI()
     {
@@ -132,13 +122,13 @@ public class TankHealth : Component
         int a = (int)MathF.Round(amount, MidpointRounding.ToEven);
         if (m_PlayerNumber == 1)
         {
-            if (current == 3) { a -= bonusD; }
-            else if (current == 6) { a += bonusD; }
+            if (current == TankModels.Tough) { a -= bonusD; }
+            else if (current == TankModels.Xt18) { a += bonusD; }
         }
         else
         {
-            if (bot == 6) { a += bonusD; }
-            else if (bot == 3) { a -= bonusD; }
+            if (bot == TankModels.Xt18) { a += bonusD; }
+            else if (bot == TankModels.Tough) { a -= bonusD; }
         }
 
         m_CurrentHealth -= a;
@@ -153,7 +143,7 @@ public class TankHealth : Component
 
     protected override void Update()
     {
-        if (m_PlayerNumber >= 2 && mode != "offline" && bot == 2 && bonusD == 0 && ultdelay)
+        if (m_PlayerNumber >= 2 && mode != GameModes.Offline && bot == TankModels.Hunter && bonusD == 0 && ultdelay)
         {
             StartTask(UltDelay());
         }
@@ -265,7 +255,7 @@ public class TankHealth : Component
         {
             m_DTT.Value = DamageLabel(_dmgAmount);
             m_RectCanvas.LocalScale = new Vector3(0.9f);
-            m_DTT.Color = mode != "offline" && _dmgSize >= 2 ? StrongHitColor : Color.White;
+            m_DTT.Color = mode != GameModes.Offline && _dmgSize >= 2 ? StrongHitColor : Color.White;
             return WaitForSeconds.Of(PopupSeconds);
         }
         m_RectCanvas.LocalScale = new Vector3(0.9f);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ironclash.Profile;
 
 namespace Ironclash.Scenes;
 
@@ -14,15 +15,15 @@ public static class SceneListScene
 
     private static readonly Entry[] Entries =
     [
-        new("Forest 1", "green_vert_1", "forestLevel", 0, ScreenOrientation.Portrait),
-        new("Forest 2", "green_vert_2", "forestLevel", 0, ScreenOrientation.Portrait),
-        new("Forest 3", "green_vert_3", "forestLevel", 0, ScreenOrientation.Portrait),
-        new("Desert 1", "desert_vert_1", "desertLevel", 0, ScreenOrientation.Portrait),
-        new("Desert 2", "desert_vert_2", "desertLevel", 0, ScreenOrientation.Portrait),
-        new("Desert 3", "desert_vert_3", "desertLevel", 0, ScreenOrientation.Portrait),
-        new("Raid", "desert_0", "raid", 0, null),
-        new("Duel", "green_0", "offline", 1, ScreenOrientation.LandscapeLeft),
-        new("Tutorial", "green_tutorial", "offline", 1, ScreenOrientation.Portrait),
+        new("Forest 1", "green_vert_1", GameModes.ForestLevel, 0, ScreenOrientation.Portrait),
+        new("Forest 2", "green_vert_2", GameModes.ForestLevel, 0, ScreenOrientation.Portrait),
+        new("Forest 3", "green_vert_3", GameModes.ForestLevel, 0, ScreenOrientation.Portrait),
+        new("Desert 1", "desert_vert_1", GameModes.DesertLevel, 0, ScreenOrientation.Portrait),
+        new("Desert 2", "desert_vert_2", GameModes.DesertLevel, 0, ScreenOrientation.Portrait),
+        new("Desert 3", "desert_vert_3", GameModes.DesertLevel, 0, ScreenOrientation.Portrait),
+        new("Raid", "desert_0", GameModes.Raid, 0, null),
+        new("Duel", "green_0", GameModes.Offline, 1, ScreenOrientation.LandscapeLeft),
+        new("Tutorial", "green_tutorial", GameModes.Offline, 1, ScreenOrientation.Portrait),
     ];
 
     public static void Build(Scene scene)

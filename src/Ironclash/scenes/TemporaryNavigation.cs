@@ -33,11 +33,11 @@ public static class TemporaryNavigation
         int n = engine.Random.Range(1, 4);
         if (active.Contains("green_vert_", StringComparison.Ordinal))
         {
-            StartBattle(engine, "green_vert_" + n, "forestLevel", 0, ScreenOrientation.Portrait);
+            StartBattle(engine, "green_vert_" + n, GameModes.ForestLevel, 0, ScreenOrientation.Portrait);
         }
         else if (active.Contains("desert_vert_", StringComparison.Ordinal))
         {
-            StartBattle(engine, "desert_vert_" + n, "desertLevel", 0, ScreenOrientation.Portrait);
+            StartBattle(engine, "desert_vert_" + n, GameModes.DesertLevel, 0, ScreenOrientation.Portrait);
         }
         else
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Profile;
 
 namespace Ironclash.Tank;
 
@@ -21,7 +22,7 @@ public partial class TankMovement
         if (canWork)
         {
             StartTask(WaitAI());
-            if (mode != "offline") { rapidSlider?.SetActive(true); }
+            if (mode != GameModes.Offline) { rapidSlider?.SetActive(true); }
         }
         else if (rapidSlider is not { ActiveSelf: true })
         {
@@ -29,7 +30,7 @@ public partial class TankMovement
             return;
         }
 
-        if (mode == "raid") { StartTask(MoveAIRaid()); }
+        if (mode == GameModes.Raid) { StartTask(MoveAIRaid()); }
         else if (moveAI == 1) { StartTask(MoveAI()); }
         else { StartTask(MoveAITwo()); }
     }
@@ -42,7 +43,7 @@ public partial class TankMovement
         switch (step)
         {
             case 0:
-                if (m_PlayerNumber < 2 || mode == "offline") { return Routine.End; }
+                if (m_PlayerNumber < 2 || mode == GameModes.Offline) { return Routine.End; }
                 canWork = false;
                 return WaitForSeconds.Of(ActiveSeconds);
             case 1:

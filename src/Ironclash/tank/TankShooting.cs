@@ -13,8 +13,8 @@ namespace Ironclash.Tank;
 /// </summary>
 public class TankShooting : Component
 {
-    public const float NormalReload = 1.2f;
-    public const float RedneckReload = 2.4f;
+    public const float NormalReload = PlayerDataConvertor.NormalReload;
+    public const float RedneckReload = PlayerDataConvertor.SlowReload;
     public const float ReloadCut = 0.2f;
     public const float ShadowReload = 7f;
     public const float ShadowBoostReload = 3f;
@@ -25,6 +25,8 @@ public class TankShooting : Component
     public const float ArrivedDistance = 0.5f;
 
     public int m_PlayerNumber = 1;
+    /// <summary>The battle's setup, handed over by the roster; a tank outside a battle reads the profile.</summary>
+    public BattleSetup? battle;
     public Transform? m_FireTransform;
     public AudioSource? m_ShootingAudio;
     public string? m_FireClip;
@@ -65,29 +67,23 @@ public class TankShooting : Component
 
     protected override void OnEnable()
     {
-        var profile = DataBasePlayer.dbplayer;
-        mode = profile.mode;
-        current = profile.current;
-        bot = GetBot.BotLevel();
+        var setup = Setup;
+        mode = setup.Mode;
+        current = setup.SelectedTank;
+        bot = setup.BotKind;
 
-        m_MaxLaunchForce = LaunchForce(mode, m_PlayerNumber, profile.speed, DataBaseUpgrades.dbupgrades.lvl_barrel);
+        m_MaxLaunchForce = PlayerDataConvertor.LaunchForce(mode, m_PlayerNumber, DataBasePlayer.dbplayer.speed, DataBaseUpgrades.dbupgrades.lvl_barrel);
+        delay = PlayerDataConvertor.ReloadSeconds(mode, m_PlayerNumber, current, bot, GameObject.Name);
 
-        if (mode == "raid") { delay = GameObject.Name == "RedneckTank" ? RedneckReload : NormalReload; }
-        else
-        {
-            bool slow = mode != "offline" && ((m_PlayerNumber == 1 && current == 4) || (m_PlayerNumber == 2 && bot == 4));
-            delay = slow ? RedneckReload : NormalReload;
-        }
+        if (m_PlayerNumber == 1 && !setup.IsDuel) { BindButtons(); }
 
-        if (m_PlayerNumber == 1 && mode != "offline") { BindButtons(); }
-
-        v_humanbot = profile.HumanBot;
+        v_humanbot = setup.HumanBot;
         canShoot = true;
         canWork = false;
         canBurst = false;
 
         joystickArray = Engine.FindComponents<FloatingJoystick>();
-        if ((mode == "raid" && m_PlayerNumber == 1) || mode != "raid")
+        if ((mode == GameModes.Raid && m_PlayerNumber == 1) || mode != GameModes.Raid)
         {
             string name = "Floating Joystick" + m_PlayerNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
             foreach (var j in joystickArray) { if (j.Name == name) { joystick = j; } }
@@ -98,14 +94,10 @@ public class TankShooting : Component
         _agent ??= GetComponent<NavMeshAgent>();
     }
 
-    /// <summary>Shell launch speed in world units per second for a slot in a mode.</summary>
-    public static float LaunchForce(string mode, int playerNumber, int speedLevel, int barrelLevel)
-    {
-        float barrel = barrelLevel * 0.25f;
-        if (mode == "offline") { return 35f + barrel; }
-        float perLevel = playerNumber == 1 ? 0.05f : mode == "raid" ? 0.04f : 0.02f;
-        return 32f + (speedLevel - 1) * perLevel + barrel;
-    }
+    private BattleSetup? _ownSetup;
+
+    // the roster's, or for a tank outside a battle one read from the profile at this enable
+    private BattleSetup Setup => battle ?? (_ownSetup = BattleSetup.OfProfile(DataBasePlayer.dbplayer));
 
     // handlers are cached and re-added after a remove, so re-enables never bind one twice
     private void BindButtons()
@@ -114,13 +106,13 @@ public class TankShooting : Component
         rapidShot = Bind("RapidShot", _catchRapid ??= CatchRapid);
         switch (current)
         {
-            case 1 or 4:
+            case TankModels.Classic or TankModels.Redneck:
                 ultimateShot = Bind("UltimateShot", _catchUltimate ??= CatchUltimate);
                 break;
-            case 6 when addcrit == 0f:
+            case TankModels.Xt18 when addcrit == 0f:
                 ultimateShot = Bind("UltimateShot", _catchAddCrit ??= CatchAddCrit);
                 break;
-            case 5 when shadowdelay == ShadowReload:
+            case TankModels.Shadow when shadowdelay == ShadowReload:
                 ultimateShot = Bind("UltimateShot", _catchShadow ??= CatchShadow);
                 break;
         }
@@ -148,9 +140,9 @@ public class TankShooting : Component
         bool turning = ttr is not null && ttr.turning;
         if (!turning) { return; }
 
-        if (mode != "offline" && canShoot2)
+        if (mode != GameModes.Offline && canShoot2)
         {
-            if (m_PlayerNumber == 1 && current == 5)
+            if (m_PlayerNumber == 1 && current == TankModels.Shadow)
             {
                 if (m_Fired && StickFree)
                 {
@@ -158,7 +150,7 @@ public class TankShooting : Component
                     StartTask(DoubleBurst());
                 }
             }
-            else if (m_PlayerNumber >= 2 && v_humanbot == 0 && bot == 5 && m_Fired)
+            else if (m_PlayerNumber >= 2 && v_humanbot == 0 && bot == TankModels.Shadow && m_Fired)
             {
                 m_CurrentLaunchForce = m_MaxLaunchForce;
                 if (BotMayFire()) { StartTask(DoubleBurst()); }
@@ -166,7 +158,7 @@ public class TankShooting : Component
         }
 
         if (!canShoot) { return; }
-        if (mode == "offline" && m_PlayerNumber >= 2 && IsPortrait())
+        if (mode == GameModes.Offline && m_PlayerNumber >= 2 && IsPortrait())
         {
             m_Fired = false;
             m_CurrentLaunchForce = m_MaxLaunchForce;
@@ -183,8 +175,8 @@ public class TankShooting : Component
         {
             m_Fired = false;
             m_CurrentLaunchForce = m_MaxLaunchForce;
-            if (((bot == 4 && delay == RedneckReload) || (bot == 1 && delay == NormalReload)) && ultdelay) { StartTask(UltDelay()); }
-            if (bot == 6 && addcrit == 0f && critdelay) { StartTask(AddCritDelay()); }
+            if (((bot == TankModels.Redneck && delay == RedneckReload) || (bot == TankModels.Classic && delay == NormalReload)) && ultdelay) { StartTask(UltDelay()); }
+            if (bot == TankModels.Xt18 && addcrit == 0f && critdelay) { StartTask(AddCritDelay()); }
             if (BotMayFire()) { StartTask(ultimateSlider is not null && ultimateSlider.ActiveInHierarchy ? FireBurst() : Fire()); }
         }
     }
@@ -198,7 +190,11 @@ public class TankShooting : Component
     private void Launch(GameObject shell)
     {
         var explosion = shell.GetComponent<ShellExplosion>();
-        if (explosion is not null) { explosion.addcrit = addcrit; }
+        if (explosion is not null)
+        {
+            explosion.addcrit = addcrit;
+            explosion.battle = battle ?? _ownSetup;
+        }
         var muzzle = m_FireTransform ?? Transform;
         shell.Transform.Position = muzzle.Position;
         shell.Transform.Rotation = muzzle.Rotation;
@@ -290,7 +286,7 @@ public class TankShooting : Component
     /// <summary>Rapid mode: the player's tank also fires while moving.</summary>
     public IEnumerator Wait()
     {
-        if (mode == "offline" || m_PlayerNumber != 1) { yield break; }
+        if (mode == GameModes.Offline || m_PlayerNumber != 1) { yield break; }
         rapidSlider?.SetActive(true);
         canWork = true;
         yield return new WaitForSeconds(7f + 0.25f * DataBaseUpgrades.dbupgrades.lvl_tower);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Battle;
 using Ironclash.Profile;
 
 namespace Ironclash.Tank;
@@ -23,6 +24,8 @@ public class TankTurretRotation : Component
     private const float AimHeight = 0.4f;
 
     public int m_PlayerNumber = 1;
+    /// <summary>The battle's setup, handed over by the roster; a tank outside a battle reads the profile.</summary>
+    public BattleSetup? battle;
     public Transform? m_FireTransform;
     public string mode = "";
     public int level = 1;
@@ -43,22 +46,16 @@ public class TankTurretRotation : Component
 
     protected override void OnEnable()
     {
-        var profile = DataBasePlayer.dbplayer;
-        mode = profile.mode;
+        var setup = battle ?? BattleSetup.OfProfile(DataBasePlayer.dbplayer);
+        mode = setup.Mode;
         canWork = 0;
         canWorkBot = true;
-        level = mode switch
-        {
-            "desertLevel" => profile.desertLevel,
-            "forestLevel" => profile.forestLevel,
-            _ => 1,
-        };
+        level = setup.Level;
 
-        playerAccuracy = (100f - PlayerDataConvertor.ReturnAccuracy(profile.current)) * 0.5f;
-        if (mode == "raid") { botAccuracy = playerAccuracy + 2f; }
-        else { botAccuracy = level >= 1001 ? 0f : 10f - (level - 1) * 0.01f; }
+        playerAccuracy = PlayerDataConvertor.AimSpread(PlayerDataConvertor.Accuracy(setup.SelectedTank, DataBasePlayer.dbplayer.accuracy));
+        botAccuracy = setup.IsRaid ? PlayerDataConvertor.RaidBotAimSpread(playerAccuracy) : PlayerDataConvertor.BotAimSpread(level);
 
-        if (mode != "offline")
+        if (mode != GameModes.Offline)
         {
             aimSlider?.SetActive(false);
             BindPreciseShot();
@@ -89,12 +86,12 @@ public class TankTurretRotation : Component
     {
         TurnTurret();
         // only bots outside the duel run the cycle; for everyone else it would end at once
-        if (canWorkBot && mode != "offline" && m_PlayerNumber >= 2) { StartTask(BotWait()); }
+        if (canWorkBot && mode != GameModes.Offline && m_PlayerNumber >= 2) { StartTask(BotWait()); }
     }
 
     public void TurnTurret()
     {
-        if (mode != "offline")
+        if (mode != GameModes.Offline)
         {
             float spread = m_PlayerNumber == 1 ? playerAccuracy : botAccuracy;
             j = canWork == 1 ? GetI() : Random.Range(-spread, spread);
@@ -150,7 +147,7 @@ public class TankTurretRotation : Component
 
     public void CatchPrecise()
     {
-        if (mode != "offline" && m_PlayerNumber == 1) { StartTask(Wait()); }
+        if (mode != GameModes.Offline && m_PlayerNumber == 1) { StartTask(Wait()); }
     }
 
     // reused: every bot runs the precise-aim cycle all battle
@@ -162,7 +159,7 @@ public class TankTurretRotation : Component
     {
         if (step == 0)
         {
-            if (mode == "offline") { return Routine.End; }
+            if (mode == GameModes.Offline) { return Routine.End; }
             aimSlider?.SetActive(true);
             canWork = 1;
             return WaitForSeconds.Of(PreciseSeconds);
@@ -178,7 +175,7 @@ public class TankTurretRotation : Component
     {
         if (step == 0)
         {
-            if (mode == "offline" || m_PlayerNumber < 2) { return Routine.End; }
+            if (mode == GameModes.Offline || m_PlayerNumber < 2) { return Routine.End; }
             canWorkBot = false;
             StartTask(Wait());
             return WaitForSeconds.Of(BotPreciseCycleSeconds);

@@ -122,6 +122,6 @@ public class FiringTests
         using var w = new CombatWorld(mode);
         w.Upgrades.lvl_barrel = barrel;
         float expected = mode == "offline" ? speed : speed + barrel * 0.25f;
-        Assert.Equal(expected, TankShooting.LaunchForce(mode, slot, w.Player.speed, barrel));
+        Assert.Equal(expected, PlayerDataConvertor.LaunchForce(mode, slot, w.Player.speed, barrel));
     }
 }
