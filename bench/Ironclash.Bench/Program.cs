@@ -79,9 +79,25 @@ public static class Program
         {
             if (r.BattleEnd is not null) { Console.WriteLine($"note: {r.Scenario.Label}: the battle ended inside the measured window ({r.BattleEnd})"); }
         }
+        foreach (var r in results)
+        {
+            if (r.Cold is not { } c) { continue; }
+            Console.WriteLine();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"cold start ({ReadyToRunNote()}): {r.Scenario.Label}, the process's first {c.Seconds:0} s of battle: {c.MeanMicros:0.0} µs/frame mean ({c.MeanMicros / r.MedianMicros:0.0}x steady), worst frame {c.WorstFrameMicros:0} µs"));
+            Console.WriteLine("  per 5 s: " + string.Join(" | ", c.SliceMeanMicros.Select(us => us.ToString("0.0", CultureInfo.InvariantCulture))) + " µs/frame");
+        }
         Console.WriteLine("peak working set is the process's peak so far (the embedded server included), read after each scenario");
         HeadlessBench.Sampler?.Print();
         return 0;
+    }
+
+    // whether the game's code was compiled ahead of time (a ReadyToRun publish) or is all JIT work
+    private static string ReadyToRunNote()
+    {
+        var game = typeof(Ironclash.Battle.GameManager).Assembly;
+        bool r2r = game.Location.Length > 0 && PeImage.HasNativeCode(game.Location);
+        return r2r ? "game code ReadyToRun" : "game code JIT only";
     }
 
     private static int Number(string[] args, int i) =>

@@ -13,4 +13,5 @@ public sealed record ScenarioResult(
     int Gen0Collections,
     long PeakWorkingSet,
     int TanksAlive,
-    string? BattleEnd);
+    string? BattleEnd,
+    ColdStart? Cold);
