@@ -62,6 +62,7 @@ public static class GameApp
 
         var scenes = engine.Scenes;
         SceneCatalog.RegisterAll(scenes);
+        SceneReport.Attach(scenes);
         string first = options.Scene ?? SceneCatalog.Loader;
         if (!scenes.Exists(first))
         {
@@ -80,8 +81,23 @@ public static class GameApp
             }
         }
 
-        var server = GameServerConnection.OpenAsync(dataDir, options.Server?.ToString(), clock).GetAwaiter().GetResult();
-        if (server.Notice is not null) { notices.Add(server.Notice); }
+        // the embedded server starts beside the loader; requests made before it listens wait for it
+        long tServer = System.Diagnostics.Stopwatch.GetTimestamp();
+        var server = GameServerConnection.Start(dataDir, options.Server?.ToString(), clock);
+        Log.Info($"server: settings read in {System.Diagnostics.Stopwatch.GetElapsedTime(tServer).TotalMilliseconds:0} ms");
+        // what the start-up has to tell the player reaches the notice strip on the main thread
+        var mainThread = MainThreadQueue.For(engine);
+        _ = server.Ready.ContinueWith(_ =>
+        {
+            if (server.Notice is string notice)
+            {
+                mainThread.Post(() =>
+                {
+                    notices.Add(notice);
+                    NoticeBanner.Show(engine);
+                });
+            }
+        }, System.Threading.Tasks.TaskScheduler.Default);
         try
         {
             InstallServices(engine, options, server, script);
@@ -95,14 +111,22 @@ public static class GameApp
             // the duel arena is the one landscape screen
             if (first == "green_0") { engine.Service<Screen>().SetOrientation(ScreenOrientation.LandscapeLeft); }
             NoticeBanner.Show(engine);
-            Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}{(server.IsOffline ? ", offline" : "")}");
+            Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}");
             scenes.LoadNow(first);
             int code = GameHosts.Run(engine, options);
             engine.Store.Flush();
+            if (script?.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"ironclash: {failure}");
+                return ScriptedInputDevice.NoButtonExitCode;
+            }
             return code;
         }
         finally
         {
+            // a run shorter than the server's start-up still logs what the player would have been told
+            server.Ready.GetAwaiter().GetResult();
+            if (server.Notice is string late) { notices.Add(late); }
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
@@ -124,9 +148,6 @@ public static class GameApp
         UiSystem.Install(engine);
         Localization.Install(engine);
         HttpService.Install(engine);
-        GameServerApi.Install(engine, new GameServerSettings(server.BaseUrl, server.Signing.Constant, server.Signing.CoinWord)
-        {
-            OfflineReason = server.IsOffline ? GameServerConnection.OfflineError : null,
-        });
+        GameServerApi.Install(engine, new GameServerSettings(server.Origin, server.Signing.Constant, server.Signing.CoinWord));
     }
 }

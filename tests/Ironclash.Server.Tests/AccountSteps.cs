@@ -70,6 +70,6 @@ public sealed partial class AccountSteps(ServerFixture server, GameClient client
                 }
             },
         };
-        return new GameClient(new HttpClient(handler) { BaseAddress = server.Host.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord);
+        return new GameClient(new HttpClient(handler) { BaseAddress = server.Host.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord, server.Clock);
     }
 }

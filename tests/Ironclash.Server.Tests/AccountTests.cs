@@ -24,6 +24,23 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
     private Task<(Player Account, string Password)> ConfirmedAccountAsync() => Steps.ConfirmedAccountAsync();
 
     [Fact]
+    public async Task An_account_with_a_valid_session_still_needs_the_signature()
+    {
+        var (account, _) = await ConfirmedAccountAsync();
+        var before = (await Client.RecordAsync(account)).GetRawText();
+        (string, string)[] Language(string secret) => [("method", "language"), ("language", "de"), (account.Field, account.Value), ("secret", secret)];
+
+        // a device's signature (valid mark 0) and a plain wrong one are both refused
+        string asDevice = GameClient.Sha1Hex(account.Value + ServerFixture.Constant + "0" + "de");
+        foreach (var secret in new[] { asDevice, "0123456789abcdef0123456789abcdef01234567" })
+        {
+            Assert.Equal(HttpStatusCode.Forbidden, (await Client.PostAsync("/api/players/", Language(secret), account.Token)).Status);
+        }
+        Assert.Equal(before, (await Client.RecordAsync(account)).GetRawText());
+        Assert.Equal(HttpStatusCode.OK, (await Client.PostAsync("/api/players/", Language(Client.SubjectSecret(account, "de")), account.Token)).Status);
+    }
+
+    [Fact]
     public async Task Registration_is_confirmed_by_the_mailed_link_and_its_token_then_works()
     {
         var email = NewEmail();

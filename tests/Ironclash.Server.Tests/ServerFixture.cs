@@ -67,7 +67,7 @@ public class ServerFixture : IAsyncLifetime
             MinimumPbkdf2Iterations = TestIterations / 2,
             ConfigureLogging = ConfigureLogging,
         });
-        Client = new GameClient(new HttpClient { BaseAddress = Host.BaseAddress }, Constant, CoinWord);
+        Client = new GameClient(new HttpClient { BaseAddress = Host.BaseAddress }, Constant, CoinWord, Clock);
     }
 
     /// <summary>Puts a player into a state that would take thousands of requests to reach (e.g. near a top level).</summary>

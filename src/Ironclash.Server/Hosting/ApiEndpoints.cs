@@ -4,7 +4,7 @@ using Ironclash.Server.Settings;
 
 namespace Ironclash.Server.Hosting;
 
-/// <summary>Maps the game's paths onto the services; every refusal travels as an <see cref="ApiRefusal"/>.</summary>
+/// <summary>Maps the game's paths onto the services; the economy returns its statuses, other refusals travel as an <see cref="ApiRefusal"/>.</summary>
 public static class ApiEndpoints
 {
     private const string Json = "application/json";
@@ -39,23 +39,17 @@ public static class ApiEndpoints
                     var status = accounts.CheckEmailValidity(form);
                     return status == StatusCodes.Status200OK ? Results.Bytes(PlayerRecords.Message("Success"), Json) : Results.StatusCode(status);
                 case "language":
-                    await game.SetLanguageAsync(form, bearer);
-                    return Results.Ok();
+                    return Results.StatusCode(await game.SetLanguageAsync(form, bearer));
                 case "upgradestats":
-                    await game.UpgradeStatAsync(form, bearer);
-                    return Results.Ok();
+                    return Results.StatusCode(await game.UpgradeStatAsync(form, bearer));
                 case "upgradelevel":
-                    await game.UpgradeLevelAsync(form, bearer);
-                    return Results.Ok();
+                    return Results.StatusCode(await game.UpgradeLevelAsync(form, bearer));
                 case "questcoins":
-                    await game.QuestCoinsAsync(form, bearer);
-                    return Results.Ok();
+                    return Results.StatusCode(await game.QuestCoinsAsync(form, bearer));
                 case "progresscoins":
-                    await game.ProgressCoinsAsync(form, bearer);
-                    return Results.Ok();
+                    return Results.StatusCode(await game.ProgressCoinsAsync(form, bearer));
                 case "buycoins":
-                    await game.BuyCoinsAsync(form, bearer);
-                    return Results.Ok();
+                    return Results.StatusCode(await game.BuyCoinsAsync(form, bearer));
                 default:
                     throw ApiRefusal.BadRequest("unknown method");
             }
@@ -66,8 +60,7 @@ public static class ApiEndpoints
             var form = await ReadFormAsync(context, settings.Limits);
             if (form.Text("action") != "setupgrades")
                 throw ApiRefusal.BadRequest("unknown action");
-            await game.SetUpgradeAsync(form, Bearer(context));
-            return Results.Ok();
+            return Results.StatusCode(await game.SetUpgradeAsync(form, Bearer(context)));
         });
 
         app.MapGet("/api/players/{identity}", (string identity, HttpContext context) =>

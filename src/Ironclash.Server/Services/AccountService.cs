@@ -83,7 +83,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
 
     // The replaced registration's record keeps its device and progress but loses the address, password and links;
     // a record made only for that registration (no device) is removed.
-    private static void ReleasePending(SqliteConnection c, SqliteTransaction t, long id, bool orphan)
+    private static void ReleasePending(SqliteConnection c, SqliteTransaction? t, long id, bool orphan)
     {
         if (orphan)
         {
@@ -99,7 +99,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
     private static ApiRefusal TooManyMails() => new(StatusCodes.Status429TooManyRequests, "mail limit reached");
 
     // The device's own record becomes the account unless it already belongs to another account.
-    private long AttachToDevice(SqliteConnection c, SqliteTransaction t, string deviceId, string email)
+    private long AttachToDevice(SqliteConnection c, SqliteTransaction? t, string deviceId, string email)
     {
         long? own = null;
         using (var command = Command(c, t, "SELECT id, email, email_confirmed FROM players WHERE deviceid = @d", ("@d", deviceId)))
@@ -210,7 +210,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
 
     // Counts one attempt of this client on this account; false when it has to wait and the password is not checked.
     // The first failures are free, then each attempt sets a wait that doubles up to the maximum.
-    private bool CountAttempt(SqliteConnection c, SqliteTransaction t, long id, string client, long now)
+    private bool CountAttempt(SqliteConnection c, SqliteTransaction? t, long id, string client, long now)
     {
         var window = TimeSpan.FromMinutes(Accounts.FailedLoginWindowMinutes).Ticks;
         Execute(c, t, "DELETE FROM login_throttle WHERE player_id = @id AND last_at <= @cutoff", ("@id", id), ("@cutoff", now - window));
@@ -328,7 +328,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         Execute(c, t, "DELETE FROM sessions WHERE player_id = @id", ("@id", id));
     });
 
-    private Task<bool> UseLinkAsync(string token, string purpose, Action<SqliteConnection, SqliteTransaction, long, (byte[]? Hash, byte[]? Salt, long Iterations)> apply)
+    private Task<bool> UseLinkAsync(string token, string purpose, Action<SqliteConnection, SqliteTransaction?, long, (byte[]? Hash, byte[]? Salt, long Iterations)> apply)
     {
         if (token.Length is 0 or > 100)
             return Task.FromResult(false);
@@ -354,13 +354,13 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         });
     }
 
-    private void StoreLink(SqliteConnection c, SqliteTransaction t, long id, string purpose, string token, (byte[] Hash, byte[] Salt)? password, long now) =>
+    private void StoreLink(SqliteConnection c, SqliteTransaction? t, long id, string purpose, string token, (byte[] Hash, byte[] Salt)? password, long now) =>
         Execute(c, t,
             "INSERT INTO mail_tokens (token_hash, player_id, purpose, pass_hash, pass_salt, pass_iterations, expires) VALUES (@h, @id, @p, @ph, @ps, @pi, @x)",
             ("@h", SecretTokens.Hash(token)), ("@id", id), ("@p", purpose), ("@ph", password?.Hash), ("@ps", password?.Salt),
             ("@pi", password is null ? 0 : Accounts.Pbkdf2Iterations), ("@x", now + TimeSpan.FromHours(Accounts.LinkHours).Ticks));
 
-    private void StoreSession(SqliteConnection c, SqliteTransaction t, long id, string token, bool active, long now) =>
+    private void StoreSession(SqliteConnection c, SqliteTransaction? t, long id, string token, bool active, long now) =>
         Execute(c, t, "INSERT INTO sessions (token_hash, player_id, active, expires) VALUES (@h, @id, @a, @x)",
             ("@h", SecretTokens.Hash(token)), ("@id", id), ("@a", active ? 1 : 0), ("@x", now + TimeSpan.FromDays(Accounts.SessionDays).Ticks));
 

@@ -12,10 +12,10 @@ public static class MailLimits
 {
     private static readonly long Window = TimeSpan.FromHours(1).Ticks;
 
-    public static bool Allows(SqliteConnection c, SqliteTransaction t, AccountSettings accounts, string address, string client, long now) =>
+    public static bool Allows(SqliteConnection c, SqliteTransaction? t, AccountSettings accounts, string address, string client, long now) =>
         Count(c, t, To(address), now) < accounts.MailsPerAddressPerHour && Count(c, t, From(client), now) < accounts.MailsPerClientPerHour;
 
-    public static bool TryTake(SqliteConnection c, SqliteTransaction t, AccountSettings accounts, string address, string client, long now)
+    public static bool TryTake(SqliteConnection c, SqliteTransaction? t, AccountSettings accounts, string address, string client, long now)
     {
         Execute(c, t, "DELETE FROM mail_log WHERE at <= @cutoff", ("@cutoff", now - Window));
         if (!Allows(c, t, accounts, address, client, now))
@@ -25,7 +25,7 @@ public static class MailLimits
         return true;
     }
 
-    private static long Count(SqliteConnection c, SqliteTransaction t, string subject, long now) =>
+    private static long Count(SqliteConnection c, SqliteTransaction? t, string subject, long now) =>
         Convert.ToInt64(Scalar(c, t, "SELECT COUNT(*) FROM mail_log WHERE subject = @s AND at > @cutoff", ("@s", subject), ("@cutoff", now - Window)));
 
     // Addresses are compared without case, as the accounts table does.

@@ -87,6 +87,13 @@ public static class Schema
         CREATE INDEX IF NOT EXISTS mail_log_subject ON mail_log(subject, at);
         CREATE INDEX IF NOT EXISTS mail_log_at ON mail_log(at);
         """,
+        // Campaign wins: each map's last recorded win (repeats) and the current hour's count (cap).
+        """
+        ALTER TABLE players ADD COLUMN forest_won_at INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN desert_won_at INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN win_hour_at INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN win_hour_count INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static int Version => Steps.Length;

@@ -75,17 +75,10 @@ public class ShellExplosion : Component, ICollisionHandler
         StartTask(DestroyLater());
     }
 
-    // both routines run once per flight and are reused, as the shells are
-    private RoutinePool? _destroyLater, _explode;
+    // both run once per flight and are reused, as the shells are
+    private DoWaitUndo? _destroyLater, _explode;
 
-    private Routine DestroyLater() => (_destroyLater ??= new(() => new Routine(DestroyLaterStep))).Get();
-
-    private object? DestroyLaterStep(int step)
-    {
-        if (step == 0) { return WaitForSeconds.Of(LifeSeconds); }
-        Destroy();
-        return Routine.End;
-    }
+    private Routine DestroyLater() => (_destroyLater ??= DoWaitUndo.After(LifeSeconds, Destroy)).Start();
 
     /// <summary>Back to the pool; deactivation also ends the pending timeout.</summary>
     public void Destroy() => GameObject.SetActive(false);
@@ -153,18 +146,14 @@ public class ShellExplosion : Component, ICollisionHandler
         m_ExplosionAudio?.Play();
     }
 
-    protected Routine Explode() => (_explode ??= new(() => new Routine(ExplodeStep))).Get();
-
-    private object? ExplodeStep(int step)
-    {
-        if (step == 0)
+    /// <summary>The flash and sound, with the shell's own body hidden; back to the pool when it is over.</summary>
+    protected Routine Explode() => (_explode ??= new(
+        () =>
         {
             if (trail is not null) { trail.Emitting = false; }
             body?.SetActive(false);
             PlayExplosion();
-            return WaitForSeconds.Of(ExplosionSeconds);
-        }
-        GameObject.SetActive(false);
-        return Routine.End;
-    }
+        },
+        ExplosionSeconds,
+        () => GameObject.SetActive(false))).Start();
 }

@@ -168,44 +168,31 @@ public class TankHealth : Component
 
     private static readonly Vector3 PopupLift = new(0f, 3f, 0f);
 
-    // reused routines: pop-ups come with every hit, and the bot's boost cycle repeats all battle
-    private RoutinePool? _ultDelay, _ultimate, _showDmg;
-    private float _dmgAmount;
-    private int _dmgSize;
+    // reused timed tasks: pop-ups come with every hit, and the bot's boost cycle repeats all battle
+    private DoWaitUndo? _ultDelay, _ultimate, _popupClear;
 
-    public Routine UltDelay() => (_ultDelay ??= new(() => new Routine(UltDelayStep))).Get();
-
-    private object? UltDelayStep(int step)
-    {
-        if (step == 0)
-        {
-            ultdelay = false;
-            return WaitForSeconds.Of(BotUltimateWait);
-        }
-        StartTask(Ultimate());
-        return Routine.End;
-    }
+    /// <summary>A bot's health ultimate, 10 s after the last one ended.</summary>
+    public Routine UltDelay() => (_ultDelay ??= new(() => { ultdelay = false; }, BotUltimateWait, () => StartTask(Ultimate()))).Start();
 
     public void CatchUltimate()
     {
         if (m_PlayerNumber == 1 && bonusD == 0) { StartTask(Ultimate()); }
     }
 
-    public Routine Ultimate() => (_ultimate ??= new(() => new Routine(UltimateStep))).Get();
-
-    private object? UltimateStep(int step)
-    {
-        if (step == 0)
+    /// <summary>For 4 s every hit is changed by the campaign level (Tough less, XT-18 more).</summary>
+    public Routine Ultimate() => (_ultimate ??= new(
+        () =>
         {
             bonusD = level;
             ultimateSlider?.SetActive(true);
-            return WaitForSeconds.Of(UltimateSeconds);
-        }
-        bonusD = 0;
-        ultimateSlider?.SetActive(false);
-        ultdelay = true;
-        return Routine.End;
-    }
+        },
+        UltimateSeconds,
+        () =>
+        {
+            bonusD = 0;
+            ultimateSlider?.SetActive(false);
+            ultdelay = true;
+        })).Start();
 
     public void OnDeath()
     {
@@ -240,28 +227,24 @@ public class TankHealth : Component
         GameObject.SetActive(false);
     }
 
-    /// <summary>The pop-up routine for one hit; its first step, run as the task starts, reads the hit.</summary>
+    /// <summary>Shows one hit's pop-up now; the returned task clears it after 0.2 s.</summary>
     public Routine ShowDmg(float amount, int size)
     {
-        _dmgAmount = amount;
-        _dmgSize = size;
-        return (_showDmg ??= new(() => new Routine(ShowDmgStep))).Get();
+        if (m_DTT is not null && m_RectCanvas is not null)
+        {
+            m_DTT.Value = DamageLabel(amount);
+            m_RectCanvas.LocalScale = new Vector3(0.9f);
+            m_DTT.Color = mode != GameModes.Offline && size >= 2 ? StrongHitColor : Color.White;
+        }
+        return (_popupClear ??= DoWaitUndo.After(PopupSeconds, ClearPopup)).Start();
     }
 
-    private object? ShowDmgStep(int step)
+    private void ClearPopup()
     {
-        if (m_DTT is null || m_RectCanvas is null) { return Routine.End; }
-        if (step == 0)
-        {
-            m_DTT.Value = DamageLabel(_dmgAmount);
-            m_RectCanvas.LocalScale = new Vector3(0.9f);
-            m_DTT.Color = mode != GameModes.Offline && _dmgSize >= 2 ? StrongHitColor : Color.White;
-            return WaitForSeconds.Of(PopupSeconds);
-        }
+        if (m_DTT is null || m_RectCanvas is null) { return; }
         m_RectCanvas.LocalScale = new Vector3(0.9f);
         m_DTT.Color = Color.White;
         m_DTT.Value = "";
-        return Routine.End;
     }
 
     private const int LabelTableSize = 2048;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironclash.Battle;
 using Ironclash.Combat;
+using Ironclash.Menus;
 
 namespace Ironclash.Scenes;
 
@@ -79,12 +80,10 @@ public static class BattleHud
         gm.partsType = partsType;
         gm.partsRewarded = SceneUi.Label(won, "PartsRewarded", "1", new Vector2(0.5f, 0f), new Vector2(160f, 48f), 40f, new Vector2(30f, 190f), TextAlign.Left);
 
-        gm.goMenu = SceneUi.Button(won, "GoMenu", "MENU", new Vector2(0.5f, 1f), new Vector2(180f, 68f), new Vector2(-100f, -24f), key: "_result_menu").GameObject;
-        gm.adAd = SceneUi.Button(won, "NextBattle", "NEXT", new Vector2(0.5f, 1f), new Vector2(180f, 68f), new Vector2(100f, -24f), SceneUi.Accent, key: "_result_next").GameObject;
+        gm.goMenu = MenuUi.HubButton(won, MenuButtons.Home, "MENU", "_result_menu", new Vector2(0.5f, 1f), new Vector2(180f, 68f), new Vector2(-100f, -24f)).GameObject;
+        gm.adAd = MenuUi.HubButton(won, MenuButtons.Next, "NEXT", "_result_next", new Vector2(0.5f, 1f), new Vector2(180f, 68f), new Vector2(100f, -24f), SceneUi.Accent).GameObject;
         gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", new Vector2(0.5f, 1f), new Vector2(300f, 68f), new Vector2(0f, -104f), SceneUi.Accent, key: "_result_retry").GameObject;
         gm.saveRes.SetActive(false);
-        gm.goMenu.GetComponent<Button>()!.AddListener(() => TemporaryNavigation.ToSceneList(gm.Engine));
-        gm.adAd.GetComponent<Button>()!.AddListener(() => TemporaryNavigation.NextBattle(gm.Engine));
         gm.saveRes.GetComponent<Button>()!.AddListener(gm.CallUpgradeLevel);
         won.SetActive(false);
 
@@ -93,8 +92,7 @@ public static class BattleHud
         gm.youlost = lost;
         SceneUi.Localized(SceneUi.Label(lost, "Title", "", new Vector2(0.5f, 0f), new Vector2(400f, 70f), 48f, new Vector2(0f, 20f)), "_result_defeat", "DEFEAT");
         gm.m_WonText = SceneUi.Label(lost, "WonText", "", new Vector2(0.5f, 0f), new Vector2(400f, 120f), 34f, new Vector2(0f, 110f));
-        SceneUi.Button(lost, "LostMenu", "MENU", new Vector2(0.5f, 1f), new Vector2(220f, 68f), new Vector2(0f, -28f), SceneUi.Accent, key: "_result_menu")
-            .AddListener(() => TemporaryNavigation.ToSceneList(gm.Engine));
+        MenuUi.HubButton(lost, MenuButtons.Home, "MENU", "_result_menu", new Vector2(0.5f, 1f), new Vector2(220f, 68f), new Vector2(0f, -28f), SceneUi.Accent);
         lost.SetActive(false);
 
         var ads = SceneUi.Fill(canvas, "AdsTimeBackground", new Color(0, 0, 0, 200));

@@ -11,11 +11,18 @@ public static class NoticeBanner
     private const float LineHeight = 76f;
     private static readonly Color StripColor = new(120, 28, 28, 225);
 
-    /// <summary>Builds the strip when there is anything to say; a second call changes nothing.</summary>
+    /// <summary>Builds the strip when there is anything to say; called again, it changes only when notices were added since.</summary>
     public static void Show(Engine engine)
     {
         var lines = PlayerNotices.For(engine).Lines;
-        if (lines.Count == 0 || engine.Scenes.Persistent.RootObjects.Any(r => r.Name == ObjectName)) { return; }
+        if (lines.Count == 0) { return; }
+        var shown = engine.Scenes.Persistent.RootObjects.FirstOrDefault(r => r.Name == ObjectName && !r.IsDestroyed);
+        if (shown is not null)
+        {
+            if (shown.Transform.FindDeep($"Notice{lines.Count - 1}") is not null) { return; }
+            // a notice that came later (the server starts beside the loader): the strip is built again with it
+            shown.Destroy();
+        }
         var canvas = SceneUi.ScreenCanvas(engine.Scenes.Persistent, ObjectName, sortOrder: SortOrder).GameObject;
         var strip = SceneUi.Panel(canvas, "Strip", new Vector2(0.5f, 0f), new Vector2(530f, 16f + LineHeight * lines.Count), new Vector2(0f, 6f), StripColor);
         for (int i = 0; i < lines.Count; i++)

@@ -1,9 +1,9 @@
-
 namespace Ironclash.Tank;
 
 /// <summary>
-/// Wires the driving parts into a tank template once its children exist: the navigation agent that
-/// bots drive with, the engine sound, and the driving component's turret, indicators and wall layers.
+/// Wires the driving parts of a tank: the navigation agent that bots drive with, the engine sound,
+/// and the driving component's turret and indicators. Owns every field it sets; the combat rig sets
+/// none of them.
 /// </summary>
 public static class TankDrivingRig
 {
@@ -19,13 +19,10 @@ public static class TankDrivingRig
     public const float AgentRadius = 1.5f;
     private const float EngineVolume = 0.35f;
 
-    public static void Build(GameObject root)
+    public static void Build(TankParts parts)
     {
-        var movement = root.GetComponent<TankMovement>();
-        if (movement is null) { return; }
-        var t = root.Transform;
-
-        var agent = root.GetComponent<NavMeshAgent>() ?? root.AddComponent<NavMeshAgent>();
+        var movement = parts.Movement;
+        var agent = parts.Agent;
         agent.Speed = AgentSpeed;
         agent.Acceleration = AgentAcceleration;
         agent.AngularSpeed = AgentAngularSpeed;
@@ -34,23 +31,17 @@ public static class TankDrivingRig
         movement._agent = agent;
 
         // the agent holds the tank's height; gravity would sink it a little every step
-        if (root.GetComponent<Rigidbody>() is { } body)
-        {
-            body.UseGravity = false;
-            body.Constraints = RigidbodyConstraints.Upright;
-        }
+        parts.Body.UseGravity = false;
 
-        var engine = root.CreateChild("EngineAudio").AddComponent<AudioSource>();
+        var engine = parts.Root.CreateChild("EngineAudio").AddComponent<AudioSource>();
         engine.Clip = movement.m_EngineIdling;
         engine.Loop = true;
         engine.Volume = EngineVolume;
         engine.PlayOnAwake = true;
         movement.m_MovementAudio = engine;
 
-        movement.m_turret = t.Find("TankRenderers/TankTurret");
-        movement.rapidSlider = t.Find("BarCanvas/RapidSlider")?.GameObject;
-        movement.ultimateSlider = t.Find("BarCanvas/UltimateSlider")?.GameObject;
-        movement.whatIsWall = Layers.MaskOf(Layers.Walls);
-        if (movement.m_turret?.GameObject.GetComponent<TankTurretRotation>() is { } aim) { aim.rapidSlider ??= movement.rapidSlider; }
+        movement.m_turret = parts.Turret.Transform;
+        movement.rapidSlider = parts.RapidBar;
+        movement.ultimateSlider = parts.UltimateBar;
     }
 }

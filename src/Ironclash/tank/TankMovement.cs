@@ -58,8 +58,9 @@ public partial class TankMovement : Component
     public GameObject? player;
 
     private Action? _catchUltimate;
-    // reused routines: the bots' driving starts one about every 0.9 s, all battle
-    private RoutinePool? _ultimate, _ultDelay, _waitAI, _stayAI, _moveAI, _moveAITwo, _moveAIRaid, _destinationStep;
+    // reused timed tasks: the bots' driving starts one about every 0.9 s, all battle
+    private DoWaitUndo? _ultimate, _ultDelay, _stayAI, _destinationStep;
+    private RoutinePool? _moveAI, _moveAITwo, _moveAIRaid;
 
     protected override void OnEnable()
     {
@@ -173,32 +174,21 @@ public partial class TankMovement : Component
         if (m_PlayerNumber == 1 && m_Speed == PlayerDataConvertor.ReturnSpeed(current)) { StartTask(Ultimate()); }
     }
 
-    public Routine Ultimate() => (_ultimate ??= new(() => new Routine(UltimateStep))).Get();
-
-    private object? UltimateStep(int step)
-    {
-        if (step == 0)
+    /// <summary>The speed boost: 4 units per second faster for 4 s.</summary>
+    public Routine Ultimate() => (_ultimate ??= new(
+        () =>
         {
             m_Speed += BoostSpeed;
             ultimateSlider?.SetActive(true);
-            return WaitForSeconds.Of(BoostSeconds);
-        }
-        m_Speed -= BoostSpeed;
-        ultimateSlider?.SetActive(false);
-        ultdelay = true;
-        return Routine.End;
-    }
-
-    public Routine UltDelay() => (_ultDelay ??= new(() => new Routine(UltDelayStep))).Get();
-
-    private object? UltDelayStep(int step)
-    {
-        if (step == 0)
+        },
+        BoostSeconds,
+        () =>
         {
-            ultdelay = false;
-            return WaitForSeconds.Of(BotBoostWaitSeconds);
-        }
-        StartTask(Ultimate());
-        return Routine.End;
-    }
+            m_Speed -= BoostSpeed;
+            ultimateSlider?.SetActive(false);
+            ultdelay = true;
+        })).Start();
+
+    /// <summary>A bot's boost comes 10 s after the last one ended.</summary>
+    public Routine UltDelay() => (_ultDelay ??= new(() => { ultdelay = false; }, BotBoostWaitSeconds, () => StartTask(Ultimate()))).Start();
 }

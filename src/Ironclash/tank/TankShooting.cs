@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironclash.Battle;
 using Ironclash.Combat;
 using Ironclash.Profile;
@@ -54,6 +53,7 @@ public class TankShooting : Component
     public GameObject? ultimateSlider;
     public bool canBurst;
     public Button? burstShot;
+    /// <summary>The turret's aim, whose target lock gates every shot; set by the combat rig.</summary>
     public TankTurretRotation? ttr;
     public NavMeshAgent? _agent;
     public int bot;
@@ -89,9 +89,6 @@ public class TankShooting : Component
             foreach (var j in joystickArray) { if (j.Name == name) { joystick = j; } }
         }
 
-        ttr = Transform.Find("TankRenderers/TankTurret")?.GameObject.GetComponent<TankTurretRotation>();
-        // the agent the driving steers; a template that adds it after the combat wiring is covered here
-        _agent ??= GetComponent<NavMeshAgent>();
     }
 
     private BattleSetup? _ownSetup;
@@ -218,32 +215,31 @@ public class TankShooting : Component
         if (m_ShootingAudio is not null) { m_ShootingAudio.Pitch = Random.Range(m_OriginalPitch - m_PitchRange, m_OriginalPitch + m_PitchRange); }
     }
 
-    // the routines below are reused: a tank fires about once a second, and an iterator per shot is garbage
-    private RoutinePool? _fire, _fireBurst, _doubleBurst, _ultimate, _critBoost, _ultDelay, _addCritDelay;
+    // the timed tasks below are reused: a tank fires about once a second, and an iterator per shot is garbage
+    private DoWaitUndo? _fire, _fireBurst, _rapid, _burstMode, _ultimate, _shadowBoost, _critBoost, _ultDelay, _addCritDelay;
+    private RoutinePool? _doubleBurst;
 
-    public Routine Fire() => (_fire ??= new(() => new Routine(step => MainGunStep(step, burst: false)))).Get();
+    /// <summary>One shot, then the gun reloads for <see cref="delay"/>.</summary>
+    public Routine Fire() => (_fire ??= DoWaitUndo.If(() => FireMainGun(burst: false), () => delay, Reloaded)).Start();
 
-    public Routine FireBurst() => (_fireBurst ??= new(() => new Routine(step => MainGunStep(step, burst: true)))).Get();
+    public Routine FireBurst() => (_fireBurst ??= DoWaitUndo.If(() => FireMainGun(burst: true), () => delay, Reloaded)).Start();
 
-    // a burst shot is a regular one with a burst shell and no pitch change
-    private object? MainGunStep(int step, bool burst)
+    // a burst shot is a regular one with a burst shell and no pitch change; an empty pool leaves the gun loaded
+    private bool FireMainGun(bool burst)
     {
-        if (step > 0)
-        {
-            canShoot = true;
-            return Routine.End;
-        }
         canShoot = false;
         if (!burst) { RandomPitch(); }
         var shell = burst ? ShellsPool.currenta?.GetPooledShellBurst() : ShellsPool.currenta?.GetPooledShell();
         if (shell is null)
         {
             canShoot = true;
-            return Routine.End;
+            return false;
         }
         LaunchWithFlag(shell);
-        return WaitForSeconds.Of(delay);
+        return true;
     }
+
+    private void Reloaded() => canShoot = true;
 
     // the flag goes up before the sound, as the second gun watches it
     private void LaunchWithFlag(GameObject shell)
@@ -283,92 +279,74 @@ public class TankShooting : Component
     public void CatchShadow() { if (m_PlayerNumber == 1) { StartTask(ShadowBoost()); } }
     public void CatchAddCrit() { if (m_PlayerNumber == 1) { StartTask(CritBoost()); } }
 
-    /// <summary>Rapid mode: the player's tank also fires while moving.</summary>
-    public IEnumerator Wait()
-    {
-        if (mode == GameModes.Offline || m_PlayerNumber != 1) { yield break; }
-        rapidSlider?.SetActive(true);
-        canWork = true;
-        yield return new WaitForSeconds(7f + 0.25f * DataBaseUpgrades.dbupgrades.lvl_tower);
-        rapidSlider?.SetActive(false);
-        canWork = false;
-    }
+    /// <summary>Rapid mode: the player's tank also fires while moving, for 7 s and a quarter second per tower level.</summary>
+    public Routine Wait() => (_rapid ??= DoWaitUndo.If(
+        () =>
+        {
+            if (mode == GameModes.Offline || m_PlayerNumber != 1) { return false; }
+            rapidSlider?.SetActive(true);
+            canWork = true;
+            return true;
+        },
+        () => 7f + 0.25f * DataBaseUpgrades.dbupgrades.lvl_tower,
+        () =>
+        {
+            rapidSlider?.SetActive(false);
+            canWork = false;
+        })).Start();
 
-    public IEnumerator WaitBurst()
-    {
-        canBurst = true;
-        yield return new WaitForSeconds(BurstSeconds);
-        canBurst = false;
-    }
+    public Routine WaitBurst() => (_burstMode ??= new(() => { canBurst = true; }, BurstSeconds, () => { canBurst = false; })).Start();
 
     /// <summary>Reload ultimate: 0.2 s faster for 4 s; the exact-value guard keeps two from stacking.</summary>
-    public Routine Ultimate() => (_ultimate ??= new(() => new Routine(UltimateStep))).Get();
-
-    private object? UltimateStep(int step)
-    {
-        if (step == 0)
+    public Routine Ultimate() => (_ultimate ??= DoWaitUndo.If(
+        () =>
         {
-            if (delay != NormalReload && delay != RedneckReload) { return Routine.End; }
+            if (delay != NormalReload && delay != RedneckReload) { return false; }
             delay -= ReloadCut;
             ultimateSlider?.SetActive(true);
-            return WaitForSeconds.Of(BoostSeconds);
-        }
-        delay += ReloadCut;
-        ultimateSlider?.SetActive(false);
-        ultdelay = true;
-        return Routine.End;
-    }
+            return true;
+        },
+        BoostSeconds,
+        () =>
+        {
+            delay += ReloadCut;
+            ultimateSlider?.SetActive(false);
+            ultdelay = true;
+        })).Start();
 
-    public IEnumerator ShadowBoost()
-    {
-        if (shadowdelay != ShadowReload) { yield break; }
-        shadowdelay = ShadowBoostReload;
-        ultimateSlider?.SetActive(true);
-        yield return new WaitForSeconds(BoostSeconds);
-        shadowdelay += 4f;
-        ultimateSlider?.SetActive(false);
-        ultdelay = true;
-    }
+    public Routine ShadowBoost() => (_shadowBoost ??= DoWaitUndo.If(
+        () =>
+        {
+            if (shadowdelay != ShadowReload) { return false; }
+            shadowdelay = ShadowBoostReload;
+            ultimateSlider?.SetActive(true);
+            return true;
+        },
+        BoostSeconds,
+        () =>
+        {
+            shadowdelay += 4f;
+            ultimateSlider?.SetActive(false);
+            ultdelay = true;
+        })).Start();
 
-    public Routine CritBoost() => (_critBoost ??= new(() => new Routine(CritBoostStep))).Get();
-
-    private object? CritBoostStep(int step)
-    {
-        if (step == 0)
+    public Routine CritBoost() => (_critBoost ??= new(
+        () =>
         {
             addcrit = 1f;
             ultimateSlider?.SetActive(true);
-            return WaitForSeconds.Of(BoostSeconds);
-        }
-        addcrit = 0f;
-        ultimateSlider?.SetActive(false);
-        critdelay = true;
-        return Routine.End;
-    }
-
-    public Routine UltDelay() => (_ultDelay ??= new(() => new Routine(UltDelayStep))).Get();
-
-    private object? UltDelayStep(int step)
-    {
-        if (step == 0)
+        },
+        BoostSeconds,
+        () =>
         {
-            ultdelay = false;
-            return WaitForSeconds.Of(BotAbilityWait);
-        }
-        StartTask(Ultimate());
-        return Routine.End;
-    }
+            addcrit = 0f;
+            ultimateSlider?.SetActive(false);
+            critdelay = true;
+        })).Start();
 
-    public Routine AddCritDelay() => (_addCritDelay ??= new(() => new Routine(AddCritDelayStep))).Get();
+    /// <summary>A bot's reload ultimate, 14 s after the last one ended.</summary>
+    public Routine UltDelay() => (_ultDelay ??= new(() => { ultdelay = false; }, BotAbilityWait, () => StartTask(Ultimate()))).Start();
 
-    private object? AddCritDelayStep(int step)
-    {
-        if (step == 0)
-        {
-            critdelay = false;
-            return WaitForSeconds.Of(BotAbilityWait);
-        }
-        StartTask(CritBoost());
-        return Routine.End;
-    }
+    /// <summary>A bot's critical boost, 14 s after the last one ended.</summary>
+    public Routine AddCritDelay() => (_addCritDelay ??= new(() => { critdelay = false; }, BotAbilityWait, () => StartTask(CritBoost()))).Start();
 }

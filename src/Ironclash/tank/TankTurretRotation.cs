@@ -151,36 +151,33 @@ public class TankTurretRotation : Component
     }
 
     // reused: every bot runs the precise-aim cycle all battle
-    private RoutinePool? _wait, _botWait;
+    private DoWaitUndo? _wait, _botWait;
 
-    public Routine Wait() => (_wait ??= new(() => new Routine(WaitStep))).Get();
-
-    private object? WaitStep(int step)
-    {
-        if (step == 0)
+    /// <summary>Precise aim for 5 s.</summary>
+    public Routine Wait() => (_wait ??= DoWaitUndo.If(
+        () =>
         {
-            if (mode == GameModes.Offline) { return Routine.End; }
+            if (mode == GameModes.Offline) { return false; }
             aimSlider?.SetActive(true);
             canWork = 1;
-            return WaitForSeconds.Of(PreciseSeconds);
-        }
-        aimSlider?.SetActive(false);
-        canWork = 0;
-        return Routine.End;
-    }
-
-    public Routine BotWait() => (_botWait ??= new(() => new Routine(BotWaitStep))).Get();
-
-    private object? BotWaitStep(int step)
-    {
-        if (step == 0)
+            return true;
+        },
+        PreciseSeconds,
+        () =>
         {
-            if (mode == GameModes.Offline || m_PlayerNumber < 2) { return Routine.End; }
+            aimSlider?.SetActive(false);
+            canWork = 0;
+        })).Start();
+
+    /// <summary>A bot's precise aim, once every 27 s.</summary>
+    public Routine BotWait() => (_botWait ??= DoWaitUndo.If(
+        () =>
+        {
+            if (mode == GameModes.Offline || m_PlayerNumber < 2) { return false; }
             canWorkBot = false;
             StartTask(Wait());
-            return WaitForSeconds.Of(BotPreciseCycleSeconds);
-        }
-        canWorkBot = true;
-        return Routine.End;
-    }
+            return true;
+        },
+        BotPreciseCycleSeconds,
+        () => { canWorkBot = true; })).Start();
 }
