@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The headless raid of another checkout beside this one, in one run: the processes take turns, so the
 # machine's load moves both alike. Each checkout's bench is built in Release (JIT only); this one is also
-# published ReadyToRun. Per process: the steady median (3 runs) and the cold start (its first 30 s).
+# published ReadyToRun. Per process: the steady median (3 runs) and the cold start (its first 30 s). On a
+# loaded machine the best single run is the figure least disturbed by other work.
 #
 #   bench/compare.sh OTHER_CHECKOUT [ROUNDS]     (default 5 rounds)
 set -euo pipefail
@@ -23,9 +24,9 @@ for ((r = 1; r <= rounds; r++)); do
     log="$out/$n.$r.txt"
     (cd "$out/$n" && ./Ironclash.Bench --scenario raid --runs 3 >"$log" 2>&1)
     # the raid's row: median µs/frame and main-thread bytes/frame; the cold line: mean µs/frame of the first 30 s
-    awk -F'|' '/^\| raid /{ gsub(/ /, "", $3); gsub(/ /, "", $5); print "steady", $3; print "bytes", $5 }' "$log" >>"$out/$n.values"
+    awk -F'|' '/^\| raid /{ gsub(/ /, "", $3); gsub(/ /, "", $5); split($4, r, "[.][.]"); gsub(/ /, "", r[1]); print "steady", $3; print "best", r[1]; print "bytes", $5 }' "$log" >>"$out/$n.values"
     sed -n 's/.*first 30 s of battle: \([0-9.]*\) µs\/frame mean.*/cold \1/p' "$log" >>"$out/$n.values"
-    echo "round $r $n: $(tail -n 3 "$out/$n.values" | tr '\n' ' ')" >&2
+    echo "round $r $n: $(tail -n 4 "$out/$n.values" | tr '\n' ' ')" >&2
   done
 done
 
@@ -34,13 +35,14 @@ spread() { sort -n | awk 'NR == 1 { lo = $1 } { hi = $1 } END { print lo ".." hi
 echo
 echo "raid desert_0 headless, $rounds processes each, taking turns; per process 3 steady runs (median) and its first 30 s"
 echo
-echo "| build | steady µs/frame (median of processes) | range | bytes/frame (main thread) | first 30 s µs/frame (median) | range | first 30 s / steady |"
-echo "|---|---:|---:|---:|---:|---:|---:|"
+echo "| build | steady µs/frame (median of processes) | range | best run | bytes/frame (main thread) | first 30 s µs/frame (median) | range | first 30 s / steady |"
+echo "|---|---:|---:|---:|---:|---:|---:|---:|"
 for i in "${!names[@]}"; do
   f="$out/${names[$i]}.values"
   s=$(awk '$1 == "steady" { print $2 }' "$f" | median)
   c=$(awk '$1 == "cold" { print $2 }' "$f" | median)
   b=$(awk '$1 == "bytes" { print $2 }' "$f" | median)
-  printf '| %s | %s | %s | %s | %s | %s | %s |\n' "${labels[$i]}" "$s" "$(awk '$1 == "steady" { print $2 }' "$f" | spread)" "$b" \
+  best=$(awk '$1 == "best" { print $2 }' "$f" | sort -n | head -n 1)
+  printf '| %s | %s | %s | %s | %s | %s | %s | %s |\n' "${labels[$i]}" "$s" "$(awk '$1 == "steady" { print $2 }' "$f" | spread)" "$best" "$b" \
     "$c" "$(awk '$1 == "cold" { print $2 }' "$f" | spread)" "$(awk -v c="$c" -v s="$s" 'BEGIN { printf "%.1fx", c / s }')"
 done
