@@ -23,10 +23,10 @@ for ((r = 1; r <= rounds; r++)); do
   for n in "${names[@]}"; do
     log="$out/$n.$r.txt"
     (cd "$out/$n" && ./Ironclash.Bench --scenario raid --runs 3 >"$log" 2>&1)
-    # the raid's row: median µs/frame and main-thread bytes/frame; the cold line: mean µs/frame of the first 30 s
-    awk -F'|' '/^\| raid /{ gsub(/ /, "", $3); gsub(/ /, "", $5); split($4, r, "[.][.]"); gsub(/ /, "", r[1]); print "steady", $3; print "best", r[1]; print "bytes", $5 }' "$log" >>"$out/$n.values"
+    # the raid's row: median and best µs/frame, main-thread CPU µs/frame and bytes/frame; the cold line: mean µs/frame of the first 30 s
+    awk -F'|' '/^\| raid /{ gsub(/ /, "", $3); gsub(/ /, "", $5); gsub(/ /, "", $6); split($4, r, "[.][.]"); gsub(/ /, "", r[1]); print "steady", $3; print "best", r[1]; print "cpu", $5; print "bytes", $6 }' "$log" >>"$out/$n.values"
     sed -n 's/.*first 30 s of battle: \([0-9.]*\) µs\/frame mean.*/cold \1/p' "$log" >>"$out/$n.values"
-    echo "round $r $n: $(tail -n 4 "$out/$n.values" | tr '\n' ' ')" >&2
+    echo "round $r $n: $(tail -n 5 "$out/$n.values" | tr '\n' ' ')" >&2
   done
 done
 
@@ -35,14 +35,15 @@ spread() { sort -n | awk 'NR == 1 { lo = $1 } { hi = $1 } END { print lo ".." hi
 echo
 echo "raid desert_0 headless, $rounds processes each, taking turns; per process 3 steady runs (median) and its first 30 s"
 echo
-echo "| build | steady µs/frame (median of processes) | range | best run | bytes/frame (main thread) | first 30 s µs/frame (median) | range | first 30 s / steady |"
-echo "|---|---:|---:|---:|---:|---:|---:|---:|"
+echo "| build | steady µs/frame (median of processes) | range | best run | main-thread CPU µs/frame | bytes/frame (main thread) | first 30 s µs/frame (median) | range | first 30 s / steady |"
+echo "|---|---:|---:|---:|---:|---:|---:|---:|---:|"
 for i in "${!names[@]}"; do
   f="$out/${names[$i]}.values"
   s=$(awk '$1 == "steady" { print $2 }' "$f" | median)
   c=$(awk '$1 == "cold" { print $2 }' "$f" | median)
   b=$(awk '$1 == "bytes" { print $2 }' "$f" | median)
+  u=$(awk '$1 == "cpu" { print $2 }' "$f" | median)
   best=$(awk '$1 == "best" { print $2 }' "$f" | sort -n | head -n 1)
-  printf '| %s | %s | %s | %s | %s | %s | %s | %s |\n' "${labels[$i]}" "$s" "$(awk '$1 == "steady" { print $2 }' "$f" | spread)" "$best" "$b" \
+  printf '| %s | %s | %s | %s | %s | %s | %s | %s | %s |\n' "${labels[$i]}" "$s" "$(awk '$1 == "steady" { print $2 }' "$f" | spread)" "$best" "$u" "$b" \
     "$c" "$(awk '$1 == "cold" { print $2 }' "$f" | spread)" "$(awk -v c="$c" -v s="$s" 'BEGIN { printf "%.1fx", c / s }')"
 done

@@ -21,6 +21,7 @@ public static class HeadlessBench
     {
         var engine = game.CreateEngine(seed, window: false);
         var micros = new double[runs];
+        var cpuMicros = new double[runs];
         double threadBytes = 0, allBytes = 0;
         int gen0 = 0, alive = 0;
         string? ended = null;
@@ -50,9 +51,11 @@ public static class HeadlessBench
             long thread0 = GC.GetAllocatedBytesForCurrentThread();
             long all0 = GC.GetTotalAllocatedBytes(precise: true);
             if (Sampler is not null) { Sampler.Recording = true; }
+            double cpu0 = ThreadCpu.Microseconds();
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++) { engine.Frame(FrameTime); }
             long t1 = Stopwatch.GetTimestamp();
+            cpuMicros[r] = (ThreadCpu.Microseconds() - cpu0) / frames;
             if (Sampler is not null) { Sampler.Recording = false; }
             long thread1 = GC.GetAllocatedBytesForCurrentThread();
             long all1 = GC.GetTotalAllocatedBytes(precise: true);
@@ -67,7 +70,7 @@ public static class HeadlessBench
         }
         engine.Scenes.Unload(engine.Scenes.ActiveScene!);
         var sorted = micros.Order().ToArray();
-        return new ScenarioResult(scenario, runs, frames, Median(sorted), sorted[0], sorted[^1],
+        return new ScenarioResult(scenario, runs, frames, Median(sorted), sorted[0], sorted[^1], Median(cpuMicros.Order().ToArray()),
             threadBytes / runs, allBytes / runs, gen0, Process.GetCurrentProcess().PeakWorkingSet64, alive, ended, cold);
     }
 

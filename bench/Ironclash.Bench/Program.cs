@@ -71,12 +71,12 @@ public static class Program
         Console.WriteLine();
         Console.WriteLine($"headless, fixed frame 1/60 s, {HeadlessBench.JitWarmupRuns} discarded + {runs} measured runs per scenario, {(warmup >= 0 ? warmup.ToString(CultureInfo.InvariantCulture) : "raid 1200, forest 300")} warm-up + {frames} measured frames per run");
         Console.WriteLine();
-        Console.WriteLine("| scenario | µs/frame median | min..max | bytes/frame (main thread) | bytes/frame (all threads) | gen0 GCs | tanks alive | peak working set |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| scenario | µs/frame median | min..max | main-thread CPU µs/frame | bytes/frame (main thread) | bytes/frame (all threads) | gen0 GCs | tanks alive | peak working set |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in results)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Scenario.Label} | {r.MedianMicros:0.0} | {r.MinMicros:0.0}..{r.MaxMicros:0.0} | {r.ThreadBytesPerFrame:0.0} | {r.AllBytesPerFrame:0.0} | {r.Gen0Collections} | {r.TanksAlive} | {r.PeakWorkingSet / (1024.0 * 1024.0):0.0} MiB |"));
+                $"| {r.Scenario.Label} | {r.MedianMicros:0.0} | {r.MinMicros:0.0}..{r.MaxMicros:0.0} | {r.MedianCpuMicros:0.0} | {r.ThreadBytesPerFrame:0.0} | {r.AllBytesPerFrame:0.0} | {r.Gen0Collections} | {r.TanksAlive} | {r.PeakWorkingSet / (1024.0 * 1024.0):0.0} MiB |"));
         }
         Console.WriteLine();
         foreach (var r in results)

@@ -8,6 +8,7 @@ public sealed record ScenarioResult(
     double MedianMicros,
     double MinMicros,
     double MaxMicros,
+    double MedianCpuMicros,
     double ThreadBytesPerFrame,
     double AllBytesPerFrame,
     int Gen0Collections,
