@@ -104,6 +104,12 @@ public sealed partial class GameManager : Component
             _ => 0,
         };
         if (Setup.IsCampaign && mod == 0) { partsRewarded.Value = "2"; }
+        // only campaign wins pay pieces
+        if (!Setup.IsCampaign)
+        {
+            partsType.GameObject.SetActive(false);
+            partsRewarded.GameObject.SetActive(false);
+        }
 
         preciseCooldown = profile.preciseCooldown;
         rapidCooldown = profile.rapidCooldown;

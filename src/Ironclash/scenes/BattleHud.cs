@@ -85,6 +85,11 @@ public static class BattleHud
         gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", new Vector2(0.5f, 1f), new Vector2(300f, 68f), new Vector2(0f, -104f), SceneUi.Accent, key: "_result_retry").GameObject;
         gm.saveRes.SetActive(false);
         gm.saveRes.GetComponent<Button>()!.AddListener(gm.CallUpgradeLevel);
+        // how the win's report goes, and the way out while it is unanswered or failed
+        gm.saveStatus = SceneUi.Label(won, "SaveStatus", "", new Vector2(0.5f, 0f), new Vector2(400f, 56f), 20f, new Vector2(0f, 250f));
+        gm.saveStatus.Color = MenuUi.Muted;
+        gm.leaveUnsaved = MenuUi.HubButton(won, MenuButtons.Home, "LEAVE", "_result_leave", new Vector2(0.5f, 1f), new Vector2(220f, 68f), new Vector2(0f, -24f)).GameObject;
+        gm.leaveUnsaved.SetActive(false);
         won.SetActive(false);
 
         // loss card; the duel shows its winner here
