@@ -37,7 +37,11 @@ public sealed class FactoryManager : Component
     public Image? oldIcon, newIcon, priceIcon, balanceIcon;
     public Text? moneyBalance, partsBalance, pricePieces, priceCoins, tooltip, upgradeCaption, offerTitle;
 
+    /// <summary>The title bar's balance, kept in step with the profile (an upgrade takes its price at once).</summary>
+    public Text? coinsLabel;
+
     private bool _upgrading;
+    private int _coinsShown = int.MinValue;
 
     /// <summary>Parts-record fetches sent during this visit.</summary>
     public int Fetches { get; private set; }
@@ -56,6 +60,14 @@ public sealed class FactoryManager : Component
         valid = p.valid;
         setColors();
         if (delay) { StartTask(GetUpgrades()); }
+    }
+
+    protected override void Update()
+    {
+        int coins = DataBasePlayer.dbplayer.coins;
+        if (coinsLabel is null || coins == _coinsShown) { return; }
+        _coinsShown = coins;
+        coinsLabel.Value = Dec(coins);
     }
 
     public static int PiecesFor(int level) => (level + 12) * (level + 1);

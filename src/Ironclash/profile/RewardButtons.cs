@@ -27,6 +27,7 @@ public sealed class RewardButtons : Component
     /// <summary>The coin balance (one per panel) and the two progress counts as the last record fetch left them.</summary>
     public readonly List<Text> balances = [];
     public Text? battlesPlayed, forestLevels;
+    public string battlesPlayedPrefix = "", forestLevelsPrefix = "";
 
     private CoinRewards? _subscribed;
     private readonly Dictionary<Text, string> _shown = [];
@@ -109,7 +110,7 @@ public sealed class RewardButtons : Component
         if (IsDestroyed) { return; }
         if (code == 200)
         {
-            Say($"Claimed: +{Amount(quest).ToString(CultureInfo.InvariantCulture)} coins. Updating your balance...");
+            Say($"Claimed: +{Amount(quest).ToString(CultureInfo.InvariantCulture)} coins.");
             // the claim stamp is set: the quest's button now shows its rest
             QuestButton(quest)?.GetComponent<QuestAvailability>()?.CheckAvailability();
             // the server credited the coins; the record fetch brings the balance
@@ -166,9 +167,9 @@ public sealed class RewardButtons : Component
     {
         var p = Profile;
         var rewards = Rewards;
-        foreach (var line in balances) { Show(line, p.coins); }
-        Show(battlesPlayed, p.pBattlesPlayed);
-        Show(forestLevels, p.pForestLevel);
+        foreach (var line in balances) { Show(line, p.coins, ""); }
+        Show(battlesPlayed, p.pBattlesPlayed, battlesPlayedPrefix);
+        Show(forestLevels, p.pForestLevel, forestLevelsPrefix);
         State(freeCoins, QuestNames.Hourly, rewards, p.hourly == 1);
         State(dailyCoins, QuestNames.Daily, rewards, p.daily == 1);
         foreach (string q in QuestNames.Daily7) { State(QuestButton(q), q, rewards, ReadyFlag(p, q) == 1); }
@@ -176,11 +177,11 @@ public sealed class RewardButtons : Component
 
     private readonly Dictionary<Text, int> _numbers = [];
 
-    private void Show(Text? text, int value)
+    private void Show(Text? text, int value, string prefix)
     {
         if (text is null || (_numbers.TryGetValue(text, out int was) && was == value)) { return; }
         _numbers[text] = value;
-        text.Value = value.ToString(CultureInfo.InvariantCulture);
+        text.Value = prefix + value.ToString(CultureInfo.InvariantCulture);
     }
 
     private void State(Button? button, string quest, CoinRewards? rewards, bool ready)

@@ -66,7 +66,7 @@ public static class BattleHud
         var centre = new Vector2(0.5f, 0.5f);
 
         // win card: title, coins, the part won, then the navigation controls
-        var won = SceneUi.Panel(canvas, "YouWon", centre, new Vector2(440f, 440f)).GameObject;
+        var won = SceneUi.Panel(canvas, "YouWon", centre, new Vector2(440f, 480f)).GameObject;
         gm.youwon = won;
         SceneUi.Localized(SceneUi.Label(won, "Title", "", new Vector2(0.5f, 0f), new Vector2(400f, 70f), 48f, new Vector2(0f, 20f)), "_result_victory", "VICTORY");
         var coinIcon = SceneUi.Node(won, "CoinIcon", new Vector2(0.5f, 0f), new Vector2(48f, 48f), new Vector2(-90f, 120f)).AddComponent<Image>();

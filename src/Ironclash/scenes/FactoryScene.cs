@@ -27,12 +27,13 @@ public static class FactoryScene
         var canvas = MenuUi.Canvas(scene);
         MenuUi.TitleBar(canvas, "FACTORY", "_factory_title");
         var factory = canvas.AddComponent<FactoryManager>();
+        factory.coinsLabel = canvas.Transform.FindDeep("CoinsText")?.GameObject.GetComponent<Text>();
 
         // selection panel: Show/Panel/Container/<part>
         var show = SceneUi.Node(canvas, "Show", new Vector2(0.5f, 0f), new Vector2(540f, 600f), new Vector2(0f, MenuUi.ContentTop));
         var panel = SceneUi.Node(show, "Panel", new Vector2(0.5f, 0f), new Vector2(540f, 600f));
         var container = SceneUi.Node(panel, "Container", new Vector2(0.5f, 0f), new Vector2(540f, 600f));
-        SceneUi.Localized(SceneUi.Label(container, "Hint", "", new Vector2(0.5f, 0f), new Vector2(480f, 30f), 20f, new Vector2(0f, 4f)),
+        SceneUi.Localized(SceneUi.Label(container, "Hint", "", new Vector2(0.5f, 0f), new Vector2(500f, 30f), 18f, new Vector2(0f, 4f)),
             "_factory_hint", "Pieces from campaign wins and coins raise a part's level").Color = MenuUi.Muted;
         for (int i = 0; i < Parts.Length; i++)
         {
@@ -98,8 +99,8 @@ public static class FactoryScene
 
         // Upgrade/Panel/Price/{Parts,Coins}
         var price = SceneUi.Node(SceneUi.Node(upg, "Panel", new Vector2(0.5f, 0f), new Vector2(460f, 60f), new Vector2(0f, 222f)), "Price", new Vector2(0.5f, 0.5f), new Vector2(460f, 60f));
-        SceneUi.Localized(SceneUi.Label(price, "Caption", "", new Vector2(0f, 0.5f), new Vector2(100f, 40f), 24f, new Vector2(0f, 0f), TextAlign.Left), "_factory_price", "PRICE").Color = MenuUi.Muted;
-        var pieces = SceneUi.Node(price, "Parts", new Vector2(0f, 0.5f), new Vector2(170f, 50f), new Vector2(100f, 0f));
+        SceneUi.Localized(SceneUi.Label(price, "Caption", "", new Vector2(0f, 0.5f), new Vector2(100f, 40f), 20f, new Vector2(0f, 0f), TextAlign.Left), "_factory_price", "PRICE").Color = MenuUi.Muted;
+        var pieces = SceneUi.Node(price, "Parts", new Vector2(0f, 0.5f), new Vector2(170f, 50f), new Vector2(116f, 0f));
         factory.priceIcon = Icon(pieces, 42f, new Vector2(0f, 0.5f), MenuUi.Muted);
         factory.pricePieces = SceneUi.Label(pieces, "Text", "", new Vector2(0f, 0.5f), new Vector2(120f, 40f), 28f, new Vector2(46f, 0f), TextAlign.Left);
         var coins = SceneUi.Node(price, "Coins", new Vector2(1f, 0.5f), new Vector2(170f, 50f));
@@ -108,8 +109,8 @@ public static class FactoryScene
 
         // what the player holds: PartsBalance/Parts and MoneyBalance/Coins
         var have = SceneUi.Node(upg, "Have", new Vector2(0.5f, 0f), new Vector2(460f, 60f), new Vector2(0f, 288f));
-        SceneUi.Localized(SceneUi.Label(have, "Caption", "", new Vector2(0f, 0.5f), new Vector2(100f, 40f), 24f, default, TextAlign.Left), "_factory_have", "YOU HAVE").Color = MenuUi.Muted;
-        var partsBalance = SceneUi.Node(SceneUi.Node(have, "PartsBalance", new Vector2(0f, 0.5f), new Vector2(170f, 50f), new Vector2(100f, 0f)), "Parts", new Vector2(0.5f, 0.5f), new Vector2(170f, 50f));
+        SceneUi.Localized(SceneUi.Label(have, "Caption", "", new Vector2(0f, 0.5f), new Vector2(100f, 40f), 20f, default, TextAlign.Left), "_factory_have", "YOU HAVE").Color = MenuUi.Muted;
+        var partsBalance = SceneUi.Node(SceneUi.Node(have, "PartsBalance", new Vector2(0f, 0.5f), new Vector2(170f, 50f), new Vector2(116f, 0f)), "Parts", new Vector2(0.5f, 0.5f), new Vector2(170f, 50f));
         factory.balanceIcon = Icon(partsBalance, 42f, new Vector2(0f, 0.5f), MenuUi.Muted);
         factory.partsBalance = SceneUi.Label(partsBalance, "Text", "", new Vector2(0f, 0.5f), new Vector2(120f, 40f), 28f, new Vector2(46f, 0f), TextAlign.Left);
         var money = SceneUi.Node(SceneUi.Node(have, "MoneyBalance", new Vector2(1f, 0.5f), new Vector2(170f, 50f)), "Coins", new Vector2(0.5f, 0.5f), new Vector2(170f, 50f));

@@ -19,7 +19,7 @@ public static class RewardsPanels
 
     private static readonly Color RowColor = new(24, 28, 38, 230);
     private static readonly Color ClaimColor = new(74, 150, 84, 240);
-    private const float RowStep = 66f;
+    private const float RowStep = 62f;
 
     private static readonly (string Quest, string Key, string English)[] Daily =
     [
@@ -56,10 +56,12 @@ public static class RewardsPanels
         rewards.pBattlesPlayedB = Row(qCard, QuestNames.BattlesPlayed, "_quest_title_pBattlesPlayed", "5 coins per 10 campaign wins", y, "+5", out var wins);
         rewards.pBattlesPlayedB.AddListener(() => rewards.ProgressQuest(QuestNames.BattlesPlayed));
         rewards.battlesPlayed = Count(wins, "Wins");
+        rewards.battlesPlayedPrefix = "Campaign wins: ";
         y += RowStep;
         rewards.pForestLevelB = Row(qCard, QuestNames.ForestLevel, "_quest_title_pForestLevel", "5 coins per 10 forest levels", y, "+5", out var levels);
         rewards.pForestLevelB.AddListener(() => rewards.ProgressQuest(QuestNames.ForestLevel));
         rewards.forestLevels = Count(levels, "Levels");
+        rewards.forestLevelsPrefix = "Forest levels won: ";
         var list = quests.AddComponent<GetQuestsJson>();
         // a list that arrives after the panel opened can lock a quest it no longer offers
         list.Filled += () => { foreach (var c in checks) { c.CheckAvailability(); } };
@@ -74,6 +76,8 @@ public static class RewardsPanels
         rewards.dailyCoins.AddListener(rewards.BuyDailyCoins);
         rewards.videoB = Row(cCard, VideoButton, "_coins_video", "Watch a video", 120f + 2 * RowStep, "+4", out _);
         rewards.videoB.AddListener(rewards.ShowAd);
+        SceneUi.Localized(SceneUi.Label(cCard, "Note", "", new Vector2(0.5f, 0f), new Vector2(470f, 80f), 19f, new Vector2(0f, 120f + 3 * RowStep + 12f)),
+            "_coins_note", "The hourly coins come back an hour after each claim, the daily coins a day after. A video pays when watched to the end.").Color = MenuUi.Muted;
 
         questsButton.AddListener(() => { coins.SetActive(false); quests.SetActive(true); });
         coinsButton.AddListener(() => { quests.SetActive(false); coins.SetActive(true); });
@@ -101,11 +105,11 @@ public static class RewardsPanels
         card.GetComponent<Image>()!.Roundness = 0.04f;
         SceneUi.Localized(SceneUi.Label(card, "Title", "", new Vector2(0.5f, 0f), new Vector2(480f, 50f), 34f, new Vector2(0f, 14f)), key, title);
         var balanceRow = SceneUi.Node(card, "Balance", new Vector2(0.5f, 0f), new Vector2(300f, 40f), new Vector2(0f, 68f));
-        var icon = SceneUi.Node(balanceRow, "CoinIcon", new Vector2(0.5f, 0.5f), new Vector2(32f, 32f), new Vector2(-40f, 0f)).AddComponent<Image>();
+        var icon = SceneUi.Node(balanceRow, "CoinIcon", new Vector2(0.5f, 0.5f), new Vector2(32f, 32f), new Vector2(-36f, 0f)).AddComponent<Image>();
         icon.Shape = ImageShape.Circle;
         icon.Color = new Color(255, 196, 40);
         icon.Icon = "coin";
-        rewards.balances.Add(SceneUi.Label(balanceRow, "Coins", "", new Vector2(0.5f, 0.5f), new Vector2(120f, 40f), 30f, new Vector2(30f, 0f), TextAlign.Left));
+        rewards.balances.Add(SceneUi.Label(balanceRow, "Coins", "", new Vector2(0.5f, 0.5f), new Vector2(120f, 40f), 30f, new Vector2(48f, 0f), TextAlign.Left));
         var status = SceneUi.Label(card, "Status", "", new Vector2(0.5f, 1f), new Vector2(480f, 56f), 20f, new Vector2(0f, -104f));
         status.Color = SceneUi.Accent;
         rewards.statuses.Add(status);
@@ -118,9 +122,11 @@ public static class RewardsPanels
 
     private static Button Row(GameObject card, string buttonName, string key, string english, float y, string caption, out GameObject row)
     {
-        row = SceneUi.Panel(card, "Row_" + buttonName, new Vector2(0.5f, 0f), new Vector2(496f, 60f), new Vector2(0f, y), RowColor).GameObject;
+        row = SceneUi.Panel(card, "Row_" + buttonName, new Vector2(0.5f, 0f), new Vector2(496f, 56f), new Vector2(0f, y), RowColor).GameObject;
         SceneUi.Localized(SceneUi.Label(row, "Title", "", new Vector2(0f, 0.5f), new Vector2(330f, 28f), 21f, new Vector2(14f, -12f), TextAlign.Left), key, english);
         var claim = SceneUi.Button(row, buttonName, caption, new Vector2(1f, 0.5f), new Vector2(116f, 46f), new Vector2(-8f, 0f), ClaimColor);
+        // the caption moves over for the coin drawn at the button's left
+        claim.Transform.GetChild(0).GameObject.GetComponent<UiRect>()!.Offset = new Vector2(14f, 0f);
         // the state line is the button's second child: the availability check and the panel write it
         var state = SceneUi.Label(claim.GameObject, "State", "", new Vector2(0f, 0.5f), new Vector2(340f, 24f), 17f, new Vector2(-10f, 14f), TextAlign.Right);
         state.GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
@@ -134,7 +140,7 @@ public static class RewardsPanels
 
     private static Text Count(GameObject row, string name)
     {
-        var label = SceneUi.Label(row, name, "0", new Vector2(0f, 0.5f), new Vector2(120f, 24f), 17f, new Vector2(14f, 14f), TextAlign.Left);
+        var label = SceneUi.Label(row, name, "0", new Vector2(0f, 0.5f), new Vector2(300f, 24f), 17f, new Vector2(14f, 14f), TextAlign.Left);
         label.Color = MenuUi.Muted;
         return label;
     }
