@@ -82,14 +82,15 @@ public static class BattleHud
 
         gm.goMenu = MenuUi.HubButton(won, MenuButtons.Home, "MENU", "_result_menu", new Vector2(0.5f, 1f), new Vector2(180f, 68f), new Vector2(-100f, -24f)).GameObject;
         gm.adAd = MenuUi.HubButton(won, MenuButtons.Next, "NEXT", "_result_next", new Vector2(0.5f, 1f), new Vector2(180f, 68f), new Vector2(100f, -24f), SceneUi.Accent).GameObject;
+        // before the retry in child order: Esc on the card leaves, it never retries
+        gm.leaveUnsaved = MenuUi.HubButton(won, MenuButtons.Home, "LEAVE", "_result_leave", new Vector2(0.5f, 1f), new Vector2(220f, 68f), new Vector2(0f, -24f)).GameObject;
+        gm.leaveUnsaved.SetActive(false);
         gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", new Vector2(0.5f, 1f), new Vector2(300f, 68f), new Vector2(0f, -104f), SceneUi.Accent, key: "_result_retry").GameObject;
         gm.saveRes.SetActive(false);
         gm.saveRes.GetComponent<Button>()!.AddListener(gm.CallUpgradeLevel);
-        // how the win's report goes, and the way out while it is unanswered or failed
+        // how the win's report goes
         gm.saveStatus = SceneUi.Label(won, "SaveStatus", "", new Vector2(0.5f, 0f), new Vector2(400f, 56f), 20f, new Vector2(0f, 250f));
         gm.saveStatus.Color = MenuUi.Muted;
-        gm.leaveUnsaved = MenuUi.HubButton(won, MenuButtons.Home, "LEAVE", "_result_leave", new Vector2(0.5f, 1f), new Vector2(220f, 68f), new Vector2(0f, -24f)).GameObject;
-        gm.leaveUnsaved.SetActive(false);
         won.SetActive(false);
 
         // loss card; the duel shows its winner here

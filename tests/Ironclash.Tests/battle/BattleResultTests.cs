@@ -57,8 +57,9 @@ public class BattleResultTests
         Assert.True(g.saveRes.ActiveSelf);
         Assert.False(g.goMenu.ActiveSelf);
         Assert.False(g.adAd.ActiveSelf);
-        // the player can always leave
+        // the player can always leave, Esc too
         Assert.True(g.leaveUnsaved!.ActiveSelf);
+        Assert.Same(g.leaveUnsaved.GetComponent<Button>(), g.youwon.GetComponent<Ironclash.Battle.ResultCardKeys>()!.FirstButton());
         Assert.Equal(Ironclash.Battle.GameManager.NotSavedText, g.saveStatus!.Value);
         Assert.Equal("2", g.coinsRewarded.Value);
         Assert.Equal(1, w.Profile.forestLevel);
