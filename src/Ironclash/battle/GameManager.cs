@@ -95,6 +95,7 @@ public sealed partial class GameManager : Component
         partsName = part["name"];
         partsType.Icon = part["image"];
         partsRewarded.Value = "1";
+        if (partsNameLabel is not null) { partsNameLabel.Value = partsName.ToUpperInvariant(); }
 
         // the second bot joins on every second desert level and every third forest level, and doubles the parts
         mod = mode switch
@@ -109,6 +110,7 @@ public sealed partial class GameManager : Component
         {
             partsType.GameObject.SetActive(false);
             partsRewarded.GameObject.SetActive(false);
+            partsNameLabel?.GameObject.SetActive(false);
         }
 
         preciseCooldown = profile.preciseCooldown;

@@ -27,6 +27,8 @@ public sealed partial class GameManager
     public Text? saveStatus;
     /// <summary>The way out of the win card while the report is unanswered or failed; set by the scene.</summary>
     public GameObject? leaveUnsaved;
+    /// <summary>The name of the part won, beside its pieces; set by the scene.</summary>
+    public Text? partsNameLabel;
 
     private bool _levelInFlight;
     private double _levelSentAt;

@@ -79,6 +79,8 @@ public static class BattleHud
         partsType.Color = new Color(60, 70, 86);
         gm.partsType = partsType;
         gm.partsRewarded = SceneUi.Label(won, "PartsRewarded", "1", new Vector2(0.5f, 0f), new Vector2(160f, 48f), 40f, new Vector2(30f, 190f), TextAlign.Left);
+        gm.partsNameLabel = SceneUi.Label(won, "PartsName", "", new Vector2(0.5f, 0f), new Vector2(160f, 36f), 24f, new Vector2(90f, 196f), TextAlign.Left);
+        gm.partsNameLabel.Color = MenuUi.Muted;
 
         gm.goMenu = MenuUi.HubButton(won, MenuButtons.Home, "MENU", "_result_menu", new Vector2(0.5f, 1f), new Vector2(180f, 68f), new Vector2(-100f, -24f)).GameObject;
         gm.adAd = MenuUi.HubButton(won, MenuButtons.Next, "NEXT", "_result_next", new Vector2(0.5f, 1f), new Vector2(180f, 68f), new Vector2(100f, -24f), SceneUi.Accent).GameObject;
