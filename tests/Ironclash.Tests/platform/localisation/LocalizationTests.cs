@@ -45,6 +45,7 @@ public class LocalizationTests
         { "_ad_raid_title", 0 }, { "_ad_raid_line", 0 }, { "_ad_raid_action", 0 }, { "_ad_xt18_line", 0 }, { "_ad_xt18_action", 0 }, { "_ad_desert_title", 0 }, { "_ad_desert_line", 0 }, { "_ad_desert_action", 0 }, { "_ad_duel_title", 0 }, { "_ad_duel_line", 0 }, { "_ad_duel_action", 0 }, { "_ad_shadow_title", 0 }, { "_ad_shadow_line", 0 }, { "_ad_shadow_action", 0 }, { "_ad_forest_title", 0 }, { "_ad_forest_line", 0 }, { "_ad_forest_action", 0 },
         { "_ad_badge", 0 }, { "_home_offline", 0 }, { "_home_buying", 0 },
         { "stat_armor", 0 }, { "stat_damage", 0 }, { "stat_accuracy", 0 }, { "stat_crit_chance", 0 }, { "stat_crit_power", 0 }, { "stat_speed", 0 },
+        { "_result_leave", 0 }, { "_quests_title", 0 }, { "_quests_progress", 0 }, { "_quest_title_qTankArmor", 0 }, { "_quest_title_qTankDamage", 0 }, { "_quest_title_qForestBattle", 0 }, { "_quest_title_qDesertBattle", 0 }, { "_quest_title_qRaidBattle", 0 }, { "_quest_title_qDuelBattle", 0 }, { "_quest_title_qHunterWin", 0 }, { "_quest_title_pBattlesPlayed", 0 }, { "_quest_title_pForestLevel", 0 }, { "_coins_title", 0 }, { "_coins_hourly", 0 }, { "_coins_daily", 0 }, { "_coins_video", 0 }, { "_factory_title", 0 }, { "_factory_hint", 0 }, { "_factory_price", 0 }, { "_factory_have", 0 }, { "_coins_note", 0 },
     };
 
     private static Localization Shipped(KeyValueStore? store = null)
