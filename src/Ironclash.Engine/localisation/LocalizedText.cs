@@ -3,12 +3,16 @@ namespace Ironclash.Platform.Localisation;
 /// <summary>
 /// Keeps a label's text in the selected language: looks its key up when enabled and again whenever
 /// the language changes, so switching it in the settings changes every visible label at once. A key
-/// the tables lack leaves <see cref="Fallback"/> (or the key) on the label.
+/// the tables lack shows <see cref="Fallback"/>, or the key when there is none. A label that other code
+/// wrote since this component last did (a countdown, a status) is left to that code until the next
+/// <see cref="Set"/>.
 /// </summary>
 public sealed class LocalizedText : Component
 {
     private Localization? _subscribed;
     private LocalizedString? _pending;
+    // what this component last put on the label: a label written by other code since then is theirs
+    private string? _written;
 
     public string Table { get; set; } = "Texts";
     public string Key { get; set; } = "";
@@ -24,6 +28,7 @@ public sealed class LocalizedText : Component
     {
         Key = key;
         Arguments = args;
+        _written = GetComponent<Text>()?.Value;
         return Refresh();
     }
 
@@ -62,7 +67,9 @@ public sealed class LocalizedText : Component
             if (IsDestroyed || _pending != done) { return; }
             var text = GetComponent<Text>();
             if (text is null) { return; }
+            if (_written is not null && text.Value != _written) { return; }
             text.Value = done.Result != done.Key ? done.Result : Fallback ?? done.Result;
+            _written = text.Value;
         };
         return lookup;
     }
