@@ -45,6 +45,8 @@ public sealed partial class UiSystem : IEngineSystem
     public Camera? WorldCamera { get; set; }
     /// <summary>The button shown in its selected colour while nothing else happens to it.</summary>
     public Button? Selected { get; set; }
+    /// <summary>The text field that takes typing, or null; a press anywhere else clears it.</summary>
+    public InputField? Focused { get; set; }
     public int LayoutWidth { get; private set; } = Screen.PortraitWidth;
     public int LayoutHeight { get; private set; } = Screen.PortraitHeight;
 
@@ -60,6 +62,7 @@ public sealed partial class UiSystem : IEngineSystem
         if (input is not null)
         {
             RoutePointers(input);
+            FeedFocusedField(input);
             RunShortcuts(input);
             _hovered = HoveredButton(input);
         }
@@ -104,6 +107,7 @@ public sealed partial class UiSystem : IEngineSystem
                 case TouchPhase.Began:
                 {
                     int hit = HitTest(t.Position);
+                    if (Focused is not null && (hit < 0 || !IsInside(_nodes[hit].GameObject, Focused.GameObject))) { Focused = null; }
                     var press = new Press { OnUi = hit >= 0, Button = ButtonOf(hit), Slider = SliderOf(hit), Frame = _frame, Over = true };
                     _presses[t.Id] = press;
                     if (press.Slider is not null) { DragSlider(press.Slider, t.Position); }
@@ -213,6 +217,43 @@ public sealed partial class UiSystem : IEngineSystem
         return null;
     }
 
+    // --- text fields
+
+    private void FeedFocusedField(InputState input)
+    {
+        var field = Focused;
+        if (field is null) { return; }
+        if (field.IsDestroyed || !field.IsActiveAndEnabled || !field.Interactable) { Focused = null; return; }
+        int backspaces = input.KeysPressed.Contains(Key.Backspace) ? 1 : 0;
+        if (input.TypedCodepoints.Count > 0 || backspaces > 0) { field.Type(input.TypedCodepoints, backspaces); }
+        if (input.KeysPressed.Contains(Key.Tab)) { Focused = NextField(field); }
+    }
+
+    // the next live field in draw order, wrapping round; the field itself when it is the only one
+    private InputField NextField(InputField from)
+    {
+        InputField? first = null;
+        bool passed = false;
+        for (int i = 0; i < _nodeCount; i++)
+        {
+            var f = LiveComponent<InputField>(_nodes[i].GameObject);
+            if (f is null || !f.Interactable) { continue; }
+            if (passed) { return f; }
+            first ??= f;
+            if (f == from) { passed = true; }
+        }
+        return first ?? from;
+    }
+
+    private static bool IsInside(GameObject go, GameObject ancestor)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent) { if (t.GameObject == ancestor) { return true; } }
+        return false;
+    }
+
+    // keys that type into a focused field do not also press buttons
+    private static bool TypesText(Key key) => key is >= Key.A and <= Key.Num9 or Key.Space or Key.Backspace or Key.Tab;
+
     // --- keyboard shortcuts
 
     private void RunShortcuts(InputState input)
@@ -226,6 +267,7 @@ public sealed partial class UiSystem : IEngineSystem
             if (b is null || b.Shortcut is null || !b.Interactable) { continue; }
             var key = ParseKey(b.Shortcut);
             if (key == Key.None || !input.KeysPressed.Contains(key) || _keysHandled.Contains(key)) { continue; }
+            if (Focused is not null && TypesText(key)) { continue; }
             _keysHandled.Add(key);
             if (b.Click())
             {

@@ -19,5 +19,7 @@ public static class MenuButtons
     // home-screen buttons of screens that come later; they open the coming-later panel
     public const string Quests = "QuestsButton";
     public const string Coins = "CoinsButton";
+    /// <summary>Opens the account overlay of an anonymous player; the log-out button takes its place when logged in.</summary>
     public const string Account = "AccountButton";
+    public const string Logout = "LogoutButton";
 }

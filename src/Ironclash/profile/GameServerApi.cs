@@ -38,6 +38,15 @@ public sealed class GameServerApi
 
     private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
 
+    /// <summary>The server's origin once known (scheme, host, port, no trailing slash), otherwise empty.</summary>
+    public string Origin => _settings.OfflineReason is null ? _settings.BaseAddress : "";
+
+    /// <summary>
+    /// Raised on the main thread when a request that carried the session token is answered 401: the
+    /// session ended (expired, or a password reset elsewhere) and every further call would be refused too.
+    /// </summary>
+    public event Action? SessionEnded;
+
     /// <summary>The identity field of a request: the e-mail of a verified account, otherwise the device.</summary>
     public readonly record struct Identity(string Field, string Value, int Valid)
     {
@@ -68,6 +77,12 @@ public sealed class GameServerApi
 
     public HttpRequest ResetPassword(string email, string newPass) =>
         Post(PlayersPath, [F("method", "resetpassword"), F("email", email), F("deviceid", Profile.DeviceId), F("pass", newPass)], null);
+
+    /// <summary>"logout": ends this session on the server; the token is the proof, so there is no signature.</summary>
+    public HttpRequest Logout(string email, string token) =>
+        _settings.OfflineReason is string why
+            ? _http.Refused("POST", _settings.BaseAddress + PlayersPath, why)
+            : _http.PostForm(_settings.Origin, PlayersPath, [F("method", "logout"), F("email", email)], token.Length > 0 ? token : null);
 
     /// <summary>"checkemailvalidity" with the profile's address and flag, signed over those two alone.</summary>
     public HttpRequest CheckEmailValidity()
@@ -179,12 +194,23 @@ public sealed class GameServerApi
     }
 
     private HttpRequest Post(string path, List<KeyValuePair<string, string>> fields, string? bearer) =>
-        _settings.OfflineReason is string why
+        WatchSession(_settings.OfflineReason is string why
             ? _http.Refused("POST", _settings.BaseAddress + path, why)
-            : _http.PostForm(_settings.Origin, path, fields, bearer);
+            : _http.PostForm(_settings.Origin, path, fields, bearer), bearer);
 
     private HttpRequest Get(string path, string? bearer) =>
-        _settings.OfflineReason is string why ? _http.Refused("GET", _settings.BaseAddress + path, why) : _http.Get(_settings.Origin, path, bearer);
+        WatchSession(_settings.OfflineReason is string why ? _http.Refused("GET", _settings.BaseAddress + path, why) : _http.Get(_settings.Origin, path, bearer), bearer);
+
+    // a 401 to a call that carried the token means the session is over, whichever screen sent it
+    private HttpRequest WatchSession(HttpRequest request, string? bearer)
+    {
+        if (bearer is null) { return request; }
+        request.Completed += r =>
+        {
+            if (r.StatusCode == 401 && Profile is { } p && p.token == bearer) { SessionEnded?.Invoke(); }
+        };
+        return request;
+    }
 
     // the session token goes only with requests that name the player by e-mail
     private static string? BearerFor(Identity id) => id.ByEmail && Profile.token.Length > 0 ? Profile.token : null;

@@ -6,8 +6,8 @@ namespace Ironclash.Scenes;
 
 /// <summary>
 /// The home screen: title bar with the coin balance, the garage and the stat shop in the middle, and
-/// the navigation buttons the hub dispatches by name. Quests, free coins and the account lead to a
-/// coming-later panel for now.
+/// the navigation buttons the hub dispatches by name. The account button opens the account overlay;
+/// quests and free coins lead to a coming-later panel for now.
 /// </summary>
 public static class HomeScene
 {
@@ -30,7 +30,14 @@ public static class HomeScene
         var later = ComingLaterPanel(scene);
         var top = new Vector2(0.5f, 0f);
         var small = new Vector2(160f, 60f);
-        LaterButton(canvas, MenuButtons.Account, "ACCOUNT", "_home_account", top, small, new Vector2(-175f, MenuUi.ContentTop), later, "Accounts");
+        var account = SceneUi.Button(canvas, MenuButtons.Account, "ACCOUNT", top, small, new Vector2(-175f, MenuUi.ContentTop), key: "_home_account");
+        var logout = SceneUi.Button(canvas, MenuButtons.Logout, "MY ACCOUNT", top, small, new Vector2(-175f, MenuUi.ContentTop), SceneUi.Accent);
+        foreach (var b in new[] { account, logout }) { b.GameObject.GetComponentInChildren<Text>()!.FontSize = 22f; }
+        logout.GameObject.SetActive(profile.valid == 1);
+        account.GameObject.SetActive(profile.valid != 1);
+        var screens = AccountPanels.Build(scene, account.GameObject, logout.GameObject);
+        account.AddListener(screens.Open);
+        logout.AddListener(screens.Open);
         LaterButton(canvas, MenuButtons.Quests, "QUESTS", "_home_quests", top, small, new Vector2(0f, MenuUi.ContentTop), later, "Daily quests");
         LaterButton(canvas, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(175f, MenuUi.ContentTop), later, "Free coins");
 
@@ -53,6 +60,7 @@ public static class HomeScene
         MenuUi.HubButton(canvas, MenuButtons.Offline, "DUEL", "_home_duel", bottom, half, new Vector2(-123f, -24f));
         MenuUi.HubButton(canvas, MenuButtons.Tutorial, "TUTORIAL", "_home_tutorial", bottom, half, new Vector2(123f, -24f));
         HomeSync.Buttons(sync, canvas, MenuButtons.Map, MenuButtons.Quests, MenuButtons.Coins, MenuButtons.Account);
+        sync.logoutButton = logout.GameObject;
     }
 
     private static void LaterButton(GameObject canvas, string name, string caption, string key, Vector2 anchor, Vector2 size, Vector2 offset, ComingLater later, string what)
