@@ -134,6 +134,9 @@ public sealed class DataBasePlayer : Component
         store.DeleteKey(SessionTokenKey);
         store.DeleteKey(UpgradeStat.DeviceIdKey);
         store.Flush();
+        // the home registers the device again at once, even when it registered it earlier in this visit:
+        // until then the unlinked device would meet a 404, whose reply erases the whole store
+        if (UpgradeStat.getPlayer is { IsDestroyed: false } home && home.Engine == Engine) { home.canCheck = true; }
     }
 
     /// <summary>Reports the interface language once per run; the reply is not read.</summary>

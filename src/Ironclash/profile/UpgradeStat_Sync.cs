@@ -76,6 +76,7 @@ public sealed partial class UpgradeStat
             canCheck2 = true;
             yield break;
         }
+        bool byDevice = !GameServerApi.CurrentIdentity().ByEmail;
         var request = api.GetPlayer();
         yield return Await(request);
         if (GoogleAnalytics.googleAnalytics is { IsDestroyed: false } analytics && analytics.Engine == Engine)
@@ -113,10 +114,11 @@ public sealed partial class UpgradeStat
             if (valid == 0) { Highlight(accountButton?.GetComponent<Button>()); }
             _offline = false;
         }
-        else if (request.StatusCode == 404 && p.valid == 0 && p.email != "0" && p.token.Length > 0)
+        else if (request.StatusCode == 404 && byDevice && p.email != "0" && p.token.Length > 0)
         {
             // opening the confirmation link unlinks the device, so a device 404 while an address waits for
             // its link most likely means it was confirmed while the game was closed: ask before erasing
+            // (the verification panel's own check may have seen it first, then this one says so again)
             var check = api.CheckEmailValidity();
             yield return Await(check);
             if (check.StatusCode == 200)
