@@ -150,7 +150,7 @@ public sealed class GameServerApi
         {
             return _http.Refused("GET", _settings.BaseAddress + path, "invalid player identity");
         }
-        return Get(path + PathSegment(id.Value), BearerFor(id));
+        return Get(path + PathSegment(id.Value), BearerFor(id), id.ByEmail);
     }
 
     /// <summary>
@@ -182,7 +182,7 @@ public sealed class GameServerApi
         var id = CurrentIdentity();
         fields.Add(F(id.Field, id.Value));
         fields.Add(F("secret", Sha1Hex(id.Value + _settings.SigningConstant + Dec(id.Valid) + subject)));
-        return Post(path, fields, BearerFor(id));
+        return Post(path, fields, BearerFor(id), id.ByEmail);
     }
 
     private HttpRequest CoinSigned(List<KeyValuePair<string, string>> fields, int amount)
@@ -190,24 +190,25 @@ public sealed class GameServerApi
         var id = CurrentIdentity();
         fields.Add(F(id.Field, id.Value));
         fields.Add(F("secret", Sha1Hex(id.Value + _settings.SigningConstant + _settings.CoinWord + Dec(amount))));
-        return Post(PlayersPath, fields, BearerFor(id));
+        return Post(PlayersPath, fields, BearerFor(id), id.ByEmail);
     }
 
-    private HttpRequest Post(string path, List<KeyValuePair<string, string>> fields, string? bearer) =>
+    private HttpRequest Post(string path, List<KeyValuePair<string, string>> fields, string? bearer, bool byEmail = false) =>
         WatchSession(_settings.OfflineReason is string why
             ? _http.Refused("POST", _settings.BaseAddress + path, why)
-            : _http.PostForm(_settings.Origin, path, fields, bearer), bearer);
+            : _http.PostForm(_settings.Origin, path, fields, bearer), bearer, byEmail);
 
-    private HttpRequest Get(string path, string? bearer) =>
-        WatchSession(_settings.OfflineReason is string why ? _http.Refused("GET", _settings.BaseAddress + path, why) : _http.Get(_settings.Origin, path, bearer), bearer);
+    private HttpRequest Get(string path, string? bearer, bool byEmail = false) =>
+        WatchSession(_settings.OfflineReason is string why ? _http.Refused("GET", _settings.BaseAddress + path, why) : _http.Get(_settings.Origin, path, bearer), bearer, byEmail);
 
-    // a 401 to a call that carried the token means the session is over, whichever screen sent it
-    private HttpRequest WatchSession(HttpRequest request, string? bearer)
+    // a 401 to a call that named the player by e-mail means the session is over (or there never was one),
+    // whichever screen sent it; a reply to a token replaced meanwhile is old news
+    private HttpRequest WatchSession(HttpRequest request, string? bearer, bool byEmail)
     {
-        if (bearer is null) { return request; }
+        if (!byEmail) { return request; }
         request.Completed += r =>
         {
-            if (r.StatusCode == 401 && Profile is { } p && p.token == bearer) { SessionEnded?.Invoke(); }
+            if (r.StatusCode == 401 && Profile is { } p && p.token == (bearer ?? "")) { SessionEnded?.Invoke(); }
         };
         return request;
     }
