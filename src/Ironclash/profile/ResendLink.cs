@@ -14,6 +14,8 @@ public sealed class ResendLink : Component
     public void CallResend()
     {
         if (resend is not null) { resend.Interactable = false; }
+        // the panel comes up with the registration that stores the address, after this read it at creation
+        if (email == "0") { email = Engine.Store.GetString("email", "0"); }
         if (email == "0") { return; }
         // the reply is not read: a refused resend (one mail a minute) is not repeated
         Engine.TryService<GameServerApi>()?.SendEmailVerification(email);

@@ -34,6 +34,8 @@ public static class AccountPanels
         var screens = canvas.AddComponent<AccountScreens>();
         var notLogged = canvas.AddComponent<NotLogged>();
         var root = SceneUi.Fill(canvas, RootName, new Color(8, 10, 14, 225));
+        // built asleep: each panel's components wake when the panel first comes up
+        root.SetActive(false);
         var card = SceneUi.Panel(root, "AccountCard", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, 760f), new Vector2(0f, 20f), CardColor).GameObject;
         card.GetComponent<Image>()!.Roundness = 0.06f;
 
@@ -52,12 +54,11 @@ public static class AccountPanels
         notLogged.upgradeCanvas = account;
 
         BuildAuth(screens, auth, verify, account);
-        BuildVerify(verify, auth, account);
+        BuildVerify(screens, verify, auth, account);
         BuildAccount(screens, account);
 
         verify.SetActive(false);
         account.SetActive(false);
-        root.SetActive(false);
         return screens;
     }
 
@@ -129,7 +130,7 @@ public static class AccountPanels
 
     // --- verification: the address, where the mail went, its link, resend, another address
 
-    private static void BuildVerify(GameObject verify, GameObject auth, GameObject account)
+    private static void BuildVerify(AccountScreens screens, GameObject verify, GameObject auth, GameObject account)
     {
         Title(verify, "CONFIRM YOUR E-MAIL");
         var check = verify.AddComponent<CheckVerification>();
@@ -151,6 +152,7 @@ public static class AccountPanels
         resend.AddListener(resendLink.CallResend);
         var another = SceneUi.Button(verify, "UseAnotherAddressButton", "USE ANOTHER ADDRESS", Top, new Vector2(FieldWidth, 60f), new Vector2(0f, 494f));
         another.AddListener(check.ClearPart);
+        another.AddListener(screens.ShowRegister);
         Note(verify, "Until the address is confirmed, this device plays as before.", 580f);
     }
 

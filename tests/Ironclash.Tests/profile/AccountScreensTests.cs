@@ -78,6 +78,13 @@ public class AccountScreensTests
         Assert.InRange(game.Sent.Count(s => s.EndsWith("checkemailvalidity", StringComparison.Ordinal)), 2, 3);
         Assert.Equal(0, game.Player.valid);
 
+        // the resend works in the visit that registered, once
+        game.Sent.Clear();
+        game.Click("ResendButton");
+        game.Run(0.3f);
+        Assert.Equal(["POST /api/players/ sendemailverification"], game.Sent.Where(s => !s.EndsWith("checkemailvalidity", StringComparison.Ordinal)));
+        Assert.False(game.Find("ResendButton").GetComponent<Button>()!.Interactable);
+
         game.Click("VerifyConfirmHereButton");
         game.RunUntil(() => game.TextOf("VerifyLinkStatus").Length > 0, "the link was opened");
         Assert.Equal("Link opened: the address is confirmed.", game.TextOf("VerifyLinkStatus"));
@@ -272,6 +279,24 @@ public class AccountScreensTests
         Assert.Equal((Email, 1), (game.Store.GetString("email"), game.Store.GetInt("valid")));
         Assert.True(game.IsUp(MenuButtons.Logout));
         Assert.Equal(200, RecordStatus(server, Email, Token(game)));
+    }
+
+    [Fact]
+    public void Another_address_forgets_the_pending_one_and_brings_back_the_registration_form()
+    {
+        using var server = new WireServer();
+        using var game = new AccountRig(server);
+        game.Store.SetString("selected-locale", "de");
+        game.Register(Email, Pass);
+        game.Click("UseAnotherAddressButton");
+        game.Run(0.5f);
+        Assert.True(game.IsUp(AccountPanels.RegisterName));
+        Assert.False(game.IsUp(AccountPanels.VerifyName));
+        Assert.Equal(("0", 0, ""), (game.Player.email, game.Player.valid, game.Player.token));
+        Assert.False(game.Store.HasKey(DataBasePlayer.SessionTokenKey));
+        Assert.Equal("de", game.Store.GetString("selected-locale"));
+        game.Register("second@example.org", Pass);
+        Assert.Equal("second@example.org", game.Store.GetString("email"));
     }
 
     [Fact]
