@@ -4,14 +4,9 @@ namespace Ironclash.Profile;
 public sealed class WaitingDots : Component
 {
     public Text? label;
-    private string _base = "";
     private int _shown = -1;
 
-    protected override void OnEnable()
-    {
-        if (label is not null && _base.Length == 0) { _base = label.Value; }
-        _shown = -1;
-    }
+    protected override void OnEnable() => _shown = -1;
 
     protected override void Update()
     {
@@ -19,6 +14,7 @@ public sealed class WaitingDots : Component
         int dots = (int)Time.UnscaledTime % 4;
         if (dots == _shown) { return; }
         _shown = dots;
-        label.Value = _base + new string('.', dots);
+        // the text itself may arrive later from the string table
+        label.Value = label.Value.TrimEnd('.') + new string('.', dots);
     }
 }

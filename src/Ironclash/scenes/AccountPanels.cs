@@ -66,16 +66,16 @@ public static class AccountPanels
 
     private static void BuildAuth(AccountScreens screens, GameObject auth, GameObject verify, GameObject account)
     {
-        Title(auth, "ACCOUNT");
-        var showRegister = SceneUi.Button(auth, "ShowRegisterButton", "REGISTER", Top, new Vector2(210f, 56f), new Vector2(-110f, 84f));
-        var showLogin = SceneUi.Button(auth, "ShowLoginButton", "LOG IN", Top, new Vector2(210f, 56f), new Vector2(110f, 84f));
+        Title(auth, "ACCOUNT", "_account_title");
+        var showRegister = SceneUi.Button(auth, "ShowRegisterButton", "REGISTER", Top, new Vector2(210f, 56f), new Vector2(-110f, 84f), key: "_account_register");
+        var showLogin = SceneUi.Button(auth, "ShowLoginButton", "LOG IN", Top, new Vector2(210f, 56f), new Vector2(110f, 84f), key: "_account_login");
         showRegister.AddListener(screens.ShowRegister);
         showLogin.AddListener(screens.ShowLogin);
 
         var register = Stretch(auth, RegisterName);
         var reg = register.AddComponent<Registration>();
-        Form(reg, register, "Register", "REGISTER", "Password (8+ characters)");
-        Note(register, "Registering keeps your progress on this device and unlocks the Tough.", 520f);
+        Form(reg, register, "Register", "REGISTER", "_account_register", "Password (8+ characters)");
+        Note(register, "Registering keeps your progress on this device and unlocks the Tough.", "_account_register_note", 520f);
         reg.register = register;
         reg.verify = verify;
         reg.submit!.AddListener(reg.CallRegister);
@@ -84,22 +84,22 @@ public static class AccountPanels
 
         var loginPanel = Stretch(auth, LoginName);
         var login = loginPanel.AddComponent<Login>();
-        Form(login, loginPanel, "Login", "LOG IN", "Password");
+        Form(login, loginPanel, "Login", "LOG IN", "_account_login", "Password");
         login.login = loginPanel;
         login.verify = verify;
         login.upgradeCanvas = account;
         login.submit!.AddListener(login.CallLogin);
-        var forgot = SceneUi.Button(loginPanel, "ShowResetButton", "FORGOT PASSWORD?", Top, new Vector2(300f, 52f), new Vector2(0f, 520f));
+        var forgot = SceneUi.Button(loginPanel, "ShowResetButton", "FORGOT PASSWORD?", Top, new Vector2(300f, 52f), new Vector2(0f, 520f), key: "_account_forgot");
         forgot.GameObject.GetComponentInChildren<Text>()!.FontSize = 22f;
         forgot.AddListener(screens.ShowReset);
 
         var resetPanel = Stretch(auth, ResetName);
         var reset = resetPanel.AddComponent<ResetPassword>();
-        Form(reset, resetPanel, "Reset", "SEND RESET LINK", "New password (8+ characters)");
+        Form(reset, resetPanel, "Reset", "SEND RESET LINK", "_account_send_reset", "New password (8+ characters)");
         reset.resetPass = resetPanel;
         reset.submit!.AddListener(reset.CallResetPassword);
         var tools = SceneUi.Node(resetPanel, "ResetMail", Top, new Vector2(CardWidth, 150f), new Vector2(0f, 500f));
-        MailTools(tools, "Reset", AccountMailbox.ResetPath, () => reset.TypedEmail, "APPLY HERE");
+        MailTools(tools, "Reset", AccountMailbox.ResetPath, () => reset.TypedEmail, "APPLY HERE", "_account_apply_here");
         tools.SetActive(false);
         reset.mailTools = tools;
 
@@ -108,18 +108,18 @@ public static class AccountPanels
         screens.resetPanel = resetPanel;
         screens.login = login;
 
-        var close = SceneUi.Button(auth, "AccountCloseButton", "CLOSE", Bottom, new Vector2(220f, 64f), new Vector2(0f, -24f));
+        var close = SceneUi.Button(auth, "AccountCloseButton", "CLOSE", Bottom, new Vector2(220f, 64f), new Vector2(0f, -24f), key: "_account_close");
         close.Shortcut = MenuUi.BackKey;
         close.AddListener(screens.Close);
     }
 
-    private static void Form(AccountForm form, GameObject panel, string prefix, string submitCaption, string passHint)
+    private static void Form(AccountForm form, GameObject panel, string prefix, string submitCaption, string submitKey, string passHint)
     {
-        Label(panel, prefix + "EmailLabel", "E-mail", 160f);
+        Label(panel, prefix + "EmailLabel", "E-mail", "_account_email", 160f);
         form.email = Field(panel, prefix + "Email", "you@example.org", 190f, password: false);
-        Label(panel, prefix + "PasswordLabel", "Password", 262f);
+        Label(panel, prefix + "PasswordLabel", "Password", "_account_password", 262f);
         form.pass = Field(panel, prefix + "Password", passHint, 292f, password: true);
-        var submit = SceneUi.Button(panel, prefix + "Submit", submitCaption, Top, new Vector2(FieldWidth, 68f), new Vector2(0f, 372f), SceneUi.Accent);
+        var submit = SceneUi.Button(panel, prefix + "Submit", submitCaption, Top, new Vector2(FieldWidth, 68f), new Vector2(0f, 372f), SceneUi.Accent, submitKey);
         submit.Interactable = false;
         submit.Shortcut = "Enter";
         form.submit = submit;
@@ -132,39 +132,39 @@ public static class AccountPanels
 
     private static void BuildVerify(AccountScreens screens, GameObject verify, GameObject auth, GameObject account)
     {
-        Title(verify, "CONFIRM YOUR E-MAIL");
+        Title(verify, "CONFIRM YOUR E-MAIL", "_account_confirm_title");
         var check = verify.AddComponent<CheckVerification>();
         check.authCanvas = auth;
         check.verifyCanvas = verify;
         check.upgradeCanvas = account;
         var sentTo = SceneUi.Label(verify, "SentTo", "", Top, new Vector2(FieldWidth, 90f), 22f, new Vector2(0f, 90f));
         verify.AddComponent<AddressLine>().Configure(sentTo, "We sent a confirmation link to {0}. This screen moves on by itself once the link is opened.");
-        var waiting = SceneUi.Label(verify, "Waiting", "Waiting for the link", Top, new Vector2(FieldWidth, 36f), 22f, new Vector2(0f, 186f));
+        var waiting = SceneUi.Localized(SceneUi.Label(verify, "Waiting", "", Top, new Vector2(FieldWidth, 36f), 22f, new Vector2(0f, 186f)), "_account_waiting", "Waiting for the link");
         waiting.Color = MenuUi.Muted;
         verify.AddComponent<WaitingDots>().label = waiting;
 
         var tools = SceneUi.Node(verify, "VerifyMail", Top, new Vector2(CardWidth, 150f), new Vector2(0f, 236f));
-        MailTools(tools, "Verify", AccountMailbox.ConfirmPath, () => DataBasePlayer.dbplayer.email, "CONFIRM HERE");
+        MailTools(tools, "Verify", AccountMailbox.ConfirmPath, () => DataBasePlayer.dbplayer.email, "CONFIRM HERE", "_account_confirm_here");
 
         var resendLink = verify.AddComponent<ResendLink>();
-        var resend = SceneUi.Button(verify, "ResendButton", "SEND THE MAIL AGAIN", Top, new Vector2(FieldWidth, 60f), new Vector2(0f, 420f));
+        var resend = SceneUi.Button(verify, "ResendButton", "SEND THE MAIL AGAIN", Top, new Vector2(FieldWidth, 60f), new Vector2(0f, 420f), key: "_account_resend");
         resendLink.resend = resend;
         resend.AddListener(resendLink.CallResend);
-        var another = SceneUi.Button(verify, "UseAnotherAddressButton", "USE ANOTHER ADDRESS", Top, new Vector2(FieldWidth, 60f), new Vector2(0f, 494f));
+        var another = SceneUi.Button(verify, "UseAnotherAddressButton", "USE ANOTHER ADDRESS", Top, new Vector2(FieldWidth, 60f), new Vector2(0f, 494f), key: "_account_another");
         another.AddListener(check.ClearPart);
         another.AddListener(screens.ShowRegister);
-        Note(verify, "Until the address is confirmed, this device plays as before.", 580f);
+        Note(verify, "Until the address is confirmed, this device plays as before.", "_account_verify_note", 580f);
     }
 
-    private static void MailTools(GameObject tools, string prefix, string path, Func<string> address, string hereCaption)
+    private static void MailTools(GameObject tools, string prefix, string path, Func<string> address, string hereCaption, string hereKey)
     {
         var links = tools.AddComponent<MailLinks>();
         links.path = path;
         links.address = address;
         links.where = SceneUi.Label(tools, prefix + "Where", "", Top, new Vector2(FieldWidth, 50f), 16f, new Vector2(0f, 0f));
         links.where.Color = MenuUi.Muted;
-        var open = SceneUi.Button(tools, prefix + "OpenLinkButton", "OPEN IN BROWSER", Top, new Vector2(214f, 56f), new Vector2(-113f, 54f));
-        var here = SceneUi.Button(tools, prefix + "ConfirmHereButton", hereCaption, Top, new Vector2(214f, 56f), new Vector2(113f, 54f), SceneUi.Accent);
+        var open = SceneUi.Button(tools, prefix + "OpenLinkButton", "OPEN IN BROWSER", Top, new Vector2(214f, 56f), new Vector2(-113f, 54f), key: "_account_open_browser");
+        var here = SceneUi.Button(tools, prefix + "ConfirmHereButton", hereCaption, Top, new Vector2(214f, 56f), new Vector2(113f, 54f), SceneUi.Accent, hereKey);
         foreach (var b in new[] { open, here }) { b.GameObject.GetComponentInChildren<Text>()!.FontSize = 20f; }
         open.AddListener(links.OpenInBrowser);
         here.AddListener(links.ConfirmHere);
@@ -178,21 +178,21 @@ public static class AccountPanels
 
     private static void BuildAccount(AccountScreens screens, GameObject account)
     {
-        Title(account, "ACCOUNT");
+        Title(account, "ACCOUNT", "_account_title");
         var badge = SceneUi.Node(account, "Confirmed", Top, new Vector2(96f, 96f), new Vector2(0f, 100f)).AddComponent<Image>();
         badge.Shape = ImageShape.Circle;
         badge.Color = new Color(60, 140, 80);
         badge.Icon = "check";
         screens.accountLine = SceneUi.Label(account, "LoggedInAs", "", Top, new Vector2(FieldWidth, 70f), 24f, new Vector2(0f, 214f));
-        Note(account, "Your progress is saved with your account: log in on another computer to play on there.", 300f);
-        var tough = SceneUi.Label(account, "ToughUnlocked", "The Tough is unlocked on the tank screen.", Top, new Vector2(FieldWidth, 40f), 22f, new Vector2(0f, 390f));
+        Note(account, "Your progress is saved with your account: log in on another computer to play on there.", "_account_saved_note", 300f);
+        var tough = SceneUi.Localized(SceneUi.Label(account, "ToughUnlocked", "", Top, new Vector2(FieldWidth, 60f), 22f, new Vector2(0f, 380f)), "_account_tough_unlocked", "The Tough is unlocked on the tank screen.");
         tough.Color = Good;
         var logOut = account.AddComponent<LogOut>();
         logOut.panel = screens.root;
-        var button = SceneUi.Button(account, "LogOutConfirmButton", "LOG OUT", Top, new Vector2(FieldWidth, 68f), new Vector2(0f, 470f), new Color(190, 70, 60, 240));
+        var button = SceneUi.Button(account, "LogOutConfirmButton", "LOG OUT", Top, new Vector2(FieldWidth, 68f), new Vector2(0f, 470f), new Color(190, 70, 60, 240), "_account_logout");
         button.AddListener(logOut.CallLogOut);
-        Note(account, "Logging out forgets this account and every setting on this computer.", 546f);
-        var close = SceneUi.Button(account, "AccountDoneButton", "CLOSE", Bottom, new Vector2(220f, 64f), new Vector2(0f, -24f), SceneUi.Accent);
+        Note(account, "Logging out forgets this account and every setting on this computer.", "_account_logout_note", 546f);
+        var close = SceneUi.Button(account, "AccountDoneButton", "CLOSE", Bottom, new Vector2(220f, 64f), new Vector2(0f, -24f), SceneUi.Accent, "_account_close");
         close.Shortcut = MenuUi.BackKey;
         close.AddListener(screens.Close);
     }
@@ -206,14 +206,14 @@ public static class AccountPanels
         return go;
     }
 
-    private static void Title(GameObject panel, string text) =>
-        SceneUi.Label(panel, "Title", text, Top, new Vector2(FieldWidth, 56f), 32f, new Vector2(0f, 20f));
+    private static void Title(GameObject panel, string text, string key) =>
+        SceneUi.Localized(SceneUi.Label(panel, "Title", "", Top, new Vector2(FieldWidth, 56f), 32f, new Vector2(0f, 20f)), key, text);
 
-    private static void Label(GameObject panel, string name, string text, float y) =>
-        SceneUi.Label(panel, name, text, Top, new Vector2(FieldWidth, 28f), 20f, new Vector2(0f, y), TextAlign.Left).Color = MenuUi.Muted;
+    private static void Label(GameObject panel, string name, string text, string key, float y) =>
+        SceneUi.Localized(SceneUi.Label(panel, name, "", Top, new Vector2(FieldWidth, 28f), 20f, new Vector2(0f, y), TextAlign.Left), key, text).Color = MenuUi.Muted;
 
-    private static void Note(GameObject panel, string text, float y) =>
-        SceneUi.Label(panel, "Note", text, Top, new Vector2(FieldWidth, 60f), 18f, new Vector2(0f, y)).Color = MenuUi.Muted;
+    private static void Note(GameObject panel, string text, string key, float y) =>
+        SceneUi.Localized(SceneUi.Label(panel, "Note", "", Top, new Vector2(FieldWidth, 60f), 18f, new Vector2(0f, y)), key, text).Color = MenuUi.Muted;
 
     /// <summary>A text field: a dark box that focuses on a click, its text left-aligned inside.</summary>
     private static InputField Field(GameObject panel, string name, string placeholder, float y, bool password)

@@ -31,7 +31,7 @@ public static class HomeScene
         var top = new Vector2(0.5f, 0f);
         var small = new Vector2(160f, 60f);
         var account = SceneUi.Button(canvas, MenuButtons.Account, "ACCOUNT", top, small, new Vector2(-175f, MenuUi.ContentTop), key: "_home_account");
-        var logout = SceneUi.Button(canvas, MenuButtons.Logout, "MY ACCOUNT", top, small, new Vector2(-175f, MenuUi.ContentTop), SceneUi.Accent);
+        var logout = SceneUi.Button(canvas, MenuButtons.Logout, "MY ACCOUNT", top, small, new Vector2(-175f, MenuUi.ContentTop), SceneUi.Accent, "_home_myaccount");
         foreach (var b in new[] { account, logout }) { b.GameObject.GetComponentInChildren<Text>()!.FontSize = 22f; }
         logout.GameObject.SetActive(profile.valid == 1);
         account.GameObject.SetActive(profile.valid != 1);
