@@ -30,6 +30,11 @@ public class LocalizationTests
         { "_loader_subtitle", 0 }, { "_loader_loading", 0 }, { "_home_battle", 0 }, { "_home_tanks", 0 }, { "_home_factory", 0 }, { "_home_duel", 0 }, { "_home_tutorial", 0 },
         { "_home_account", 0 }, { "_home_quests", 0 }, { "_home_freecoins", 0 }, { "_home_cominglater", 0 }, { "_button_back", 0 }, { "_button_home", 0 }, { "_map_title", 0 },
         { "_map_forest", 0 }, { "_map_desert", 0 }, { "_map_desert_locked", 0 }, { "_map_raid", 0 }, { "_map_raid_info", 0 }, { "_tanks_title", 0 }, { "_tanks_tomap", 0 },
+        { "_home_myaccount", 0 }, { "_account_title", 0 }, { "_account_register", 0 }, { "_account_login", 0 }, { "_account_email", 0 },
+        { "_account_password", 0 }, { "_account_register_note", 0 }, { "_account_forgot", 0 }, { "_account_send_reset", 0 }, { "_account_close", 0 },
+        { "_account_confirm_title", 0 }, { "_account_waiting", 0 }, { "_account_open_browser", 0 }, { "_account_confirm_here", 0 },
+        { "_account_apply_here", 0 }, { "_account_resend", 0 }, { "_account_another", 0 }, { "_account_verify_note", 0 },
+        { "_account_saved_note", 0 }, { "_account_tough_unlocked", 0 }, { "_account_logout", 0 }, { "_account_logout_note", 0 },
     };
 
     private static Localization Shipped(KeyValueStore? store = null)
