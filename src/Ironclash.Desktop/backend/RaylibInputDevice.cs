@@ -14,6 +14,7 @@ public sealed class RaylibInputDevice : IInputDevice
     public const int PadsRead = 2;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = KeyMap.ToDictionary(m => m.Raylib, m => m.Key);
 
     private static readonly (int Button, GamepadButton Raylib)[] ButtonMap =
     [
@@ -50,7 +51,17 @@ public sealed class RaylibInputDevice : IInputDevice
             if (IsKeyPressed(rl)) { state.KeysPressed.Add(key); }
             if (IsKeyReleased(rl)) { state.KeysReleased.Add(key); }
         }
+        // the queue also holds a press released within the same frame (a quick tap), which the state misses;
+        // its order says where a Tab fell among the typed characters of this frame
+        int typingKeys = 0, tabAt = -1;
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+        {
+            if (KeyOf.TryGetValue((KeyboardKey)k, out var key)) { state.KeysPressed.Add(key); }
+            if ((KeyboardKey)k == KeyboardKey.Tab) { if (tabAt < 0) { tabAt = typingKeys; } }
+            else if (k is >= 32 and <= 96 or >= 320 and <= 336) { typingKeys++; }
+        }
         for (int cp = GetCharPressed(); cp != 0; cp = GetCharPressed()) { state.TypedCodepoints.Add(cp); }
+        if (tabAt >= 0) { state.TypedCodepoints.Insert(Math.Min(tabAt, state.TypedCodepoints.Count), '\t'); }
 
         Vector2 mouse = GetMousePosition();
         state.MousePosition = mouse;

@@ -27,6 +27,8 @@ public sealed class InputField : Component
     /// <summary>Longest value in text units; typing beyond it is ignored.</summary>
     public int MaxLength { get; set; } = 128;
     public bool Interactable { get; set; } = true;
+    /// <summary>Characters shown at most; a longer value shows its end after an ellipsis. 0 shows everything.</summary>
+    public int VisibleChars { get; set; }
     public Color TextColor { get; set; } = Color.White;
     public Color PlaceholderColor { get; set; } = new(150, 156, 170);
 
@@ -92,6 +94,13 @@ public sealed class InputField : Component
         if (placeholder) { _shown.Append(Placeholder); }
         else if (Password) { _shown.Append(MaskChar, RuneCount(_value)); }
         else { _shown.Append(_value); }
+        // the end is where the typing happens; keep it in view
+        if (!placeholder && VisibleChars > 0 && _shown.Length > VisibleChars)
+        {
+            int cut = _shown.Length - (VisibleChars - 1);
+            if (cut < _shown.Length && char.IsLowSurrogate(_shown[cut])) { cut++; }
+            _shown.Remove(0, cut).Insert(0, '…');
+        }
         if (focused) { _shown.Append(caret ? '|' : ' '); }
         if (placeholder == _lastPlaceholder && _shown.Equals(_lastShown.AsSpan())) { return; }
         _lastShown = _shown.ToString();

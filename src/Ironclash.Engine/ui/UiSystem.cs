@@ -23,6 +23,7 @@ public sealed partial class UiSystem : IEngineSystem
     private readonly Dictionary<string, Key> _keyNames = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<int> _scratchIds = [];
     private readonly List<Key> _keysHandled = [];
+    private readonly List<int> _typedScratch = [];
     private UiNode[] _nodes = new UiNode[256];
     private int _nodeCount;
     private long _frame;
@@ -225,8 +226,26 @@ public sealed partial class UiSystem : IEngineSystem
         if (field is null) { return; }
         if (field.IsDestroyed || !field.IsActiveAndEnabled || !field.Interactable) { Focused = null; return; }
         int backspaces = input.KeysPressed.Contains(Key.Backspace) ? 1 : 0;
-        if (input.TypedCodepoints.Count > 0 || backspaces > 0) { field.Type(input.TypedCodepoints, backspaces); }
-        if (input.KeysPressed.Contains(Key.Tab)) { Focused = NextField(field); }
+        var typed = input.TypedCodepoints;
+        int tab = typed.IndexOf('\t');
+        if (tab < 0)
+        {
+            // a Tab the device did not place among the characters goes first: a Tab and the first letter
+            // after it land in one frame more often than a last letter and the Tab
+            if (input.KeysPressed.Contains(Key.Tab)) { Focused = field = NextField(field); }
+            if (typed.Count > 0 || backspaces > 0) { field.Type(typed, backspaces); }
+            return;
+        }
+        // the device said where the Tab fell: what came before it stays, the rest goes to the next field
+        _typedScratch.Clear();
+        for (int i = 0; i < typed.Count; i++)
+        {
+            if (typed[i] != '\t') { _typedScratch.Add(typed[i]); continue; }
+            if (_typedScratch.Count > 0) { field.Type(_typedScratch, 0); }
+            _typedScratch.Clear();
+            Focused = field = NextField(field);
+        }
+        if (_typedScratch.Count > 0 || backspaces > 0) { field.Type(_typedScratch, backspaces); }
     }
 
     // the next live field in draw order, wrapping round; the field itself when it is the only one

@@ -230,6 +230,7 @@ public static class AccountPanels
         field.Label = label;
         field.Placeholder = placeholder;
         field.Password = password;
+        field.VisibleChars = 27;
         return field;
     }
 }

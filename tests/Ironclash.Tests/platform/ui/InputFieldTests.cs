@@ -76,6 +76,14 @@ public class InputFieldTests
         Type(f, "abc");
         // 9 text units were there; "a" fits, the rest is cut
         Assert.Equal("hunter2😀a", field.Value);
+
+        // a value longer than the box shows its end
+        field.Password = false;
+        field.MaxLength = 64;
+        field.VisibleChars = 6;
+        field.Value = "first.last@example.org";
+        Click(f, 10, 900);
+        Assert.Equal("…e.org", field.Label.Value);
     }
 
     [Fact]
@@ -96,10 +104,17 @@ public class InputFieldTests
         Click(f, 270, 200);
         Type(f, "q", Key.Q);
         Assert.Equal((0, "q"), (shots, email.Value));
-        Type(f, "", Key.Tab);
+        // a Tab and the next letter in one frame: the letter belongs to the next field
+        Type(f, "h", Key.Tab);
         Assert.True(pass.IsFocused);
+        Assert.Equal(("q", "h"), (email.Value, pass.Value));
         Type(f, "", Key.Tab);
         Assert.True(email.IsFocused);
+        // a device that places the Tab among the characters: each side lands in its own field
+        Type(f, "x\ty", Key.Tab);
+        Assert.Equal(("qx", "hy"), (email.Value, pass.Value));
+        Assert.True(pass.IsFocused);
+        Type(f, "", Key.Tab);
         Type(f, "", Key.Escape);
         Assert.Equal(1, backs);
 
