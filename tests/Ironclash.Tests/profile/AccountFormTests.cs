@@ -1,4 +1,5 @@
 using Ironclash.Profile;
+using Ironclash.Services;
 using Ironclash.Tests.Platform.Ui;
 
 namespace Ironclash.Tests.Profile;
@@ -70,6 +71,34 @@ public class AccountFormTests
         reset.email!.Value = "pilot@example.org";
         reset.pass!.Value = "12345678";
         Assert.Equal(ResetPassword.Ready, resetInfo.Value);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_mail_line_names_the_outbox_of_the_embedded_server_and_only_then_offers_the_link_buttons(bool embedded)
+    {
+        var f = new UiFixture();
+        string outbox = Path.Combine(Path.GetTempPath(), "ironclash-outbox-" + Guid.NewGuid().ToString("N"));
+        f.Engine.SetService(new AccountMailbox(embedded ? outbox : null));
+        var canvas = f.AddCanvas("Verify").GameObject;
+        var tools = canvas.CreateChild("Tools");
+        tools.SetActive(false);
+        var links = tools.AddComponent<MailLinks>();
+        links.address = () => "pilot@example.org";
+        links.where = tools.CreateChild("Where").AddComponent<Text>();
+        links.status = tools.CreateChild("Status").AddComponent<Text>();
+        links.openInBrowser = f.AddButton(tools, "Open", new System.Numerics.Vector2(100, 400), new System.Numerics.Vector2(100, 60));
+        links.confirmHere = f.AddButton(tools, "Here", new System.Numerics.Vector2(300, 400), new System.Numerics.Vector2(100, 60));
+        tools.SetActive(true);
+        Assert.Equal(embedded ? "This game's own server keeps its mail in " + outbox : "The mail went to pilot@example.org.", links.where.Value);
+        Assert.Equal((embedded, embedded), (links.openInBrowser.GameObject.ActiveSelf, links.confirmHere.GameObject.ActiveSelf));
+        if (embedded)
+        {
+            // nothing in the outbox yet: said so, nothing opened
+            links.ConfirmHere();
+            Assert.Equal(MailLinks.NoMail, links.status.Value);
+        }
     }
 
     [Fact]
