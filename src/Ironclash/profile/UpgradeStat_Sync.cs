@@ -131,10 +131,15 @@ public sealed partial class UpgradeStat
                 Log.Info("account: the address was confirmed while the game was closed; fetching the account's record");
                 yield return StartTask(GetPlayer());
             }
-            else
+            else if (check.StatusCode is 404 or 409)
             {
                 ForgetIdentity(p);
                 if (canCheck) { yield return StartTask(Register()); }
+            }
+            else
+            {
+                // no answer about the address: nothing is erased on a guess; the next fetch asks again
+                _offline = true;
             }
         }
         else if (request.StatusCode == 404)

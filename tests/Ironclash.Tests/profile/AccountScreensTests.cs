@@ -1,6 +1,7 @@
 using Ironclash.Menus;
 using Ironclash.Profile;
 using Ironclash.Scenes;
+using Ironclash.Tests.Platform.Http;
 using Ironclash.Tests.Wire;
 
 namespace Ironclash.Tests.Profile;
@@ -162,6 +163,25 @@ public class AccountScreensTests
         Assert.False(ghost.Store.HasKey("selected-locale"));
         Assert.False(ghost.Store.HasKey(DataBasePlayer.SessionTokenKey));
         Assert.Equal(HomeRig.Device, ghost.Store.GetString(UpgradeStat.DeviceIdKey));
+    }
+
+    [Fact]
+    public void A_device_404_whose_address_check_gets_no_answer_erases_nothing()
+    {
+        using var raw = new RawHttpServer(503) { StatusFor = r => r.Method == "GET" ? 404 : 503 };
+        using var home = new HomeRig(raw.BaseAddress, "*", "bolts", store =>
+        {
+            store.SetString(UpgradeStat.DeviceIdKey, HomeRig.Device);
+            store.SetString("email", Email);
+            store.SetString(DataBasePlayer.SessionTokenKey, "pending-session");
+            store.SetString("selected-locale", "de");
+        });
+        home.Settle();
+        Assert.Contains(raw.Requests, r => r.Method == "POST" && r.BodyText.Contains("method=checkemailvalidity", StringComparison.Ordinal));
+        Assert.Equal((Email, "pending-session", "de"), (home.Store.GetString("email"), home.Store.GetString(DataBasePlayer.SessionTokenKey), home.Store.GetString("selected-locale")));
+        Assert.Equal(HomeRig.Device, home.Store.GetString(UpgradeStat.DeviceIdKey));
+        Assert.Equal(Email, home.Player.email);
+        Assert.True(home.Screen.IsOffline);
     }
 
     [Theory]
