@@ -12,8 +12,14 @@ public sealed class AccountScreens : Component
     public GameObject? root, authCanvas, verifyCanvas, upgradeCanvas;
     public GameObject? registerPanel, loginPanel, resetPanel;
     public Login? login;
+    /// <summary>The form tabs, lit for the form that is up (the reset form belongs to log-in), and the title the reset form replaces.</summary>
+    public Button? registerTab, loginTab;
+    public GameObject? authTitle;
     public Text? accountLine;
     public GameObject? accountButton, logoutButton;
+
+    private static readonly Color TabOn = new(96, 110, 136, 240);
+    private static readonly Color TabOff = new(50, 56, 68, 200);
 
     private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
 
@@ -38,6 +44,14 @@ public sealed class AccountScreens : Component
         registerPanel?.SetActive(form == registerPanel);
         loginPanel?.SetActive(form == loginPanel);
         resetPanel?.SetActive(form == resetPanel);
+        authTitle?.SetActive(form != resetPanel);
+        Light(registerTab, form == registerPanel);
+        Light(loginTab, form != registerPanel);
+    }
+
+    private static void Light(Button? tab, bool on)
+    {
+        if (tab?.TargetGraphic is { } g) { g.Color = on ? TabOn : TabOff; }
     }
 
     private void ShowAccount()

@@ -66,15 +66,17 @@ public static class AccountPanels
 
     private static void BuildAuth(AccountScreens screens, GameObject auth, GameObject verify, GameObject account)
     {
-        Title(auth, "ACCOUNT", "_account_title");
+        screens.authTitle = Title(auth, "ACCOUNT", "_account_title").GameObject;
         var showRegister = SceneUi.Button(auth, "ShowRegisterButton", "REGISTER", Top, new Vector2(210f, 56f), new Vector2(-110f, 84f), key: "_account_register");
         var showLogin = SceneUi.Button(auth, "ShowLoginButton", "LOG IN", Top, new Vector2(210f, 56f), new Vector2(110f, 84f), key: "_account_login");
+        screens.registerTab = showRegister;
+        screens.loginTab = showLogin;
         showRegister.AddListener(screens.ShowRegister);
         showLogin.AddListener(screens.ShowLogin);
 
         var register = Stretch(auth, RegisterName);
         var reg = register.AddComponent<Registration>();
-        Form(reg, register, "Register", "REGISTER", "_account_register", "Password (8+ characters)");
+        Form(reg, register, "Register", "REGISTER", "_account_register", ("Password", "_account_password"), ("Password (8+ characters)", "_account_pass_hint"));
         Note(register, "Registering keeps your progress on this device and unlocks the Tough.", "_account_register_note", 520f);
         reg.register = register;
         reg.verify = verify;
@@ -84,7 +86,7 @@ public static class AccountPanels
 
         var loginPanel = Stretch(auth, LoginName);
         var login = loginPanel.AddComponent<Login>();
-        Form(login, loginPanel, "Login", "LOG IN", "_account_login", "Password");
+        Form(login, loginPanel, "Login", "LOG IN", "_account_login", ("Password", "_account_password"), ("Your password", "_account_login_hint"));
         login.login = loginPanel;
         login.verify = verify;
         login.upgradeCanvas = account;
@@ -94,8 +96,9 @@ public static class AccountPanels
         forgot.AddListener(screens.ShowReset);
 
         var resetPanel = Stretch(auth, ResetName);
+        Title(resetPanel, "RESET PASSWORD", "_account_reset_title");
         var reset = resetPanel.AddComponent<ResetPassword>();
-        Form(reset, resetPanel, "Reset", "SEND RESET LINK", "_account_send_reset", "New password (8+ characters)");
+        Form(reset, resetPanel, "Reset", "SEND RESET LINK", "_account_send_reset", ("New password", "_account_new_password"), ("New password (8+ characters)", "_account_newpass_hint"));
         reset.resetPass = resetPanel;
         reset.submit!.AddListener(reset.CallResetPassword);
         var tools = SceneUi.Node(resetPanel, "ResetMail", Top, new Vector2(CardWidth, 150f), new Vector2(0f, 500f));
@@ -113,11 +116,11 @@ public static class AccountPanels
         close.AddListener(screens.Close);
     }
 
-    private static void Form(AccountForm form, GameObject panel, string prefix, string submitCaption, string submitKey, string passHint)
+    private static void Form(AccountForm form, GameObject panel, string prefix, string submitCaption, string submitKey, (string Text, string Key) passLabel, (string Text, string Key) passHint)
     {
         Label(panel, prefix + "EmailLabel", "E-mail", "_account_email", 160f);
-        form.email = Field(panel, prefix + "Email", "you@example.org", 190f, password: false);
-        Label(panel, prefix + "PasswordLabel", "Password", "_account_password", 262f);
+        form.email = Field(panel, prefix + "Email", ("you@example.org", null), 190f, password: false);
+        Label(panel, prefix + "PasswordLabel", passLabel.Text, passLabel.Key, 262f);
         form.pass = Field(panel, prefix + "Password", passHint, 292f, password: true);
         var submit = SceneUi.Button(panel, prefix + "Submit", submitCaption, Top, new Vector2(FieldWidth, 68f), new Vector2(0f, 372f), SceneUi.Accent, submitKey);
         submit.Interactable = false;
@@ -206,7 +209,7 @@ public static class AccountPanels
         return go;
     }
 
-    private static void Title(GameObject panel, string text, string key) =>
+    private static Text Title(GameObject panel, string text, string key) =>
         SceneUi.Localized(SceneUi.Label(panel, "Title", "", Top, new Vector2(FieldWidth, 56f), 32f, new Vector2(0f, 20f)), key, text);
 
     private static void Label(GameObject panel, string name, string text, string key, float y) =>
@@ -216,7 +219,7 @@ public static class AccountPanels
         SceneUi.Localized(SceneUi.Label(panel, "Note", "", Top, new Vector2(FieldWidth, 60f), 18f, new Vector2(0f, y)), key, text).Color = MenuUi.Muted;
 
     /// <summary>A text field: a dark box that focuses on a click, its text left-aligned inside.</summary>
-    private static InputField Field(GameObject panel, string name, string placeholder, float y, bool password)
+    private static InputField Field(GameObject panel, string name, (string Text, string? Key) placeholder, float y, bool password)
     {
         var box = SceneUi.Panel(panel, name, Top, new Vector2(FieldWidth, 60f), new Vector2(0f, y), FieldColor);
         box.Roundness = 0.25f;
@@ -228,7 +231,11 @@ public static class AccountPanels
         label.Wrap = false;
         var field = box.GameObject.AddComponent<InputField>();
         field.Label = label;
-        field.Placeholder = placeholder;
+        field.Placeholder = placeholder.Text;
+        if (placeholder.Key is string key && panel.Engine.TryService<Localization>() is { } loc)
+        {
+            loc.GetLocalizedString("Texts", key).Completed += done => { if (done.Result != key) { field.Placeholder = done.Result; } };
+        }
         field.Password = password;
         field.VisibleChars = 27;
         return field;

@@ -37,6 +37,7 @@ public class LocalizationTests
         { "_account_confirm_title", 0 }, { "_account_waiting", 0 }, { "_account_open_browser", 0 }, { "_account_confirm_here", 0 },
         { "_account_apply_here", 0 }, { "_account_resend", 0 }, { "_account_another", 0 }, { "_account_verify_note", 0 },
         { "_account_saved_note", 0 }, { "_account_tough_unlocked", 0 }, { "_account_logout", 0 }, { "_account_logout_note", 0 },
+        { "_account_new_password", 0 }, { "_account_pass_hint", 0 }, { "_account_newpass_hint", 0 }, { "_account_login_hint", 0 }, { "_account_reset_title", 0 },
     };
 
     private static Localization Shipped(KeyValueStore? store = null)
