@@ -122,6 +122,12 @@ public sealed partial class RaylibRenderer
             var gloss = new UiRectangle(inner.X + inner.Height * 0.3f, inner.Y + inner.Height * 0.18f, MathF.Max(0f, inner.Width - inner.Height * 0.6f), inner.Height * 0.22f);
             if (gloss.Width > 0f) { Stats.UiShape(); DrawRectangleRounded(Rec(gloss), 1f, 4, new RlColor(255, 255, 255, 60)); }
         }
+        if (s.OutlineColor.A > 0)
+        {
+            float w = MathF.Max(1f, 1.5f * scale);
+            var edge = new UiRectangle(r.X - w, r.Y - w, r.Width + 2f * w, r.Height + 2f * w);
+            Stats.UiShape(); DrawRectangleRoundedLinesEx(Rec(edge), round, CornerSegments, w, s.OutlineColor.ToRl());
+        }
         if (s.Interactable)
         {
             var knob = new Vector2(r.X + r.Width * t, r.CentreY);

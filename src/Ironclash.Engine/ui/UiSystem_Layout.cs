@@ -118,7 +118,7 @@ public sealed partial class UiSystem
         float scale;
         if (canvas.ScaleWithZoom)
         {
-            float pxPerUnit = LayoutHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-3f));
+            float pxPerUnit = LayoutHeight / (2f * MathF.Max(camera.ViewHalfHeight, 1e-3f));
             scale = pxPerUnit / MathF.Max(canvas.PixelsPerUnit, 1e-3f);
         }
         else

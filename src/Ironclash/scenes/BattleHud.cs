@@ -7,6 +7,15 @@ namespace Ironclash.Scenes;
 /// <summary>The battle screen's UI: the caption canvas, the shot buttons and stick zones, and the result panels.</summary>
 public static class BattleHud
 {
+    public const float PortraitHeight = 960f;
+    /// <summary>Height of the band at the bottom of the portrait screen that the shot buttons take, in reference pixels.</summary>
+    public const float ShotBandHeight = BurstFromBottom + ShotSize + 8f;
+    private const float BurstFromBottom = 186f;
+    private const float ShotSize = 82f;
+    /// <summary>The duel's two sticks, and the tags of their tanks.</summary>
+    public static readonly Color FirstStickColour = new(90, 170, 255);
+    public static readonly Color SecondStickColour = new(255, 110, 90);
+
     public static void Build(Scene scene, GameManager gm, bool landscape)
     {
         var top = SceneUi.ScreenCanvas(scene, "TopMenuCanvas", landscape, sortOrder: 1).GameObject;
@@ -22,7 +31,10 @@ public static class BattleHud
     {
         if (landscape)
         {
-            gm.joystick2 = FloatingJoystick.CreateDuel(canvas).Second.GameObject;
+            var (first, second) = FloatingJoystick.CreateDuel(canvas);
+            Tint(first, FirstStickColour);
+            Tint(second, SecondStickColour);
+            gm.joystick2 = second.GameObject;
             return;
         }
         FloatingJoystick.CreateSinglePlayer(canvas);
@@ -30,14 +42,20 @@ public static class BattleHud
         gm.joystick2 = FloatingJoystick.Create(canvas, "Floating Joystick2", FloatingJoystick.RightHalf, StickBinding.DuelSecond).GameObject;
     }
 
+    private static void Tint(FloatingJoystick stick, Color colour)
+    {
+        stick.BaseColor = colour.WithAlpha(0.3f);
+        stick.KnobColor = colour.WithAlpha(0.7f);
+    }
+
     private static void ShotButtons(GameObject canvas, GameManager gm)
     {
         var corner = new Vector2(1f, 1f);
         gm.ultimateShot = Shot(canvas, "UltimateShot", "ultimate", "Space", corner, 124f, new Vector2(-28f, -40f), new Color(200, 120, 255));
         gm.ultimateShot.AddComponent<UltimateShotCombat>();
-        gm.preciseShot = Shot(canvas, "PreciseShot", "precise", "Q", corner, 82f, new Vector2(-170f, -44f), new Color(120, 200, 255));
-        gm.rapidShot = Shot(canvas, "RapidShot", "rapid", "E", corner, 82f, new Vector2(-158f, -144f), new Color(255, 200, 60));
-        gm.burstShot = Shot(canvas, "BurstShot", "burst", "R", corner, 82f, new Vector2(-60f, -186f), new Color(255, 130, 60));
+        gm.preciseShot = Shot(canvas, "PreciseShot", "precise", "Q", corner, ShotSize, new Vector2(-170f, -44f), new Color(120, 200, 255));
+        gm.rapidShot = Shot(canvas, "RapidShot", "rapid", "E", corner, ShotSize, new Vector2(-158f, -144f), new Color(255, 200, 60));
+        gm.burstShot = Shot(canvas, "BurstShot", "burst", "R", corner, ShotSize, new Vector2(-60f, -BurstFromBottom), new Color(255, 130, 60));
     }
 
     private static GameObject Shot(GameObject canvas, string name, string icon, string shortcut, Vector2 anchor, float size, Vector2 offset, Color iconColour)

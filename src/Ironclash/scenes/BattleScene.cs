@@ -42,6 +42,11 @@ public static class BattleScene
         gm.m_Tanks = slots;
 
         BattleHud.Build(scene, gm, layout.Landscape);
+        var markers = gmObject.AddComponent<PlayerMarkers>();
+        markers.game = gm;
+        markers.accent = SceneUi.Accent;
+        markers.firstStick = BattleHud.FirstStickColour;
+        markers.secondStick = BattleHud.SecondStickColour;
         return gm;
     }
 
@@ -62,7 +67,19 @@ public static class BattleScene
         camObject.Tag = "MainCamera";
         var cam = camObject.AddComponent<Camera>();
         cam.Aspect = layout.Landscape ? 960f / 540f : 540f / 960f;
-        cam.OrthographicSize = layout.Landscape ? layout.HalfX + 4f : MathF.Max(layout.HalfX * MathF.Sin(pitch), layout.HalfZ / cam.Aspect) + 2f;
+        // the whole arena with its walls, on this screen
+        float arenaSize = MathF.Max(layout.HalfX * MathF.Sin(pitch), layout.HalfZ / cam.Aspect) + 2f;
+        cam.OrthographicSize = arenaSize;
+        if (layout.Landscape)
+        {
+            // the duel's two tanks always fit in their arena: never zoom out past it, so it fills the window
+            rig.minZoom = arenaSize;
+        }
+        else
+        {
+            // the frame keeps the tanks above the shot buttons; the floor carries on under them
+            cam.BottomReserve = BattleHud.ShotBandHeight / BattleHud.PortraitHeight;
+        }
         cam.ClearColor = layout.Theme == ArenaTheme.Forest ? new Color(58, 84, 52) : new Color(150, 122, 84);
         return rig;
     }
