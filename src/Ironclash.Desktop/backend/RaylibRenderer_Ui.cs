@@ -103,7 +103,9 @@ public sealed partial class RaylibRenderer
             float s = MathF.Min(r.Width, r.Height) * (img.Shape == ImageShape.None ? 1f : 0.62f);
             var box = new UiRectangle(r.CentreX - s / 2f, r.CentreY - s / 2f, s, s);
             Stats.Icon();
-            IconPainter.Draw(img.Icon, box, img.IconColor.Multiply(img.Tint));
+            // a shapeless image is only its icon, so its colour tints the icon
+            var iconColour = img.Shape == ImageShape.None ? img.IconColor.Multiply(color) : img.IconColor.Multiply(img.Tint);
+            IconPainter.Draw(img.Icon, box, iconColour);
         }
     }
 

@@ -52,10 +52,26 @@ public static class BattleHud
     {
         var corner = new Vector2(1f, 1f);
         gm.ultimateShot = Shot(canvas, "UltimateShot", "ultimate", "Space", corner, 124f, new Vector2(-28f, -40f), new Color(200, 120, 255));
-        gm.ultimateShot.AddComponent<UltimateShotCombat>();
+        // the icon is the button's first child, which takes the selected tank's colour
+        var ultimateImage = gm.ultimateShot.GetComponent<Image>()!;
+        var iconObject = gm.ultimateShot.CreateChild("Icon");
+        var iconRect = iconObject.AddComponent<UiRect>();
+        iconRect.Stretch = true;
+        iconRect.Scale = 0.62f;
+        var icon = iconObject.AddComponent<Image>();
+        icon.Shape = ImageShape.None;
+        icon.Icon = ultimateImage.Icon;
+        icon.Color = ultimateImage.IconColor;
+        icon.RaycastTarget = false;
+        ultimateImage.Icon = null;
+        var lockout = gm.ultimateShot.AddComponent<UltimateShotCombat>();
+        Cooldown(gm.ultimateShot, new Color(200, 120, 255), () => lockout.SecondsLeft, () => UltimateShotCombat.LockSeconds, 44f);
         gm.preciseShot = Shot(canvas, "PreciseShot", "precise", "Q", corner, ShotSize, new Vector2(-170f, -44f), new Color(120, 200, 255));
+        Cooldown(gm.preciseShot, new Color(120, 200, 255), () => gm.PreciseSecondsLeft, () => gm.preciseCooldown, 32f);
         gm.rapidShot = Shot(canvas, "RapidShot", "rapid", "E", corner, ShotSize, new Vector2(-158f, -144f), new Color(255, 200, 60));
+        Cooldown(gm.rapidShot, new Color(255, 200, 60), () => gm.RapidSecondsLeft, () => gm.rapidCooldown, 32f);
         gm.burstShot = Shot(canvas, "BurstShot", "burst", "R", corner, ShotSize, new Vector2(-60f, -BurstFromBottom), new Color(255, 130, 60));
+        Cooldown(gm.burstShot, new Color(255, 130, 60), () => gm.BurstSecondsLeft, () => gm.burstCooldown, 32f);
     }
 
     private static GameObject Shot(GameObject canvas, string name, string icon, string shortcut, Vector2 anchor, float size, Vector2 offset, Color iconColour)
@@ -72,6 +88,39 @@ public static class BattleHud
         button.TargetGraphic = img;
         button.Shortcut = shortcut;
         return go;
+    }
+
+    /// <summary>The draining sweep, the seconds left and the ready ring over a shot button.</summary>
+    private static void Cooldown(GameObject shot, Color colour, Func<float> secondsLeft, Func<float> cooldown, float fontSize)
+    {
+        var sweepObject = shot.CreateChild("CooldownSweep");
+        sweepObject.AddComponent<UiRect>().Stretch = true;
+        var sweep = sweepObject.AddComponent<Image>();
+        sweep.Shape = ImageShape.Circle;
+        sweep.Fill = ImageFill.Radial;
+        sweep.Color = new Color(8, 10, 14, 140);
+        sweep.RaycastTarget = false;
+        sweepObject.SetActive(false);
+
+        var seconds = SceneUi.Label(shot, "CooldownSeconds", "", new Vector2(0.5f, 0.5f), new Vector2(90f, 50f), fontSize);
+        seconds.GameObject.SetActive(false);
+
+        var ringObject = shot.CreateChild("ReadyRing");
+        ringObject.AddComponent<UiRect>().Stretch = true;
+        var ring = ringObject.AddComponent<Image>();
+        ring.Shape = ImageShape.Circle;
+        ring.Color = new Color(0, 0, 0, 0);
+        ring.Outline = 4f;
+        ring.OutlineColor = colour;
+        ring.RaycastTarget = false;
+        ringObject.SetActive(false);
+
+        var view = shot.AddComponent<ShotCooldownView>();
+        view.secondsLeft = secondsLeft;
+        view.cooldown = cooldown;
+        view.sweep = sweep;
+        view.seconds = seconds;
+        view.ring = ring;
     }
 
     private static void Results(Scene scene, GameManager gm, bool landscape)
