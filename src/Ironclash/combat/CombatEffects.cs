@@ -12,7 +12,16 @@ public static class CombatEffects
         flash.StartSize = 4.5f;
         flash.EndSize = 7f;
         Sparks(root, burst: true).Burst = 60;
-        DustRing(root, burst: true);
+        var dust = DustRing(root, burst: true);
+        dust.StartSize = 1.6f;
+        dust.EndSize = 3.2f;
+        dust.SpeedMax = 9f;
+        var sphere = root.CreateChild("FlashSphere", new Vector3(0f, 1f, 0f)).AddComponent<MeshRenderer>();
+        sphere.Shape = MeshShape.Sphere;
+        sphere.Unlit = true;
+        sphere.Color = new Color(255, 226, 160, 0);
+        sphere.GameObject.SetActive(false);
+        root.AddComponent<KillFlash>().sphere = sphere;
         var audio = root.AddComponent<AudioSource>();
         audio.Clip = AudioClips.ShellExplosion;
     });

@@ -66,6 +66,8 @@ public static class BattleScene
         var camObject = rigObject.CreateChild("Main Camera", new Vector3(0f, 0f, -CameraDistance));
         camObject.Tag = "MainCamera";
         var cam = camObject.AddComponent<Camera>();
+        // kills shake the view a little; in the duel two players share it, so it stays still
+        if (!layout.Landscape) { camObject.AddComponent<CameraShake>(); }
         cam.Aspect = layout.Landscape ? 960f / 540f : 540f / 960f;
         // the whole arena with its walls, on this screen
         float arenaSize = MathF.Max(layout.HalfX * MathF.Sin(pitch), layout.HalfZ / cam.Aspect) + 2f;
