@@ -123,48 +123,75 @@ public static class BattleHud
         view.ring = ring;
     }
 
+    private const float CardWidth = 440f;
+    private const float WonCardHeight = 470f;
+    private const float LostCardHeight = 440f;
+    private static readonly Color CardSubtle = new(200, 206, 218);
+
     private static void Results(Scene scene, GameManager gm, bool landscape)
     {
         var canvas = SceneUi.ScreenCanvas(scene, "MessageCanvas", landscape, sortOrder: 10).GameObject;
         gm.messageCanvas = canvas;
-        gm.resultBackground = SceneUi.Fill(canvas, "ResultBackground", new Color(10, 12, 18, 150));
+        // the dim reaches past the reference space into the letterbox strips of any window
+        gm.resultBackground = SceneUi.Fill(canvas, "ResultBackground", new Color(10, 12, 18, 170));
+        gm.resultBackground.GetComponent<UiRect>()!.CoverWindow = true;
         gm.resultBackground.SetActive(false);
         var centre = new Vector2(0.5f, 0.5f);
+        var top = new Vector2(0.5f, 0f);
+        var bottom = new Vector2(0.5f, 1f);
+        var card = canvas.AddComponent<ResultCard>();
+        card.game = gm;
+        card.playerColours = [FirstStickColour, SecondStickColour];
 
-        // win card: title, coins, the part won, then the navigation controls
-        var won = SceneUi.Panel(canvas, "YouWon", centre, new Vector2(440f, 440f)).GameObject;
+        // win card, top down: title, what was played, coins, the part won, kills and time, then the navigation
+        var won = SceneUi.Panel(canvas, "YouWon", centre, new Vector2(CardWidth, WonCardHeight)).GameObject;
         gm.youwon = won;
-        SceneUi.Localized(SceneUi.Label(won, "Title", "", new Vector2(0.5f, 0f), new Vector2(400f, 70f), 48f, new Vector2(0f, 20f)), "_result_victory", "VICTORY");
-        var coinIcon = SceneUi.Node(won, "CoinIcon", new Vector2(0.5f, 0f), new Vector2(48f, 48f), new Vector2(-90f, 120f)).AddComponent<Image>();
+        card.wonTitle = SceneUi.Localized(SceneUi.Label(won, "Title", "", top, new Vector2(400f, 64f), 46f, new Vector2(0f, 22f)), "_result_victory", "VICTORY");
+        card.wonSubtitle = SceneUi.Label(won, "Subtitle", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 90f));
+        card.wonSubtitle.Color = CardSubtle;
+        var coinIcon = SceneUi.Node(won, "CoinIcon", top, new Vector2(48f, 48f), new Vector2(-70f, 140f)).AddComponent<Image>();
         coinIcon.Shape = ImageShape.Circle;
         coinIcon.Color = new Color(255, 196, 40);
         coinIcon.Icon = "coin";
-        gm.coinsRewarded = SceneUi.Label(won, "CoinsRewarded", "0", new Vector2(0.5f, 0f), new Vector2(160f, 48f), 40f, new Vector2(30f, 120f), TextAlign.Left);
-        var partsType = SceneUi.Node(won, "PartsType", new Vector2(0.5f, 0f), new Vector2(56f, 56f), new Vector2(-90f, 186f)).AddComponent<Image>();
+        gm.coinsRewarded = SceneUi.Label(won, "CoinsRewarded", "0", top, new Vector2(160f, 48f), 40f, new Vector2(50f, 140f), TextAlign.Left);
+        var parts = SceneUi.Node(won, "PartsRow", top, new Vector2(CardWidth, 56f), new Vector2(0f, 200f));
+        var partsType = SceneUi.Node(parts, "PartsType", top, new Vector2(56f, 56f), new Vector2(-70f, 0f)).AddComponent<Image>();
         partsType.Shape = ImageShape.RoundedRect;
         partsType.Color = new Color(60, 70, 86);
         gm.partsType = partsType;
-        gm.partsRewarded = SceneUi.Label(won, "PartsRewarded", "1", new Vector2(0.5f, 0f), new Vector2(160f, 48f), 40f, new Vector2(30f, 190f), TextAlign.Left);
+        gm.partsRewarded = SceneUi.Label(parts, "PartsRewarded", "1", top, new Vector2(160f, 56f), 40f, new Vector2(50f, 0f), TextAlign.Left);
+        card.partsRow = parts;
+        card.wonStats = SceneUi.Label(won, "Stats", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 278f));
+        card.wonStats.Color = CardSubtle;
 
-        gm.goMenu = SceneUi.Button(won, "GoMenu", "MENU", new Vector2(0.5f, 1f), new Vector2(180f, 68f), new Vector2(-100f, -24f), key: "_result_menu").GameObject;
-        gm.adAd = SceneUi.Button(won, "NextBattle", "NEXT", new Vector2(0.5f, 1f), new Vector2(180f, 68f), new Vector2(100f, -24f), SceneUi.Accent, key: "_result_next").GameObject;
-        gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", new Vector2(0.5f, 1f), new Vector2(300f, 68f), new Vector2(0f, -104f), SceneUi.Accent, key: "_result_retry").GameObject;
+        gm.goMenu = SceneUi.Button(won, "HomeButton", "MENU", bottom, new Vector2(180f, 68f), new Vector2(-100f, -26f), key: "_result_menu").GameObject;
+        gm.adAd = SceneUi.Button(won, "NextButton", "NEXT", bottom, new Vector2(180f, 68f), new Vector2(100f, -26f), SceneUi.Accent, key: "_result_next").GameObject;
+        // shown instead of the two above when recording the win failed
+        gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", bottom, new Vector2(300f, 68f), new Vector2(0f, -26f), SceneUi.Accent, key: "_result_retry").GameObject;
         gm.saveRes.SetActive(false);
         gm.goMenu.GetComponent<Button>()!.AddListener(() => TemporaryNavigation.ToSceneList(gm.Engine));
         gm.adAd.GetComponent<Button>()!.AddListener(() => TemporaryNavigation.NextBattle(gm.Engine));
         gm.saveRes.GetComponent<Button>()!.AddListener(gm.CallUpgradeLevel);
         won.SetActive(false);
 
-        // loss card; the duel shows its winner here
-        var lost = SceneUi.Panel(canvas, "YouLost", centre, new Vector2(440f, 360f)).GameObject;
+        // loss card; the duel's winner is its title
+        var lost = SceneUi.Panel(canvas, "YouLost", centre, new Vector2(CardWidth, LostCardHeight)).GameObject;
         gm.youlost = lost;
-        SceneUi.Localized(SceneUi.Label(lost, "Title", "", new Vector2(0.5f, 0f), new Vector2(400f, 70f), 48f, new Vector2(0f, 20f)), "_result_defeat", "DEFEAT");
-        gm.m_WonText = SceneUi.Label(lost, "WonText", "", new Vector2(0.5f, 0f), new Vector2(400f, 120f), 34f, new Vector2(0f, 110f));
-        SceneUi.Button(lost, "LostMenu", "MENU", new Vector2(0.5f, 1f), new Vector2(220f, 68f), new Vector2(0f, -28f), SceneUi.Accent, key: "_result_menu")
+        card.lostTitle = SceneUi.Label(lost, "Title", "", top, new Vector2(420f, 64f), 44f, new Vector2(0f, 22f));
+        // the winner text arrives by lookup; the card copies it into the title
+        gm.m_WonText = SceneUi.Label(lost, "WonText", "", top, new Vector2(10f, 10f), 10f);
+        gm.m_WonText.GameObject.SetActive(false);
+        card.lostSubtitle = SceneUi.Label(lost, "Subtitle", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 90f));
+        card.lostSubtitle.Color = CardSubtle;
+        card.lostStats = SceneUi.Label(lost, "Stats", "", top, new Vector2(400f, 40f), 30f, new Vector2(0f, 134f));
+        card.lostAdvice = SceneUi.Label(lost, "Advice", "", top, new Vector2(380f, 130f), 24f, new Vector2(0f, 196f));
+        card.lostAdvice.Color = CardSubtle;
+        SceneUi.Button(lost, "HomeButton", "MENU", bottom, new Vector2(220f, 68f), new Vector2(0f, -26f), SceneUi.Accent, key: "_result_menu")
             .AddListener(() => TemporaryNavigation.ToSceneList(gm.Engine));
         lost.SetActive(false);
 
         var ads = SceneUi.Fill(canvas, "AdsTimeBackground", new Color(0, 0, 0, 200));
+        ads.GetComponent<UiRect>()!.CoverWindow = true;
         SceneUi.Localized(SceneUi.Label(ads, "AdsText", "", new Vector2(0.5f, 0.5f), new Vector2(480f, 80f), 36f), "_result_adstime", "Advertisement...");
         ads.SetActive(false);
         gm.adsTime = ads;

@@ -27,6 +27,8 @@ public class LocalizationTests
         { "_push_desc_1", 0 },
         { "_result_victory", 0 }, { "_result_defeat", 0 }, { "_result_menu", 0 }, { "_result_next", 0 },
         { "_result_retry", 0 }, { "_result_adstime", 0 },
+        { "_result_raidover", 0 }, { "_result_raidwon", 0 }, { "_result_destroyed", 1 }, { "_result_level", 2 },
+        { "_result_kills", 1 }, { "_result_time", 1 }, { "_result_forest", 0 }, { "_result_desert", 0 }, { "_result_duel", 0 },
     };
 
     private static Localization Shipped(KeyValueStore? store = null)
