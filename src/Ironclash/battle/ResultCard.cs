@@ -13,6 +13,10 @@ public sealed class ResultCard : Component
 {
     private const string Table = "Texts";
     private const float PopSeconds = 0.2f;
+    /// <summary>Where the card builder puts the row of the part won, from the card's top.</summary>
+    public const float PartsRowY = 200f;
+    /// <summary>The raid's card has no part row, so it is that much shorter.</summary>
+    public const float RaidCardHeight = 390f;
 
     public GameManager game = null!;
     public Text wonTitle = null!;
@@ -79,7 +83,10 @@ public sealed class ResultCard : Component
                 wonTitle.Value = survived ? Text("_result_raidwon", "RAID WON") : Text("_result_raidover", "RAID OVER");
                 wonSubtitle.Value = Text("_result_destroyed", "{0} tanks destroyed", destroyed);
                 wonStats.Value = time;
+                // no part in a raid: the time takes the part's row
                 partsRow.SetActive(false);
+                if (wonStats.GetComponent<UiRect>() is { } stats) { stats.Offset = new Vector2(0f, PartsRowY + 10f); }
+                if (game.youwon.GetComponent<UiRect>() is { } panel) { panel.Size = new Vector2(panel.Size.X, RaidCardHeight); }
                 break;
             }
             case "offline":

@@ -154,7 +154,7 @@ public static class BattleHud
         coinIcon.Color = new Color(255, 196, 40);
         coinIcon.Icon = "coin";
         gm.coinsRewarded = SceneUi.Label(won, "CoinsRewarded", "0", top, new Vector2(160f, 48f), 40f, new Vector2(50f, 140f), TextAlign.Left);
-        var parts = SceneUi.Node(won, "PartsRow", top, new Vector2(CardWidth, 56f), new Vector2(0f, 200f));
+        var parts = SceneUi.Node(won, "PartsRow", top, new Vector2(CardWidth, 56f), new Vector2(0f, ResultCard.PartsRowY));
         var partsType = SceneUi.Node(parts, "PartsType", top, new Vector2(56f, 56f), new Vector2(-70f, 0f)).AddComponent<Image>();
         partsType.Shape = ImageShape.RoundedRect;
         partsType.Color = new Color(60, 70, 86);
