@@ -17,6 +17,8 @@ public sealed class ResultCard : Component
     public const float PartsRowY = 200f;
     /// <summary>The raid's card has no part row, so it is that much shorter.</summary>
     public const float RaidCardHeight = 390f;
+    /// <summary>The duel's card has no advice, so it ends under the time.</summary>
+    public const float DuelCardHeight = 300f;
 
     public GameManager game = null!;
     public Text wonTitle = null!;
@@ -97,6 +99,7 @@ public sealed class ResultCard : Component
                 lostSubtitle.Value = Text("_result_duel", "DUEL");
                 lostStats.Value = time;
                 lostAdvice.Value = "";
+                if (game.youlost.GetComponent<UiRect>() is { } panel) { panel.Size = new Vector2(panel.Size.X, DuelCardHeight); }
                 break;
             }
             default:

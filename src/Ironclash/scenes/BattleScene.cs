@@ -76,6 +76,8 @@ public static class BattleScene
         {
             // the duel's two tanks always fit in their arena: never zoom out past it, so it fills the window
             rig.minZoom = arenaSize;
+            // and zoomed in on two close tanks it pans within the walls, never past them
+            rig.viewBounds = new Vector2(layout.HalfX + 2f, layout.HalfZ + 2f);
         }
         else
         {

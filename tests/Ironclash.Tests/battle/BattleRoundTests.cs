@@ -182,6 +182,8 @@ public class BattleRoundTests
         var title = w.Game.youlost.Transform.Find("Title")!.GameObject.GetComponent<Text>()!;
         Assert.Equal("PLAYER 2 WINS!", title.Value);
         Assert.Equal(Ironclash.Scenes.BattleHud.SecondStickColour, title.Color);
+        // no advice in the duel: the card ends under the time instead of leaving its middle empty
+        Assert.Equal(ResultCard.DuelCardHeight, w.Game.youlost.GetComponent<UiRect>()!.Size.Y);
         Assert.Equal(0, w.NewErrors);
     }
 
