@@ -11,15 +11,17 @@ namespace Ironclash.Bench;
 public static class Program
 {
     private const string Usage = """
-        Usage: Ironclash.Bench [--window] [--scenario raid|forest] [--runs N] [--warmup N] [--frames N] [--seed N] [--alloc-types]
+        Usage: Ironclash.Bench [--window | --startup] [--scenario raid|forest] [--runs N] [--warmup N] [--frames N] [--seed N] [--alloc-types]
           (default)   headless raid and forest battles: µs/frame, bytes/frame, peak working set
           --window    the raid in a window (uncapped) against a bare raylib loop of the same draw counts
+          --startup   process start to the first home frame, headless and (with a display) in a window, against a bare raylib program
           --alloc-types  also list the types allocated in the timed headless windows (sampled by the runtime)
         """;
 
     public static int Main(string[] args)
     {
-        bool window = false;
+        if (args.Length == 1 && args[0] == StartupBench.BareFrameArgument) { return StartupBench.BareFrame(); }
+        bool window = false, startup = false;
         int runs = 7, warmup = -1, frames = -1, seed = 12345;
         string? only = null;
         for (int i = 0; i < args.Length; i++)
@@ -27,6 +29,7 @@ public static class Program
             switch (args[i])
             {
                 case "--window": window = true; break;
+                case "--startup": startup = true; break;
                 case "--runs": runs = Number(args, ++i); break;
                 case "--warmup": warmup = Number(args, ++i); break;
                 case "--frames": frames = Number(args, ++i); break;
@@ -39,6 +42,7 @@ public static class Program
         }
         if (runs < 1 || warmup < -1) { Console.Error.WriteLine(Usage); return 2; }
 
+        if (startup) { return StartupBench.Run(runs); }
         Console.WriteLine($"Ironclash.Bench  .NET {Environment.Version}  {Environment.ProcessorCount} cores  GC {(GCSettings.IsServerGC ? "server" : "workstation")}  seed {seed}");
         var game = BenchGame.Open();
         try

@@ -2,21 +2,24 @@ using System.Diagnostics;
 
 namespace Ironclash.LoadBench;
 
-/// <summary>Runs many concurrent clients until a request count or a time limit is reached, whichever comes first.</summary>
+/// <summary>Runs many concurrent clients for a fixed time, so every phase is measured over the same length.</summary>
 public static class LoadDriver
 {
-    public static async Task<LoadResult> RunAsync(string name, int clients, int maxRequests, TimeSpan maxTime, Func<int, Task<bool>> request)
+    public static async Task<LoadResult> RunAsync(string name, int clients, int maxRequests, TimeSpan length, Func<int, Task<bool>> request)
     {
         var issued = 0;
         var failures = 0;
         var latencies = new List<double>[clients];
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var allocatedBefore = GC.GetTotalAllocatedBytes();
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, clients).Select(worker => Task.Run(async () =>
         {
-            var mine = latencies[worker] = new List<double>(maxRequests / clients + 1);
-            while (clock.Elapsed < maxTime)
+            var mine = latencies[worker] = new List<double>(4096);
+            while (clock.Elapsed < length)
             {
                 var n = Interlocked.Increment(ref issued);
+                // A safety bound only: a phase that reaches it ends early and says so.
                 if (n > maxRequests)
                     break;
                 var started = Stopwatch.GetTimestamp();
@@ -27,6 +30,8 @@ public static class LoadDriver
         })).ToArray();
         await Task.WhenAll(workers);
         var seconds = clock.Elapsed.TotalSeconds;
-        return LoadResult.From(name, latencies.SelectMany(l => l).ToList(), failures, seconds);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+        var allocated = GC.GetTotalAllocatedBytes() - allocatedBefore;
+        return LoadResult.From(name, latencies.SelectMany(l => l).ToList(), failures, seconds, cpu, allocated, issued > maxRequests);
     }
 }

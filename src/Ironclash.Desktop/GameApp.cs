@@ -7,42 +7,62 @@ namespace Ironclash.Desktop;
 /// <summary>
 /// Start-up of one run: data dir and log, the engine and its services, the game server (embedded
 /// unless --server names one), the process-wide objects, the first scene, then the window or the
-/// headless loop. A crash is written to crash.log in the data dir with the recent log lines.
+/// headless loop. A data dir that cannot be written gives a run kept in memory, a server database that will
+/// not open a run without a server (see <see cref="GameServerConnection"/>); either is told on screen.
+/// A crash is written to crash.log in the data dir with the recent log lines (<see cref="CrashReport"/>).
 /// </summary>
 public static class GameApp
 {
+    public const string ReadOnlyNotice = "The data folder cannot be written: settings and progress last only until the game closes.";
+
     public static int Run(GameOptions options)
     {
         string dataDir = Path.GetFullPath(options.DataDir);
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"ironclash: cannot use data dir {dataDir}: {e.Message}");
-            return 2;
-        }
-        Log.OpenFile(Path.Combine(dataDir, "ironclash.log"));
+        bool writable = IsWritable(dataDir);
+        if (writable) { Log.OpenFile(Path.Combine(dataDir, "ironclash.log")); }
         Log.Quiet = options.Headless;
         try
         {
-            return RunGame(options, dataDir);
+            return RunGame(options, dataDir, writable);
         }
         catch (Exception e)
         {
-            string crash = Path.Combine(dataDir, "crash.log");
-            try { File.WriteAllLines(crash, [$"{DateTime.UtcNow:O} {e}", "", .. Log.RecentLines()]); } catch (IOException) { }
-            Console.Error.WriteLine($"ironclash: crashed: {e.Message} (details in {crash})");
+            CrashReport.Write(dataDir, e);
             return 1;
         }
         finally { Log.CloseFile(); }
     }
 
-    private static int RunGame(GameOptions options, string dataDir)
+    /// <summary>Whether files can be made in the data dir (made when missing); a folder that cannot be written gives a run kept in memory.</summary>
+    private static bool IsWritable(string dataDir)
     {
-        var engine = new Engine(new EngineOptions { Seed = options.Seed ?? Environment.TickCount, DataDir = dataDir });
+        string probe = Path.Combine(dataDir, $".write-probe-{Environment.ProcessId}");
+        try
+        {
+            OwnerOnly.CreateFolder(dataDir);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"ironclash: cannot write in data dir {dataDir}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static int RunGame(GameOptions options, string dataDir, bool writable)
+    {
+        var clock = new SystemClock();
+        // a folder that cannot be written still gives what it holds; nothing is saved back this run
+        var store = writable ? null : KeyValueStore.InMemoryFrom(Path.Combine(dataDir, KeyValueStore.FileName), clock);
+        var engine = new Engine(new EngineOptions { Seed = options.Seed ?? Environment.TickCount, DataDir = dataDir, Store = store, Clock = clock });
+        var notices = PlayerNotices.For(engine);
+        if (!writable) { notices.Add(ReadOnlyNotice); }
         ApplyStoreSettings(engine.Store, options);
 
         var scenes = engine.Scenes;
         SceneCatalog.RegisterAll(scenes);
+        SceneReport.Attach(scenes);
         string first = options.Scene ?? SceneCatalog.Loader;
         if (!scenes.Exists(first))
         {
@@ -61,7 +81,24 @@ public static class GameApp
             }
         }
 
-        var server = GameServerConnection.OpenAsync(dataDir, options.Server?.ToString()).GetAwaiter().GetResult();
+        using var signals = ShutdownSignals.Register();
+        // the embedded server starts beside the loader; requests made before it listens wait for it
+        long tServer = System.Diagnostics.Stopwatch.GetTimestamp();
+        var server = GameServerConnection.Start(dataDir, options.Server?.ToString(), clock);
+        Log.Info($"server: settings read in {System.Diagnostics.Stopwatch.GetElapsedTime(tServer).TotalMilliseconds:0} ms");
+        // what the start-up has to tell the player reaches the notice strip on the main thread
+        var mainThread = MainThreadQueue.For(engine);
+        _ = server.Ready.ContinueWith(_ =>
+        {
+            if (server.Notice is string notice)
+            {
+                mainThread.Post(() =>
+                {
+                    notices.Add(notice);
+                    NoticeBanner.Show(engine);
+                });
+            }
+        }, System.Threading.Tasks.TaskScheduler.Default);
         try
         {
             InstallServices(engine, options, server, script);
@@ -70,18 +107,27 @@ public static class GameApp
             {
                 // as the hub's buttons do: only the duel (and the tutorial) has a second human
                 profile.mode = options.Mode;
-                profile.HumanBot = options.Mode == "offline" ? 1 : 0;
+                profile.HumanBot = options.Mode == GameModes.Offline ? 1 : 0;
             }
             // the duel arena is the one landscape screen
             if (first == "green_0") { engine.Service<Screen>().SetOrientation(ScreenOrientation.LandscapeLeft); }
+            NoticeBanner.Show(engine);
             Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}");
             scenes.LoadNow(first);
-            int code = GameHosts.Run(engine, options);
+            int code = GameHosts.Run(engine, options, signals.QuitWhenAsked);
             engine.Store.Flush();
+            if (script?.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"ironclash: {failure}");
+                return ScriptedInputDevice.NoButtonExitCode;
+            }
             return code;
         }
         finally
         {
+            // a run shorter than the server's start-up still logs what the player would have been told
+            server.Ready.GetAwaiter().GetResult();
+            if (server.Notice is string late) { notices.Add(late); }
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
@@ -103,6 +149,6 @@ public static class GameApp
         UiSystem.Install(engine);
         Localization.Install(engine);
         HttpService.Install(engine);
-        GameServerApi.Install(engine, new GameServerSettings(server.BaseUrl, server.Signing.Constant, server.Signing.CoinWord));
+        GameServerApi.Install(engine, new GameServerSettings(server.Origin, server.Signing.Constant, server.Signing.CoinWord));
     }
 }

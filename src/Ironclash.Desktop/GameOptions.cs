@@ -1,11 +1,12 @@
 using System.Globalization;
+using Ironclash.Profile;
 
 namespace Ironclash.Desktop;
 
 /// <summary>The command line of the game. <see cref="Parse"/> checks every value; scene names are checked later against the registry.</summary>
 public sealed class GameOptions
 {
-    public static readonly IReadOnlyList<string> Modes = ["offline", "forestLevel", "desertLevel", "raid"];
+    public static readonly IReadOnlyList<string> Modes = [GameModes.Offline, GameModes.ForestLevel, GameModes.DesertLevel, GameModes.Raid];
 
     public const string Usage = """
         Usage: ironclash [options]
@@ -21,7 +22,7 @@ public sealed class GameOptions
           --seconds S         stop after S seconds of game time
           --seed N            seed of the game's random numbers
           --screenshot FILE   save the last frame as an image (windowed runs only)
-          --server URL        game server base address (http or https)
+          --server URL        game server base address (https, or http on a loopback address)
           --help              show this text
 
         Options take their value as the next argument or after '=' (--frames=600).
@@ -100,8 +101,7 @@ public sealed class GameOptions
                 "--seed" => int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)
                     ? Set(() => o.Seed = seed) : $"--seed must be a whole number, not '{value}'",
                 "--screenshot" => value.Length == 0 ? "--screenshot needs a file" : Set(() => o.Screenshot = value),
-                "--server" => Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0
-                    ? Set(() => o.Server = uri) : $"--server must be an absolute http:// or https:// address, not '{value}'",
+                "--server" => ServerError(value) ?? Set(() => o.Server = new Uri(value)),
                 _ => $"unknown option '{name}'",
             };
             if (error is not null) { return Fail(error); }
@@ -135,6 +135,18 @@ public sealed class GameOptions
         string text = value[(eq + 1)..];
         _settings[key] = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : text;
         return null;
+    }
+
+    // Passwords, session tokens and the signed calls travel to the server: in clear text only to this machine.
+    private static string? ServerError(string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Host.Length == 0)
+        {
+            return $"--server must be an absolute http:// or https:// address, not '{value}'";
+        }
+        return uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback
+            ? $"--server must use https:// for a server on another machine; plain http:// is only for a loopback address (127.0.0.1, ::1, localhost), not '{value}'"
+            : null;
     }
 
     private static bool IsValueOption(string name) =>

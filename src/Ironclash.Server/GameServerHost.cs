@@ -4,6 +4,7 @@ using Ironclash.Server.Settings;
 using Ironclash.Server.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Options;
 
 namespace Ironclash.Server;
 
@@ -31,7 +32,7 @@ public sealed class GameServerHost : IAsyncDisposable
     public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
     {
         var configuration = options.Configuration ?? ServerConfiguration.Build();
-        var settings = ServerSettings.From(configuration);
+        var settings = ServerSettings.From(configuration, options.MinimumPbkdf2Iterations);
         var clock = options.Clock ?? TimeProvider.System;
         var outbox = Path.GetFullPath(options.OutboxDirectory ?? settings.Mail.Outbox);
 
@@ -40,7 +41,12 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.Configuration.AddConfiguration(configuration);
         builder.Logging.ClearProviders();
         options.ConfigureLogging?.Invoke(builder.Logging);
+        builder.Services.AddSingleton<IPostConfigureOptions<LoggerFilterOptions>, FrameworkLogCap>();
+        if (!options.HandleSignals) { builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>(); }
         builder.WebHost.UseUrls(options.Urls);
+        // HTTPS comes from Kestrel's own settings (Kestrel:Endpoints:<name>:Url and :Certificate); its endpoints
+        // replace the addresses above.
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -55,6 +61,7 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton(links);
         builder.Services.AddSingleton(new QuestCalendar(settings.Quests));
+        builder.Services.AddSingleton(new HashingGate(settings.Accounts.MaxConcurrentHashes, settings.Accounts.MaxQueuedHashes));
         builder.Services.AddSingleton<GameService>();
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton(services =>

@@ -20,6 +20,16 @@ public sealed class GameServerOptions
     /// <summary>Listening addresses; port 0 picks a free port.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";
 
+    /// <summary>Lowest accepted Accounts:Pbkdf2Iterations. Tests lower it to keep hundreds of accounts fast;
+    /// it is not reachable from settings, so a deployment cannot weaken its hashes by configuration.</summary>
+    internal int MinimumPbkdf2Iterations { get; init; } = Settings.AccountSettings.MinimumPbkdf2Iterations;
+
+    /// <summary>
+    /// False for a server inside another program: Ctrl+C, SIGINT and SIGTERM are then left to that
+    /// program, which stops the server when it ends. True (the default) stops the server on them.
+    /// </summary>
+    public bool HandleSignals { get; init; } = true;
+
     /// <summary>Log providers; without it the server logs nothing.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 }

@@ -24,7 +24,7 @@ public static class ServerConfiguration
 
     public static SigningTexts ReadSigning(IConfiguration configuration)
     {
-        var signing = ServerSettings.From(configuration).Signing;
+        var signing = ServerSettings.SigningFrom(configuration);
         return new SigningTexts(signing.Constant, signing.CoinWord);
     }
 

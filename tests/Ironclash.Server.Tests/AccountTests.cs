@@ -1,48 +1,43 @@
 using System.Net;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 
 namespace Ironclash.Server.Tests;
 
-public sealed partial class AccountTests(ServerFixture server) : IClassFixture<ServerFixture>
+public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     private GameClient Client => server.Client;
+    private AccountSteps Steps => new(server, server.Client);
 
-    [GeneratedRegex(@"http://127\.0\.0\.1:\d+/account/(confirm|reset)\?token=[A-Za-z0-9_-]+")]
-    private static partial Regex LinkPattern();
+    private static string NewEmail() => AccountSteps.NewEmail();
 
-    private static string NewEmail() => $"p{Guid.NewGuid():N}@example.com";
-
-    private static JsonElement Json(string body) => JsonDocument.Parse(body).RootElement.Clone();
-
-    private async Task<JsonElement> AccountRequestAsync(string method, string email, string deviceId, string password)
-    {
-        var (status, body) = await Client.PostAsync("/api/players/", [("method", method), ("email", email), ("deviceid", deviceId), ("pass", password)]);
-        Assert.Equal(HttpStatusCode.OK, status);
-        return Json(body);
-    }
+    private Task<JsonElement> AccountRequestAsync(string method, string email, string deviceId, string password) =>
+        Steps.RequestAsync(method, email, deviceId, password);
 
     private async Task<HttpStatusCode> CheckValidityAsync(string email, int valid = 0) =>
         (await Client.PostAsync("/api/players/", [("method", "checkemailvalidity"), ("email", email), ("valid", valid.ToString()),
             ("secret", GameClient.Sha1Hex(email + valid))])).Status;
 
-    private string[] MailsTo(string email) => Directory.Exists(server.Outbox)
-        ? Directory.GetFiles(server.Outbox, "*.eml").Where(f => File.ReadAllText(f).Contains("To: " + email + "\r\n")).ToArray()
-        : [];
+    private string[] MailsTo(string email) => Steps.MailsTo(email);
 
-    private string LinkIn(string emlFile, string kind)
-    {
-        var match = LinkPattern().Matches(File.ReadAllText(emlFile)).Single(m => m.Groups[1].Value == kind);
-        return new Uri(match.Value).PathAndQuery;
-    }
+    private static string LinkIn(string emlFile, string kind) => AccountSteps.LinkIn(emlFile, kind);
 
-    private async Task<(Player Account, string Password)> ConfirmedAccountAsync()
+    private Task<(Player Account, string Password)> ConfirmedAccountAsync() => Steps.ConfirmedAccountAsync();
+
+    [Fact]
+    public async Task An_account_with_a_valid_session_still_needs_the_signature()
     {
-        var email = NewEmail();
-        var device = await Client.RegisterDeviceAsync();
-        var reply = await AccountRequestAsync("register", email, device.Value, "correct horse");
-        Assert.Equal(HttpStatusCode.OK, (await Client.GetAsync(LinkIn(MailsTo(email).Single(), "confirm"))).Status);
-        return (Player.Account(email, reply.GetProperty("token").GetString()), "correct horse");
+        var (account, _) = await ConfirmedAccountAsync();
+        var before = (await Client.RecordAsync(account)).GetRawText();
+        (string, string)[] Language(string secret) => [("method", "language"), ("language", "de"), (account.Field, account.Value), ("secret", secret)];
+
+        // a device's signature (valid mark 0) and a plain wrong one are both refused
+        string asDevice = GameClient.Sha1Hex(account.Value + ServerFixture.Constant + "0" + "de");
+        foreach (var secret in new[] { asDevice, "0123456789abcdef0123456789abcdef01234567" })
+        {
+            Assert.Equal(HttpStatusCode.Forbidden, (await Client.PostAsync("/api/players/", Language(secret), account.Token)).Status);
+        }
+        Assert.Equal(before, (await Client.RecordAsync(account)).GetRawText());
+        Assert.Equal(HttpStatusCode.OK, (await Client.PostAsync("/api/players/", Language(Client.SubjectSecret(account, "de")), account.Token)).Status);
     }
 
     [Fact]
@@ -212,7 +207,10 @@ public sealed partial class AccountTests(ServerFixture server) : IClassFixture<S
         await AccountRequestAsync("register", email, device.Value, "password123");
         server.Clock.Advance(TimeSpan.FromHours(25));
         Assert.Equal(HttpStatusCode.NotFound, (await Client.GetAsync(LinkIn(MailsTo(email).Single(), "confirm"))).Status);
-        Assert.Equal(HttpStatusCode.Conflict, await CheckValidityAsync(email));
+        // The registration expired with its link: the address is unknown again, and no mail can revive it.
+        Assert.Equal(HttpStatusCode.NotFound, await CheckValidityAsync(email));
+        Assert.Equal(HttpStatusCode.NotFound, (await Client.PostAsync("/api/players/", [("method", "sendemailverification"), ("email", email)])).Status);
+        Assert.NotEqual("Success", (await AccountRequestAsync("login", email, device.Value, "password123")).GetProperty("message").GetString());
     }
 
     [Fact]

@@ -62,4 +62,25 @@ public sealed class ConcurrencyTests(ServerFixture server) : IClassFixture<Serve
         Assert.Equal(1, statuses.Count(s => s == HttpStatusCode.OK));
         Assert.Equal(4, await Client.CoinsAsync(player));
     }
+
+    [Fact]
+    public async Task Parallel_reports_of_one_campaign_win_record_it_once()
+    {
+        var player = await Client.RegisterDeviceAsync();
+        server.Clock.Advance(GameClient.ShortestBattle);
+        // The clock runs during the burst, so the reports carry different times and may reach the writer out of order.
+        using var stop = new CancellationTokenSource();
+        var ticking = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+                server.Clock.Advance(TimeSpan.FromTicks(1));
+        });
+        var statuses = await FireAsync(() => Client.ReportWinAsync(player, "forestLevel", "shells", "1"));
+        stop.Cancel();
+        await ticking;
+        Assert.All(statuses, s => Assert.Equal(HttpStatusCode.OK, s));
+        var record = await Client.RecordAsync(player);
+        Assert.Equal((2, 2, 1), (record.GetProperty("forestLevel").GetInt32(), record.GetProperty("coins").GetInt32(), record.GetProperty("pBattlesPlayed").GetInt32()));
+        Assert.Equal(1, (await Client.PartsAsync(player)).GetProperty("shells").GetInt32());
+    }
 }

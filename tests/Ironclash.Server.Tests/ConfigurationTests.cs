@@ -36,6 +36,8 @@ public sealed class ConfigurationTests
     [InlineData("Signing:CoinWord", "coin")]
     [InlineData("Signing:CoinWord", "c0ins")]
     [InlineData("Accounts:Pbkdf2Iterations", "1000")]
+    [InlineData("Accounts:Pbkdf2Iterations", "599999")]
+    [InlineData("Accounts:MaxConcurrentHashes", "0")]
     public async Task Server_refuses_to_start_with_bad_settings(string key, string value)
     {
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { [key] = value }).Build();

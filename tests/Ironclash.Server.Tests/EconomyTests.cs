@@ -163,6 +163,19 @@ public sealed class EconomyTests(ServerFixture server) : IClassFixture<ServerFix
         Assert.Equal(24, await Client.CoinsAsync(player));
     }
 
+    [Theory]
+    [InlineData(1, HttpStatusCode.TooManyRequests)]
+    [InlineData(29, HttpStatusCode.TooManyRequests)]
+    [InlineData(30, HttpStatusCode.OK)]
+    public async Task Video_coins_closer_than_the_minimum_gap_are_refused(int seconds, HttpStatusCode expected)
+    {
+        var player = await Client.RegisterDeviceAsync();
+        Assert.Equal(HttpStatusCode.OK, await Client.BuyCoinsAsync(player, 4));
+        server.Clock.Advance(TimeSpan.FromSeconds(seconds));
+        Assert.Equal(expected, await Client.BuyCoinsAsync(player, 4));
+        Assert.Equal(expected == HttpStatusCode.OK ? 8 : 4, await Client.CoinsAsync(player));
+    }
+
     [Fact]
     public async Task Video_coins_are_rate_limited()
     {
@@ -198,5 +211,60 @@ public sealed class EconomyTests(ServerFixture server) : IClassFixture<ServerFix
         Assert.Equal(expected, await Client.ProgressCoinsAsync(player, 5, quest));
         Assert.Equal(HttpStatusCode.Conflict, await Client.ProgressCoinsAsync(player, 5, quest));
         Assert.Equal(expected == HttpStatusCode.OK ? 5 : 0, await Client.CoinsAsync(player));
+    }
+
+    // A retry after a lost reply carries the pieces of the level it won, which may be more than the next level shows.
+    [Theory]
+    [InlineData("forestLevel", "forest_level", 3, "2")]
+    [InlineData("forestLevel", "forest_level", 1, "1")]
+    [InlineData("desertLevel", "desert_level", 2, "2")]
+    public async Task A_second_win_sooner_than_a_battle_is_answered_as_recorded_and_grants_nothing(string map, string column, int level, string parts)
+    {
+        var player = await Client.RegisterDeviceAsync();
+        server.Seed(player, $"{column} = @level", ("@level", level));
+        Assert.Equal(HttpStatusCode.OK, await Client.UpgradeLevelAsync(player, map, "barrel", parts));
+        var won = (await Client.RecordAsync(player)).GetRawText();
+
+        server.Clock.Advance(GameClient.ShortestBattle - TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.OK, await Client.ReportWinAsync(player, map, "barrel", parts));
+        Assert.Equal(won, (await Client.RecordAsync(player)).GetRawText());
+        Assert.Equal(int.Parse(parts), (await Client.PartsAsync(player)).GetProperty("barrel").GetInt32());
+
+        // A battle later the next win counts.
+        Assert.Equal(HttpStatusCode.OK, await Client.UpgradeLevelAsync(player, map, "barrel", "1"));
+        var record = await Client.RecordAsync(player);
+        Assert.Equal(level + 2, record.GetProperty(map).GetInt32());
+        Assert.Equal(2 * level + 2 * (level + 1), record.GetProperty("coins").GetInt32());
+        Assert.Equal(2, record.GetProperty("pBattlesPlayed").GetInt32());
+    }
+
+    [Fact]
+    public async Task The_other_map_is_no_repeat()
+    {
+        var player = await Client.RegisterDeviceAsync();
+        Assert.Equal(HttpStatusCode.OK, await Client.UpgradeLevelAsync(player, "forestLevel", "tower", "1"));
+        Assert.Equal(HttpStatusCode.OK, await Client.ReportWinAsync(player, "desertLevel", "tower", "1"));
+        var record = await Client.RecordAsync(player);
+        Assert.Equal((2, 2), (record.GetProperty("forestLevel").GetInt32(), record.GetProperty("desertLevel").GetInt32()));
+        Assert.Equal(4, record.GetProperty("coins").GetInt32());
+    }
+
+    [Fact]
+    public async Task Campaign_wins_stop_at_the_hourly_cap_over_both_maps()
+    {
+        var cap = new Settings.EconomySettings().CampaignWinsPerHour;
+        var player = await Client.RegisterDeviceAsync();
+        for (var win = 0; win < cap; win++)
+            Assert.Equal(HttpStatusCode.OK, await Client.UpgradeLevelAsync(player, win % 2 == 0 ? "forestLevel" : "desertLevel", "tower", "0"));
+        var capped = (await Client.RecordAsync(player)).GetRawText();
+        Assert.Equal(cap, (await Client.RecordAsync(player)).GetProperty("pBattlesPlayed").GetInt32());
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Client.UpgradeLevelAsync(player, "forestLevel", "tower", "0"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Client.UpgradeLevelAsync(player, "desertLevel", "tower", "0"));
+        Assert.Equal(capped, (await Client.RecordAsync(player)).GetRawText());
+
+        server.Clock.Advance(TimeSpan.FromHours(1));
+        Assert.Equal(HttpStatusCode.OK, await Client.UpgradeLevelAsync(player, "forestLevel", "tower", "0"));
+        Assert.Equal(cap + 1, (await Client.RecordAsync(player)).GetProperty("pBattlesPlayed").GetInt32());
     }
 }

@@ -7,7 +7,7 @@ using System.Text.Json;
 namespace Ironclash.Server.Tests;
 
 /// <summary>Builds requests the way the game does, with signatures computed here from the concatenation rules.</summary>
-public sealed class GameClient(HttpClient http, string constant, string coinWord)
+public sealed class GameClient(HttpClient http, string constant, string coinWord, ManualClock clock)
 {
     public HttpClient Http => http;
 
@@ -51,7 +51,18 @@ public sealed class GameClient(HttpClient http, string constant, string coinWord
     public async Task<HttpStatusCode> UpgradeStatAsync(Player player, string field) =>
         (await PostAsync("/api/players/", [("method", "upgradestats"), ("field", field), (player.Field, player.Value), ("secret", SubjectSecret(player, field))], player.Token)).Status;
 
-    public async Task<HttpStatusCode> UpgradeLevelAsync(Player player, string map, string part, string amount) =>
+    /// <summary>The time no two real campaign wins on one map come closer than.</summary>
+    public static readonly TimeSpan ShortestBattle = TimeSpan.FromSeconds(new Settings.EconomySettings().CampaignRepeatSeconds);
+
+    /// <summary>Reports a campaign win after a battle's worth of time has passed on the server's clock.</summary>
+    public Task<HttpStatusCode> UpgradeLevelAsync(Player player, string map, string part, string amount)
+    {
+        clock.Advance(ShortestBattle);
+        return ReportWinAsync(player, map, part, amount);
+    }
+
+    /// <summary>Sends "upgradelevel" now, e.g. again after a lost reply.</summary>
+    public async Task<HttpStatusCode> ReportWinAsync(Player player, string map, string part, string amount) =>
         (await PostAsync("/api/players/", [("method", "upgradelevel"), ("field", map), ("partsname", part), ("partsamount", amount),
             (player.Field, player.Value), ("secret", SubjectSecret(player, map))], player.Token)).Status;
 

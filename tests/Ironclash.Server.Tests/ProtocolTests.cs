@@ -39,6 +39,28 @@ public sealed class ProtocolTests(ServerFixture server) : IClassFixture<ServerFi
         Assert.Equal(before, (await Client.RecordAsync(player)).GetRawText());
     }
 
+    // the right signature with its last character changed, and its first half alone
+    [Theory]
+    [InlineData("language", 39)]
+    [InlineData("language", 20)]
+    [InlineData("questcoins", 39)]
+    [InlineData("questcoins", 20)]
+    public async Task Signature_right_only_in_its_first_characters_is_forbidden(string method, int rightChars)
+    {
+        var player = await Client.RegisterDeviceAsync();
+        var before = (await Client.RecordAsync(player)).GetRawText();
+        var (_, plain) = Signed(method, player, null);
+        string right = method == "questcoins"
+            ? Client.CoinSecret(player, int.Parse(plain.First(f => f.Item1 == "amount").Item2))
+            : Client.SubjectSecret(player, plain[1].Item2);
+        string secret = right[..rightChars] + (rightChars == 39 ? (right[39] == '0' ? "1" : "0") : "");
+        var (path, fields) = Signed(method, player, secret);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Client.PostAsync(path, fields)).Status);
+        Assert.Equal(before, (await Client.RecordAsync(player)).GetRawText());
+        // the full signature of the same request goes through
+        Assert.Equal(HttpStatusCode.OK, (await Client.PostAsync(path, Signed(method, player, right).Fields)).Status);
+    }
+
     [Theory]
     [MemberData(nameof(SignedMethods))]
     public async Task Signature_for_another_player_is_forbidden(string method)

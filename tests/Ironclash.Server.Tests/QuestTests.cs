@@ -48,6 +48,25 @@ public sealed class QuestTests(ServerFixture server) : IClassFixture<ServerFixtu
 
     [Theory]
     [InlineData("qTankArmor")]
+    [InlineData("qForestBattle")]
+    [InlineData("qRaidBattle")]
+    public async Task An_action_done_while_the_quest_rests_does_not_count_once_the_rest_is_over(string quest)
+    {
+        var player = await Client.RegisterDeviceAsync();
+        await DoQuestActionAsync(player, quest);
+        Assert.Equal(HttpStatusCode.OK, await Client.QuestCoinsAsync(player, 5, quest));
+        var claimTime = server.Clock.GetUtcNow();
+
+        server.Clock.Advance(TimeSpan.FromHours(2));
+        await DoQuestActionAsync(player, quest);
+        server.Clock.Advance(TimeSpan.FromHours(25) - (server.Clock.GetUtcNow() - claimTime));
+
+        Assert.Equal(0, (await Client.RecordAsync(player)).GetProperty(quest + "Ready").GetInt32());
+        Assert.Equal(HttpStatusCode.Conflict, await Client.QuestCoinsAsync(player, 5, quest));
+    }
+
+    [Theory]
+    [InlineData("qTankArmor")]
     [InlineData("qTankDamage")]
     [InlineData("qForestBattle")]
     [InlineData("qDesertBattle")]

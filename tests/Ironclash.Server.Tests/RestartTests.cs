@@ -39,7 +39,8 @@ public sealed class RestartTests(ServerFixture server) : IClassFixture<ServerFix
             [("method", "register"), ("email", email), ("deviceid", device.Value), ("pass", "password123")])).Status);
         // What a server before the unlinking left: a confirmed account still named by its device, at schema step 1.
         server.Seed(device, "email_confirmed = 1");
-        server.Execute("PRAGMA user_version = 1;");
+        server.Execute("PRAGMA user_version = 1; ALTER TABLE players DROP COLUMN forest_won_at; ALTER TABLE players DROP COLUMN desert_won_at; " +
+                       "ALTER TABLE players DROP COLUMN win_hour_at; ALTER TABLE players DROP COLUMN win_hour_count;");
         Assert.Equal(3, await client.CoinsAsync(device));
 
         await server.RestartAsync();

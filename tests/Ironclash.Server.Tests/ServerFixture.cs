@@ -8,6 +8,7 @@ public class ServerFixture : IAsyncLifetime
 {
     public const string Constant = "#";
     public const string CoinWord = "tests";
+    public const int TestIterations = 1000;
 
     public ManualClock Clock { get; } = new(new DateTimeOffset(2030, 1, 1, 10, 0, 0, TimeSpan.Zero));
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "ironclash-server-tests-" + Guid.NewGuid().ToString("N"));
@@ -27,6 +28,9 @@ public class ServerFixture : IAsyncLifetime
                 ["Signing:Constant"] = Constant,
                 ["Signing:CoinWord"] = CoinWord,
                 ["Quests:PerDay"] = QuestsPerDay.ToString(),
+                // Hundreds of accounts are made here; the iteration count is not what these tests check.
+                ["Accounts:Pbkdf2Iterations"] = TestIterations.ToString(),
+                ["Accounts:MailsPerClientPerHour"] = "100000",
             };
             AddSettings(settings);
             return new ConfigurationBuilder().AddInMemoryCollection(settings).Build();
@@ -35,6 +39,9 @@ public class ServerFixture : IAsyncLifetime
 
     /// <summary>Further configuration keys of a fixture's server.</summary>
     protected virtual void AddSettings(Dictionary<string, string?> settings) { }
+
+    /// <summary>Log providers of a fixture's server; none by default.</summary>
+    protected virtual void ConfigureLogging(Microsoft.Extensions.Logging.ILoggingBuilder logging) { }
 
     public async Task InitializeAsync()
     {
@@ -57,8 +64,10 @@ public class ServerFixture : IAsyncLifetime
             OutboxDirectory = Outbox,
             Configuration = Configuration,
             Clock = Clock,
+            MinimumPbkdf2Iterations = TestIterations / 2,
+            ConfigureLogging = ConfigureLogging,
         });
-        Client = new GameClient(new HttpClient { BaseAddress = Host.BaseAddress }, Constant, CoinWord);
+        Client = new GameClient(new HttpClient { BaseAddress = Host.BaseAddress }, Constant, CoinWord, Clock);
     }
 
     /// <summary>Puts a player into a state that would take thousands of requests to reach (e.g. near a top level).</summary>
@@ -82,6 +91,18 @@ public class ServerFixture : IAsyncLifetime
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
+    }
+
+    /// <summary>Reads the first row of a query on the database file directly.</summary>
+    public (object First, string Second) Query(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        Assert.True(reader.Read());
+        return (reader.GetValue(0), reader.GetValue(1)?.ToString() ?? "");
     }
 
     public virtual async Task DisposeAsync()

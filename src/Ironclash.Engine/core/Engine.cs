@@ -34,8 +34,8 @@ public sealed class Engine
         Random = new GameRandom(options.Seed);
         Clock = options.Clock;
         DataDir = options.DataDir;
-        Store = options.Store ?? (DataDir is null ? new KeyValueStore() : new KeyValueStore(Path.Combine(DataDir, "store.json")));
-        DeviceId = options.DeviceId ?? DeviceIdentity.LoadOrCreate(DataDir);
+        Store = options.Store ?? (DataDir is null ? new KeyValueStore() : new KeyValueStore(Path.Combine(DataDir, KeyValueStore.FileName), Clock));
+        DeviceId = options.DeviceId ?? DeviceIdentity.LoadOrCreate(DataDir, Store);
         Tasks = new TaskScheduler(this);
         Scenes = new SceneManager(this);
     }

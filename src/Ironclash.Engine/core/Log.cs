@@ -26,7 +26,15 @@ public static class Log
         }
     }
 
-    public static void CloseFile() { lock (Gate) { _file?.Dispose(); _file = null; } }
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            try { _file?.Dispose(); }
+            catch (Exception e) { Console.Error.WriteLine($"log: cannot close the log file: {e.Message}"); }
+            _file = null;
+        }
+    }
 
     public static void Debug(string message) { if (Verbose) { Write("debug", message); } }
     public static void Info(string message) => Write("info", message);

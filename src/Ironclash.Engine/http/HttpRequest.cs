@@ -15,7 +15,8 @@ public sealed class HttpRequest : IYieldInstruction
     }
 
     public string Method { get; }
-    public string Url { get; }
+    /// <summary>The address; for a request to a server still starting, only its path until the reply is applied.</summary>
+    public string Url { get; private set; }
     public bool IsDone { get; private set; }
     /// <summary>The HTTP status, or 0 when no reply arrived.</summary>
     public int StatusCode { get; private set; }
@@ -37,8 +38,9 @@ public sealed class HttpRequest : IYieldInstruction
         remove => _completed -= value;
     }
 
-    internal void Apply(int status, string body, bool networkError, string error)
+    internal void Apply(int status, string body, bool networkError, string error, string? url = null)
     {
+        if (url is not null) { Url = url; }
         StatusCode = status;
         Body = body;
         IsNetworkError = networkError;

@@ -16,7 +16,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
     private readonly CancellationTokenSource _shutdown = new();
     private int _inFlight;
 
-    private readonly record struct Outcome(int Status, string Body, bool NetworkError, string Error);
+    private readonly record struct Outcome(int Status, string Body, bool NetworkError, string Error, string? Url = null);
 
     public HttpService(HttpMessageHandler? handler = null)
     {
@@ -43,13 +43,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
     public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null)
     {
         var request = new HttpRequest("POST", url);
-        var message = new HttpRequestMessage(HttpMethod.Post, url)
-        {
-            Content = new StringContent(FormEncoding.Encode(fields), Encoding.ASCII, "application/x-www-form-urlencoded"),
-        };
-        // the form type takes no charset parameter
-        message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
-        Send(request, message, bearerToken);
+        Send(request, FormMessage(url, FormEncoding.Encode(fields)), bearerToken);
         return request;
     }
 
@@ -58,6 +52,40 @@ public sealed class HttpService : IEngineSystem, IDisposable
         var request = new HttpRequest("GET", url);
         Send(request, new HttpRequestMessage(HttpMethod.Get, url), bearerToken);
         return request;
+    }
+
+    /// <summary>
+    /// A form POST to <paramref name="path"/> on a server whose origin is known only once
+    /// <paramref name="origin"/> completes (one still starting): the exchange waits for it. A failed
+    /// origin is a transport failure of the request.
+    /// </summary>
+    public HttpRequest PostForm(Task<string> origin, string path, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null)
+    {
+        if (origin.IsCompletedSuccessfully) { return PostForm(origin.Result + path, fields, bearerToken); }
+        var request = new HttpRequest("POST", path);
+        string body = FormEncoding.Encode(fields);
+        SendLater(request, origin, path, url => FormMessage(url, body), bearerToken);
+        return request;
+    }
+
+    /// <summary>A GET to <paramref name="path"/> on a server whose origin is known later, as the form POST above.</summary>
+    public HttpRequest Get(Task<string> origin, string path, string? bearerToken = null)
+    {
+        if (origin.IsCompletedSuccessfully) { return Get(origin.Result + path, bearerToken); }
+        var request = new HttpRequest("GET", path);
+        SendLater(request, origin, path, url => new HttpRequestMessage(HttpMethod.Get, url), bearerToken);
+        return request;
+    }
+
+    private static HttpRequestMessage FormMessage(string url, string body)
+    {
+        var message = new HttpRequestMessage(HttpMethod.Post, url)
+        {
+            Content = new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded"),
+        };
+        // the form type takes no charset parameter
+        message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        return message;
     }
 
     /// <summary>A request that is not sent: it completes at the next frame start as a transport failure.</summary>
@@ -71,13 +99,36 @@ public sealed class HttpService : IEngineSystem, IDisposable
 
     private void Send(HttpRequest request, HttpRequestMessage message, string? bearerToken)
     {
-        message.Headers.ExpectContinue = false;
-        if (!string.IsNullOrEmpty(bearerToken)) { message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearerToken); }
+        Prepare(message, bearerToken);
         Interlocked.Increment(ref _inFlight);
         _ = Task.Run(() => ExchangeAsync(request, message));
     }
 
-    private async Task ExchangeAsync(HttpRequest request, HttpRequestMessage message)
+    private void SendLater(HttpRequest request, Task<string> origin, string path, Func<string, HttpRequestMessage> build, string? bearerToken)
+    {
+        Interlocked.Increment(ref _inFlight);
+        _ = Task.Run(async () =>
+        {
+            string url;
+            try { url = await origin.WaitAsync(_shutdown.Token).ConfigureAwait(false) + path; }
+            catch (Exception e)
+            {
+                _done.Enqueue((request, new Outcome(0, "", true, ErrorText(e))));
+                return;
+            }
+            var message = build(url);
+            Prepare(message, bearerToken);
+            await ExchangeAsync(request, message, url).ConfigureAwait(false);
+        });
+    }
+
+    private static void Prepare(HttpRequestMessage message, string? bearerToken)
+    {
+        message.Headers.ExpectContinue = false;
+        if (!string.IsNullOrEmpty(bearerToken)) { message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearerToken); }
+    }
+
+    private async Task ExchangeAsync(HttpRequest request, HttpRequestMessage message, string? resolvedUrl = null)
     {
         Outcome outcome;
         try
@@ -86,13 +137,13 @@ public sealed class HttpService : IEngineSystem, IDisposable
             using (var reply = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, _shutdown.Token).ConfigureAwait(false))
             {
                 string body = await reply.Content.ReadAsStringAsync(_shutdown.Token).ConfigureAwait(false);
-                outcome = new Outcome((int)reply.StatusCode, body, false, "");
+                outcome = new Outcome((int)reply.StatusCode, body, false, "", resolvedUrl);
             }
         }
         catch (Exception e)
         {
             // any failure of the exchange is a transport failure to the game; nothing is thrown to callers
-            outcome = new Outcome(0, "", true, ErrorText(e));
+            outcome = new Outcome(0, "", true, ErrorText(e), resolvedUrl);
         }
         _done.Enqueue((request, outcome));
     }
@@ -111,7 +162,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
         {
             Interlocked.Decrement(ref _inFlight);
             var o = item.Outcome;
-            item.Request.Apply(o.Status, o.Body, o.NetworkError, o.Error);
+            item.Request.Apply(o.Status, o.Body, o.NetworkError, o.Error, o.Url);
         }
     }
 

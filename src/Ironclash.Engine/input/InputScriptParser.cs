@@ -70,13 +70,21 @@ internal sealed class InputScriptParser
             case "mouse": ParseMouse(byFrame, at, rest, t); break;
             case "touch": ParseTouch(byFrame, at, rest, t); break;
             case "pad": ParsePad(byFrame, at, rest, t); break;
+            case "press":
+            {
+                Expect(t, 2, 2, "press NAME");
+                if (_mouseDown) { throw Fail("the mouse button is already down"); }
+                string name = t[1];
+                Add(byFrame, at, rest, d => d.PressButton(name));
+                break;
+            }
             case "quit":
                 Expect(t, 1, 2, "quit [EXIT_CODE]");
                 int code = t.Length == 2 ? Int(t[1], "exit code") : 0;
                 Add(byFrame, at, rest, d => d.RequestQuit(code));
                 break;
             default:
-                throw Fail($"unknown event '{t[0]}' (expected key, type, mouse, touch, pad or quit)");
+                throw Fail($"unknown event '{t[0]}' (expected key, type, mouse, touch, pad, press or quit)");
         }
     }
 

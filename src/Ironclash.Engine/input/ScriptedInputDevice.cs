@@ -33,6 +33,10 @@ public sealed class ScriptedInputDevice : IInputDevice
     public bool Finished => _cursor >= _events.Count && _nextFrame.Count == 0;
     /// <summary>Line number of the last event that ran; 0 before the first.</summary>
     public int LastLine { get; private set; }
+    /// <summary>Exit code of a run stopped because a pressed button was not there.</summary>
+    public const int NoButtonExitCode = 3;
+    /// <summary>Why the script stopped the run ("FILE:LINE: no pressable button NAME"); null while it has not.</summary>
+    public string? Failure { get; private set; }
 
     /// <summary>Reads a script file; throws <see cref="InputScriptException"/> naming the bad line.</summary>
     public static ScriptedInputDevice Load(string path) => new(path, File.ReadAllText(path));
@@ -114,6 +118,49 @@ public sealed class ScriptedInputDevice : IInputDevice
         _state.MouseDown = false;
         _state.MouseReleased = true;
         _contacts.End(0, _state.MousePosition);
+    }
+
+    /// <summary>
+    /// Clicks the centre of the topmost visible, interactable button whose object is named
+    /// <paramref name="name"/>, through the mouse, so the click is hit-tested like a real one.
+    /// </summary>
+    internal void PressButton(string name)
+    {
+        var ui = _engine?.TryService<UiSystem>();
+        UiRectangle? target = null;
+        if (ui is not null && _engine is not null)
+        {
+            // a scene loaded at the end of the last frame has not been laid out yet
+            ui.Layout(_engine);
+            var nodes = ui.Nodes;
+            for (int i = nodes.Length - 1; i >= 0 && target is null; i--)
+            {
+                var n = nodes[i];
+                if (n.GameObject.Name != name || !IsPressable(n.GameObject)) { continue; }
+                var r = n.Rect;
+                if (r.CentreX >= 0f && r.CentreY >= 0f && r.CentreX < ui.LayoutWidth && r.CentreY < ui.LayoutHeight) { target = r; }
+            }
+        }
+        if (target is not { } rect)
+        {
+            Failure = $"{Source}:{LastLine}: no pressable button {name}";
+            Log.Info(Failure);
+            _engine?.Quit(NoButtonExitCode);
+            return;
+        }
+        var centre = new Vector2(rect.CentreX, rect.CentreY);
+        MousePress(centre);
+        NextFrame(() => MouseRelease(null));
+    }
+
+    private static bool IsPressable(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Button { Interactable: true, IsActiveAndEnabled: true }) { return true; }
+        }
+        return false;
     }
 
     internal void MouseWheel(float amount) => _state.MouseWheel += amount;

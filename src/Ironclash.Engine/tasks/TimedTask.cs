@@ -5,7 +5,8 @@ namespace Ironclash.Platform.Tasks;
 /// <summary>
 /// A cooperative task: an iterator stepped on the main thread after the frame step. It may yield
 /// null (next frame), <see cref="WaitForSeconds"/>, an <see cref="IYieldInstruction"/>, another
-/// iterator (run to its end first) or another <see cref="TimedTask"/> (wait for it).
+/// iterator (run to its end first) or another <see cref="TimedTask"/> (wait for it); anything else is
+/// reported as an error and ends the task.
 /// </summary>
 public sealed class TimedTask : IYieldInstruction
 {
@@ -101,8 +102,12 @@ public sealed class TimedTask : IYieldInstruction
                     return;
                 case TimedTask t when t.IsFinished:
                     continue;
-                default:
+                case null or IYieldInstruction:
                     _wait = y;
+                    return;
+                default:
+                    Owner.Engine.ReportError($"timed task of {Owner} yielded {y.GetType().Name} '{y}', which is no wait: yield null (next frame), a WaitForSeconds, an IYieldInstruction, an iterator or a TimedTask");
+                    Stop();
                     return;
             }
         }

@@ -4,7 +4,7 @@ using Ironclash.Server.Settings;
 
 namespace Ironclash.Server.Hosting;
 
-/// <summary>Maps the game's paths onto the services; every refusal travels as an <see cref="ApiRefusal"/>.</summary>
+/// <summary>Maps the game's paths onto the services; the economy returns its statuses, other refusals travel as an <see cref="ApiRefusal"/>.</summary>
 public static class ApiEndpoints
 {
     private const string Json = "application/json";
@@ -19,40 +19,37 @@ public static class ApiEndpoints
         {
             var form = await ReadFormAsync(context, settings.Limits);
             var bearer = Bearer(context);
+            var client = ClientAddress.Of(context);
             switch (form.Text("method"))
             {
                 case "register" when form.Has("pass"):
-                    return Results.Bytes(await accounts.RegisterAsync(form), Json);
+                    return Results.Bytes(await accounts.RegisterAsync(form, client), Json);
                 case "register":
                     await game.RegisterDeviceAsync(form);
                     return Results.Ok();
                 case "sendemailverification":
-                    return Results.StatusCode(await accounts.SendVerificationAsync(form));
+                    return Results.StatusCode(await accounts.SendVerificationAsync(form, client));
                 case "login":
-                    return Results.Bytes(await accounts.LoginAsync(form), Json);
+                    return Results.Bytes(await accounts.LoginAsync(form, client), Json);
                 case "resetpassword":
-                    return Results.StatusCode(await accounts.ResetPasswordAsync(form));
+                    return Results.StatusCode(await accounts.ResetPasswordAsync(form, client));
+                case "logout":
+                    return Results.StatusCode(await accounts.LogoutAsync(form, bearer));
                 case "checkemailvalidity":
                     var status = accounts.CheckEmailValidity(form);
                     return status == StatusCodes.Status200OK ? Results.Bytes(PlayerRecords.Message("Success"), Json) : Results.StatusCode(status);
                 case "language":
-                    await game.SetLanguageAsync(form, bearer);
-                    return Results.Ok();
+                    return Results.StatusCode(await game.SetLanguageAsync(form, bearer));
                 case "upgradestats":
-                    await game.UpgradeStatAsync(form, bearer);
-                    return Results.Ok();
+                    return Results.StatusCode(await game.UpgradeStatAsync(form, bearer));
                 case "upgradelevel":
-                    await game.UpgradeLevelAsync(form, bearer);
-                    return Results.Ok();
+                    return Results.StatusCode(await game.UpgradeLevelAsync(form, bearer));
                 case "questcoins":
-                    await game.QuestCoinsAsync(form, bearer);
-                    return Results.Ok();
+                    return Results.StatusCode(await game.QuestCoinsAsync(form, bearer));
                 case "progresscoins":
-                    await game.ProgressCoinsAsync(form, bearer);
-                    return Results.Ok();
+                    return Results.StatusCode(await game.ProgressCoinsAsync(form, bearer));
                 case "buycoins":
-                    await game.BuyCoinsAsync(form, bearer);
-                    return Results.Ok();
+                    return Results.StatusCode(await game.BuyCoinsAsync(form, bearer));
                 default:
                     throw ApiRefusal.BadRequest("unknown method");
             }
@@ -63,8 +60,7 @@ public static class ApiEndpoints
             var form = await ReadFormAsync(context, settings.Limits);
             if (form.Text("action") != "setupgrades")
                 throw ApiRefusal.BadRequest("unknown action");
-            await game.SetUpgradeAsync(form, Bearer(context));
-            return Results.Ok();
+            return Results.StatusCode(await game.SetUpgradeAsync(form, Bearer(context)));
         });
 
         app.MapGet("/api/players/{identity}", (string identity, HttpContext context) =>

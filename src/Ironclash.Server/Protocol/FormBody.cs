@@ -35,9 +35,14 @@ public sealed class FormBody
                 buffer.Write(chunk, 0, read);
             }
         }
-        catch (BadHttpRequestException e)
+        catch (BadHttpRequestException e) when (e.StatusCode is >= 400 and < 500)
         {
             throw new ApiRefusal(e.StatusCode, "body unreadable");
+        }
+        // Malformed framing (e.g. a chunk size beyond any limit) or a connection that breaks mid-body is the sender's fault.
+        catch (Exception e) when (e is not ApiRefusal)
+        {
+            throw ApiRefusal.BadRequest("body unreadable");
         }
         return Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), maxFieldLength);
     }

@@ -8,22 +8,28 @@ namespace Ironclash.Server.Services;
 
 /// <summary>
 /// E-mail accounts: registration with a confirmation link, log-in with throttling, password reset by link,
-/// and the session tokens that e-mail-identified requests must carry.
+/// and the session tokens that e-mail-identified requests must carry. <c>client</c> is the requester's
+/// address as <see cref="Hosting.ClientAddress"/> gives it; the throttles and mail limits count per client.
 /// </summary>
-public sealed class AccountService(Database db, ServerSettings settings, MailSender mail, LinkBase links, TimeProvider clock)
+public sealed class AccountService(Database db, ServerSettings settings, MailSender mail, LinkBase links, HashingGate hashing, TimeProvider clock)
 {
     public const string ConfirmPath = "/account/confirm";
     public const string ResetPath = "/account/reset";
     private const string Success = "Success";
     private const string WrongCredentials = "Wrong e-mail or password";
+    private const string AlreadyRegistered = "This e-mail is already registered";
+
+    // An account that can log in or be confirmed: confirmed, or pending with a link that has not expired.
+    private const string LiveAccount =
+        "(p.email_confirmed = 1 OR EXISTS (SELECT 1 FROM mail_tokens m WHERE m.player_id = p.id AND m.purpose = 'confirm' AND m.expires > @now))";
 
     private AccountSettings Accounts => settings.Accounts;
     private long Now => clock.GetUtcNow().UtcTicks;
 
-    // Unknown addresses still cost one derivation, so the reply time does not reveal which addresses exist.
-    private readonly (byte[] Hash, byte[] Salt) _decoy = PasswordHasher.Hash("decoy-password", settings.Accounts.Pbkdf2Iterations);
+    // Unknown addresses still cost one derivation, so the log-in reply time does not reveal which addresses exist.
+    private readonly Lazy<(byte[] Hash, byte[] Salt)> _decoy = new(() => PasswordHasher.Hash("decoy-password", settings.Accounts.Pbkdf2Iterations));
 
-    public async Task<byte[]> RegisterAsync(FormBody form)
+    public async Task<byte[]> RegisterAsync(FormBody form, string client)
     {
         var email = Validation.Email(form.Text("email"));
         var deviceId = Validation.DeviceId(form.Text("deviceid"));
@@ -32,10 +38,17 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         if (password.Length < Accounts.MinPasswordLength || password.Length > Accounts.MaxPasswordLength)
             return PlayerRecords.Message($"The password needs {Accounts.MinPasswordLength} to {Accounts.MaxPasswordLength} characters");
 
-        var (hash, salt) = PasswordHasher.Hash(password, Accounts.Pbkdf2Iterations);
+        // Refusals that need no password hash are decided before hashing; the write below decides again.
+        var now = Now;
+        var early = db.Read((c, t) =>
+            Scalar(c, t, "SELECT 1 FROM players WHERE email = @e AND email_confirmed = 1", ("@e", email)) is not null ? AlreadyRegistered
+            : !MailLimits.Allows(c, t, Accounts, email, client, now) ? "" : null);
+        if (early is not null)
+            return early.Length > 0 ? PlayerRecords.Message(early) : throw TooManyMails();
+
+        var (hash, salt) = await hashing.RunAsync(() => PasswordHasher.Hash(password, Accounts.Pbkdf2Iterations));
         var link = SecretTokens.New();
         var session = SecretTokens.New();
-        var now = Now;
         var refusal = await db.WriteAsync<string?>((c, t) =>
         {
             (long Id, bool Confirmed, string? Device)? existing = null;
@@ -43,28 +56,50 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
             using (var reader = command.ExecuteReader())
                 if (reader.Read())
                     existing = (reader.GetInt64(0), reader.GetInt64(1) == 1, reader.IsDBNull(2) ? null : reader.GetString(2));
-            // An unconfirmed address may be registered again from the device that started it, e.g. with a new password.
-            if (existing is { } known && (known.Confirmed || known.Device != deviceId))
-                return "This e-mail is already registered";
-            var id = existing?.Id ?? AttachToDevice(c, t, deviceId, email);
+            if (existing is { Confirmed: true })
+                return AlreadyRegistered;
+            if (!MailLimits.TryTake(c, t, Accounts, email, client, now))
+                return "";
+            // A pending registration proves nothing until its link is opened, so a new one replaces it and its link dies:
+            // nobody can hold an address they do not read.
+            if (existing is { } pending && pending.Device != deviceId)
+                ReleasePending(c, t, pending.Id, pending.Device is null);
+            var id = existing is { } same && same.Device == deviceId ? same.Id : AttachToDevice(c, t, deviceId, email);
             Execute(c, t,
                 "UPDATE players SET email = @e, email_confirmed = 0, pass_hash = @h, pass_salt = @s, pass_iterations = @i, verification_mail_at = @now WHERE id = @id",
                 ("@e", email), ("@h", hash), ("@s", salt), ("@i", Accounts.Pbkdf2Iterations), ("@now", now), ("@id", id));
             Execute(c, t, "DELETE FROM sessions WHERE player_id = @id", ("@id", id));
-            Execute(c, t, "DELETE FROM mail_tokens WHERE player_id = @id AND purpose = 'confirm'", ("@id", id));
+            Execute(c, t, "DELETE FROM mail_tokens WHERE player_id = @id", ("@id", id));
             StoreLink(c, t, id, "confirm", link, null, now);
             // Issued now, usable once the address is confirmed: the register reply is the only place it travels.
             StoreSession(c, t, id, session, active: false, now);
             return null;
         });
         if (refusal is not null)
-            return PlayerRecords.Message(refusal);
+            return refusal.Length > 0 ? PlayerRecords.Message(refusal) : throw TooManyMails();
         await SendConfirmationAsync(email, link);
         return PlayerRecords.Message(Success, session);
     }
 
+    // The replaced registration's record keeps its device and progress but loses the address, password and links;
+    // a record made only for that registration (no device) is removed.
+    private static void ReleasePending(SqliteConnection c, SqliteTransaction? t, long id, bool orphan)
+    {
+        if (orphan)
+        {
+            Execute(c, t, "DELETE FROM players WHERE id = @id", ("@id", id));
+            return;
+        }
+        Execute(c, t, "UPDATE players SET email = NULL, pass_hash = NULL, pass_salt = NULL, pass_iterations = 0 WHERE id = @id", ("@id", id));
+        Execute(c, t, "DELETE FROM sessions WHERE player_id = @id", ("@id", id));
+        Execute(c, t, "DELETE FROM mail_tokens WHERE player_id = @id", ("@id", id));
+        Execute(c, t, "DELETE FROM login_throttle WHERE player_id = @id", ("@id", id));
+    }
+
+    private static ApiRefusal TooManyMails() => new(StatusCodes.Status429TooManyRequests, "mail limit reached");
+
     // The device's own record becomes the account unless it already belongs to another account.
-    private long AttachToDevice(SqliteConnection c, SqliteTransaction t, string deviceId, string email)
+    private long AttachToDevice(SqliteConnection c, SqliteTransaction? t, string deviceId, string email)
     {
         long? own = null;
         using (var command = Command(c, t, "SELECT id, email, email_confirmed FROM players WHERE deviceid = @d", ("@d", deviceId)))
@@ -77,7 +112,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
             ("@e", email), ("@r", clock.GetUtcNow().ToUnixTimeSeconds())));
     }
 
-    public async Task<int> SendVerificationAsync(FormBody form)
+    public async Task<int> SendVerificationAsync(FormBody form, string client)
     {
         var email = Validation.Email(form.Text("email"));
         form.EnsureAllUsed();
@@ -85,17 +120,20 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         var now = Now;
         var status = await db.WriteAsync((c, t) =>
         {
-            (long Id, bool Confirmed, long LastMail)? account = null;
-            using (var command = Command(c, t, "SELECT id, email_confirmed, verification_mail_at FROM players WHERE email = @e", ("@e", email)))
+            (long Id, bool Confirmed, bool Live, long LastMail)? account = null;
+            using (var command = Command(c, t, $"SELECT id, email_confirmed, {LiveAccount}, verification_mail_at FROM players p WHERE email = @e",
+                       ("@e", email), ("@now", now)))
             using (var reader = command.ExecuteReader())
                 if (reader.Read())
-                    account = (reader.GetInt64(0), reader.GetInt64(1) == 1, reader.GetInt64(2));
-            if (account is not { } found)
+                    account = (reader.GetInt64(0), reader.GetInt64(1) == 1, reader.GetInt64(2) == 1, reader.GetInt64(3));
+            // An expired registration is gone: the address has to be registered again.
+            if (account is not { Live: true } found)
                 return StatusCodes.Status404NotFound;
             var id = found.Id;
             if (found.Confirmed)
                 return StatusCodes.Status409Conflict;
-            if (now - found.LastMail < TimeSpan.FromSeconds(Accounts.VerificationMailIntervalSeconds).Ticks)
+            if (now - found.LastMail < TimeSpan.FromSeconds(Accounts.VerificationMailIntervalSeconds).Ticks ||
+                !MailLimits.TryTake(c, t, Accounts, email, client, now))
                 return StatusCodes.Status429TooManyRequests;
             Execute(c, t, "UPDATE players SET verification_mail_at = @now WHERE id = @id", ("@now", now), ("@id", id));
             StoreLink(c, t, id, "confirm", link, null, now);
@@ -106,7 +144,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         return status;
     }
 
-    public async Task<byte[]> LoginAsync(FormBody form)
+    public async Task<byte[]> LoginAsync(FormBody form, string client)
     {
         var email = Validation.Email(form.Text("email"));
         Validation.DeviceId(form.Text("deviceid"));
@@ -114,54 +152,92 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         form.EnsureAllUsed();
         var now = Now;
 
-        var account = db.Read((c, t) =>
+        // One decision per attempt, taken in the write transaction before the password is looked at: the attempt is
+        // counted first, so a parallel burst cannot slip past the count. Failures count per account and client
+        // address, so a guesser elsewhere slows only their own attempts, not the owner's.
+        var attempt = await db.WriteAsync((c, t) =>
         {
-            using var command = Command(c, t,
-                "SELECT id, email_confirmed, pass_hash, pass_salt, pass_iterations, login_locked_until FROM players WHERE email = @e AND pass_hash IS NOT NULL",
-                ("@e", email));
-            using var reader = command.ExecuteReader();
-            return reader.Read()
-                ? new { Id = reader.GetInt64(0), Confirmed = reader.GetInt64(1) == 1, Hash = (byte[])reader[2], Salt = (byte[])reader[3], Iterations = (int)reader.GetInt64(4), LockedUntil = reader.GetInt64(5) }
-                : null;
+            LoginAccount? account = null;
+            using (var command = Command(c, t,
+                       $"SELECT id, email_confirmed, pass_hash, pass_salt, pass_iterations FROM players p WHERE email = @e AND pass_hash IS NOT NULL AND {LiveAccount}",
+                       ("@e", email), ("@now", now)))
+            using (var reader = command.ExecuteReader())
+                if (reader.Read())
+                    account = new LoginAccount(reader.GetInt64(0), reader.GetInt64(1) == 1, (byte[])reader[2], (byte[])reader[3], (int)reader.GetInt64(4));
+            if (account is null)
+                return (Account: (LoginAccount?)null, Throttled: false);
+            return (Account: account, Throttled: !CountAttempt(c, t, account.Id, client, now));
         });
-        if (account is null)
-        {
-            PasswordHasher.Verify(password, _decoy.Hash, _decoy.Salt, Accounts.Pbkdf2Iterations);
-            return PlayerRecords.Message(WrongCredentials);
-        }
-        if (account.LockedUntil > now)
+        if (attempt.Throttled)
             return PlayerRecords.Message("Too many failed log-ins, please try again later");
-
-        if (!PasswordHasher.Verify(password, account.Hash, account.Salt, account.Iterations))
+        if (attempt.Account is not { } found)
         {
-            await db.WriteAsync((c, t) => Execute(c, t,
-                """
-                UPDATE players SET
-                    failed_logins = CASE WHEN @now - failed_login_window >= @window THEN 1 ELSE failed_logins + 1 END,
-                    failed_login_window = CASE WHEN @now - failed_login_window >= @window THEN @now ELSE failed_login_window END
-                WHERE id = @id;
-                UPDATE players SET login_locked_until = @now + @lock, failed_logins = 0, failed_login_window = 0
-                WHERE id = @id AND failed_logins >= @max;
-                """,
-                ("@now", now), ("@window", TimeSpan.FromMinutes(Accounts.FailedLoginWindowMinutes).Ticks), ("@id", account.Id),
-                ("@lock", TimeSpan.FromMinutes(Accounts.LoginLockMinutes).Ticks), ("@max", Accounts.MaxFailedLogins)));
+            await hashing.RunAsync(() => PasswordHasher.Verify(password, _decoy.Value.Hash, _decoy.Value.Salt, Accounts.Pbkdf2Iterations));
             return PlayerRecords.Message(WrongCredentials);
         }
-        if (!account.Confirmed)
+        if (!await hashing.RunAsync(() => PasswordHasher.Verify(password, found.Hash, found.Salt, found.Iterations)))
+            return PlayerRecords.Message(WrongCredentials);
+        if (!found.Confirmed)
             return PlayerRecords.Message("Please confirm your e-mail address first");
 
+        // Hashes made under an older, lower setting are replaced now that the password is at hand.
+        (byte[] Hash, byte[] Salt)? rehashed = found.Iterations < Accounts.Pbkdf2Iterations
+            ? await hashing.RunAsync(() => PasswordHasher.Hash(password, Accounts.Pbkdf2Iterations))
+            : null;
         var session = SecretTokens.New();
         await db.WriteAsync((c, t) =>
         {
-            Execute(c, t, "UPDATE players SET failed_logins = 0, failed_login_window = 0 WHERE id = @id", ("@id", account.Id));
-            Execute(c, t, "DELETE FROM sessions WHERE player_id = @id AND expires <= @now", ("@id", account.Id), ("@now", now));
-            StoreSession(c, t, account.Id, session, active: true, now);
+            Execute(c, t, "DELETE FROM login_throttle WHERE player_id = @id AND client = @client", ("@id", found.Id), ("@client", client));
+            if (rehashed is { } fresh)
+                // Only if no reset replaced the password in the meantime.
+                Execute(c, t, "UPDATE players SET pass_hash = @h, pass_salt = @s, pass_iterations = @i WHERE id = @id AND pass_hash = @old",
+                    ("@h", fresh.Hash), ("@s", fresh.Salt), ("@i", Accounts.Pbkdf2Iterations), ("@id", found.Id), ("@old", found.Hash));
+            Execute(c, t, "DELETE FROM sessions WHERE player_id = @id AND expires <= @now", ("@id", found.Id), ("@now", now));
+            StoreSession(c, t, found.Id, session, active: true, now);
+            // Every log-in adds a session; beyond the cap the ones that expire first go.
+            Execute(c, t,
+                """
+                DELETE FROM sessions WHERE player_id = @id AND token_hash <> @new AND token_hash NOT IN
+                    (SELECT token_hash FROM sessions WHERE player_id = @id AND token_hash <> @new ORDER BY expires DESC LIMIT @keep)
+                """,
+                ("@id", found.Id), ("@new", SecretTokens.Hash(session)), ("@keep", Accounts.MaxSessionsPerAccount - 1));
             return 1;
         });
         return PlayerRecords.Message(Success, session);
     }
 
-    public async Task<int> ResetPasswordAsync(FormBody form)
+    private sealed record LoginAccount(long Id, bool Confirmed, byte[] Hash, byte[] Salt, int Iterations);
+
+    // Counts one attempt of this client on this account; false when it has to wait and the password is not checked.
+    // The first failures are free, then each attempt sets a wait that doubles up to the maximum.
+    private bool CountAttempt(SqliteConnection c, SqliteTransaction? t, long id, string client, long now)
+    {
+        var window = TimeSpan.FromMinutes(Accounts.FailedLoginWindowMinutes).Ticks;
+        Execute(c, t, "DELETE FROM login_throttle WHERE player_id = @id AND last_at <= @cutoff", ("@id", id), ("@cutoff", now - window));
+        long attempts = 0, nextAt = 0;
+        using (var command = Command(c, t, "SELECT attempts, next_at FROM login_throttle WHERE player_id = @id AND client = @client",
+                   ("@id", id), ("@client", client)))
+        using (var reader = command.ExecuteReader())
+            if (reader.Read())
+                (attempts, nextAt) = (reader.GetInt64(0), reader.GetInt64(1));
+        if (now < nextAt)
+            return false;
+        attempts++;
+        var beyondFree = attempts - Accounts.FreeFailedLogins;
+        var wait = beyondFree < 0
+            ? 0
+            : Math.Min(TimeSpan.FromSeconds(Accounts.LoginDelaySeconds).Ticks << (int)Math.Min(beyondFree, 30),
+                TimeSpan.FromMinutes(Accounts.MaxLoginDelayMinutes).Ticks);
+        Execute(c, t,
+            """
+            INSERT INTO login_throttle (player_id, client, attempts, next_at, last_at) VALUES (@id, @client, @a, @next, @now)
+            ON CONFLICT(player_id, client) DO UPDATE SET attempts = excluded.attempts, next_at = excluded.next_at, last_at = excluded.last_at
+            """,
+            ("@id", id), ("@client", client), ("@a", attempts), ("@next", wait == 0 ? 0 : now + wait), ("@now", now));
+        return true;
+    }
+
+    public async Task<int> ResetPasswordAsync(FormBody form, string client)
     {
         var email = Validation.Email(form.Text("email"));
         Validation.DeviceId(form.Text("deviceid"));
@@ -170,24 +246,47 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         if (password.Length < Accounts.MinPasswordLength || password.Length > Accounts.MaxPasswordLength)
             throw ApiRefusal.BadRequest("password length");
 
-        var (hash, salt) = PasswordHasher.Hash(password, Accounts.Pbkdf2Iterations);
-        var link = SecretTokens.New();
+        // The reply tells unknown accounts apart anyway (403, as the game expects), so look up and limit before hashing.
         var now = Now;
-        var found = await db.WriteAsync((c, t) =>
+        var early = db.Read((c, t) =>
+            Scalar(c, t, $"SELECT id FROM players p WHERE email = @e AND pass_hash IS NOT NULL AND {LiveAccount}", ("@e", email), ("@now", now)) is null
+                ? StatusCodes.Status403Forbidden
+                : MailLimits.Allows(c, t, Accounts, email, client, now) ? StatusCodes.Status200OK : StatusCodes.Status429TooManyRequests);
+        if (early != StatusCodes.Status200OK)
+            return early;
+
+        var (hash, salt) = await hashing.RunAsync(() => PasswordHasher.Hash(password, Accounts.Pbkdf2Iterations));
+        var link = SecretTokens.New();
+        var status = await db.WriteAsync((c, t) =>
         {
-            var id = Scalar(c, t, "SELECT id FROM players WHERE email = @e AND pass_hash IS NOT NULL", ("@e", email));
+            var id = Scalar(c, t, $"SELECT id FROM players p WHERE email = @e AND pass_hash IS NOT NULL AND {LiveAccount}", ("@e", email), ("@now", now));
             if (id is null)
-                return false;
+                return StatusCodes.Status403Forbidden;
+            if (!MailLimits.TryTake(c, t, Accounts, email, client, now))
+                return StatusCodes.Status429TooManyRequests;
             // Only the newest reset link counts, so an older e-mail cannot set an older password.
             Execute(c, t, "DELETE FROM mail_tokens WHERE player_id = @id AND purpose = 'reset'", ("@id", id));
             StoreLink(c, t, Convert.ToInt64(id), "reset", link, (hash, salt), now);
-            return true;
+            return StatusCodes.Status200OK;
         });
-        if (!found)
-            return StatusCodes.Status403Forbidden;
+        if (status != StatusCodes.Status200OK)
+            return status;
         await mail.SendAsync(email, "Ironclash password reset",
             $"Someone asked to change the password of your Ironclash account.\nOpen this link to use the new password:\n{links.Origin}{ResetPath}?token={link}\n\nIf it was not you, ignore this e-mail; the old password stays valid.");
         return StatusCodes.Status200OK;
+    }
+
+    /// <summary>Ends the session the request carries; the game's log-out sends it before forgetting the token.</summary>
+    public async Task<int> LogoutAsync(FormBody form, string? bearer)
+    {
+        var email = Validation.Email(form.Text("email"));
+        form.EnsureAllUsed();
+        if (string.IsNullOrEmpty(bearer) || bearer.Length > 100)
+            return StatusCodes.Status401Unauthorized;
+        var ended = await db.WriteAsync((c, t) => Execute(c, t,
+            "DELETE FROM sessions WHERE token_hash = @h AND player_id = (SELECT id FROM players WHERE email = @e)",
+            ("@h", SecretTokens.Hash(bearer)), ("@e", email)));
+        return ended == 1 ? StatusCodes.Status200OK : StatusCodes.Status401Unauthorized;
     }
 
     public int CheckEmailValidity(FormBody form)
@@ -197,7 +296,8 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         var secret = form.Text("secret");
         form.EnsureAllUsed();
         Signature.Verify(email + valid.ToString(System.Globalization.CultureInfo.InvariantCulture), secret);
-        var confirmed = db.Read((c, t) => Scalar(c, t, "SELECT email_confirmed FROM players WHERE email = @e", ("@e", email)));
+        var now = Now;
+        var confirmed = db.Read((c, t) => Scalar(c, t, $"SELECT email_confirmed FROM players p WHERE email = @e AND {LiveAccount}", ("@e", email), ("@now", now)));
         return confirmed switch
         {
             null => StatusCodes.Status404NotFound,
@@ -222,12 +322,13 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
     public Task<bool> ApplyResetAsync(string token) => UseLinkAsync(token, "reset", (c, t, id, reader) =>
     {
         Execute(c, t,
-            "UPDATE players SET pass_hash = @h, pass_salt = @s, pass_iterations = @i, failed_logins = 0, login_locked_until = 0 WHERE id = @id",
+            "UPDATE players SET pass_hash = @h, pass_salt = @s, pass_iterations = @i WHERE id = @id",
             ("@h", reader.Hash), ("@s", reader.Salt), ("@i", reader.Iterations), ("@id", id));
+        Execute(c, t, "DELETE FROM login_throttle WHERE player_id = @id", ("@id", id));
         Execute(c, t, "DELETE FROM sessions WHERE player_id = @id", ("@id", id));
     });
 
-    private Task<bool> UseLinkAsync(string token, string purpose, Action<SqliteConnection, SqliteTransaction, long, (byte[]? Hash, byte[]? Salt, long Iterations)> apply)
+    private Task<bool> UseLinkAsync(string token, string purpose, Action<SqliteConnection, SqliteTransaction?, long, (byte[]? Hash, byte[]? Salt, long Iterations)> apply)
     {
         if (token.Length is 0 or > 100)
             return Task.FromResult(false);
@@ -253,17 +354,18 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         });
     }
 
-    private void StoreLink(SqliteConnection c, SqliteTransaction t, long id, string purpose, string token, (byte[] Hash, byte[] Salt)? password, long now) =>
+    private void StoreLink(SqliteConnection c, SqliteTransaction? t, long id, string purpose, string token, (byte[] Hash, byte[] Salt)? password, long now) =>
         Execute(c, t,
             "INSERT INTO mail_tokens (token_hash, player_id, purpose, pass_hash, pass_salt, pass_iterations, expires) VALUES (@h, @id, @p, @ph, @ps, @pi, @x)",
             ("@h", SecretTokens.Hash(token)), ("@id", id), ("@p", purpose), ("@ph", password?.Hash), ("@ps", password?.Salt),
             ("@pi", password is null ? 0 : Accounts.Pbkdf2Iterations), ("@x", now + TimeSpan.FromHours(Accounts.LinkHours).Ticks));
 
-    private void StoreSession(SqliteConnection c, SqliteTransaction t, long id, string token, bool active, long now) =>
+    private void StoreSession(SqliteConnection c, SqliteTransaction? t, long id, string token, bool active, long now) =>
         Execute(c, t, "INSERT INTO sessions (token_hash, player_id, active, expires) VALUES (@h, @id, @a, @x)",
             ("@h", SecretTokens.Hash(token)), ("@id", id), ("@a", active ? 1 : 0), ("@x", now + TimeSpan.FromDays(Accounts.SessionDays).Ticks));
 
     private Task SendConfirmationAsync(string email, string link) =>
         mail.SendAsync(email, "Confirm your Ironclash account",
-            $"Welcome to Ironclash!\nOpen this link to confirm your e-mail address:\n{links.Origin}{ConfirmPath}?token={link}\n\nIf you did not register, ignore this e-mail.");
+            $"Welcome to Ironclash!\nOpen this link to confirm your e-mail address:\n{links.Origin}{ConfirmPath}?token={link}\n\n" +
+            $"If you did not ask for an Ironclash account, ignore this e-mail: nothing is set up for this address unless the link is opened, and it expires in {Accounts.LinkHours} hours.");
 }

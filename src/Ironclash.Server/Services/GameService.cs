@@ -9,12 +9,16 @@ namespace Ironclash.Server.Services;
 
 /// <summary>
 /// The economy: device registration, stat and part upgrades, campaign wins, coin grants and the records.
-/// Every grant is decided inside one write transaction with a conditional UPDATE, so parallel requests
-/// cannot grant twice or take a balance below zero.
+/// Every grant is decided by the one writer with a conditional UPDATE, so parallel requests cannot grant twice
+/// or take a balance below zero. Refusals are returned as status codes; most are decided by a read first.
 /// </summary>
 public sealed class GameService(Database db, ServerSettings settings, QuestCalendar calendar, TimeProvider clock)
 {
     private const string MaxCoins = "2147483647";
+    private const int Ok = StatusCodes.Status200OK;
+
+    /// <summary>What a check returns when nothing refuses the request.</summary>
+    private const int Proceed = 0;
     private EconomySettings Economy => settings.Economy;
     private long Now => clock.GetUtcNow().UtcTicks;
     private long QuestRest => TimeSpan.FromHours(Economy.QuestRestHours).Ticks;
@@ -30,50 +34,67 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             ("@d", deviceId), ("@i", ifa), ("@r", regdate)));
     }
 
-    public Task SetLanguageAsync(FormBody form, string? bearer)
+    public Task<int> SetLanguageAsync(FormBody form, string? bearer)
     {
         var language = form.Text("language");
         if (language.Length is 0 or > 16 || !language.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_'))
             throw ApiRefusal.BadRequest("malformed language");
         var identity = SignedSubject(form, language);
-        return db.WriteAsync((c, t) => Execute(c, t, "UPDATE players SET language = @l WHERE id = @id",
-            ("@l", language), ("@id", ResolvePlayer(c, t, identity, bearer))));
+        return DecideThenWriteAsync(identity, bearer,
+            (_, _, _, _) => Proceed,
+            (c, t, id, now) =>
+            {
+                Execute(c, t, "UPDATE players SET language = @l WHERE id = @id", ("@l", language), ("@id", id));
+                return Ok;
+            });
     }
 
-    public Task UpgradeStatAsync(FormBody form, string? bearer)
+    public Task<int> UpgradeStatAsync(FormBody form, string? bearer)
     {
         var field = form.Text("field");
         if (!StatColumns.Stats.TryGetValue(field, out var column))
             throw ApiRefusal.BadRequest("unknown stat");
         var identity = SignedSubject(form, field);
         var top = StatColumns.TopLevel(field, Economy);
-        return db.WriteAsync((c, t) =>
-        {
-            var id = ResolvePlayer(c, t, identity, bearer);
-            var now = Now;
-            // Column names come from the fixed table in StatColumns, never from the request.
-            var bought = Execute(c, t,
-                $"UPDATE players SET coins = coins - @price * {column}, {column} = {column} + 1 " +
-                $"WHERE id = @id AND {column} < @top AND coins >= @price * {column}",
-                ("@price", Economy.StatPricePerLevel), ("@top", top), ("@id", id));
-            if (bought == 0)
+        return DecideThenWriteAsync(identity, bearer,
+            (c, t, id, now) => StatRefusal(c, t, id, column, top),
+            (c, t, id, now) =>
             {
-                var level = Convert.ToInt64(Scalar(c, t, $"SELECT {column} FROM players WHERE id = @id", ("@id", id)));
-                throw level >= top
-                    ? new ApiRefusal(StatusCodes.Status409Conflict, "top level reached")
-                    : new ApiRefusal(StatusCodes.Status402PaymentRequired, "not enough coins");
-            }
-            if (field == "durability") MarkDone(c, t, id, QuestNames.TankArmor, now);
-            if (field == "damage") MarkDone(c, t, id, QuestNames.TankDamage, now);
-            return bought;
-        });
+                // Column names come from the fixed table in StatColumns, never from the request.
+                var bought = Execute(c, t,
+                    $"UPDATE players SET coins = coins - @price * {column}, {column} = {column} + 1 " +
+                    $"WHERE id = @id AND {column} < @top AND coins >= @price * {column}",
+                    ("@price", Economy.StatPricePerLevel), ("@top", top), ("@id", id));
+                if (bought == 0)
+                    return StatRefusal(c, t, id, column, top) is var refusal && refusal != Proceed ? refusal : StatusCodes.Status402PaymentRequired;
+                if (field == "durability") MarkDone(c, t, id, QuestNames.TankArmor, now);
+                if (field == "damage") MarkDone(c, t, id, QuestNames.TankDamage, now);
+                return Ok;
+            });
     }
 
-    public Task UpgradeLevelAsync(FormBody form, string? bearer)
+    private int StatRefusal(SqliteConnection c, SqliteTransaction? t, long id, string column, int top)
+    {
+        using var reader = Query(c, t, $"SELECT {column}, coins FROM players WHERE id = @id", ("@id", id));
+        reader.Read();
+        var level = reader.GetInt64(0);
+        if (level >= top)
+            return StatusCodes.Status409Conflict;
+        return reader.GetInt64(1) < Economy.StatPricePerLevel * level ? StatusCodes.Status402PaymentRequired : Proceed;
+    }
+
+    /// <summary>
+    /// A campaign win. The server cannot see the battle, so it refuses what no battle allows: a second win on the
+    /// same map within <see cref="EconomySettings.CampaignRepeatSeconds"/> is the same win sent again (a retry
+    /// after a lost reply) and is answered as recorded, granting nothing; more than
+    /// <see cref="EconomySettings.CampaignWinsPerHour"/> wins in an hour are refused (429).
+    /// </summary>
+    public Task<int> UpgradeLevelAsync(FormBody form, string? bearer)
     {
         var field = form.Text("field");
         if (!StatColumns.Maps.TryGetValue(field, out var column))
             throw ApiRefusal.BadRequest("unknown map");
+        var wonAt = StatColumns.MapWonAt[field];
         var part = form.Text("partsname");
         if (!StatColumns.Parts.Contains(part))
             throw ApiRefusal.BadRequest("unknown part");
@@ -81,29 +102,57 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
         if (amount < 0)
             throw ApiRefusal.BadRequest("negative parts amount");
         var identity = SignedSubject(form, field);
-        return db.WriteAsync((c, t) =>
-        {
-            var id = ResolvePlayer(c, t, identity, bearer);
-            var now = Now;
-            var level = Convert.ToInt64(Scalar(c, t, $"SELECT {column} FROM players WHERE id = @id", ("@id", id)));
-            // The result screen shows two pieces on the two-bot levels and one elsewhere; allow no more.
-            var twoBots = field == "forestLevel" ? level % 3 == 0 : level % 2 == 0;
-            if (amount > (twoBots ? 2 : 1))
-                throw new ApiRefusal(StatusCodes.Status409Conflict, "more parts than the level awards");
-            if (level >= int.MaxValue)
-                throw new ApiRefusal(StatusCodes.Status409Conflict, "top level reached");
-            Execute(c, t,
-                $"UPDATE players SET {column} = {column} + 1, coins = MIN(coins + @coins, {MaxCoins}), " +
-                $"{part} = MIN({part} + @amount, {MaxCoins}), campaign_wins = campaign_wins + 1 WHERE id = @id AND {column} = @level",
-                ("@coins", Economy.CampaignCoinsPerLevel * level), ("@amount", amount), ("@id", id), ("@level", level));
-            MarkDone(c, t, id, field == "forestLevel" ? QuestNames.ForestBattle : QuestNames.DesertBattle, now);
-            // The request does not name the tank, so any campaign win completes the Hunter quest (see README).
-            MarkDone(c, t, id, QuestNames.HunterWin, now);
-            return 1;
-        });
+        var repeat = TimeSpan.FromSeconds(Economy.CampaignRepeatSeconds).Ticks;
+        return DecideThenWriteAsync(identity, bearer,
+            (c, t, id, now) => CampaignRefusal(c, t, id, field, column, wonAt, amount, now),
+            (c, t, id, now) =>
+            {
+                var refusal = CampaignRefusal(c, t, id, field, column, wonAt, amount, now);
+                if (refusal != Proceed)
+                    return refusal;
+                var level = Convert.ToInt64(Scalar(c, t, $"SELECT {column} FROM players WHERE id = @id", ("@id", id)));
+                // The same conditions again inside the UPDATE, so nothing read above can be stale when it grants.
+                var granted = Execute(c, t,
+                    $"UPDATE players SET {column} = {column} + 1, coins = MIN(coins + @coins, {MaxCoins}), " +
+                    $"{part} = MIN({part} + @amount, {MaxCoins}), campaign_wins = campaign_wins + 1, {wonAt} = @now, " +
+                    "win_hour_count = CASE WHEN @now - win_hour_at >= @hour OR @now < win_hour_at THEN 1 ELSE win_hour_count + 1 END, " +
+                    "win_hour_at = CASE WHEN @now - win_hour_at >= @hour OR @now < win_hour_at THEN @now ELSE win_hour_at END " +
+                    $"WHERE id = @id AND {column} = @level AND (@now - {wonAt} >= @repeat OR @now < {wonAt}) " +
+                    "AND (@now - win_hour_at >= @hour OR @now < win_hour_at OR win_hour_count < @cap)",
+                    ("@coins", Economy.CampaignCoinsPerLevel * level), ("@amount", amount), ("@id", id), ("@level", level), ("@now", now),
+                    ("@repeat", repeat), ("@hour", TimeSpan.TicksPerHour), ("@cap", Economy.CampaignWinsPerHour));
+                if (granted == 0)
+                    throw new InvalidOperationException("campaign win refused by its own UPDATE after the checks passed");
+                MarkDone(c, t, id, field == "forestLevel" ? QuestNames.ForestBattle : QuestNames.DesertBattle, now);
+                // The request does not name the tank, so any campaign win completes the Hunter quest (see README).
+                MarkDone(c, t, id, QuestNames.HunterWin, now);
+                return Ok;
+            });
     }
 
-    public Task QuestCoinsAsync(FormBody form, string? bearer)
+    /// <summary>
+    /// What stops a campaign win: 200 for a repeat (checked first, since a retry carries the parts of the level
+    /// before), 429 over the hourly cap, 409 for more parts than the level awards or the top level; else proceed.
+    /// </summary>
+    private int CampaignRefusal(SqliteConnection c, SqliteTransaction? t, long id, string field, string column, string wonAt, int amount, long now)
+    {
+        using var reader = Query(c, t, $"SELECT {column}, {wonAt}, win_hour_at, win_hour_count FROM players WHERE id = @id", ("@id", id));
+        reader.Read();
+        var level = reader.GetInt64(0);
+        var lastWin = reader.GetInt64(1);
+        var hourStart = reader.GetInt64(2);
+        if (now >= lastWin && now - lastWin < TimeSpan.FromSeconds(Economy.CampaignRepeatSeconds).Ticks)
+            return Ok;
+        if (now >= hourStart && now - hourStart < TimeSpan.TicksPerHour && reader.GetInt64(3) >= Economy.CampaignWinsPerHour)
+            return StatusCodes.Status429TooManyRequests;
+        // The result screen shows two pieces on the two-bot levels and one elsewhere; allow no more.
+        var twoBots = field == "forestLevel" ? level % 3 == 0 : level % 2 == 0;
+        if (amount > (twoBots ? 2 : 1))
+            return StatusCodes.Status409Conflict;
+        return level >= int.MaxValue ? StatusCodes.Status409Conflict : Proceed;
+    }
+
+    public Task<int> QuestCoinsAsync(FormBody form, string? bearer)
     {
         var amount = form.Integer("amount");
         var quest = form.Text("quest");
@@ -118,64 +167,78 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
         };
     }
 
-    private Task TimedCoinsAsync(Identity identity, string? bearer, int amount, int expected, string stampColumn, TimeSpan rest)
+    private Task<int> TimedCoinsAsync(Identity identity, string? bearer, int amount, int expected, string stampColumn, TimeSpan rest)
     {
         if (amount != expected)
             throw ApiRefusal.BadRequest("wrong amount");
-        return db.WriteAsync((c, t) =>
-        {
-            var id = ResolvePlayer(c, t, identity, bearer);
-            var granted = Execute(c, t,
-                $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}), {stampColumn} = @now WHERE id = @id AND @now - {stampColumn} >= @rest",
-                ("@amount", amount), ("@now", Now), ("@id", id), ("@rest", rest.Ticks));
-            return granted == 1 ? 1 : throw new ApiRefusal(StatusCodes.Status409Conflict, "not yet available");
-        });
+        return DecideThenWriteAsync(identity, bearer,
+            (c, t, id, now) => Rested(c, t, id, stampColumn, now, rest.Ticks),
+            (c, t, id, now) =>
+            {
+                var granted = Execute(c, t,
+                    $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}), {stampColumn} = @now WHERE id = @id AND @now - {stampColumn} >= @rest",
+                    ("@amount", amount), ("@now", now), ("@id", id), ("@rest", rest.Ticks));
+                return granted == 1 ? Ok : StatusCodes.Status409Conflict;
+            });
     }
 
-    private Task RaidCoinsAsync(Identity identity, string? bearer, int amount)
+    /// <summary>409 while the stamp in <paramref name="stampColumn"/> is younger than the rest; else proceed.</summary>
+    private static int Rested(SqliteConnection c, SqliteTransaction? t, long id, string stampColumn, long now, long rest) =>
+        now - Convert.ToInt64(Scalar(c, t, $"SELECT {stampColumn} FROM players WHERE id = @id", ("@id", id))) >= rest
+            ? Proceed
+            : StatusCodes.Status409Conflict;
+
+    private Task<int> RaidCoinsAsync(Identity identity, string? bearer, int amount)
     {
         if (amount < 0 || amount % Economy.RaidCoinsPerBot != 0 || amount > Economy.RaidCoinsPerBot * Economy.RaidBots)
             throw ApiRefusal.BadRequest("raid amount out of range");
-        return db.WriteAsync((c, t) =>
-        {
-            var id = ResolvePlayer(c, t, identity, bearer);
-            var now = Now;
-            var granted = Execute(c, t,
-                $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}), raid_at = @now WHERE id = @id AND @now - raid_at >= @rest",
-                ("@amount", amount), ("@now", now), ("@id", id), ("@rest", TimeSpan.FromMinutes(Economy.RaidRestMinutes).Ticks));
-            if (granted == 0)
-                throw new ApiRefusal(StatusCodes.Status409Conflict, "raid resting");
-            MarkDone(c, t, id, QuestNames.RaidBattle, now);
-            return 1;
-        });
+        var rest = TimeSpan.FromMinutes(Economy.RaidRestMinutes).Ticks;
+        return DecideThenWriteAsync(identity, bearer,
+            (c, t, id, now) => Rested(c, t, id, "raid_at", now, rest),
+            (c, t, id, now) =>
+            {
+                var granted = Execute(c, t,
+                    $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}), raid_at = @now WHERE id = @id AND @now - raid_at >= @rest",
+                    ("@amount", amount), ("@now", now), ("@id", id), ("@rest", rest));
+                if (granted == 0)
+                    return StatusCodes.Status409Conflict;
+                MarkDone(c, t, id, QuestNames.RaidBattle, now);
+                return Ok;
+            });
     }
 
-    private Task DailyQuestAsync(Identity identity, string? bearer, int amount, string quest)
+    private Task<int> DailyQuestAsync(Identity identity, string? bearer, int amount, string quest)
     {
         if (amount != Economy.QuestCoins)
             throw ApiRefusal.BadRequest("wrong amount");
-        return db.WriteAsync((c, t) =>
-        {
-            var id = ResolvePlayer(c, t, identity, bearer);
-            var now = Now;
-            if (!calendar.OfferedOn(DateOnly.FromDateTime(new DateTime(now, DateTimeKind.Utc))).Contains(quest))
-                throw new ApiRefusal(StatusCodes.Status409Conflict, "quest not offered today");
-            var (ready, claimedAt) = QuestState(c, t, id, quest);
-            if (now - claimedAt < QuestRest)
-                throw new ApiRefusal(StatusCodes.Status409Conflict, "quest resting");
-            // A split-screen duel never reaches the server; an offered, rested duel quest is taken on trust.
-            if (!ready && quest != QuestNames.DuelBattle)
-                throw new ApiRefusal(StatusCodes.Status409Conflict, "quest not completed");
-            Execute(c, t,
-                "INSERT INTO quest_state (player_id, quest, ready, claimed_at) VALUES (@id, @q, 0, @now) " +
-                "ON CONFLICT(player_id, quest) DO UPDATE SET ready = 0, claimed_at = @now",
-                ("@id", id), ("@q", quest), ("@now", now));
-            Execute(c, t, $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}) WHERE id = @id", ("@amount", amount), ("@id", id));
-            return 1;
-        });
+        return DecideThenWriteAsync(identity, bearer,
+            (c, t, id, now) => QuestRefusal(c, t, id, quest, now),
+            (c, t, id, now) =>
+            {
+                var refusal = QuestRefusal(c, t, id, quest, now);
+                if (refusal != Proceed)
+                    return refusal;
+                Execute(c, t,
+                    "INSERT INTO quest_state (player_id, quest, ready, claimed_at) VALUES (@id, @q, 0, @now) " +
+                    "ON CONFLICT(player_id, quest) DO UPDATE SET ready = 0, claimed_at = @now",
+                    ("@id", id), ("@q", quest), ("@now", now));
+                Execute(c, t, $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}) WHERE id = @id", ("@amount", amount), ("@id", id));
+                return Ok;
+            });
     }
 
-    public Task ProgressCoinsAsync(FormBody form, string? bearer)
+    private int QuestRefusal(SqliteConnection c, SqliteTransaction? t, long id, string quest, long now)
+    {
+        if (!OfferedAt(now).Contains(quest))
+            return StatusCodes.Status409Conflict; // not offered today
+        var (ready, claimedAt) = QuestState(c, t, id, quest);
+        if (now - claimedAt < QuestRest)
+            return StatusCodes.Status409Conflict; // resting
+        // A split-screen duel never reaches the server; an offered, rested duel quest is taken on trust.
+        return ready || quest == QuestNames.DuelBattle ? Proceed : StatusCodes.Status409Conflict;
+    }
+
+    public Task<int> ProgressCoinsAsync(FormBody form, string? bearer)
     {
         var amount = form.Integer("amount");
         var quest = form.Text("quest");
@@ -188,18 +251,20 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             "pForestLevel" => ("forest_level - 1", "p_forest_claimed", Economy.ForestLevelsPerProgressReward),
             _ => throw ApiRefusal.BadRequest("unknown progress quest"),
         };
-        return db.WriteAsync((c, t) =>
-        {
-            var id = ResolvePlayer(c, t, identity, bearer);
-            var granted = Execute(c, t,
-                $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}), {claimedColumn} = {claimedColumn} + 1 " +
-                $"WHERE id = @id AND ({progress}) / @per > {claimedColumn}",
-                ("@amount", amount), ("@id", id), ("@per", per));
-            return granted == 1 ? 1 : throw new ApiRefusal(StatusCodes.Status409Conflict, "no progress reward due");
-        });
+        var due = $"({progress}) / @per > {claimedColumn}";
+        return DecideThenWriteAsync(identity, bearer,
+            (c, t, id, now) => Convert.ToInt64(Scalar(c, t, $"SELECT {due} FROM players WHERE id = @id", ("@id", id), ("@per", per))) == 1 ? Proceed
+                : StatusCodes.Status409Conflict,
+            (c, t, id, now) =>
+            {
+                var granted = Execute(c, t,
+                    $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}), {claimedColumn} = {claimedColumn} + 1 WHERE id = @id AND {due}",
+                    ("@amount", amount), ("@id", id), ("@per", per));
+                return granted == 1 ? Ok : StatusCodes.Status409Conflict;
+            });
     }
 
-    public Task BuyCoinsAsync(FormBody form, string? bearer)
+    public Task<int> BuyCoinsAsync(FormBody form, string? bearer)
     {
         if (form.Text("stat") != "coins")
             throw ApiRefusal.BadRequest("unknown stat");
@@ -207,47 +272,81 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
         var identity = SignedCoins(form, amount);
         if (amount != Economy.VideoCoins)
             throw ApiRefusal.BadRequest("wrong amount");
-        return db.WriteAsync((c, t) =>
-        {
-            var id = ResolvePlayer(c, t, identity, bearer);
-            var now = Now;
-            var hourAgo = now - TimeSpan.TicksPerHour;
-            Execute(c, t, "DELETE FROM video_grants WHERE player_id = @id AND at <= @since", ("@id", id), ("@since", hourAgo));
-            using (var command = Command(c, t, "SELECT COUNT(*), COALESCE(MAX(at), 0) FROM video_grants WHERE player_id = @id", ("@id", id)))
-            using (var reader = command.ExecuteReader())
+        return DecideThenWriteAsync(identity, bearer,
+            (c, t, id, now) => VideoRefusal(c, t, id, now),
+            (c, t, id, now) =>
             {
-                reader.Read();
-                if (reader.GetInt64(0) >= Economy.VideoMaxPerHour ||
-                    now - reader.GetInt64(1) < TimeSpan.FromSeconds(Economy.VideoMinIntervalSeconds).Ticks)
-                    throw new ApiRefusal(StatusCodes.Status429TooManyRequests, "video reward rate exceeded");
-            }
-            Execute(c, t, "INSERT INTO video_grants (player_id, at) VALUES (@id, @now)", ("@id", id), ("@now", now));
-            Execute(c, t, $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}) WHERE id = @id", ("@amount", amount), ("@id", id));
-            return 1;
-        });
+                Execute(c, t, "DELETE FROM video_grants WHERE player_id = @id AND at <= @since", ("@id", id), ("@since", now - TimeSpan.TicksPerHour));
+                var refusal = VideoRefusal(c, t, id, now);
+                if (refusal != Proceed)
+                    return refusal;
+                Execute(c, t, "INSERT INTO video_grants (player_id, at) VALUES (@id, @now)", ("@id", id), ("@now", now));
+                Execute(c, t, $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}) WHERE id = @id", ("@amount", amount), ("@id", id));
+                return Ok;
+            });
     }
 
-    public Task SetUpgradeAsync(FormBody form, string? bearer)
+    /// <summary>429 past the video rate (per rolling hour, and a least interval); else proceed.</summary>
+    private int VideoRefusal(SqliteConnection c, SqliteTransaction? t, long id, long now)
+    {
+        using var reader = Query(c, t, "SELECT COUNT(*), COALESCE(MAX(at), 0) FROM video_grants WHERE player_id = @id AND at > @since",
+            ("@id", id), ("@since", now - TimeSpan.TicksPerHour));
+        reader.Read();
+        return reader.GetInt64(0) >= Economy.VideoMaxPerHour ||
+               now - reader.GetInt64(1) < TimeSpan.FromSeconds(Economy.VideoMinIntervalSeconds).Ticks
+            ? StatusCodes.Status429TooManyRequests
+            : Proceed;
+    }
+
+    public Task<int> SetUpgradeAsync(FormBody form, string? bearer)
     {
         var field = form.Text("field");
         var part = field.StartsWith("lvl_", StringComparison.Ordinal) ? field[4..] : "";
         if (!StatColumns.Parts.Contains(part))
             throw ApiRefusal.BadRequest("unknown part");
         var identity = SignedSubject(form, field);
-        return db.WriteAsync((c, t) =>
-        {
-            var id = ResolvePlayer(c, t, identity, bearer);
-            var level = Convert.ToInt64(Scalar(c, t, $"SELECT lvl_{part} FROM players WHERE id = @id", ("@id", id)));
-            if (level >= Economy.PartTopLevel)
-                throw new ApiRefusal(StatusCodes.Status409Conflict, "top level reached");
-            var pieces = (level + 12) * (level + 1);
-            var coins = Economy.PartCoinsPerLevel * (level + 1);
-            var done = Execute(c, t,
-                $"UPDATE players SET coins = coins - @coins, {part} = {part} - @pieces, lvl_{part} = lvl_{part} + 1 " +
-                $"WHERE id = @id AND lvl_{part} = @level AND coins >= @coins AND {part} >= @pieces",
-                ("@coins", coins), ("@pieces", pieces), ("@id", id), ("@level", level));
-            return done == 1 ? 1 : throw new ApiRefusal(StatusCodes.Status402PaymentRequired, "not enough coins or pieces");
-        });
+        return DecideThenWriteAsync(identity, bearer,
+            (c, t, id, now) => PartRefusal(c, t, id, part, out _),
+            (c, t, id, now) =>
+            {
+                var refusal = PartRefusal(c, t, id, part, out var level);
+                if (refusal != Proceed)
+                    return refusal;
+                var done = Execute(c, t,
+                    $"UPDATE players SET coins = coins - @coins, {part} = {part} - @pieces, lvl_{part} = lvl_{part} + 1 " +
+                    $"WHERE id = @id AND lvl_{part} = @level AND coins >= @coins AND {part} >= @pieces",
+                    ("@coins", PartCoins(level)), ("@pieces", PartPieces(level)), ("@id", id), ("@level", level));
+                return done == 1 ? Ok : StatusCodes.Status402PaymentRequired;
+            });
+    }
+
+    private static long PartPieces(long level) => (level + 12) * (level + 1);
+
+    private long PartCoins(long level) => Economy.PartCoinsPerLevel * (level + 1);
+
+    /// <summary>409 at the top level, 402 short of coins or pieces; else proceed, with the current level.</summary>
+    private int PartRefusal(SqliteConnection c, SqliteTransaction? t, long id, string part, out long level)
+    {
+        using var reader = Query(c, t, $"SELECT lvl_{part}, coins, {part} FROM players WHERE id = @id", ("@id", id));
+        reader.Read();
+        level = reader.GetInt64(0);
+        if (level >= Economy.PartTopLevel)
+            return StatusCodes.Status409Conflict;
+        return reader.GetInt64(1) < PartCoins(level) || reader.GetInt64(2) < PartPieces(level) ? StatusCodes.Status402PaymentRequired : Proceed;
+    }
+
+    /// <summary>
+    /// A refusal that the committed state already decides is answered from a read, beside other reads and
+    /// without queueing for the writer. Whatever passes is decided again by the writer on the state it changes.
+    /// </summary>
+    private async Task<int> DecideThenWriteAsync(Identity identity, string? bearer,
+        Func<SqliteConnection, SqliteTransaction?, long, long, int> decide, Func<SqliteConnection, SqliteTransaction?, long, long, int> write)
+    {
+        var early = db.Read((c, t) => Resolve(c, t, identity, bearer, out var id) is var found && found != Ok ? found : decide(c, t, id, Now));
+        if (early != Proceed)
+            return early;
+        // The writer reads the clock itself, so its decisions follow one another in time whatever order requests queued in.
+        return await db.WriteAsync((c, t) => Resolve(c, t, identity, bearer, out var id) is var found && found != Ok ? found : write(c, t, id, Now));
     }
 
     public byte[] PlayerRecord(string identityValue, string? bearer) =>
@@ -264,28 +363,43 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
 
     public EconomySettings EconomySettings => Economy;
 
+    /// <summary>The player a request names, or the refusal of the identity as an exception (for the record GETs).</summary>
+    public long ResolvePlayer(SqliteConnection c, SqliteTransaction? t, Identity identity, string? bearer)
+    {
+        var found = Resolve(c, t, identity, bearer, out var id);
+        return found == Ok ? id : throw new ApiRefusal(found, "identity refused");
+    }
+
     /// <summary>
     /// E-mail identities need a live session token of that confirmed account: the address alone is public.
     /// Unknown addresses answer 401 like wrong tokens, so the reply does not reveal which addresses exist.
+    /// Unknown devices answer 404.
     /// </summary>
-    public long ResolvePlayer(SqliteConnection c, SqliteTransaction t, Identity identity, string? bearer)
+    private int Resolve(SqliteConnection c, SqliteTransaction? t, Identity identity, string? bearer, out long id)
     {
+        id = 0;
         if (identity.IsEmail)
         {
             if (string.IsNullOrEmpty(bearer))
-                throw new ApiRefusal(StatusCodes.Status401Unauthorized, "session token required");
+                return StatusCodes.Status401Unauthorized;
             var owner = Scalar(c, t,
                 "SELECT p.id FROM sessions s JOIN players p ON p.id = s.player_id " +
                 "WHERE s.token_hash = @h AND s.active = 1 AND s.expires > @now AND p.email = @e AND p.email_confirmed = 1",
                 ("@h", SecretTokens.Hash(bearer)), ("@now", Now), ("@e", identity.Value));
-            return owner is null ? throw new ApiRefusal(StatusCodes.Status401Unauthorized, "invalid session token") : Convert.ToInt64(owner);
+            if (owner is null)
+                return StatusCodes.Status401Unauthorized;
+            id = Convert.ToInt64(owner);
+            return Ok;
         }
         var device = Scalar(c, t, "SELECT id FROM players WHERE deviceid = @d", ("@d", identity.Value));
-        return device is null ? throw new ApiRefusal(StatusCodes.Status404NotFound, "unknown player") : Convert.ToInt64(device);
+        if (device is null)
+            return StatusCodes.Status404NotFound;
+        id = Convert.ToInt64(device);
+        return Ok;
     }
 
     /// <summary>Sets a quest's ready flag when the player did its action while it is offered and not resting.</summary>
-    private void MarkDone(SqliteConnection c, SqliteTransaction t, long id, string quest, long now)
+    private void MarkDone(SqliteConnection c, SqliteTransaction? t, long id, string quest, long now)
     {
         if (!OfferedAt(now).Contains(quest))
             return;
@@ -297,10 +411,9 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             ("@id", id), ("@q", quest));
     }
 
-    private static (bool Ready, long ClaimedAt) QuestState(SqliteConnection c, SqliteTransaction t, long id, string quest)
+    private static (bool Ready, long ClaimedAt) QuestState(SqliteConnection c, SqliteTransaction? t, long id, string quest)
     {
-        using var command = Command(c, t, "SELECT ready, claimed_at FROM quest_state WHERE player_id = @id AND quest = @q", ("@id", id), ("@q", quest));
-        using var reader = command.ExecuteReader();
+        using var reader = Query(c, t, "SELECT ready, claimed_at FROM quest_state WHERE player_id = @id AND quest = @q", ("@id", id), ("@q", quest));
         return reader.Read() ? (reader.GetInt64(0) == 1, reader.GetInt64(1)) : (false, 0L);
     }
 

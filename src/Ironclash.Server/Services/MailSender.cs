@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Mail;
 using System.Text;
 using Ironclash.Server.Settings;
+using Ironclash.Server.Storage;
 
 namespace Ironclash.Server.Services;
 
@@ -21,7 +22,8 @@ public sealed class MailSender(MailSettings settings, string outbox, TimeProvide
             return;
         }
 
-        Directory.CreateDirectory(outbox);
+        // The outbox holds live links: owner-only, like the database.
+        OwnerOnly.CreateFolder(outbox);
         var now = clock.GetUtcNow();
         var eml = new StringBuilder()
             .Append("From: ").Append(settings.From).Append("\r\n")
@@ -34,7 +36,8 @@ public sealed class MailSender(MailSettings settings, string outbox, TimeProvide
             .Append("Content-Transfer-Encoding: 8bit\r\n\r\n")
             .Append(body.Replace("\n", "\r\n")).Append("\r\n");
         var file = Path.Combine(outbox, $"{now:yyyyMMddTHHmmssfff}-{Guid.NewGuid():N}.eml");
-        await File.WriteAllTextAsync(file, eml.ToString(), new UTF8Encoding(false));
+        await using (var stream = new FileStream(file, OwnerOnly.NewFile()))
+            await stream.WriteAsync(new UTF8Encoding(false).GetBytes(eml.ToString()));
         log.LogInformation("Mail written to the outbox");
     }
 }

@@ -1,5 +1,5 @@
 using System.Buffers;
-using System.Globalization;
+using System.Buffers.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using static Ironclash.Server.Storage.Database;
@@ -20,7 +20,18 @@ public static class PlayerRecords
     private static readonly string[] PartColumns =
         ["chassis", "tower", "tracks", "barrel", "shells", "lvl_chassis", "lvl_tower", "lvl_tracks", "lvl_barrel", "lvl_shells"];
 
-    public static byte[] Player(SqliteConnection c, SqliteTransaction t, long id, long now, GameService game)
+    private static readonly (JsonEncodedText Offered, JsonEncodedText Ready, JsonEncodedText Cooldown)[] QuestMembers =
+        QuestNames.All.Select(q => (JsonEncodedText.Encode(q), JsonEncodedText.Encode(q + "Ready"), JsonEncodedText.Encode(q + "Cooldown"))).ToArray();
+
+    private static readonly Dictionary<string, int> QuestIndex =
+        QuestNames.All.Select((quest, index) => (quest, index)).ToDictionary(q => q.quest, q => q.index, StringComparer.Ordinal);
+
+    private static readonly string PlayerSql =
+        $"SELECT {string.Join(", ", PlayerColumns.Select(p => p.Column))}, hourly_at, daily_at, raid_at FROM players WHERE id = @id";
+
+    private static readonly string PartsSql = $"SELECT {string.Join(", ", PartColumns)} FROM players WHERE id = @id";
+
+    public static byte[] Player(SqliteConnection c, SqliteTransaction? t, long id, long now, GameService game)
     {
         var economy = game.EconomySettings;
         var buffer = new ArrayBufferWriter<byte>(1024);
@@ -28,9 +39,7 @@ public static class PlayerRecords
         {
             json.WriteStartObject();
             long hourlyAt, dailyAt, raidAt;
-            var select = string.Join(", ", PlayerColumns.Select(p => p.Column)) + ", hourly_at, daily_at, raid_at";
-            using (var command = Command(c, t, $"SELECT {select} FROM players WHERE id = @id", ("@id", id)))
-            using (var reader = command.ExecuteReader())
+            using (var reader = Query(c, t, PlayerSql, ("@id", id)))
             {
                 reader.Read();
                 for (var i = 0; i < PlayerColumns.Length; i++)
@@ -43,35 +52,38 @@ public static class PlayerRecords
             json.WriteNumber("daily", now - dailyAt >= TimeSpan.TicksPerDay ? 1 : 0);
             json.WriteNumber("raid", now - raidAt >= TimeSpan.FromMinutes(economy.RaidRestMinutes).Ticks ? 1 : 0);
 
-            var states = new Dictionary<string, (bool Ready, long ClaimedAt)>(StringComparer.Ordinal);
-            using (var command = Command(c, t, "SELECT quest, ready, claimed_at FROM quest_state WHERE player_id = @id", ("@id", id)))
-            using (var reader = command.ExecuteReader())
+            var states = new (bool Ready, long ClaimedAt)[QuestNames.All.Count];
+            using (var reader = Query(c, t, "SELECT quest, ready, claimed_at FROM quest_state WHERE player_id = @id", ("@id", id)))
                 while (reader.Read())
-                    states[reader.GetString(0)] = (reader.GetInt64(1) == 1, reader.GetInt64(2));
+                    if (QuestIndex.TryGetValue(reader.GetString(0), out var index))
+                        states[index] = (reader.GetInt64(1) == 1, reader.GetInt64(2));
 
             var offered = game.OfferedAt(now);
-            foreach (var quest in QuestNames.All)
-                json.WriteNumber(quest, offered.Contains(quest) ? 1 : 0);
-            foreach (var quest in QuestNames.All)
+            for (var i = 0; i < QuestMembers.Length; i++)
+                json.WriteNumber(QuestMembers[i].Offered, offered.Contains(QuestNames.All[i]) ? 1 : 0);
+            for (var i = 0; i < QuestMembers.Length; i++)
             {
-                var state = states.GetValueOrDefault(quest);
-                var claimable = offered.Contains(quest) && now - state.ClaimedAt >= game.QuestRestTicks &&
-                                (state.Ready || quest == QuestNames.DuelBattle);
-                json.WriteNumber(quest + "Ready", claimable ? 1 : 0);
+                var claimable = offered.Contains(QuestNames.All[i]) && now - states[i].ClaimedAt >= game.QuestRestTicks &&
+                                (states[i].Ready || QuestNames.All[i] == QuestNames.DuelBattle);
+                json.WriteNumber(QuestMembers[i].Ready, claimable ? 1 : 0);
             }
-            foreach (var quest in QuestNames.All)
-                json.WriteString(quest + "Cooldown", states.GetValueOrDefault(quest).ClaimedAt.ToString(CultureInfo.InvariantCulture));
+            Span<byte> digits = stackalloc byte[20];
+            for (var i = 0; i < QuestMembers.Length; i++)
+            {
+                // The stamps travel as text, as the game keeps them.
+                Utf8Formatter.TryFormat(states[i].ClaimedAt, digits, out var written);
+                json.WriteString(QuestMembers[i].Cooldown, digits[..written]);
+            }
             json.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();
     }
 
-    public static byte[] Parts(SqliteConnection c, SqliteTransaction t, long id)
+    public static byte[] Parts(SqliteConnection c, SqliteTransaction? t, long id)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
         using (var json = new Utf8JsonWriter(buffer))
-        using (var command = Command(c, t, $"SELECT {string.Join(", ", PartColumns)} FROM players WHERE id = @id", ("@id", id)))
-        using (var reader = command.ExecuteReader())
+        using (var reader = Query(c, t, PartsSql, ("@id", id)))
         {
             reader.Read();
             json.WriteStartObject();

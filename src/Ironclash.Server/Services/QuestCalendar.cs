@@ -4,16 +4,21 @@ using Ironclash.Server.Settings;
 
 namespace Ironclash.Server.Services;
 
-/// <summary>Picks the daily quests offered on a UTC day from a hash of the date, so every server agrees.</summary>
+/// <summary>
+/// Picks the daily quests offered on a UTC day from a hash of the date, so every server agrees.
+/// Requests on many threads share it: the cached day is one immutable object swapped whole.
+/// </summary>
 public sealed class QuestCalendar(QuestSettings settings)
 {
-    private (DateOnly Day, IReadOnlySet<string> Offered)? _cached;
+    private sealed record CachedDay(DateOnly Day, IReadOnlySet<string> Offered);
+
+    private CachedDay? _cached;
 
     public IReadOnlySet<string> OfferedOn(DateOnly day)
     {
-        var cached = _cached;
-        if (cached is { } hit && hit.Day == day)
-            return hit.Offered;
+        var cached = Volatile.Read(ref _cached);
+        if (cached is not null && cached.Day == day)
+            return cached.Offered;
 
         var hash = SHA256.HashData(Encoding.UTF8.GetBytes($"{settings.Salt}:{day:yyyy-MM-dd}"));
         var order = QuestNames.All.ToArray();
@@ -23,7 +28,7 @@ public sealed class QuestCalendar(QuestSettings settings)
             (order[i], order[j]) = (order[j], order[i]);
         }
         IReadOnlySet<string> offered = order.Take(settings.PerDay).ToHashSet(StringComparer.Ordinal);
-        _cached = (day, offered);
+        Volatile.Write(ref _cached, new CachedDay(day, offered));
         return offered;
     }
 

@@ -23,6 +23,13 @@ public static class StatColumns
         ["desertLevel"] = "desert_level",
     };
 
+    /// <summary>Each map's stamp of its last recorded win (ticks).</summary>
+    public static readonly IReadOnlyDictionary<string, string> MapWonAt = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["forestLevel"] = "forest_won_at",
+        ["desertLevel"] = "desert_won_at",
+    };
+
     public static int TopLevel(string stat, EconomySettings economy) => stat switch
     {
         "critChance" => economy.CritChanceTopLevel,

@@ -14,6 +14,17 @@ public sealed class EconomySettings
     public int UnboundedStatTopLevel { get; set; } = 1_000_000;
 
     public int CampaignCoinsPerLevel { get; set; } = 2;
+
+    /// <summary>
+    /// A second "upgradelevel" on the same map sooner than this after the last recorded win is a repeat (a retry
+    /// after a lost reply): answered 200, granting nothing. No two real wins come closer: the fastest win measured
+    /// (every stat near its top) ends 4.2 s after the scene starts, 3 s of it the start delay, and the report
+    /// leaves after the 3 s end delay; the next battle needs its own scene and start delay.
+    /// </summary>
+    public int CampaignRepeatSeconds { get; set; } = 7;
+
+    /// <summary>Campaign wins recorded per hour over both maps; real play stays near one a minute (see README).</summary>
+    public int CampaignWinsPerHour { get; set; } = 120;
     public int PartTopLevel { get; set; } = 15;
     public int PartCoinsPerLevel { get; set; } = 60;
 

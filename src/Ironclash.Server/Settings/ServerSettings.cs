@@ -12,7 +12,10 @@ public sealed class ServerSettings
     public MailSettings Mail { get; init; } = new();
     public LimitSettings Limits { get; init; } = new();
 
-    public static ServerSettings From(IConfiguration configuration)
+    public static ServerSettings From(IConfiguration configuration) => From(configuration, AccountSettings.MinimumPbkdf2Iterations);
+
+    /// <summary>Only tests pass a lower iteration floor, so their many accounts stay fast; no setting can.</summary>
+    internal static ServerSettings From(IConfiguration configuration, int minimumIterations)
     {
         var settings = new ServerSettings();
         configuration.GetSection(SigningSettings.SectionName).Bind(settings.Signing);
@@ -21,18 +24,34 @@ public sealed class ServerSettings
         configuration.GetSection(AccountSettings.SectionName).Bind(settings.Accounts);
         configuration.GetSection(MailSettings.SectionName).Bind(settings.Mail);
         configuration.GetSection(LimitSettings.SectionName).Bind(settings.Limits);
-        settings.Validate();
+        settings.Validate(minimumIterations);
         return settings;
     }
 
-    private void Validate()
+    /// <summary>The signing texts alone, as the game reads them; the other sections are the server's business.</summary>
+    public static SigningSettings SigningFrom(IConfiguration configuration)
     {
-        if (Signing.Constant.Length != 1)
+        var signing = new SigningSettings();
+        configuration.GetSection(SigningSettings.SectionName).Bind(signing);
+        Validate(signing);
+        return signing;
+    }
+
+    private static void Validate(SigningSettings signing)
+    {
+        if (signing.Constant.Length != 1)
             throw new InvalidOperationException("Signing:Constant must be exactly one character.");
-        if (Signing.CoinWord.Length != 5 || !Signing.CoinWord.All(char.IsLetter))
+        if (signing.CoinWord.Length != 5 || !signing.CoinWord.All(char.IsLetter))
             throw new InvalidOperationException("Signing:CoinWord must be exactly five letters.");
-        if (Accounts.Pbkdf2Iterations < AccountSettings.MinimumPbkdf2Iterations)
-            throw new InvalidOperationException($"Accounts:Pbkdf2Iterations must be at least {AccountSettings.MinimumPbkdf2Iterations}.");
+    }
+
+    private void Validate(int minimumIterations)
+    {
+        Validate(Signing);
+        if (Accounts.Pbkdf2Iterations < minimumIterations)
+            throw new InvalidOperationException($"Accounts:Pbkdf2Iterations must be at least {minimumIterations}.");
+        if (Accounts.MaxConcurrentHashes < 1 || Accounts.MaxQueuedHashes < 0 || Accounts.MaxSessionsPerAccount < 1)
+            throw new InvalidOperationException("Accounts:MaxConcurrentHashes and Accounts:MaxSessionsPerAccount must be at least 1, Accounts:MaxQueuedHashes at least 0.");
         if (Quests.PerDay is < 0 or > 7)
             throw new InvalidOperationException("Quests:PerDay must be between 0 and 7.");
     }

@@ -1,95 +1,277 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Ironclash.Server.Storage;
 
 /// <summary>
-/// The SQLite file: connection factory, schema migration and the write gate.
-/// Writes are serialised in-process and run in BEGIN IMMEDIATE transactions, so a grant is
-/// decided on the state it changes even when another process shares the file.
+/// The SQLite file: schema migration, one writer and a set of reader connections.
+/// Writes queue for the one writer thread, which runs whatever has queued in one BEGIN IMMEDIATE transaction
+/// (group commit): each write inside its own savepoint, so a failing write undoes only itself, and one COMMIT
+/// for the batch. A write's result is handed back only after that COMMIT, so an answered write is on disk
+/// (WAL) and survives the process being killed. BEGIN IMMEDIATE still decides each grant on the state it
+/// changes when another process shares the file.
+/// Readers run in parallel on their own connections, each in a snapshot transaction.
 /// </summary>
 public sealed class Database : IDisposable
 {
+    /// <summary>More than this many writes in one transaction would only delay the first one's answer.</summary>
+    private const int MaxBatch = 256;
+
+    /// <summary>Idle reader connections kept open; more are closed when returned.</summary>
+    private const int MaxIdleReaders = 64;
+
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly BlockingCollection<PendingWrite> _writes = new();
+    // A queue and a counter: ConcurrentBag's Count locks every thread's list and serialised the readers.
+    private readonly ConcurrentQueue<SqliteConnection> _idleReaders = new();
+    private int _idleCount;
+    private readonly Thread _writer;
+    private SqliteConnection? _writeConnection;
+    private int _disposed;
 
     public Database(string path)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
-            Directory.CreateDirectory(directory);
+            OwnerOnly.CreateFolder(directory);
+        // SQLite gives the -wal and -shm files the mode of the database file.
+        OwnerOnly.PrepareFile(path);
+        // Our own connections live as long as the database; the driver's pool would re-run the set-up on every open.
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
-        using var connection = Open();
-        Execute(connection, null, "PRAGMA journal_mode=WAL;");
-        Schema.Migrate(connection);
+        var connection = Open();
+        try
+        {
+            // Schema check first: a file this server cannot use is refused before anything is written to it.
+            Schema.Migrate(connection);
+            Execute(connection, null, "PRAGMA journal_mode=WAL;");
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        _writeConnection = connection;
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Ironclash database writer" };
+        _writer.Start();
     }
 
-    public SqliteConnection Open()
+    /// <summary>A new connection with the settings every connection of this file uses; set once, kept for its life.</summary>
+    private SqliteConnection Open()
     {
-        var connection = new SqliteConnection(_connectionString);
+        var connection = new StatementConnection(_connectionString);
         connection.Open();
         Execute(connection, null, "PRAGMA busy_timeout=10000; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
         return connection;
     }
 
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    /// <summary>
+    /// Runs <paramref name="work"/> on the writer inside the next batch; completes after the batch's COMMIT.
+    /// The work runs on the one writer thread and every write of its batch waits for it: keep it to SQL, and do
+    /// slow work such as password hashing before or after.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
     {
-        await _writeGate.WaitAsync();
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        T result = default!;
+        var pending = new PendingWrite((c, t) => result = work(c, t), () => done.TrySetResult(result), error => done.TrySetException(error));
         try
         {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction(deferred: false);
-            var result = work(connection, transaction);
-            transaction.Commit();
+            _writes.Add(pending);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(Database));
+        }
+        return done.Task;
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a reader connection in one snapshot, in parallel with other reads and the writer.</summary>
+    public T Read<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
+    {
+        SqliteConnection connection;
+        if (_idleReaders.TryDequeue(out var idle))
+        {
+            Interlocked.Decrement(ref _idleCount);
+            connection = idle;
+        }
+        else
+        {
+            connection = Open();
+        }
+        var healthy = false;
+        try
+        {
+            // Plain statements on the connection's compiled BEGIN and COMMIT: the driver's transaction object
+            // compiles them anew on every use. The work runs inside; its commands need no transaction object.
+            Execute(connection, null, "BEGIN;");
+            T result;
+            try
+            {
+                result = work(connection, null);
+            }
+            catch
+            {
+                // A refusal thrown by the work (an unknown player, say) leaves the connection fit for reuse.
+                Execute(connection, null, "ROLLBACK;");
+                healthy = true;
+                throw;
+            }
+            Execute(connection, null, "COMMIT;");
+            healthy = true;
             return result;
         }
         finally
         {
-            _writeGate.Release();
+            // A connection that failed outside the work may still hold a transaction: close it rather than reuse it.
+            if (healthy && Interlocked.Increment(ref _idleCount) <= MaxIdleReaders)
+            {
+                _idleReaders.Enqueue(connection);
+            }
+            else
+            {
+                if (healthy)
+                    Interlocked.Decrement(ref _idleCount);
+                connection.Dispose();
+            }
         }
     }
 
-    public T Read<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    private void WriteLoop()
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred: true);
-        var result = work(connection, transaction);
-        transaction.Commit();
-        return result;
+        var batch = new List<PendingWrite>(MaxBatch);
+        foreach (var first in _writes.GetConsumingEnumerable())
+        {
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _writes.TryTake(out var next))
+                batch.Add(next);
+            RunBatch(batch);
+            batch.Clear();
+        }
     }
 
-    public static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    private void RunBatch(List<PendingWrite> batch)
     {
-        var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return command;
-    }
-
-    public static int Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
-    {
-        using var command = Command(connection, transaction, sql, parameters);
-        return command.ExecuteNonQuery();
-    }
-
-    public static object? Scalar(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
-    {
-        using var command = Command(connection, transaction, sql, parameters);
-        var value = command.ExecuteScalar();
-        return value is DBNull ? null : value;
+        try
+        {
+            var connection = _writeConnection ??= Open();
+            Execute(connection, null, "BEGIN IMMEDIATE;");
+            foreach (var pending in batch)
+            {
+                Execute(connection, null, "SAVEPOINT request;");
+                if (!pending.Run(connection, null))
+                    Execute(connection, null, "ROLLBACK TO request;");
+                Execute(connection, null, "RELEASE request;");
+            }
+            Execute(connection, null, "COMMIT;");
+        }
+        catch (Exception error)
+        {
+            // The batch is not on disk: no write of it may be answered as done.
+            foreach (var pending in batch)
+                pending.Fail(error);
+            _writeConnection?.Dispose();
+            _writeConnection = null;
+            return;
+        }
+        foreach (var pending in batch)
+            pending.Complete();
     }
 
     public void Dispose()
     {
-        _writeGate.Dispose();
-        SqliteConnection.ClearAllPools();
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+            return;
+        _writes.CompleteAdding();
+        _writer.Join();
+        _writes.Dispose();
+        _writeConnection?.Dispose();
+        while (_idleReaders.TryDequeue(out var reader))
+            reader.Dispose();
+    }
+
+    /// <summary>A new command, for readers the caller disposes; see <see cref="Query"/> for the cached form.</summary>
+    public static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        Bind(command, transaction, parameters);
+        return command;
+    }
+
+    /// <summary>
+    /// Runs a query on the connection's compiled statement; dispose the reader, not its command. (On a connection
+    /// of another kind the command is left to the collector.)
+    /// </summary>
+    public static SqliteDataReader Query(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters) =>
+        Prepared(connection, transaction, sql, parameters, out _).ExecuteReader();
+
+    public static int Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = Prepared(connection, transaction, sql, parameters, out var owned);
+        try
+        {
+            return command.ExecuteNonQuery();
+        }
+        finally
+        {
+            if (owned)
+                command.Dispose();
+        }
+    }
+
+    public static object? Scalar(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = Prepared(connection, transaction, sql, parameters, out var owned);
+        try
+        {
+            var value = command.ExecuteScalar();
+            return value is DBNull ? null : value;
+        }
+        finally
+        {
+            if (owned)
+                command.Dispose();
+        }
+    }
+
+    /// <summary>The connection's cached command for <paramref name="sql"/>, or a new one (owned by the caller) on other connections.</summary>
+    private static SqliteCommand Prepared(SqliteConnection connection, SqliteTransaction? transaction, string sql, (string Name, object? Value)[] parameters, out bool owned)
+    {
+        owned = connection is not StatementConnection;
+        var command = connection is StatementConnection cached ? cached.Cached(sql) : Command(connection, null, sql);
+        Bind(command, transaction, parameters);
+        return command;
+    }
+
+    private static bool SameNames(SqliteParameterCollection bound, (string Name, object? Value)[] parameters)
+    {
+        if (bound.Count != parameters.Length)
+            return false;
+        for (var i = 0; i < parameters.Length; i++)
+            if (bound[i].ParameterName != parameters[i].Name)
+                return false;
+        return true;
+    }
+
+    private static void Bind(SqliteCommand command, SqliteTransaction? transaction, (string Name, object? Value)[] parameters)
+    {
+        command.Transaction = transaction;
+        var bound = command.Parameters;
+        if (SameNames(bound, parameters))
+        {
+            for (var i = 0; i < parameters.Length; i++)
+                bound[i].Value = parameters[i].Value ?? DBNull.Value;
+            return;
+        }
+        bound.Clear();
+        foreach (var (name, value) in parameters)
+            bound.AddWithValue(name, value ?? DBNull.Value);
     }
 }

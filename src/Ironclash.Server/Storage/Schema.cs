@@ -69,6 +69,31 @@ public static class Schema
         """,
         // Confirmed accounts are reached by session only; earlier databases still linked them to their device.
         "UPDATE players SET deviceid = NULL WHERE email_confirmed = 1;",
+        // Log-in failures per account and client address (the old per-account lock columns are no longer read),
+        // and the account mails of the last hour for the per-address and per-requester limits. Written to be rerun safely.
+        """
+        CREATE TABLE IF NOT EXISTS login_throttle (
+            player_id INTEGER NOT NULL REFERENCES players(id) ON DELETE CASCADE,
+            client TEXT NOT NULL,
+            attempts INTEGER NOT NULL,
+            next_at INTEGER NOT NULL,
+            last_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, client)
+        ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS mail_log (
+            subject TEXT NOT NULL,
+            at INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS mail_log_subject ON mail_log(subject, at);
+        CREATE INDEX IF NOT EXISTS mail_log_at ON mail_log(at);
+        """,
+        // Campaign wins: each map's last recorded win (repeats) and the current hour's count (cap).
+        """
+        ALTER TABLE players ADD COLUMN forest_won_at INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN desert_won_at INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN win_hour_at INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN win_hour_count INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static int Version => Steps.Length;

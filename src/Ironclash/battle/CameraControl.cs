@@ -33,7 +33,7 @@ public class CameraControl : Component
     {
         mode = DataBasePlayer.dbplayer?.mode ?? "";
         cam = GetComponentInChildren<Camera>(includeInactive: true);
-        if (mode == "raid") { maxZoom = 41f; }
+        if (mode == GameModes.Raid) { maxZoom = 41f; }
     }
 
     protected override void LateUpdate()

@@ -66,6 +66,9 @@ public sealed partial class GameManager : Component
     public LocalizedString? temp;
     public string check = "";
 
+    /// <summary>The battle's choices, read from the profile once in the start step; the roster hands it to every tank.</summary>
+    public BattleSetup Setup { get; private set; } = null!;
+
     private WaitForSeconds _startWait = new(0f);
     private WaitForSeconds _endWait = new(0f);
 
@@ -78,12 +81,14 @@ public sealed partial class GameManager : Component
         _endWait = new WaitForSeconds(m_EndDelay);
 
         var profile = DataBasePlayer.dbplayer;
-        v_humanbot = profile.HumanBot;
-        mode = profile.mode;
+        Setup = BattleSetup.FromProfile(profile);
+        v_humanbot = Setup.HumanBot;
+        mode = Setup.Mode;
         email = profile.email;
-        bot = GetBot.BotLevel();
+        bot = Setup.BotKind;
+        level = Setup.Level;
         valid = profile.valid;
-        current = profile.current;
+        current = Setup.SelectedTank;
         deviceid = Engine.DeviceId;
 
         var part = DataBaseUpgrades.dbupgrades.getRandomUpgrade();
@@ -91,22 +96,14 @@ public sealed partial class GameManager : Component
         partsType.Icon = part["image"];
         partsRewarded.Value = "1";
 
-        switch (mode)
+        // the second bot joins on every second desert level and every third forest level, and doubles the parts
+        mod = mode switch
         {
-            case "desertLevel":
-                level = profile.desertLevel;
-                mod = level % 2 == 0 ? 0 : 1;
-                if (mod == 0) { partsRewarded.Value = "2"; }
-                break;
-            case "forestLevel":
-                level = profile.forestLevel;
-                mod = level % 3 == 0 ? 0 : 1;
-                if (mod == 0) { partsRewarded.Value = "2"; }
-                break;
-            default:
-                mod = 0;
-                break;
-        }
+            GameModes.DesertLevel => level % 2 == 0 ? 0 : 1,
+            GameModes.ForestLevel => level % 3 == 0 ? 0 : 1,
+            _ => 0,
+        };
+        if (Setup.IsCampaign && mod == 0) { partsRewarded.Value = "2"; }
 
         preciseCooldown = profile.preciseCooldown;
         rapidCooldown = profile.rapidCooldown;
@@ -119,8 +116,8 @@ public sealed partial class GameManager : Component
 
     public void EnableTooltip()
     {
-        if (v_humanbot == 0 || mode != "offline") { joystick2?.SetActive(false); }
-        if (mode == "offline")
+        if (v_humanbot == 0 || !Setup.IsDuel) { joystick2?.SetActive(false); }
+        if (Setup.IsDuel)
         {
             preciseShot.SetActive(false);
             rapidShot.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Ironclash.Profile;
 
 namespace Ironclash.Battle;
 
@@ -14,7 +15,7 @@ public sealed partial class GameManager
         yield return RoundPlaying();
         yield return RoundEnding();
 
-        if (mode != "offline")
+        if (!Setup.IsDuel)
         {
             preciseShot.SetActive(false);
             rapidShot.SetActive(false);
@@ -25,7 +26,7 @@ public sealed partial class GameManager
         // the game winner is always named, so the battle ends with its first round
         switch (mode)
         {
-            case "raid":
+            case GameModes.Raid:
                 StartTask(PreAd());
                 coinsRewarded.Value = (2 * raidtankskilled).ToString(CultureInfo.InvariantCulture);
                 messageCanvas.SetActive(true);
@@ -37,7 +38,7 @@ public sealed partial class GameManager
                 yield return new WaitForSeconds(1f);
                 adsTime.SetActive(false);
                 break;
-            case "offline":
+            case GameModes.Offline:
                 StartTask(PreAd());
                 DuelBookkeeping();
                 temp = LookupText("_gameloop_playerwins", [m_GameWinner!.m_PlayerNumber], text => m_WonText.Value = text);
@@ -76,7 +77,7 @@ public sealed partial class GameManager
         messageCanvas.SetActive(false);
         ResetAllTanks();
         DisableTankControl();
-        if (mode == "raid") { player = Engine.FindWithTag("Friend"); }
+        if (Setup.IsRaid) { player = Engine.FindWithTag("Friend"); }
         m_RoundNumber++;
         m_MessageText.Value = "ROUND " + m_RoundNumber.ToString(CultureInfo.InvariantCulture);
         BattleReport.RoundStart(m_MessageText.Value);
@@ -91,7 +92,7 @@ public sealed partial class GameManager
     {
         PlayStartedAt = Time.Time;
         EnableTankControl();
-        if (mode != "offline")
+        if (!Setup.IsDuel)
         {
             canPrecise = true;
             canRapid = true;
@@ -111,7 +112,7 @@ public sealed partial class GameManager
         m_GameWinner = GetGameWinner();
         BattleReport.BattleEnd(mode, m_GameWinner.m_PlayerNumber, AliveCount(), m_RoundNumber, Time.Time);
         m_MessageText.Value = EndMessage();
-        if (mode != "offline")
+        if (!Setup.IsDuel)
         {
             // an off-on cycle so the shot buttons' own enable steps run again
             preciseShot.SetActive(false);
@@ -127,12 +128,12 @@ public sealed partial class GameManager
         int alive = AliveCount();
         switch (mode)
         {
-            case "raid":
+            case GameModes.Raid:
                 raidtankskilled = RaidRosterSize - alive;
                 if (player is null || !player.ActiveInHierarchy) { return true; }
                 return alive < 2;
-            case "forestLevel":
-            case "desertLevel":
+            case GameModes.ForestLevel:
+            case GameModes.DesertLevel:
                 return !m_Tanks[0].IsAlive || alive < 2;
             default:
                 return alive < 2;
@@ -163,12 +164,12 @@ public sealed partial class GameManager
         string message = "";
         if (m_GameWinner is not null && m_GameWinner.m_PlayerNumber == 1)
         {
-            if (mode == "raid")
+            if (Setup.IsRaid)
             {
                 message += "\n\n";
                 coinsRewarded.Value = (2 * raidtankskilled).ToString(CultureInfo.InvariantCulture);
             }
-            else if (mode != "offline")
+            else if (!Setup.IsDuel)
             {
                 coinsRewarded.Value = (2 * level).ToString(CultureInfo.InvariantCulture);
             }

@@ -62,7 +62,7 @@ public sealed partial class GameManager
 
     private void MirrorShotFlags()
     {
-        if (mode == "offline") { return; }
+        if (Setup is null || Setup.IsDuel) { return; }
         if (preciseShotB is not null) { preciseShotB.Interactable = canPrecise; }
         if (rapidShotB is not null) { rapidShotB.Interactable = canRapid; }
         if (burstShotB is not null) { burstShotB.Interactable = canBurst; }

@@ -11,12 +11,12 @@ public sealed partial class GameManager
             // drawn for every slot to keep the random sequence the same whatever the mode
             int raidDraw = Random.Range(1, 9);
             ObjectTemplate template;
-            if (i == 0 && mode != "offline")
+            if (i == 0 && !Setup.IsDuel)
             {
                 template = m_TankTemplates[current - 1];
                 slot.m_TankIndex = current;
             }
-            else if (mode == "raid")
+            else if (Setup.IsRaid)
             {
                 template = raidDraw switch
                 {
@@ -27,7 +27,7 @@ public sealed partial class GameManager
                     _ => m_RedneckTemplate,
                 };
             }
-            else if (i == 1 && mode != "offline")
+            else if (i == 1 && !Setup.IsDuel)
             {
                 template = m_TankTemplatesArenaOrder[bot - 1];
                 slot.m_TankIndex = bot;
@@ -42,7 +42,8 @@ public sealed partial class GameManager
             slot.m_Instance = Engine.Instantiate(template, slot.m_SpawnPoint.Position, slot.m_SpawnPoint.Rotation);
             slot.m_PlayerNumber = i + 1;
             slot.mode = mode;
-            slot.Setup();
+            Setup.SetSlotTank(slot.m_PlayerNumber, slot.m_TankIndex);
+            slot.Setup(Setup);
         }
 
         SetCameraTargets();
@@ -55,7 +56,7 @@ public sealed partial class GameManager
         var targets = new List<Transform>();
         for (int i = 0; i < ActiveSlotCount; i++)
         {
-            if (mode == "raid" && i > 0) { break; }
+            if (Setup.IsRaid && i > 0) { break; }
             targets.Add(m_Tanks[i].m_Instance!.Transform);
         }
         m_CameraControl.m_Targets = targets;

@@ -2,18 +2,11 @@ using Ironclash.Profile;
 
 namespace Ironclash.Battle;
 
-/// <summary>The bot kind 1-6 of the battle being played, from the campaign level; 3 outside the campaign.</summary>
+/// <summary>The bot kind 1-6: bots pick their kind by the campaign level; 3 outside the campaign.</summary>
 public static class GetBot
 {
-    public static int BotLevel()
-    {
-        var p = DataBasePlayer.dbplayer;
-        int level;
-        if (p.mode == "desertLevel") { level = p.desertLevel; }
-        else if (p.mode == "forestLevel") { level = p.forestLevel; }
-        else { return 3; }
-        return KindForLevel(level);
-    }
+    /// <summary>The bot kind of the battle the profile describes (a battle reads it once, through <see cref="BattleSetup"/>).</summary>
+    public static int BotLevel() => BattleSetup.OfProfile(DataBasePlayer.dbplayer).BotKind;
 
     public static int KindForLevel(int level)
     {

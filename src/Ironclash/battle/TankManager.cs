@@ -27,7 +27,8 @@ public sealed class TankManager
     /// <summary>Alive while the instance is active; a destroyed tank is deactivated, never removed.</summary>
     public bool IsAlive => m_Instance is not null && m_Instance.ActiveInHierarchy;
 
-    public void Setup()
+    /// <summary>Finds the tank's parts and hands each its slot number and the battle's setup.</summary>
+    public void Setup(BattleSetup battle)
     {
         var instance = m_Instance ?? throw new InvalidOperationException("Setup before the slot has an instance");
         m_NavAgent = instance.GetComponent<NavMeshAgent>();
@@ -43,16 +44,26 @@ public sealed class TankManager
             ?? throw new InvalidOperationException("the battle scene has no TopMenuCanvas");
         damageText.SetParent(canvas.Transform);
 
-        if (m_Movement is not null) { m_Movement.m_PlayerNumber = m_PlayerNumber; }
-        foreach (var s in m_Shooting) { s.m_PlayerNumber = m_PlayerNumber; }
+        if (m_Movement is not null)
+        {
+            m_Movement.m_PlayerNumber = m_PlayerNumber;
+            m_Movement.battle = battle;
+        }
+        foreach (var s in m_Shooting)
+        {
+            s.m_PlayerNumber = m_PlayerNumber;
+            s.battle = battle;
+        }
         if (m_TankHealth is not null)
         {
             m_TankHealth.m_PlayerNumber = m_PlayerNumber;
             m_TankHealth.m_TankIndex = m_TankIndex;
+            m_TankHealth.battle = battle;
         }
         if (m_TurretRotation is not null)
         {
             m_TurretRotation.m_PlayerNumber = m_PlayerNumber;
+            m_TurretRotation.battle = battle;
             m_TurretRotation.GameObject.Tag = m_PlayerNumber == 1 ? "Friend" : "Foe";
         }
     }

@@ -40,8 +40,8 @@ public sealed class BurstExplosion : ShellExplosion, ITriggerHandler
             m_PlayerNumber = health.m_PlayerNumber;
             float amount = CalculateDamage(rb.Position);
             int size = 1;
-            if (mode != "offline" && health.m_PlayerNumber == 1 && amount > StrongHitShare * botDamage) { size = 2; }
-            else if (mode != "offline" && health.m_PlayerNumber >= 2 && amount > StrongHitShare * playerDamage)
+            if (mode != GameModes.Offline && health.m_PlayerNumber == 1 && amount > StrongHitShare * botDamage) { size = 2; }
+            else if (mode != GameModes.Offline && health.m_PlayerNumber >= 2 && amount > StrongHitShare * playerDamage)
             {
                 size = 2;
                 amount += amount / 100f * shellsbonus;

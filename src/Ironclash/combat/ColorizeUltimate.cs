@@ -1,3 +1,6 @@
+using Ironclash.Battle;
+using Ironclash.Profile;
+using Ironclash.Tank;
 
 namespace Ironclash.Combat;
 
@@ -13,9 +16,9 @@ public sealed class ColorizeUltimate : Component
     {
         var store = Engine.Store;
         mode = store.GetString("mode", "");
-        level = mode.Length > 0 ? store.GetInt(mode, 1) : 1;
+        level = BattleSetup.CampaignLevel(mode, store.GetInt(GameModes.ForestLevel, 1), store.GetInt(GameModes.DesertLevel, 1));
         current = store.GetInt("current", 1);
-        if (current is 1 or 2 or 3) { color = TankColors.Of(current)!.Value; }
+        if (current is TankModels.Classic or TankModels.Hunter or TankModels.Tough) { color = TankModels.ColourOf(current)!.Value; }
         var image = GetComponent<Image>();
         if (image is not null) { image.Color = color; }
     }

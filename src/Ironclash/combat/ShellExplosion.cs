@@ -22,6 +22,8 @@ public class ShellExplosion : Component, ICollisionHandler
     public AudioSource? m_ExplosionAudio;
     public float m_ExplosionRadius = 5f;
     public int m_PlayerNumber = 1;
+    /// <summary>The firing tank's battle setup, handed over at each launch; read from the profile when none came.</summary>
+    public BattleSetup? battle;
     public int playerDamage;
     public int botDamage;
     public float playerCritC;
@@ -48,42 +50,35 @@ public class ShellExplosion : Component, ICollisionHandler
         if (trail is not null) { trail.Emitting = true; }
         body?.SetActive(true);
 
-        var profile = DataBasePlayer.dbplayer;
-        mode = profile.mode;
-        level = TankHealth.CampaignLevel(profile);
-        bot = GetBot.BotLevel();
-        playerDamage = PlayerDataConvertor.ReturnDamage(profile.m_TankIndex_1);
+        var setup = battle ?? BattleSetup.OfProfile(DataBasePlayer.dbplayer);
+        mode = setup.Mode;
+        level = setup.Level;
+        bot = setup.BotKind;
+        playerDamage = PlayerDataConvertor.ReturnDamage(setup.TankIndexOf(1));
         switch (mode)
         {
-            case "raid":
-                botDamage = (int)MathF.Floor(playerDamage * 0.2f);
+            case GameModes.Raid:
+                botDamage = PlayerDataConvertor.RaidBotDamage(playerDamage);
                 playerCritC = PlayerDataConvertor.ReturnCritC();
-                botCritC = playerCritC * 0.2f;
+                botCritC = PlayerDataConvertor.RaidBotCritChance(playerCritC);
                 break;
-            case "offline":
-                botDamage = PlayerDataConvertor.ReturnDamage(profile.m_TankIndex_2);
+            case GameModes.Offline:
+                botDamage = PlayerDataConvertor.ReturnDamage(setup.TankIndexOf(2));
                 break;
             default:
-                botDamage = level * (bot is 2 or 6 ? 7 : 6);
+                botDamage = PlayerDataConvertor.BotDamage(level, bot);
                 playerCritC = PlayerDataConvertor.ReturnCritC();
-                botCritC = (level - 1) * 0.01f + (bot == 4 ? 2f : 0f);
+                botCritC = PlayerDataConvertor.BotCritChance(level, bot);
                 break;
         }
         if (botDamage == 0) { botDamage = 1; }
         StartTask(DestroyLater());
     }
 
-    // both routines run once per flight and are reused, as the shells are
-    private RoutinePool? _destroyLater, _explode;
+    // both run once per flight and are reused, as the shells are
+    private DoWaitUndo? _destroyLater, _explode;
 
-    private Routine DestroyLater() => (_destroyLater ??= new(() => new Routine(DestroyLaterStep))).Get();
-
-    private object? DestroyLaterStep(int step)
-    {
-        if (step == 0) { return WaitForSeconds.Of(LifeSeconds); }
-        Destroy();
-        return Routine.End;
-    }
+    private Routine DestroyLater() => (_destroyLater ??= DoWaitUndo.After(LifeSeconds, Destroy)).Start();
 
     /// <summary>Back to the pool; deactivation also ends the pending timeout.</summary>
     public void Destroy() => GameObject.SetActive(false);
@@ -100,12 +95,12 @@ public class ShellExplosion : Component, ICollisionHandler
         float f = (r - d) / r;
         float roll = Random.Range(0f, 100f);
         float bas;
-        if (mode != "offline" && m_PlayerNumber == 1)
+        if (mode != GameModes.Offline && m_PlayerNumber == 1)
         {
             if (roll < botCritC + addcrit && addcrit > 0f) { botDamage *= 2; }
             bas = botDamage;
         }
-        else if (mode != "offline" && m_PlayerNumber == 2)
+        else if (mode != GameModes.Offline && m_PlayerNumber == 2)
         {
             if (roll < playerCritC + addcrit && addcrit > 0f) { playerDamage *= 2; }
             bas = playerDamage;
@@ -119,7 +114,7 @@ public class ShellExplosion : Component, ICollisionHandler
 
     /// <summary>Whether a hit of <paramref name="amount"/> on slot <paramref name="playerNumber"/> is a strong one.</summary>
     protected bool IsStrong(int playerNumber, float amount) =>
-        mode != "offline" && (playerNumber == 1 ? amount > StrongHitShare * botDamage : amount > StrongHitShare * playerDamage);
+        mode != GameModes.Offline && (playerNumber == 1 ? amount > StrongHitShare * botDamage : amount > StrongHitShare * playerDamage);
 
     public virtual void OnCollisionEnter(Collision hit)
     {
@@ -151,18 +146,14 @@ public class ShellExplosion : Component, ICollisionHandler
         m_ExplosionAudio?.Play();
     }
 
-    protected Routine Explode() => (_explode ??= new(() => new Routine(ExplodeStep))).Get();
-
-    private object? ExplodeStep(int step)
-    {
-        if (step == 0)
+    /// <summary>The flash and sound, with the shell's own body hidden; back to the pool when it is over.</summary>
+    protected Routine Explode() => (_explode ??= new(
+        () =>
         {
             if (trail is not null) { trail.Emitting = false; }
             body?.SetActive(false);
             PlayExplosion();
-            return WaitForSeconds.Of(ExplosionSeconds);
-        }
-        GameObject.SetActive(false);
-        return Routine.End;
-    }
+        },
+        ExplosionSeconds,
+        () => GameObject.SetActive(false))).Start();
 }

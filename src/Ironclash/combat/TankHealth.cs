@@ -19,6 +19,8 @@ public class TankHealth : Component
 
     public int m_PlayerNumber = 1;
     public int m_TankIndex = 1;
+    /// <summary>The battle's setup, handed over by the roster; a tank outside a battle reads the profile.</summary>
+    public BattleSetup? battle;
     public float m_StartingHealth = 100f;
     public Slider? m_Slider;
     public Image? m_FillImage;
@@ -70,13 +72,14 @@ public class TankHealth : Component
     protected override void OnEnable()
     {
         var profile = DataBasePlayer.dbplayer;
-        mode = profile.mode;
-        level = CampaignLevel(profile);
-        bot = GetBot.BotLevel();
-        current = profile.current;
+        var setup = battle ?? BattleSetup.OfProfile(profile);
+        mode = setup.Mode;
+        level = setup.Level;
+        bot = setup.BotKind;
+        current = setup.SelectedTank;
         bonusD = 0;
 
-        if ((current == 6 || current == 3) && mode != "offline")
+        if ((current == TankModels.Xt18 || current == TankModels.Tough) && !setup.IsDuel)
         {
             ultimateShot = Engine.Find("UltimateShot")?.GetComponent<Button>();
             _catchUltimate ??= CatchUltimate;
@@ -85,12 +88,15 @@ public class TankHealth : Component
             ultimateShot?.AddListener(_catchUltimate);
         }
 
+        // the profile keeps the human slots' models; the battle itself reads them from its setup
         if (m_PlayerNumber == 1) { profile.m_TankIndex_1 = m_TankIndex; }
+        if (setup.IsDuel && m_PlayerNumber == 2) { profile.m_TankIndex_2 = m_TankIndex; }
         m_StartingHealth = PlayerDataConvertor.ReturnHP(m_TankIndex);
-        if (mode == "offline" && m_PlayerNumber == 2) { profile.m_TankIndex_2 = m_TankIndex; }
-        if (mode != "offline" && m_PlayerNumber >= 2)
+        if (setup.HasBotStats(m_PlayerNumber))
         {
-            m_StartingHealth = mode == "raid" ? m_StartingHealth / 2f : level * BotHealthFactor(bot);
+            m_StartingHealth = setup.IsRaid
+                ? PlayerDataConvertor.RaidBotHitPoints((int)m_StartingHealth)
+                : PlayerDataConvertor.BotHitPoints(level, bot);
         }
 
         if (m_Slider is not null) { m_Slider.MaxValue = m_StartingHealth; }
@@ -100,22 +106,6 @@ public class TankHealth : Component
         SetHealthUI();
         TakeDamage(0f, 1);
     }
-
-    /// <summary>Campaign level for the mode being played; 1 outside the campaign.</summary>
-    public static int CampaignLevel(DataBasePlayer profile) => profile.mode switch
-    {
-        "desertLevel" => profile.desertLevel,
-        "forestLevel" => profile.forestLevel,
-        _ => 1,
-    };
-
-    private static int BotHealthFactor(int kind) => kind switch
-    {
-        3 => 79,
-        5 => 87,
-        2 => 91,
-        _ => 85,
-    };
 
     public void SetHealthUI()
     {
@@ -132,13 +122,13 @@ public class TankHealth : Component
         int a = (int)MathF.Round(amount, MidpointRounding.ToEven);
         if (m_PlayerNumber == 1)
         {
-            if (current == 3) { a -= bonusD; }
-            else if (current == 6) { a += bonusD; }
+            if (current == TankModels.Tough) { a -= bonusD; }
+            else if (current == TankModels.Xt18) { a += bonusD; }
         }
         else
         {
-            if (bot == 6) { a += bonusD; }
-            else if (bot == 3) { a -= bonusD; }
+            if (bot == TankModels.Xt18) { a += bonusD; }
+            else if (bot == TankModels.Tough) { a -= bonusD; }
         }
 
         m_CurrentHealth -= a;
@@ -153,7 +143,7 @@ public class TankHealth : Component
 
     protected override void Update()
     {
-        if (m_PlayerNumber >= 2 && mode != "offline" && bot == 2 && bonusD == 0 && ultdelay)
+        if (m_PlayerNumber >= 2 && mode != GameModes.Offline && bot == TankModels.Hunter && bonusD == 0 && ultdelay)
         {
             StartTask(UltDelay());
         }
@@ -178,44 +168,33 @@ public class TankHealth : Component
 
     private static readonly Vector3 PopupLift = new(0f, 3f, 0f);
 
-    // reused routines: pop-ups come with every hit, and the bot's boost cycle repeats all battle
-    private RoutinePool? _ultDelay, _ultimate, _showDmg;
-    private float _dmgAmount;
-    private int _dmgSize;
+    // reused timed tasks: pop-ups come with every hit, and the bot's boost cycle repeats all battle
+    private DoWaitUndo? _ultDelay, _ultimate, _popupClear;
 
-    public Routine UltDelay() => (_ultDelay ??= new(() => new Routine(UltDelayStep))).Get();
-
-    private object? UltDelayStep(int step)
-    {
-        if (step == 0)
-        {
-            ultdelay = false;
-            return WaitForSeconds.Of(BotUltimateWait);
-        }
-        StartTask(Ultimate());
-        return Routine.End;
-    }
+    /// <summary>A bot's health ultimate, 10 s after the last one ended.</summary>
+    public Routine UltDelay() => (_ultDelay ??= new(() => { ultdelay = false; }, BotUltimateWait, () => StartTask(Ultimate()))).Start();
 
     public void CatchUltimate()
     {
+        // the shared button outlives a destroyed tank; its press is not this tank's any more
+        if (!GameObject.ActiveInHierarchy) { return; }
         if (m_PlayerNumber == 1 && bonusD == 0) { StartTask(Ultimate()); }
     }
 
-    public Routine Ultimate() => (_ultimate ??= new(() => new Routine(UltimateStep))).Get();
-
-    private object? UltimateStep(int step)
-    {
-        if (step == 0)
+    /// <summary>For 4 s every hit is changed by the campaign level (Tough less, XT-18 more).</summary>
+    public Routine Ultimate() => (_ultimate ??= new(
+        () =>
         {
             bonusD = level;
             ultimateSlider?.SetActive(true);
-            return WaitForSeconds.Of(UltimateSeconds);
-        }
-        bonusD = 0;
-        ultimateSlider?.SetActive(false);
-        ultdelay = true;
-        return Routine.End;
-    }
+        },
+        UltimateSeconds,
+        () =>
+        {
+            bonusD = 0;
+            ultimateSlider?.SetActive(false);
+            ultdelay = true;
+        })).Start();
 
     public void OnDeath()
     {
@@ -250,28 +229,24 @@ public class TankHealth : Component
         GameObject.SetActive(false);
     }
 
-    /// <summary>The pop-up routine for one hit; its first step, run as the task starts, reads the hit.</summary>
+    /// <summary>Shows one hit's pop-up now; the returned task clears it after 0.2 s.</summary>
     public Routine ShowDmg(float amount, int size)
     {
-        _dmgAmount = amount;
-        _dmgSize = size;
-        return (_showDmg ??= new(() => new Routine(ShowDmgStep))).Get();
+        if (m_DTT is not null && m_RectCanvas is not null)
+        {
+            m_DTT.Value = DamageLabel(amount);
+            m_RectCanvas.LocalScale = new Vector3(0.9f);
+            m_DTT.Color = mode != GameModes.Offline && size >= 2 ? StrongHitColor : Color.White;
+        }
+        return (_popupClear ??= DoWaitUndo.After(PopupSeconds, ClearPopup)).Start();
     }
 
-    private object? ShowDmgStep(int step)
+    private void ClearPopup()
     {
-        if (m_DTT is null || m_RectCanvas is null) { return Routine.End; }
-        if (step == 0)
-        {
-            m_DTT.Value = DamageLabel(_dmgAmount);
-            m_RectCanvas.LocalScale = new Vector3(0.9f);
-            m_DTT.Color = mode != "offline" && _dmgSize >= 2 ? StrongHitColor : Color.White;
-            return WaitForSeconds.Of(PopupSeconds);
-        }
+        if (m_DTT is null || m_RectCanvas is null) { return; }
         m_RectCanvas.LocalScale = new Vector3(0.9f);
         m_DTT.Color = Color.White;
         m_DTT.Value = "";
-        return Routine.End;
     }
 
     private const int LabelTableSize = 2048;

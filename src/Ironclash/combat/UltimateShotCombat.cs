@@ -1,5 +1,6 @@
 using System.Collections;
 using Ironclash.Profile;
+using Ironclash.Tank;
 
 namespace Ironclash.Combat;
 
@@ -23,7 +24,7 @@ public sealed class UltimateShotCombat : Component
         current = DataBasePlayer.dbplayer.current;
         button = GetComponent<Button>();
         icon = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
-        if (TankColors.Of(current) is { } c) { color = c; }
+        if (TankModels.ColourOf(current) is { } c) { color = c; }
         if (icon is not null) { icon.Color = color; }
         // a button that draws its icon itself takes the colour on the icon
         else if (GetComponent<Image>() is { } own) { own.IconColor = color; }

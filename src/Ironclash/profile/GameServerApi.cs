@@ -116,7 +116,7 @@ public sealed class GameServerApi
         return IdentifiedGet(PlayersPath, id);
     }
 
-    public HttpRequest GetQuests() => _http.Get(_settings.BaseAddress + QuestsPath, null);
+    public HttpRequest GetQuests() => Get(QuestsPath, null);
 
     public HttpRequest GetUpgrades()
     {
@@ -124,7 +124,7 @@ public sealed class GameServerApi
         return IdentifiedGet(UpgradesPath, id);
     }
 
-    public HttpRequest SendSurveys() => _http.Get(_settings.BaseAddress + SurveysPath, null);
+    public HttpRequest SendSurveys() => Get(SurveysPath, null);
 
     // --- building blocks
 
@@ -135,7 +135,7 @@ public sealed class GameServerApi
         {
             return _http.Refused("GET", _settings.BaseAddress + path, "invalid player identity");
         }
-        return _http.Get(_settings.BaseAddress + path + PathSegment(id.Value), BearerFor(id));
+        return Get(path + PathSegment(id.Value), BearerFor(id));
     }
 
     /// <summary>
@@ -179,7 +179,12 @@ public sealed class GameServerApi
     }
 
     private HttpRequest Post(string path, List<KeyValuePair<string, string>> fields, string? bearer) =>
-        _http.PostForm(_settings.BaseAddress + path, fields, bearer);
+        _settings.OfflineReason is string why
+            ? _http.Refused("POST", _settings.BaseAddress + path, why)
+            : _http.PostForm(_settings.Origin, path, fields, bearer);
+
+    private HttpRequest Get(string path, string? bearer) =>
+        _settings.OfflineReason is string why ? _http.Refused("GET", _settings.BaseAddress + path, why) : _http.Get(_settings.Origin, path, bearer);
 
     // the session token goes only with requests that name the player by e-mail
     private static string? BearerFor(Identity id) => id.ByEmail && Profile.token.Length > 0 ? Profile.token : null;

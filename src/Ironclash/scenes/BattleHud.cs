@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironclash.Battle;
 using Ironclash.Combat;
+using Ironclash.Menus;
 
 namespace Ironclash.Scenes;
 
@@ -164,13 +165,11 @@ public static class BattleHud
         card.wonStats = SceneUi.Label(won, "Stats", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 278f));
         card.wonStats.Color = CardSubtle;
 
-        gm.goMenu = SceneUi.Button(won, "HomeButton", "MENU", bottom, new Vector2(180f, 68f), new Vector2(-100f, -26f), key: "_result_menu").GameObject;
-        gm.adAd = SceneUi.Button(won, "NextButton", "NEXT", bottom, new Vector2(180f, 68f), new Vector2(100f, -26f), SceneUi.Accent, key: "_result_next").GameObject;
+        gm.goMenu = MenuUi.HubButton(won, MenuButtons.Home, "MENU", "_result_menu", bottom, new Vector2(180f, 68f), new Vector2(-100f, -26f)).GameObject;
+        gm.adAd = MenuUi.HubButton(won, MenuButtons.Next, "NEXT", "_result_next", bottom, new Vector2(180f, 68f), new Vector2(100f, -26f), SceneUi.Accent).GameObject;
         // shown instead of the two above when recording the win failed
         gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", bottom, new Vector2(300f, 68f), new Vector2(0f, -26f), SceneUi.Accent, key: "_result_retry").GameObject;
         gm.saveRes.SetActive(false);
-        gm.goMenu.GetComponent<Button>()!.AddListener(() => TemporaryNavigation.ToSceneList(gm.Engine));
-        gm.adAd.GetComponent<Button>()!.AddListener(() => TemporaryNavigation.NextBattle(gm.Engine));
         gm.saveRes.GetComponent<Button>()!.AddListener(gm.CallUpgradeLevel);
         won.SetActive(false);
 
@@ -186,8 +185,7 @@ public static class BattleHud
         card.lostStats = SceneUi.Label(lost, "Stats", "", top, new Vector2(400f, 40f), 30f, new Vector2(0f, 134f));
         card.lostAdvice = SceneUi.Label(lost, "Advice", "", top, new Vector2(380f, 130f), 24f, new Vector2(0f, 196f));
         card.lostAdvice.Color = CardSubtle;
-        SceneUi.Button(lost, "HomeButton", "MENU", bottom, new Vector2(220f, 68f), new Vector2(0f, -26f), SceneUi.Accent, key: "_result_menu")
-            .AddListener(() => TemporaryNavigation.ToSceneList(gm.Engine));
+        MenuUi.HubButton(lost, MenuButtons.Home, "MENU", "_result_menu", bottom, new Vector2(220f, 68f), new Vector2(0f, -26f), SceneUi.Accent);
         lost.SetActive(false);
 
         var ads = SceneUi.Fill(canvas, "AdsTimeBackground", new Color(0, 0, 0, 200));

@@ -47,6 +47,7 @@ public static class BattleScene
         markers.accent = SceneUi.Accent;
         markers.firstStick = BattleHud.FirstStickColour;
         markers.secondStick = BattleHud.SecondStickColour;
+        PauseCard.Build(scene, gm, layout.Landscape);
         return gm;
     }
 

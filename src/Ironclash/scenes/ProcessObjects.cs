@@ -1,10 +1,11 @@
 using Ironclash.Combat;
+using Ironclash.Menus;
 using Ironclash.Profile;
 using Ironclash.Services;
 
 namespace Ironclash.Scenes;
 
-/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory, analytics, the string tables and the physics world.</summary>
+/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory, analytics, advertising, the hub, the menu music, the string tables and the physics world.</summary>
 public static class ProcessObjects
 {
     /// <summary>
@@ -25,6 +26,11 @@ public static class ProcessObjects
         var services = engine.Scenes.Persistent.CreateObject("Services");
         services.AddComponent<InitializeServices>();
         services.AddComponent<GoogleAnalytics>();
+        services.AddComponent<AdsManager>();
+        services.AddComponent<VideoAds>();
+        services.AddComponent<AdsIds>();
+        services.AddComponent<SceneSelectManager>();
+        services.AddComponent<MenuAudio>();
         return profile;
     }
 }

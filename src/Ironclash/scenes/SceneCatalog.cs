@@ -1,37 +1,52 @@
+using Ironclash.Menus;
 
 namespace Ironclash.Scenes;
 
-/// <summary>Every scene of the game by name and build index. Menus take 2-4 and battles 5 and up, which the menu music relies on.</summary>
+/// <summary>
+/// Every scene of the game by name and build index. The loader is 0 and the home 1; the three menus
+/// take 2-4 and battles 5 and up, which the menu music relies on. Every scene gets a
+/// <see cref="SceneUnloader"/>.
+/// </summary>
 public static class SceneCatalog
 {
     public const string Loader = "loader";
     public const string Home = "home";
-    public const int SceneListIndex = 99;
+    public const string MapSelect = "map_select";
+    public const string TankSelect = "tank_select";
+    public const string Upgrades = "upgrades";
+    public const string Duel = "green_0";
+    public const string RaidArena = "desert_0";
+    public const string Tutorial = "green_tutorial";
+    public const string ForestPrefix = "green_vert_";
+    public const string DesertPrefix = "desert_vert_";
+    public const int ArenaVariants = 3;
+
+    public static string ForestArena(int n) => ForestPrefix + n;
+    public static string DesertArena(int n) => DesertPrefix + n;
 
     public static void RegisterAll(SceneManager scenes)
     {
-        scenes.Register(new SceneDefinition(Loader, 0, BuildLoader));
-        scenes.Register(new SceneDefinition(Home, 1, s => PlaceholderScene.Build(s, "HOME")));
-        scenes.Register(new SceneDefinition("map_select", 2, s => PlaceholderScene.Build(s, "MAPS")));
-        scenes.Register(new SceneDefinition("tank_select", 3, s => PlaceholderScene.Build(s, "TANKS")));
-        scenes.Register(new SceneDefinition("upgrades", 4, s => PlaceholderScene.Build(s, "FACTORY")));
-        scenes.Register(new SceneDefinition("green_0", 5, s => BattleScene.Build(s, Arenas.Duel)));
-        scenes.Register(new SceneDefinition("desert_0", 6, s => BattleScene.Build(s, Arenas.Raid)));
-        scenes.Register(new SceneDefinition("green_tutorial", 7, s => PlaceholderScene.Build(s, "TUTORIAL")));
-        for (int n = 1; n <= 3; n++)
+        Add(scenes, Loader, 0, LoaderScene.Build);
+        Add(scenes, Home, 1, HomeScene.Build);
+        Add(scenes, MapSelect, 2, MapSelectScene.Build);
+        Add(scenes, TankSelect, 3, TankSelectScene.Build);
+        Add(scenes, Upgrades, 4, s => PlaceholderScene.Build(s, "FACTORY", "The parts factory comes in a later update."));
+        Add(scenes, Duel, 5, s => BattleScene.Build(s, Arenas.Duel));
+        Add(scenes, RaidArena, 6, s => BattleScene.Build(s, Arenas.Raid));
+        Add(scenes, Tutorial, 7, s => PlaceholderScene.Build(s, "TUTORIAL", "The guided tutorial battle comes in a later update."));
+        for (int n = 1; n <= ArenaVariants; n++)
         {
             int variant = n;
-            scenes.Register(new SceneDefinition("green_vert_" + n, 7 + n, s => BattleScene.Build(s, Arenas.Forest(variant))));
-            scenes.Register(new SceneDefinition("desert_vert_" + n, 10 + n, s => BattleScene.Build(s, Arenas.Desert(variant))));
+            Add(scenes, ForestArena(n), 7 + n, s => BattleScene.Build(s, Arenas.Forest(variant)));
+            Add(scenes, DesertArena(n), 10 + n, s => BattleScene.Build(s, Arenas.Desert(variant)));
         }
-        scenes.Register(new SceneDefinition(TemporaryNavigation.SceneList, SceneListIndex, SceneListScene.Build));
+        scenes.Register(new SceneDefinition(WidgetsDemoScene.Name, WidgetsDemoScene.BuildIndex, WidgetsDemoScene.Build));
     }
 
-    // TEMPORARY: the real loader waits for the string tables and loads the home scene with a progress
-    // bar; until the hub exists it goes straight to the scene list.
-    private static void BuildLoader(Scene scene)
-    {
-        ProcessObjects.Ensure(scene.Engine);
-        scene.Engine.Scenes.LoadScene(TemporaryNavigation.SceneList);
-    }
+    private static void Add(SceneManager scenes, string name, int index, Action<Scene> build) =>
+        scenes.Register(new SceneDefinition(name, index, scene =>
+        {
+            build(scene);
+            scene.CreateObject("SceneUnloader").AddComponent<SceneUnloader>();
+        }));
 }

@@ -6,49 +6,52 @@ namespace Ironclash.Scenes;
 
 /// <summary>
 /// The six tank models as toy tanks of simple shapes. Every template carries the driving, health and
-/// firing components on the root, the aiming component on "TankRenderers/TankTurret", a "DamageText"
-/// child and a world-space bar canvas; the root is tagged "Player" on the tanks' layer.
+/// firing components, the body and the navigation agent on the root, the aiming component on the
+/// turret, a "DamageText" child and a world-space bar canvas; the root is tagged "Player" on the
+/// tanks' layer. <see cref="Assemble"/> builds one and hands its parts to the combat and driving rigs.
 /// </summary>
 public static class TankTemplates
 {
-    /// <summary>Layer number of "Players" until the physics layers table names it.</summary>
-    public const int PlayersLayer = 8;
+    private const float HullBase = 0.25f;
+    private const float TankMass = 20f;
 
-    private sealed record Model(string Name, Color Colour, Vector3 Hull, float TurretDiameter, float BarrelLength, float BarrelWidth);
+    private sealed record Shape(Vector3 Hull, float TurretDiameter, float BarrelLength, float BarrelWidth);
 
-    private static readonly Model[] Models =
+    // in tank-number order
+    private static readonly Shape[] Shapes =
     [
-        new("ClassicTank", new Color(150, 184, 89), new Vector3(2.2f, 0.8f, 3.0f), 1.5f, 1.9f, 0.28f),
-        new("HunterTank", new Color(245, 150, 75), new Vector3(2.0f, 0.7f, 3.2f), 1.3f, 2.5f, 0.22f),
-        new("ToughTank", new Color(145, 176, 185), new Vector3(2.6f, 1.0f, 3.2f), 1.8f, 1.7f, 0.36f),
-        new("RedneckTank", new Color(255, 120, 130), new Vector3(2.3f, 0.9f, 3.1f), 1.6f, 1.6f, 0.45f),
-        new("ShadowTank", new Color(96, 96, 96), new Vector3(2.1f, 0.6f, 3.3f), 1.4f, 2.2f, 0.24f),
-        new("XT18Tank", new Color(76, 141, 211), new Vector3(2.4f, 0.8f, 3.4f), 1.6f, 2.3f, 0.3f),
+        new(new Vector3(2.2f, 0.8f, 3.0f), 1.5f, 1.9f, 0.28f),
+        new(new Vector3(2.0f, 0.7f, 3.2f), 1.3f, 2.5f, 0.22f),
+        new(new Vector3(2.6f, 1.0f, 3.2f), 1.8f, 1.7f, 0.36f),
+        new(new Vector3(2.3f, 0.9f, 3.1f), 1.6f, 1.6f, 0.45f),
+        new(new Vector3(2.1f, 0.6f, 3.3f), 1.4f, 2.2f, 0.24f),
+        new(new Vector3(2.4f, 0.8f, 3.4f), 1.6f, 2.3f, 0.3f),
     ];
 
-    public static readonly ObjectTemplate Classic = Make(Models[0]);
-    public static readonly ObjectTemplate Hunter = Make(Models[1]);
-    public static readonly ObjectTemplate Tough = Make(Models[2]);
-    public static readonly ObjectTemplate Redneck = Make(Models[3]);
-    public static readonly ObjectTemplate Shadow = Make(Models[4]);
-    public static readonly ObjectTemplate Xt18 = Make(Models[5]);
+    public static readonly ObjectTemplate Classic = Make(TankModels.Classic);
+    public static readonly ObjectTemplate Hunter = Make(TankModels.Hunter);
+    public static readonly ObjectTemplate Tough = Make(TankModels.Tough);
+    public static readonly ObjectTemplate Redneck = Make(TankModels.Redneck);
+    public static readonly ObjectTemplate Shadow = Make(TankModels.Shadow);
+    public static readonly ObjectTemplate Xt18 = Make(TankModels.Xt18);
 
     /// <summary>In tank-number order: entry n-1 is tank number n.</summary>
     public static IReadOnlyList<ObjectTemplate> All { get; } = [Classic, Hunter, Tough, Redneck, Shadow, Xt18];
 
-    public static Color ColourOf(int tankNumber) => Models[tankNumber - 1].Colour;
+    private static ObjectTemplate Make(int model) => new(TankModels.ObjectName(model), root => Assemble(root, model));
 
-    private static ObjectTemplate Make(Model m) => new(m.Name, root => Build(root, m));
-
-    private static void Build(GameObject root, Model m)
+    /// <summary>Builds tank model <paramref name="model"/> into a fresh, inactive root and wires it.</summary>
+    public static TankParts Assemble(GameObject root, int model)
     {
+        var m = Shapes[model - 1];
+        var colour = TankModels.ColourOf(model)!.Value;
         root.Tag = "Player";
-        root.Layer = PlayersLayer;
-        root.AddComponent<TankMovement>();
-        root.AddComponent<TankHealth>();
-        root.AddComponent<TankShooting>();
+        root.Layer = Layers.Players;
+        var movement = root.AddComponent<TankMovement>();
+        var health = root.AddComponent<TankHealth>();
+        var shooting = root.AddComponent<TankShooting>();
 
-        var dark = m.Colour.Shade(0.55f);
+        var dark = colour.Shade(0.55f);
         var renderers = root.CreateChild("TankRenderers");
 
         var shadow = renderers.CreateChild("BlobShadow", new Vector3(0f, 0.02f, 0f)).AddComponent<MeshRenderer>();
@@ -59,24 +62,27 @@ public static class TankTemplates
 
         float trackWidth = 0.5f;
         float trackHeight = m.Hull.Y * 0.75f;
-        foreach (var (name, side) in new[] { ("LeftTrack", 1f), ("RightTrack", -1f) })
+        GameObject Track(string name, float side)
         {
-            var track = renderers.CreateChild(name, new Vector3(side * (m.Hull.X / 2f + trackWidth / 2f - 0.05f), trackHeight / 2f, 0f)).AddComponent<MeshRenderer>();
-            track.Size = new Vector3(trackWidth, trackHeight, m.Hull.Z * 1.05f);
-            track.Color = dark;
+            var track = renderers.CreateChild(name, new Vector3(side * (m.Hull.X / 2f + trackWidth / 2f - 0.05f), trackHeight / 2f, 0f));
+            var mesh = track.AddComponent<MeshRenderer>();
+            mesh.Size = new Vector3(trackWidth, trackHeight, m.Hull.Z * 1.05f);
+            mesh.Color = dark;
+            return track;
         }
+        var leftTrack = Track("LeftTrack", 1f);
+        var rightTrack = Track("RightTrack", -1f);
 
-        float hullBase = 0.25f;
-        var hull = renderers.CreateChild("Hull", new Vector3(0f, hullBase + m.Hull.Y / 2f, 0f)).AddComponent<MeshRenderer>();
+        var hull = renderers.CreateChild("Hull", new Vector3(0f, HullBase + m.Hull.Y / 2f, 0f)).AddComponent<MeshRenderer>();
         hull.Size = m.Hull;
-        hull.Color = m.Colour;
+        hull.Color = colour;
 
-        var turret = renderers.CreateChild("TankTurret", new Vector3(0f, hullBase + m.Hull.Y, -0.1f));
-        var turretRotation = turret.AddComponent<TankTurretRotation>();
+        var turret = renderers.CreateChild("TankTurret", new Vector3(0f, HullBase + m.Hull.Y, -0.1f));
+        var aim = turret.AddComponent<TankTurretRotation>();
         var dome = turret.AddComponent<MeshRenderer>();
         dome.Shape = MeshShape.Cylinder;
         dome.Size = new Vector3(m.TurretDiameter, 0.55f, m.TurretDiameter);
-        dome.Color = m.Colour.Shade(1.08f);
+        dome.Color = colour.Shade(1.08f);
 
         // the barrel cylinder lies along the turret's forward
         var barrel = turret.CreateChild("Barrel", new Vector3(0f, 0.3f, m.TurretDiameter * 0.35f));
@@ -86,10 +92,8 @@ public static class TankTemplates
         tube.Size = new Vector3(m.BarrelWidth, m.BarrelLength, m.BarrelWidth);
         tube.Color = dark;
         var muzzle = turret.CreateChild("FireTransform", new Vector3(0f, 0.3f, m.TurretDiameter * 0.35f + m.BarrelLength));
-        turretRotation.m_FireTransform = muzzle.Transform;
 
         var bars = BuildBars(root);
-        turretRotation.aimSlider = bars.aim;
 
         var damage = root.CreateChild("DamageText", new Vector3(0f, 3f, 0f));
         var rect = damage.AddComponent<UiRect>();
@@ -98,14 +102,27 @@ public static class TankTemplates
         text.FontSize = 30f;
         text.Color = Color.White;
 
-        TankCombatRig.Build(root, m.Colour);
-        TankDrivingRig.Build(root);
+        // shells strike the tank's body: one box over hull and turret, so a shot aimed 0.4 above the turret lands
+        var body = root.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.Upright;
+        body.Mass = TankMass;
+        float top = turret.Transform.LocalPosition.Y + 0.9f;
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(m.Hull.X + 0.8f, top, m.Hull.Z);
+        box.Center = new Vector3(0f, top / 2f, 0f);
+        var agent = root.AddComponent<NavMeshAgent>();
+
+        var parts = new TankParts(root, model, colour, movement, health, shooting, body, agent, renderers, hull, leftTrack, rightTrack,
+            turret, aim, muzzle.Transform, bars.Health, bars.Rapid, bars.Aim, bars.Ultimate, damage);
+        TankCombatRig.Build(parts);
+        TankDrivingRig.Build(parts);
+        return parts;
     }
 
     /// <summary>Reference pixels of the bar block above each tank; it keeps this size at every zoom.</summary>
     private static readonly Vector2 BarBlock = new(56f, 22f);
 
-    private static (GameObject health, GameObject aim) BuildBars(GameObject root)
+    private static (Slider Health, GameObject Rapid, GameObject Aim, GameObject Ultimate) BuildBars(GameObject root)
     {
         var canvasObject = root.CreateChild("BarCanvas", new Vector3(0f, 2.4f, 0f));
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -121,10 +138,10 @@ public static class TankTemplates
         block.Offset = new Vector2(0f, -6f);
 
         var health = Bar(canvasObject, "HealthSlider", 0f, 9f, Color.Green, active: true);
-        Bar(canvasObject, "RapidSlider", 11f, 3f, new Color(255, 200, 60), active: false);
+        var rapid = Bar(canvasObject, "RapidSlider", 11f, 3f, new Color(255, 200, 60), active: false);
         var aim = Bar(canvasObject, "AimSlider", 15f, 3f, new Color(120, 200, 255), active: false);
-        Bar(canvasObject, "UltimateSlider", 19f, 3f, new Color(200, 120, 255), active: false);
-        return (health, aim);
+        var ultimate = Bar(canvasObject, "UltimateSlider", 19f, 3f, new Color(200, 120, 255), active: false);
+        return (health.GetComponent<Slider>()!, rapid, aim, ultimate);
     }
 
     private static GameObject Bar(GameObject canvas, string name, float y, float height, Color fill, bool active)

@@ -12,6 +12,9 @@ public sealed class AnalyticsService
 {
     public const string FileName = "analytics.jsonl";
 
+    // a byte-order mark at the start would make the first line something other than a JSON object
+    private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly IClock _clock;
     private readonly List<string> _memory = [];
     private bool _warned;
@@ -62,7 +65,7 @@ public sealed class AnalyticsService
     {
         string line = Format(name, parameters);
         if (Path is null) { _memory.Add(line); return; }
-        try { File.AppendAllText(Path, line + "\n", Encoding.UTF8); }
+        try { File.AppendAllText(Path, line + "\n", Utf8NoMark); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!_warned) { Log.Warn($"analytics: cannot write events ({e.Message})"); _warned = true; }

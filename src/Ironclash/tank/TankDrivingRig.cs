@@ -1,9 +1,9 @@
-
 namespace Ironclash.Tank;
 
 /// <summary>
-/// Wires the driving parts into a tank template once its children exist: the navigation agent that
-/// bots drive with, the engine sound, and the driving component's turret, indicators and wall layers.
+/// Wires the driving parts of a tank: the navigation agent that bots drive with, the engine sound,
+/// and the driving component's turret and indicators. Owns every field it sets; the combat rig sets
+/// none of them.
 /// </summary>
 public static class TankDrivingRig
 {
@@ -27,39 +27,30 @@ public static class TankDrivingRig
         return 0.5f * MathF.Sqrt(box.Size.X * box.Size.X + box.Size.Z * box.Size.Z);
     }
 
-    public static void Build(GameObject root)
+    public static void Build(TankParts parts)
     {
-        var movement = root.GetComponent<TankMovement>();
-        if (movement is null) { return; }
-        var t = root.Transform;
-
-        var agent = root.GetComponent<NavMeshAgent>() ?? root.AddComponent<NavMeshAgent>();
+        var movement = parts.Movement;
+        var agent = parts.Agent;
         agent.Speed = AgentSpeed;
         agent.Acceleration = AgentAcceleration;
         agent.AngularSpeed = AgentAngularSpeed;
         agent.StoppingDistance = AgentStoppingDistance;
         agent.Radius = AgentRadius;
-        agent.SeparationRadius = FootprintRadius(root);
+        agent.SeparationRadius = FootprintRadius(parts.Root);
         movement._agent = agent;
 
         // the agent holds the tank's height; gravity would sink it a little every step
-        if (root.GetComponent<Rigidbody>() is { } body)
-        {
-            body.UseGravity = false;
-            body.Constraints = RigidbodyConstraints.Upright;
-        }
+        parts.Body.UseGravity = false;
 
-        var engine = root.CreateChild("EngineAudio").AddComponent<AudioSource>();
+        var engine = parts.Root.CreateChild("EngineAudio").AddComponent<AudioSource>();
         engine.Clip = movement.m_EngineIdling;
         engine.Loop = true;
         engine.Volume = EngineVolume;
         engine.PlayOnAwake = true;
         movement.m_MovementAudio = engine;
 
-        movement.m_turret = t.Find("TankRenderers/TankTurret");
-        movement.rapidSlider = t.Find("BarCanvas/RapidSlider")?.GameObject;
-        movement.ultimateSlider = t.Find("BarCanvas/UltimateSlider")?.GameObject;
-        movement.whatIsWall = Layers.MaskOf(Layers.Walls);
-        if (movement.m_turret?.GameObject.GetComponent<TankTurretRotation>() is { } aim) { aim.rapidSlider ??= movement.rapidSlider; }
+        movement.m_turret = parts.Turret.Transform;
+        movement.rapidSlider = parts.RapidBar;
+        movement.ultimateSlider = parts.UltimateBar;
     }
 }

@@ -24,6 +24,8 @@ public partial class TankMovement : Component
     public static readonly Vector3 ScreenRight = Vector3.UnitZ;
 
     public int m_PlayerNumber = 1;
+    /// <summary>The battle's setup, handed over by the roster; a tank outside a battle reads the profile.</summary>
+    public BattleSetup? battle;
     public float m_Speed = 10f;
     public AudioSource? m_MovementAudio;
     public string m_EngineIdling = AudioClips.EngineIdling;
@@ -56,33 +58,29 @@ public partial class TankMovement : Component
     public GameObject? player;
 
     private Action? _catchUltimate;
-    // reused routines: the bots' driving starts one about every 0.9 s, all battle
-    private RoutinePool? _ultimate, _ultDelay, _waitAI, _stayAI, _moveAI, _moveAITwo, _moveAIRaid, _destinationStep;
+    // reused timed tasks: the bots' driving starts one about every 0.9 s, all battle
+    private DoWaitUndo? _ultimate, _ultDelay, _stayAI, _destinationStep;
+    private RoutinePool? _moveAI, _moveAITwo, _moveAIRaid;
 
     protected override void OnEnable()
     {
-        var profile = DataBasePlayer.dbplayer;
+        var setup = battle ?? BattleSetup.OfProfile(DataBasePlayer.dbplayer);
         players = [.. Engine.FindAllWithTag("Player")];
-        v_humanbot = profile.HumanBot;
+        v_humanbot = setup.HumanBot;
         moveAI = Random.Range(1, 3);
-        mode = profile.mode;
+        mode = setup.Mode;
+        level = setup.Level;
+        bot = setup.BotKind;
+        current = setup.SelectedTank;
 
-        level = mode switch
-        {
-            "desertLevel" => profile.desertLevel,
-            "forestLevel" => profile.forestLevel,
-            _ => 1,
-        };
-        bot = GetBot.BotLevel();
-        current = profile.current;
+        if (setup.IsRaid) { player = Engine.FindWithTag("Friend"); }
 
-        if (mode == "raid") { player = Engine.FindWithTag("Friend"); }
+        int speedLevel = DataBasePlayer.dbplayer.speed;
+        if (m_PlayerNumber == 1) { m_Speed = PlayerDataConvertor.Speed(setup.IsDuel ? setup.TankIndexOf(1) : current, speedLevel); }
+        else if (setup.IsDuel && m_PlayerNumber == 2) { m_Speed = PlayerDataConvertor.Speed(setup.TankIndexOf(2), speedLevel); }
+        else if (setup.IsRaid || m_PlayerNumber == 2) { m_Speed = PlayerDataConvertor.BotDriveSpeed(level, bot); }
 
-        if (m_PlayerNumber == 1) { m_Speed = PlayerDataConvertor.ReturnSpeed(mode == "offline" ? profile.m_TankIndex_1 : current); }
-        else if (mode == "offline" && m_PlayerNumber == 2) { m_Speed = PlayerDataConvertor.ReturnSpeed(profile.m_TankIndex_2); }
-        else if (mode == "raid" || m_PlayerNumber == 2) { m_Speed = BotSpeed(level, bot); }
-
-        if (current == 2 && mode != "offline") { BindUltimateShot(); }
+        if (current == TankModels.Hunter && !setup.IsDuel) { BindUltimateShot(); }
 
         m_Rigidbody = GetComponent<Rigidbody>();
         canMove = true;
@@ -93,7 +91,7 @@ public partial class TankMovement : Component
         foreach (var emitter in m_particleSystems) { emitter.Play(); }
 
         joystickArray = [.. Engine.FindComponents<FloatingJoystick>()];
-        if (mode != "raid" || m_PlayerNumber == 1)
+        if (mode != GameModes.Raid || m_PlayerNumber == 1)
         {
             string name = "Floating Joystick" + m_PlayerNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
             foreach (var stick in joystickArray)
@@ -101,13 +99,6 @@ public partial class TankMovement : Component
                 if (stick.Name == name) { joystick = stick; }
             }
         }
-    }
-
-    /// <summary>Speed a bot would drive at by the stick; bots follow the agent's own speed instead, so this is informative.</summary>
-    public static float BotSpeed(int level, int bot)
-    {
-        float speed = level >= 1001 ? 12f : 7f + (level - 1) * 0.02f;
-        return bot == 2 ? speed - 1f : speed;
     }
 
     private void BindUltimateShot()
@@ -136,7 +127,7 @@ public partial class TankMovement : Component
 
     protected override void FixedUpdate()
     {
-        if (mode == "offline" || m_PlayerNumber == 1) { Move(); }
+        if (mode == GameModes.Offline || m_PlayerNumber == 1) { Move(); }
     }
 
     public void Move()
@@ -156,7 +147,7 @@ public partial class TankMovement : Component
 
     protected override void Update()
     {
-        if (m_PlayerNumber >= 2 && v_humanbot == 0 && bot == 3 && ultdelay) { StartTask(UltDelay()); }
+        if (m_PlayerNumber >= 2 && v_humanbot == 0 && bot == TankModels.Tough && ultdelay) { StartTask(UltDelay()); }
 
         if (m_Rigidbody is not null)
         {
@@ -180,35 +171,26 @@ public partial class TankMovement : Component
 
     public void CatchUltimate()
     {
+        // the shared button outlives a destroyed tank; its press is not this tank's any more
+        if (!GameObject.ActiveInHierarchy) { return; }
         if (m_PlayerNumber == 1 && m_Speed == PlayerDataConvertor.ReturnSpeed(current)) { StartTask(Ultimate()); }
     }
 
-    public Routine Ultimate() => (_ultimate ??= new(() => new Routine(UltimateStep))).Get();
-
-    private object? UltimateStep(int step)
-    {
-        if (step == 0)
+    /// <summary>The speed boost: 4 units per second faster for 4 s.</summary>
+    public Routine Ultimate() => (_ultimate ??= new(
+        () =>
         {
             m_Speed += BoostSpeed;
             ultimateSlider?.SetActive(true);
-            return WaitForSeconds.Of(BoostSeconds);
-        }
-        m_Speed -= BoostSpeed;
-        ultimateSlider?.SetActive(false);
-        ultdelay = true;
-        return Routine.End;
-    }
-
-    public Routine UltDelay() => (_ultDelay ??= new(() => new Routine(UltDelayStep))).Get();
-
-    private object? UltDelayStep(int step)
-    {
-        if (step == 0)
+        },
+        BoostSeconds,
+        () =>
         {
-            ultdelay = false;
-            return WaitForSeconds.Of(BotBoostWaitSeconds);
-        }
-        StartTask(Ultimate());
-        return Routine.End;
-    }
+            m_Speed -= BoostSpeed;
+            ultimateSlider?.SetActive(false);
+            ultdelay = true;
+        })).Start();
+
+    /// <summary>A bot's boost comes 10 s after the last one ended.</summary>
+    public Routine UltDelay() => (_ultDelay ??= new(() => { ultdelay = false; }, BotBoostWaitSeconds, () => StartTask(Ultimate()))).Start();
 }

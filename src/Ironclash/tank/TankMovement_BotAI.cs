@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Numerics;
+using Ironclash.Profile;
 
 namespace Ironclash.Tank;
 
@@ -21,7 +23,7 @@ public partial class TankMovement
         if (canWork)
         {
             StartTask(WaitAI());
-            if (mode != "offline") { rapidSlider?.SetActive(true); }
+            if (mode != GameModes.Offline) { rapidSlider?.SetActive(true); }
         }
         else if (rapidSlider is not { ActiveSelf: true })
         {
@@ -29,44 +31,31 @@ public partial class TankMovement
             return;
         }
 
-        if (mode == "raid") { StartTask(MoveAIRaid()); }
+        if (mode == GameModes.Raid) { StartTask(MoveAIRaid()); }
         else if (moveAI == 1) { StartTask(MoveAI()); }
         else { StartTask(MoveAITwo()); }
     }
 
     /// <summary>The activity cycle: active (rapid indicator shown, rules run), then still.</summary>
-    public Routine WaitAI() => (_waitAI ??= new(() => new Routine(WaitAIStep))).Get();
-
-    private object? WaitAIStep(int step)
+    public IEnumerator WaitAI()
     {
-        switch (step)
-        {
-            case 0:
-                if (m_PlayerNumber < 2 || mode == "offline") { return Routine.End; }
-                canWork = false;
-                return WaitForSeconds.Of(ActiveSeconds);
-            case 1:
-                rapidSlider?.SetActive(false);
-                return WaitForSeconds.Of(StillSeconds);
-            default:
-                canWork = true;
-                return Routine.End;
-        }
+        if (m_PlayerNumber < 2 || mode == GameModes.Offline) { yield break; }
+        canWork = false;
+        yield return WaitForSeconds.Of(ActiveSeconds);
+        rapidSlider?.SetActive(false);
+        yield return WaitForSeconds.Of(StillSeconds);
+        canWork = true;
     }
 
-    public Routine StayAI() => (_stayAI ??= new(() => new Routine(StayAIStep))).Get();
-
-    private object? StayAIStep(int step)
-    {
-        if (step == 0)
+    /// <summary>A still step: the bot stands where it is for 0.9 s.</summary>
+    public Routine StayAI() => (_stayAI ??= new(
+        () =>
         {
             canMove = false;
             if (IsActiveAndEnabled) { _agent?.SetDestination(Transform.Position); }
-            return WaitForSeconds.Of(StepSeconds);
-        }
-        canMove = true;
-        return Routine.End;
-    }
+        },
+        StepSeconds,
+        () => { canMove = true; })).Start();
 
     public Routine MoveAI() => (_moveAI ??= new(() => TargetsRoutine(3.9f, DestinationOne))).Get();
 
@@ -107,27 +96,14 @@ public partial class TankMovement
         return DestinationStep(Scattered(r, DestinationRaid(p, q, player.Transform.Forward, r)));
     }
 
-    private Vector3 _destination;
-
-    // its first step runs as soon as the parent yields it, reading the destination set here
+    /// <summary>Heads for <paramref name="destination"/> now; the returned step lets the rules run again after 0.9 s.</summary>
     private Routine DestinationStep(Vector3 destination)
     {
-        _destination = destination;
-        return (_destinationStep ??= new(() => new Routine(DestinationStepStep))).Get();
-    }
-
-    private object? DestinationStepStep(int step)
-    {
-        if (step == 0)
-        {
-            moveDir = _destination;
-            if (m_Rigidbody is not null) { m_Rigidbody.AngularVelocity = Vector3.Zero; }
-            if (IsActiveAndEnabled) { _agent?.SetDestination(moveDir); }
-            canMove = false;
-            return WaitForSeconds.Of(StepSeconds);
-        }
-        canMove = true;
-        return Routine.End;
+        moveDir = destination;
+        if (m_Rigidbody is not null) { m_Rigidbody.AngularVelocity = Vector3.Zero; }
+        if (IsActiveAndEnabled) { _agent?.SetDestination(moveDir); }
+        canMove = false;
+        return (_destinationStep ??= DoWaitUndo.After(StepSeconds, () => { canMove = true; })).Start();
     }
 
     // the scatter goes on both horizontal coordinates alike; destinations sit on the ground plane

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironclash.Battle;
 using Ironclash.Combat;
 using Ironclash.Profile;
@@ -13,8 +12,8 @@ namespace Ironclash.Tank;
 /// </summary>
 public class TankShooting : Component
 {
-    public const float NormalReload = 1.2f;
-    public const float RedneckReload = 2.4f;
+    public const float NormalReload = PlayerDataConvertor.NormalReload;
+    public const float RedneckReload = PlayerDataConvertor.SlowReload;
     public const float ReloadCut = 0.2f;
     public const float ShadowReload = 7f;
     public const float ShadowBoostReload = 3f;
@@ -25,6 +24,8 @@ public class TankShooting : Component
     public const float ArrivedDistance = 0.5f;
 
     public int m_PlayerNumber = 1;
+    /// <summary>The battle's setup, handed over by the roster; a tank outside a battle reads the profile.</summary>
+    public BattleSetup? battle;
     public Transform? m_FireTransform;
     public AudioSource? m_ShootingAudio;
     public string? m_FireClip;
@@ -52,6 +53,7 @@ public class TankShooting : Component
     public GameObject? ultimateSlider;
     public bool canBurst;
     public Button? burstShot;
+    /// <summary>The turret's aim, whose target lock gates every shot; set by the combat rig.</summary>
     public TankTurretRotation? ttr;
     public NavMeshAgent? _agent;
     public int bot;
@@ -65,47 +67,34 @@ public class TankShooting : Component
 
     protected override void OnEnable()
     {
-        var profile = DataBasePlayer.dbplayer;
-        mode = profile.mode;
-        current = profile.current;
-        bot = GetBot.BotLevel();
+        var setup = Setup;
+        mode = setup.Mode;
+        current = setup.SelectedTank;
+        bot = setup.BotKind;
 
-        m_MaxLaunchForce = LaunchForce(mode, m_PlayerNumber, profile.speed, DataBaseUpgrades.dbupgrades.lvl_barrel);
+        m_MaxLaunchForce = PlayerDataConvertor.LaunchForce(mode, m_PlayerNumber, DataBasePlayer.dbplayer.speed, DataBaseUpgrades.dbupgrades.lvl_barrel);
+        delay = PlayerDataConvertor.ReloadSeconds(mode, m_PlayerNumber, current, bot, GameObject.Name);
 
-        if (mode == "raid") { delay = GameObject.Name == "RedneckTank" ? RedneckReload : NormalReload; }
-        else
-        {
-            bool slow = mode != "offline" && ((m_PlayerNumber == 1 && current == 4) || (m_PlayerNumber == 2 && bot == 4));
-            delay = slow ? RedneckReload : NormalReload;
-        }
+        if (m_PlayerNumber == 1 && !setup.IsDuel) { BindButtons(); }
 
-        if (m_PlayerNumber == 1 && mode != "offline") { BindButtons(); }
-
-        v_humanbot = profile.HumanBot;
+        v_humanbot = setup.HumanBot;
         canShoot = true;
         canWork = false;
         canBurst = false;
 
         joystickArray = Engine.FindComponents<FloatingJoystick>();
-        if ((mode == "raid" && m_PlayerNumber == 1) || mode != "raid")
+        if ((mode == GameModes.Raid && m_PlayerNumber == 1) || mode != GameModes.Raid)
         {
             string name = "Floating Joystick" + m_PlayerNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
             foreach (var j in joystickArray) { if (j.Name == name) { joystick = j; } }
         }
 
-        ttr = Transform.Find("TankRenderers/TankTurret")?.GameObject.GetComponent<TankTurretRotation>();
-        // the agent the driving steers; a template that adds it after the combat wiring is covered here
-        _agent ??= GetComponent<NavMeshAgent>();
     }
 
-    /// <summary>Shell launch speed in world units per second for a slot in a mode.</summary>
-    public static float LaunchForce(string mode, int playerNumber, int speedLevel, int barrelLevel)
-    {
-        float barrel = barrelLevel * 0.25f;
-        if (mode == "offline") { return 35f + barrel; }
-        float perLevel = playerNumber == 1 ? 0.05f : mode == "raid" ? 0.04f : 0.02f;
-        return 32f + (speedLevel - 1) * perLevel + barrel;
-    }
+    private BattleSetup? _ownSetup;
+
+    // the roster's, or for a tank outside a battle one read from the profile at this enable
+    private BattleSetup Setup => battle ?? (_ownSetup = BattleSetup.OfProfile(DataBasePlayer.dbplayer));
 
     // handlers are cached and re-added after a remove, so re-enables never bind one twice
     private void BindButtons()
@@ -114,13 +103,13 @@ public class TankShooting : Component
         rapidShot = Bind("RapidShot", _catchRapid ??= CatchRapid);
         switch (current)
         {
-            case 1 or 4:
+            case TankModels.Classic or TankModels.Redneck:
                 ultimateShot = Bind("UltimateShot", _catchUltimate ??= CatchUltimate);
                 break;
-            case 6 when addcrit == 0f:
+            case TankModels.Xt18 when addcrit == 0f:
                 ultimateShot = Bind("UltimateShot", _catchAddCrit ??= CatchAddCrit);
                 break;
-            case 5 when shadowdelay == ShadowReload:
+            case TankModels.Shadow when shadowdelay == ShadowReload:
                 ultimateShot = Bind("UltimateShot", _catchShadow ??= CatchShadow);
                 break;
         }
@@ -148,9 +137,9 @@ public class TankShooting : Component
         bool turning = ttr is not null && ttr.turning;
         if (!turning) { return; }
 
-        if (mode != "offline" && canShoot2)
+        if (mode != GameModes.Offline && canShoot2)
         {
-            if (m_PlayerNumber == 1 && current == 5)
+            if (m_PlayerNumber == 1 && current == TankModels.Shadow)
             {
                 if (m_Fired && StickFree)
                 {
@@ -158,7 +147,7 @@ public class TankShooting : Component
                     StartTask(DoubleBurst());
                 }
             }
-            else if (m_PlayerNumber >= 2 && v_humanbot == 0 && bot == 5 && m_Fired)
+            else if (m_PlayerNumber >= 2 && v_humanbot == 0 && bot == TankModels.Shadow && m_Fired)
             {
                 m_CurrentLaunchForce = m_MaxLaunchForce;
                 if (BotMayFire()) { StartTask(DoubleBurst()); }
@@ -166,7 +155,7 @@ public class TankShooting : Component
         }
 
         if (!canShoot) { return; }
-        if (mode == "offline" && m_PlayerNumber >= 2 && IsPortrait())
+        if (mode == GameModes.Offline && m_PlayerNumber >= 2 && IsPortrait())
         {
             m_Fired = false;
             m_CurrentLaunchForce = m_MaxLaunchForce;
@@ -183,8 +172,8 @@ public class TankShooting : Component
         {
             m_Fired = false;
             m_CurrentLaunchForce = m_MaxLaunchForce;
-            if (((bot == 4 && delay == RedneckReload) || (bot == 1 && delay == NormalReload)) && ultdelay) { StartTask(UltDelay()); }
-            if (bot == 6 && addcrit == 0f && critdelay) { StartTask(AddCritDelay()); }
+            if (((bot == TankModels.Redneck && delay == RedneckReload) || (bot == TankModels.Classic && delay == NormalReload)) && ultdelay) { StartTask(UltDelay()); }
+            if (bot == TankModels.Xt18 && addcrit == 0f && critdelay) { StartTask(AddCritDelay()); }
             if (BotMayFire()) { StartTask(ultimateSlider is not null && ultimateSlider.ActiveInHierarchy ? FireBurst() : Fire()); }
         }
     }
@@ -198,7 +187,11 @@ public class TankShooting : Component
     private void Launch(GameObject shell)
     {
         var explosion = shell.GetComponent<ShellExplosion>();
-        if (explosion is not null) { explosion.addcrit = addcrit; }
+        if (explosion is not null)
+        {
+            explosion.addcrit = addcrit;
+            explosion.battle = battle ?? _ownSetup;
+        }
         var muzzle = m_FireTransform ?? Transform;
         shell.Transform.Position = muzzle.Position;
         shell.Transform.Rotation = muzzle.Rotation;
@@ -222,32 +215,31 @@ public class TankShooting : Component
         if (m_ShootingAudio is not null) { m_ShootingAudio.Pitch = Random.Range(m_OriginalPitch - m_PitchRange, m_OriginalPitch + m_PitchRange); }
     }
 
-    // the routines below are reused: a tank fires about once a second, and an iterator per shot is garbage
-    private RoutinePool? _fire, _fireBurst, _doubleBurst, _ultimate, _critBoost, _ultDelay, _addCritDelay;
+    // the timed tasks below are reused: a tank fires about once a second, and an iterator per shot is garbage
+    private DoWaitUndo? _fire, _fireBurst, _rapid, _burstMode, _ultimate, _shadowBoost, _critBoost, _ultDelay, _addCritDelay;
+    private RoutinePool? _doubleBurst;
 
-    public Routine Fire() => (_fire ??= new(() => new Routine(step => MainGunStep(step, burst: false)))).Get();
+    /// <summary>One shot, then the gun reloads for <see cref="delay"/>.</summary>
+    public Routine Fire() => (_fire ??= DoWaitUndo.If(() => FireMainGun(burst: false), () => delay, Reloaded)).Start();
 
-    public Routine FireBurst() => (_fireBurst ??= new(() => new Routine(step => MainGunStep(step, burst: true)))).Get();
+    public Routine FireBurst() => (_fireBurst ??= DoWaitUndo.If(() => FireMainGun(burst: true), () => delay, Reloaded)).Start();
 
-    // a burst shot is a regular one with a burst shell and no pitch change
-    private object? MainGunStep(int step, bool burst)
+    // a burst shot is a regular one with a burst shell and no pitch change; an empty pool leaves the gun loaded
+    private bool FireMainGun(bool burst)
     {
-        if (step > 0)
-        {
-            canShoot = true;
-            return Routine.End;
-        }
         canShoot = false;
         if (!burst) { RandomPitch(); }
         var shell = burst ? ShellsPool.currenta?.GetPooledShellBurst() : ShellsPool.currenta?.GetPooledShell();
         if (shell is null)
         {
             canShoot = true;
-            return Routine.End;
+            return false;
         }
         LaunchWithFlag(shell);
-        return WaitForSeconds.Of(delay);
+        return true;
     }
+
+    private void Reloaded() => canShoot = true;
 
     // the flag goes up before the sound, as the second gun watches it
     private void LaunchWithFlag(GameObject shell)
@@ -281,98 +273,83 @@ public class TankShooting : Component
         }
     }
 
-    public void CatchRapid() { if (m_PlayerNumber == 1) { StartTask(Wait()); } }
-    public void CatchBurst() { if (m_PlayerNumber == 1) { StartTask(WaitBurst()); } }
-    public void CatchUltimate() { if (m_PlayerNumber == 1) { StartTask(Ultimate()); } }
-    public void CatchShadow() { if (m_PlayerNumber == 1) { StartTask(ShadowBoost()); } }
-    public void CatchAddCrit() { if (m_PlayerNumber == 1) { StartTask(CritBoost()); } }
+    // the shared buttons outlive a destroyed tank; their presses are not this tank's any more
+    private bool Answers => m_PlayerNumber == 1 && GameObject.ActiveInHierarchy;
 
-    /// <summary>Rapid mode: the player's tank also fires while moving.</summary>
-    public IEnumerator Wait()
-    {
-        if (mode == "offline" || m_PlayerNumber != 1) { yield break; }
-        rapidSlider?.SetActive(true);
-        canWork = true;
-        yield return new WaitForSeconds(7f + 0.25f * DataBaseUpgrades.dbupgrades.lvl_tower);
-        rapidSlider?.SetActive(false);
-        canWork = false;
-    }
+    public void CatchRapid() { if (Answers) { StartTask(Wait()); } }
+    public void CatchBurst() { if (Answers) { StartTask(WaitBurst()); } }
+    public void CatchUltimate() { if (Answers) { StartTask(Ultimate()); } }
+    public void CatchShadow() { if (Answers) { StartTask(ShadowBoost()); } }
+    public void CatchAddCrit() { if (Answers) { StartTask(CritBoost()); } }
 
-    public IEnumerator WaitBurst()
-    {
-        canBurst = true;
-        yield return new WaitForSeconds(BurstSeconds);
-        canBurst = false;
-    }
+    /// <summary>Rapid mode: the player's tank also fires while moving, for 7 s and a quarter second per tower level.</summary>
+    public Routine Wait() => (_rapid ??= DoWaitUndo.If(
+        () =>
+        {
+            if (mode == GameModes.Offline || m_PlayerNumber != 1) { return false; }
+            rapidSlider?.SetActive(true);
+            canWork = true;
+            return true;
+        },
+        () => 7f + 0.25f * DataBaseUpgrades.dbupgrades.lvl_tower,
+        () =>
+        {
+            rapidSlider?.SetActive(false);
+            canWork = false;
+        })).Start();
+
+    public Routine WaitBurst() => (_burstMode ??= new(() => { canBurst = true; }, BurstSeconds, () => { canBurst = false; })).Start();
 
     /// <summary>Reload ultimate: 0.2 s faster for 4 s; the exact-value guard keeps two from stacking.</summary>
-    public Routine Ultimate() => (_ultimate ??= new(() => new Routine(UltimateStep))).Get();
-
-    private object? UltimateStep(int step)
-    {
-        if (step == 0)
+    public Routine Ultimate() => (_ultimate ??= DoWaitUndo.If(
+        () =>
         {
-            if (delay != NormalReload && delay != RedneckReload) { return Routine.End; }
+            if (delay != NormalReload && delay != RedneckReload) { return false; }
             delay -= ReloadCut;
             ultimateSlider?.SetActive(true);
-            return WaitForSeconds.Of(BoostSeconds);
-        }
-        delay += ReloadCut;
-        ultimateSlider?.SetActive(false);
-        ultdelay = true;
-        return Routine.End;
-    }
+            return true;
+        },
+        BoostSeconds,
+        () =>
+        {
+            delay += ReloadCut;
+            ultimateSlider?.SetActive(false);
+            ultdelay = true;
+        })).Start();
 
-    public IEnumerator ShadowBoost()
-    {
-        if (shadowdelay != ShadowReload) { yield break; }
-        shadowdelay = ShadowBoostReload;
-        ultimateSlider?.SetActive(true);
-        yield return new WaitForSeconds(BoostSeconds);
-        shadowdelay += 4f;
-        ultimateSlider?.SetActive(false);
-        ultdelay = true;
-    }
+    public Routine ShadowBoost() => (_shadowBoost ??= DoWaitUndo.If(
+        () =>
+        {
+            if (shadowdelay != ShadowReload) { return false; }
+            shadowdelay = ShadowBoostReload;
+            ultimateSlider?.SetActive(true);
+            return true;
+        },
+        BoostSeconds,
+        () =>
+        {
+            shadowdelay += 4f;
+            ultimateSlider?.SetActive(false);
+            ultdelay = true;
+        })).Start();
 
-    public Routine CritBoost() => (_critBoost ??= new(() => new Routine(CritBoostStep))).Get();
-
-    private object? CritBoostStep(int step)
-    {
-        if (step == 0)
+    public Routine CritBoost() => (_critBoost ??= new(
+        () =>
         {
             addcrit = 1f;
             ultimateSlider?.SetActive(true);
-            return WaitForSeconds.Of(BoostSeconds);
-        }
-        addcrit = 0f;
-        ultimateSlider?.SetActive(false);
-        critdelay = true;
-        return Routine.End;
-    }
-
-    public Routine UltDelay() => (_ultDelay ??= new(() => new Routine(UltDelayStep))).Get();
-
-    private object? UltDelayStep(int step)
-    {
-        if (step == 0)
+        },
+        BoostSeconds,
+        () =>
         {
-            ultdelay = false;
-            return WaitForSeconds.Of(BotAbilityWait);
-        }
-        StartTask(Ultimate());
-        return Routine.End;
-    }
+            addcrit = 0f;
+            ultimateSlider?.SetActive(false);
+            critdelay = true;
+        })).Start();
 
-    public Routine AddCritDelay() => (_addCritDelay ??= new(() => new Routine(AddCritDelayStep))).Get();
+    /// <summary>A bot's reload ultimate, 14 s after the last one ended.</summary>
+    public Routine UltDelay() => (_ultDelay ??= new(() => { ultdelay = false; }, BotAbilityWait, () => StartTask(Ultimate()))).Start();
 
-    private object? AddCritDelayStep(int step)
-    {
-        if (step == 0)
-        {
-            critdelay = false;
-            return WaitForSeconds.Of(BotAbilityWait);
-        }
-        StartTask(CritBoost());
-        return Routine.End;
-    }
+    /// <summary>A bot's critical boost, 14 s after the last one ended.</summary>
+    public Routine AddCritDelay() => (_addCritDelay ??= new(() => { critdelay = false; }, BotAbilityWait, () => StartTask(CritBoost()))).Start();
 }

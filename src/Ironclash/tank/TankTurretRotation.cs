@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Battle;
 using Ironclash.Profile;
 
 namespace Ironclash.Tank;
@@ -23,6 +24,8 @@ public class TankTurretRotation : Component
     private const float AimHeight = 0.4f;
 
     public int m_PlayerNumber = 1;
+    /// <summary>The battle's setup, handed over by the roster; a tank outside a battle reads the profile.</summary>
+    public BattleSetup? battle;
     public Transform? m_FireTransform;
     public string mode = "";
     public int level = 1;
@@ -43,22 +46,16 @@ public class TankTurretRotation : Component
 
     protected override void OnEnable()
     {
-        var profile = DataBasePlayer.dbplayer;
-        mode = profile.mode;
+        var setup = battle ?? BattleSetup.OfProfile(DataBasePlayer.dbplayer);
+        mode = setup.Mode;
         canWork = 0;
         canWorkBot = true;
-        level = mode switch
-        {
-            "desertLevel" => profile.desertLevel,
-            "forestLevel" => profile.forestLevel,
-            _ => 1,
-        };
+        level = setup.Level;
 
-        playerAccuracy = (100f - PlayerDataConvertor.ReturnAccuracy(profile.current)) * 0.5f;
-        if (mode == "raid") { botAccuracy = playerAccuracy + 2f; }
-        else { botAccuracy = level >= 1001 ? 0f : 10f - (level - 1) * 0.01f; }
+        playerAccuracy = PlayerDataConvertor.AimSpread(PlayerDataConvertor.Accuracy(setup.SelectedTank, DataBasePlayer.dbplayer.accuracy));
+        botAccuracy = setup.IsRaid ? PlayerDataConvertor.RaidBotAimSpread(playerAccuracy) : PlayerDataConvertor.BotAimSpread(level);
 
-        if (mode != "offline")
+        if (mode != GameModes.Offline)
         {
             aimSlider?.SetActive(false);
             BindPreciseShot();
@@ -89,12 +86,12 @@ public class TankTurretRotation : Component
     {
         TurnTurret();
         // only bots outside the duel run the cycle; for everyone else it would end at once
-        if (canWorkBot && mode != "offline" && m_PlayerNumber >= 2) { StartTask(BotWait()); }
+        if (canWorkBot && mode != GameModes.Offline && m_PlayerNumber >= 2) { StartTask(BotWait()); }
     }
 
     public void TurnTurret()
     {
-        if (mode != "offline")
+        if (mode != GameModes.Offline)
         {
             float spread = m_PlayerNumber == 1 ? playerAccuracy : botAccuracy;
             j = canWork == 1 ? GetI() : Random.Range(-spread, spread);
@@ -150,40 +147,39 @@ public class TankTurretRotation : Component
 
     public void CatchPrecise()
     {
-        if (mode != "offline" && m_PlayerNumber == 1) { StartTask(Wait()); }
+        // the shared button outlives a destroyed tank; its press is not this tank's any more
+        if (!GameObject.ActiveInHierarchy) { return; }
+        if (mode != GameModes.Offline && m_PlayerNumber == 1) { StartTask(Wait()); }
     }
 
     // reused: every bot runs the precise-aim cycle all battle
-    private RoutinePool? _wait, _botWait;
+    private DoWaitUndo? _wait, _botWait;
 
-    public Routine Wait() => (_wait ??= new(() => new Routine(WaitStep))).Get();
-
-    private object? WaitStep(int step)
-    {
-        if (step == 0)
+    /// <summary>Precise aim for 5 s.</summary>
+    public Routine Wait() => (_wait ??= DoWaitUndo.If(
+        () =>
         {
-            if (mode == "offline") { return Routine.End; }
+            if (mode == GameModes.Offline) { return false; }
             aimSlider?.SetActive(true);
             canWork = 1;
-            return WaitForSeconds.Of(PreciseSeconds);
-        }
-        aimSlider?.SetActive(false);
-        canWork = 0;
-        return Routine.End;
-    }
-
-    public Routine BotWait() => (_botWait ??= new(() => new Routine(BotWaitStep))).Get();
-
-    private object? BotWaitStep(int step)
-    {
-        if (step == 0)
+            return true;
+        },
+        PreciseSeconds,
+        () =>
         {
-            if (mode == "offline" || m_PlayerNumber < 2) { return Routine.End; }
+            aimSlider?.SetActive(false);
+            canWork = 0;
+        })).Start();
+
+    /// <summary>A bot's precise aim, once every 27 s.</summary>
+    public Routine BotWait() => (_botWait ??= DoWaitUndo.If(
+        () =>
+        {
+            if (mode == GameModes.Offline || m_PlayerNumber < 2) { return false; }
             canWorkBot = false;
             StartTask(Wait());
-            return WaitForSeconds.Of(BotPreciseCycleSeconds);
-        }
-        canWorkBot = true;
-        return Routine.End;
-    }
+            return true;
+        },
+        BotPreciseCycleSeconds,
+        () => { canWorkBot = true; })).Start();
 }

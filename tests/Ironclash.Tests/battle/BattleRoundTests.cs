@@ -56,6 +56,25 @@ public class BattleRoundTests
         Assert.Equal(0, w.NewErrors);
     }
 
+    [Theory]
+    [InlineData("green_vert_1", "forestLevel")]
+    [InlineData("desert_0", "raid")]
+    public void Bots_drive_at_the_shipped_agent_speed(string scene, string mode)
+    {
+        using var w = new BattleWorld(scene, mode, level: 1);
+        w.StartPlaying();
+        var agents = w.Game.m_Tanks.Skip(1).Take(w.Game.ActiveSlotCount - 1).Select(s => s.m_NavAgent!).ToArray();
+        float top = 0f;
+        for (int i = 0; i < 600; i++)
+        {
+            w.Frame();
+            foreach (var agent in agents) { top = MathF.Max(top, agent.Velocity.Length()); }
+        }
+        // the agent's 12 is the top: short raid steps brake before they reach it
+        Assert.InRange(top, 10.5f, 12.01f);
+        Assert.Equal(0, w.NewErrors);
+    }
+
     [Fact]
     public void A_bot_under_way_stops_when_the_round_ends()
     {

@@ -40,12 +40,12 @@ public class BattleScenesTests
     }
 
     [Fact]
-    public void Scene_list_button_writes_the_mode_and_loads_the_battle()
+    public void Map_screen_raid_button_writes_the_mode_and_loads_the_raid_with_its_field()
     {
         using var w = new BattleWorld("green_vert_1", "forestLevel");
-        w.Engine.Scenes.LoadNow(TemporaryNavigation.SceneList);
-        w.Profile.forestLevel = 3;
-        w.Engine.Find("Raid_Button")!.GetComponent<Button>()!.Click();
+        w.Engine.Scenes.LoadNow(SceneCatalog.MapSelect);
+        w.Frame();
+        Assert.True(w.Engine.Find("RaidButton")!.GetComponent<Button>()!.Click());
         w.Frame();
         Assert.Equal("raid", w.Profile.mode);
         Assert.Equal(0, w.Profile.HumanBot);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironclash.Combat;
 using Ironclash.Profile;
+using Ironclash.Scenes;
 using Ironclash.Tank;
 using Ironclash.Tests.Profile;
 
@@ -83,61 +84,27 @@ public sealed class CombatWorld : IDisposable
     }
 
     /// <summary>
-    /// A tank at <paramref name="position"/> facing +X, numbered like a roster slot. Slot 1 is the
-    /// player (turret "Friend", stick "Floating Joystick1"); others are bots (turret "Foe").
+    /// The shipped tank of model <paramref name="tankIndex"/> at <paramref name="position"/> facing +X,
+    /// numbered like a roster slot: slot 1 is the player (turret "Friend", stick "Floating Joystick1"),
+    /// others are bots (turret "Foe"). Its driving is off, as the roster leaves a tank between rounds,
+    /// so it stands where it is put; without shooting its gun stays off too.
     /// </summary>
     public TestTank Tank(int playerNumber, Vector3 position, int tankIndex = 1, bool withShooting = true)
     {
         var root = Engine.CreateObject("Tank" + playerNumber, position);
         root.SetActive(false);
-        root.Tag = "Player";
-        root.Layer = Layers.Players;
         root.Transform.YawDegrees = 90f;
-        var body = root.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2.2f, 2f, 3f);
-        box.Center = new Vector3(0f, 1f, 0f);
-
-        var health = root.AddComponent<TankHealth>();
-        health.m_PlayerNumber = playerNumber;
-        health.m_TankIndex = tankIndex;
-        TankShooting? shooting = null;
-        if (withShooting)
-        {
-            shooting = root.AddComponent<TankShooting>();
-            shooting.m_PlayerNumber = playerNumber;
-        }
-
-        var renderers = root.CreateChild("TankRenderers");
-        var turret = renderers.CreateChild("TankTurret", new Vector3(0f, 1.2f, 0f));
-        turret.Tag = playerNumber == 1 ? "Friend" : "Foe";
-        var aim = turret.AddComponent<TankTurretRotation>();
-        aim.m_PlayerNumber = playerNumber;
-        var muzzle = turret.CreateChild("FireTransform", new Vector3(0f, 0.3f, 2.6f));
-        aim.m_FireTransform = muzzle.Transform;
-
-        var bars = root.CreateChild("BarCanvas", new Vector3(0f, 2.4f, 0f));
-        bars.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
-        var healthBar = bars.CreateChild("HealthSlider").AddComponent<Slider>();
-        var rapid = bars.CreateChild("RapidSlider");
-        rapid.AddComponent<Slider>();
-        rapid.SetActive(false);
-        var ultimate = bars.CreateChild("UltimateSlider");
-        ultimate.AddComponent<Slider>();
-        ultimate.SetActive(false);
-        var aimBar = bars.CreateChild("AimSlider");
-        aimBar.SetActive(false);
-        aim.aimSlider = aimBar;
-
-        var damage = root.CreateChild("DamageText", new Vector3(0f, 3f, 0f));
-        damage.AddComponent<UiRect>();
-        damage.AddComponent<Text>();
-        health.m_DamageText = damage;
-        health.m_Slider = healthBar;
-
-        TankCombatRig.Build(root, new Color(150, 184, 89));
+        var parts = TankTemplates.Assemble(root, tankIndex);
+        parts.Movement.m_PlayerNumber = playerNumber;
+        parts.Movement.Enabled = false;
+        parts.Agent.Enabled = false;
+        parts.Body.IsKinematic = true;
+        parts.Health.m_PlayerNumber = playerNumber;
+        parts.Health.m_TankIndex = tankIndex;
+        parts.Shooting.m_PlayerNumber = playerNumber;
+        parts.Shooting.Enabled = withShooting;
+        parts.Aim.m_PlayerNumber = playerNumber;
+        parts.Turret.Tag = playerNumber == 1 ? "Friend" : "Foe";
 
         if (playerNumber == 1 && Engine.Find("Floating Joystick1") is null)
         {
@@ -146,9 +113,9 @@ public sealed class CombatWorld : IDisposable
         }
         root.SetActive(true);
         // the roster moves the label under the screen canvas
-        damage.Transform.SetParent(Engine.Find("TopMenuCanvas")!.Transform);
+        parts.DamageText.Transform.SetParent(Engine.Find("TopMenuCanvas")!.Transform);
         _tanks.Add(root);
-        return new TestTank(root, health, shooting, aim);
+        return new TestTank(parts, withShooting ? parts.Shooting : null);
     }
 
     private readonly List<GameObject> _tanks = [];
@@ -173,8 +140,11 @@ public sealed class CombatWorld : IDisposable
     }
 }
 
-public sealed record TestTank(GameObject Root, TankHealth Health, TankShooting? Shooting, TankTurretRotation Aim)
+public sealed record TestTank(TankParts Parts, TankShooting? Shooting)
 {
-    public GameObject Rapid => Root.Transform.Find("BarCanvas/RapidSlider")!.GameObject;
-    public GameObject Ultimate => Root.Transform.Find("BarCanvas/UltimateSlider")!.GameObject;
+    public GameObject Root => Parts.Root;
+    public TankHealth Health => Parts.Health;
+    public TankTurretRotation Aim => Parts.Aim;
+    public GameObject Rapid => Parts.RapidBar;
+    public GameObject Ultimate => Parts.UltimateBar;
 }

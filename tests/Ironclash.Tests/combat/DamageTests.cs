@@ -64,4 +64,23 @@ public class DamageTests
         var shell = LaunchedShell(w, Vector3.Zero);
         Assert.Equal(expected, shell.botDamage);
     }
+
+    // a shell flying at the tank's front face: the higher it strikes, the farther the contact lies from the tank's centre
+    [Theory]
+    [InlineData(0.5f, true)]    // 1.6 from the centre: 68 % of the damage
+    [InlineData(1.5f, false)]   // 2.1 from the centre: 58 %
+    public void The_pop_up_takes_the_strong_colour_only_above_two_thirds_of_the_damage(float height, bool strong)
+    {
+        using var w = new CombatWorld("forestLevel");
+        var target = w.Tank(2, new Vector3(12f, 0f, 0f), withShooting: false);
+        float full = target.Health.m_CurrentHealth;
+        var shell = w.Pool.GetPooledShell()!;
+        shell.Transform.Position = new Vector3(2f, height, 0f);
+        shell.SetActive(true);
+        shell.GetComponent<Rigidbody>()!.Velocity = new Vector3(25f, 0f, 0f);
+        Assert.NotNull(w.RunUntil(() => target.Health.m_CurrentHealth < full, 2f));
+        float share = (full - target.Health.m_CurrentHealth) / shell.GetComponent<ShellExplosion>()!.playerDamage;
+        Assert.Equal(strong ? TankHealth.StrongHitColor : Color.White, target.Health.m_DTT!.Color);
+        Assert.True(strong == share > 0.66f, $"share {share}");
+    }
 }

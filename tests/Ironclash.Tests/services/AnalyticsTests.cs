@@ -21,8 +21,19 @@ public class AnalyticsTests : IDisposable
 
     private List<JsonElement> Lines()
     {
-        string path = Path.Combine(_dir, AnalyticsService.FileName);
-        return File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        // raw bytes: a text reader would drop a byte-order mark and hide it
+        byte[] raw = File.ReadAllBytes(Path.Combine(_dir, AnalyticsService.FileName));
+        var lines = new List<JsonElement>();
+        int start = 0;
+        for (int i = 0; i < raw.Length; i++)
+        {
+            if (raw[i] != (byte)'\n') { continue; }
+            Assert.True(raw[start] == (byte)'{', $"line at byte {start} starts with 0x{raw[start]:X2}, not '{{'");
+            lines.Add(JsonDocument.Parse(raw.AsMemory(start, i - start)).RootElement.Clone());
+            start = i + 1;
+        }
+        Assert.Equal(raw.Length, start);
+        return lines;
     }
 
     [Fact]

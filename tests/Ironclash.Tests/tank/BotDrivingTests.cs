@@ -42,12 +42,31 @@ public class BotDrivingTests
             $"destination at {d.t}"));
         Assert.InRange(destinations.Count(d => d.t < 7f), 7, 8);
 
-        // it drives while active and stands once the still steps begin
+        // it drives while active and stands once the still steps begin, until the frame the next active
+        // phase starts (the agent runs after the driving component, so it moves in that same frame)
         float ActiveTravel(float from, float to) => positions.Where(p => p.t >= from && p.t <= to)
             .Zip(positions.Where(p => p.t >= from && p.t <= to).Skip(1), (a, b) => Vector3.Distance(a.p, b.p)).Sum();
         Assert.True(ActiveTravel(rapid[0], rapid[1]) > 5f);
-        Assert.True(ActiveTravel(rapid[1] + 1f, rapid[2]) < 1e-3f);
-        Assert.True(ActiveTravel(rapid[3] + 1f, rapid[4]) < 1e-3f);
+        Assert.True(ActiveTravel(rapid[1] + 1f, rapid[2] - TankWorld.Dt) < 1e-3f);
+        Assert.True(ActiveTravel(rapid[3] + 1f, rapid[4] - TankWorld.Dt) < 1e-3f);
+    }
+
+    [Fact]
+    public void The_shipped_tank_drives_its_path_at_12_reached_at_24_per_second()
+    {
+        using var w = new TankWorld("forestLevel");
+        NavMesh.CreateOpen(w.Engine, new Vector3(-40f, 0f, -40f), 160, 160, 0.5f);
+        var tank = TankRig.MakeParts(w, "Player", new Vector3(-30f, 0f, 0f), 1);
+        Assert.True(tank.Agent.SetDestination(new Vector3(30f, 0f, 0f)));
+        w.Run(0.25f);
+        float early = tank.Agent.Velocity.Length();
+        w.Run(0.75f);
+        float top = tank.Agent.Velocity.Length();
+        w.Run(1f);
+        Assert.InRange(early, 5.5f, 6.5f);
+        Assert.InRange(top, 11.9f, 12.01f);
+        // 3 units while speeding up over the first half second, then 12 a second
+        Assert.InRange(tank.Root.Transform.Position.X - -30f, 20.5f, 21.5f);
     }
 
     [Fact]

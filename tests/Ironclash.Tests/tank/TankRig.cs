@@ -1,45 +1,34 @@
 using System.Numerics;
+using Ironclash.Scenes;
 using Ironclash.Tank;
 
 namespace Ironclash.Tests.Tank;
 
-/// <summary>A bare driving tank: a body and box collider on the players' layer, a turret child, the indicators and the driving component.</summary>
+/// <summary>
+/// The shipped tank with only its driving live: health, aim and gun are switched off, so a driving
+/// test sees the template's own agent, body and indicators and nothing else that draws random numbers.
+/// </summary>
 public static class TankRig
 {
-    public static TankMovement Make(TankWorld w, string name, Vector3 at, int playerNumber, Quaternion? rotation = null, Action<TankMovement>? setup = null)
+    public static TankMovement Make(TankWorld w, string name, Vector3 at, int playerNumber, Quaternion? rotation = null, Action<TankMovement>? setup = null, int model = TankModels.Classic) =>
+        MakeParts(w, name, at, playerNumber, rotation, setup, model).Movement;
+
+    public static TankParts MakeParts(TankWorld w, string name, Vector3 at, int playerNumber, Quaternion? rotation = null, Action<TankMovement>? setup = null, int model = TankModels.Classic)
     {
         PhysicsWorld.Install(w.Engine);
-        TankMovement? movement = null;
+        TankParts? parts = null;
         var template = new ObjectTemplate(name, root =>
         {
-            root.Tag = "Player";
-            root.Layer = Layers.Players;
-            var body = root.AddComponent<Rigidbody>();
-            body.UseGravity = false;
-            body.Constraints = RigidbodyConstraints.Upright;
-            var box = root.AddComponent<BoxCollider>();
-            box.Size = new Vector3(2f, 1f, 3f);
-            box.Center = new Vector3(0f, 0.5f, 0f);
-            var turret = root.CreateChild("TankRenderers").CreateChild("TankTurret", new Vector3(0f, 1f, 0f));
-            turret.Tag = playerNumber == 1 ? "Friend" : "Foe";
-            var rapid = root.CreateChild("RapidSlider");
-            rapid.SetActive(false);
-            var ult = root.CreateChild("UltimateSlider");
-            ult.SetActive(false);
-            var agent = root.AddComponent<NavMeshAgent>();
-            agent.Speed = 7f;
-            agent.Acceleration = 30f;
-            agent.AngularSpeed = 360f;
-            movement = root.AddComponent<TankMovement>();
-            movement._agent = agent;
-            movement.m_PlayerNumber = playerNumber;
-            movement.m_turret = turret.Transform;
-            movement.rapidSlider = rapid;
-            movement.ultimateSlider = ult;
-            setup?.Invoke(movement);
+            parts = TankTemplates.Assemble(root, model);
+            parts.Turret.Tag = playerNumber == 1 ? "Friend" : "Foe";
+            parts.Health.Enabled = false;
+            parts.Shooting.Enabled = false;
+            parts.Aim.Enabled = false;
+            parts.Movement.m_PlayerNumber = playerNumber;
+            setup?.Invoke(parts.Movement);
         });
         w.Engine.Instantiate(template, at, rotation ?? Quaternion.Identity);
-        return movement!;
+        return parts!;
     }
 
     /// <summary>A static wall block on the walls layer, reaching from below the ground to above the turrets.</summary>

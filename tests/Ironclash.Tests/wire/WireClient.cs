@@ -121,11 +121,15 @@ public sealed class WireClient : IDisposable
     public static int PartsShown(string mode, int level) =>
         (mode == "forestLevel" ? level % 3 == 0 : level % 2 == 0) ? 2 : 1;
 
+    private static readonly TimeSpan ShortestBattle = TimeSpan.FromSeconds(new Ironclash.Server.Settings.EconomySettings().CampaignRepeatSeconds);
+
     /// <summary>A campaign win reported with the level read at battle start and the pieces shown.</summary>
     public int WinCampaign(string mode, string part, int? partsAmount = null)
     {
         int level = mode == "forestLevel" ? Player.forestLevel : Player.desertLevel;
         int amount = partsAmount ?? PartsShown(mode, level);
+        // the battle itself: the server takes a second report sooner than the shortest battle for a repeat
+        Server.Clock.Advance(ShortestBattle);
         var r = Send(api => api.UpgradeLevel(mode, part, amount));
         if (r.StatusCode != 200) { return r.StatusCode; }
         if (mode == "forestLevel")

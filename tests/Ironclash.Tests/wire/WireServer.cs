@@ -16,6 +16,7 @@ public sealed partial class WireServer : IDisposable
 {
     // default quest settings, so the offered quests are those of a real deployment
     private static readonly QuestCalendar Calendar = new(new QuestSettings());
+    private const int TestIterations = 1000;
 
     public WireServer()
     {
@@ -26,6 +27,8 @@ public sealed partial class WireServer : IDisposable
         {
             ["Signing:Constant"] = "*",
             ["Signing:CoinWord"] = "bolts",
+            // the accounts made here are not about hash cost; the floor below is open to test projects only
+            ["Accounts:Pbkdf2Iterations"] = TestIterations.ToString(),
         }).Build();
         Signing = ServerConfiguration.ReadSigning(configuration);
         Host = GameServerHost.StartAsync(new GameServerOptions
@@ -34,6 +37,7 @@ public sealed partial class WireServer : IDisposable
             OutboxDirectory = Outbox,
             Configuration = configuration,
             Clock = Clock,
+            MinimumPbkdf2Iterations = TestIterations,
         }).GetAwaiter().GetResult();
     }
 

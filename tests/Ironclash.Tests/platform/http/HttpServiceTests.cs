@@ -115,4 +115,39 @@ public class HttpServiceTests
         Assert.Equal(403, caller.Status);
         Assert.Equal(Environment.CurrentManagedThreadId, caller.ResumedOn);
     }
+
+    [Fact]
+    public void A_request_to_a_server_still_starting_waits_for_its_origin_and_then_goes_out()
+    {
+        using var server = new RawHttpServer(200, "{}");
+        var engine = new Engine();
+        using var http = HttpService.Install(engine);
+        var origin = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var post = http.PostForm(origin.Task, "/api/players/", [new("method", "register")]);
+        var get = http.Get(origin.Task, "/api/quests/");
+        Assert.Equal("/api/players/", post.Url);
+
+        for (int i = 0; i < 10; i++) { engine.Frame(0.02f); Thread.Sleep(2); }
+        Assert.Empty(server.Requests);
+        Assert.False(post.IsDone || get.IsDone);
+
+        origin.SetResult(server.BaseAddress);
+        FrameWait.Until(engine, post);
+        FrameWait.Until(engine, get);
+        Assert.Equal(["POST /api/players/ HTTP/1.1", "GET /api/quests/ HTTP/1.1"], server.Requests.Select(r => r.RequestLine).Order().Reverse());
+        Assert.Equal("method=register", server.Requests.Single(r => r.Method == "POST").BodyText);
+        Assert.Equal((200, server.BaseAddress + "/api/players/"), (post.StatusCode, post.Url));
+    }
+
+    [Fact]
+    public void A_server_that_never_starts_fails_the_waiting_requests_as_transport_failures()
+    {
+        var engine = new Engine();
+        using var http = HttpService.Install(engine);
+        var origin = new TaskCompletionSource<string>();
+        var req = http.PostForm(origin.Task, "/api/players/", [new("method", "register")]);
+        origin.SetException(new IOException("database locked"));
+        FrameWait.Until(engine, req);
+        Assert.Equal((0, true, "database locked"), (req.StatusCode, req.IsNetworkError, req.Error));
+    }
 }

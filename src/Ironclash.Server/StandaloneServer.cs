@@ -1,0 +1,67 @@
+using Ironclash.Server.Settings;
+using Microsoft.Data.Sqlite;
+
+namespace Ironclash.Server;
+
+/// <summary>
+/// The server as its own program: settings from appsettings.json, IRONCLASH_* and the command line, console log,
+/// and a plain message with a non-zero exit code when it cannot start.
+/// </summary>
+public static class StandaloneServer
+{
+    public const int BadSettings = 2;
+    public const int DatabaseUnusable = 3;
+    public const int CannotStart = 4;
+
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, CancellationToken cancellationToken = default)
+    {
+        var configuration = ServerConfiguration.Build(args);
+        var databasePath = Path.GetFullPath(configuration["db"] ?? "ironclash.db");
+        var urls = configuration["urls"] ?? "http://127.0.0.1:5080";
+        try
+        {
+            ServerSettings.From(configuration);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            await error.WriteLineAsync($"Ironclash game server: bad settings: {e.Message}");
+            return BadSettings;
+        }
+
+        GameServerHost server;
+        try
+        {
+            server = await GameServerHost.StartAsync(new GameServerOptions
+            {
+                DatabasePath = databasePath,
+                Urls = urls,
+                Configuration = configuration,
+                ConfigureLogging = logging =>
+                {
+                    logging.AddConfiguration(configuration.GetSection("Logging"));
+                    logging.AddSimpleConsole(console => console.SingleLine = true);
+                },
+            }, cancellationToken);
+        }
+        // Settings were checked above, so what remains of these comes from the file: not a database, a newer schema,
+        // a folder, no access. The file is left as it is for inspection.
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            await error.WriteLineAsync($"Ironclash game server: cannot use the database {databasePath}: {e.Message}");
+            await error.WriteLineAsync("The file was not changed. Move it away or give another one with --db.");
+            return DatabaseUnusable;
+        }
+        catch (IOException e)
+        {
+            await error.WriteLineAsync($"Ironclash game server: cannot start on {urls} with the database {databasePath}: {e.Message}");
+            return CannotStart;
+        }
+
+        await using (server)
+        {
+            await output.WriteLineAsync($"Ironclash game server listening on {server.BaseAddress}");
+            await server.WaitForShutdownAsync(cancellationToken);
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,23 @@
+
+namespace Ironclash.Menus;
+
+/// <summary>Object names of the menu buttons; the hub dispatches on them, so a button is configured by its name alone.</summary>
+public static class MenuButtons
+{
+    public const string Map = "MapButton";
+    public const string Offline = "OfflineButton";
+    public const string Tutorial = "TutorialButton";
+    public const string Green = "GreenButton";
+    public const string Desert = "DesertButton";
+    public const string Raid = "RaidButton";
+    public const string Tanks = "TanksButton";
+    public const string Factory = "FactoryButton";
+    public const string Next = "NextButton";
+    /// <summary>Back to the home screen from any menu and from the result panels.</summary>
+    public const string Home = "HomeButton";
+
+    // home-screen buttons of screens that come later; they open the coming-later panel
+    public const string Quests = "QuestsButton";
+    public const string Coins = "CoinsButton";
+    public const string Account = "AccountButton";
+}

@@ -1,0 +1,15 @@
+
+namespace Ironclash.Menus;
+
+/// <summary>The raid button opens while the profile's raid flag is 1.</summary>
+public sealed class RaidUnlocker : Component
+{
+    public int raid;
+    public Button? raidButton;
+
+    protected override void Start()
+    {
+        raid = Profile.DataBasePlayer.dbplayer.raid;
+        if (raid == 1 && raidButton is not null) { raidButton.Interactable = true; }
+    }
+}

@@ -1,0 +1,182 @@
+using System.Collections;
+using Ironclash.Services;
+using Ironclash.Tank;
+
+namespace Ironclash.Profile;
+
+/// <summary>The screen's three server tasks (registration, record fetch, stat purchase) and its offline notice.</summary>
+public sealed partial class UpgradeStat
+{
+    public const string IfaNone = "none";
+    public const string IfaGaveUp = "error 5 tries";
+    private const int IfaPollTries = 5;
+    private static readonly WaitForSeconds IfaPoll = new(0.1f);
+    private static readonly WaitForSeconds AfterRegistration = new(9f);
+    private static readonly WaitForSeconds FetchCooldown = new(3f);
+
+    /// <summary>A request of this screen unanswered for this long counts as a server that is not answering.</summary>
+    public const float SlowReplySeconds = 5f;
+    public const string OfflineNotice = "Offline: showing your saved progress. Purchases need the server.";
+    public const string BuyingNotice = "Buying...";
+
+    private bool _offline;
+    private int _waiting;
+    private double _waitingSince;
+    private string _statusShown = "";
+
+    /// <summary>True after a failed exchange, or while one has gone unanswered too long, until a record fetch succeeds.</summary>
+    public bool IsOffline => _offline || (_waiting > 0 && Time.UnscaledTime - _waitingSince >= SlowReplySeconds);
+
+    /// <summary>The device registration: waits briefly for the advertising identifier, then "register".</summary>
+    public IEnumerator Register()
+    {
+        canCheck = false;
+        // a lookup component left over from another engine cannot fill this profile
+        if (AdsIds.adId is { IsDestroyed: false } ads && ads.Engine == Engine) { ads.getID(); }
+        var p = Profile;
+        int tries = 0;
+        while (p.ifa == IfaNone)
+        {
+            if (tries > IfaPollTries) { p.ifa = IfaGaveUp; }
+            yield return IfaPoll;
+            tries++;
+        }
+
+        var api = Engine.TryService<GameServerApi>();
+        if (api is null)
+        {
+            _offline = true;
+            yield return AfterRegistration;
+            yield break;
+        }
+        var request = api.RegisterDevice();
+        yield return Await(request);
+        if (request.IsNetworkError || request.StatusCode != 200)
+        {
+            _offline = true;
+            yield return AfterRegistration;
+            yield break;
+        }
+        var store = Engine.Store;
+        store.SetString(DeviceIdKey, deviceid);
+        store.Flush();
+        yield return StartTask(GetPlayer());
+        yield return AfterRegistration;
+    }
+
+    /// <summary>The record fetch: fill, cooldowns, buttons, save; a 404 forgets the identity and registers again.</summary>
+    public IEnumerator GetPlayer()
+    {
+        canCheck2 = false;
+        var api = Engine.TryService<GameServerApi>();
+        if (api is null)
+        {
+            _offline = true;
+            yield return FetchCooldown;
+            canCheck2 = true;
+            yield break;
+        }
+        var request = api.GetPlayer();
+        yield return Await(request);
+        if (GoogleAnalytics.googleAnalytics is { IsDestroyed: false } analytics && analytics.Engine == Engine)
+        {
+            analytics.SendRequestView("GetPlayer", request.StatusCode);
+        }
+
+        var p = Profile;
+        if (request.StatusCode == 200)
+        {
+            // a reply that does not fill ends the task here: nothing saved, the guard stays shut
+            if (!p.FillFromJson(request.Body)) { _offline = true; yield break; }
+            int forestLevel = p.forestLevel;
+            p.preciseCooldown = (int)Math.Round(115.0 - Math.Round((double)PlayerDataConvertor.ReturnAccuracy(current), MidpointRounding.ToEven), MidpointRounding.ToEven);
+            p.rapidCooldown = (int)Math.Round(25.0 - Math.Round((double)PlayerDataConvertor.ReturnSpeed(current), MidpointRounding.ToEven), MidpointRounding.ToEven);
+            if (forestLevel <= 1) { Highlight(mapbutton); }
+            LightQuest(p.qTankArmorReady, p.qTankArmor, qTankArmorB);
+            LightQuest(p.qTankDamageReady, p.qTankDamage, qTankDamageB);
+            LightQuest(p.qForestBattleReady, p.qForestBattle, qForestBattleB);
+            LightQuest(p.qDesertBattleReady, p.qDesertBattle, qDesertBattleB);
+            LightQuest(p.qDuelBattleReady, p.qDuelBattle, qDuelBattleB);
+            LightQuest(p.qRaidBattleReady, p.qRaidBattle, qRaidBattleB);
+            LightQuest(p.qHunterWinReady, p.qHunterWin, qHunterWinB);
+            p.saveToPrefs();
+            if (p.hourly == 1)
+            {
+                if (freeCoins is not null) { freeCoins.Interactable = true; }
+                Highlight(coinsB);
+            }
+            if (p.daily == 1)
+            {
+                if (dailyCoins is not null) { dailyCoins.Interactable = true; }
+                Highlight(coinsB);
+            }
+            if (valid == 0) { Highlight(accountButton?.GetComponent<Button>()); }
+            _offline = false;
+        }
+        else if (request.StatusCode == 404)
+        {
+            p.valid = 0;
+            p.email = "0";
+            var store = Engine.Store;
+            store.DeleteAll();
+            store.Flush();
+            if (canCheck) { yield return StartTask(Register()); }
+        }
+        else
+        {
+            _offline = true;
+        }
+        yield return FetchCooldown;
+        canCheck2 = true;
+    }
+
+    /// <summary>One stat purchase; the guard admits one for all six stats together until its reply.</summary>
+    public IEnumerator UpgradePlayer(string field)
+    {
+        canCheckUpgrade = false;
+        var api = Engine.TryService<GameServerApi>();
+        if (api is null)
+        {
+            canCheckUpgrade = true;
+            _offline = true;
+            yield break;
+        }
+        var request = api.UpgradeStats(field);
+        yield return Await(request);
+        canCheckUpgrade = true;
+        if (request.StatusCode != 200)
+        {
+            // a refusal (not enough coins, top level) is an answer; no answer or a failing server is not
+            if (request.StatusCode == 0 || request.StatusCode >= 500) { _offline = true; }
+            yield break;
+        }
+        var p = Profile;
+        if (field == "durability" && p.qTankArmor == 1) { p.qTankArmorReady = 1; }
+        if (field == "damage" && p.qTankDamage == 1) { p.qTankDamageReady = 1; }
+        yield return StartTask(GetPlayer());
+    }
+
+    private void LightQuest(int ready, int offered, Button? claim)
+    {
+        if (ready != 1) { return; }
+        if (claim is not null) { claim.Interactable = true; }
+        if (offered == 1) { Highlight(questsB); }
+    }
+
+    // counts the screen's unanswered requests, for the notice when the server is slow
+    private IEnumerator Await(HttpRequest request)
+    {
+        if (_waiting++ == 0) { _waitingSince = Time.UnscaledTime; }
+        try { yield return request; }
+        finally { _waiting--; }
+    }
+
+    private void ShowStatus()
+    {
+        string text = IsOffline ? OfflineNotice : !canCheckUpgrade ? BuyingNotice : "";
+        if (text == _statusShown) { return; }
+        _statusShown = text;
+        if (_status is not null) { _status.Value = text; }
+        statusPanel?.SetActive(text.Length > 0);
+    }
+}

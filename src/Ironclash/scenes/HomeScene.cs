@@ -1,0 +1,83 @@
+using System.Numerics;
+using Ironclash.Menus;
+using Ironclash.Profile;
+
+namespace Ironclash.Scenes;
+
+/// <summary>
+/// The home screen: title bar with the coin balance, the garage and the stat shop in the middle, and
+/// the navigation buttons the hub dispatches by name. Quests, free coins and the account lead to a
+/// coming-later panel for now.
+/// </summary>
+public static class HomeScene
+{
+    public const string GarageName = "Garage";
+    public const string StatShopName = "StatShop";
+    public const string ComingLaterName = "ComingLaterPanel";
+    public const float GarageTop = MenuUi.ContentTop + 70f;
+    public const float GarageHeight = 220f;
+    public const float StatShopTop = GarageTop + GarageHeight + 56f;
+    public const float StatShopHeight = 156f;
+
+    public static void Build(Scene scene)
+    {
+        var profile = ProcessObjects.Ensure(scene.Engine);
+        var canvas = MenuUi.Canvas(scene);
+        // the game's name is the same in every language
+        MenuUi.TitleBar(canvas, "IRONCLASH", null);
+
+        // screens of later updates
+        var later = ComingLaterPanel(scene);
+        var top = new Vector2(0.5f, 0f);
+        var small = new Vector2(160f, 60f);
+        LaterButton(canvas, MenuButtons.Account, "ACCOUNT", "_home_account", top, small, new Vector2(-175f, MenuUi.ContentTop), later, "Accounts");
+        LaterButton(canvas, MenuButtons.Quests, "QUESTS", "_home_quests", top, small, new Vector2(0f, MenuUi.ContentTop), later, "Daily quests");
+        LaterButton(canvas, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(175f, MenuUi.ContentTop), later, "Free coins");
+
+        // the garage shows the tank models; the stat shop sits under it
+        var garage = SceneUi.Node(canvas, GarageName, top, new Vector2(540f, GarageHeight), new Vector2(0f, GarageTop));
+        var chip = SceneUi.Button(canvas, "CurrentTank", TankNames.Of(profile.current) ?? TankNames.Of(1)!, top, new Vector2(220f, 48f), new Vector2(0f, GarageTop + GarageHeight + 6f));
+        chip.GameObject.AddComponent<TankSwitcher>();
+        var shop = SceneUi.Node(canvas, StatShopName, top, new Vector2(520f, StatShopHeight), new Vector2(0f, StatShopTop));
+        // the garage is drawn by its own camera under the canvas: the backdrop would hide it
+        canvas.Transform.Find("Background")?.GameObject.SetActive(false);
+        var coins = canvas.Transform.FindDeep("CoinsText")!.GameObject.GetComponent<Text>()!;
+        var sync = HomeSync.Attach(scene, garage, GarageTop + GarageHeight / 2f, shop, coins);
+
+        var bottom = new Vector2(0.5f, 1f);
+        var play = MenuUi.HubButton(canvas, MenuButtons.Map, "BATTLE", "_home_battle", bottom, new Vector2(480f, 88f), new Vector2(0f, -196f), SceneUi.Accent);
+        play.GameObject.GetComponentInChildren<Text>()!.FontSize = 36f;
+        var half = new Vector2(234f, 72f);
+        MenuUi.HubButton(canvas, MenuButtons.Tanks, "TANKS", "_home_tanks", bottom, half, new Vector2(-123f, -108f));
+        MenuUi.HubButton(canvas, MenuButtons.Factory, "FACTORY", "_home_factory", bottom, half, new Vector2(123f, -108f));
+        MenuUi.HubButton(canvas, MenuButtons.Offline, "DUEL", "_home_duel", bottom, half, new Vector2(-123f, -24f));
+        MenuUi.HubButton(canvas, MenuButtons.Tutorial, "TUTORIAL", "_home_tutorial", bottom, half, new Vector2(123f, -24f));
+        HomeSync.Buttons(sync, canvas, MenuButtons.Map, MenuButtons.Quests, MenuButtons.Coins, MenuButtons.Account);
+    }
+
+    private static void LaterButton(GameObject canvas, string name, string caption, string key, Vector2 anchor, Vector2 size, Vector2 offset, ComingLater later, string what)
+    {
+        var button = SceneUi.Button(canvas, name, caption, anchor, size, offset, key: key);
+        button.GameObject.GetComponentInChildren<Text>()!.FontSize = 22f;
+        button.AddListener(() => later.Open(what));
+    }
+
+    /// <summary>PLACEHOLDER panel for the screens that come in later updates, with a way back.</summary>
+    private static ComingLater ComingLaterPanel(Scene scene)
+    {
+        var canvas = SceneUi.ScreenCanvas(scene, "ComingLaterCanvas", sortOrder: 5).GameObject;
+        var panel = SceneUi.Fill(canvas, ComingLaterName, new Color(8, 10, 14, 210));
+        var card = SceneUi.Panel(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(440f, 320f), default, new Color(30, 36, 48, 245)).GameObject;
+        var title = SceneUi.Label(card, "Title", "", new Vector2(0.5f, 0f), new Vector2(400f, 60f), 34f, new Vector2(0f, 26f));
+        SceneUi.Localized(SceneUi.Label(card, "Note", "", new Vector2(0.5f, 0f), new Vector2(400f, 80f), 24f, new Vector2(0f, 96f)),
+            "_home_cominglater", "Coming later: this screen is not built yet.").Color = MenuUi.Muted;
+        var back = SceneUi.Button(card, "BackButton", "BACK", new Vector2(0.5f, 1f), new Vector2(220f, 72f), new Vector2(0f, -28f), SceneUi.Accent, "_button_back");
+        back.Shortcut = MenuUi.BackKey;
+        var later = canvas.AddComponent<ComingLater>();
+        later.Panel = panel;
+        later.Title = title;
+        back.AddListener(later.Close);
+        panel.SetActive(false);
+        return later;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Ironclash.Services;
+
+namespace Ironclash.Scenes;
+
+/// <summary>A strip at the top of the screen, kept across scene loads, that shows the run's player notices above everything else.</summary>
+public static class NoticeBanner
+{
+    public const string ObjectName = "NoticeCanvas";
+    private const int SortOrder = 1000;
+    private const float LineHeight = 76f;
+    private static readonly Color StripColor = new(120, 28, 28, 225);
+
+    /// <summary>Builds the strip when there is anything to say; called again, it changes only when notices were added since.</summary>
+    public static void Show(Engine engine)
+    {
+        var lines = PlayerNotices.For(engine).Lines;
+        if (lines.Count == 0) { return; }
+        var shown = engine.Scenes.Persistent.RootObjects.FirstOrDefault(r => r.Name == ObjectName && !r.IsDestroyed);
+        if (shown is not null)
+        {
+            if (shown.Transform.FindDeep($"Notice{lines.Count - 1}") is not null) { return; }
+            // a notice that came later (the server starts beside the loader): the strip is built again with it
+            shown.Destroy();
+        }
+        var canvas = SceneUi.ScreenCanvas(engine.Scenes.Persistent, ObjectName, sortOrder: SortOrder).GameObject;
+        var strip = SceneUi.Panel(canvas, "Strip", new Vector2(0.5f, 0f), new Vector2(530f, 16f + LineHeight * lines.Count), new Vector2(0f, 6f), StripColor);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            SceneUi.Label(strip.GameObject, $"Notice{i}", lines[i], new Vector2(0.5f, 0f), new Vector2(510f, LineHeight), 18f, new Vector2(0f, 8f + LineHeight * i));
+        }
+    }
+}

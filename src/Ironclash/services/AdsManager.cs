@@ -1,0 +1,213 @@
+using System.Collections;
+using System.Globalization;
+using Ironclash.Profile;
+using Ironclash.Services.HouseAds;
+
+namespace Ironclash.Services;
+
+/// <summary>
+/// Process-wide advertising wrapper over the house-ad network: the banner at the top of the menu
+/// screens, interstitials shown as soon as they load, and rewarded videos that pay 4 coins through
+/// "buycoins" once watched to the end. When an interstitial may appear is the callers' decision.
+/// </summary>
+public sealed class AdsManager : Component
+{
+    public const string BannerUnitId = "house-banner";
+    public const string InterstitialUnitId = "house-interstitial";
+    public const string RewardedUnitId = "house-rewarded";
+    public const int RewardCoins = 4;
+    public const string ChildDirectedRating = "G";
+
+    public static AdsManager adsManager = null!;
+
+    public HouseBannerView? bannerView;
+    public HouseInterstitialAd? interstitialAd;
+    public HouseRewardedAd? rewardedAd;
+    // declared for the editor, not used by the game's code; the notifications are never raised by it either
+    public object? rewardedInterstitialAd;
+    public float deltaTime;
+    public Text? statusText;
+    public Action? OnAdLoadedEvent;
+    public Action? OnAdFailedToLoadEvent;
+    public Action? OnAdOpeningEvent;
+    public Action? OnAdFailedToShowEvent;
+    public Action? OnUserEarnedRewardEvent;
+    public Action? OnAdClosedEvent;
+    public bool adsLaunched;
+    public bool loadingBanner;
+    public string email = "0";
+    public string deviceid = "";
+    public int valid;
+    public string adtype = "";
+
+    private HouseAdNetwork Network => HouseAdNetwork.For(Engine);
+
+    protected override void Awake() => adsManager = this;
+
+    protected override void Start()
+    {
+        var network = Network;
+        network.TagForChildDirectedTreatment = true;
+        network.MaxAdContentRating = ChildDirectedRating;
+        var queue = MainThreadQueue.For(Engine);
+        // the network reports its start-up from its own thread
+        network.Initialize(() => queue.Post(() =>
+        {
+            Log.Info("ads: initialization complete");
+            adsLaunched = true;
+        }));
+    }
+
+    // --- banner
+
+    public void HideBanner() => bannerView?.Hide();
+
+    public void ShowBanner()
+    {
+        // a view whose load failed holds nothing to show: the next show requests a fresh one
+        if (bannerView is { Ad: not null } && !loadingBanner)
+        {
+            bannerView.Show();
+            return;
+        }
+        loadingBanner = true;
+        RequestBannerAd();
+    }
+
+    public void RequestBannerAd()
+    {
+        Log.Info("ads: requesting a banner");
+        if (bannerView is not null)
+        {
+            bannerView.Destroy();
+            bannerView = null;
+        }
+        var view = new HouseBannerView(Engine, BannerUnitId);
+        bannerView = view;
+        view.Loaded += v =>
+        {
+            Log.Info("Banner view loaded an ad with response : " + v.ResponseInfo);
+            BannerShowIfLoaded();
+            loadingBanner = false;
+        };
+        view.LoadFailed += error =>
+        {
+            Log.Error("Banner view failed to load an ad with error : " + error);
+            loadingBanner = false;
+        };
+        view.LoadAd();
+    }
+
+    public void BannerShowIfLoaded()
+    {
+        if (bannerView is null) { return; }
+        bannerView.Show();
+        Log.Info("ads: banner showing");
+    }
+
+    public void DestroyBannerAd()
+    {
+        if (bannerView is null) { return; }
+        bannerView.Destroy();
+        bannerView = null;
+    }
+
+    // --- interstitial
+
+    public void RequestAndLoadInterstitialAd()
+    {
+        Log.Info("ads: requesting an interstitial");
+        if (interstitialAd is not null)
+        {
+            interstitialAd.Destroy();
+            interstitialAd = null;
+        }
+        HouseInterstitialAd.Load(Engine, InterstitialUnitId, (ad, error) =>
+        {
+            if (error is not null)
+            {
+                Log.Error("Interstitial ad failed to load an ad with error : " + error);
+                return;
+            }
+            if (ad is null)
+            {
+                Log.Error("Unexpected error: Interstitial load event fired with null ad and null error.");
+                return;
+            }
+            interstitialAd = ad;
+            InterstitialShowIfLoaded();
+        });
+    }
+
+    public void InterstitialShowIfLoaded()
+    {
+        if (interstitialAd is null) { return; }
+        interstitialAd.Show();
+        DataBasePlayer.dbplayer.interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+        Log.Info("Interstitial ad showing");
+    }
+
+    public void DestroyInterstitialAd()
+    {
+        if (interstitialAd is null) { return; }
+        interstitialAd.Destroy();
+        interstitialAd = null;
+    }
+
+    // --- rewarded video
+
+    public void RequestAndLoadRewardedAd()
+    {
+        Log.Info("ads: requesting a rewarded video");
+        if (rewardedAd is not null)
+        {
+            rewardedAd.Destroy();
+            rewardedAd = null;
+        }
+        HouseRewardedAd.Load(Engine, RewardedUnitId, (ad, error) =>
+        {
+            if (error is not null)
+            {
+                Log.Error("Rewarded ad failed to load an ad with error : " + error);
+                return;
+            }
+            if (ad is null)
+            {
+                Log.Error("Unexpected error: Rewarded load event fired with null ad and null error.");
+                return;
+            }
+            Log.Info("Rewarded ad loaded with response : " + ad.ResponseInfo);
+            rewardedAd = ad;
+            RewardedShowIfLoaded();
+        });
+    }
+
+    public void RewardedShowIfLoaded()
+    {
+        if (rewardedAd is null) { return; }
+        rewardedAd.Show(reward =>
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Rewarded ad granted a reward: {0} {1}", reward.Amount, reward.Type));
+            StartTask(BuyCoins(RewardCoins));
+        });
+        Log.Info("Rewarded ad showing");
+    }
+
+    public void HandleUserEarnedReward() => StartTask(BuyCoins(RewardCoins));
+
+    /// <summary>Posts the coin reward; the reply is not read, so a failed request loses it.</summary>
+    public IEnumerator BuyCoins(int coins)
+    {
+        var p = DataBasePlayer.dbplayer;
+        email = p.email;
+        valid = p.valid;
+        deviceid = p.DeviceId;
+        var api = Engine.TryService<GameServerApi>();
+        if (api is null)
+        {
+            Log.Warn("ads: no game server; the video reward is lost");
+            yield break;
+        }
+        yield return api.BuyCoins(coins);
+    }
+}

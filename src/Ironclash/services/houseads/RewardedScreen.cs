@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Numerics;
+using Ironclash.Scenes;
+
+namespace Ironclash.Services.HouseAds;
+
+/// <summary>
+/// The rewarded "video": a card whose tank patrols and fires while a progress bar runs for
+/// <see cref="VideoSeconds"/>. At the end it reports the reward once and says so; closing earlier abandons it.
+/// </summary>
+public sealed class RewardedScreen : Component
+{
+    public const int SortOrder = 1000;
+    public const float VideoSeconds = 6f;
+    public const string CloseButtonName = "AdCloseButton";
+    private const float PopSeconds = 0.22f;
+
+    private Action _finished = () => { };
+    private Action _close = () => { };
+    private UiRect? _card;
+    private UiRect? _tank;
+    private UiRect? _shell;
+    private Image? _shellImage;
+    private Image? _bar;
+    private Text? _timeLeft;
+    private Text? _caption;
+    private GameObject? _rewardBadge;
+    private Image? _closeImage;
+    private float _elapsed;
+    private bool _done;
+
+    public float Elapsed => _elapsed;
+    public bool Finished => _done;
+
+    public static RewardedScreen Build(Engine engine, HouseAd ad, Action finished, Action close)
+    {
+        var canvas = SceneUi.ScreenCanvas(engine.Scenes.Persistent, "RewardedCanvas", sortOrder: SortOrder).GameObject;
+        canvas.SetActive(false);
+        SceneUi.Fill(canvas, "Backdrop", HouseAdArt.Backdrop);
+        var card = SceneUi.Panel(canvas, "Card", new Vector2(0.5f, 0.5f), new Vector2(470f, 740f), new Vector2(0f, 10f), HouseAdArt.CardColor);
+        card.Roundness = 0.08f;
+        card.Outline = 2f;
+        card.OutlineColor = ad.Accent.WithAlpha(0.5f);
+        var c = card.GameObject;
+
+        var header = SceneUi.Label(c, "Header", "REWARDED VIDEO", new Vector2(0.5f, 0f), new Vector2(400f, 34f), 20f, new Vector2(0f, 30f));
+        header.Color = HouseAdArt.Muted;
+        HouseAdArt.AdBadge(c, new Vector2(0f, 0f), new Vector2(24f, 22f));
+
+        // the "screen" the video plays on: a strip of ground the tank patrols
+        var stage = SceneUi.Panel(c, "Stage", new Vector2(0.5f, 0f), new Vector2(430f, 330f), new Vector2(0f, 70f), ad.Accent.Shade(0.35f));
+        stage.Roundness = 0.1f;
+        stage.RaycastTarget = false;
+        for (int i = 0; i < 6; i++)
+        {
+            var stripe = SceneUi.Panel(stage.GameObject, "Ground" + i, new Vector2(0.5f, 0f), new Vector2(430f, 22f), new Vector2(0f, 30f + i * 50f), ad.Accent.Shade(0.42f));
+            stripe.Shape = ImageShape.Rect;
+            stripe.RaycastTarget = false;
+        }
+        HouseAdArt.Glow(stage.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), 140f, ad.Accent);
+        var shell = SceneUi.Node(stage.GameObject, "Shell", new Vector2(0.5f, 0.5f), new Vector2(14f, 14f));
+        var shellImg = shell.AddComponent<Image>();
+        shellImg.Shape = ImageShape.Circle;
+        shellImg.Color = new Color(255, 236, 150);
+        shellImg.RaycastTarget = false;
+        var tank = HouseAdArt.Tank(stage.GameObject, "Tank", ad.Tank, 170f, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f));
+
+        var title = SceneUi.Label(c, "Title", ad.Title, new Vector2(0.5f, 0f), new Vector2(430f, 56f), 40f, new Vector2(0f, 430f));
+        title.Color = ad.Accent;
+        var line = SceneUi.Label(c, "Line", ad.Line, new Vector2(0.5f, 0f), new Vector2(400f, 80f), 22f, new Vector2(0f, 500f));
+        line.Color = HouseAdArt.Ink;
+
+        var caption = SceneUi.Label(c, "Caption", "Watch to the end for 4 coins", new Vector2(0.5f, 1f), new Vector2(400f, 34f), 21f, new Vector2(0f, -120f));
+        caption.Color = HouseAdArt.Ink;
+        var track = SceneUi.Panel(c, "ProgressTrack", new Vector2(0.5f, 1f), new Vector2(390f, 18f), new Vector2(0f, -80f), new Color(255, 255, 255, 36));
+        track.Roundness = 1f;
+        track.RaycastTarget = false;
+        var barGo = SceneUi.Node(track.GameObject, "Progress", new Vector2(0.5f, 0.5f), new Vector2(390f, 18f));
+        var bar = barGo.AddComponent<Image>();
+        bar.Shape = ImageShape.RoundedRect;
+        bar.Roundness = 1f;
+        bar.Color = SceneUi.Accent;
+        bar.Fill = ImageFill.Horizontal;
+        bar.FillAmount = 0f;
+        bar.RaycastTarget = false;
+        var timeLeft = SceneUi.Label(c, "TimeLeft", "0:06", new Vector2(0.5f, 1f), new Vector2(200f, 28f), 18f, new Vector2(0f, -46f));
+        timeLeft.Color = HouseAdArt.Muted;
+
+        var badge = SceneUi.Panel(c, "RewardBadge", new Vector2(0.5f, 0f), new Vector2(250f, 70f), new Vector2(0f, 350f), SceneUi.Accent);
+        badge.Roundness = 1f;
+        badge.RaycastTarget = false;
+        var coin = SceneUi.Node(badge.GameObject, "Coin", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(40f, 0f), new Vector2(0.5f, 0.5f));
+        var coinImg = coin.AddComponent<Image>();
+        coinImg.Shape = ImageShape.Circle;
+        coinImg.Color = new Color(255, 214, 64);
+        coinImg.Outline = 3f;
+        coinImg.OutlineColor = new Color(170, 110, 20);
+        var plus = SceneUi.Label(badge.GameObject, "Amount", "+4 COINS", new Vector2(0.5f, 0.5f), new Vector2(180f, 60f), 28f, new Vector2(22f, 0f));
+        plus.Color = new Color(24, 22, 20);
+        plus.Shadow = false;
+        badge.GameObject.SetActive(false);
+
+        var screen = canvas.AddComponent<RewardedScreen>();
+        screen._finished = finished;
+        screen._close = close;
+        screen._card = card.GameObject.GetComponent<UiRect>();
+        screen._tank = tank.GetComponent<UiRect>();
+        screen._shell = shell.GetComponent<UiRect>();
+        screen._shellImage = shellImg;
+        screen._bar = bar;
+        screen._timeLeft = timeLeft;
+        screen._caption = caption;
+        screen._rewardBadge = badge.GameObject;
+
+        var closeImg = SceneUi.Panel(canvas, CloseButtonName, new Vector2(1f, 0f), new Vector2(56f, 56f), new Vector2(-48f, 48f), new Color(0, 0, 0, 170));
+        closeImg.Shape = ImageShape.Circle;
+        closeImg.Outline = 2f;
+        closeImg.OutlineColor = new Color(255, 255, 255, 90);
+        closeImg.GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        var button = closeImg.GameObject.AddComponent<Button>();
+        button.TargetGraphic = closeImg;
+        SceneUi.Label(closeImg.GameObject, "Label", "×", new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), 36f, new Vector2(0f, -2f));
+        button.AddListener(() => screen._close());
+        screen._closeImage = closeImg;
+
+        canvas.SetActive(true);
+        return screen;
+    }
+
+    protected override void Update()
+    {
+        _elapsed += Time.UnscaledDeltaTime;
+        if (_card is not null) { _card.Scale = InterstitialScreen.PopScale(_elapsed / PopSeconds); }
+        float progress = Math.Clamp(_elapsed / VideoSeconds, 0f, 1f);
+        if (_bar is not null) { _bar.FillAmount = progress; }
+        Animate(_done ? VideoSeconds : _elapsed);
+        if (_done) { return; }
+        int left = (int)MathF.Ceiling(VideoSeconds - Math.Min(_elapsed, VideoSeconds));
+        if (_timeLeft is not null) { _timeLeft.Value = "0:" + left.ToString("00", CultureInfo.InvariantCulture); }
+        if (progress < 1f) { return; }
+        _done = true;
+        if (_timeLeft is not null) { _timeLeft.Value = "0:00"; }
+        if (_caption is not null) { _caption.Value = "Reward earned! Close to collect."; }
+        _rewardBadge?.SetActive(true);
+        if (_closeImage is not null) { _closeImage.Color = SceneUi.Accent.WithAlpha(0.95f); }
+        _finished();
+    }
+
+    // the tank patrols left and right and fires a shell up the stage every second
+    private void Animate(float t)
+    {
+        if (_tank is not null) { _tank.Offset = new Vector2(120f * MathF.Sin(t * 1.3f), 40f + 6f * MathF.Sin(t * 7f)); }
+        if (_shell is null || _shellImage is null || _tank is null) { return; }
+        float phase = t % 1f;
+        _shell.Offset = new Vector2(_tank.Offset.X, _tank.Offset.Y - 120f - phase * 160f);
+        _shellImage.Color = _shellImage.Color.WithAlpha(phase < 0.8f ? 1f : (1f - phase) * 5f);
+    }
+}

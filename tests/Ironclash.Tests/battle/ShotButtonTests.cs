@@ -1,0 +1,65 @@
+using Ironclash.Tests.Battle;
+
+namespace Ironclash.Tests.Battle;
+
+public class ShotButtonTests
+{
+    [Theory]
+    [InlineData("BurstShot", 13f)]
+    [InlineData("PreciseShot", 25f)]
+    [InlineData("RapidShot", 20f)]
+    public void A_press_locks_its_button_for_the_cooldown_then_frees_it(string name, float cooldown)
+    {
+        using var w = new BattleWorld("green_vert_1", "forestLevel");
+        if (name == "RapidShot") { w.Profile.rapidCooldown = 20; }
+        w.Frame();
+        w.StartPlaying();
+        var button = w.Engine.Find(name)!.GetComponent<Ironclash.Platform.Ui.Button>()!;
+        Assert.True(button.Interactable);
+        Assert.True(button.Click());
+        w.Frame();
+        Assert.False(button.Interactable);
+        w.Run(cooldown - 0.2f);
+        Assert.False(button.Interactable);
+        Assert.False(button.Click());
+        w.Run(0.4f);
+        Assert.True(button.Interactable);
+        Assert.Equal(0, w.NewErrors);
+    }
+
+    [Fact]
+    public void Before_play_starts_the_shot_buttons_are_not_interactable()
+    {
+        using var w = new BattleWorld("green_vert_1", "forestLevel");
+        w.Frame();
+        w.Frame();
+        foreach (var name in new[] { "PreciseShot", "RapidShot", "BurstShot" })
+        {
+            Assert.False(w.Engine.Find(name)!.GetComponent<Ironclash.Platform.Ui.Button>()!.Interactable);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Shot_buttons_pressed_after_the_players_tank_died_start_nothing_on_it(int tank)
+    {
+        using var w = new BattleWorld("desert_0", "raid", current: tank);
+        w.Frame();
+        w.StartPlaying();
+        w.Kill(0);
+        var before = Log.RecentLines().ToHashSet();
+        foreach (var name in new[] { "PreciseShot", "RapidShot", "BurstShot", "UltimateShot" })
+        {
+            Assert.True(w.Engine.Find(name)!.GetComponent<Ironclash.Platform.Ui.Button>()!.Click(), name + " should still take the press");
+        }
+        w.Frame();
+        var complaints = Log.RecentLines().Where(l => !before.Contains(l) && l.Contains("inactive", StringComparison.Ordinal)).ToArray();
+        Assert.Empty(complaints);
+        Assert.Equal(0, w.NewErrors);
+    }
+}

@@ -1,0 +1,28 @@
+using System.Diagnostics;
+
+namespace Ironclash.Tests.Desktop;
+
+/// <summary>The built game run as its own process, headless, for a few frames.</summary>
+public static class GameProcess
+{
+    public sealed record Outcome(int ExitCode, string Output);
+
+    public static Outcome RunHeadless(string dataDir, params string[] extra)
+    {
+        // the game is built next to the tests as a referenced project
+        string dll = Path.Combine(AppContext.BaseDirectory, "Ironclash.Desktop.dll");
+        Assert.True(File.Exists(dll), $"game not built at {dll}");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { "exec", dll, "--headless", "--frames", "20", "--seed", "7", "--data-dir", dataDir }.Concat(extra)) { psi.ArgumentList.Add(a); }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not exit within 60 s\n{stdout.Result}\n{stderr.Result}");
+        }
+        p.WaitForExit();
+        return new Outcome(p.ExitCode, stdout.Result + "\n" + stderr.Result);
+    }
+}

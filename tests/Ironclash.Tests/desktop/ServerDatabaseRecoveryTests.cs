@@ -1,0 +1,97 @@
+using Ironclash.Profile;
+using Ironclash.Services;
+using Microsoft.Data.Sqlite;
+
+namespace Ironclash.Tests.Desktop;
+
+/// <summary>The game's start-up path to its embedded server when the database will not open, in process.</summary>
+public class ServerDatabaseRecoveryTests : IDisposable
+{
+    private readonly string _dataDir = BrokenFiles.DataDirWithDatabase();
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        BrokenFiles.Delete(_dataDir);
+    }
+
+    [Fact]
+    public async Task A_damaged_database_moves_aside_with_its_journal_and_the_fresh_server_takes_a_registration()
+    {
+        string db = GameServerConnection.DatabaseOf(_dataDir);
+        BrokenFiles.Break(_dataDir, BrokenFiles.Corrupt);
+        // a journal left by a killed run belongs to the damaged file (SQLite drops it when it closes a file it cannot read)
+        File.WriteAllText(db + "-wal", "old journal");
+        var clock = new ManualClock(new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Utc));
+
+        var server = await GameServerConnection.OpenAsync(_dataDir, null, clock);
+        try
+        {
+            Assert.True(server.IsEmbedded);
+            Assert.False(server.IsOffline);
+            Assert.Equal(db + ServerDatabaseRecovery.BrokenSuffix + "20300506T070809Z", server.SetAsidePath);
+            Assert.Equal("old journal", File.ReadAllText(server.SetAsidePath + "-wal"));
+            Assert.False(File.Exists(db + "-wal.kept"), "the journal copy was left beside the fresh database");
+            Assert.NotNull(server.Notice);
+
+            var engine = new Engine(new EngineOptions { DataDir = _dataDir, DeviceId = "fresh0001" });
+            using var http = HttpService.Install(engine);
+            GameServerApi.Install(engine, new GameServerSettings(server.BaseUrl, server.Signing.Constant, server.Signing.CoinWord));
+            engine.Scenes.Persistent.CreateObject("Profile").AddComponent<DataBasePlayer>();
+            Assert.Equal(200, Wait(engine, engine.Service<GameServerApi>().RegisterDevice()).StatusCode);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task An_offline_run_refuses_every_request_without_sending_it()
+    {
+        BrokenFiles.Break(_dataDir, BrokenFiles.Newer);
+        var server = await GameServerConnection.OpenAsync(_dataDir, null);
+        Assert.True(server.IsOffline);
+        Assert.False(server.IsEmbedded);
+
+        // counts anything that would reach the network
+        int sent = 0;
+        var engine = new Engine(new EngineOptions { DeviceId = "offline01" });
+        using var http = new HttpService(new CountingHandler(() => sent++));
+        engine.SetService(http);
+        var api = GameServerApi.Install(engine, new GameServerSettings(server.BaseUrl, server.Signing.Constant, server.Signing.CoinWord)
+        {
+            OfflineReason = GameServerConnection.OfflineError,
+        });
+        engine.Scenes.Persistent.CreateObject("Profile").AddComponent<DataBasePlayer>();
+        foreach (var request in new[] { api.RegisterDevice(), api.GetPlayer(), api.GetQuests(), api.UpgradeStats("damage") })
+        {
+            Wait(engine, request);
+            Assert.True(request.IsNetworkError);
+            Assert.Equal(0, request.StatusCode);
+            Assert.Equal(GameServerConnection.OfflineError, request.Error);
+        }
+        Assert.Equal(0, sent);
+        await server.DisposeAsync();
+    }
+
+    private static HttpRequest Wait(Engine engine, HttpRequest request)
+    {
+        for (int i = 0; i < 2000 && !request.IsDone; i++)
+        {
+            engine.Frame(0.02f);
+            if (!request.IsDone) { Thread.Sleep(2); }
+        }
+        Assert.True(request.IsDone, "request did not complete");
+        return request;
+    }
+
+    private sealed class CountingHandler(Action onSend) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            onSend();
+            return Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK));
+        }
+    }
+}

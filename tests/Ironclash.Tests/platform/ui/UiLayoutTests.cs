@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Ironclash.Tests.Platform.Ui;
+
+public class UiLayoutTests
+{
+    [Theory]
+    // ref w, ref h, window w, window h, origin x, origin y, scale
+    [InlineData(540, 960, 540, 960, 0, 0, 1)]
+    [InlineData(540, 960, 1080, 1920, 0, 0, 2)]
+    [InlineData(540, 960, 800, 960, 130, 0, 1)]      // wider window: bars left and right
+    [InlineData(540, 960, 540, 1200, 0, 120, 1)]     // taller window: bars top and bottom
+    [InlineData(540, 960, 960, 540, 328.125, 0, 0.5625)] // portrait layout in a landscape window
+    [InlineData(960, 540, 1920, 1080, 0, 0, 2)]
+    public void Reference_space_scales_uniformly_and_centres(float rw, float rh, float ww, float wh, float ox, float oy, float s)
+    {
+        var m = CanvasMapping.Letterbox(rw, rh, ww, wh);
+        Assert.Equal(s, m.Scale, 4);
+        Assert.Equal(ox, m.Origin.X, 3);
+        Assert.Equal(oy, m.Origin.Y, 3);
+        var p = new Vector2(123, 456);
+        Assert.Equal(p.X, m.ToReference(m.ToWindow(p)).X, 3);
+        Assert.Equal(p.Y, m.ToReference(m.ToWindow(p)).Y, 3);
+        // the reference corners land inside the window
+        var br = m.ToWindow(new Vector2(rw, rh));
+        Assert.InRange(br.X, 0, ww + 0.01f);
+        Assert.InRange(br.Y, 0, wh + 0.01f);
+    }
+
+    [Fact]
+    public void Anchored_rect_follows_the_letterboxed_reference_space()
+    {
+        var f = new UiFixture(800, 960);
+        var canvas = f.AddCanvas("Hud");
+        var go = canvas.GameObject.CreateChild("Corner");
+        var r = go.AddComponent<UiRect>();
+        r.Anchor = new Vector2(1, 1);
+        r.Pivot = new Vector2(1, 1);
+        r.Offset = new Vector2(-10, -20);
+        r.Size = new Vector2(100, 50);
+        var inner = go.CreateChild("Inner").AddComponent<UiRect>();
+        inner.Stretch = true;
+        inner.Inset = 5;
+        f.Frame();
+
+        var rect = f.Ui.ScreenRectOf(r)!.Value;
+        // reference (430, 890)..(530, 940), shifted right by the 130 px bar
+        Assert.Equal(new UiRectangle(560, 890, 100, 50), rect);
+        Assert.Equal(new UiRectangle(565, 895, 90, 40), f.Ui.ScreenRectOf(inner));
+        Assert.Equal(new Vector2(430, 890), f.Ui.WindowToReference(canvas, new Vector2(560, 890)));
+        // the laid-out node agrees with the on-demand rectangle
+        foreach (var n in f.Ui.Nodes.ToArray()) { if (n.GameObject == go) { Assert.Equal(rect, n.Rect); } }
+    }
+
+    [Fact]
+    public void Resized_screen_relayouts_next_frame()
+    {
+        var f = new UiFixture();
+        var canvas = f.AddCanvas("Hud");
+        var b = f.AddButton(canvas.GameObject, "B", new Vector2(270, 480), new Vector2(100, 100));
+        f.Frame();
+        Assert.Equal(new UiRectangle(220, 430, 100, 100), f.Ui.ScreenRectOf(b.GameObject));
+        var screen = f.Engine.Service<Screen>();
+        screen.Width = 1080;
+        screen.Height = 1920;
+        f.Frame();
+        Assert.Equal(new UiRectangle(440, 860, 200, 200), f.Ui.ScreenRectOf(b.GameObject));
+        Assert.True(f.Ui.IsPointerOverUi(new Vector2(630, 1050)));
+        Assert.False(f.Ui.IsPointerOverUi(new Vector2(300, 480)));
+    }
+
+    [Fact]
+    public void World_canvas_sits_where_the_camera_projects_its_object()
+    {
+        var f = new UiFixture();
+        var cam = f.Scene.CreateObject("Cam", new Vector3(0, 50, 0)).AddComponent<Camera>();
+        cam.Transform.Rotation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitX);
+        cam.OrthographicSize = 20;
+        var tank = f.Scene.CreateObject("Tank", new Vector3(8, 0, -4));
+        var bar = tank.CreateChild("HealthBar", new Vector3(0, 2, 0));
+        var canvas = bar.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.PixelsPerUnit = 24;
+        bar.AddComponent<UiRect>().Size = new Vector2(60, 10);
+        var fill = bar.CreateChild("Fill");
+        fill.AddComponent<UiRect>().Stretch = true;
+        fill.AddComponent<Image>();
+        f.Frame();
+
+        var rect = f.Ui.ScreenRectOf(bar)!.Value;
+        var vp = cam.WorldToViewport(bar.Transform.Position);
+        Assert.Equal(vp.X * 540, rect.CentreX, 2);
+        Assert.Equal(vp.Y * 960, rect.CentreY, 2);
+        // 960 px over 40 world units = 24 px per unit = one reference pixel per window pixel
+        Assert.Equal(60, rect.Width, 3);
+        // seen from above with +X up, a right-handed world has +Z to the right, so z = -4 is left of centre
+        Assert.True(rect.CentreY < 480 && rect.CentreX < 270);
+        // a bar floating over the field must not catch stick touches
+        Assert.False(f.Ui.IsPointerOverUi(new Vector2(rect.CentreX, rect.CentreY)));
+
+        tank.Transform.Position += new Vector3(4, 0, 0);
+        f.Frame();
+        Assert.True(f.Ui.ScreenRectOf(bar)!.Value.CentreY < rect.CentreY);
+    }
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.28f)]
+    public void A_camera_with_a_bottom_reserve_frames_its_size_above_the_band(float reserve)
+    {
+        var f = new UiFixture();
+        var cam = f.Scene.CreateObject("Cam", new Vector3(0, 50, 0)).AddComponent<Camera>();
+        cam.Transform.Rotation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitX);
+        cam.OrthographicSize = 20;
+        cam.BottomReserve = reserve;
+        // the frame's top edge stays the window's top, its bottom edge is the band's top
+        Assert.Equal(0f, cam.WorldToViewport(new Vector3(20, 0, 0)).Y, 4);
+        Assert.Equal(1f - reserve, cam.WorldToViewport(new Vector3(-20, 0, 0)).Y, 4);
+        Assert.Equal((1f - reserve) / 2f, cam.WorldToViewport(Vector3.Zero).Y, 4);
+        // screen-sized world canvases and zoom-sized ones agree with what is drawn
+        var bar = f.Scene.CreateObject("Bar", new Vector3(0, 0, 0));
+        var canvas = bar.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.PixelsPerUnit = 24;
+        bar.AddComponent<UiRect>().Size = new Vector2(60, 10);
+        f.Frame();
+        Assert.Equal(60f * (1f - reserve), f.Ui.ScreenRectOf(bar)!.Value.Width, 3);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(700, 900)]
+    public void A_window_cover_reaches_past_the_letterbox_to_every_edge(int width, int height)
+    {
+        var f = new UiFixture(width, height);
+        var canvas = f.AddCanvas("Results");
+        var dim = canvas.GameObject.CreateChild("Dim");
+        dim.AddComponent<UiRect>().CoverWindow = true;
+        dim.AddComponent<Image>();
+        var label = dim.CreateChild("Centre").AddComponent<UiRect>();
+        label.Size = new Vector2(100, 40);
+        f.Frame();
+        var r = f.Ui.ScreenRectOf(dim)!.Value;
+        Assert.Equal(0f, r.X, 2);
+        Assert.Equal(0f, r.Y, 2);
+        Assert.Equal(width, r.Width, 2);
+        Assert.Equal(height, r.Height, 2);
+        // children still lay out inside it, centred on the window
+        var c = f.Ui.ScreenRectOf(label)!.Value;
+        Assert.Equal(width / 2f, c.CentreX, 2);
+        Assert.Equal(height / 2f, c.CentreY, 2);
+    }
+}
