@@ -16,7 +16,7 @@ public sealed class ResultCard : Component
     /// <summary>Where the card builder puts the row of the part won, from the card's top.</summary>
     public const float PartsRowY = 200f;
     /// <summary>The raid's card has no part row, so it is that much shorter.</summary>
-    public const float RaidCardHeight = 390f;
+    public const float RaidCardHeight = 370f;
     /// <summary>The duel's card has no advice, so it ends under the time.</summary>
     public const float DuelCardHeight = 300f;
 
