@@ -125,7 +125,7 @@ public static class BattleHud
     }
 
     private const float CardWidth = 440f;
-    private const float WonCardHeight = 470f;
+    private const float WonCardHeight = 520f;
     private const float LostCardHeight = 440f;
     private static readonly Color CardSubtle = new(200, 206, 218);
 
@@ -144,7 +144,8 @@ public static class BattleHud
         card.game = gm;
         card.playerColours = [FirstStickColour, SecondStickColour];
 
-        // win card, top down: title, what was played, coins, the part won, kills and time, then the navigation
+        // win card, top down: title, what was played, coins, the part won, kills and time, how the win's
+        // report goes, then the navigation (or the retry above the leave button)
         var won = SceneUi.Panel(canvas, "YouWon", centre, new Vector2(CardWidth, WonCardHeight)).GameObject;
         gm.youwon = won;
         card.wonTitle = SceneUi.Localized(SceneUi.Label(won, "Title", "", top, new Vector2(400f, 64f), 46f, new Vector2(0f, 22f)), "_result_victory", "VICTORY");
@@ -161,16 +162,23 @@ public static class BattleHud
         partsType.Color = new Color(60, 70, 86);
         gm.partsType = partsType;
         gm.partsRewarded = SceneUi.Label(parts, "PartsRewarded", "1", top, new Vector2(160f, 56f), 40f, new Vector2(50f, 0f), TextAlign.Left);
+        gm.partsNameLabel = SceneUi.Label(parts, "PartsName", "", top, new Vector2(160f, 36f), 24f, new Vector2(110f, 10f), TextAlign.Left);
+        gm.partsNameLabel.Color = MenuUi.Muted;
         card.partsRow = parts;
-        card.wonStats = SceneUi.Label(won, "Stats", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 278f));
+        card.wonStats = SceneUi.Label(won, "Stats", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 266f));
         card.wonStats.Color = CardSubtle;
 
         gm.goMenu = MenuUi.HubButton(won, MenuButtons.Home, "MENU", "_result_menu", bottom, new Vector2(180f, 68f), new Vector2(-100f, -26f)).GameObject;
         gm.adAd = MenuUi.HubButton(won, MenuButtons.Next, "NEXT", "_result_next", bottom, new Vector2(180f, 68f), new Vector2(100f, -26f), SceneUi.Accent).GameObject;
-        // shown instead of the two above when recording the win failed
-        gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", bottom, new Vector2(300f, 68f), new Vector2(0f, -26f), SceneUi.Accent, key: "_result_retry").GameObject;
+        // before the retry in child order: Esc on the card leaves, it never retries
+        gm.leaveUnsaved = MenuUi.HubButton(won, MenuButtons.Home, "LEAVE", "_result_leave", bottom, new Vector2(220f, 68f), new Vector2(0f, -26f)).GameObject;
+        gm.leaveUnsaved.SetActive(false);
+        gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", bottom, new Vector2(300f, 68f), new Vector2(0f, -104f), SceneUi.Accent, key: "_result_retry").GameObject;
         gm.saveRes.SetActive(false);
         gm.saveRes.GetComponent<Button>()!.AddListener(gm.CallUpgradeLevel);
+        // how the win's report goes
+        gm.saveStatus = SceneUi.Label(won, "SaveStatus", "", top, new Vector2(400f, 40f), 20f, new Vector2(0f, 304f));
+        gm.saveStatus.Color = MenuUi.Muted;
         won.SetActive(false);
 
         // loss card; the duel's winner is its title
