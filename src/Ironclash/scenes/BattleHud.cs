@@ -125,7 +125,7 @@ public static class BattleHud
     }
 
     private const float CardWidth = 440f;
-    private const float WonCardHeight = 520f;
+    private const float WonCardHeight = 540f;
     private const float LostCardHeight = 440f;
     private static readonly Color CardSubtle = new(200, 206, 218);
 
@@ -177,7 +177,7 @@ public static class BattleHud
         gm.saveRes.SetActive(false);
         gm.saveRes.GetComponent<Button>()!.AddListener(gm.CallUpgradeLevel);
         // how the win's report goes
-        gm.saveStatus = SceneUi.Label(won, "SaveStatus", "", top, new Vector2(400f, 40f), 20f, new Vector2(0f, 304f));
+        gm.saveStatus = SceneUi.Label(won, "SaveStatus", "", top, new Vector2(400f, 52f), 20f, new Vector2(0f, 308f));
         gm.saveStatus.Color = MenuUi.Muted;
         won.SetActive(false);
 
