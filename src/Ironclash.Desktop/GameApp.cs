@@ -1,3 +1,4 @@
+using Ironclash.Desktop.Backend;
 using Ironclash.Profile;
 using Ironclash.Scenes;
 using Ironclash.Services;
@@ -98,9 +99,12 @@ public static class GameApp
                 });
             }
         }, System.Threading.Tasks.TaskScheduler.Default);
+        DbusNotificationDisplay? desktopNotes = null;
         try
         {
             InstallServices(engine, options, server, script);
+            // a run in a window tells the desktop's notification service first; headless runs only show the toast
+            if (!options.Headless) { desktopNotes = new DbusNotificationDisplay(null); LocalNotifications.For(engine).InsertDisplay(0, desktopNotes); }
             var profile = ProcessObjects.Ensure(engine);
             if (options.Mode is not null)
             {
@@ -128,6 +132,7 @@ public static class GameApp
             server.Ready.GetAwaiter().GetResult();
             if (server.Notice is string late) { notices.Add(late); }
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            desktopNotes?.Dispose();
         }
     }
 
