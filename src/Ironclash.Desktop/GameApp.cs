@@ -106,6 +106,7 @@ public static class GameApp
             // a run in a window tells the desktop's notification service first; headless runs only show the toast
             if (!options.Headless) { desktopNotes = new DbusNotificationDisplay(null); LocalNotifications.For(engine).InsertDisplay(0, desktopNotes); }
             var profile = ProcessObjects.Ensure(engine);
+            if (!options.Headless) { DesktopTools.Install(engine); }
             if (options.Mode is not null)
             {
                 // as the hub's buttons do: only the duel (and the tutorial) has a second human

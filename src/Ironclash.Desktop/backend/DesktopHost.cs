@@ -134,6 +134,7 @@ public static class DesktopHost
             throw new InvalidOperationException("no window: screenshots are unavailable");
         public void WriteAsync(CapturedFrame frame, CaptureFormat format, string path) => Log.Warn($"no window: screenshot {path} not written");
         public void CaptureScreen(string path, CaptureFormat format) => Log.Warn($"no window: screenshot {path} not taken");
+        public void ReleaseBuffers() { }
         public bool WaitForWrites(TimeSpan timeout) => true;
     }
 }

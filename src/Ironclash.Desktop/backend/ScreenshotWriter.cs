@@ -145,8 +145,10 @@ public sealed class ScreenshotWriter : IScreenCapture, IDisposable
         return true;
     }
 
-    public void Dispose()
+    public void ReleaseBuffers()
     {
         if (_target.Id != 0) { UnloadRenderTexture(_target); _target = default; }
     }
+
+    public void Dispose() => ReleaseBuffers();
 }

@@ -13,6 +13,9 @@ public interface IScreenCapture
     /// <summary>Writes a frame in a format to a path, on a new background thread; the frame must not be touched afterwards.</summary>
     void WriteAsync(CapturedFrame frame, CaptureFormat format, string path);
 
+    /// <summary>Frees the off-screen target kept between renders; the next render makes it again.</summary>
+    void ReleaseBuffers();
+
     /// <summary>Saves the window as drawn at the end of this frame.</summary>
     void CaptureScreen(string path, CaptureFormat format);
 

@@ -72,7 +72,7 @@ public class WindowSmokeTests
         return Path.Combine(testsDir, "Ironclash.RenderSmoke", "bin", config, tfm, "Ironclash.RenderSmoke.dll");
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
