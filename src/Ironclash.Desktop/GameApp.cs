@@ -118,7 +118,11 @@ public static class GameApp
             NoticeBanner.Show(engine);
             Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}");
             scenes.LoadNow(first);
-            int code = GameHosts.Run(engine, options);
+            Action quitAfterBattle = () => engine.Quit(0);
+            if (options.ExitAfterBattle) { Battle.BattleReport.Ended += quitAfterBattle; }
+            int code;
+            try { code = GameHosts.Run(engine, options); }
+            finally { Battle.BattleReport.Ended -= quitAfterBattle; }
             engine.Store.Flush();
             if (script?.Failure is { } failure)
             {
