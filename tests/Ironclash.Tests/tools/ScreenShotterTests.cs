@@ -22,7 +22,7 @@ public sealed class ScreenShotterTests : IDisposable
         public GameObject? Watch;
         public int Releases;
 
-        public CapturedFrame Render(Camera? camera, int width, int height, bool includeUi = false)
+        public CapturedFrame Render(Camera? camera, int width, int height, bool includeUi = false, ShaderReplacement replacement = ShaderReplacement.None)
         {
             Renders.Add((width, height, includeUi, Watch?.ActiveSelf ?? false));
             return new CapturedFrame(width, height, new byte[width * height * 3]);
