@@ -82,6 +82,7 @@ public static class GameApp
             }
         }
 
+        using var signals = ShutdownSignals.Register();
         // the embedded server starts beside the loader; requests made before it listens wait for it
         long tServer = System.Diagnostics.Stopwatch.GetTimestamp();
         var server = GameServerConnection.Start(dataDir, options.Server?.ToString(), clock);
@@ -121,7 +122,7 @@ public static class GameApp
             Action quitAfterBattle = () => engine.Quit(0);
             if (options.ExitAfterBattle) { Battle.BattleReport.Ended += quitAfterBattle; }
             int code;
-            try { code = GameHosts.Run(engine, options); }
+            try { code = GameHosts.Run(engine, options, signals.QuitWhenAsked); }
             finally { Battle.BattleReport.Ended -= quitAfterBattle; }
             engine.Store.Flush();
             if (script?.Failure is { } failure)

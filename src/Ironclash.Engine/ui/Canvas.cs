@@ -12,6 +12,11 @@ public sealed class Canvas : Component
     public float ReferenceHeight { get; set; } = 960f;
     /// <summary>Higher draws later (on top) and gets input first.</summary>
     public int SortOrder { get; set; }
+    /// <summary>
+    /// While live, the keyboard shortcuts of canvases with a lower sort order do not fire (a pause card
+    /// over the battle's shot buttons); pointer presses are held back by whatever the canvas covers.
+    /// </summary>
+    public bool Modal { get; set; }
     /// <summary>World-space only: reference pixels per world unit.</summary>
     public float PixelsPerUnit { get; set; } = 40f;
     /// <summary>
