@@ -8,8 +8,9 @@ namespace Ironclash.Services;
 /// unregistered and one for registered players (each scheduled once, its identifier kept in the store
 /// as its marker), and a coin reminder after every collection of hourly or daily coins. Scheduling goes
 /// to <see cref="LocalNotifications"/>, which keeps the schedule in the data dir and shows what falls due.
+/// The coin panel reaches it as the engine's <see cref="IRewardReminders"/>.
 /// </summary>
-public sealed class MobileNotificationManager : Component
+public sealed class MobileNotificationManager : Component, IRewardReminders
 {
     public const string TipsChannel = "channel_id";
     public const string CoinsChannel = "channel_id2";
@@ -43,7 +44,11 @@ public sealed class MobileNotificationManager : Component
 
     private LocalNotifications _service = null!;
 
-    protected override void Awake() => noteMan = this;
+    protected override void Awake()
+    {
+        noteMan = this;
+        Engine.SetService<IRewardReminders>(this);
+    }
 
     protected override void Start()
     {

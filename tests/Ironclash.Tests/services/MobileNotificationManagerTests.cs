@@ -82,7 +82,9 @@ public sealed class MobileNotificationManagerTests : IDisposable
     {
         using var w = Start();
         int before = w.Service.Pending.Count;
-        w.Manager.SendHourlyCoins();
+        var reminders = w.Engine.Service<IRewardReminders>();
+        Assert.Same(w.Manager, reminders);
+        reminders.SendHourlyCoins();
         // the fire time is taken once both texts are there, a frame or two later
         w.Frames(4);
         _clock.Advance(TimeSpan.FromMinutes(10));
