@@ -12,7 +12,7 @@ public sealed class NotificationToast : Component, INotificationDisplay
     public const string ObjectName = "NotificationToast";
     public const float ShowSeconds = 6f;
     private const int SortOrder = 900;
-    private static readonly Color CardColor = new(24, 30, 44, 235);
+    private static readonly Color CardColor = new(24, 30, 44, 255);
 
     private readonly Queue<LocalNotification> _queue = new();
     private GameObject? _card;
@@ -72,7 +72,7 @@ public sealed class NotificationToast : Component, INotificationDisplay
     private void Build()
     {
         if (_card is not null) { return; }
-        var panel = SceneUi.Panel(GameObject, "Card", new Vector2(0.5f, 0f), new Vector2(500f, 132f), new Vector2(0f, 150f), CardColor);
+        var panel = SceneUi.Panel(GameObject, "Card", new Vector2(0.5f, 0f), new Vector2(500f, 132f), new Vector2(0f, 240f), CardColor);
         _card = panel.GameObject;
         var accent = SceneUi.Panel(_card, "Accent", new Vector2(0f, 0.5f), new Vector2(10f, 112f), new Vector2(10f, 0f), SceneUi.Accent);
         accent.Roundness = 0.5f;
