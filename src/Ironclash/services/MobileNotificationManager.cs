@@ -44,6 +44,9 @@ public sealed class MobileNotificationManager : Component, IRewardReminders
 
     private LocalNotifications _service = null!;
 
+    // this engine's profile (the static one may belong to another engine in a test run)
+    private DataBasePlayer? Profile => DataBasePlayer.dbplayer is { } p && p.Engine == Engine && !p.IsDestroyed ? p : Engine.FindComponent<DataBasePlayer>();
+
     protected override void Awake()
     {
         noteMan = this;
@@ -66,7 +69,7 @@ public sealed class MobileNotificationManager : Component, IRewardReminders
         _service.Collapse = CollapseMissed;
         CreateNotificationChannel();
 
-        int valid = DataBasePlayer.dbplayer?.valid ?? store.GetInt("valid", 0);
+        int valid = Profile?.valid ?? store.GetInt("valid", 0);
         if (h1 == 0) { SendHelp1(); }
         if (h2 == 0 && forest > 1) { SendHelp2(); }
         if (h3 == 0 && forest > 3) { SendHelp3(); }
@@ -95,7 +98,7 @@ public sealed class MobileNotificationManager : Component, IRewardReminders
     {
         SendOneTime(6, id => cd2 = id);
         // the registered player's message comes with the survey request; its reply is not read
-        var profile = DataBasePlayer.dbplayer;
+        var profile = Profile;
         if (profile is not null) { profile.StartTask(profile.RedneckCustDev()); }
     }
 
