@@ -1,7 +1,7 @@
 
 namespace Ironclash.Scenes;
 
-/// <summary>PLACEHOLDER: the home screen's panel for quests, free coins and accounts until those screens exist.</summary>
+/// <summary>PLACEHOLDER: the home screen's panel for the account screens until they exist.</summary>
 public sealed class ComingLater : Component
 {
     public GameObject? Panel { get; set; }

@@ -6,8 +6,8 @@ namespace Ironclash.Scenes;
 
 /// <summary>
 /// The home screen: title bar with the coin balance, the garage and the stat shop in the middle, and
-/// the navigation buttons the hub dispatches by name. Quests, free coins and the account lead to a
-/// coming-later panel for now.
+/// the navigation buttons the hub dispatches by name. Quests and free coins open their panels; the
+/// account leads to a coming-later panel for now.
 /// </summary>
 public static class HomeScene
 {
@@ -31,8 +31,8 @@ public static class HomeScene
         var top = new Vector2(0.5f, 0f);
         var small = new Vector2(160f, 60f);
         LaterButton(canvas, MenuButtons.Account, "ACCOUNT", "_home_account", top, small, new Vector2(-175f, MenuUi.ContentTop), later, "Accounts");
-        LaterButton(canvas, MenuButtons.Quests, "QUESTS", "_home_quests", top, small, new Vector2(0f, MenuUi.ContentTop), later, "Daily quests");
-        LaterButton(canvas, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(175f, MenuUi.ContentTop), later, "Free coins");
+        var quests = TopButton(canvas, MenuButtons.Quests, "QUESTS", "_home_quests", top, small, new Vector2(0f, MenuUi.ContentTop));
+        var freeCoins = TopButton(canvas, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(175f, MenuUi.ContentTop));
 
         // the garage shows the tank models; the stat shop sits under it
         var garage = SceneUi.Node(canvas, GarageName, top, new Vector2(540f, GarageHeight), new Vector2(0f, GarageTop));
@@ -53,6 +53,14 @@ public static class HomeScene
         MenuUi.HubButton(canvas, MenuButtons.Offline, "DUEL", "_home_duel", bottom, half, new Vector2(-123f, -24f));
         MenuUi.HubButton(canvas, MenuButtons.Tutorial, "TUTORIAL", "_home_tutorial", bottom, half, new Vector2(123f, -24f));
         HomeSync.Buttons(sync, canvas, MenuButtons.Map, MenuButtons.Quests, MenuButtons.Coins, MenuButtons.Account);
+        RewardsPanels.Connect(sync, RewardsPanels.Build(scene, quests, freeCoins));
+    }
+
+    private static Button TopButton(GameObject canvas, string name, string caption, string key, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var button = SceneUi.Button(canvas, name, caption, anchor, size, offset, key: key);
+        button.GameObject.GetComponentInChildren<Text>()!.FontSize = 22f;
+        return button;
     }
 
     private static void LaterButton(GameObject canvas, string name, string caption, string key, Vector2 anchor, Vector2 size, Vector2 offset, ComingLater later, string what)

@@ -29,6 +29,7 @@ public static class ProcessObjects
         services.AddComponent<AdsManager>();
         services.AddComponent<VideoAds>();
         services.AddComponent<AdsIds>();
+        services.AddComponent<CoinRewards>();
         services.AddComponent<SceneSelectManager>();
         services.AddComponent<MenuAudio>();
         // the toast stands behind any display the host added (the desktop's notification service)
