@@ -23,7 +23,9 @@ public sealed class GameOptions
           --seed N            seed of the game's random numbers
           --screenshot FILE   save the last frame as an image (windowed runs only)
           --server URL        game server base address (https, or http on a loopback address)
-          --exit-after-battle stop the run (exit 0) once the first battle has ended
+          --exit-after-battle
+                              stop the run (exit 0) once the first battle has ended
+          --help              show this text
 
         Balance report (plays campaign battles headless with the bot AI driving your tank):
           --balance-report FILE.png   write the plot there and FILE.csv beside it
@@ -32,7 +34,6 @@ public sealed class GameOptions
           --balance-stats LIST        the profile's stat levels, e.g. damage=10,hp=8 (default: fresh,
                                       every stat at 1; names hp, damage, accuracy, critChance, speed)
           --balance-map MAP           forest or desert (default forest)
-          --help              show this text
 
         Options take their value as the next argument or after '=' (--frames=600).
         """;
