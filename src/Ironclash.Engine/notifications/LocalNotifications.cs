@@ -85,7 +85,7 @@ public sealed class LocalNotifications : IEngineSystem
 
     void IEngineSystem.FrameEnd(Engine engine) => Check();
 
-    /// <summary>Shows what is due now (the frame loop calls this every frame).</summary>
+    /// <summary>Shows what is due now (the frame loop calls this every frame, so with nothing due it makes no garbage).</summary>
     public void Check()
     {
         CollectFailed();
@@ -105,13 +105,18 @@ public sealed class LocalNotifications : IEngineSystem
                 Route(missed.Count == 1 ? missed[0] : Collapse(missed), 0);
             }
         }
-        if (_file.Pending.Count == 0) { return; }
+        // no lambda over 'now' here: its closure would be made at every call
+        var pending = _file.Pending;
         List<LocalNotification>? due = null;
-        foreach (var n in _file.Pending) { if (n.FireTimeUtc <= now) { (due ??= []).Add(n); } }
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            if (pending[i].FireTimeUtc > now) { continue; }
+            (due ??= []).Add(pending[i]);
+            pending.RemoveAt(i);
+        }
         if (due is null) { return; }
-        _file.Pending.RemoveAll(n => n.FireTimeUtc <= now);
         Save();
-        foreach (var n in due.OrderBy(n => n.FireTimeUtc)) { Route(n, 0); }
+        foreach (var n in due.OrderBy(n => n.FireTimeUtc).ThenBy(n => n.Id)) { Route(n, 0); }
     }
 
     private void Route(LocalNotification n, int from)
@@ -133,7 +138,7 @@ public sealed class LocalNotifications : IEngineSystem
         for (int i = 0; i < _displays.Count; i++)
         {
             var failed = _displays[i].TakeFailed();
-            foreach (var n in failed) { Route(n, i + 1); }
+            for (int k = 0; k < failed.Count; k++) { Route(failed[k], i + 1); }
         }
     }
 

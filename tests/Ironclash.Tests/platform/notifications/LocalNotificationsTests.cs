@@ -155,6 +155,17 @@ public sealed class LocalNotificationsTests : IDisposable
         Assert.Equal(2, again.Closed.Count);
     }
 
+    [Fact]
+    public void Checking_with_nothing_due_makes_no_garbage()
+    {
+        var service = Start(new RecordingDisplay(), new RecordingDisplay());
+        service.Schedule(Note("later", T0.AddHours(5)));
+        for (int i = 0; i < 10; i++) { service.Check(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) { service.Check(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("null")]

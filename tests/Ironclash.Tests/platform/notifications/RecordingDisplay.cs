@@ -23,6 +23,7 @@ public sealed class RecordingDisplay : ISettlingDisplay
 
     public IReadOnlyList<uint> TakeShownHandles()
     {
+        if (NewHandles.Count == 0) { return []; }
         var h = NewHandles.ToList();
         NewHandles.Clear();
         return h;
@@ -30,6 +31,7 @@ public sealed class RecordingDisplay : ISettlingDisplay
 
     public IReadOnlyList<LocalNotification> TakeFailed()
     {
+        if (Failed.Count == 0) { return []; }
         var f = Failed.ToList();
         Failed.Clear();
         return f;
