@@ -103,7 +103,7 @@ public static class GameApp
         DbusNotificationDisplay? desktopNotes = null;
         try
         {
-            InstallServices(engine, options, server, script);
+            InstallServices(engine, options, server, script, dataDir);
             // a run in a window tells the desktop's notification service first; headless runs only show the toast
             if (!options.Headless) { desktopNotes = new DbusNotificationDisplay(null); LocalNotifications.For(engine).InsertDisplay(0, desktopNotes); }
             var profile = ProcessObjects.Ensure(engine);
@@ -152,7 +152,7 @@ public static class GameApp
         store.Flush();
     }
 
-    private static void InstallServices(Engine engine, GameOptions options, GameServerConnection server, ScriptedInputDevice? script)
+    private static void InstallServices(Engine engine, GameOptions options, GameServerConnection server, ScriptedInputDevice? script, string dataDir)
     {
         engine.SetService(new Screen());
         GameHosts.InstallDevices(engine, options, script);
@@ -160,5 +160,9 @@ public static class GameApp
         Localization.Install(engine);
         HttpService.Install(engine);
         GameServerApi.Install(engine, new GameServerSettings(server.Origin, server.Signing.Constant, server.Signing.CoinWord));
+        // the embedded server drops its mails into its outbox; a server elsewhere mails for real
+        engine.SetService(new AccountMailbox(options.Server is null ? GameServerConnection.OutboxOf(dataDir) : null));
+        // a headless run never starts a browser
+        if (!options.Headless) { engine.SetService<IUrlOpener>(new DesktopUrlOpener()); }
     }
 }
