@@ -25,6 +25,16 @@ public sealed class Camera : Component
     public float ViewCentreDrop => ViewHalfHeight - OrthographicSize;
 
     /// <summary>
+    /// Far clipping distance and the camera's own quality switches, as the quality settings leave
+    /// them. The renderer's orthographic views and plain colour targets need none of them, so they
+    /// only record the choice.
+    /// </summary>
+    public float FarClipPlane { get; set; } = 1000f;
+    public bool AllowHdr { get; set; } = true;
+    public bool AllowMsaa { get; set; } = true;
+    public bool AllowDynamicResolution { get; set; }
+
+    /// <summary>
     /// Projects a world point to normalised view coordinates: (0,0) top-left, (1,1) bottom-right.
     /// Works headless, since it needs no window.
     /// </summary>

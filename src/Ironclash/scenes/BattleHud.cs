@@ -30,17 +30,20 @@ public static class BattleHud
 
     private static void Sticks(GameObject canvas, GameManager gm, bool landscape)
     {
+        var bindings = new ControlBindings(canvas.Engine.Store);
         if (landscape)
         {
             var (first, second) = FloatingJoystick.CreateDuel(canvas);
+            first.Binding = bindings.Duel(1);
+            second.Binding = bindings.Duel(2);
             Tint(first, FirstStickColour);
             Tint(second, SecondStickColour);
             gm.joystick2 = second.GameObject;
             return;
         }
-        FloatingJoystick.CreateSinglePlayer(canvas);
+        FloatingJoystick.CreateSinglePlayer(canvas).Binding = bindings.SinglePlayer();
         // a second human on a portrait screen shares it; hidden unless the hub asked for one
-        gm.joystick2 = FloatingJoystick.Create(canvas, "Floating Joystick2", FloatingJoystick.RightHalf, StickBinding.DuelSecond).GameObject;
+        gm.joystick2 = FloatingJoystick.Create(canvas, "Floating Joystick2", FloatingJoystick.RightHalf, bindings.Duel(2)).GameObject;
     }
 
     private static void Tint(FloatingJoystick stick, Color colour)
@@ -52,7 +55,8 @@ public static class BattleHud
     private static void ShotButtons(GameObject canvas, GameManager gm)
     {
         var corner = new Vector2(1f, 1f);
-        gm.ultimateShot = Shot(canvas, "UltimateShot", "ultimate", "Space", corner, 124f, new Vector2(-28f, -40f), new Color(200, 120, 255));
+        var bindings = new ControlBindings(canvas.Engine.Store);
+        gm.ultimateShot = Shot(canvas, bindings, ControlAction.Ultimate, "UltimateShot", "ultimate", corner, 124f, new Vector2(-28f, -40f), new Color(200, 120, 255));
         // the icon is the button's first child, which takes the selected tank's colour
         var ultimateImage = gm.ultimateShot.GetComponent<Image>()!;
         var iconObject = gm.ultimateShot.CreateChild("Icon");
@@ -67,15 +71,15 @@ public static class BattleHud
         ultimateImage.Icon = null;
         var lockout = gm.ultimateShot.AddComponent<UltimateShotCombat>();
         Cooldown(gm.ultimateShot, new Color(200, 120, 255), () => lockout.SecondsLeft, () => UltimateShotCombat.LockSeconds, 44f);
-        gm.preciseShot = Shot(canvas, "PreciseShot", "precise", "Q", corner, ShotSize, new Vector2(-170f, -44f), new Color(120, 200, 255));
+        gm.preciseShot = Shot(canvas, bindings, ControlAction.Precise, "PreciseShot", "precise", corner, ShotSize, new Vector2(-170f, -44f), new Color(120, 200, 255));
         Cooldown(gm.preciseShot, new Color(120, 200, 255), () => gm.PreciseSecondsLeft, () => gm.preciseCooldown, 32f);
-        gm.rapidShot = Shot(canvas, "RapidShot", "rapid", "E", corner, ShotSize, new Vector2(-158f, -144f), new Color(255, 200, 60));
+        gm.rapidShot = Shot(canvas, bindings, ControlAction.Rapid, "RapidShot", "rapid", corner, ShotSize, new Vector2(-158f, -144f), new Color(255, 200, 60));
         Cooldown(gm.rapidShot, new Color(255, 200, 60), () => gm.RapidSecondsLeft, () => gm.rapidCooldown, 32f);
-        gm.burstShot = Shot(canvas, "BurstShot", "burst", "R", corner, ShotSize, new Vector2(-60f, -BurstFromBottom), new Color(255, 130, 60));
+        gm.burstShot = Shot(canvas, bindings, ControlAction.Burst, "BurstShot", "burst", corner, ShotSize, new Vector2(-60f, -BurstFromBottom), new Color(255, 130, 60));
         Cooldown(gm.burstShot, new Color(255, 130, 60), () => gm.BurstSecondsLeft, () => gm.burstCooldown, 32f);
     }
 
-    private static GameObject Shot(GameObject canvas, string name, string icon, string shortcut, Vector2 anchor, float size, Vector2 offset, Color iconColour)
+    private static GameObject Shot(GameObject canvas, ControlBindings bindings, ControlAction shot, string name, string icon, Vector2 anchor, float size, Vector2 offset, Color iconColour)
     {
         var go = SceneUi.Node(canvas, name, anchor, new Vector2(size, size), offset);
         var img = go.AddComponent<Image>();
@@ -87,7 +91,7 @@ public static class BattleHud
         img.OutlineColor = iconColour.WithAlpha(0.8f);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = img;
-        button.Shortcut = shortcut;
+        bindings.BindShotButton(button, shot);
         return go;
     }
 
