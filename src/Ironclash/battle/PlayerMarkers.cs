@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Profile;
 
 namespace Ironclash.Battle;
 
@@ -26,7 +27,7 @@ public sealed class PlayerMarkers : Component
     {
         if (_attached || game.m_Tanks.Length == 0 || game.m_Tanks[0].m_Instance is not { } first) { return; }
         _attached = true;
-        bool duel = game.mode == "offline";
+        bool duel = game.mode == GameModes.Offline;
         Mark(first, duel ? firstStick : accent, duel ? "P1" : "YOU", duel ? 0f : game.m_StartDelay + youSeconds);
         if (duel && game.ActiveSlotCount > 1 && game.m_Tanks[1].m_Instance is { } second)
         {
