@@ -13,7 +13,7 @@ public static class HomeGarage
     public const string ModelsName = "GarageModels";
     private const float PitchDegrees = 28f;
     private const float CameraDistance = 60f;
-    private const float OrthographicSize = 12f;
+    private const float OrthographicSize = 15f;
     private const float ReferenceHeight = 960f;
     private static readonly Vector3 ShowCentre = new(14f, 1f, 24.6f);
     private static readonly Color Backdrop = MenuUi.Backdrop;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironclash.Menus;
 using Ironclash.Profile;
+using Ironclash.Services;
 
 namespace Ironclash.Scenes;
 
@@ -14,10 +15,11 @@ public static class HomeScene
     public const string GarageName = "Garage";
     public const string StatShopName = "StatShop";
     public const string ComingLaterName = "ComingLaterPanel";
-    public const float GarageTop = MenuUi.ContentTop + 70f;
-    public const float GarageHeight = 220f;
-    public const float StatShopTop = GarageTop + GarageHeight + 56f;
-    public const float StatShopHeight = 156f;
+    // top to bottom: placeholder row, garage, tank chip, stat shop, then the bottom buttons; the gaps
+    // leave room for the pulsing highlight, which grows a button by up to a fifth
+    public const float GarageTop = MenuUi.ContentTop + 56f;
+    public const float GarageHeight = 184f;
+    public const float StatShopTop = GarageTop + GarageHeight + 54f;
 
     public static void Build(Scene scene)
     {
@@ -29,23 +31,24 @@ public static class HomeScene
         // screens of later updates
         var later = ComingLaterPanel(scene);
         var top = new Vector2(0.5f, 0f);
-        var small = new Vector2(160f, 60f);
-        LaterButton(canvas, MenuButtons.Account, "ACCOUNT", "_home_account", top, small, new Vector2(-175f, MenuUi.ContentTop), later, "Accounts");
-        LaterButton(canvas, MenuButtons.Quests, "QUESTS", "_home_quests", top, small, new Vector2(0f, MenuUi.ContentTop), later, "Daily quests");
-        LaterButton(canvas, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(175f, MenuUi.ContentTop), later, "Free coins");
+        var small = new Vector2(146f, 46f);
+        LaterButton(canvas, MenuButtons.Account, "ACCOUNT", "_home_account", top, small, new Vector2(-178f, MenuUi.ContentTop), () => later.Open("Accounts"));
+        LaterButton(canvas, MenuButtons.Quests, "QUESTS", "_home_quests", top, small, new Vector2(0f, MenuUi.ContentTop), () => later.Open("Daily quests"));
+        // the rewarded video is already real, so the free-coin placeholder offers it
+        LaterButton(canvas, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(178f, MenuUi.ContentTop), () => later.Open("Free coins", withVideo: true));
 
         // the garage shows the tank models; the stat shop sits under it
         var garage = SceneUi.Node(canvas, GarageName, top, new Vector2(540f, GarageHeight), new Vector2(0f, GarageTop));
-        var chip = SceneUi.Button(canvas, "CurrentTank", TankNames.Of(profile.current) ?? TankNames.Of(1)!, top, new Vector2(220f, 48f), new Vector2(0f, GarageTop + GarageHeight + 6f));
+        var chip = SceneUi.Button(canvas, "CurrentTank", TankNames.Of(profile.current) ?? TankNames.Of(1)!, top, new Vector2(220f, 44f), new Vector2(0f, GarageTop + GarageHeight + 4f));
         chip.GameObject.AddComponent<TankSwitcher>();
-        var shop = SceneUi.Node(canvas, StatShopName, top, new Vector2(520f, StatShopHeight), new Vector2(0f, StatShopTop));
+        var shop = SceneUi.Node(canvas, StatShopName, top, new Vector2(StatShop.Width, StatShop.Height), new Vector2(0f, StatShopTop));
         // the garage is drawn by its own camera under the canvas: the backdrop would hide it
         canvas.Transform.Find("Background")?.GameObject.SetActive(false);
         var coins = canvas.Transform.FindDeep("CoinsText")!.GameObject.GetComponent<Text>()!;
         var sync = HomeSync.Attach(scene, garage, GarageTop + GarageHeight / 2f, shop, coins);
 
         var bottom = new Vector2(0.5f, 1f);
-        var play = MenuUi.HubButton(canvas, MenuButtons.Map, "BATTLE", "_home_battle", bottom, new Vector2(480f, 88f), new Vector2(0f, -196f), SceneUi.Accent);
+        var play = MenuUi.HubButton(canvas, MenuButtons.Map, "BATTLE", "_home_battle", bottom, new Vector2(440f, 88f), new Vector2(0f, -196f), SceneUi.Accent);
         play.GameObject.GetComponentInChildren<Text>()!.FontSize = 36f;
         var half = new Vector2(234f, 72f);
         MenuUi.HubButton(canvas, MenuButtons.Tanks, "TANKS", "_home_tanks", bottom, half, new Vector2(-123f, -108f));
@@ -55,11 +58,11 @@ public static class HomeScene
         HomeSync.Buttons(sync, canvas, MenuButtons.Map, MenuButtons.Quests, MenuButtons.Coins, MenuButtons.Account);
     }
 
-    private static void LaterButton(GameObject canvas, string name, string caption, string key, Vector2 anchor, Vector2 size, Vector2 offset, ComingLater later, string what)
+    private static void LaterButton(GameObject canvas, string name, string caption, string key, Vector2 anchor, Vector2 size, Vector2 offset, Action open)
     {
         var button = SceneUi.Button(canvas, name, caption, anchor, size, offset, key: key);
-        button.GameObject.GetComponentInChildren<Text>()!.FontSize = 22f;
-        button.AddListener(() => later.Open(what));
+        button.GameObject.GetComponentInChildren<Text>()!.FontSize = 20f;
+        button.AddListener(open);
     }
 
     /// <summary>PLACEHOLDER panel for the screens that come in later updates, with a way back.</summary>
@@ -67,15 +70,18 @@ public static class HomeScene
     {
         var canvas = SceneUi.ScreenCanvas(scene, "ComingLaterCanvas", sortOrder: 5).GameObject;
         var panel = SceneUi.Fill(canvas, ComingLaterName, new Color(8, 10, 14, 210));
-        var card = SceneUi.Panel(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(440f, 320f), default, new Color(30, 36, 48, 245)).GameObject;
+        var card = SceneUi.Panel(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(440f, 400f), default, new Color(30, 36, 48, 245)).GameObject;
         var title = SceneUi.Label(card, "Title", "", new Vector2(0.5f, 0f), new Vector2(400f, 60f), 34f, new Vector2(0f, 26f));
         SceneUi.Localized(SceneUi.Label(card, "Note", "", new Vector2(0.5f, 0f), new Vector2(400f, 80f), 24f, new Vector2(0f, 96f)),
             "_home_cominglater", "Coming later: this screen is not built yet.").Color = MenuUi.Muted;
+        var video = SceneUi.Button(card, ComingLater.VideoButtonName, "WATCH A VIDEO: +4", new Vector2(0.5f, 0f), new Vector2(340f, 72f), new Vector2(0f, 196f), key: "_home_video");
+        video.GameObject.AddComponent<ShowRewarded>().button = video;
         var back = SceneUi.Button(card, "BackButton", "BACK", new Vector2(0.5f, 1f), new Vector2(220f, 72f), new Vector2(0f, -28f), SceneUi.Accent, "_button_back");
         back.Shortcut = MenuUi.BackKey;
         var later = canvas.AddComponent<ComingLater>();
         later.Panel = panel;
         later.Title = title;
+        later.Video = video.GameObject;
         back.AddListener(later.Close);
         panel.SetActive(false);
         return later;

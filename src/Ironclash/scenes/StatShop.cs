@@ -22,6 +22,8 @@ public static class StatShop
     private const float CellWidth = 256f;
     private const float CellHeight = 60f;
     private const float CellGap = 6f;
+    public const float Width = 2f * CellWidth + CellGap;
+    public const float Height = 3f * CellHeight + 2f * CellGap;
     private static readonly Color RowColor = new(24, 28, 38, 210);
     private static readonly Color BuyColor = new(74, 150, 84, 240);
     private static readonly Color NoticeColor = new(150, 52, 44, 235);
