@@ -12,6 +12,11 @@ public sealed class Canvas : Component
     public float ReferenceHeight { get; set; } = 960f;
     /// <summary>Higher draws later (on top) and gets input first.</summary>
     public int SortOrder { get; set; }
+    /// <summary>
+    /// A screen that covers everything under it (a full-screen ad, a dialog): while it is active, key
+    /// shortcuts reach only its own buttons and those of canvases above it.
+    /// </summary>
+    public bool Modal { get; set; }
     /// <summary>World-space only: reference pixels per world unit.</summary>
     public float PixelsPerUnit { get; set; } = 40f;
     /// <summary>

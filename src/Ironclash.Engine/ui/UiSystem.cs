@@ -219,9 +219,14 @@ public sealed partial class UiSystem : IEngineSystem
     {
         if (input.KeysPressed.Count == 0) { return; }
         _keysHandled.Clear();
-        // topmost first, so two buttons sharing a key (a back key on stacked panels) click once
+        // topmost first, so two buttons sharing a key (a back key on stacked panels) click once;
+        // a canvas's nodes lie together, so leaving a modal canvas's run ends the search
+        Canvas? modal = null;
         for (int i = _nodeCount - 1; i >= 0; i--)
         {
+            var canvas = _nodes[i].Canvas;
+            if (modal is not null && canvas != modal) { break; }
+            if (canvas.Modal) { modal = canvas; }
             var b = LiveComponent<Button>(_nodes[i].GameObject);
             if (b is null || b.Shortcut is null || !b.Interactable) { continue; }
             var key = ParseKey(b.Shortcut);
