@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Menus;
 using Ironclash.Profile;
 
 namespace Ironclash.Scenes;
@@ -11,6 +12,7 @@ namespace Ironclash.Scenes;
 public static class HomeGarage
 {
     public const string ModelsName = "GarageModels";
+    public const string TurretName = "TankTurret";
     private const float PitchDegrees = 28f;
     private const float CameraDistance = 60f;
     private const float OrthographicSize = 15f;
@@ -93,6 +95,8 @@ public static class HomeGarage
             var copy = to.CreateChild(child.Name, child.LocalPosition);
             copy.Transform.LocalRotation = child.LocalRotation;
             copy.Transform.LocalScale = child.LocalScale;
+            // the showcase turrets look around by themselves
+            if (child.Name == TurretName) { copy.AddComponent<CustomRotateTower>(); }
             if (child.GameObject.GetComponent<MeshRenderer>() is { } r)
             {
                 var m = copy.AddComponent<MeshRenderer>();

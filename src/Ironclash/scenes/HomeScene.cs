@@ -56,6 +56,12 @@ public static class HomeScene
         MenuUi.HubButton(canvas, MenuButtons.Offline, "DUEL", "_home_duel", bottom, half, new Vector2(-123f, -24f));
         MenuUi.HubButton(canvas, MenuButtons.Tutorial, "TUTORIAL", "_home_tutorial", bottom, half, new Vector2(123f, -24f));
         HomeSync.Buttons(sync, canvas, MenuButtons.Map, MenuButtons.Quests, MenuButtons.Coins, MenuButtons.Account);
+
+        // the tooltip panel last, so it is drawn over the icon and the chip
+        var ultimate = HomeWidgets.UltimateIcon(canvas, new Vector2(146f, GarageTop + GarageHeight + 4f));
+        var tip = HomeWidgets.Tooltip(canvas, StatShopTop - 6f);
+        ultimate.tooltip = tip;
+        StatShop.AddTips(shop, tip);
     }
 
     private static void LaterButton(GameObject canvas, string name, string caption, string key, Vector2 anchor, Vector2 size, Vector2 offset, Action open)
