@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
-# Runs every test. As root on Debian it first installs what the window smoke test needs (Xvfb, Mesa).
+# Runs every test. As root on Debian it first installs what the window tests need (Xvfb, xdotool, Mesa).
 set -euo pipefail
 cd "$(dirname "$0")"
 
-need=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libx11-xcb1 libxrandr2 libxinerama1 libxcursor1 libxi6 libxxf86vm1 libasound2)
+need=(xvfb xauth xdotool libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libx11-xcb1 libxrandr2 libxinerama1 libxcursor1 libxi6 libxxf86vm1 libasound2)
 if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
   missing=()
   for p in "${need[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done
@@ -12,6 +12,11 @@ if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     apt-get update -qq && apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
   fi
 fi
+
+# elsewhere the window tests skip, each saying why; say it here too
+for t in Xvfb xvfb-run xdotool; do
+  command -v "$t" >/dev/null 2>&1 || echo "note: $t not found, the window tests that need it will be skipped (as root on Debian this script installs it)"
+done
 
 dotnet build Ironclash.sln -c Release -nologo -v q
 log=$(mktemp)

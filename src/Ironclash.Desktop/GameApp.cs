@@ -81,6 +81,7 @@ public static class GameApp
             }
         }
 
+        using var signals = ShutdownSignals.Register();
         // the embedded server starts beside the loader; requests made before it listens wait for it
         long tServer = System.Diagnostics.Stopwatch.GetTimestamp();
         var server = GameServerConnection.Start(dataDir, options.Server?.ToString(), clock);
@@ -113,7 +114,7 @@ public static class GameApp
             NoticeBanner.Show(engine);
             Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}");
             scenes.LoadNow(first);
-            int code = GameHosts.Run(engine, options);
+            int code = GameHosts.Run(engine, options, signals.QuitWhenAsked);
             engine.Store.Flush();
             if (script?.Failure is { } failure)
             {

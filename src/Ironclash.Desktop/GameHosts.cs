@@ -12,7 +12,7 @@ public static class GameHosts
         AudioSystem.Install(engine, options.Headless ? new NullAudioBackend(recordCalls: false) : new RaylibAudioBackend());
     }
 
-    public static int Run(Engine engine, GameOptions options)
+    public static int Run(Engine engine, GameOptions options, Action<Engine>? beforeFrame = null)
     {
         var settings = new HostSettings
         {
@@ -20,6 +20,6 @@ public static class GameHosts
             MaxSeconds = options.Seconds is double s ? (float)s : null,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
         };
-        return options.Headless ? HeadlessHost.Run(engine, settings) : DesktopHost.Run(engine, settings);
+        return options.Headless ? HeadlessHost.Run(engine, settings, beforeFrame) : DesktopHost.Run(engine, settings, beforeFrame);
     }
 }

@@ -42,6 +42,7 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.Logging.ClearProviders();
         options.ConfigureLogging?.Invoke(builder.Logging);
         builder.Services.AddSingleton<IPostConfigureOptions<LoggerFilterOptions>, FrameworkLogCap>();
+        if (!options.HandleSignals) { builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>(); }
         builder.WebHost.UseUrls(options.Urls);
         // HTTPS comes from Kestrel's own settings (Kestrel:Endpoints:<name>:Url and :Certificate); its endpoints
         // replace the addresses above.

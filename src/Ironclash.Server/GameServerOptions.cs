@@ -24,6 +24,12 @@ public sealed class GameServerOptions
     /// it is not reachable from settings, so a deployment cannot weaken its hashes by configuration.</summary>
     internal int MinimumPbkdf2Iterations { get; init; } = Settings.AccountSettings.MinimumPbkdf2Iterations;
 
+    /// <summary>
+    /// False for a server inside another program: Ctrl+C, SIGINT and SIGTERM are then left to that
+    /// program, which stops the server when it ends. True (the default) stops the server on them.
+    /// </summary>
+    public bool HandleSignals { get; init; } = true;
+
     /// <summary>Log providers; without it the server logs nothing.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 }

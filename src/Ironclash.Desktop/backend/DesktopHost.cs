@@ -28,7 +28,10 @@ public static class DesktopHost
         SetConfigFlags(flags);
         InitWindow(w, h, settings.Title);
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(settings.TargetFps);
+        MouseButtonEvents.Install();
+        // the loop waits for the frame rate itself, so the overlay can tell the wait from the drawing
+        SetTargetFPS(0);
+        long frameTicks = settings.TargetFps > 0 ? Stopwatch.Frequency / settings.TargetFps : 0;
         screen.OrientationChangePending = false;
 
         var renderer = new RaylibRenderer();
@@ -36,15 +39,19 @@ public static class DesktopHost
         engine.SetService<IScreenCapture>(capture);
         engine.SetService(renderer.Stats);
         var overlay = new List<string>();
+        var times = new FrameTimes();
         bool showOverlay = false;
         long frames = 0;
         double seconds = 0;
-        double updateMs = 0, renderMs = 0, frameMs = 0;
+        long previousStart = Stopwatch.GetTimestamp();
+        long nextFrameAt = previousStart;
         try
         {
             while (!WindowShouldClose())
             {
                 long frameStart = Stopwatch.GetTimestamp();
+                double sinceLast = Stopwatch.GetElapsedTime(previousStart, frameStart).TotalSeconds;
+                previousStart = frameStart;
                 if (screen.OrientationChangePending)
                 {
                     screen.OrientationChangePending = false;
@@ -52,27 +59,49 @@ public static class DesktopHost
                     else { SetWindowSize(Screen.PortraitHeight, Screen.PortraitWidth); }
                 }
                 SyncScreen(engine, screen);
-                if (IsKeyPressed(KeyboardKey.F1)) { showOverlay = !showOverlay; }
-
-                float dt = frames == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, settings.MaxDeltaTime);
+                float dt = frames == 0 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, settings.MaxDeltaTime);
                 beforeFrame?.Invoke(engine);
                 long t0 = Stopwatch.GetTimestamp();
                 engine.Frame(dt);
-                updateMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                long updated = Stopwatch.GetTimestamp();
+                // read through the engine's input, which keeps a tap that began and ended within the frame
+                bool f1 = engine.TryService<InputState>() is { } input ? input.GetKeyDown(Key.F1) : IsKeyPressed(KeyboardKey.F1);
+                if (f1) { showOverlay = !showOverlay; }
 
                 SyncScreen(engine, screen);
-                if (showOverlay && frames % 10 == 0) { FillOverlay(overlay, engine, frameMs, updateMs, renderMs); }
                 renderer.OverlayLines = showOverlay ? overlay : null;
                 long t1 = Stopwatch.GetTimestamp();
                 BeginDrawing();
                 renderer.Draw(engine, GetScreenWidth(), GetScreenHeight());
-                EndDrawing();
-                renderMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+                // EndDrawing's own steps, with the limiter's wait between the swap and the event poll
+                // as raylib places it, but timed apart from the drawing
+                Rlgl.DrawRenderBatchActive();
+                SwapScreenBuffer();
+                long shown = Stopwatch.GetTimestamp();
+                if (frameTicks > 0)
+                {
+                    // a running deadline: a sleep that overshoots is made up in the next frame, so the
+                    // rate holds on average; a frame that ran long by more than a frame starts afresh
+                    nextFrameAt += frameTicks;
+                    if (nextFrameAt < shown - frameTicks) { nextFrameAt = shown; }
+                    if (nextFrameAt > shown) { WaitTime((double)(nextFrameAt - shown) / Stopwatch.Frequency); }
+                }
+                long waited = Stopwatch.GetTimestamp();
+                PollInputEvents();
                 capture.AfterEndDrawing();
 
                 frames++;
                 seconds += dt;
-                frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+                times.Add(
+                    update: Stopwatch.GetElapsedTime(t0, updated).TotalMilliseconds,
+                    render: Stopwatch.GetElapsedTime(t1, shown).TotalMilliseconds,
+                    wait: Stopwatch.GetElapsedTime(shown, waited).TotalMilliseconds,
+                    frame: Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+                if (times.Count >= FrameTimes.Window)
+                {
+                    if (showOverlay) { FillOverlay(overlay, engine, times); }
+                    times.Clear();
+                }
                 if (engine.QuitRequested) { break; }
                 if (settings.MaxFrames is int mf && frames >= mf) { break; }
                 if (settings.MaxSeconds is float ms && seconds >= ms - 1e-6) { break; }
@@ -98,6 +127,7 @@ public static class DesktopHost
             screen.Width = w;
             screen.Height = h;
         }
+        screen.HasFocus = IsWindowFocused();
         float aspect = screen.Aspect;
         var live = engine.LiveComponents;
         for (int i = 0; i < live.Count; i++) { if (live[i] is Camera c) { c.Aspect = aspect; } }
@@ -116,11 +146,10 @@ public static class DesktopHost
         finally { UnloadImage(img); }
     }
 
-    private static void FillOverlay(List<string> lines, Engine engine, double frameMs, double updateMs, double renderMs)
+    private static void FillOverlay(List<string> lines, Engine engine, FrameTimes t)
     {
         lines.Clear();
-        lines.Add($"frame {frameMs:0.0} ms  ({GetFPS()} fps)");
-        lines.Add($"update {updateMs:0.00} ms  render {renderMs:0.00} ms");
+        t.Describe(lines);
         lines.Add($"live components {engine.LiveComponentCount}");
         lines.Add($"scene {engine.Scenes.ActiveScene?.Name ?? "-"}");
     }

@@ -35,7 +35,10 @@ public sealed class RaylibInputDevice : IInputDevice
         (GamepadButtons.DpadRight, GamepadButton.LeftFaceRight),
     ];
 
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = KeyMap.ToDictionary(m => m.Raylib, m => m.Key);
+
     private readonly ContactTracker _contacts = new();
+    private readonly List<MouseButtonEvents.Event> _mouseEvents = [];
     private readonly HashSet<int> _seenTouches = [];
 
     /// <summary>Stick deflection below this reads as zero (worn sticks rest a little off centre).</summary>
@@ -50,15 +53,28 @@ public sealed class RaylibInputDevice : IInputDevice
             if (IsKeyPressed(rl)) { state.KeysPressed.Add(key); }
             if (IsKeyReleased(rl)) { state.KeysReleased.Add(key); }
         }
+        // raylib's key state misses a key pressed and released within one poll; its press queue does not
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+        {
+            if (!KeyOf.TryGetValue((KeyboardKey)k, out var key)) { continue; }
+            state.KeysPressed.Add(key);
+            if (!state.KeysDown.Contains(key)) { state.KeysReleased.Add(key); }
+        }
         for (int cp = GetCharPressed(); cp != 0; cp = GetCharPressed()) { state.TypedCodepoints.Add(cp); }
 
         Vector2 mouse = GetMousePosition();
         state.MousePosition = mouse;
         state.MouseDown = IsMouseButtonDown(MouseButton.Left);
-        state.MousePressed = IsMouseButtonPressed(MouseButton.Left);
-        state.MouseReleased = IsMouseButtonReleased(MouseButton.Left);
         state.MouseWheel = GetMouseWheelMove();
-        if (state.MousePressed || (state.MouseDown && !_contacts.IsDown(0))) { _contacts.Begin(0, mouse); }
+        if (MouseButtonEvents.Installed) { ReplayMouseEvents(state); }
+        else
+        {
+            state.MousePressed = IsMouseButtonPressed(MouseButton.Left);
+            state.MouseReleased = IsMouseButtonReleased(MouseButton.Left);
+            if (state.MousePressed) { _contacts.Begin(0, mouse); }
+        }
+        // held state the events did not explain (the button was already down when the window opened)
+        if (state.MouseDown && !_contacts.IsDown(0)) { _contacts.Begin(0, mouse); }
         _contacts.Move(0, mouse);
         if (!state.MouseDown && _contacts.IsDown(0)) { _contacts.End(0, mouse); }
 
@@ -77,6 +93,26 @@ public sealed class RaylibInputDevice : IInputDevice
         _contacts.Emit(state.Touches);
 
         for (int pad = 0; pad < InputState.MaxGamepads; pad++) { PollPad(state.Gamepads[pad], pad); }
+    }
+
+    /// <summary>Every left-button press and release since the last frame, in order, so a click inside one frame still begins and ends.</summary>
+    private void ReplayMouseEvents(InputState state)
+    {
+        MouseButtonEvents.Drain(_mouseEvents);
+        foreach (var e in _mouseEvents)
+        {
+            if (e.Button != (int)MouseButton.Left) { continue; }
+            if (e.Down)
+            {
+                state.MousePressed = true;
+                _contacts.Begin(0, e.Position);
+            }
+            else
+            {
+                state.MouseReleased = true;
+                _contacts.End(0, e.Position);
+            }
+        }
     }
 
     private void PollPad(GamepadState g, int pad)

@@ -12,6 +12,8 @@ public sealed class Screen
     public int Width { get; set; } = PortraitWidth;
     public int Height { get; set; } = PortraitHeight;
     public ScreenOrientation Orientation { get; private set; } = ScreenOrientation.Portrait;
+    /// <summary>Whether the window has the keyboard focus; headless hosts always have it.</summary>
+    public bool HasFocus { get; set; } = true;
     /// <summary>Set when the orientation changed and the host has not resized yet.</summary>
     public bool OrientationChangePending { get; set; }
 

@@ -79,8 +79,13 @@ public static class DeviceIdentity
         try
         {
             if (Directory.Exists(path)) { return false; }
-            Directory.CreateDirectory(dataDir);
-            File.WriteAllText(tmp, id);
+            OwnerOnly.CreateFolder(dataDir);
+            // the id is all a device's account needs, so only the owner may read it
+            using (var fs = new FileStream(tmp, OwnerOnly.Write(FileMode.Create)))
+            using (var writer = new StreamWriter(fs))
+            {
+                writer.Write(id);
+            }
             File.Move(tmp, path, overwrite: true);
             return true;
         }

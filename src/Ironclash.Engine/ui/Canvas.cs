@@ -13,8 +13,8 @@ public sealed class Canvas : Component
     /// <summary>Higher draws later (on top) and gets input first.</summary>
     public int SortOrder { get; set; }
     /// <summary>
-    /// A screen that covers everything under it (a full-screen ad, a dialog): while it is active, key
-    /// shortcuts reach only its own buttons and those of canvases above it.
+    /// While live, the keyboard shortcuts of canvases with a lower sort order do not fire (a pause card
+    /// over the battle's shot buttons); pointer presses are held back by whatever the canvas covers.
     /// </summary>
     public bool Modal { get; set; }
     /// <summary>World-space only: reference pixels per world unit.</summary>

@@ -219,16 +219,17 @@ public sealed partial class UiSystem : IEngineSystem
     {
         if (input.KeysPressed.Count == 0) { return; }
         _keysHandled.Clear();
-        // topmost first, so two buttons sharing a key (a back key on stacked panels) click once;
-        // a canvas's nodes lie together, so leaving a modal canvas's run ends the search
-        Canvas? modal = null;
+        int floor = int.MinValue;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.Modal && c.IsActiveAndEnabled && c.RenderMode == CanvasRenderMode.ScreenSpace) { floor = Math.Max(floor, c.SortOrder); }
+        }
+        // topmost first, so two buttons sharing a key (a back key on stacked panels) click once
         for (int i = _nodeCount - 1; i >= 0; i--)
         {
-            var canvas = _nodes[i].Canvas;
-            if (modal is not null && canvas != modal) { break; }
-            if (canvas.Modal) { modal = canvas; }
             var b = LiveComponent<Button>(_nodes[i].GameObject);
-            if (b is null || b.Shortcut is null || !b.Interactable) { continue; }
+            if (b is null || b.Shortcut is null || !b.Interactable || _nodes[i].Canvas.SortOrder < floor) { continue; }
             var key = ParseKey(b.Shortcut);
             if (key == Key.None || !input.KeysPressed.Contains(key) || _keysHandled.Contains(key)) { continue; }
             _keysHandled.Add(key);

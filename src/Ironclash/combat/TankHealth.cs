@@ -176,6 +176,8 @@ public class TankHealth : Component
 
     public void CatchUltimate()
     {
+        // the shared button outlives a destroyed tank; its press is not this tank's any more
+        if (!GameObject.ActiveInHierarchy) { return; }
         if (m_PlayerNumber == 1 && bonusD == 0) { StartTask(Ultimate()); }
     }
 

@@ -42,6 +42,7 @@ public static class BattleScene
         gm.m_Tanks = slots;
 
         BattleHud.Build(scene, gm, layout.Landscape);
+        PauseCard.Build(scene, gm, layout.Landscape);
         return gm;
     }
 

@@ -179,6 +179,8 @@ public sealed class GameServerConnection : IAsyncDisposable
             OutboxDirectory = OutboxOf(dataDir),
             Configuration = config,
             ConfigureLogging = logging => logging.AddProvider(new GameServerLog()),
+            // the game ends on Ctrl+C and SIGTERM itself, saving first, and stops the server then
+            HandleSignals = false,
         }).ConfigureAwait(false);
         Log.Info($"server: embedded at {host.BaseAddress} (started in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms)");
         return host;

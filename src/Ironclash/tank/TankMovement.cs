@@ -171,6 +171,8 @@ public partial class TankMovement : Component
 
     public void CatchUltimate()
     {
+        // the shared button outlives a destroyed tank; its press is not this tank's any more
+        if (!GameObject.ActiveInHierarchy) { return; }
         if (m_PlayerNumber == 1 && m_Speed == PlayerDataConvertor.ReturnSpeed(current)) { StartTask(Ultimate()); }
     }
 

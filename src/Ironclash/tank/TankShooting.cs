@@ -273,11 +273,14 @@ public class TankShooting : Component
         }
     }
 
-    public void CatchRapid() { if (m_PlayerNumber == 1) { StartTask(Wait()); } }
-    public void CatchBurst() { if (m_PlayerNumber == 1) { StartTask(WaitBurst()); } }
-    public void CatchUltimate() { if (m_PlayerNumber == 1) { StartTask(Ultimate()); } }
-    public void CatchShadow() { if (m_PlayerNumber == 1) { StartTask(ShadowBoost()); } }
-    public void CatchAddCrit() { if (m_PlayerNumber == 1) { StartTask(CritBoost()); } }
+    // the shared buttons outlive a destroyed tank; their presses are not this tank's any more
+    private bool Answers => m_PlayerNumber == 1 && GameObject.ActiveInHierarchy;
+
+    public void CatchRapid() { if (Answers) { StartTask(Wait()); } }
+    public void CatchBurst() { if (Answers) { StartTask(WaitBurst()); } }
+    public void CatchUltimate() { if (Answers) { StartTask(Ultimate()); } }
+    public void CatchShadow() { if (Answers) { StartTask(ShadowBoost()); } }
+    public void CatchAddCrit() { if (Answers) { StartTask(CritBoost()); } }
 
     /// <summary>Rapid mode: the player's tank also fires while moving, for 7 s and a quarter second per tower level.</summary>
     public Routine Wait() => (_rapid ??= DoWaitUndo.If(

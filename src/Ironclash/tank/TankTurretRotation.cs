@@ -147,6 +147,8 @@ public class TankTurretRotation : Component
 
     public void CatchPrecise()
     {
+        // the shared button outlives a destroyed tank; its press is not this tank's any more
+        if (!GameObject.ActiveInHierarchy) { return; }
         if (mode != GameModes.Offline && m_PlayerNumber == 1) { StartTask(Wait()); }
     }
 

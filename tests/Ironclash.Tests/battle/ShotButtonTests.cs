@@ -38,4 +38,28 @@ public class ShotButtonTests
             Assert.False(w.Engine.Find(name)!.GetComponent<Ironclash.Platform.Ui.Button>()!.Interactable);
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Shot_buttons_pressed_after_the_players_tank_died_start_nothing_on_it(int tank)
+    {
+        using var w = new BattleWorld("desert_0", "raid", current: tank);
+        w.Frame();
+        w.StartPlaying();
+        w.Kill(0);
+        var before = Log.RecentLines().ToHashSet();
+        foreach (var name in new[] { "PreciseShot", "RapidShot", "BurstShot", "UltimateShot" })
+        {
+            Assert.True(w.Engine.Find(name)!.GetComponent<Ironclash.Platform.Ui.Button>()!.Click(), name + " should still take the press");
+        }
+        w.Frame();
+        var complaints = Log.RecentLines().Where(l => !before.Contains(l) && l.Contains("inactive", StringComparison.Ordinal)).ToArray();
+        Assert.Empty(complaints);
+        Assert.Equal(0, w.NewErrors);
+    }
 }

@@ -9,15 +9,11 @@ namespace Ironclash.Tests.Desktop;
 /// </summary>
 public class WindowSmokeTests
 {
-    [Fact]
+    [WindowFact]
     public async Task Window_draws_a_scene_and_saves_the_last_frame()
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        string? xvfb = FindOnPath("xvfb-run");
-        if (string.IsNullOrEmpty(display) && xvfb is null)
-        {
-            Assert.Fail("no display: neither DISPLAY nor xvfb-run is available (install xvfb, see test.sh)");
-        }
+        string? xvfb = WindowTools.FindOnPath("xvfb-run");
 
         string dll = SmokeDll();
         Assert.True(File.Exists(dll), $"smoke program not built at {dll}");
@@ -70,16 +66,5 @@ public class WindowSmokeTests
         string tfm = dir.Name, config = dir.Parent!.Name;
         string testsDir = dir.Parent!.Parent!.Parent!.Parent!.FullName;
         return Path.Combine(testsDir, "Ironclash.RenderSmoke", "bin", config, tfm, "Ironclash.RenderSmoke.dll");
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (d.Length == 0) { continue; }
-            string p = Path.Combine(d, name);
-            if (File.Exists(p)) { return p; }
-        }
-        return null;
     }
 }

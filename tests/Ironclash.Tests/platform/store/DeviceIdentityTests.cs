@@ -46,6 +46,18 @@ public class DeviceIdentityTests : IDisposable
     }
 
     [Fact]
+    public void A_new_id_file_and_the_folder_made_for_it_are_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) { return; } // Windows keeps its inherited access rules
+        string dataDir = Path.Combine(_dir, "fresh");
+        string id = DeviceIdentity.LoadOrCreate(dataDir);
+        string path = Path.Combine(dataDir, DeviceIdentity.FileName);
+        Assert.Equal(id, File.ReadAllText(path));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dataDir));
+    }
+
+    [Fact]
     public void An_id_too_long_for_the_server_is_replaced_by_one_it_takes()
     {
         File.WriteAllText(IdPath, new string('a', DeviceIdentity.MaxLength + 1));

@@ -1,0 +1,27 @@
+namespace Ironclash.Battle;
+
+/// <summary>
+/// On a shown result card, Esc (or a gamepad's start button) does what the card's first navigation
+/// button does: the first live, interactable button in the card's child order.
+/// </summary>
+public sealed class ResultCardKeys : Component
+{
+    private readonly List<Button> _buttons = [];
+
+    protected override void Update()
+    {
+        if (Engine.TryService<InputState>() is not { } input || !PauseKeys.Pressed(input)) { return; }
+        FirstButton()?.Click();
+    }
+
+    public Button? FirstButton()
+    {
+        _buttons.Clear();
+        GameObject.GetComponentsInChildren(_buttons);
+        foreach (var b in _buttons)
+        {
+            if (b.Interactable && b.IsActiveAndEnabled) { return b; }
+        }
+        return null;
+    }
+}

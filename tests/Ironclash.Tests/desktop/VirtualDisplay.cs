@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace Ironclash.Tests.Desktop;
+
+/// <summary>
+/// An X display for window tests: a private Xvfb when one is installed (so clicks never land on a
+/// real desktop), else the DISPLAY already there. Fails the test when there is neither.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process? _server;
+
+    private VirtualDisplay(string name, Process? server)
+    {
+        Name = name;
+        _server = server;
+    }
+
+    /// <summary>The display's name, as DISPLAY takes it (":12").</summary>
+    public string Name { get; }
+
+    public static VirtualDisplay Open()
+    {
+        string? xvfb = WindowTools.FindOnPath("Xvfb");
+        if (xvfb is null)
+        {
+            string? display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display)) { Assert.Fail("no display: neither Xvfb nor DISPLAY is available (install xvfb, see test.sh)"); }
+            return new VirtualDisplay(display!, null);
+        }
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // -displayfd: the server picks a free display and writes its number on our pipe once it is ready
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) { psi.ArgumentList.Add(a); }
+        var server = Process.Start(psi)!;
+        _ = server.StandardError.ReadToEndAsync();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            server.Kill();
+            Assert.Fail("Xvfb did not report a display within 20 s");
+        }
+        return new VirtualDisplay(":" + line.Result!.Trim(), server);
+    }
+
+    /// <summary>Runs xdotool on this display and returns what it printed; fails the test when it fails.</summary>
+    public string XdoTool(params string[] args)
+    {
+        string tool = WindowTools.FindOnPath("xdotool") ?? throw new InvalidOperationException("xdotool is not installed (see test.sh)");
+        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = Name;
+        foreach (var a in args) { psi.ArgumentList.Add(a); }
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(20)))
+        {
+            p.Kill();
+            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish within 20 s");
+        }
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {errors.Result}");
+        return output.Result;
+    }
+
+    public void Dispose()
+    {
+        if (_server is null) { return; }
+        try { _server.Kill(); _server.WaitForExit(5000); } catch (InvalidOperationException) { }
+        _server.Dispose();
+    }
+}
