@@ -16,6 +16,8 @@ public static class HeadlessHost
             if (settings.MaxSeconds is float ms && seconds >= ms - 1e-6) { break; }
             beforeFrame?.Invoke(engine);
             engine.Frame(dt);
+            // a reply in flight arrives within a few frames, as in a window, not after minutes of simulated play
+            if (engine.TryService<HttpService>() is { InFlight: > 0 }) { Thread.Sleep(1); }
             frames++;
             seconds += dt;
         }

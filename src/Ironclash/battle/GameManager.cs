@@ -95,6 +95,7 @@ public sealed partial class GameManager : Component
         partsName = part["name"];
         partsType.Icon = part["image"];
         partsRewarded.Value = "1";
+        if (partsNameLabel is not null) { partsNameLabel.Value = partsName.ToUpperInvariant(); }
 
         // the second bot joins on every second desert level and every third forest level, and doubles the parts
         mod = mode switch
@@ -104,6 +105,13 @@ public sealed partial class GameManager : Component
             _ => 0,
         };
         if (Setup.IsCampaign && mod == 0) { partsRewarded.Value = "2"; }
+        // only campaign wins pay pieces
+        if (!Setup.IsCampaign)
+        {
+            partsType.GameObject.SetActive(false);
+            partsRewarded.GameObject.SetActive(false);
+            partsNameLabel?.GameObject.SetActive(false);
+        }
 
         preciseCooldown = profile.preciseCooldown;
         rapidCooldown = profile.rapidCooldown;

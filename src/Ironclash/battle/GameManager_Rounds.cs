@@ -123,8 +123,10 @@ public sealed partial class GameManager
         switch (mode)
         {
             case GameModes.Raid:
-                raidtankskilled = RaidRosterSize - alive;
-                if (player is null || !player.ActiveInHierarchy) { return true; }
+                // bots destroyed: the player's own tank going down is no kill
+                bool playerUp = player is not null && player.ActiveInHierarchy;
+                raidtankskilled = RaidRosterSize - alive - (playerUp ? 0 : 1);
+                if (!playerUp) { return true; }
                 return alive < 2;
             case GameModes.ForestLevel:
             case GameModes.DesertLevel:

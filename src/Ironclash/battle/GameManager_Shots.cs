@@ -58,7 +58,11 @@ public sealed partial class GameManager
         canBurst = true;
     }
 
-    protected override void Update() => MirrorShotFlags();
+    protected override void Update()
+    {
+        MirrorShotFlags();
+        WatchLevelReport();
+    }
 
     private void MirrorShotFlags()
     {

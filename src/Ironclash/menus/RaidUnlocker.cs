@@ -10,6 +10,7 @@ public sealed class RaidUnlocker : Component
     protected override void Start()
     {
         raid = Profile.DataBasePlayer.dbplayer.raid;
-        if (raid == 1 && raidButton is not null) { raidButton.Interactable = true; }
+        // a raid still resting stays locked, whatever the flag says
+        if (raid == 1 && raidButton is not null && raidButton.GetComponent<Profile.QuestAvailability>() is not { Locked: true }) { raidButton.Interactable = true; }
     }
 }

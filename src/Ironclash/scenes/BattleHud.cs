@@ -66,7 +66,7 @@ public static class BattleHud
         var centre = new Vector2(0.5f, 0.5f);
 
         // win card: title, coins, the part won, then the navigation controls
-        var won = SceneUi.Panel(canvas, "YouWon", centre, new Vector2(440f, 440f)).GameObject;
+        var won = SceneUi.Panel(canvas, "YouWon", centre, new Vector2(440f, 480f)).GameObject;
         gm.youwon = won;
         SceneUi.Localized(SceneUi.Label(won, "Title", "", new Vector2(0.5f, 0f), new Vector2(400f, 70f), 48f, new Vector2(0f, 20f)), "_result_victory", "VICTORY");
         var coinIcon = SceneUi.Node(won, "CoinIcon", new Vector2(0.5f, 0f), new Vector2(48f, 48f), new Vector2(-90f, 120f)).AddComponent<Image>();
@@ -79,12 +79,20 @@ public static class BattleHud
         partsType.Color = new Color(60, 70, 86);
         gm.partsType = partsType;
         gm.partsRewarded = SceneUi.Label(won, "PartsRewarded", "1", new Vector2(0.5f, 0f), new Vector2(160f, 48f), 40f, new Vector2(30f, 190f), TextAlign.Left);
+        gm.partsNameLabel = SceneUi.Label(won, "PartsName", "", new Vector2(0.5f, 0f), new Vector2(160f, 36f), 24f, new Vector2(90f, 196f), TextAlign.Left);
+        gm.partsNameLabel.Color = MenuUi.Muted;
 
         gm.goMenu = MenuUi.HubButton(won, MenuButtons.Home, "MENU", "_result_menu", new Vector2(0.5f, 1f), new Vector2(180f, 68f), new Vector2(-100f, -24f)).GameObject;
         gm.adAd = MenuUi.HubButton(won, MenuButtons.Next, "NEXT", "_result_next", new Vector2(0.5f, 1f), new Vector2(180f, 68f), new Vector2(100f, -24f), SceneUi.Accent).GameObject;
+        // before the retry in child order: Esc on the card leaves, it never retries
+        gm.leaveUnsaved = MenuUi.HubButton(won, MenuButtons.Home, "LEAVE", "_result_leave", new Vector2(0.5f, 1f), new Vector2(220f, 68f), new Vector2(0f, -24f)).GameObject;
+        gm.leaveUnsaved.SetActive(false);
         gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", new Vector2(0.5f, 1f), new Vector2(300f, 68f), new Vector2(0f, -104f), SceneUi.Accent, key: "_result_retry").GameObject;
         gm.saveRes.SetActive(false);
         gm.saveRes.GetComponent<Button>()!.AddListener(gm.CallUpgradeLevel);
+        // how the win's report goes
+        gm.saveStatus = SceneUi.Label(won, "SaveStatus", "", new Vector2(0.5f, 0f), new Vector2(400f, 56f), 20f, new Vector2(0f, 250f));
+        gm.saveStatus.Color = MenuUi.Muted;
         won.SetActive(false);
 
         // loss card; the duel shows its winner here

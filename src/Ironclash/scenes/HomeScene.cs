@@ -1,14 +1,13 @@
 using System.Numerics;
 using Ironclash.Menus;
 using Ironclash.Profile;
-using Ironclash.Services;
 
 namespace Ironclash.Scenes;
 
 /// <summary>
 /// The home screen: title bar with the coin balance, the garage and the stat shop in the middle, and
-/// the navigation buttons the hub dispatches by name. Quests, free coins and the account lead to a
-/// coming-later panel for now.
+/// the navigation buttons the hub dispatches by name. Quests and free coins open their panels; the
+/// account leads to a coming-later panel for now.
 /// </summary>
 public static class HomeScene
 {
@@ -33,9 +32,8 @@ public static class HomeScene
         var top = new Vector2(0.5f, 0f);
         var small = new Vector2(146f, 46f);
         LaterButton(canvas, MenuButtons.Account, "ACCOUNT", "_home_account", top, small, new Vector2(-178f, MenuUi.ContentTop), () => later.Open("Accounts"));
-        LaterButton(canvas, MenuButtons.Quests, "QUESTS", "_home_quests", top, small, new Vector2(0f, MenuUi.ContentTop), () => later.Open("Daily quests"));
-        // the rewarded video is already real, so the free-coin placeholder offers it
-        LaterButton(canvas, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(178f, MenuUi.ContentTop), () => later.Open("Free coins", withVideo: true));
+        var quests = TopButton(canvas, MenuButtons.Quests, "QUESTS", "_home_quests", top, small, new Vector2(0f, MenuUi.ContentTop));
+        var freeCoins = TopButton(canvas, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(178f, MenuUi.ContentTop));
 
         // the garage shows the tank models; the stat shop sits under it
         var garage = SceneUi.Node(canvas, GarageName, top, new Vector2(540f, GarageHeight), new Vector2(0f, GarageTop));
@@ -56,6 +54,7 @@ public static class HomeScene
         MenuUi.HubButton(canvas, MenuButtons.Offline, "DUEL", "_home_duel", bottom, half, new Vector2(-123f, -24f));
         MenuUi.HubButton(canvas, MenuButtons.Tutorial, "TUTORIAL", "_home_tutorial", bottom, half, new Vector2(123f, -24f));
         HomeSync.Buttons(sync, canvas, MenuButtons.Map, MenuButtons.Quests, MenuButtons.Coins, MenuButtons.Account);
+        RewardsPanels.Connect(sync, RewardsPanels.Build(scene, quests, freeCoins));
 
         // the tooltip panel last, so it is drawn over the icon and the chip
         var ultimate = HomeWidgets.UltimateIcon(canvas, new Vector2(146f, GarageTop + GarageHeight + 4f));
@@ -64,30 +63,30 @@ public static class HomeScene
         StatShop.AddTips(shop, tip);
     }
 
-    private static void LaterButton(GameObject canvas, string name, string caption, string key, Vector2 anchor, Vector2 size, Vector2 offset, Action open)
+    private static Button TopButton(GameObject canvas, string name, string caption, string key, Vector2 anchor, Vector2 size, Vector2 offset)
     {
         var button = SceneUi.Button(canvas, name, caption, anchor, size, offset, key: key);
         button.GameObject.GetComponentInChildren<Text>()!.FontSize = 20f;
-        button.AddListener(open);
+        return button;
     }
+
+    private static void LaterButton(GameObject canvas, string name, string caption, string key, Vector2 anchor, Vector2 size, Vector2 offset, Action open) =>
+        TopButton(canvas, name, caption, key, anchor, size, offset).AddListener(open);
 
     /// <summary>PLACEHOLDER panel for the screens that come in later updates, with a way back.</summary>
     private static ComingLater ComingLaterPanel(Scene scene)
     {
         var canvas = SceneUi.ScreenCanvas(scene, "ComingLaterCanvas", sortOrder: 5).GameObject;
         var panel = SceneUi.Fill(canvas, ComingLaterName, new Color(8, 10, 14, 210));
-        var card = SceneUi.Panel(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(440f, 400f), default, new Color(30, 36, 48, 245)).GameObject;
+        var card = SceneUi.Panel(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(440f, 320f), default, new Color(30, 36, 48, 245)).GameObject;
         var title = SceneUi.Label(card, "Title", "", new Vector2(0.5f, 0f), new Vector2(400f, 60f), 34f, new Vector2(0f, 26f));
         SceneUi.Localized(SceneUi.Label(card, "Note", "", new Vector2(0.5f, 0f), new Vector2(400f, 80f), 24f, new Vector2(0f, 96f)),
             "_home_cominglater", "Coming later: this screen is not built yet.").Color = MenuUi.Muted;
-        var video = SceneUi.Button(card, ComingLater.VideoButtonName, "WATCH A VIDEO: +4", new Vector2(0.5f, 0f), new Vector2(340f, 72f), new Vector2(0f, 196f), key: "_home_video");
-        video.GameObject.AddComponent<ShowRewarded>().button = video;
         var back = SceneUi.Button(card, "BackButton", "BACK", new Vector2(0.5f, 1f), new Vector2(220f, 72f), new Vector2(0f, -28f), SceneUi.Accent, "_button_back");
         back.Shortcut = MenuUi.BackKey;
         var later = canvas.AddComponent<ComingLater>();
         later.Panel = panel;
         later.Title = title;
-        later.Video = video.GameObject;
         back.AddListener(later.Close);
         panel.SetActive(false);
         return later;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironclash.Menus;
+using Ironclash.Profile;
 
 namespace Ironclash.Scenes;
 
@@ -42,6 +43,8 @@ public static class MapSelectScene
         SceneUi.Localized(SceneUi.Label(raid.GameObject, "RaidText", "", new Vector2(0.5f, 1f), new Vector2(440f, 30f), 21f, new Vector2(0f, -8f)),
             "_map_raid_info", "13 bots at once, coins for every kill").Color = MenuUi.Muted;
         MenuUi.LockBadge(raid.GameObject).AddComponent<LockIcon>();
+        // after a raid the button rests for an hour and its info line counts down
+        raid.GameObject.AddComponent<QuestAvailability>();
 
         MenuUi.HomeButton(canvas);
         AdsOverlay(scene);

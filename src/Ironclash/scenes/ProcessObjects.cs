@@ -29,6 +29,7 @@ public static class ProcessObjects
         services.AddComponent<AdsManager>();
         services.AddComponent<VideoAds>();
         services.AddComponent<AdsIds>();
+        services.AddComponent<CoinRewards>();
         services.AddComponent<SceneSelectManager>();
         services.AddComponent<MenuAudio>();
         return profile;

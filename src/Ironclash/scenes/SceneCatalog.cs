@@ -30,7 +30,7 @@ public static class SceneCatalog
         Add(scenes, Home, 1, HomeScene.Build);
         Add(scenes, MapSelect, 2, MapSelectScene.Build);
         Add(scenes, TankSelect, 3, TankSelectScene.Build);
-        Add(scenes, Upgrades, 4, s => PlaceholderScene.Build(s, "FACTORY", "The parts factory comes in a later update."));
+        Add(scenes, Upgrades, 4, s => FactoryScene.Build(s));
         Add(scenes, Duel, 5, s => BattleScene.Build(s, Arenas.Duel));
         Add(scenes, RaidArena, 6, s => BattleScene.Build(s, Arenas.Raid));
         Add(scenes, Tutorial, 7, s => PlaceholderScene.Build(s, "TUTORIAL", "The guided tutorial battle comes in a later update."));

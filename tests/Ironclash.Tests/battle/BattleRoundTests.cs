@@ -132,7 +132,7 @@ public class BattleRoundTests
     }
 
     [Fact]
-    public void Raid_player_down_still_wins_with_twice_the_tanks_counted()
+    public void Raid_player_down_still_wins_with_twice_the_bots_destroyed()
     {
         using var w = new BattleWorld("desert_0", "raid", current: 4);
         w.StartPlaying();
@@ -149,11 +149,11 @@ public class BattleRoundTests
 
         w.Kill(0);
         w.Run(w.Game.m_EndDelay + 0.2f);
-        // the player's own tank is counted with the bots
-        Assert.Equal(4, w.Game.raidtankskilled);
+        // the player's own tank is no kill
+        Assert.Equal(3, w.Game.raidtankskilled);
         Assert.True(w.Game.youwon.ActiveSelf);
         Assert.False(w.Game.youlost.ActiveSelf);
-        Assert.Equal("8", w.Game.coinsRewarded.Value);
+        Assert.Equal("6", w.Game.coinsRewarded.Value);
         Assert.False(w.Game.preciseShot.ActiveSelf);
         Assert.False(w.Game.ultimateShot.ActiveSelf);
     }

@@ -31,22 +31,51 @@ public sealed partial class WireServer : IDisposable
             ["Accounts:Pbkdf2Iterations"] = TestIterations.ToString(),
         }).Build();
         Signing = ServerConfiguration.ReadSigning(configuration);
-        Host = GameServerHost.StartAsync(new GameServerOptions
+        _options = new GameServerOptions
         {
             DatabasePath = Path.Combine(Folder, "server.db"),
             OutboxDirectory = Outbox,
             Configuration = configuration,
             Clock = Clock,
             MinimumPbkdf2Iterations = TestIterations,
+        };
+        Host = GameServerHost.StartAsync(_options).GetAwaiter().GetResult();
+        BaseUrl = Host.BaseAddress.ToString().TrimEnd('/');
+    }
+
+    private readonly GameServerOptions _options;
+    private bool _stopped;
+
+    /// <summary>Stops the server as a crash or a lost network would: requests to it fail to connect until <see cref="StartAgain"/>.</summary>
+    public void Stop()
+    {
+        Host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        SqliteConnection.ClearAllPools();
+        _stopped = true;
+    }
+
+    /// <summary>Starts the server again on the same address and database.</summary>
+    public void StartAgain()
+    {
+        var uri = new Uri(BaseUrl);
+        Host = GameServerHost.StartAsync(new GameServerOptions
+        {
+            DatabasePath = _options.DatabasePath,
+            OutboxDirectory = _options.OutboxDirectory,
+            Configuration = _options.Configuration,
+            Clock = _options.Clock,
+            MinimumPbkdf2Iterations = _options.MinimumPbkdf2Iterations,
+            Urls = $"http://127.0.0.1:{uri.Port}",
         }).GetAwaiter().GetResult();
+        _stopped = false;
     }
 
     public string Folder { get; }
     public string Outbox => Path.Combine(Folder, "outbox");
     public WireClock Clock { get; }
     public SigningTexts Signing { get; }
-    public GameServerHost Host { get; }
-    public string BaseUrl => Host.BaseAddress.ToString().TrimEnd('/');
+    public GameServerHost Host { get; private set; }
+    public string BaseUrl { get; }
 
     /// <summary>
     /// A UTC day on which "qTankArmor" and "qRaidBattle" are offered and "qTankDamage" is not, and
@@ -125,7 +154,7 @@ public sealed partial class WireServer : IDisposable
 
     public void Dispose()
     {
-        Host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (!_stopped) { Host.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
         SqliteConnection.ClearAllPools();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }

@@ -29,8 +29,9 @@ public class LocalizationTests
         { "_result_retry", 0 }, { "_result_adstime", 0 },
         { "_pause_title", 0 }, { "_pause_resume", 0 }, { "_pause_quit", 0 }, { "_pause_hint", 0 },
         { "_loader_subtitle", 0 }, { "_loader_loading", 0 }, { "_home_battle", 0 }, { "_home_tanks", 0 }, { "_home_factory", 0 }, { "_home_duel", 0 }, { "_home_tutorial", 0 },
-        { "_home_account", 0 }, { "_home_quests", 0 }, { "_home_freecoins", 0 }, { "_home_video", 0 }, { "_home_cominglater", 0 }, { "_button_back", 0 }, { "_button_home", 0 }, { "_map_title", 0 },
+        { "_home_account", 0 }, { "_home_quests", 0 }, { "_home_freecoins", 0 }, { "_home_cominglater", 0 }, { "_button_back", 0 }, { "_button_home", 0 }, { "_map_title", 0 },
         { "_map_forest", 0 }, { "_map_desert", 0 }, { "_map_desert_locked", 0 }, { "_map_raid", 0 }, { "_map_raid_info", 0 }, { "_tanks_title", 0 }, { "_tanks_tomap", 0 },
+        { "_result_leave", 0 }, { "_quests_title", 0 }, { "_quests_progress", 0 }, { "_quest_title_qTankArmor", 0 }, { "_quest_title_qTankDamage", 0 }, { "_quest_title_qForestBattle", 0 }, { "_quest_title_qDesertBattle", 0 }, { "_quest_title_qRaidBattle", 0 }, { "_quest_title_qDuelBattle", 0 }, { "_quest_title_qHunterWin", 0 }, { "_quest_title_pBattlesPlayed", 0 }, { "_quest_title_pForestLevel", 0 }, { "_coins_title", 0 }, { "_coins_hourly", 0 }, { "_coins_daily", 0 }, { "_coins_video", 0 }, { "_factory_title", 0 }, { "_factory_hint", 0 }, { "_factory_price", 0 }, { "_factory_have", 0 }, { "_coins_note", 0 },
     };
 
     private static Localization Shipped(KeyValueStore? store = null)

@@ -1,0 +1,228 @@
+using System.Collections;
+using System.Globalization;
+using Ironclash.Services;
+
+namespace Ironclash.Profile;
+
+/// <summary>
+/// The factory screen: fetches the parts record into the inventory, colours the five parts by level,
+/// opens a part's offer with its price in pieces and coins, and sends the upgrade; the server applies it
+/// and the screen fetches the record again. An offer the server would refuse (too few pieces or coins,
+/// top level) says so on its button and sends nothing.
+/// </summary>
+public sealed class FactoryManager : Component
+{
+    public const int TopLevel = 15;
+    public const string TextsTable = "Texts";
+    public const string TooltipKeyPrefix = "_info_ugprades_";
+    private static readonly WaitForSeconds FetchCooldown = new(3f);
+
+    public string email = "0";
+    public int valid;
+    public string deviceid = "";
+    public string elname = "";
+    public Image? selected;
+    public Color shard;
+    public GameObject? upg;
+    public GameObject? show;
+    public Button? upgbutton;
+    public GameObject? chassis, tracks, tower, barrel, shells;
+    public bool delay = true;
+    public bool canCheckUpgrade;
+    public int pricecoins;
+    public LocalizedString? temp;
+
+    // the offer panel's pieces, set by the scene
+    public Image? oldImage, oldShard, newImage, newShard;
+    public Image? oldIcon, newIcon, priceIcon, balanceIcon;
+    public Text? moneyBalance, partsBalance, pricePieces, priceCoins, tooltip, upgradeCaption, offerTitle;
+
+    /// <summary>The title bar's balance, kept in step with the profile (an upgrade takes its price at once).</summary>
+    public Text? coinsLabel;
+
+    private bool _upgrading;
+    private int _coinsShown = int.MinValue;
+
+    /// <summary>Parts-record fetches sent during this visit.</summary>
+    public int Fetches { get; private set; }
+
+    /// <summary>True while a fetch task runs.</summary>
+    public bool Fetching { get; private set; }
+
+    private static DataBaseUpgrades Parts => DataBaseUpgrades.dbupgrades;
+
+    protected override void Awake() => deviceid = Engine.DeviceId;
+
+    protected override void Start()
+    {
+        var p = DataBasePlayer.dbplayer;
+        email = p.email;
+        valid = p.valid;
+        setColors();
+        if (delay) { StartTask(GetUpgrades()); }
+    }
+
+    protected override void Update()
+    {
+        int coins = DataBasePlayer.dbplayer.coins;
+        if (coinsLabel is null || coins == _coinsShown) { return; }
+        _coinsShown = coins;
+        coinsLabel.Value = Dec(coins);
+    }
+
+    public static int PiecesFor(int level) => (level + 12) * (level + 1);
+
+    public static int CoinsFor(int level) => 60 * level + 60;
+
+    public GameObject? PartButton(string name) => name switch
+    {
+        "chassis" => chassis,
+        "tower" => tower,
+        "tracks" => tracks,
+        "barrel" => barrel,
+        "shells" => shells,
+        _ => null,
+    };
+
+    public IEnumerator GetUpgrades()
+    {
+        delay = false;
+        Fetching = true;
+        var api = Engine.TryService<GameServerApi>();
+        if (api is not null)
+        {
+            var request = api.GetUpgrades();
+            Fetches++;
+            yield return request;
+            if (GoogleAnalytics.googleAnalytics is { IsDestroyed: false } analytics && analytics.Engine == Engine)
+            {
+                analytics.SendRequestView("GetUpgrades", request.StatusCode);
+            }
+            if (request.StatusCode == 200)
+            {
+                // a record that does not fill ends the task here: no colours, and the delay stays shut
+                if (!Parts.FillFromJson(request.Body)) { Fetching = false; yield break; }
+                setColors();
+                if (upg is { ActiveSelf: true } && elname.Length > 0) { UpgradeSomething(elname); }
+            }
+        }
+        yield return FetchCooldown;
+        delay = true;
+        Fetching = false;
+    }
+
+    public void setColors()
+    {
+        foreach (string name in DataBaseUpgrades.PartNames)
+        {
+            var go = PartButton(name);
+            if (go is null) { continue; }
+            int level = Parts.getInt("lvl_" + name);
+            if (go.Transform.Find("Image")?.GameObject.GetComponent<Image>() is { } img) { img.Color = DataBaseUpgrades.LvlToColor(level); }
+            if (go.Transform.Find("Shard")?.GameObject.GetComponent<Image>() is { } s) { s.Color = DataBaseUpgrades.LvlToColor(level + 1); }
+            if (go.Transform.Find("Level")?.GameObject.GetComponent<Text>() is { } label) { label.Value = "LV " + Dec(level); }
+        }
+    }
+
+    /// <summary>Opens the offer for a part: colours before and after, the price, the balances, the tooltip and the button.</summary>
+    public void UpgradeSomething(string name)
+    {
+        if (PartButton(name) is not { } part) { return; }
+        int level = Parts.getInt("lvl_" + name);
+        int pieces = Parts.getInt(name);
+        elname = name;
+        selected = part.Transform.Find("Image")?.GameObject.GetComponent<Image>();
+        show?.SetActive(false);
+        upg?.SetActive(true);
+
+        Paint(oldImage, DataBaseUpgrades.LvlToColor(level));
+        Paint(oldShard, DataBaseUpgrades.LvlToColor(level + 1));
+        Paint(newImage, DataBaseUpgrades.LvlToColor(level + 1));
+        Paint(newShard, DataBaseUpgrades.LvlToColor(level + 2));
+        string? icon = selected?.Icon ?? name;
+        foreach (var i in new[] { oldIcon, newIcon, priceIcon, balanceIcon }) { if (i is not null) { i.Icon = icon; } }
+
+        int coins = DataBasePlayer.dbplayer.coins;
+        Set(offerTitle, name.ToUpperInvariant() + "  LV " + Dec(level) + " > " + Dec(level + 1));
+        Set(moneyBalance, Dec(coins));
+        Set(partsBalance, Dec(pieces));
+        Set(pricePieces, " x " + Dec(PiecesFor(level)));
+        Set(priceCoins, "x " + Dec(CoinsFor(level)));
+
+        var localization = Engine.TryService<Localization>();
+        if (localization is not null && tooltip is not null)
+        {
+            var label = tooltip;
+            temp = localization.GetLocalizedString(TextsTable, TooltipKeyPrefix + name);
+            temp.Completed += done => label.Value = done.Result;
+        }
+
+        pricecoins = CoinsFor(level);
+        string? refusal = Refusal(level, pieces, coins);
+        if (upgbutton is not null) { upgbutton.Interactable = refusal is null && !_upgrading; }
+        Set(upgradeCaption, _upgrading ? "UPGRADING..." : refusal ?? "UPGRADE");
+    }
+
+    /// <summary>What keeps an upgrade from being worth sending, or null when the server would take it.</summary>
+    public static string? Refusal(int level, int pieces, int coins)
+    {
+        if (level >= TopLevel) { return "TOP LEVEL"; }
+        int needPieces = PiecesFor(level) - pieces;
+        int needCoins = CoinsFor(level) - coins;
+        if (needPieces > 0 && needCoins > 0) { return $"NEED {Dec(needPieces)} PIECES, {Dec(needCoins)} COINS"; }
+        if (needPieces > 0) { return $"NEED {Dec(needPieces)} MORE PIECES"; }
+        if (needCoins > 0) { return $"NEED {Dec(needCoins)} MORE COINS"; }
+        return null;
+    }
+
+    public void callUpgrageSelected()
+    {
+        if (_upgrading || elname.Length == 0) { return; }
+        int level = Parts.getInt("lvl_" + elname);
+        if (Refusal(level, Parts.getInt(elname), DataBasePlayer.dbplayer.coins) is not null) { return; }
+        StartTask(UpgradeSelected());
+    }
+
+    public void BackToSelect()
+    {
+        upg?.SetActive(false);
+        show?.SetActive(true);
+    }
+
+    public IEnumerator UpgradeSelected()
+    {
+        // one upgrade at a time: a second tap would be charged at the old price here and at the next one on the server
+        _upgrading = true;
+        string part = elname;
+        int level = Parts.getInt("lvl_" + part);
+        if (upgbutton is not null) { upgbutton.Interactable = false; }
+        Set(upgradeCaption, "UPGRADING...");
+        var api = Engine.TryService<GameServerApi>();
+        if (api is null) { _upgrading = false; UpgradeSomething(part); yield break; }
+        var request = api.SetUpgrades(part);
+        yield return request;
+        _upgrading = false;
+        RewardReport.Part(part, level + 1, request.StatusCode);
+        if (request.StatusCode == 200)
+        {
+            DataBasePlayer.dbplayer.coins -= pricecoins;
+            BackToSelect();
+            yield return StartTask(GetUpgrades());
+            yield break;
+        }
+        UpgradeSomething(part);
+        Set(upgradeCaption, request.StatusCode == 0 ? "NO CONNECTION - TRY AGAIN" : "REFUSED (" + Dec(request.StatusCode) + ") - TRY AGAIN");
+    }
+
+    private static void Paint(Image? image, Color color)
+    {
+        if (image is not null) { image.Color = color; }
+    }
+
+    private static void Set(Text? text, string value)
+    {
+        if (text is not null) { text.Value = value; }
+    }
+
+    private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
