@@ -101,7 +101,7 @@ public static class GameApp
         }, System.Threading.Tasks.TaskScheduler.Default);
         try
         {
-            InstallServices(engine, options, server, script);
+            InstallServices(engine, options, server, script, dataDir);
             var profile = ProcessObjects.Ensure(engine);
             if (options.Mode is not null)
             {
@@ -142,7 +142,7 @@ public static class GameApp
         store.Flush();
     }
 
-    private static void InstallServices(Engine engine, GameOptions options, GameServerConnection server, ScriptedInputDevice? script)
+    private static void InstallServices(Engine engine, GameOptions options, GameServerConnection server, ScriptedInputDevice? script, string dataDir)
     {
         engine.SetService(new Screen());
         GameHosts.InstallDevices(engine, options, script);
@@ -150,5 +150,9 @@ public static class GameApp
         Localization.Install(engine);
         HttpService.Install(engine);
         GameServerApi.Install(engine, new GameServerSettings(server.Origin, server.Signing.Constant, server.Signing.CoinWord));
+        // the embedded server drops its mails into its outbox; a server elsewhere mails for real
+        engine.SetService(new AccountMailbox(options.Server is null ? GameServerConnection.OutboxOf(dataDir) : null));
+        // a headless run never starts a browser
+        if (!options.Headless) { engine.SetService<IUrlOpener>(new DesktopUrlOpener()); }
     }
 }

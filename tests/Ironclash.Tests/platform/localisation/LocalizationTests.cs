@@ -32,6 +32,12 @@ public class LocalizationTests
         { "_home_account", 0 }, { "_home_quests", 0 }, { "_home_freecoins", 0 }, { "_home_cominglater", 0 }, { "_button_back", 0 }, { "_button_home", 0 }, { "_map_title", 0 },
         { "_map_forest", 0 }, { "_map_desert", 0 }, { "_map_desert_locked", 0 }, { "_map_raid", 0 }, { "_map_raid_info", 0 }, { "_tanks_title", 0 }, { "_tanks_tomap", 0 },
         { "_result_leave", 0 }, { "_quests_title", 0 }, { "_quests_progress", 0 }, { "_quest_title_qTankArmor", 0 }, { "_quest_title_qTankDamage", 0 }, { "_quest_title_qForestBattle", 0 }, { "_quest_title_qDesertBattle", 0 }, { "_quest_title_qRaidBattle", 0 }, { "_quest_title_qDuelBattle", 0 }, { "_quest_title_qHunterWin", 0 }, { "_quest_title_pBattlesPlayed", 0 }, { "_quest_title_pForestLevel", 0 }, { "_coins_title", 0 }, { "_coins_hourly", 0 }, { "_coins_daily", 0 }, { "_coins_video", 0 }, { "_factory_title", 0 }, { "_factory_hint", 0 }, { "_factory_price", 0 }, { "_factory_have", 0 }, { "_coins_note", 0 },
+        { "_home_myaccount", 0 }, { "_account_title", 0 }, { "_account_register", 0 }, { "_account_login", 0 }, { "_account_email", 0 },
+        { "_account_password", 0 }, { "_account_register_note", 0 }, { "_account_forgot", 0 }, { "_account_send_reset", 0 }, { "_account_close", 0 },
+        { "_account_confirm_title", 0 }, { "_account_waiting", 0 }, { "_account_open_browser", 0 }, { "_account_confirm_here", 0 },
+        { "_account_apply_here", 0 }, { "_account_resend", 0 }, { "_account_another", 0 }, { "_account_verify_note", 0 },
+        { "_account_saved_note", 0 }, { "_account_tough_unlocked", 0 }, { "_account_logout", 0 }, { "_account_logout_note", 0 },
+        { "_account_new_password", 0 }, { "_account_pass_hint", 0 }, { "_account_newpass_hint", 0 }, { "_account_login_hint", 0 }, { "_account_reset_title", 0 },
     };
 
     private static Localization Shipped(KeyValueStore? store = null)
