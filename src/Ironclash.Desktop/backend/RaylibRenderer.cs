@@ -24,6 +24,9 @@ public sealed partial class RaylibRenderer : IDisposable
     private int _lightLoc;
     private Texture2D _dot;
     private bool _disposed;
+    // from the quality level: the share of particles drawn and the discs of a blob shadow
+    private float _particleDensity = 1f;
+    private int _shadowLayers = 3;
 
     public RaylibRenderer()
     {
@@ -66,6 +69,9 @@ public sealed partial class RaylibRenderer : IDisposable
     public void Draw(Engine engine, int width, int height, bool includeUi = true, Camera? only = null)
     {
         Stats.BeginFrame();
+        var quality = engine.TryService<RenderQuality>();
+        _particleDensity = quality?.ParticleDensity ?? 1f;
+        _shadowLayers = Math.Clamp(quality?.ShadowSoftness ?? 3, 1, 3);
         Collect(engine);
         if (only is not null) { _cameras.Clear(); _cameras.Add(only); }
         ClearBackground((_cameras.Count > 0 ? _cameras[0].ClearColor : new Color(40, 44, 52)).ToRl());

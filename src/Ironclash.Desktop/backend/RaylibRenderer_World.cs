@@ -58,8 +58,8 @@ public sealed partial class RaylibRenderer
         float d = m.BlobShadowSize > 0f ? m.BlobShadowSize : MathF.Max(m.Size.X, m.Size.Z) * 1.25f;
         d *= MathF.Abs(t.LossyScale.X);
         var centre = t.TransformPoint(m.Offset);
-        // three stacked discs give a soft edge
-        for (int i = 0; i < 3; i++)
+        // stacked discs give a soft edge; lower quality draws fewer
+        for (int i = 0; i < _shadowLayers; i++)
         {
             float k = 1f - i * 0.2f;
             var world = Matrix4x4.CreateScale(new Vector3(d * k, 1f, d * k * 0.85f))
@@ -84,8 +84,11 @@ public sealed partial class RaylibRenderer
         if (e.ParticleCount == 0) { return; }
         if (e.Additive) { BeginBlendMode(BlendMode.Additive); }
         var ps = e.Particles;
+        // lower quality thins the particles out evenly: the first `keep` of every ten are drawn
+        int keep = Math.Clamp((int)MathF.Round(_particleDensity * 10f), 1, 10);
         for (int i = 0; i < ps.Length; i++)
         {
+            if (keep < 10 && i % 10 >= keep) { continue; }
             var c = e.ColorOf(ps[i]);
             if (c.A == 0) { continue; }
             Stats.Billboard();

@@ -23,6 +23,7 @@ public sealed partial class UiSystem : IEngineSystem
     private readonly Dictionary<string, Key> _keyNames = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<int> _scratchIds = [];
     private readonly List<Key> _keysHandled = [];
+    private readonly List<int> _padsHandled = [];
     private readonly List<int> _typedScratch = [];
     private UiNode[] _nodes = new UiNode[256];
     private int _nodeCount;
@@ -46,6 +47,10 @@ public sealed partial class UiSystem : IEngineSystem
     public Camera? WorldCamera { get; set; }
     /// <summary>The button shown in its selected colour while nothing else happens to it.</summary>
     public Button? Selected { get; set; }
+    /// <summary>The back key went down this frame: Esc, or any gamepad's back button.</summary>
+    public bool BackPressed { get; private set; }
+    /// <summary>A button (a panel's back button, the home button) took this frame's back press; the rest of the game leaves it alone.</summary>
+    public bool BackTaken { get; private set; }
     /// <summary>The text field that takes typing, or null; a press anywhere else clears it.</summary>
     public InputField? Focused { get; set; }
     public int LayoutWidth { get; private set; } = Screen.PortraitWidth;
@@ -60,6 +65,8 @@ public sealed partial class UiSystem : IEngineSystem
         _clock += engine.Time.UnscaledDeltaTime;
         Layout(engine);
         var input = engine.TryService<InputState>();
+        BackPressed = input is not null && IsBackPressed(input);
+        BackTaken = false;
         if (input is not null)
         {
             RoutePointers(input);
@@ -275,10 +282,24 @@ public sealed partial class UiSystem : IEngineSystem
 
     // --- keyboard shortcuts
 
+    private static bool IsBackPressed(InputState input)
+    {
+        if (input.KeysPressed.Contains(Key.Escape)) { return true; }
+        foreach (var pad in input.Gamepads) { if (pad.ButtonsPressed.Contains(GamepadButtons.Back)) { return true; } }
+        return false;
+    }
+
+    private static bool AnyPadPressed(InputState input)
+    {
+        foreach (var pad in input.Gamepads) { if (pad.ButtonsPressed.Count > 0) { return true; } }
+        return false;
+    }
+
     private void RunShortcuts(InputState input)
     {
-        if (input.KeysPressed.Count == 0) { return; }
+        if (input.KeysPressed.Count == 0 && !AnyPadPressed(input)) { return; }
         _keysHandled.Clear();
+        _padsHandled.Clear();
         int floor = int.MinValue;
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -289,18 +310,44 @@ public sealed partial class UiSystem : IEngineSystem
         for (int i = _nodeCount - 1; i >= 0; i--)
         {
             var b = LiveComponent<Button>(_nodes[i].GameObject);
-            if (b is null || b.Shortcut is null || !b.Interactable || _nodes[i].Canvas.SortOrder < floor) { continue; }
-            var key = ParseKey(b.Shortcut);
-            if (key == Key.None || !input.KeysPressed.Contains(key) || _keysHandled.Contains(key)) { continue; }
-            if (Focused is not null && TypesText(key)) { continue; }
-            _keysHandled.Add(key);
+            if (b is null || !b.Interactable || _nodes[i].Canvas.SortOrder < floor) { continue; }
+            if (!ShortcutPressed(b, input)) { continue; }
             if (b.Click())
             {
+                if (b.Shortcut is not null && ParseKey(b.Shortcut) == Key.Escape) { BackTaken = true; }
                 var f = FadeOf(b);
                 f.FlashUntil = _clock + ShortcutFlashSeconds;
                 _fades[b] = f;
             }
         }
+    }
+
+    // the back key is Esc or a pad's back button; each key or pad button clicks the topmost button only
+    private bool ShortcutPressed(Button b, InputState input)
+    {
+        if (b.Shortcut is not null)
+        {
+            var key = ParseKey(b.Shortcut);
+            bool down = key == Key.Escape ? BackPressed : key != Key.None && input.KeysPressed.Contains(key);
+            // keys that type into a focused field do not also press buttons
+            if (down && Focused is not null && TypesText(key)) { down = false; }
+            if (down && !_keysHandled.Contains(key))
+            {
+                _keysHandled.Add(key);
+                return true;
+            }
+        }
+        if (b.GamepadShortcut >= 0 && b.GamepadIndex >= 0 && b.GamepadIndex < input.Gamepads.Length
+            && input.Gamepads[b.GamepadIndex].ButtonsPressed.Contains(b.GamepadShortcut))
+        {
+            int id = b.GamepadIndex * GamepadButtons.Count + b.GamepadShortcut;
+            if (!_padsHandled.Contains(id))
+            {
+                _padsHandled.Add(id);
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Maps a shortcut name ("Q", "space", "1", "Esc") to a key; None when unknown.</summary>

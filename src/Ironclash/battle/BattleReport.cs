@@ -16,6 +16,8 @@ public static class BattleReport
 
     public static void RoundStart(string caption) => Write($"round-start {caption}");
 
+    public static void TutorialStep(int step) => Write(string.Create(CultureInfo.InvariantCulture, $"tutorial-step {step}"));
+
     public static void BattleEnd(string mode, int winner, int alive, int round, double time) =>
         Write(string.Create(CultureInfo.InvariantCulture, $"battle-end mode={mode} winner={winner} alive={alive} round={round} t={time:0.00}"));
 

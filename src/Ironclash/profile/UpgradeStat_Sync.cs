@@ -18,6 +18,8 @@ public sealed partial class UpgradeStat
     public const float SlowReplySeconds = 5f;
     public const string OfflineNotice = "Offline: showing your saved progress. Purchases need the server.";
     public const string BuyingNotice = "Buying...";
+    public const string OfflineNoticeKey = "_home_offline";
+    public const string BuyingNoticeKey = "_home_buying";
 
     private bool _offline;
     private int _waiting;
@@ -213,7 +215,15 @@ public sealed partial class UpgradeStat
         string text = IsOffline ? OfflineNotice : !canCheckUpgrade ? BuyingNotice : "";
         if (text == _statusShown) { return; }
         _statusShown = text;
-        if (_status is not null) { _status.Value = text; }
+        if (_status is not null)
+        {
+            // the notice follows a language change like every other label
+            var localized = _status.GameObject.GetComponent<LocalizedText>() ?? _status.GameObject.AddComponent<LocalizedText>();
+            localized.Fallback = text;
+            _status.Value = text;
+            if (text.Length == 0) { localized.Key = ""; }
+            else { localized.Set(IsOffline ? OfflineNoticeKey : BuyingNoticeKey); }
+        }
         statusPanel?.SetActive(text.Length > 0);
     }
 }

@@ -24,7 +24,10 @@ public static class HomeScene
         var profile = ProcessObjects.Ensure(scene.Engine);
         var canvas = MenuUi.Canvas(scene);
         // the game's name is the same in every language
-        MenuUi.TitleBar(canvas, "IRONCLASH", null);
+        var titleBar = MenuUi.TitleBar(canvas, "IRONCLASH", null);
+        SettingsScreen.Build(scene, titleBar);
+        // the back key quits from here, unless a panel's BACK takes it first
+        scene.CreateObject("ExitGame").AddComponent<ExitGame>();
 
         var top = new Vector2(0.5f, 0f);
         var small = new Vector2(146f, 46f);

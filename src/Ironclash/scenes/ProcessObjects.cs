@@ -5,7 +5,7 @@ using Ironclash.Services;
 
 namespace Ironclash.Scenes;
 
-/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory, analytics, advertising, the hub, the menu music, the string tables and the physics world.</summary>
+/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory, analytics, advertising, the hub, the menu music, the settings keeper, the string tables and the physics world.</summary>
 public static class ProcessObjects
 {
     /// <summary>
@@ -32,6 +32,7 @@ public static class ProcessObjects
         services.AddComponent<CoinRewards>();
         services.AddComponent<SceneSelectManager>();
         services.AddComponent<MenuAudio>();
+        services.AddComponent<SettingsKeeper>();
         return profile;
     }
 }

@@ -7,8 +7,12 @@ public static class GameProcess
 {
     public sealed record Outcome(int ExitCode, string Output);
 
-    public static Outcome RunHeadless(string dataDir, params string[] extra) =>
-        Run(new[] { "--headless", "--frames", "20", "--seed", "7", "--data-dir", dataDir }.Concat(extra));
+    public static Outcome RunHeadless(string dataDir, params string[] extra)
+    {
+        // 20 frames unless the caller says how long
+        string[] length = extra.Contains("--frames") || extra.Contains("--seconds") ? [] : ["--frames", "20"];
+        return Run(new[] { "--headless" }.Concat(length).Concat(["--seed", "7", "--data-dir", dataDir]).Concat(extra));
+    }
 
     /// <summary>The game with exactly these options (no frame limit of its own).</summary>
     public static Outcome Run(IEnumerable<string> options)

@@ -124,7 +124,9 @@ public class UpgradeStatTests
         home.Run(1f);
         Assert.True(s.IsOffline);
         Assert.True(Assert.IsType<GameObject>(s.statusPanel).ActiveSelf);
-        Assert.Equal(UpgradeStat.OfflineNotice, home.Label(s._status));
+        // in the profile's language, German here
+        Assert.Equal(home.Engine.Service<Localization>().Lookup("Texts", UpgradeStat.OfflineNoticeKey), home.Label(s._status));
+        Assert.StartsWith("Offline: Du siehst", home.Label(s._status));
 
         // a purchase cannot go through: nothing changes and the buttons work again at once
         int sentBefore = raw.Requests.Count;
