@@ -56,6 +56,13 @@ public static class HomeWidgets
         var dot = SceneUi.Panel(area, "Info", Vector2.Zero, new Vector2(16f, 16f), new Vector2(size.X - 24f, 9f), new Color(255, 255, 255, 40));
         dot.Shape = ImageShape.Circle;
         dot.RaycastTarget = false;
-        SceneUi.Label(dot.GameObject, "I", "i", new Vector2(0.5f, 0.5f), new Vector2(16f, 16f), 12f).Color = new Color(210, 214, 224);
+        // drawn, not written: the mark is the same in every language
+        var ink = new Color(210, 214, 224);
+        var point = SceneUi.Panel(dot.GameObject, "Point", new Vector2(0.5f, 0f), new Vector2(3f, 3f), new Vector2(0f, 3f), ink);
+        point.Shape = ImageShape.Circle;
+        point.RaycastTarget = false;
+        var stem = SceneUi.Panel(dot.GameObject, "Stem", new Vector2(0.5f, 0f), new Vector2(2.5f, 6f), new Vector2(0f, 7.5f), ink);
+        stem.Shape = ImageShape.Rect;
+        stem.RaycastTarget = false;
     }
 }
