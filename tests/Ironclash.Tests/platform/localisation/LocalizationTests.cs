@@ -24,7 +24,7 @@ public class LocalizationTests
         { "_push_3_title", 0 }, { "_push_3_desc", 0 }, { "_push_4_title", 0 }, { "_push_4_desc", 0 },
         { "_push_5_title", 0 }, { "_push_5_desc", 0 }, { "_push_cd1_title", 0 }, { "_push_cd1_desc", 0 },
         { "_push_cd2_title", 0 }, { "_push_cd2_desc", 0 }, { "_push_daily_title", 0 }, { "_push_hourly_title", 0 },
-        { "_push_desc_1", 0 },
+        { "_push_desc_1", 0 }, { "_push_missed_title", 1 },
         { "_result_victory", 0 }, { "_result_defeat", 0 }, { "_result_menu", 0 }, { "_result_next", 0 },
         { "_result_retry", 0 }, { "_result_adstime", 0 },
         { "_pause_title", 0 }, { "_pause_resume", 0 }, { "_pause_quit", 0 }, { "_pause_hint", 0 },
