@@ -1,10 +1,11 @@
 #!/usr/bin/env bash
-# Runs every test. As root on Debian it first installs what the window tests need (Xvfb, xdotool, Mesa) and the
-# PostgreSQL server the multi-process server tests start their own cluster of.
+# Runs every test. As root on Debian it first installs what the window tests need (Xvfb, xdotool, Mesa),
+# dbus-daemon for the desktop notification tests, and the PostgreSQL server the multi-process server tests start
+# their own cluster of.
 set -euo pipefail
 cd "$(dirname "$0")"
 
-need=(xvfb xauth xdotool libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libx11-xcb1 libxrandr2 libxinerama1 libxcursor1 libxi6 libxxf86vm1 libasound2 postgresql)
+need=(xvfb xauth xdotool libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libx11-xcb1 libxrandr2 libxinerama1 libxcursor1 libxi6 libxxf86vm1 libasound2 dbus postgresql)
 if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
   missing=()
   for p in "${need[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done

@@ -14,18 +14,30 @@ public static class HeadlessBench
     /// <summary>Set by --alloc-types: the timed windows are sampled for the types they allocate.</summary>
     public static AllocationSampler? Sampler;
 
+    // only the process's first battle meets code the JIT has not seen yet
+    private static bool _coldPending = true;
+
     public static ScenarioResult Run(BenchGame game, BattleScenario scenario, int seed, int runs, int warmupFrames, int frames)
     {
         var engine = game.CreateEngine(seed, window: false);
         var micros = new double[runs];
+        var cpuMicros = new double[runs];
         double threadBytes = 0, allBytes = 0;
         int gen0 = 0, alive = 0;
         string? ended = null;
+        ColdStart? cold = null;
         // discarded runs first: the JIT moves hot code to optimised tiers over the first few seconds
-        // of play, and the figures are meant for steady play, not for start-up
+        // of play, and the figures are meant for steady play, not for start-up; the process's first
+        // run is timed on its own as the cold start
         for (int r = 0; r < JitWarmupRuns; r++)
         {
             BenchGame.StartBattle(engine, scenario, seed);
+            if (r == 0 && _coldPending)
+            {
+                _coldPending = false;
+                cold = TimeColdRun(engine, warmupFrames + frames);
+                continue;
+            }
             for (int i = 0; i < warmupFrames + frames; i++) { engine.Frame(FrameTime); }
         }
         for (int r = 0; r < runs; r++)
@@ -39,9 +51,11 @@ public static class HeadlessBench
             long thread0 = GC.GetAllocatedBytesForCurrentThread();
             long all0 = GC.GetTotalAllocatedBytes(precise: true);
             if (Sampler is not null) { Sampler.Recording = true; }
+            double cpu0 = ThreadCpu.Microseconds();
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++) { engine.Frame(FrameTime); }
             long t1 = Stopwatch.GetTimestamp();
+            cpuMicros[r] = (ThreadCpu.Microseconds() - cpu0) / frames;
             if (Sampler is not null) { Sampler.Recording = false; }
             long thread1 = GC.GetAllocatedBytesForCurrentThread();
             long all1 = GC.GetTotalAllocatedBytes(precise: true);
@@ -56,8 +70,32 @@ public static class HeadlessBench
         }
         engine.Scenes.Unload(engine.Scenes.ActiveScene!);
         var sorted = micros.Order().ToArray();
-        return new ScenarioResult(scenario, runs, frames, Median(sorted), sorted[0], sorted[^1],
-            threadBytes / runs, allBytes / runs, gen0, Process.GetCurrentProcess().PeakWorkingSet64, alive, ended);
+        return new ScenarioResult(scenario, runs, frames, Median(sorted), sorted[0], sorted[^1], Median(cpuMicros.Order().ToArray()),
+            threadBytes / runs, allBytes / runs, gen0, Process.GetCurrentProcess().PeakWorkingSet64, alive, ended, cold);
+    }
+
+    private static ColdStart TimeColdRun(Engine engine, int frames)
+    {
+        int slices = (frames + ColdStart.SliceFrames - 1) / ColdStart.SliceFrames;
+        var sliceMicros = new double[slices];
+        double worst = 0;
+        long start = Stopwatch.GetTimestamp(), last = start;
+        for (int i = 0; i < frames; i++)
+        {
+            engine.Frame(FrameTime);
+            long now = Stopwatch.GetTimestamp();
+            double us = Stopwatch.GetElapsedTime(last, now).TotalMicroseconds;
+            last = now;
+            worst = Math.Max(worst, us);
+            sliceMicros[i / ColdStart.SliceFrames] += us;
+        }
+        for (int s = 0; s < slices; s++)
+        {
+            int inSlice = Math.Min(ColdStart.SliceFrames, frames - s * ColdStart.SliceFrames);
+            sliceMicros[s] /= inSlice;
+        }
+        double mean = Stopwatch.GetElapsedTime(start, last).TotalMicroseconds / frames;
+        return new ColdStart(frames * FrameTime, mean, sliceMicros, worst);
     }
 
     public static double Median(double[] sorted) =>

@@ -71,21 +71,37 @@ public static class Program
         Console.WriteLine();
         Console.WriteLine($"headless, fixed frame 1/60 s, {HeadlessBench.JitWarmupRuns} discarded + {runs} measured runs per scenario, {(warmup >= 0 ? warmup.ToString(CultureInfo.InvariantCulture) : "raid 1200, forest 300")} warm-up + {frames} measured frames per run");
         Console.WriteLine();
-        Console.WriteLine("| scenario | µs/frame median | min..max | bytes/frame (main thread) | bytes/frame (all threads) | gen0 GCs | tanks alive | peak working set |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| scenario | µs/frame median | min..max | main-thread CPU µs/frame | bytes/frame (main thread) | bytes/frame (all threads) | gen0 GCs | tanks alive | peak working set |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in results)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Scenario.Label} | {r.MedianMicros:0.0} | {r.MinMicros:0.0}..{r.MaxMicros:0.0} | {r.ThreadBytesPerFrame:0.0} | {r.AllBytesPerFrame:0.0} | {r.Gen0Collections} | {r.TanksAlive} | {r.PeakWorkingSet / (1024.0 * 1024.0):0.0} MiB |"));
+                $"| {r.Scenario.Label} | {r.MedianMicros:0.0} | {r.MinMicros:0.0}..{r.MaxMicros:0.0} | {r.MedianCpuMicros:0.0} | {r.ThreadBytesPerFrame:0.0} | {r.AllBytesPerFrame:0.0} | {r.Gen0Collections} | {r.TanksAlive} | {r.PeakWorkingSet / (1024.0 * 1024.0):0.0} MiB |"));
         }
         Console.WriteLine();
         foreach (var r in results)
         {
             if (r.BattleEnd is not null) { Console.WriteLine($"note: {r.Scenario.Label}: the battle ended inside the measured window ({r.BattleEnd})"); }
         }
+        foreach (var r in results)
+        {
+            if (r.Cold is not { } c) { continue; }
+            Console.WriteLine();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"cold start ({ReadyToRunNote()}): {r.Scenario.Label}, the process's first {c.Seconds:0} s of battle: {c.MeanMicros:0.0} µs/frame mean ({c.MeanMicros / r.MedianMicros:0.0}x steady), worst frame {c.WorstFrameMicros:0} µs"));
+            Console.WriteLine("  per 5 s: " + string.Join(" | ", c.SliceMeanMicros.Select(us => us.ToString("0.0", CultureInfo.InvariantCulture))) + " µs/frame");
+        }
         Console.WriteLine("peak working set is the process's peak so far (the embedded server included), read after each scenario");
         HeadlessBench.Sampler?.Print();
         return 0;
+    }
+
+    // whether the game's code was compiled ahead of time (a ReadyToRun publish) or is all JIT work
+    private static string ReadyToRunNote()
+    {
+        var game = typeof(Ironclash.Battle.GameManager).Assembly;
+        bool r2r = game.Location.Length > 0 && PeImage.HasNativeCode(game.Location);
+        return r2r ? "game code ReadyToRun" : "game code JIT only";
     }
 
     private static int Number(string[] args, int i) =>

@@ -8,9 +8,11 @@ public sealed record ScenarioResult(
     double MedianMicros,
     double MinMicros,
     double MaxMicros,
+    double MedianCpuMicros,
     double ThreadBytesPerFrame,
     double AllBytesPerFrame,
     int Gen0Collections,
     long PeakWorkingSet,
     int TanksAlive,
-    string? BattleEnd);
+    string? BattleEnd,
+    ColdStart? Cold);

@@ -7,8 +7,8 @@ namespace Ironclash.Desktop.Backend;
 /// <summary>
 /// Runs the game in a real window: keeps the Screen service and the cameras' aspect in step with the
 /// window, turns it between portrait and landscape on request, feeds the engine clamped frame times,
-/// draws, serves screenshots, and on exit can save the last frame as a PNG. Esc is left to the game.
-/// F1 toggles the debug overlay.
+/// draws, serves screenshots, and on exit can save the last frame as a PNG. Esc and F11 (fullscreen)
+/// are left to the game, which keeps the choice in its settings. F1 toggles the debug overlay.
 /// </summary>
 public static class DesktopHost
 {
@@ -18,8 +18,14 @@ public static class DesktopHost
         if (screen is null) { screen = new Screen(); engine.SetService(screen); }
         UiSystem.Install(engine);
         (int w, int h) = screen.Orientation == ScreenOrientation.Portrait
-            ? (settings.Width, settings.Height)
-            : (Math.Max(settings.Width, settings.Height), Math.Min(settings.Width, settings.Height));
+            ? (screen.WindowPortraitWidth, screen.WindowPortraitHeight)
+            : (screen.WindowPortraitHeight, screen.WindowPortraitWidth);
+        if (settings.Width != Screen.PortraitWidth || settings.Height != Screen.PortraitHeight)
+        {
+            (w, h) = screen.Orientation == ScreenOrientation.Portrait
+                ? (settings.Width, settings.Height)
+                : (Math.Max(settings.Width, settings.Height), Math.Min(settings.Width, settings.Height));
+        }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -34,6 +40,8 @@ public static class DesktopHost
         long frameTicks = settings.TargetFps > 0 ? Stopwatch.Frequency / settings.TargetFps : 0;
         screen.OrientationChangePending = false;
 
+        var window = new RaylibDesktopWindow(screen);
+        engine.SetService<IDesktopWindow>(window);
         var renderer = new RaylibRenderer();
         var capture = new ScreenshotWriter(engine, renderer);
         engine.SetService<IScreenCapture>(capture);
@@ -55,9 +63,9 @@ public static class DesktopHost
                 if (screen.OrientationChangePending)
                 {
                     screen.OrientationChangePending = false;
-                    if (screen.Orientation == ScreenOrientation.Portrait) { SetWindowSize(Screen.PortraitWidth, Screen.PortraitHeight); }
-                    else { SetWindowSize(Screen.PortraitHeight, Screen.PortraitWidth); }
+                    window.OrientationChanged();
                 }
+                window.Apply();
                 SyncScreen(engine, screen);
                 float dt = frames == 0 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, settings.MaxDeltaTime);
                 beforeFrame?.Invoke(engine);
@@ -159,10 +167,11 @@ public static class DesktopHost
     {
         public static readonly NoCapture Instance = new();
         public int PendingWrites => 0;
-        public CapturedFrame Render(Camera? camera, int width, int height, bool includeUi = false) =>
+        public CapturedFrame Render(Camera? camera, int width, int height, bool includeUi = false, ShaderReplacement replacement = ShaderReplacement.None) =>
             throw new InvalidOperationException("no window: screenshots are unavailable");
         public void WriteAsync(CapturedFrame frame, CaptureFormat format, string path) => Log.Warn($"no window: screenshot {path} not written");
         public void CaptureScreen(string path, CaptureFormat format) => Log.Warn($"no window: screenshot {path} not taken");
+        public void ReleaseBuffers() { }
         public bool WaitForWrites(TimeSpan timeout) => true;
     }
 }

@@ -43,14 +43,15 @@ public sealed class GameFont : IDisposable
     /// <summary>Where text calls are counted; the renderer's.</summary>
     internal RenderStats? Stats { get; set; }
 
-    /// <summary>ASCII, the Cyrillic block U+0400..U+045F and the typographic marks the texts use.</summary>
+    /// <summary>ASCII, Latin-1 and Latin Extended-A (German texts, typed names), the Cyrillic block U+0400..U+045F and the typographic marks the texts use.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) { list.Add(c); }
+        for (int c = 0xA1; c <= 0x17F; c++) { list.Add(c); }
         for (int c = 0x400; c <= 0x45F; c++) { list.Add(c); }
         list.AddRange(['—', '«', '»', '№', '…', '–', '•', '×', '°']);
-        return list.ToArray();
+        return list.Distinct().ToArray();
     }
 
     public Vector2 Measure(string s, float size) => MeasureTextEx(_font, s, size, 0f);

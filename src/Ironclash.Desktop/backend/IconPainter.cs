@@ -9,7 +9,7 @@ namespace Ironclash.Desktop.Backend;
 public static class IconPainter
 {
     public static readonly string[] Names =
-        ["coin", "chassis", "tower", "tracks", "barrel", "shells", "precise", "rapid", "burst", "ultimate", "star", "lock", "gear", "back", "play"];
+        ["coin", "chassis", "tower", "tracks", "barrel", "shells", "precise", "rapid", "burst", "ultimate", "star", "lock", "gear", "back", "play", "check"];
 
     private static readonly Color Gold = new(255, 196, 48);
 
@@ -118,6 +118,10 @@ public static class IconPainter
                 break;
             case "play":
                 Tri(P(0.24f, 0.12f), P(0.24f, 0.88f), P(0.86f, 0.5f), c);
+                break;
+            case "check":
+                DrawLineEx(P(0.2f, 0.52f), P(0.42f, 0.74f), line * 1.6f, c);
+                DrawLineEx(P(0.42f, 0.74f), P(0.8f, 0.3f), line * 1.6f, c);
                 break;
             default:
                 DrawCircleV(P(0.5f, 0.5f), s * 0.2f, c);

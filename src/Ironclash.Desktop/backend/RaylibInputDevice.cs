@@ -53,14 +53,19 @@ public sealed class RaylibInputDevice : IInputDevice
             if (IsKeyPressed(rl)) { state.KeysPressed.Add(key); }
             if (IsKeyReleased(rl)) { state.KeysReleased.Add(key); }
         }
-        // raylib's key state misses a key pressed and released within one poll; its press queue does not
+        // raylib's key state misses a key pressed and released within one poll; its press queue does not,
+        // and its order says where a Tab fell among the typed characters of this frame
+        int typingKeys = 0, tabAt = -1;
         for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
         {
+            if ((KeyboardKey)k == KeyboardKey.Tab) { if (tabAt < 0) { tabAt = typingKeys; } }
+            else if (k is >= 32 and <= 96 or >= 320 and <= 336) { typingKeys++; }
             if (!KeyOf.TryGetValue((KeyboardKey)k, out var key)) { continue; }
             state.KeysPressed.Add(key);
             if (!state.KeysDown.Contains(key)) { state.KeysReleased.Add(key); }
         }
         for (int cp = GetCharPressed(); cp != 0; cp = GetCharPressed()) { state.TypedCodepoints.Add(cp); }
+        if (tabAt >= 0) { state.TypedCodepoints.Insert(Math.Min(tabAt, state.TypedCodepoints.Count), '\t'); }
 
         Vector2 mouse = GetMousePosition();
         state.MousePosition = mouse;

@@ -58,8 +58,8 @@ public sealed partial class RaylibRenderer
         float d = m.BlobShadowSize > 0f ? m.BlobShadowSize : MathF.Max(m.Size.X, m.Size.Z) * 1.25f;
         d *= MathF.Abs(t.LossyScale.X);
         var centre = t.TransformPoint(m.Offset);
-        // three stacked discs give a soft edge
-        for (int i = 0; i < 3; i++)
+        // stacked discs give a soft edge; lower quality draws fewer
+        for (int i = 0; i < _shadowLayers; i++)
         {
             float k = 1f - i * 0.2f;
             var world = Matrix4x4.CreateScale(new Vector3(d * k, 1f, d * k * 0.85f))
@@ -69,9 +69,44 @@ public sealed partial class RaylibRenderer
         }
     }
 
+    // every mesh, opaque and see-through, with the replacement shader; effects are left out
+    private void DrawWorldReplaced(Camera cam, ShaderReplacement replacement)
+    {
+        var t = cam.Transform;
+        Vector3 pos = t.Position, fwd = t.Forward;
+        // grey spans the nearest to the farthest surface of the view
+        float near = float.MaxValue, far = float.MinValue;
+        foreach (var list in (ReadOnlySpan<List<MeshRenderer>>)[_meshes, _transparent])
+        {
+            foreach (var m in list)
+            {
+                float d = Vector3.Dot(m.Transform.Position - pos, fwd);
+                float r = MathF.Max(m.Size.X, MathF.Max(m.Size.Y, m.Size.Z)) * MathF.Abs(m.Transform.LossyScale.X) * 0.5f;
+                near = MathF.Min(near, d - r);
+                far = MathF.Max(far, d + r);
+            }
+        }
+        if (near > far) { near = 0f; far = 1f; }
+        SetShaderValue(_replacement, _modeLoc, (int)replacement, ShaderUniformDataType.Int);
+        SetShaderValue(_replacement, _camPosLoc, pos, ShaderUniformDataType.Vec3);
+        SetShaderValue(_replacement, _camForwardLoc, fwd, ShaderUniformDataType.Vec3);
+        SetShaderValue(_replacement, _nearLoc, near, ShaderUniformDataType.Float);
+        SetShaderValue(_replacement, _farLoc, MathF.Max(far - near, 0.01f), ShaderUniformDataType.Float);
+        BeginMode3D(ToRaylib(cam));
+        foreach (var m in _meshes) { DrawMeshRenderer(m); }
+        foreach (var m in _transparent) { DrawMeshRenderer(m); }
+        EndMode3D();
+    }
+
     private unsafe void DrawUnit(MeshShape shape, in Matrix4x4 world, Color color, bool unlit)
     {
         Stats.Mesh(shape);
+        if (_replacing != ShaderReplacement.None)
+        {
+            _replacementMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRl();
+            DrawMesh(_unitMeshes[(int)shape], _replacementMaterial, Matrix4x4.Transpose(world));
+            return;
+        }
         float u = unlit ? 1f : 0f;
         SetShaderValue(_shader, _unlitLoc, u, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRl();
@@ -84,8 +119,11 @@ public sealed partial class RaylibRenderer
         if (e.ParticleCount == 0) { return; }
         if (e.Additive) { BeginBlendMode(BlendMode.Additive); }
         var ps = e.Particles;
+        // lower quality thins the particles out evenly: the first `keep` of every ten are drawn
+        int keep = Math.Clamp((int)MathF.Round(_particleDensity * 10f), 1, 10);
         for (int i = 0; i < ps.Length; i++)
         {
+            if (keep < 10 && i % 10 >= keep) { continue; }
             var c = e.ColorOf(ps[i]);
             if (c.A == 0) { continue; }
             Stats.Billboard();

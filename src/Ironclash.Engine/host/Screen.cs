@@ -12,6 +12,9 @@ public sealed class Screen
     public int Width { get; set; } = PortraitWidth;
     public int Height { get; set; } = PortraitHeight;
     public ScreenOrientation Orientation { get; private set; } = ScreenOrientation.Portrait;
+    /// <summary>The desktop window's size in portrait (landscape swaps them), as the settings chose it.</summary>
+    public int WindowPortraitWidth { get; set; } = PortraitWidth;
+    public int WindowPortraitHeight { get; set; } = PortraitHeight;
     /// <summary>Whether the window has the keyboard focus; headless hosts always have it.</summary>
     public bool HasFocus { get; set; } = true;
     /// <summary>Set when the orientation changed and the host has not resized yet.</summary>

@@ -11,6 +11,11 @@ public sealed class StickBinding
     public Key[] Right { get; init; } = [];
     /// <summary>Gamepad whose left stick and d-pad feed the stick; -1 for none.</summary>
     public int Gamepad { get; init; } = -1;
+    /// <summary>Buttons of that gamepad that push the stick each way; the d-pad unless remapped.</summary>
+    public int PadUp { get; init; } = GamepadButtons.DpadUp;
+    public int PadDown { get; init; } = GamepadButtons.DpadDown;
+    public int PadLeft { get; init; } = GamepadButtons.DpadLeft;
+    public int PadRight { get; init; } = GamepadButtons.DpadRight;
 
     /// <summary>One player: WASD, the arrows and the first gamepad.</summary>
     public static StickBinding SinglePlayer => new()
@@ -36,8 +41,8 @@ public sealed class StickBinding
 
         var pad = input.Gamepads[Gamepad];
         var dpad = new Vector2(
-            Btn(pad, GamepadButtons.DpadRight) - Btn(pad, GamepadButtons.DpadLeft),
-            Btn(pad, GamepadButtons.DpadUp) - Btn(pad, GamepadButtons.DpadDown));
+            Btn(pad, PadRight) - Btn(pad, PadLeft),
+            Btn(pad, PadUp) - Btn(pad, PadDown));
         if (dpad.LengthSquared() > 1f) { dpad = Vector2.Normalize(dpad); }
         var stick = pad.LeftStick;
         if (stick.LengthSquared() > 1f) { stick = Vector2.Normalize(stick); }

@@ -19,4 +19,10 @@ internal sealed class ColliderShape : TransformedShape
     public Vector3 BuiltScale { get; init; }
     public Vector3 BuiltOffset { get; init; }
     public Quaternion BuiltRotation { get; init; }
+
+    // the bounds of a swept body's shape (the engine keeps none for it) and the pose they are for
+    public JBoundingBox Bounds { get; set; }
+    public JVector BoundsPosition { get; set; }
+    public JQuaternion BoundsOrientation { get; set; }
+    public bool HasBounds { get; set; }
 }

@@ -58,17 +58,39 @@ internal sealed class PhysicsBody
     public bool IsParked { get; set; }
 
     public bool IsStatic => Owner is null;
-    public bool IsKinematic => Owner is { IsKinematic: true };
-    public bool IsDynamic => Owner is { IsKinematic: false };
+    public bool IsKinematic => Owner is { IsKinematic: true } && !IsSwept;
+    public bool IsDynamic => Owner is { IsKinematic: false } && !IsSwept;
+    /// <summary>
+    /// Moved by the world's sweeps. Fixed when the body enters the world: its shapes stay out of the
+    /// engine (found by the world's own loops), its engine body holds the pose only.
+    /// </summary>
+    public bool IsSwept { get; private set; }
+
+    /// <summary>Takes the owner's swept flag; called as the body enters the world, before its shapes are attached.</summary>
+    public void TakeSweptFlag() => IsSwept = Owner is { Swept: true };
+
+    /// <summary>A swept body's velocity, which its static engine body cannot hold.</summary>
+    public Vector3 SweptVelocity { get; set; }
+
+    // what this step's sweep found first, between finding it and moving there
+    public Collider? SweepSelf { get; set; }
+    public Collider? SweepHit { get; set; }
+    public float SweepTime { get; set; }
+    public Vector3 SweepPointSelf { get; set; }
+    public Vector3 SweepPointOther { get; set; }
+    /// <summary>From this body towards the one it met.</summary>
+    public Vector3 SweepNormal { get; set; }
+    public Vector3 SweepOtherVelocity { get; set; }
 
     public Vector3 Position => Body.Position;
     public Quaternion Rotation => Body.Orientation;
-    public Vector3 Velocity => Body.Velocity;
+    public Vector3 Velocity => IsSwept ? SweptVelocity : Body.Velocity;
     public Vector3 AngularVelocity => Body.AngularVelocity;
 
     public void SetVelocity(Vector3 v)
     {
-        if (IsDynamic) { Body.Velocity = v; }
+        if (IsSwept) { SweptVelocity = v; }
+        else if (IsDynamic) { Body.Velocity = v; }
     }
 
     public void SetAngularVelocity(Vector3 w)
@@ -80,20 +102,26 @@ internal sealed class PhysicsBody
     public void ApplySettings()
     {
         if (Owner is null) { return; }
-        var wanted = Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        // a swept body's engine body only holds its pose: static and shapeless, the engine never looks at it
+        var wanted = IsSwept ? MotionType.Static : Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Body.MotionType != wanted)
         {
+            // a static engine body (a parked one) holds no velocity and refuses one
+            if (Body.MotionType != MotionType.Static)
+            {
+                Body.Velocity = JVector.Zero;
+                Body.AngularVelocity = JVector.Zero;
+            }
             Body.MotionType = wanted;
-            Body.Velocity = JVector.Zero;
-            Body.AngularVelocity = JVector.Zero;
         }
         Body.AffectedByGravity = Owner.UseGravity;
         const float dt = GameTime.FixedDeltaTime;
         float lin = Owner.Drag * dt / (1f + Owner.Drag * dt);
         float ang = Owner.AngularDrag * dt / (1f + Owner.AngularDrag * dt);
-        Body.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
+        // a swept body's drag is applied to its own velocity
+        Body.Damping = IsSwept ? (0f, 0f) : (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
         Body.AllowedMotion = ToMotionAxes(Owner.Constraints);
-        Body.EnableCcd = Owner.ContinuousCollision;
+        Body.EnableCcd = Owner.ContinuousCollision && !IsSwept;
     }
 
     public void ApplyMass()
@@ -117,6 +145,18 @@ internal sealed class PhysicsBody
         Vector3 targetPos = Owner.PendingMovePosition ?? tPos;
         Quaternion targetRot = Owner.PendingMoveRotation ?? tRot;
         bool asked = Owner.PendingMovePosition.HasValue || Owner.PendingMoveRotation.HasValue;
+
+        if (IsSwept)
+        {
+            // placed where it was put; the sweep moves it, forces only change its velocity
+            if (asked || transformMoved) { Place(targetPos, targetRot); }
+            Vector3 v = SweptVelocity;
+            if (Owner.PendingForce != Vector3.Zero) { v += Owner.PendingForce / Owner.Mass * dt; }
+            if (Owner.Drag > 0f) { v /= 1f + Owner.Drag * dt; }
+            SweptVelocity = v;
+            Owner.PendingForce = Vector3.Zero;
+            return;
+        }
 
         if (Owner.IsKinematic)
         {
@@ -151,7 +191,13 @@ internal sealed class PhysicsBody
     public void PullPose()
     {
         if (Owner is null) { return; }
-        if (Owner.IsKinematic)
+        if (IsSwept)
+        {
+            Owner.PendingMovePosition = null;
+            Owner.PendingMoveRotation = null;
+            if ((Vector3)Body.Position != Transform.Position) { Transform.Position = Body.Position; }
+        }
+        else if (Owner.IsKinematic)
         {
             Vector3? movePos = Owner.PendingMovePosition;
             Quaternion? moveRot = Owner.PendingMoveRotation;

@@ -10,7 +10,8 @@ namespace Ironclash.Platform.Physics;
 /// physics step. Per step: bodies and shapes of newly enabled components are built, transforms moved by
 /// game code are pushed into their bodies, the world steps on the main thread, dynamic bodies write their
 /// pose back to their transforms, trigger overlaps are scanned, and then collision and trigger callbacks
-/// run. Install once per engine with <see cref="Install"/>; reach it with <c>engine.Physics()</c>.
+/// run. Swept bodies (<see cref="Rigidbody.Swept"/>) are moved by casts just before the engine steps.
+/// Install once per engine with <see cref="Install"/>; reach it with <c>engine.Physics()</c>.
 /// Sleeping is off, so resting bodies keep colliding and queries always see current poses.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
@@ -19,6 +20,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _rigidbodies = [];
     private readonly List<PhysicsBody> _bodies = [];
+    /// <summary>The swept ones among <see cref="_bodies"/>, in the same order.</summary>
+    private readonly List<PhysicsBody> _swept = [];
     private readonly Dictionary<ulong, Collider> _byShape = [];
     private readonly uint[] _ignoredLayers = new uint[Layers.Count];
     private Collider[] _colliderScratch = new Collider[64];
@@ -121,6 +124,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             _detachScratch.Clear();
             Park(body);
             _bodies.Remove(body);
+            _swept.Remove(body);
             rb.Body = null;
             rb.RetiredBody = body;
         }
@@ -204,6 +208,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Subscribe(pb);
         }
         _bodies.Add(pb);
+        pb.TakeSweptFlag();
+        if (pb.IsSwept) { _swept.Add(pb); }
         rb.Body = pb;
         pb.ApplySettings();
         pb.SetVelocity(rb.StoredVelocity);
@@ -226,7 +232,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private void AttachTo(Collider c, PhysicsBody host)
     {
         var shape = ShapeFor(c, host.Transform);
-        host.Body.AddShape(shape);
+        // a swept body's shapes stay out of the engine: nothing there collides with them or steps them
+        if (!host.IsSwept) { host.Body.AddShape(shape); }
         host.Colliders.Add(c);
         c.Shape = shape;
         c.Host = host;
@@ -295,7 +302,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 _world.Remove(host.Body);
                 _bodies.Remove(host);
             }
-            else
+            else if (!host.IsSwept)
             {
                 host.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 host.ApplyMass();
@@ -329,9 +336,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             RefreshChildShapes(b);
             b.PreviousPosition = b.Body.Position;
             b.PushPose(dt);
-            b.VelocityBefore = b.Body.Velocity;
+            b.VelocityBefore = b.Velocity;
         }
         int firstEvent = _pending.Count;
+        Sweep(dt);
         _world.Step(dt, multiThread: false);
         SortStepEvents(firstEvent);
         StepCount++;
@@ -356,6 +364,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 b.Place(b.Transform.Position, b.Transform.Rotation);
             }
         }
+        CollectSweptShapes();
     }
 
     // a collider on a child object that moved relative to its body (a turret) gets a fresh shape

@@ -190,7 +190,7 @@ public sealed partial class PhysicsWorld
     {
         JVector pos = host.Body.Position;
         JQuaternion ori = host.Body.Orientation;
-        JBoundingBox box = shape.WorldBoundingBox;
+        JBoundingBox box = BoundsOf(shape, host);
         // a fast trigger is tested along the way it came this step, so it cannot skip a thin collider
         Vector3 travel = host.IsStatic ? Vector3.Zero : (Vector3)pos - host.PreviousPosition;
         Vector3 ls = t.BuiltScale;
@@ -204,6 +204,7 @@ public sealed partial class PhysicsWorld
         }
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, box);
+        AddSweptCandidates(box, solidOnly: false);
         foreach (var proxy in _candidates)
         {
             if (proxy is not ColliderShape other || other.Collider == t) { continue; }

@@ -32,9 +32,33 @@ public sealed partial class PhysicsWorld
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
             : _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape cs) { return false; }
-        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = cs.Collider };
+        Collider? nearest = found && proxy is ColliderShape cs ? cs.Collider : null;
+        if (nearest is null) { lambda = maxDistance; }
+        RaycastSwept(origin, dir, ref nearest, ref lambda, ref normal);
+        if (nearest is null) { return false; }
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = nearest };
         return true;
+    }
+
+    // the engine's tree does not hold swept bodies' shapes
+    private void RaycastSwept(Vector3 origin, Vector3 dir, ref Collider? nearest, ref float best, ref JVector bestNormal)
+    {
+        foreach (var b in _swept)
+        {
+            for (int i = 0; i < b.Colliders.Count; i++)
+            {
+                var c = b.Colliders[i];
+                if (c.Shape is null || !Accepts(c, _queryMask)) { continue; }
+                JVector o = origin, d = dir;
+                if (!NarrowPhase.RayCast(c.Shape, b.Body.Orientation, b.Body.Position, o, d, out float lambda, out JVector normal)) { continue; }
+                // from inside it, as for the engine's shapes: not a hit
+                if (lambda <= 0f && ((Vector3)normal).LengthSquared() < 1e-12f) { continue; }
+                if (nearest is not null ? lambda >= best : lambda > best) { continue; }
+                nearest = c;
+                best = lambda;
+                bestNormal = normal;
+            }
+        }
     }
 
     /// <summary>Whether a ray meets anything on <paramref name="layerMask"/> within <paramref name="maxDistance"/>.</summary>
@@ -56,13 +80,16 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, box);
+        AddSweptCandidates(box, solidOnly: false);
         int count = 0;
         JQuaternion identity = JQuaternion.Identity;
         JVector c = center;
         foreach (var proxy in _candidates)
         {
             if (proxy is not ColliderShape shape || !Accepts(shape.Collider, layerMask)) { continue; }
-            var body = shape.RigidBody;
+            var host = shape.Collider.Host;
+            if (host is null) { continue; }
+            var body = host.Body;
             if (!NarrowPhase.Overlap(sphere, shape, identity, body.Orientation, c, body.Position)) { continue; }
             float d = Vector3.DistanceSquared(center, shape.Collider.WorldCenter);
             // keep the nearest ones in a sorted window of the buffer's size

@@ -10,6 +10,8 @@ namespace Ironclash.Platform.Physics;
 /// <item>Kinematic (<see cref="IsKinematic"/>): forces, gravity and contacts do not move it; it follows
 /// its transform (or <see cref="MovePosition"/>/<see cref="MoveRotation"/>) and pushes dynamic bodies on
 /// the way. Two non-dynamic bodies never collide with each other.</item>
+/// <item>Swept (<see cref="Swept"/>): not simulated; each step it flies straight at its velocity and a
+/// cast of its shapes along the way finds what it meets first (see <see cref="Swept"/>).</item>
 /// </list>
 /// Disabling the component or deactivating the object takes the body out of the simulation: it keeps no
 /// velocity, and the contacts it had end with exit callbacks.
@@ -25,6 +27,7 @@ public sealed class Rigidbody : Component
     private float _angularDrag = 0.05f;
     private RigidbodyConstraints _constraints;
     private bool _continuous;
+    private bool _swept;
 
     internal PhysicsBody? Body { get; set; }
     /// <summary>The wrapper of the last engine body, parked while disabled so the next enable reuses both.</summary>
@@ -80,6 +83,17 @@ public sealed class Rigidbody : Component
     /// surface on its path instead of passing through thin walls between two steps.
     /// </summary>
     public bool ContinuousCollision { get => _continuous; set { _continuous = value; Body?.ApplySettings(); } }
+
+    /// <summary>
+    /// Swept motion, for small fast bodies such as shells: the physics engine does not simulate the body.
+    /// Each step it moves in a straight line at its velocity (gravity, drag and forces still apply, it
+    /// never turns), casting its shapes from where it is to where the step takes it: the first collider on
+    /// the way stops it there, touching, and both sides get a collision enter (and an exit when they part).
+    /// Nothing pushes it and it pushes nothing; its triggers report overlaps as any trigger does. It costs
+    /// a cast per step instead of a body in the solver, with no tunnelling through thin walls. Taken when
+    /// the body enters the world: a change while it is in takes effect at its next enable.
+    /// </summary>
+    public bool Swept { get => _swept; set => _swept = value; }
 
     /// <summary>Whether the body is in the simulation now.</summary>
     public bool IsInSimulation => Body is not null;

@@ -13,6 +13,15 @@ public sealed class Camera : Component
     public float Aspect { get; set; } = 540f / 960f;
     public Color ClearColor { get; set; } = new(40, 44, 52);
     public int Depth { get; set; }
+    /// <summary>
+    /// Far clipping distance and the camera's own quality switches, as the quality settings leave
+    /// them. The renderer's orthographic views and plain colour targets need none of them, so they
+    /// only record the choice.
+    /// </summary>
+    public float FarClipPlane { get; set; } = 1000f;
+    public bool AllowHdr { get; set; } = true;
+    public bool AllowMsaa { get; set; } = true;
+    public bool AllowDynamicResolution { get; set; }
 
     /// <summary>
     /// Projects a world point to normalised view coordinates: (0,0) top-left, (1,1) bottom-right.

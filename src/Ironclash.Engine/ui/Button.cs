@@ -15,6 +15,9 @@ public sealed class Button : Component
     public Graphic? TargetGraphic { get; set; }
     /// <summary>Keyboard shortcut shown in the corner, as a key name ("Q", "Space"); null for none.</summary>
     public string? Shortcut { get; set; }
+    /// <summary>Gamepad button (<see cref="GamepadButtons"/> number) that presses it too, on <see cref="GamepadIndex"/>; -1 for none.</summary>
+    public int GamepadShortcut { get; set; } = -1;
+    public int GamepadIndex { get; set; }
     public ButtonState State { get; set; } = ButtonState.Normal;
 
     public void AddListener(Action handler) => _onClick.Add(handler);

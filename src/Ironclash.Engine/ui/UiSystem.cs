@@ -23,6 +23,8 @@ public sealed partial class UiSystem : IEngineSystem
     private readonly Dictionary<string, Key> _keyNames = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<int> _scratchIds = [];
     private readonly List<Key> _keysHandled = [];
+    private readonly List<int> _padsHandled = [];
+    private readonly List<int> _typedScratch = [];
     private UiNode[] _nodes = new UiNode[256];
     private int _nodeCount;
     private long _frame;
@@ -45,6 +47,12 @@ public sealed partial class UiSystem : IEngineSystem
     public Camera? WorldCamera { get; set; }
     /// <summary>The button shown in its selected colour while nothing else happens to it.</summary>
     public Button? Selected { get; set; }
+    /// <summary>The back key went down this frame: Esc, or any gamepad's back button.</summary>
+    public bool BackPressed { get; private set; }
+    /// <summary>A button (a panel's back button, the home button) took this frame's back press; the rest of the game leaves it alone.</summary>
+    public bool BackTaken { get; private set; }
+    /// <summary>The text field that takes typing, or null; a press anywhere else clears it.</summary>
+    public InputField? Focused { get; set; }
     public int LayoutWidth { get; private set; } = Screen.PortraitWidth;
     public int LayoutHeight { get; private set; } = Screen.PortraitHeight;
 
@@ -57,9 +65,12 @@ public sealed partial class UiSystem : IEngineSystem
         _clock += engine.Time.UnscaledDeltaTime;
         Layout(engine);
         var input = engine.TryService<InputState>();
+        BackPressed = input is not null && IsBackPressed(input);
+        BackTaken = false;
         if (input is not null)
         {
             RoutePointers(input);
+            FeedFocusedField(input);
             RunShortcuts(input);
             _hovered = HoveredButton(input);
         }
@@ -104,6 +115,7 @@ public sealed partial class UiSystem : IEngineSystem
                 case TouchPhase.Began:
                 {
                     int hit = HitTest(t.Position);
+                    if (Focused is not null && (hit < 0 || !IsInside(_nodes[hit].GameObject, Focused.GameObject))) { Focused = null; }
                     var press = new Press { OnUi = hit >= 0, Button = ButtonOf(hit), Slider = SliderOf(hit), Frame = _frame, Over = true };
                     _presses[t.Id] = press;
                     if (press.Slider is not null) { DragSlider(press.Slider, t.Position); }
@@ -213,12 +225,81 @@ public sealed partial class UiSystem : IEngineSystem
         return null;
     }
 
+    // --- text fields
+
+    private void FeedFocusedField(InputState input)
+    {
+        var field = Focused;
+        if (field is null) { return; }
+        if (field.IsDestroyed || !field.IsActiveAndEnabled || !field.Interactable) { Focused = null; return; }
+        int backspaces = input.KeysPressed.Contains(Key.Backspace) ? 1 : 0;
+        var typed = input.TypedCodepoints;
+        int tab = typed.IndexOf('\t');
+        if (tab < 0)
+        {
+            // a Tab the device did not place among the characters goes first: a Tab and the first letter
+            // after it land in one frame more often than a last letter and the Tab
+            if (input.KeysPressed.Contains(Key.Tab)) { Focused = field = NextField(field); }
+            if (typed.Count > 0 || backspaces > 0) { field.Type(typed, backspaces); }
+            return;
+        }
+        // the device said where the Tab fell: what came before it stays, the rest goes to the next field
+        _typedScratch.Clear();
+        for (int i = 0; i < typed.Count; i++)
+        {
+            if (typed[i] != '\t') { _typedScratch.Add(typed[i]); continue; }
+            if (_typedScratch.Count > 0) { field.Type(_typedScratch, 0); }
+            _typedScratch.Clear();
+            Focused = field = NextField(field);
+        }
+        if (_typedScratch.Count > 0 || backspaces > 0) { field.Type(_typedScratch, backspaces); }
+    }
+
+    // the next live field in draw order, wrapping round; the field itself when it is the only one
+    private InputField NextField(InputField from)
+    {
+        InputField? first = null;
+        bool passed = false;
+        for (int i = 0; i < _nodeCount; i++)
+        {
+            var f = LiveComponent<InputField>(_nodes[i].GameObject);
+            if (f is null || !f.Interactable) { continue; }
+            if (passed) { return f; }
+            first ??= f;
+            if (f == from) { passed = true; }
+        }
+        return first ?? from;
+    }
+
+    private static bool IsInside(GameObject go, GameObject ancestor)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent) { if (t.GameObject == ancestor) { return true; } }
+        return false;
+    }
+
+    // keys that type into a focused field do not also press buttons
+    private static bool TypesText(Key key) => key is >= Key.A and <= Key.Num9 or Key.Space or Key.Backspace or Key.Tab;
+
     // --- keyboard shortcuts
+
+    private static bool IsBackPressed(InputState input)
+    {
+        if (input.KeysPressed.Contains(Key.Escape)) { return true; }
+        foreach (var pad in input.Gamepads) { if (pad.ButtonsPressed.Contains(GamepadButtons.Back)) { return true; } }
+        return false;
+    }
+
+    private static bool AnyPadPressed(InputState input)
+    {
+        foreach (var pad in input.Gamepads) { if (pad.ButtonsPressed.Count > 0) { return true; } }
+        return false;
+    }
 
     private void RunShortcuts(InputState input)
     {
-        if (input.KeysPressed.Count == 0) { return; }
+        if (input.KeysPressed.Count == 0 && !AnyPadPressed(input)) { return; }
         _keysHandled.Clear();
+        _padsHandled.Clear();
         int floor = int.MinValue;
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -229,17 +310,44 @@ public sealed partial class UiSystem : IEngineSystem
         for (int i = _nodeCount - 1; i >= 0; i--)
         {
             var b = LiveComponent<Button>(_nodes[i].GameObject);
-            if (b is null || b.Shortcut is null || !b.Interactable || _nodes[i].Canvas.SortOrder < floor) { continue; }
-            var key = ParseKey(b.Shortcut);
-            if (key == Key.None || !input.KeysPressed.Contains(key) || _keysHandled.Contains(key)) { continue; }
-            _keysHandled.Add(key);
+            if (b is null || !b.Interactable || _nodes[i].Canvas.SortOrder < floor) { continue; }
+            if (!ShortcutPressed(b, input)) { continue; }
             if (b.Click())
             {
+                if (b.Shortcut is not null && ParseKey(b.Shortcut) == Key.Escape) { BackTaken = true; }
                 var f = FadeOf(b);
                 f.FlashUntil = _clock + ShortcutFlashSeconds;
                 _fades[b] = f;
             }
         }
+    }
+
+    // the back key is Esc or a pad's back button; each key or pad button clicks the topmost button only
+    private bool ShortcutPressed(Button b, InputState input)
+    {
+        if (b.Shortcut is not null)
+        {
+            var key = ParseKey(b.Shortcut);
+            bool down = key == Key.Escape ? BackPressed : key != Key.None && input.KeysPressed.Contains(key);
+            // keys that type into a focused field do not also press buttons
+            if (down && Focused is not null && TypesText(key)) { down = false; }
+            if (down && !_keysHandled.Contains(key))
+            {
+                _keysHandled.Add(key);
+                return true;
+            }
+        }
+        if (b.GamepadShortcut >= 0 && b.GamepadIndex >= 0 && b.GamepadIndex < input.Gamepads.Length
+            && input.Gamepads[b.GamepadIndex].ButtonsPressed.Contains(b.GamepadShortcut))
+        {
+            int id = b.GamepadIndex * GamepadButtons.Count + b.GamepadShortcut;
+            if (!_padsHandled.Contains(id))
+            {
+                _padsHandled.Add(id);
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Maps a shortcut name ("Q", "space", "1", "Esc") to a key; None when unknown.</summary>

@@ -32,7 +32,8 @@ public static class ShellTemplates
         root.Layer = Layers.Shells;
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = false;
-        body.ContinuousCollision = true;
+        // a cast per step instead of a body in the solver: dozens fly at once in a raid
+        body.Swept = true;
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = burst ? ShellRadius * 1.4f : ShellRadius;
         collider.IsTrigger = burst;

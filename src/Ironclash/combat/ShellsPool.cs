@@ -63,12 +63,16 @@ public sealed class ShellsPool : Component
 
     private GameObject? Lookup(List<GameObject> list, ObjectTemplate? template, bool mayGrow)
     {
-        foreach (var shell in list)
+        for (int i = 0; i < list.Count; i++)
         {
-            if (!shell.IsDestroyed && !shell.ActiveInHierarchy) { return shell; }
+            var shell = list[i];
+            // a grown shell went with its scene: its entry goes too, or every battle would leave its
+            // growth behind in the list for each later shot to walk past
+            if (shell.IsDestroyed) { list.RemoveAt(i--); continue; }
+            if (!shell.ActiveInHierarchy) { return shell; }
         }
         if (!mayGrow || template is null) { return null; }
-        // a grown shell lives in the current scene and goes with it; later scans skip its dead entry
+        // a grown shell lives in the current scene and goes with it
         var grown = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         list.Add(grown);
         return grown;

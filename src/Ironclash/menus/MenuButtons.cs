@@ -16,8 +16,10 @@ public static class MenuButtons
     /// <summary>Back to the home screen from any menu and from the result panels.</summary>
     public const string Home = "HomeButton";
 
-    // home-screen buttons of screens that come later; they open the coming-later panel
+    // home-screen buttons that open panels over the home screen
     public const string Quests = "QuestsButton";
     public const string Coins = "CoinsButton";
+    /// <summary>Opens the account overlay of an anonymous player; the log-out button takes its place when logged in.</summary>
     public const string Account = "AccountButton";
+    public const string Logout = "LogoutButton";
 }

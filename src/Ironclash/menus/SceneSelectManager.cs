@@ -16,7 +16,7 @@ public sealed class SceneSelectManager : Component
     public const string TooManyHubs = "TOO MANY Talk Managers";
     public const string AdsOverlayName = "AdsTimeBackground";
     /// <summary>Settings key of the human/bot choice, cleared by the next-battle button.</summary>
-    public const string HumanBotSettingKey = "HumanBot";
+    public const string HumanBotSettingKey = GameSettings.HumanBotKey;
     /// <summary>Least time since the last interstitial before the map screen asks for another.</summary>
     public const int PreAdSeconds = 90;
     private const float PreAdAnnounceSeconds = 1f;

@@ -96,7 +96,47 @@ public sealed class DataBasePlayer : Component
         if (email.Length == 0) { email = "0"; }
         token = store.GetString(SessionTokenKey, "");
 
-        if (Engine.TryService<GameServerApi>() is not null) { StartTask(SetLang()); }
+        if (Engine.TryService<GameServerApi>() is { } api)
+        {
+            api.SessionEnded -= EndSession;
+            api.SessionEnded += EndSession;
+            StartTask(SetLang());
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Engine.TryService<GameServerApi>() is { } api) { api.SessionEnded -= EndSession; }
+    }
+
+    /// <summary>
+    /// The address of an account whose session the server ended during this run, until the log-in form has
+    /// offered it again; null otherwise. Not a field, so no server reply can fill it.
+    /// </summary>
+    public string? SignedOutEmail { get; set; }
+
+    /// <summary>
+    /// The server ended the session: the account is signed out here as well, but unlike log-out nothing else
+    /// is erased (settings, the cached progress). The device registers again, because opening the
+    /// confirmation link unlinked it from the account, and an unknown device's 404 would erase the store.
+    /// </summary>
+    public void EndSession()
+    {
+        if (valid == 0 && token.Length == 0) { return; }
+        if (email != "0") { SignedOutEmail = email; }
+        Log.Info("account: the server ended the session; signed out");
+        valid = 0;
+        email = "0";
+        token = "";
+        var store = Engine.Store;
+        store.DeleteKey("valid");
+        store.DeleteKey("email");
+        store.DeleteKey(SessionTokenKey);
+        store.DeleteKey(UpgradeStat.DeviceIdKey);
+        store.Flush();
+        // the home registers the device again at once, even when it registered it earlier in this visit:
+        // until then the unlinked device would meet a 404, whose reply erases the whole store
+        if (UpgradeStat.getPlayer is { IsDestroyed: false } home && home.Engine == Engine) { home.canCheck = true; }
     }
 
     /// <summary>Reports the interface language once per run; the reply is not read.</summary>

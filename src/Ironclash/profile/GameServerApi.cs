@@ -38,6 +38,15 @@ public sealed class GameServerApi
 
     private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
 
+    /// <summary>The server's origin once known (scheme, host, port, no trailing slash), otherwise empty.</summary>
+    public string Origin => _settings.OfflineReason is null ? _settings.BaseAddress : "";
+
+    /// <summary>
+    /// Raised on the main thread when a request that carried the session token is answered 401: the
+    /// session ended (expired, or a password reset elsewhere) and every further call would be refused too.
+    /// </summary>
+    public event Action? SessionEnded;
+
     /// <summary>The identity field of a request: the e-mail of a verified account, otherwise the device.</summary>
     public readonly record struct Identity(string Field, string Value, int Valid)
     {
@@ -68,6 +77,12 @@ public sealed class GameServerApi
 
     public HttpRequest ResetPassword(string email, string newPass) =>
         Post(PlayersPath, [F("method", "resetpassword"), F("email", email), F("deviceid", Profile.DeviceId), F("pass", newPass)], null);
+
+    /// <summary>"logout": ends this session on the server; the token is the proof, so there is no signature.</summary>
+    public HttpRequest Logout(string email, string token) =>
+        _settings.OfflineReason is string why
+            ? _http.Refused("POST", _settings.BaseAddress + PlayersPath, why)
+            : _http.PostForm(_settings.Origin, PlayersPath, [F("method", "logout"), F("email", email)], token.Length > 0 ? token : null);
 
     /// <summary>"checkemailvalidity" with the profile's address and flag, signed over those two alone.</summary>
     public HttpRequest CheckEmailValidity()
@@ -135,7 +150,7 @@ public sealed class GameServerApi
         {
             return _http.Refused("GET", _settings.BaseAddress + path, "invalid player identity");
         }
-        return Get(path + PathSegment(id.Value), BearerFor(id));
+        return Get(path + PathSegment(id.Value), BearerFor(id), id.ByEmail);
     }
 
     /// <summary>
@@ -167,7 +182,7 @@ public sealed class GameServerApi
         var id = CurrentIdentity();
         fields.Add(F(id.Field, id.Value));
         fields.Add(F("secret", Sha1Hex(id.Value + _settings.SigningConstant + Dec(id.Valid) + subject)));
-        return Post(path, fields, BearerFor(id));
+        return Post(path, fields, BearerFor(id), id.ByEmail);
     }
 
     private HttpRequest CoinSigned(List<KeyValuePair<string, string>> fields, int amount)
@@ -175,16 +190,28 @@ public sealed class GameServerApi
         var id = CurrentIdentity();
         fields.Add(F(id.Field, id.Value));
         fields.Add(F("secret", Sha1Hex(id.Value + _settings.SigningConstant + _settings.CoinWord + Dec(amount))));
-        return Post(PlayersPath, fields, BearerFor(id));
+        return Post(PlayersPath, fields, BearerFor(id), id.ByEmail);
     }
 
-    private HttpRequest Post(string path, List<KeyValuePair<string, string>> fields, string? bearer) =>
-        _settings.OfflineReason is string why
+    private HttpRequest Post(string path, List<KeyValuePair<string, string>> fields, string? bearer, bool byEmail = false) =>
+        WatchSession(_settings.OfflineReason is string why
             ? _http.Refused("POST", _settings.BaseAddress + path, why)
-            : _http.PostForm(_settings.Origin, path, fields, bearer);
+            : _http.PostForm(_settings.Origin, path, fields, bearer), bearer, byEmail);
 
-    private HttpRequest Get(string path, string? bearer) =>
-        _settings.OfflineReason is string why ? _http.Refused("GET", _settings.BaseAddress + path, why) : _http.Get(_settings.Origin, path, bearer);
+    private HttpRequest Get(string path, string? bearer, bool byEmail = false) =>
+        WatchSession(_settings.OfflineReason is string why ? _http.Refused("GET", _settings.BaseAddress + path, why) : _http.Get(_settings.Origin, path, bearer), bearer, byEmail);
+
+    // a 401 to a call that named the player by e-mail means the session is over (or there never was one),
+    // whichever screen sent it; a reply to a token replaced meanwhile is old news
+    private HttpRequest WatchSession(HttpRequest request, string? bearer, bool byEmail)
+    {
+        if (!byEmail) { return request; }
+        request.Completed += r =>
+        {
+            if (r.StatusCode == 401 && Profile is { } p && p.token == (bearer ?? "")) { SessionEnded?.Invoke(); }
+        };
+        return request;
+    }
 
     // the session token goes only with requests that name the player by e-mail
     private static string? BearerFor(Identity id) => id.ByEmail && Profile.token.Length > 0 ? Profile.token : null;

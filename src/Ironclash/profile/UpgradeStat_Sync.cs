@@ -18,6 +18,8 @@ public sealed partial class UpgradeStat
     public const float SlowReplySeconds = 5f;
     public const string OfflineNotice = "Offline: showing your saved progress. Purchases need the server.";
     public const string BuyingNotice = "Buying...";
+    public const string OfflineNoticeKey = "_home_offline";
+    public const string BuyingNoticeKey = "_home_buying";
 
     private bool _offline;
     private int _waiting;
@@ -76,6 +78,7 @@ public sealed partial class UpgradeStat
             canCheck2 = true;
             yield break;
         }
+        bool byDevice = !GameServerApi.CurrentIdentity().ByEmail;
         var request = api.GetPlayer();
         yield return Await(request);
         if (GoogleAnalytics.googleAnalytics is { IsDestroyed: false } analytics && analytics.Engine == Engine)
@@ -113,17 +116,42 @@ public sealed partial class UpgradeStat
             if (valid == 0) { Highlight(accountButton?.GetComponent<Button>()); }
             _offline = false;
         }
+        else if (request.StatusCode == 404 && byDevice && p.email != "0" && p.token.Length > 0)
+        {
+            // opening the confirmation link unlinks the device, so a device 404 while an address waits for
+            // its link most likely means it was confirmed while the game was closed: ask before erasing
+            // (the verification panel's own check may have seen it first, then this one says so again)
+            var check = api.CheckEmailValidity();
+            yield return Await(check);
+            if (check.StatusCode == 200)
+            {
+                var store = Engine.Store;
+                store.SetInt("valid", 1);
+                store.Flush();
+                p.valid = 1;
+                valid = 1;
+                Log.Info("account: the address was confirmed while the game was closed; fetching the account's record");
+                yield return StartTask(GetPlayer());
+            }
+            else if (check.StatusCode is 404 or 409)
+            {
+                ForgetIdentity(p);
+                if (canCheck) { yield return StartTask(Register()); }
+            }
+            else
+            {
+                // no answer about the address: nothing is erased on a guess; the next fetch asks again
+                _offline = true;
+            }
+        }
         else if (request.StatusCode == 404)
         {
-            p.valid = 0;
-            p.email = "0";
-            var store = Engine.Store;
-            store.DeleteAll();
-            store.Flush();
+            ForgetIdentity(p);
             if (canCheck) { yield return StartTask(Register()); }
         }
-        else
+        else if (request.StatusCode != 401)
         {
+            // a 401 is an answer: the session ended, and the profile has signed out already
             _offline = true;
         }
         yield return FetchCooldown;
@@ -156,6 +184,17 @@ public sealed partial class UpgradeStat
         yield return StartTask(GetPlayer());
     }
 
+    // the specified reaction to a 404: the identity and the whole store are forgotten
+    private void ForgetIdentity(DataBasePlayer p)
+    {
+        p.valid = 0;
+        p.email = "0";
+        p.token = "";
+        var store = Engine.Store;
+        store.DeleteAll();
+        store.Flush();
+    }
+
     private void LightQuest(int ready, int offered, Button? claim)
     {
         if (ready != 1) { return; }
@@ -176,7 +215,15 @@ public sealed partial class UpgradeStat
         string text = IsOffline ? OfflineNotice : !canCheckUpgrade ? BuyingNotice : "";
         if (text == _statusShown) { return; }
         _statusShown = text;
-        if (_status is not null) { _status.Value = text; }
+        if (_status is not null)
+        {
+            // the notice follows a language change like every other label
+            var localized = _status.GameObject.GetComponent<LocalizedText>() ?? _status.GameObject.AddComponent<LocalizedText>();
+            localized.Fallback = text;
+            _status.Value = text;
+            if (text.Length == 0) { localized.Key = ""; }
+            else { localized.Set(IsOffline ? OfflineNoticeKey : BuyingNoticeKey); }
+        }
         statusPanel?.SetActive(text.Length > 0);
     }
 }

@@ -1,3 +1,4 @@
+using Ironclash.Tank;
 using static Ironclash.Scenes.ObstacleKind;
 
 namespace Ironclash.Scenes;
@@ -94,4 +95,18 @@ public static class Arenas
         new(0f, -24f, 0f),
         new(0f, 24f, 180f),
     ], Landscape: true);
+
+    /// <summary>
+    /// The tutorial: a quiet forest field, the player at the bottom and the training opponent at the
+    /// top, out of gun range at first so the aiming step has the player drive up to it.
+    /// </summary>
+    public static ArenaLayout Tutorial { get; } = new("green_tutorial", ArenaTheme.Forest, CampaignHalfX, CampaignHalfZ,
+    [
+        new(Tree, 4f, 13f, 1.1f), new(Tree, -8f, -13f), new(Tree, 18f, -12f, 0.9f), new(Rock, 6f, -6f, 1f, 25f),
+        new(Dirt, -12f, 4f, 1.2f), new(Tree, -24f, 14f, 0.8f), new(Tree, 26f, 14f, 0.8f),
+    ],
+    [
+        new(-22f, 0f, 90f, TankModels.Classic),
+        new(20f, 0f, -90f, TankModels.Classic),
+    ], StartDelay: 1f);
 }

@@ -21,27 +21,32 @@ public static class BattleHud
 
     private static void Sticks(GameObject canvas, GameManager gm, bool landscape)
     {
+        var bindings = new ControlBindings(canvas.Engine.Store);
         if (landscape)
         {
-            gm.joystick2 = FloatingJoystick.CreateDuel(canvas).Second.GameObject;
+            var (first, second) = FloatingJoystick.CreateDuel(canvas);
+            first.Binding = bindings.Duel(1);
+            second.Binding = bindings.Duel(2);
+            gm.joystick2 = second.GameObject;
             return;
         }
-        FloatingJoystick.CreateSinglePlayer(canvas);
+        FloatingJoystick.CreateSinglePlayer(canvas).Binding = bindings.SinglePlayer();
         // a second human on a portrait screen shares it; hidden unless the hub asked for one
-        gm.joystick2 = FloatingJoystick.Create(canvas, "Floating Joystick2", FloatingJoystick.RightHalf, StickBinding.DuelSecond).GameObject;
+        gm.joystick2 = FloatingJoystick.Create(canvas, "Floating Joystick2", FloatingJoystick.RightHalf, bindings.Duel(2)).GameObject;
     }
 
     private static void ShotButtons(GameObject canvas, GameManager gm)
     {
         var corner = new Vector2(1f, 1f);
-        gm.ultimateShot = Shot(canvas, "UltimateShot", "ultimate", "Space", corner, 124f, new Vector2(-28f, -40f), new Color(200, 120, 255));
+        var bindings = new ControlBindings(canvas.Engine.Store);
+        gm.ultimateShot = Shot(canvas, bindings, ControlAction.Ultimate, "UltimateShot", "ultimate", corner, 124f, new Vector2(-28f, -40f), new Color(200, 120, 255));
         gm.ultimateShot.AddComponent<UltimateShotCombat>();
-        gm.preciseShot = Shot(canvas, "PreciseShot", "precise", "Q", corner, 82f, new Vector2(-170f, -44f), new Color(120, 200, 255));
-        gm.rapidShot = Shot(canvas, "RapidShot", "rapid", "E", corner, 82f, new Vector2(-158f, -144f), new Color(255, 200, 60));
-        gm.burstShot = Shot(canvas, "BurstShot", "burst", "R", corner, 82f, new Vector2(-60f, -186f), new Color(255, 130, 60));
+        gm.preciseShot = Shot(canvas, bindings, ControlAction.Precise, "PreciseShot", "precise", corner, 82f, new Vector2(-170f, -44f), new Color(120, 200, 255));
+        gm.rapidShot = Shot(canvas, bindings, ControlAction.Rapid, "RapidShot", "rapid", corner, 82f, new Vector2(-158f, -144f), new Color(255, 200, 60));
+        gm.burstShot = Shot(canvas, bindings, ControlAction.Burst, "BurstShot", "burst", corner, 82f, new Vector2(-60f, -186f), new Color(255, 130, 60));
     }
 
-    private static GameObject Shot(GameObject canvas, string name, string icon, string shortcut, Vector2 anchor, float size, Vector2 offset, Color iconColour)
+    private static GameObject Shot(GameObject canvas, ControlBindings bindings, ControlAction shot, string name, string icon, Vector2 anchor, float size, Vector2 offset, Color iconColour)
     {
         var go = SceneUi.Node(canvas, name, anchor, new Vector2(size, size), offset);
         var img = go.AddComponent<Image>();
@@ -53,7 +58,7 @@ public static class BattleHud
         img.OutlineColor = iconColour.WithAlpha(0.8f);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = img;
-        button.Shortcut = shortcut;
+        bindings.BindShotButton(button, shot);
         return go;
     }
 

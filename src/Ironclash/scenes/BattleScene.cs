@@ -46,7 +46,8 @@ public static class BattleScene
         return gm;
     }
 
-    private static CameraControl CameraRig(Scene scene, ArenaLayout layout)
+    /// <summary>The orthographic camera on its rig, framing the arena; the tutorial uses it too.</summary>
+    public static CameraControl CameraRig(Scene scene, ArenaLayout layout)
     {
         var rigObject = scene.CreateObject("CameraRig");
         var rig = rigObject.AddComponent<CameraControl>();

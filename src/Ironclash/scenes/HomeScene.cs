@@ -6,14 +6,13 @@ namespace Ironclash.Scenes;
 
 /// <summary>
 /// The home screen: title bar with the coin balance, the garage and the stat shop in the middle, and
-/// the navigation buttons the hub dispatches by name. Quests and free coins open their panels; the
-/// account leads to a coming-later panel for now.
+/// the navigation buttons the hub dispatches by name. Quests and free coins open their panels, the
+/// account button the account overlay.
 /// </summary>
 public static class HomeScene
 {
     public const string GarageName = "Garage";
     public const string StatShopName = "StatShop";
-    public const string ComingLaterName = "ComingLaterPanel";
     public const float GarageTop = MenuUi.ContentTop + 70f;
     public const float GarageHeight = 220f;
     public const float StatShopTop = GarageTop + GarageHeight + 56f;
@@ -24,13 +23,21 @@ public static class HomeScene
         var profile = ProcessObjects.Ensure(scene.Engine);
         var canvas = MenuUi.Canvas(scene);
         // the game's name is the same in every language
-        MenuUi.TitleBar(canvas, "IRONCLASH", null);
+        var titleBar = MenuUi.TitleBar(canvas, "IRONCLASH", null);
+        SettingsScreen.Build(scene, titleBar);
+        // the back key quits from here, unless a panel's BACK takes it first
+        scene.CreateObject("ExitGame").AddComponent<ExitGame>();
 
-        // screens of later updates
-        var later = ComingLaterPanel(scene);
         var top = new Vector2(0.5f, 0f);
         var small = new Vector2(160f, 60f);
-        LaterButton(canvas, MenuButtons.Account, "ACCOUNT", "_home_account", top, small, new Vector2(-175f, MenuUi.ContentTop), later, "Accounts");
+        var account = SceneUi.Button(canvas, MenuButtons.Account, "ACCOUNT", top, small, new Vector2(-175f, MenuUi.ContentTop), key: "_home_account");
+        var logout = SceneUi.Button(canvas, MenuButtons.Logout, "MY ACCOUNT", top, small, new Vector2(-175f, MenuUi.ContentTop), SceneUi.Accent, "_home_myaccount");
+        foreach (var b in new[] { account, logout }) { b.GameObject.GetComponentInChildren<Text>()!.FontSize = 22f; }
+        logout.GameObject.SetActive(profile.valid == 1);
+        account.GameObject.SetActive(profile.valid != 1);
+        var screens = AccountPanels.Build(scene, account.GameObject, logout.GameObject);
+        account.AddListener(screens.Open);
+        logout.AddListener(screens.Open);
         var quests = TopButton(canvas, MenuButtons.Quests, "QUESTS", "_home_quests", top, small, new Vector2(0f, MenuUi.ContentTop));
         var freeCoins = TopButton(canvas, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(175f, MenuUi.ContentTop));
 
@@ -53,6 +60,7 @@ public static class HomeScene
         MenuUi.HubButton(canvas, MenuButtons.Offline, "DUEL", "_home_duel", bottom, half, new Vector2(-123f, -24f));
         MenuUi.HubButton(canvas, MenuButtons.Tutorial, "TUTORIAL", "_home_tutorial", bottom, half, new Vector2(123f, -24f));
         HomeSync.Buttons(sync, canvas, MenuButtons.Map, MenuButtons.Quests, MenuButtons.Coins, MenuButtons.Account);
+        sync.logoutButton = logout.GameObject;
         RewardsPanels.Connect(sync, RewardsPanels.Build(scene, quests, freeCoins));
     }
 
@@ -61,31 +69,5 @@ public static class HomeScene
         var button = SceneUi.Button(canvas, name, caption, anchor, size, offset, key: key);
         button.GameObject.GetComponentInChildren<Text>()!.FontSize = 22f;
         return button;
-    }
-
-    private static void LaterButton(GameObject canvas, string name, string caption, string key, Vector2 anchor, Vector2 size, Vector2 offset, ComingLater later, string what)
-    {
-        var button = SceneUi.Button(canvas, name, caption, anchor, size, offset, key: key);
-        button.GameObject.GetComponentInChildren<Text>()!.FontSize = 22f;
-        button.AddListener(() => later.Open(what));
-    }
-
-    /// <summary>PLACEHOLDER panel for the screens that come in later updates, with a way back.</summary>
-    private static ComingLater ComingLaterPanel(Scene scene)
-    {
-        var canvas = SceneUi.ScreenCanvas(scene, "ComingLaterCanvas", sortOrder: 5).GameObject;
-        var panel = SceneUi.Fill(canvas, ComingLaterName, new Color(8, 10, 14, 210));
-        var card = SceneUi.Panel(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(440f, 320f), default, new Color(30, 36, 48, 245)).GameObject;
-        var title = SceneUi.Label(card, "Title", "", new Vector2(0.5f, 0f), new Vector2(400f, 60f), 34f, new Vector2(0f, 26f));
-        SceneUi.Localized(SceneUi.Label(card, "Note", "", new Vector2(0.5f, 0f), new Vector2(400f, 80f), 24f, new Vector2(0f, 96f)),
-            "_home_cominglater", "Coming later: this screen is not built yet.").Color = MenuUi.Muted;
-        var back = SceneUi.Button(card, "BackButton", "BACK", new Vector2(0.5f, 1f), new Vector2(220f, 72f), new Vector2(0f, -28f), SceneUi.Accent, "_button_back");
-        back.Shortcut = MenuUi.BackKey;
-        var later = canvas.AddComponent<ComingLater>();
-        later.Panel = panel;
-        later.Title = title;
-        back.AddListener(later.Close);
-        panel.SetActive(false);
-        return later;
     }
 }

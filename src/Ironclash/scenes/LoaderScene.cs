@@ -21,6 +21,8 @@ public static class LoaderScene
         SceneUi.Localized(SceneUi.Label(canvas, "Loading", "", new Vector2(0.5f, 0.5f), new Vector2(380f, 36f), 22f, new Vector2(0f, 120f)),
             "_loader_loading", "Loading...").Color = MenuUi.Muted;
 
+        // the string tables start loading with the first scene
+        scene.CreateObject("InitLocalization").AddComponent<InitLocalization>();
         var loader = scene.CreateObject("SceneLoader");
         loader.AddComponent<TrackingContextScreen>();
         loader.AddComponent<SceneLoader>().slider = slider;

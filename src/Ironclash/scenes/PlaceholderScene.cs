@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Ironclash.Scenes;
 
 /// <summary>
-/// PLACEHOLDER build for the scenes whose real screens come in later updates (the factory, the
-/// tutorial): the scene's title, a note saying so, and the way home.
+/// PLACEHOLDER build for the scenes whose real screens come in later updates (the factory): the
+/// scene's title, a note saying so, and the way home.
 /// </summary>
 public static class PlaceholderScene
 {

@@ -33,7 +33,7 @@ public static class SceneCatalog
         Add(scenes, Upgrades, 4, s => FactoryScene.Build(s));
         Add(scenes, Duel, 5, s => BattleScene.Build(s, Arenas.Duel));
         Add(scenes, RaidArena, 6, s => BattleScene.Build(s, Arenas.Raid));
-        Add(scenes, Tutorial, 7, s => PlaceholderScene.Build(s, "TUTORIAL", "The guided tutorial battle comes in a later update."));
+        Add(scenes, Tutorial, 7, s => TutorialScene.Build(s));
         for (int n = 1; n <= ArenaVariants; n++)
         {
             int variant = n;
@@ -41,6 +41,7 @@ public static class SceneCatalog
             Add(scenes, DesertArena(n), 10 + n, s => BattleScene.Build(s, Arenas.Desert(variant)));
         }
         scenes.Register(new SceneDefinition(WidgetsDemoScene.Name, WidgetsDemoScene.BuildIndex, WidgetsDemoScene.Build));
+        scenes.Register(new SceneDefinition(ToolsDemoScene.Name, ToolsDemoScene.BuildIndex, ToolsDemoScene.Build));
     }
 
     private static void Add(SceneManager scenes, string name, int index, Action<Scene> build) =>

@@ -68,16 +68,16 @@ public static class SceneUi
         return text;
     }
 
-    /// <summary>Shows <paramref name="english"/> at once and the "Texts" entry for <paramref name="key"/> once it is looked up, when the table has one.</summary>
+    /// <summary>
+    /// Shows <paramref name="english"/> at once and the "Texts" entry for <paramref name="key"/> once it
+    /// is looked up, when the table has one; the label follows later language changes.
+    /// </summary>
     public static Text Localized(Text text, string key, string english)
     {
         text.Value = english;
-        var loc = text.Engine.TryService<Localization>();
-        if (loc is null) { return text; }
-        loc.GetLocalizedString("Texts", key).Completed += done =>
-        {
-            if (done.Result != key) { text.Value = done.Result; }
-        };
+        var localized = text.GameObject.GetComponent<LocalizedText>() ?? text.GameObject.AddComponent<LocalizedText>();
+        localized.Fallback = english;
+        localized.Set(key);
         return text;
     }
 

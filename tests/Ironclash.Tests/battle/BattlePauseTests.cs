@@ -34,6 +34,7 @@ public class BattlePauseTests
     [Theory]
     [InlineData("key tap Escape")]
     [InlineData("pad 0 button start tap")]
+    [InlineData("pad 0 button back tap")]
     public void Pausing_freezes_the_battle_and_blocks_its_shortcuts_until_resumed(string pauseKey)
     {
         using var w = new BattleWorld("desert_0", "raid");

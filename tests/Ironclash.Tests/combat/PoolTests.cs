@@ -34,6 +34,29 @@ public class PoolTests
     }
 
     [Fact]
+    public void Shells_grown_in_a_battle_leave_the_pool_with_it_and_the_next_battle_grows_its_own()
+    {
+        using var w = new CombatWorld();
+        for (int battle = 0; battle < 3; battle++)
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                var s = w.Pool.GetPooledShell()!;
+                s.Transform.Position = new Vector3(100f + i * 10f, 50f, 0f);
+                s.SetActive(true);
+            }
+            Assert.Equal(20, w.Pool.pooledShells.Count);
+            // the kept sixteen come back to the pool as the scene goes; the four grown ones go with it
+            foreach (var s in w.Pool.pooledShells) { if (!s.IsDestroyed) { s.SetActive(false); } }
+            w.Engine.Scenes.LoadNow("battle");
+        }
+        // the last battle's four are gone once a scan has walked past them: all sixteen in flight, then one grown
+        for (int i = 0; i < 17; i++) { w.Pool.GetPooledShell()!.SetActive(true); }
+        Assert.Equal(17, w.Pool.pooledShells.Count);
+        Assert.All(w.Pool.pooledShells, s => Assert.False(s.IsDestroyed));
+    }
+
+    [Fact]
     public void A_shell_still_flying_after_three_seconds_goes_back_to_the_pool()
     {
         using var w = new CombatWorld();

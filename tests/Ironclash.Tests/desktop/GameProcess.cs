@@ -13,7 +13,9 @@ public static class GameProcess
         string dll = Path.Combine(AppContext.BaseDirectory, "Ironclash.Desktop.dll");
         Assert.True(File.Exists(dll), $"game not built at {dll}");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { "exec", dll, "--headless", "--frames", "20", "--seed", "7", "--data-dir", dataDir }.Concat(extra)) { psi.ArgumentList.Add(a); }
+        // 20 frames unless the caller says how long
+        string[] length = extra.Contains("--frames") || extra.Contains("--seconds") ? [] : ["--frames", "20"];
+        foreach (string a in new[] { "exec", dll, "--headless" }.Concat(length).Concat(["--seed", "7", "--data-dir", dataDir]).Concat(extra)) { psi.ArgumentList.Add(a); }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -15,13 +15,17 @@ public sealed class MenuWorld : IDisposable
 
     private readonly TextWriter _previousReport;
 
-    public MenuWorld(int seed = 1)
+    /// <param name="store">a store on disk, for runs that must see what an earlier run kept; in memory when null</param>
+    public MenuWorld(int seed = 1, KeyValueStore? store = null, IDesktopWindow? window = null)
     {
         _previousReport = BattleReport.Out;
         BattleReport.Out = Report;
         Clock = new ManualClock(Start);
-        Engine = new Engine(new EngineOptions { Seed = seed, DeviceId = "dev-menus", Clock = Clock });
+        Engine = new Engine(new EngineOptions { Seed = seed, DeviceId = "dev-menus", Clock = Clock, Store = store });
         Engine.SetService(new Screen());
+        if (window is not null) { Engine.SetService(window); }
+        // input first, as the hosts do: the UI reads this frame's presses
+        InputSystem.Install(Engine);
         Audio = new NullAudioBackend();
         AudioSystem.Install(Engine, Audio);
         UiSystem.Install(Engine);

@@ -22,6 +22,8 @@ public class UpgradeStatTests
         store.SetInt("current", 3);
         store.SetInt("forestLevel", 7);
         store.SetString("selected-locale", "de");
+        // earlier starts at this level already scheduled its notifications, so this one writes no marker
+        foreach (string marker in new[] { "help1", "help2", "help3", "help4", "custdev1" }) { store.SetInt(marker, 1); }
     }
 
     [Fact]
@@ -124,7 +126,9 @@ public class UpgradeStatTests
         home.Run(1f);
         Assert.True(s.IsOffline);
         Assert.True(Assert.IsType<GameObject>(s.statusPanel).ActiveSelf);
-        Assert.Equal(UpgradeStat.OfflineNotice, home.Label(s._status));
+        // in the profile's language, German here
+        Assert.Equal(home.Engine.Service<Localization>().Lookup("Texts", UpgradeStat.OfflineNoticeKey), home.Label(s._status));
+        Assert.StartsWith("Offline: Du siehst", home.Label(s._status));
 
         // a purchase cannot go through: nothing changes and the buttons work again at once
         int sentBefore = raw.Requests.Count;

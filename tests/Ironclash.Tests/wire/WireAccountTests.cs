@@ -75,17 +75,22 @@ public class WireAccountTests
 
             // without the session, or with a wrong one, the address alone names nobody
             string token = client.Player.token;
+            Func<GameServerApi, HttpRequest>[] calls =
+            [
+                api => api.GetPlayer(), api => api.GetUpgrades(), api => api.UpgradeStats("damage"),
+                api => api.QuestCoins(3, "hourly"), api => api.SetUpgrades("barrel"), api => api.Language("en"),
+            ];
             foreach (string bad in new[] { "", "AAAA" + token[4..], "not-a-token" })
             {
-                client.Player.token = bad;
-                Assert.Equal(401, client.Send(api => api.GetPlayer()).StatusCode);
-                Assert.Equal(401, client.Send(api => api.GetUpgrades()).StatusCode);
-                Assert.Equal(401, client.Send(api => api.UpgradeStats("damage")).StatusCode);
-                Assert.Equal(401, client.Send(api => api.QuestCoins(3, "hourly")).StatusCode);
-                Assert.Equal(401, client.Send(api => api.SetUpgrades("barrel")).StatusCode);
-                Assert.Equal(401, client.Send(api => api.Language("en")).StatusCode);
+                foreach (var call in calls)
+                {
+                    (client.Player.valid, client.Player.email, client.Player.token) = (1, email, bad);
+                    Assert.Equal(401, client.Send(call).StatusCode);
+                    // the client takes it as the end of its session and signs itself out
+                    Assert.Equal((0, "0", email), (client.Player.valid, client.Player.email, client.Player.SignedOutEmail));
+                }
             }
-            client.Player.token = token;
+            (client.Player.valid, client.Player.email, client.Player.token) = (1, email, token);
             Assert.Equal(200, client.GetPlayer());
 
             // the next start keeps the account and its session

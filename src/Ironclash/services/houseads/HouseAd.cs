@@ -4,4 +4,7 @@ namespace Ironclash.Services.HouseAds;
 public sealed record HouseAd(string Id, string Title, string Line, string Action, int Tank, Color Accent, IReadOnlyList<string> Formats)
 {
     public bool Serves(string format) => Formats.Contains(format, StringComparer.Ordinal);
+
+    /// <summary>The "Texts" key of a part of the card ("title", "line", "action"); the catalogue's wording is the English fallback.</summary>
+    public string TextKey(string part) => "_ad_" + Id + "_" + part;
 }

@@ -51,19 +51,21 @@ public static class HouseAdArt
         return img;
     }
 
-    /// <summary>The small "AD" tag every house card carries.</summary>
+    /// <summary>The small "AD" tag every house card carries, wide enough for its longer translations.</summary>
     public static void AdBadge(GameObject parent, Vector2 anchor, Vector2 offset)
     {
-        var badge = SceneUi.Panel(parent, "AdBadge", anchor, new Vector2(44f, 24f), offset, new Color(255, 255, 255, 40));
+        var size = new Vector2(80f, 20f);
+        var badge = SceneUi.Panel(parent, "AdBadge", anchor, size, offset, new Color(255, 255, 255, 40));
         badge.Roundness = 0.5f;
         badge.RaycastTarget = false;
-        var t = SceneUi.Label(badge.GameObject, "Label", "AD", new Vector2(0.5f, 0.5f), new Vector2(44f, 24f), 15f);
+        var t = SceneUi.Label(badge.GameObject, "Label", "AD", new Vector2(0.5f, 0.5f), size, 12f);
         t.Color = Muted;
         t.Shadow = false;
+        SceneUi.Localized(t, "_ad_badge", "AD");
     }
 
     /// <summary>A rounded call-to-action pill in the card's accent colour.</summary>
-    public static Image Pill(GameObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset, Color accent, float fontSize)
+    public static Image Pill(GameObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset, Color accent, float fontSize, string? key = null)
     {
         var pill = SceneUi.Panel(parent, name, anchor, size, offset, accent);
         pill.Roundness = 1f;
@@ -71,6 +73,7 @@ public static class HouseAdArt
         var label = SceneUi.Label(pill.GameObject, "Label", caption, new Vector2(0.5f, 0.5f), size, fontSize);
         label.Color = new Color(24, 22, 20);
         label.Shadow = false;
+        if (key is not null) { SceneUi.Localized(label, key, caption); }
         return pill;
     }
 

@@ -79,12 +79,14 @@ public sealed class HouseBannerView
         HouseAdArt.Glow(strip.GameObject, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 30f, ad.Accent);
         HouseAdArt.Tank(strip.GameObject, "Tank", ad.Tank, 54f, new Vector2(0f, 0.5f), new Vector2(40f, 0f));
         var title = SceneUi.Label(strip.GameObject, "Title", ad.Title, new Vector2(0f, 0f), new Vector2(280f, 28f), 21f, new Vector2(80f, 8f), TextAlign.Left);
+        SceneUi.Localized(title, ad.TextKey("title"), ad.Title);
         title.Color = ad.Accent;
         title.GameObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
         var line = SceneUi.Label(strip.GameObject, "Line", ad.Line, new Vector2(0f, 0f), new Vector2(290f, 34f), 13f, new Vector2(80f, 36f), TextAlign.Left);
+        SceneUi.Localized(line, ad.TextKey("line"), ad.Line);
         line.Color = HouseAdArt.Muted;
         line.GameObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
-        HouseAdArt.Pill(strip.GameObject, "Action", ad.Action, new Vector2(1f, 0.5f), new Vector2(112f, 38f), new Vector2(-70f, 6f), ad.Accent, 15f)
+        HouseAdArt.Pill(strip.GameObject, "Action", ad.Action, new Vector2(1f, 0.5f), new Vector2(112f, 38f), new Vector2(-70f, 6f), ad.Accent, 15f, key: ad.TextKey("action"))
             .GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         HouseAdArt.AdBadge(strip.GameObject, new Vector2(1f, 0f), new Vector2(-4f, 4f));
         _root.SetActive(_visible);

@@ -66,8 +66,10 @@ public sealed class RewardedScreen : Component
         var tank = HouseAdArt.Tank(stage.GameObject, "Tank", ad.Tank, 170f, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f));
 
         var title = SceneUi.Label(c, "Title", ad.Title, new Vector2(0.5f, 0f), new Vector2(430f, 56f), 40f, new Vector2(0f, 430f));
+        SceneUi.Localized(title, ad.TextKey("title"), ad.Title);
         title.Color = ad.Accent;
         var line = SceneUi.Label(c, "Line", ad.Line, new Vector2(0.5f, 0f), new Vector2(400f, 80f), 22f, new Vector2(0f, 500f));
+        SceneUi.Localized(line, ad.TextKey("line"), ad.Line);
         line.Color = HouseAdArt.Ink;
 
         var caption = SceneUi.Label(c, "Caption", "Watch to the end for 4 coins", new Vector2(0.5f, 1f), new Vector2(400f, 34f), 21f, new Vector2(0f, -120f));

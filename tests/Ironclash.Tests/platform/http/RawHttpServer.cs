@@ -33,6 +33,8 @@ public sealed class RawHttpServer : IDisposable
     }
 
     public int Status { get; set; }
+    /// <summary>When set, picks the status of each request instead of <see cref="Status"/>.</summary>
+    public Func<Captured, int>? StatusFor { get; set; }
     public string ReplyBody { get; set; }
     public string BaseAddress => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
 
@@ -75,9 +77,11 @@ public sealed class RawHttpServer : IDisposable
                 if (n == 0) { break; }
                 body.AddRange(chunk.AsSpan(0, n).ToArray());
             }
-            lock (_requests) { _requests.Add(new Captured(lines[0], headers, body.ToArray())); }
+            var captured = new Captured(lines[0], headers, body.ToArray());
+            lock (_requests) { _requests.Add(captured); }
             byte[] replyBody = Encoding.UTF8.GetBytes(ReplyBody);
-            string replyHead = $"HTTP/1.1 {Status} X\r\nContent-Type: application/json\r\nContent-Length: {replyBody.Length}\r\nConnection: close\r\n\r\n";
+            int status = StatusFor?.Invoke(captured) ?? Status;
+            string replyHead = $"HTTP/1.1 {status} X\r\nContent-Type: application/json\r\nContent-Length: {replyBody.Length}\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(replyHead));
             await stream.WriteAsync(replyBody);
         }

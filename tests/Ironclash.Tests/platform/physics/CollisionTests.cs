@@ -5,16 +5,20 @@ namespace Ironclash.Tests.Platform.Physics;
 public class CollisionTests
 {
     [Theory]
-    [InlineData(32f, 0.2f)]  // slowest launch against a thin wall
-    [InlineData(40f, 0.2f)]  // fastest launch against a thin wall
-    [InlineData(40f, 0.05f)] // a sheet thinner than the shell's travel per step by far
-    [InlineData(35f, 1.6f)]  // a tank-sized box
-    public void Shell_at_launch_speed_stops_at_the_face_with_one_hit_and_a_contact_on_it(float speed, float thickness)
+    [InlineData(32f, 0.2f, false)]  // slowest launch against a thin wall
+    [InlineData(40f, 0.2f, false)]  // fastest launch against a thin wall
+    [InlineData(40f, 0.05f, false)] // a sheet thinner than the shell's travel per step by far
+    [InlineData(35f, 1.6f, false)]  // a tank-sized box
+    [InlineData(32f, 0.2f, true)]   // the same, swept
+    [InlineData(40f, 0.2f, true)]
+    [InlineData(40f, 0.05f, true)]
+    [InlineData(35f, 1.6f, true)]
+    public void Shell_at_launch_speed_stops_at_the_face_with_one_hit_and_a_contact_on_it(float speed, float thickness, bool swept)
     {
         using var s = new PhysicsScene();
         var wall = s.Wall("wall", new Vector3(10, 0, 0), new Vector3(thickness, 3, 3));
         var wallLog = wall.GameObject.AddComponent<ContactRecorder>();
-        var shell = s.Shell("shell", Vector3.Zero, new Vector3(speed, 0, 0));
+        var shell = s.Shell("shell", Vector3.Zero, new Vector3(speed, 0, 0), swept: swept);
         var log = shell.GameObject.AddComponent<ContactRecorder>();
         float face = 10 - thickness / 2;
 
@@ -33,24 +37,28 @@ public class CollisionTests
         Assert.Null(log.Hits[0].Rigidbody);
     }
 
-    [Fact]
-    public void Shell_without_gravity_flies_straight_and_keeps_its_speed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Shell_without_gravity_flies_straight_and_keeps_its_speed(bool swept)
     {
         using var s = new PhysicsScene();
-        var shell = s.Shell("shell", new Vector3(0, 1.5f, 0), new Vector3(35, 0, 0));
+        var shell = s.Shell("shell", new Vector3(0, 1.5f, 0), new Vector3(35, 0, 0), swept: swept);
         s.Run(1f);
         Assert.InRange(shell.Transform.Position.X, 34.9f, 35.1f);
         Assert.Equal(1.5f, shell.Transform.Position.Y, 3);
         Assert.Equal(35f, shell.Velocity.X, 2);
     }
 
-    [Fact]
-    public void Shell_hits_a_dynamic_tank_whose_transform_is_moved_every_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Shell_hits_a_dynamic_tank_whose_transform_is_moved_every_frame(bool swept)
     {
         using var s = new PhysicsScene();
         var tank = s.Tank("tank", new Vector3(12, 0, 0));
         var tankLog = tank.GameObject.AddComponent<ContactRecorder>();
-        var shell = s.Shell("shell", Vector3.Zero, new Vector3(35, 0, 0));
+        var shell = s.Shell("shell", Vector3.Zero, new Vector3(35, 0, 0), swept: swept);
         var log = shell.GameObject.AddComponent<ContactRecorder>();
         for (int i = 0; i < 40; i++)
         {
@@ -88,8 +96,10 @@ public class CollisionTests
         Assert.Equal(["hit pusher"], boxLog.Log.Where(l => l.StartsWith("hit")));
     }
 
-    [Fact]
-    public void Deactivated_body_is_not_struck_and_its_contact_ends_with_an_exit()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Deactivated_body_is_not_struck_and_its_contact_ends_with_an_exit(bool swept)
     {
         using var s = new PhysicsScene();
         var tank = s.Tank("tank", new Vector3(6, 0, 0));
@@ -100,7 +110,7 @@ public class CollisionTests
         Assert.Contains("hit neighbour", tankLog.Log);
 
         tank.GameObject.SetActive(false);
-        var shell = s.Shell("shell", Vector3.Zero, new Vector3(35, 0, 0));
+        var shell = s.Shell("shell", Vector3.Zero, new Vector3(35, 0, 0), swept: swept);
         var shellLog = shell.GameObject.AddComponent<ContactRecorder>();
         s.Run(0.5f);
 
@@ -132,13 +142,15 @@ public class CollisionTests
         Assert.Equal(6 - 2f, after.Distance, 2);
     }
 
-    [Fact]
-    public void Bodies_switched_off_and_on_are_reused_and_destroyed_ones_leave_the_engine()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bodies_switched_off_and_on_are_reused_and_destroyed_ones_leave_the_engine(bool swept)
     {
         using var s = new PhysicsScene();
         s.Run(0.02f);
         int empty = s.World.EngineBodyCount;
-        var shells = Enumerable.Range(0, 8).Select(i => s.Shell("shell" + i, new Vector3(0, 5, i), Vector3.Zero)).ToList();
+        var shells = Enumerable.Range(0, 8).Select(i => s.Shell("shell" + i, new Vector3(0, 5, i), Vector3.Zero, swept: swept)).ToList();
         s.Run(0.02f);
         Assert.Equal(empty + 8, s.World.EngineBodyCount);
 

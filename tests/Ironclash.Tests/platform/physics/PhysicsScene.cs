@@ -32,16 +32,22 @@ public sealed class PhysicsScene : IDisposable
         return box;
     }
 
-    public Rigidbody Shell(string name, Vector3 at, Vector3 velocity, float radius = 0.2f)
+    /// <summary>A light, fast body: simulated with continuous collision, or <paramref name="swept"/> as the game's shells fly.</summary>
+    public Rigidbody Shell(string name, Vector3 at, Vector3 velocity, float radius = 0.2f, bool swept = false, bool trigger = false)
     {
         var go = Scene.CreateObject(name, at);
+        go.SetActive(false);
         go.Layer = Layers.Shells;
-        go.AddComponent<SphereCollider>().Radius = radius;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.IsTrigger = trigger;
         var rb = go.AddComponent<Rigidbody>();
         rb.Mass = 0.01f;
         rb.UseGravity = false;
-        rb.ContinuousCollision = true;
+        rb.ContinuousCollision = !swept;
+        rb.Swept = swept;
         rb.Velocity = velocity;
+        go.SetActive(true);
         return rb;
     }
 

@@ -78,15 +78,16 @@ public class TriggerTests
         Assert.Equal(["enter tank", "exit tank", "enter tank"], patchLog.Log);
     }
 
-    [Fact]
-    public void Fast_trigger_shell_cannot_skip_a_thin_wall_and_static_pairs_never_report()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Fast_trigger_shell_cannot_skip_a_thin_wall_and_static_pairs_never_report(bool swept)
     {
         using var s = new PhysicsScene();
         s.Wall("wall", new Vector3(10, 0, 0), new Vector3(0.1f, 3, 3));
         var (patch, patchLog) = Patch(s);
         patch.Transform.Position = new Vector3(10, 0, 6); // a static patch over a static wall: nothing
-        var burst = s.Shell("burst", Vector3.Zero, new Vector3(40, 0, 0), radius: 0.15f);
-        burst.GetComponent<SphereCollider>()!.IsTrigger = true;
+        var burst = s.Shell("burst", Vector3.Zero, new Vector3(40, 0, 0), radius: 0.15f, swept: swept, trigger: true);
         var log = burst.GameObject.AddComponent<ContactRecorder>();
         s.Run(0.5f);
         Assert.Equal(["enter wall", "exit wall"], log.Log);
@@ -94,13 +95,15 @@ public class TriggerTests
         Assert.Empty(patchLog.Log);
     }
 
-    [Fact]
-    public void Ignored_layer_pairs_neither_collide_nor_trigger()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Ignored_layer_pairs_neither_collide_nor_trigger(bool swept)
     {
         using var s = new PhysicsScene();
         s.World.IgnoreLayerCollision("Shells", "Walls");
         s.Wall("wall", new Vector3(10, 0, 0), new Vector3(1, 3, 3));
-        var shell = s.Shell("shell", Vector3.Zero, new Vector3(35, 0, 0));
+        var shell = s.Shell("shell", Vector3.Zero, new Vector3(35, 0, 0), swept: swept);
         var log = shell.GameObject.AddComponent<ContactRecorder>();
         s.Run(0.6f);
         Assert.Empty(log.Log);

@@ -1,0 +1,35 @@
+namespace Ironclash.Menus;
+
+/// <summary>
+/// Process-wide: applies the stored volumes and quality level at start and the stored window settings as soon as the
+/// desktop window exists, and toggles fullscreen on F11 anywhere in the game, storing the choice.
+/// </summary>
+public sealed class SettingsKeeper : Component
+{
+    public const Key FullscreenKey = Key.F11;
+
+    private bool _windowApplied;
+
+    protected override void Awake()
+    {
+        GameSettings.ApplyVolumes(Engine);
+        var quality = RenderQuality.Of(Engine);
+        quality.SetQualityLevel(Engine.Store.GetInt(GameSettings.QualityKey), applyExpensiveChanges: true);
+        QualitySet.LowCost(quality);
+    }
+
+    protected override void Update()
+    {
+        if (!_windowApplied) { _windowApplied = GameSettings.ApplyWindow(Engine); }
+        var input = Engine.TryService<InputState>();
+        if (input is not null && input.KeysPressed.Contains(FullscreenKey)) { ToggleFullscreen(Engine); }
+    }
+
+    /// <summary>Flips the stored fullscreen choice and the window with it.</summary>
+    public static void ToggleFullscreen(Engine engine)
+    {
+        bool on = !GameSettings.Fullscreen(engine.Store);
+        GameSettings.SetInt(engine, GameSettings.FullscreenKey, on ? 1 : 0);
+        engine.TryService<IDesktopWindow>()?.SetFullscreen(on);
+    }
+}

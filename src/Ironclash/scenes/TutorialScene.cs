@@ -1,0 +1,97 @@
+using System.Numerics;
+using Ironclash.Battle;
+using Ironclash.Menus;
+
+namespace Ironclash.Scenes;
+
+/// <summary>
+/// The tutorial arena: the field, the camera rig, both tanks' spawn points, the stick, and the prompt
+/// card at the top of the screen with the step counter, the instruction and the NEXT button.
+/// </summary>
+public static class TutorialScene
+{
+    public const string NextButtonName = "NextTutorialButton";
+    public const string CardName = "TutorialCard";
+    public const string AbilitiesName = "TutorialAbilities";
+
+    public static TutorialManager Build(Scene scene)
+    {
+        var layout = Arenas.Tutorial;
+        ProcessObjects.Ensure(scene.Engine);
+        ArenaBuilder.Build(scene, layout);
+        var rig = BattleScene.CameraRig(scene, layout);
+
+        var managerObject = scene.CreateObject("TutorialManager");
+        managerObject.SetActive(false);
+        var tutorial = managerObject.AddComponent<TutorialManager>();
+        tutorial.m_StartDelay = layout.StartDelay;
+        tutorial.m_EndDelay = 1f;
+        tutorial.m_CameraControl = rig;
+        tutorial.m_TankTemplate = TankTemplates.Classic;
+
+        var spawns = scene.CreateObject("SpawnPoints");
+        var slots = new TankManager[layout.Spawns.Count];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var s = layout.Spawns[i];
+            var point = spawns.CreateChild("SpawnPoint" + (i + 1), new Vector3(s.X, 0f, s.Z));
+            point.Transform.YawDegrees = s.Yaw;
+            slots[i] = new TankManager { m_SpawnPoint = point.Transform, m_TankIndex = s.TankIndex };
+        }
+        tutorial.m_Tanks = slots;
+
+        var top = SceneUi.ScreenCanvas(scene, "TopMenuCanvas", sortOrder: 1).GameObject;
+        var controls = SceneUi.ScreenCanvas(scene, "ControlsCanvas", sortOrder: 2).GameObject;
+        var bindings = new ControlBindings(scene.Engine.Store);
+        FloatingJoystick.CreateSinglePlayer(controls).Binding = bindings.SinglePlayer();
+        tutorial.joystick2 = FloatingJoystick.Create(controls, "Floating Joystick2", FloatingJoystick.RightHalf, bindings.Duel(2)).GameObject;
+
+        // the prompt sits at the top, where the view of both tanks starts; the lower screen is the stick's
+        var card = SceneUi.Panel(top, CardName, new Vector2(0.5f, 0f), new Vector2(510f, 236f), new Vector2(0f, 16f), new Color(18, 22, 30, 225)).GameObject;
+        var step = SceneUi.Label(card, "StepText", "", new Vector2(0f, 0f), new Vector2(240f, 34f), 22f, new Vector2(20f, 12f), TextAlign.Left);
+        step.Color = SceneUi.Accent;
+        tutorial.m_MessageText = SceneUi.Label(card, "MessageText", "", new Vector2(0.5f, 0f), new Vector2(480f, 116f), 25f, new Vector2(0f, 44f));
+        SceneUi.Localized(SceneUi.Label(card, "NextHint", "", new Vector2(0f, 1f), new Vector2(270f, 56f), 20f, new Vector2(20f, -14f), TextAlign.Left),
+            "_tutorial_nexthint", "Ready? Press NEXT for the next step.").Color = MenuUi.Muted;
+        var next = SceneUi.Button(card, NextButtonName, "NEXT", new Vector2(1f, 1f), new Vector2(180f, 62f), new Vector2(-16f, -14f), SceneUi.Accent, "_tutorial_next");
+        next.Shortcut = "Enter";
+        tutorial.nextTutorial = next.GameObject;
+
+        var abilities = Abilities(top);
+        var stepCard = card.AddComponent<TutorialStepCard>();
+        stepCard.stepLabel = step;
+        stepCard.abilities = abilities;
+        stepCard.card = card;
+        stepCard.Follow(tutorial);
+
+        managerObject.SetActive(true);
+        return tutorial;
+    }
+
+    /// <summary>A picture of the four special-shot buttons as a battle shows them, for the abilities step.</summary>
+    private static GameObject Abilities(GameObject canvas)
+    {
+        var panel = SceneUi.Panel(canvas, AbilitiesName, new Vector2(0.5f, 0f), new Vector2(510f, 170f), new Vector2(0f, 264f), new Color(18, 22, 30, 210)).GameObject;
+        (string icon, string key, string caption, Color colour)[] shots =
+        [
+            ("precise", "_tutorial_precise", "PRECISE", new Color(120, 200, 255)),
+            ("rapid", "_tutorial_rapid", "RAPID", new Color(255, 200, 60)),
+            ("burst", "_tutorial_burst", "BURST", new Color(255, 130, 60)),
+            ("ultimate", "_tutorial_ultimate", "ULTIMATE", new Color(200, 120, 255)),
+        ];
+        for (int i = 0; i < shots.Length; i++)
+        {
+            float x = -186f + i * 124f;
+            var circle = SceneUi.Node(panel, "Shot" + i, new Vector2(0.5f, 0f), new Vector2(80f, 80f), new Vector2(x, 18f)).AddComponent<Image>();
+            circle.Shape = ImageShape.Circle;
+            circle.Color = new Color(24, 28, 36, 230);
+            circle.Icon = shots[i].icon;
+            circle.IconColor = shots[i].colour;
+            circle.Outline = 3f;
+            circle.OutlineColor = shots[i].colour.WithAlpha(0.8f);
+            SceneUi.Localized(SceneUi.Label(panel, "Caption" + i, "", new Vector2(0.5f, 0f), new Vector2(120f, 40f), 18f, new Vector2(x, 106f)), shots[i].key, shots[i].caption);
+        }
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,162 @@
+using Ironclash.Battle;
+using Ironclash.Profile;
+using Ironclash.Scenes;
+using Ironclash.Tests.Menus;
+
+namespace Ironclash.Tests.Battle;
+
+public class TutorialTests
+{
+    /// <summary>The tutorial as the hub opens it: mode "offline", a second human, past the first hold.</summary>
+    private static (MenuWorld World, TutorialManager Tutorial) Open()
+    {
+        var w = new MenuWorld();
+        w.Profile.mode = GameModes.Offline;
+        w.Profile.HumanBot = 1;
+        w.Open(SceneCatalog.Tutorial);
+        var tutorial = w.Engine.FindComponent<TutorialManager>()!;
+        w.Run(tutorial.m_StartDelay + 0.1f);
+        return (w, tutorial);
+    }
+
+    private static Button Next(MenuWorld w) => w.ButtonOf(TutorialScene.NextButtonName);
+
+    /// <summary>Waits out the button delay and presses NEXT, then lets the new step's hold pass.</summary>
+    private static void Advance(MenuWorld w, TutorialManager t)
+    {
+        w.Run(TutorialManager.ButtonDelaySeconds + 0.1f);
+        Assert.True(Next(w).Click());
+        w.Run(t.m_StartDelay + 0.1f);
+    }
+
+    private static void AdvanceTo(MenuWorld w, TutorialManager t, int step)
+    {
+        while (t.round < step) { Advance(w, t); }
+    }
+
+    [Fact]
+    public void Next_button_is_locked_for_the_first_four_seconds_of_every_step()
+    {
+        var (w, t) = Open();
+        using var _ = w;
+        for (int step = 1; step <= 4; step++)
+        {
+            Assert.Equal(step, t.round);
+            // a second into the step (the hold has passed) and just before 4 s: still locked, a press does nothing
+            Assert.False(Next(w).Interactable);
+            Assert.False(Next(w).Click());
+            w.Run(TutorialManager.ButtonDelaySeconds - t.m_StartDelay - 0.3f);
+            Assert.False(Next(w).Interactable);
+            w.Run(0.4f);
+            Assert.True(Next(w).Interactable);
+            if (step < 4)
+            {
+                Assert.True(Next(w).Click());
+                w.Run(t.m_StartDelay + 0.1f);
+            }
+        }
+    }
+
+    [Theory]
+    // step, player drives, player fires, player aim bar, opponent drives, opponent fires
+    [InlineData(1, true, false, false, false, false)]
+    [InlineData(2, true, false, true, false, false)]
+    [InlineData(3, true, true, true, false, true)]
+    [InlineData(4, false, false, null, false, false)]
+    public void Each_step_releases_only_what_it_teaches(int step, bool playerDrives, bool playerFires, bool? aimBar, bool opponentDrives, bool opponentFires)
+    {
+        var (w, t) = Open();
+        using var _ = w;
+        AdvanceTo(w, t, step);
+        var player = t.m_Tanks[0];
+        var opponent = t.m_Tanks[1];
+        Assert.Equal(playerDrives, player.m_Movement!.Enabled);
+        Assert.All(player.m_Shooting, s => Assert.Equal(playerFires, s.Enabled));
+        // holding every tank in step 4 leaves the aim bar as step 3 left it
+        if (aimBar is bool shown) { Assert.Equal(shown, player.m_TurretRotation!.aimSlider!.ActiveSelf); }
+        Assert.Equal(opponentDrives, opponent.m_Movement!.Enabled);
+        Assert.All(opponent.m_Shooting, s => Assert.Equal(opponentFires, s.Enabled));
+        Assert.NotEqual("", t.m_MessageText.Value);
+        Assert.Null(w.Engine.Find("Floating Joystick2"));
+    }
+
+    [Fact]
+    public void Each_step_shows_its_own_instruction_and_counter_and_the_abilities_step_pictures_the_shot_buttons()
+    {
+        var (w, t) = Open();
+        using var _ = w;
+        var loc = w.Engine.Service<Localization>();
+        var step = w.Find("StepText").GetComponent<Text>()!;
+        string[] keys = ["_tutorial_moving", "_tutorial_aiming", "_tutorial_shooting", "_tutorial_abilities"];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            AdvanceTo(w, t, i + 1);
+            Assert.Equal(loc.Lookup("Texts", keys[i]), t.m_MessageText.Value);
+            Assert.Equal($"STEP {i + 1} / 4", step.Value);
+            Assert.Equal(i == 3, w.Engine.Find(TutorialScene.AbilitiesName)?.ActiveInHierarchy ?? false);
+        }
+    }
+
+    [Fact]
+    public void Walking_in_step_one_moves_the_player_while_the_opponent_stays()
+    {
+        var (w, t) = Open();
+        using var _ = w;
+        var player = t.m_Tanks[0].m_Instance!.Transform;
+        var opponent = t.m_Tanks[1].m_Instance!.Transform;
+        var p0 = player.Position;
+        var o0 = opponent.Position;
+        InputSystem.Install(w.Engine).AddDevice(new HeldKey(Key.W));
+        w.Run(1.5f);
+        Assert.True((player.Position - p0).Length() > 3f, $"the player moved only {(player.Position - p0).Length()}");
+        Assert.True((opponent.Position - o0).Length() < 0.01f);
+    }
+
+    [Fact]
+    public void The_abilities_step_records_the_tutorial_even_if_the_player_never_leaves()
+    {
+        var (w, t) = Open();
+        using var _ = w;
+        AdvanceTo(w, t, 3);
+        Assert.Equal(0, w.Engine.Store.GetInt(TutorialManager.TutorialKey));
+        AdvanceTo(w, t, 4);
+        Assert.Equal(1, w.Engine.Store.GetInt(TutorialManager.TutorialKey));
+        w.Run(20f);
+        Assert.Equal(SceneCatalog.Tutorial, w.Active.Name);
+    }
+
+    [Fact]
+    public void The_last_next_press_loads_the_loader_scene()
+    {
+        var (w, t) = Open();
+        using var _ = w;
+        AdvanceTo(w, t, 4);
+        w.Run(TutorialManager.ButtonDelaySeconds + 0.1f);
+        Assert.True(Next(w).Click());
+        w.Run(t.m_StartDelay + 0.2f);
+        Assert.Equal(0, w.Active.BuildIndex);
+        Assert.Contains("tutorial-step 5", w.Report.ToString());
+    }
+
+    [Fact]
+    public void Destroying_the_opponent_does_not_end_the_step_and_it_stays_destroyed()
+    {
+        var (w, t) = Open();
+        using var _ = w;
+        AdvanceTo(w, t, 3);
+        t.m_Tanks[1].m_Instance!.SetActive(false);
+        int loops = t.m_RoundNumber;
+        w.Run(10f);
+        Assert.Equal(3, t.round);
+        Assert.Equal(SceneCatalog.Tutorial, w.Active.Name);
+        Assert.False(t.m_Tanks[1].IsAlive);
+        // the loop keeps cycling at the pace of the two delays
+        Assert.True(t.m_RoundNumber >= loops + 3, $"loops {loops} -> {t.m_RoundNumber}");
+    }
+
+    /// <summary>A keyboard whose one key is held all along.</summary>
+    private sealed class HeldKey(Key key) : IInputDevice
+    {
+        public void Poll(InputState state, Engine engine) => state.KeysDown.Add(key);
+    }
+}
