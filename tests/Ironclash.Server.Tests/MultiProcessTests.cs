@@ -139,6 +139,25 @@ public sealed class MultiProcessTests(PostgresServers pg)
         Assert.Equal(3, pg.MailsTo(email).Length);
     }
 
+    /// <summary>A session made on one process works on every other, and a log-out on one ends it on all.</summary>
+    [PostgresTheory]
+    [MemberData(nameof(ProcessCounts))]
+    public async Task Sessions_hold_and_end_on_every_process(int processes)
+    {
+        var clients = pg.Clients(processes);
+        var (email, password) = await ConfirmedAccountAsync(clients);
+        var (status, body) = await Account(clients[0], "login", email, password);
+        Assert.Equal(HttpStatusCode.OK, status);
+        var token = JsonDocument.Parse(body).RootElement.GetProperty("token").GetString()!;
+        var path = "/api/players/" + Uri.EscapeDataString(email);
+        foreach (var client in clients)
+            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync(path, token)).Status);
+
+        Assert.Equal(HttpStatusCode.OK, (await clients[1].PostAsync("/api/players/", [("method", "logout"), ("email", email)], token)).Status);
+        foreach (var client in clients)
+            Assert.Equal(HttpStatusCode.Unauthorized, (await client.GetAsync(path, token)).Status);
+    }
+
     private static Task<(HttpStatusCode Status, string Body)> Account(GameClient client, string method, string email, string password) =>
         client.PostAsync("/api/players/", [("method", method), ("email", email), ("deviceid", "d1"), ("pass", password)]);
 
