@@ -102,4 +102,25 @@ public sealed class ProcessStopTests(PostgresServers pg)
             Assert.Equal(HttpStatusCode.OK, (await login).Status);
         Assert.Equal(0, exit);
     }
+
+    /// <summary>A load balancer polls /ready: it fails as soon as the database is gone, while /health (the process lives) still answers.</summary>
+    [PostgresFact]
+    public async Task Readiness_follows_the_database()
+    {
+        var name = "gone_" + Guid.NewGuid().ToString("N")[..8];
+        var connectionString = await pg.Cluster.CreateDatabaseAsync(name, poolSize: 4);
+        using var server = await ServerProcess.StartAsync(pg.Folder, Settings(connectionString, pg.Outbox));
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/ready")).StatusCode);
+
+        await using (var admin = new NpgsqlConnection(pg.Cluster.ConnectionString("postgres", 2)))
+        {
+            await admin.OpenAsync();
+            // Our own generated name; FORCE ends the server's pooled connections.
+            await using var drop = new NpgsqlCommand($"DROP DATABASE {name} WITH (FORCE)", admin);
+            await drop.ExecuteNonQueryAsync();
+        }
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync("/ready")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/health")).StatusCode);
+    }
 }
