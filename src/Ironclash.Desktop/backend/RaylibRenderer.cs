@@ -139,8 +139,8 @@ public sealed partial class RaylibRenderer : IDisposable
     public static RlCamera ToRaylib(Camera cam)
     {
         var t = cam.Transform;
-        var pos = t.Position;
-        return new RlCamera(pos, pos + t.Forward, t.Up, 2f * cam.OrthographicSize, CameraProjection.Orthographic);
+        var pos = t.Position - t.Up * cam.ViewCentreDrop;
+        return new RlCamera(pos, pos + t.Forward, t.Up, 2f * cam.ViewHalfHeight, CameraProjection.Orthographic);
     }
 
     private void Collect(Engine engine)

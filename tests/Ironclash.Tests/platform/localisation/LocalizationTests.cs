@@ -27,6 +27,8 @@ public class LocalizationTests
         { "_push_desc_1", 0 }, { "_push_missed_title", 1 },
         { "_result_victory", 0 }, { "_result_defeat", 0 }, { "_result_menu", 0 }, { "_result_next", 0 },
         { "_result_retry", 0 }, { "_result_adstime", 0 },
+        { "_result_raidover", 0 }, { "_result_raidwon", 0 }, { "_result_destroyed", 1 }, { "_result_level", 2 },
+        { "_result_kills", 1 }, { "_result_time", 1 }, { "_result_forest", 0 }, { "_result_desert", 0 }, { "_result_duel", 0 },
         { "_pause_title", 0 }, { "_pause_resume", 0 }, { "_pause_quit", 0 }, { "_pause_hint", 0 },
         { "_loader_subtitle", 0 }, { "_loader_loading", 0 }, { "_home_battle", 0 }, { "_home_tanks", 0 }, { "_home_factory", 0 }, { "_home_duel", 0 }, { "_home_tutorial", 0 },
         { "_home_account", 0 }, { "_home_quests", 0 }, { "_home_freecoins", 0 }, { "_home_cominglater", 0 }, { "_button_back", 0 }, { "_button_home", 0 }, { "_map_title", 0 },
