@@ -55,6 +55,9 @@ public static class TutorialScene
         stepCard.card = card;
         stepCard.Follow(tutorial);
 
+        // Esc pauses here as in a battle, and the card's QUIT TO MENU is the way out before the last step
+        PauseCard.Build(scene, null, landscape: false);
+
         managerObject.SetActive(true);
         return tutorial;
     }
