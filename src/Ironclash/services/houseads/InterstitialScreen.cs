@@ -27,6 +27,8 @@ public sealed class InterstitialScreen : Component
     {
         var canvas = SceneUi.ScreenCanvas(engine.Scenes.Persistent, "InterstitialCanvas", sortOrder: SortOrder).GameObject;
         canvas.SetActive(false);
+        // the back key and shortcuts stop here: Esc closes the ad once it may be closed, never a button beneath it
+        canvas.GetComponent<Canvas>()!.Modal = true;
         // the backdrop catches every press, so nothing under the ad reacts
         SceneUi.Fill(canvas, "Backdrop", HouseAdArt.Backdrop);
         var card = SceneUi.Panel(canvas, "Card", new Vector2(0.5f, 0.5f), new Vector2(470f, 720f), new Vector2(0f, 10f), HouseAdArt.CardColor);
@@ -77,6 +79,7 @@ public sealed class InterstitialScreen : Component
         var button = closeImg.GameObject.AddComponent<Button>();
         button.TargetGraphic = closeImg;
         SceneUi.Label(closeImg.GameObject, "Label", "×", new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), 36f, new Vector2(0f, -2f));
+        button.Shortcut = MenuUi.BackKey;
         button.AddListener(() => screen._close());
         closeImg.GameObject.SetActive(false);
         screen._closeButton = closeImg.GameObject;
