@@ -30,16 +30,7 @@ public static class BattleScene
         gm.m_ShadowTemplate = TankTemplates.Shadow;
         gm.m_xt18Template = TankTemplates.Xt18;
 
-        var spawns = scene.CreateObject("SpawnPoints");
-        var slots = new TankManager[layout.Spawns.Count];
-        for (int i = 0; i < slots.Length; i++)
-        {
-            var s = layout.Spawns[i];
-            var point = spawns.CreateChild("SpawnPoint" + (i + 1), new Vector3(s.X, 0f, s.Z));
-            point.Transform.YawDegrees = s.Yaw;
-            slots[i] = new TankManager { m_SpawnPoint = point.Transform, m_TankIndex = s.TankIndex };
-        }
-        gm.m_Tanks = slots;
+        gm.m_Tanks = RosterSlots(scene, layout);
 
         BattleHud.Build(scene, gm, layout.Landscape);
         var markers = gmObject.AddComponent<PlayerMarkers>();
@@ -52,6 +43,21 @@ public static class BattleScene
     }
 
     /// <summary>The orthographic camera on its rig, framing the arena; the tutorial uses it too.</summary>
+    /// <summary>The layout's spawn points under one "SpawnPoints" object and a roster slot on each.</summary>
+    public static TankManager[] RosterSlots(Scene scene, ArenaLayout layout)
+    {
+        var spawns = scene.CreateObject("SpawnPoints");
+        var slots = new TankManager[layout.Spawns.Count];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var s = layout.Spawns[i];
+            var point = spawns.CreateChild("SpawnPoint" + (i + 1), new Vector3(s.X, 0f, s.Z));
+            point.Transform.YawDegrees = s.Yaw;
+            slots[i] = new TankManager { m_SpawnPoint = point.Transform, m_TankIndex = s.TankIndex };
+        }
+        return slots;
+    }
+
     public static CameraControl CameraRig(Scene scene, ArenaLayout layout)
     {
         var rigObject = scene.CreateObject("CameraRig");
