@@ -30,8 +30,6 @@ public sealed class InterstitialScreen : Component
         screenCanvas.Modal = true;
         var canvas = screenCanvas.GameObject;
         canvas.SetActive(false);
-        // the back key and shortcuts stop here: Esc closes the ad once it may be closed, never a button beneath it
-        canvas.GetComponent<Canvas>()!.Modal = true;
         // the backdrop catches every press, so nothing under the ad reacts
         SceneUi.Fill(canvas, "Backdrop", HouseAdArt.Backdrop);
         var card = SceneUi.Panel(canvas, "Card", new Vector2(0.5f, 0.5f), new Vector2(470f, 720f), new Vector2(0f, 10f), HouseAdArt.CardColor);
@@ -83,7 +81,6 @@ public sealed class InterstitialScreen : Component
         button.TargetGraphic = closeImg;
         button.Shortcut = "Escape";
         SceneUi.Label(closeImg.GameObject, "Label", "×", new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), 36f, new Vector2(0f, -2f));
-        button.Shortcut = MenuUi.BackKey;
         button.AddListener(() => screen._close());
         closeImg.GameObject.SetActive(false);
         screen._closeButton = closeImg.GameObject;
