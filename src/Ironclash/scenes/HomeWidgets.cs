@@ -52,8 +52,9 @@ public static class HomeWidgets
         var button = area.AddComponent<Button>();
         button.TargetGraphic = img;
         button.AddListener(() => tip.ShowToolTip(name));
-        // a small "i" after the stat's name says it can be tapped
-        var dot = SceneUi.Panel(area, "Info", Vector2.Zero, new Vector2(16f, 16f), new Vector2(size.X - 24f, 9f), new Color(255, 255, 255, 40));
+        // a small "i" after the stat's name says it can be tapped; as far right as the buy button allows,
+        // so the longest names ("ШАНС КРИТА") keep a gap before it
+        var dot = SceneUi.Panel(area, "Info", Vector2.Zero, new Vector2(16f, 16f), new Vector2(size.X - 20f, 9f), new Color(255, 255, 255, 40));
         dot.Shape = ImageShape.Circle;
         dot.RaycastTarget = false;
         // drawn, not written: the mark is the same in every language
