@@ -121,7 +121,18 @@ public sealed class ControlsPage : Component
         if (b.TargetGraphic is { } g) { g.Color = lit ? DropdownButtons.Chosen : DropdownButtons.Other; }
     }
 
-    public static string PadName(int button) => button switch
+    /// <summary>A gamepad button's name in the selected language; the face buttons keep both pads' labels.</summary>
+    private string PadName(int button)
+    {
+        string english = EnglishPadName(button);
+        var loc = Engine.TryService<Localization>();
+        if (loc is null || !loc.InitializationOperation.IsDone) { return english; }
+        string key = "_pad_" + GamepadButtons.NameOf(button);
+        string text = loc.Lookup(MenuTexts.Table, key);
+        return text == key ? english : text;
+    }
+
+    public static string EnglishPadName(int button) => button switch
     {
         GamepadButtons.DpadUp => "D-PAD UP",
         GamepadButtons.DpadDown => "D-PAD DOWN",

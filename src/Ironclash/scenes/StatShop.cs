@@ -29,17 +29,17 @@ public static class StatShop
     private static readonly Color BuyColor = new(74, 150, 84, 240);
     private static readonly Color NoticeColor = new(150, 52, 44, 235);
 
-    private sealed record Row(string Key, string Title, string Unit, string ButtonName, Action<UpgradeStat> Buy, string? Tip);
+    private sealed record Row(string Key, string Title, string Unit, string? UnitKey, string ButtonName, Action<UpgradeStat> Buy, string? Tip);
 
     private static readonly Row[] Rows =
     [
         // the tooltip names are the ones the tooltip table knows; the multiplier has none
-        new("stat_armor", "ARMOR", "HP", HpButton, s => s.UpgradeHP(), "HPImage"),
-        new("stat_damage", "DAMAGE", "", DamageButton, s => s.UpgradeDamage(), "DMGImage"),
-        new("stat_accuracy", "ACCURACY", "%", AccuracyButton, s => s.UpgradeAccuracy(), "AccuracyImage"),
-        new("stat_crit_chance", "CRIT CHANCE", "%", CritChanceButton, s => s.UpgradeCritC(), "CritCImage"),
-        new("stat_crit_power", "CRIT POWER", "LV", CritMultiplierButton, s => s.UpgradeCritM(), null),
-        new("stat_speed", "SPEED", "", SpeedButton, s => s.UpgradeSpeed(), "SpeedImage"),
+        new("stat_armor", "ARMOR", "HP", "stat_unit_hp", HpButton, s => s.UpgradeHP(), "HPImage"),
+        new("stat_damage", "DAMAGE", "", null, DamageButton, s => s.UpgradeDamage(), "DMGImage"),
+        new("stat_accuracy", "ACCURACY", "%", null, AccuracyButton, s => s.UpgradeAccuracy(), "AccuracyImage"),
+        new("stat_crit_chance", "CRIT CHANCE", "%", null, CritChanceButton, s => s.UpgradeCritC(), "CritCImage"),
+        new("stat_crit_power", "CRIT POWER", "LV", "stat_unit_lv", CritMultiplierButton, s => s.UpgradeCritM(), null),
+        new("stat_speed", "SPEED", "", null, SpeedButton, s => s.UpgradeSpeed(), "SpeedImage"),
     ];
 
     /// <summary>Fills <paramref name="shop"/> with the six stats and wires them, the balance label and the notice to the screen.</summary>
@@ -87,6 +87,7 @@ public static class StatShop
         {
             var unit = SceneUi.Label(go, "Unit", row.Unit, Vector2.Zero, new Vector2(40f, 24f), 15f, new Vector2(98f, 33f), TextAlign.Left);
             unit.Color = new Color(190, 196, 210);
+            if (row.UnitKey is { } unitKey) { SceneUi.Localized(unit, unitKey, row.Unit); }
         }
 
         var button = SceneUi.Button(go, row.ButtonName, "", new Vector2(1f, 0.5f), new Vector2(104f, 46f), new Vector2(-7f, 0f), BuyColor);

@@ -206,4 +206,23 @@ public class ControlBindingsTests
         Assert.Null(w.Engine.Find(ControlsScreen.PageName));
         Assert.NotNull(w.Engine.Find(SettingsScreen.PanelName));
     }
+    [Theory]
+    [InlineData("en", "D-PAD UP", "A / CROSS")]
+    [InlineData("de", "KREUZ OBEN", "A / KREUZ")]
+    [InlineData("ru", "КРЕСТ. ВВЕРХ", "A / КРЕСТ")]
+    public void The_controls_page_names_the_gamepad_buttons_in_the_chosen_language(string locale, string up, string ultimate)
+    {
+        var store = new KeyValueStore();
+        store.SetString(Localization.SelectedLocaleKey, locale);
+        using var w = new MenuWorld(store: store);
+        w.Open(SceneCatalog.Home);
+        Assert.True(w.ButtonOf(SettingsScreen.OpenButtonName).Click());
+        w.Frame();
+        Assert.True(w.ButtonOf(SettingsScreen.ControlsButtonName).Click());
+        w.Frame();
+        Text Label(string name) => w.ButtonOf(name).GetComponentInChildren<Text>()!;
+        Assert.Equal(locale, w.Engine.Service<Localization>().SelectedLocale.Code);
+        Assert.Equal(up, Label("PadUp").Value);
+        Assert.Equal(ultimate, Label("PadUltimate").Value);
+    }
 }

@@ -152,7 +152,7 @@ public class SettingsTests : IDisposable
         // labels without a key are names, units and numbers, the same in every language
         var unkeyed = Visible().Where(t => t.GetComponent<LocalizedText>() is null).Select(t => t.Value).ToList();
         Assert.All(unkeyed, v => Assert.True(
-            v is "IRONCLASH" or "Deutsch" or "HP" or "LV" || v.EndsWith(" %") || TankNames.Of(1) == v
+            v is "IRONCLASH" or "Deutsch" || v.EndsWith(" %") || TankNames.Of(1) == v
             || System.Text.RegularExpressions.Regex.IsMatch(v, @"^\d+x\d+$"), $"unlocalised text \"{v}\""));
         Assert.Contains(english, kv => kv.Key.GetComponent<LocalizedText>() is not null && kv.Value != kv.Key.Value);
         Assert.Contains(localized, t => t.Transform.Root.GameObject.Name == "BannerCanvas" && t.Name == "Line");
