@@ -5,8 +5,8 @@ namespace Ironclash.Platform.Render;
 /// <summary>
 /// An orthographic camera at its object's transform, looking along its forward. The visible height
 /// is twice <see cref="OrthographicSize"/> world units; the width follows <see cref="Aspect"/>. With a
-/// <see cref="BottomReserve"/> that frame fills the window above the reserved band, and the view
-/// carries on below it (under the HUD).
+/// <see cref="BottomReserve"/> (or <see cref="TopReserve"/>) that frame fills the window beside the
+/// reserved band, and the view carries on under it (under the HUD).
 /// </summary>
 public sealed class Camera : Component
 {
@@ -17,12 +17,17 @@ public sealed class Camera : Component
     public int Depth { get; set; }
     /// <summary>Fraction (0 to below 1) of the window height at the bottom that the frame leaves to the HUD.</summary>
     public float BottomReserve { get; set; }
+    /// <summary>The same at the top of the window (a card that stays over the view).</summary>
+    public float TopReserve { get; set; }
 
-    /// <summary>Half the height the window shows, in world units: the frame's half height grown by the reserve.</summary>
-    public float ViewHalfHeight => OrthographicSize / (1f - Math.Clamp(BottomReserve, 0f, 0.9f));
+    private float Bottom => Math.Clamp(BottomReserve, 0f, 0.9f);
+    private float Top => Math.Clamp(TopReserve, 0f, 0.9f - Bottom);
+
+    /// <summary>Half the height the window shows, in world units: the frame's half height grown by the reserves.</summary>
+    public float ViewHalfHeight => OrthographicSize / (1f - Bottom - Top);
 
     /// <summary>How far the window's centre lies below the frame's centre (the camera's position), in world units along the camera's up.</summary>
-    public float ViewCentreDrop => ViewHalfHeight - OrthographicSize;
+    public float ViewCentreDrop => (Bottom - Top) * ViewHalfHeight;
 
     /// <summary>
     /// Far clipping distance and the camera's own quality switches, as the quality settings leave

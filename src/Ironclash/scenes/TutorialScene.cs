@@ -13,6 +13,11 @@ public static class TutorialScene
     public const string NextButtonName = "NextTutorialButton";
     public const string CardName = "TutorialCard";
     public const string AbilitiesName = "TutorialAbilities";
+    private const float CardTop = 16f;
+    private const float CardHeight = 236f;
+
+    /// <summary>The prompt card's lower edge, in pixels of the 960-high portrait layout.</summary>
+    public const float CardBottom = CardTop + CardHeight;
 
     public static TutorialManager Build(Scene scene)
     {
@@ -20,6 +25,11 @@ public static class TutorialScene
         ProcessObjects.Ensure(scene.Engine);
         ArenaBuilder.Build(scene, layout);
         var rig = BattleScene.CameraRig(scene, layout);
+        // the prompt card covers the top of the screen and no shot buttons stand at the bottom, so the
+        // frame keeps both tanks below the card instead of above the buttons
+        var cam = rig.GameObject.GetComponentInChildren<Camera>(includeInactive: true)!;
+        cam.BottomReserve = 0f;
+        cam.TopReserve = (CardBottom + 12f) / BattleHud.PortraitHeight;
 
         var managerObject = scene.CreateObject("TutorialManager");
         managerObject.SetActive(false);
@@ -38,7 +48,7 @@ public static class TutorialScene
         tutorial.joystick2 = FloatingJoystick.Create(controls, "Floating Joystick2", FloatingJoystick.RightHalf, bindings.Duel(2)).GameObject;
 
         // the prompt sits at the top, where the view of both tanks starts; the lower screen is the stick's
-        var card = SceneUi.Panel(top, CardName, new Vector2(0.5f, 0f), new Vector2(510f, 236f), new Vector2(0f, 16f), new Color(18, 22, 30, 225)).GameObject;
+        var card = SceneUi.Panel(top, CardName, new Vector2(0.5f, 0f), new Vector2(510f, CardHeight), new Vector2(0f, CardTop), new Color(18, 22, 30, 225)).GameObject;
         var step = SceneUi.Label(card, "StepText", "", new Vector2(0f, 0f), new Vector2(240f, 34f), 22f, new Vector2(20f, 12f), TextAlign.Left);
         step.Color = SceneUi.Accent;
         tutorial.m_MessageText = SceneUi.Label(card, "MessageText", "", new Vector2(0.5f, 0f), new Vector2(480f, 116f), 25f, new Vector2(0f, 44f));

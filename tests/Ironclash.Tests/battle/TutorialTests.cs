@@ -184,4 +184,22 @@ public class TutorialTests
         Assert.Equal(SceneCatalog.Home, w.Active.Name);
         Assert.Equal(1f, w.Engine.Time.TimeScale);
     }
+    [Fact]
+    public void Both_tanks_stay_in_view_below_the_prompt_card_in_the_steps_that_drive_and_shoot()
+    {
+        var (w, t) = Open();
+        using var _ = w;
+        var cam = w.Engine.FindComponent<Camera>()!;
+        for (int step = 1; step <= 3; step++)
+        {
+            AdvanceTo(w, t, step);
+            // the camera has had the step's hold to settle; a tank's health bar floats about 30 px over it
+            w.Run(1.5f);
+            foreach (var tank in t.m_Tanks)
+            {
+                float y = cam.WorldToViewport(tank.m_Instance!.Transform.Position).Y * BattleHud.PortraitHeight;
+                Assert.True(y > TutorialScene.CardBottom + 30f && y < BattleHud.PortraitHeight - 30f, $"step {step}: tank {tank.m_PlayerNumber} at y {y:0} px, card ends at {TutorialScene.CardBottom}");
+            }
+        }
+    }
 }

@@ -103,19 +103,22 @@ public class UiLayoutTests
         Assert.True(f.Ui.ScreenRectOf(bar)!.Value.CentreY < rect.CentreY);
     }
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.28f)]
-    public void A_camera_with_a_bottom_reserve_frames_its_size_above_the_band(float reserve)
+    [InlineData(0f, 0f)]
+    [InlineData(0.28f, 0f)]
+    [InlineData(0f, 0.27f)]
+    [InlineData(0.2f, 0.25f)]
+    public void A_camera_with_reserves_frames_its_size_between_the_bands(float reserve, float top)
     {
         var f = new UiFixture();
         var cam = f.Scene.CreateObject("Cam", new Vector3(0, 50, 0)).AddComponent<Camera>();
         cam.Transform.Rotation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitX);
         cam.OrthographicSize = 20;
         cam.BottomReserve = reserve;
-        // the frame's top edge stays the window's top, its bottom edge is the band's top
-        Assert.Equal(0f, cam.WorldToViewport(new Vector3(20, 0, 0)).Y, 4);
+        cam.TopReserve = top;
+        // the frame's top edge is the top band's bottom, its bottom edge the bottom band's top
+        Assert.Equal(top, cam.WorldToViewport(new Vector3(20, 0, 0)).Y, 4);
         Assert.Equal(1f - reserve, cam.WorldToViewport(new Vector3(-20, 0, 0)).Y, 4);
-        Assert.Equal((1f - reserve) / 2f, cam.WorldToViewport(Vector3.Zero).Y, 4);
+        Assert.Equal((1f - reserve + top) / 2f, cam.WorldToViewport(Vector3.Zero).Y, 4);
         // screen-sized world canvases and zoom-sized ones agree with what is drawn
         var bar = f.Scene.CreateObject("Bar", new Vector3(0, 0, 0));
         var canvas = bar.AddComponent<Canvas>();
@@ -123,7 +126,7 @@ public class UiLayoutTests
         canvas.PixelsPerUnit = 24;
         bar.AddComponent<UiRect>().Size = new Vector2(60, 10);
         f.Frame();
-        Assert.Equal(60f * (1f - reserve), f.Ui.ScreenRectOf(bar)!.Value.Width, 3);
+        Assert.Equal(60f * (1f - reserve - top), f.Ui.ScreenRectOf(bar)!.Value.Width, 3);
     }
 
     [Theory]
