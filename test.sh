@@ -14,7 +14,7 @@ if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
 fi
 
 # elsewhere the window tests skip, each saying why; say it here too
-for t in Xvfb xvfb-run xdotool; do
+for t in Xvfb xdotool; do
   command -v "$t" >/dev/null 2>&1 || echo "note: $t not found, the window tests that need it will be skipped (as root on Debian this script installs it)"
 done
 
