@@ -66,7 +66,7 @@ public sealed class WindowedGame : IDisposable
             if (p.ExitCode == 0 && id.Length > 0) { return id.Split('\n')[0]; }
             Thread.Sleep(100);
         }
-        Assert.Fail("the game window did not appear\n" + Output);
+        Assert.Fail($"the game window did not appear ({Display.State()})\n{Output}");
         return "";
     }
 
