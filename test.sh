@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
-# Runs every test. As root on Debian it first installs what the window tests need (Xvfb, xdotool, Mesa).
+# Runs every test. As root on Debian it first installs what the window tests need (Xvfb, xdotool, Mesa),
+# dbus-daemon for the desktop notification tests, and the PostgreSQL server the multi-process server tests start
+# their own cluster of.
 set -euo pipefail
 cd "$(dirname "$0")"
 
-need=(xvfb xauth xdotool libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libx11-xcb1 libxrandr2 libxinerama1 libxcursor1 libxi6 libxxf86vm1 libasound2)
+need=(xvfb xauth xdotool libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libx11-xcb1 libxrandr2 libxinerama1 libxcursor1 libxi6 libxxf86vm1 libasound2 dbus postgresql)
 if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
   missing=()
   for p in "${need[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done
@@ -17,6 +19,7 @@ fi
 for t in Xvfb xdotool; do
   command -v "$t" >/dev/null 2>&1 || echo "note: $t not found, the window tests that need it will be skipped (as root on Debian this script installs it)"
 done
+ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || echo "note: PostgreSQL not found, the PostgreSQL server tests will be skipped (as root on Debian this script installs the postgresql package)"
 
 dotnet build Ironclash.sln -c Release -nologo -v q
 log=$(mktemp)

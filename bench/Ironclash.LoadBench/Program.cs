@@ -8,6 +8,12 @@ using Ironclash.Server;
 
 // Load benchmark: an embedded server on a temp database, driven over loopback HTTP.
 // Usage: dotnet run -c Release --project bench/Ironclash.LoadBench -- [clients, e.g. 32,64] [seconds per phase] [max requests per phase] [players]
+//        dotnet run -c Release --project bench/Ironclash.LoadBench -- scale [clients=64] [seconds=5] [postgres processes=1,2,4]
+if (args.Length > 0 && args[0] == "scale")
+{
+    await ScaleBench.RunAsync(args[1..]);
+    return;
+}
 var clientCounts = (args.Length > 0 ? args[0] : "32,64").Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();
 var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 5;
 var maxRequests = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5_000_000;

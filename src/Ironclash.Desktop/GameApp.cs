@@ -1,3 +1,4 @@
+using Ironclash.Desktop.Backend;
 using Ironclash.Profile;
 using Ironclash.Scenes;
 using Ironclash.Services;
@@ -99,10 +100,14 @@ public static class GameApp
                 });
             }
         }, System.Threading.Tasks.TaskScheduler.Default);
+        DbusNotificationDisplay? desktopNotes = null;
         try
         {
             InstallServices(engine, options, server, script, dataDir);
+            // a run in a window tells the desktop's notification service first; headless runs only show the toast
+            if (!options.Headless) { desktopNotes = new DbusNotificationDisplay(null); LocalNotifications.For(engine).InsertDisplay(0, desktopNotes); }
             var profile = ProcessObjects.Ensure(engine);
+            if (!options.Headless) { DesktopTools.Install(engine); }
             if (options.Mode is not null)
             {
                 // as the hub's buttons do: only the duel (and the tutorial) has a second human
@@ -114,7 +119,11 @@ public static class GameApp
             NoticeBanner.Show(engine);
             Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}");
             scenes.LoadNow(first);
-            int code = GameHosts.Run(engine, options, signals.QuitWhenAsked);
+            Action quitAfterBattle = () => engine.Quit(0);
+            if (options.ExitAfterBattle) { Battle.BattleReport.Ended += quitAfterBattle; }
+            int code;
+            try { code = GameHosts.Run(engine, options, signals.QuitWhenAsked); }
+            finally { Battle.BattleReport.Ended -= quitAfterBattle; }
             engine.Store.Flush();
             if (script?.Failure is { } failure)
             {
@@ -129,6 +138,7 @@ public static class GameApp
             server.Ready.GetAwaiter().GetResult();
             if (server.Notice is string late) { notices.Add(late); }
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            desktopNotes?.Dispose();
         }
     }
 

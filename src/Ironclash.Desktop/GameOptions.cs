@@ -23,7 +23,17 @@ public sealed class GameOptions
           --seed N            seed of the game's random numbers
           --screenshot FILE   save the last frame as an image (windowed runs only)
           --server URL        game server base address (https, or http on a loopback address)
+          --exit-after-battle
+                              stop the run (exit 0) once the first battle has ended
           --help              show this text
+
+        Balance report (plays campaign battles headless with the bot AI driving your tank):
+          --balance-report FILE.png   write the plot there and FILE.csv beside it
+          --balance-levels A-B        campaign levels to play (default 1-20)
+          --balance-seeds N           battles per level, seeds 1..N (default 8)
+          --balance-stats LIST        the profile's stat levels, e.g. damage=10,hp=8 (default: fresh,
+                                      every stat at 1; names hp, damage, accuracy, critChance, speed)
+          --balance-map MAP           forest or desert (default forest)
 
         Options take their value as the next argument or after '=' (--frames=600).
         """;
@@ -41,6 +51,21 @@ public sealed class GameOptions
     public string? Screenshot { get; private set; }
     public Uri? Server { get; private set; }
     public bool Help { get; private set; }
+    public bool ExitAfterBattle { get; private set; }
+    public string? BalanceReport { get; private set; }
+    public (int From, int To) BalanceLevels { get; private set; } = (1, 20);
+    public int BalanceSeeds { get; private set; } = 8;
+    /// <summary>Stat levels (1 and up) by profile stat name; empty for a fresh profile.</summary>
+    public IReadOnlyDictionary<string, int> BalanceStats => _balanceStats;
+    public string BalanceMap { get; private set; } = GameModes.ForestLevel;
+
+    /// <summary>The stats a balance run may set, by name, with the store key that holds each (level minus one).</summary>
+    public static readonly IReadOnlyDictionary<string, string> BalanceStatKeys = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["hp"] = "hp", ["damage"] = "damage", ["accuracy"] = "accuracy", ["critChance"] = "critC", ["speed"] = "speed",
+    };
+
+    private readonly Dictionary<string, int> _balanceStats = new(StringComparer.Ordinal);
 
     private readonly Dictionary<string, object> _settings = [];
 
@@ -73,10 +98,10 @@ public sealed class GameOptions
             int eq = arg.IndexOf('=');
             if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
 
-            if (name is "--headless" or "--help")
+            if (name is "--headless" or "--help" or "--exit-after-battle")
             {
                 if (inline is not null) { return Fail($"{name} takes no value"); }
-                o.Headless = true;
+                if (name == "--exit-after-battle") { o.ExitAfterBattle = true; } else { o.Headless = true; }
                 continue;
             }
             if (!IsValueOption(name)) { return Fail($"unknown option '{name}'"); }
@@ -102,11 +127,26 @@ public sealed class GameOptions
                     ? Set(() => o.Seed = seed) : $"--seed must be a whole number, not '{value}'",
                 "--screenshot" => value.Length == 0 ? "--screenshot needs a file" : Set(() => o.Screenshot = value),
                 "--server" => ServerError(value) ?? Set(() => o.Server = new Uri(value)),
+                "--balance-report" => !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--balance-report needs a .png file, not '{value}'" : Set(() => o.BalanceReport = value),
+                "--balance-levels" => o.SetBalanceLevels(value),
+                "--balance-seeds" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 1000
+                    ? Set(() => o.BalanceSeeds = n) : $"--balance-seeds must be a whole number from 1 to 1000, not '{value}'",
+                "--balance-stats" => o.SetBalanceStats(value),
+                "--balance-map" => value switch
+                {
+                    "forest" => Set(() => o.BalanceMap = GameModes.ForestLevel),
+                    "desert" => Set(() => o.BalanceMap = GameModes.DesertLevel),
+                    _ => $"--balance-map must be forest or desert, not '{value}'",
+                },
                 _ => $"unknown option '{name}'",
             };
             if (error is not null) { return Fail(error); }
         }
 
+        if (o.BalanceReport is null && (seen.Contains("--balance-levels") || seen.Contains("--balance-seeds") || seen.Contains("--balance-stats") || seen.Contains("--balance-map")))
+        {
+            return Fail("--balance-levels, --balance-seeds, --balance-stats and --balance-map go with --balance-report");
+        }
         if (o.Headless && o.Screenshot is not null) { return Fail("--screenshot needs a window; it cannot be used with --headless"); }
 
         dataDir ??= DefaultDataDir(environment);
@@ -150,7 +190,39 @@ public sealed class GameOptions
     }
 
     private static bool IsValueOption(string name) =>
-        name is "--data-dir" or "--scene" or "--mode" or "--set" or "--input" or "--frames" or "--seconds" or "--seed" or "--screenshot" or "--server";
+        name is "--data-dir" or "--scene" or "--mode" or "--set" or "--input" or "--frames" or "--seconds" or "--seed" or "--screenshot" or "--server"
+            or "--balance-report" or "--balance-levels" or "--balance-seeds" or "--balance-stats" or "--balance-map";
+
+    private string? SetBalanceLevels(string value)
+    {
+        string[] parts = value.Split('-');
+        if (parts.Length is 1 or 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int from)
+            && int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int to)
+            && from >= 1 && to >= from && to <= 1000)
+        {
+            BalanceLevels = (from, to);
+            return null;
+        }
+        return $"--balance-levels takes a level or a range A-B of levels from 1 to 1000, not '{value}'";
+    }
+
+    private string? SetBalanceStats(string value)
+    {
+        if (value == "fresh") { _balanceStats.Clear(); return null; }
+        foreach (string pair in value.Split(','))
+        {
+            int eq = pair.IndexOf('=');
+            string stat = eq > 0 ? pair[..eq] : pair;
+            if (!BalanceStatKeys.ContainsKey(stat)) { return $"--balance-stats: unknown stat '{stat}' (hp, damage, accuracy, critChance, speed)"; }
+            if (eq < 0 || !int.TryParse(pair[(eq + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level is < 1 or > 1000)
+            {
+                return $"--balance-stats: '{pair}' needs a level from 1 to 1000, like {stat}=10";
+            }
+            _balanceStats[stat] = level;
+        }
+        return null;
+    }
 
     private static string? Set(Action assign)
     {

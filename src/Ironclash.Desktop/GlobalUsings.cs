@@ -13,6 +13,7 @@ global using Ironclash.Platform.Navigation;
 global using Ironclash.Platform.Physics;
 global using Ironclash.Platform.Render;
 global using Ironclash.Platform.Ui;
+global using Ironclash.Platform.Notifications;
 global using Ironclash.Desktop.Backend;
 // ours where raylib has a type of the same name (raylib's go by their Rl aliases)
 global using Color = Ironclash.Platform.Core.Color;

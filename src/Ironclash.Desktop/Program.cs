@@ -18,6 +18,6 @@ public static class Program
             Console.WriteLine(GameOptions.Usage);
             return 0;
         }
-        return GameApp.Run(options);
+        return options.BalanceReport is null ? GameApp.Run(options) : Balance.BalanceRun.Run(options);
     }
 }

@@ -13,5 +13,6 @@ global using Ironclash.Platform.Navigation;
 global using Ironclash.Platform.Physics;
 global using Ironclash.Platform.Render;
 global using Ironclash.Platform.Ui;
+global using Ironclash.Platform.Notifications;
 // ours, not System.Threading.Tasks.TaskScheduler
 global using TaskScheduler = Ironclash.Platform.Tasks.TaskScheduler;

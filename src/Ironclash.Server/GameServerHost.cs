@@ -54,7 +54,9 @@ public sealed class GameServerHost : IAsyncDisposable
             kestrel.Limits.MaxRequestLineSize = 8 * 1024;
         });
 
-        var database = new Database(options.DatabasePath);
+        Database database = settings.Storage.IsPostgres
+            ? new PostgresDatabase(settings.Storage.ConnectionString)
+            : new SqliteDatabase(options.DatabasePath);
         var links = new LinkBase();
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton<TimeProvider>(clock);
@@ -68,9 +70,16 @@ public sealed class GameServerHost : IAsyncDisposable
             new MailSender(settings.Mail, outbox, clock, services.GetRequiredService<ILogger<MailSender>>()));
 
         var app = builder.Build();
+        // From the first signal to stop, readiness answers 503 so a load balancer sends no new requests here;
+        // Kestrel then lets the requests in flight finish (up to the host's shutdown timeout) before it closes.
+        var readiness = new Readiness(database);
+        app.Lifetime.ApplicationStopping.Register(readiness.Stop);
         app.UseRouting();
         RequestLogging.Use(app);
         ApiEndpoints.Map(app);
+        app.MapGet("/ready", () => readiness.IsReady()
+            ? Results.Text("ready")
+            : Results.Text("not ready", statusCode: StatusCodes.Status503ServiceUnavailable));
 
         try
         {

@@ -1,5 +1,6 @@
 using Ironclash.Server.Settings;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Ironclash.Server;
 
@@ -18,9 +19,10 @@ public static class StandaloneServer
         var configuration = ServerConfiguration.Build(args);
         var databasePath = Path.GetFullPath(configuration["db"] ?? "ironclash.db");
         var urls = configuration["urls"] ?? "http://127.0.0.1:5080";
+        ServerSettings settings;
         try
         {
-            ServerSettings.From(configuration);
+            settings = ServerSettings.From(configuration);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException)
         {
@@ -45,6 +47,12 @@ public static class StandaloneServer
         }
         // Settings were checked above, so what remains of these comes from the file: not a database, a newer schema,
         // a folder, no access. The file is left as it is for inspection.
+        catch (Exception e) when (e is NpgsqlException || (settings.Storage.IsPostgres && e is InvalidOperationException))
+        {
+            // The connection string may hold a password: it is never printed.
+            await error.WriteLineAsync($"Ironclash game server: cannot use the PostgreSQL database: {e.Message}");
+            return DatabaseUnusable;
+        }
         catch (Exception e) when (e is SqliteException or InvalidOperationException or UnauthorizedAccessException)
         {
             await error.WriteLineAsync($"Ironclash game server: cannot use the database {databasePath}: {e.Message}");

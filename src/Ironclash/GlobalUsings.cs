@@ -13,3 +13,4 @@ global using Ironclash.Platform.Navigation;
 global using Ironclash.Platform.Physics;
 global using Ironclash.Platform.Render;
 global using Ironclash.Platform.Ui;
+global using Ironclash.Platform.Notifications;

@@ -65,4 +65,28 @@ public sealed class StandaloneServerTests : IDisposable
         Assert.Equal(StandaloneServer.BadSettings, exit);
         Assert.Contains("Signing:Constant", error.ToString());
     }
+
+    [Theory]
+    [InlineData("--Storage:Provider=mysql", "Storage:Provider")]
+    [InlineData("--Storage:Provider=postgres", "Storage:ConnectionString")]
+    public async Task Bad_storage_settings_give_the_settings_exit_code(string setting, string named)
+    {
+        var error = new StringWriter();
+        var exit = await StandaloneServer.RunAsync(["--db", Path.Combine(_folder, "game.db"), setting], new StringWriter(), error);
+        Assert.Equal(StandaloneServer.BadSettings, exit);
+        Assert.Contains(named, error.ToString());
+    }
+
+    /// <summary>A PostgreSQL that cannot be reached is an unusable database, and the message never carries the connection string's password.</summary>
+    [Fact]
+    public async Task An_unreachable_postgres_gives_a_plain_message_without_the_password()
+    {
+        var error = new StringWriter();
+        var connectionString = $"Host={Path.Combine(_folder, "no-socket-here")};Username=ironclash;Password=hunter2-secret;Timeout=2";
+        var exit = await StandaloneServer.RunAsync(
+            ["--urls", "http://127.0.0.1:0", "--Storage:Provider=postgres", "--Storage:ConnectionString=" + connectionString], new StringWriter(), error);
+        Assert.Equal(StandaloneServer.DatabaseUnusable, exit);
+        Assert.Contains("cannot use the PostgreSQL database", error.ToString());
+        Assert.DoesNotContain("hunter2-secret", error.ToString());
+    }
 }

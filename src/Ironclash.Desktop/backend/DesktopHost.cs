@@ -167,10 +167,11 @@ public static class DesktopHost
     {
         public static readonly NoCapture Instance = new();
         public int PendingWrites => 0;
-        public CapturedFrame Render(Camera? camera, int width, int height, bool includeUi = false) =>
+        public CapturedFrame Render(Camera? camera, int width, int height, bool includeUi = false, ShaderReplacement replacement = ShaderReplacement.None) =>
             throw new InvalidOperationException("no window: screenshots are unavailable");
         public void WriteAsync(CapturedFrame frame, CaptureFormat format, string path) => Log.Warn($"no window: screenshot {path} not written");
         public void CaptureScreen(string path, CaptureFormat format) => Log.Warn($"no window: screenshot {path} not taken");
+        public void ReleaseBuffers() { }
         public bool WaitForWrites(TimeSpan timeout) => true;
     }
 }

@@ -22,6 +22,15 @@ public sealed partial class RaylibRenderer : IDisposable
     private Shader _shader;
     private int _unlitLoc;
     private int _lightLoc;
+    private int _pointCountLoc, _pointPosLoc, _pointColorLoc, _pointRangeLoc;
+    private Shader _replacement;
+    private Material _replacementMaterial;
+    private int _modeLoc, _camPosLoc, _camForwardLoc, _nearLoc, _farLoc;
+    private ShaderReplacement _replacing;
+    private readonly List<Light> _lights = [];
+    private readonly Vector3[] _pointPos = new Vector3[Light.MaxDrawn];
+    private readonly Vector3[] _pointColor = new Vector3[Light.MaxDrawn];
+    private readonly float[] _pointRange = new float[Light.MaxDrawn];
     private Texture2D _dot;
     private bool _disposed;
     // from the quality level: the share of particles drawn and the discs of a blob shadow
@@ -34,8 +43,20 @@ public sealed partial class RaylibRenderer : IDisposable
         _shader = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
         _unlitLoc = GetShaderLocation(_shader, "unlit");
         _lightLoc = GetShaderLocation(_shader, "lightDir");
+        _pointCountLoc = GetShaderLocation(_shader, "pointCount");
+        _pointPosLoc = GetShaderLocation(_shader, "pointPos");
+        _pointColorLoc = GetShaderLocation(_shader, "pointColor");
+        _pointRangeLoc = GetShaderLocation(_shader, "pointRange");
         _material = LoadMaterialDefault();
         _material.Shader = _shader;
+        _replacement = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.ReplacementFragment);
+        _modeLoc = GetShaderLocation(_replacement, "mode");
+        _camPosLoc = GetShaderLocation(_replacement, "camPos");
+        _camForwardLoc = GetShaderLocation(_replacement, "camForward");
+        _nearLoc = GetShaderLocation(_replacement, "nearDepth");
+        _farLoc = GetShaderLocation(_replacement, "depthSpan");
+        _replacementMaterial = LoadMaterialDefault();
+        _replacementMaterial.Shader = _replacement;
         LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.3f));
 
         _unitMeshes[(int)MeshShape.Box] = GenMeshCube(1f, 1f, 1f);
@@ -66,7 +87,7 @@ public sealed partial class RaylibRenderer : IDisposable
     public IReadOnlyList<string>? OverlayLines { get; set; }
 
     /// <summary>Draws everything into the current target of <paramref name="width"/>×<paramref name="height"/>; call between BeginDrawing/EndDrawing or Begin/EndTextureMode.</summary>
-    public void Draw(Engine engine, int width, int height, bool includeUi = true, Camera? only = null)
+    public void Draw(Engine engine, int width, int height, bool includeUi = true, Camera? only = null, ShaderReplacement replacement = ShaderReplacement.None)
     {
         Stats.BeginFrame();
         var quality = engine.TryService<RenderQuality>();
@@ -76,7 +97,16 @@ public sealed partial class RaylibRenderer : IDisposable
         if (only is not null) { _cameras.Clear(); _cameras.Add(only); }
         ClearBackground((_cameras.Count > 0 ? _cameras[0].ClearColor : new Color(40, 44, 52)).ToRl());
         SetShaderValue(_shader, _lightLoc, LightDirection, ShaderUniformDataType.Vec3);
-        foreach (var cam in _cameras) { DrawWorld(ToRaylib(cam)); }
+        SetPointLights();
+        _replacing = replacement;
+        try
+        {
+            foreach (var cam in _cameras)
+            {
+                if (replacement == ShaderReplacement.None) { DrawWorld(ToRaylib(cam)); } else { DrawWorldReplaced(cam, replacement); }
+            }
+        }
+        finally { _replacing = ShaderReplacement.None; }
         if (includeUi)
         {
             var ui = UiSystem.Install(engine);
@@ -86,11 +116,31 @@ public sealed partial class RaylibRenderer : IDisposable
         if (OverlayLines is { Count: > 0 } lines) { DrawOverlay(lines); }
     }
 
+    // the brightest few point lights go to the lit shader
+    private void SetPointLights()
+    {
+        if (_lights.Count > Light.MaxDrawn) { _lights.Sort((a, b) => b.Intensity.CompareTo(a.Intensity)); }
+        int n = Math.Min(_lights.Count, Light.MaxDrawn);
+        for (int i = 0; i < n; i++)
+        {
+            var l = _lights[i];
+            _pointPos[i] = l.Position;
+            float k = l.Intensity * LitShaderSource.PointIntensityScale / 255f;
+            _pointColor[i] = new Vector3(l.Color.R * k, l.Color.G * k, l.Color.B * k);
+            _pointRange[i] = l.Range;
+        }
+        SetShaderValue(_shader, _pointCountLoc, n, ShaderUniformDataType.Int);
+        if (n == 0) { return; }
+        SetShaderValueV(_shader, _pointPosLoc, _pointPos, ShaderUniformDataType.Vec3, n);
+        SetShaderValueV(_shader, _pointColorLoc, _pointColor, ShaderUniformDataType.Vec3, n);
+        SetShaderValueV(_shader, _pointRangeLoc, _pointRange, ShaderUniformDataType.Float, n);
+    }
+
     public static RlCamera ToRaylib(Camera cam)
     {
         var t = cam.Transform;
-        var pos = t.Position;
-        return new RlCamera(pos, pos + t.Forward, t.Up, 2f * cam.OrthographicSize, CameraProjection.Orthographic);
+        var pos = t.Position - t.Up * cam.ViewCentreDrop;
+        return new RlCamera(pos, pos + t.Forward, t.Up, 2f * cam.ViewHalfHeight, CameraProjection.Orthographic);
     }
 
     private void Collect(Engine engine)
@@ -100,6 +150,7 @@ public sealed partial class RaylibRenderer : IDisposable
         _transparent.Clear();
         _emitters.Clear();
         _trails.Clear();
+        _lights.Clear();
         var live = engine.LiveComponents;
         for (int i = 0; i < live.Count; i++)
         {
@@ -110,6 +161,7 @@ public sealed partial class RaylibRenderer : IDisposable
                     break;
                 case ParticleEmitter p: _emitters.Add(p); break;
                 case TrailRenderer tr: _trails.Add(tr); break;
+                case Light l when l.Intensity > 0f && l.Range > 0f: _lights.Add(l); break;
                 case Camera c:
                 {
                     int k = _cameras.Count;
@@ -129,5 +181,6 @@ public sealed partial class RaylibRenderer : IDisposable
         UnloadTexture(_dot);
         foreach (var m in _unitMeshes) { UnloadMesh(m); }
         UnloadShader(_shader);
+        UnloadShader(_replacement);
     }
 }

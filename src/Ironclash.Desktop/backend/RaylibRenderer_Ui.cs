@@ -103,7 +103,9 @@ public sealed partial class RaylibRenderer
             float s = MathF.Min(r.Width, r.Height) * (img.Shape == ImageShape.None ? 1f : 0.62f);
             var box = new UiRectangle(r.CentreX - s / 2f, r.CentreY - s / 2f, s, s);
             Stats.Icon();
-            IconPainter.Draw(img.Icon, box, img.IconColor.Multiply(img.Tint));
+            // a shapeless image is only its icon, so its colour tints the icon
+            var iconColour = img.Shape == ImageShape.None ? img.IconColor.Multiply(color) : img.IconColor.Multiply(img.Tint);
+            IconPainter.Draw(img.Icon, box, iconColour);
         }
     }
 
@@ -121,6 +123,12 @@ public sealed partial class RaylibRenderer
             // a light strip on top reads as a glossy bar
             var gloss = new UiRectangle(inner.X + inner.Height * 0.3f, inner.Y + inner.Height * 0.18f, MathF.Max(0f, inner.Width - inner.Height * 0.6f), inner.Height * 0.22f);
             if (gloss.Width > 0f) { Stats.UiShape(); DrawRectangleRounded(Rec(gloss), 1f, 4, new RlColor(255, 255, 255, 60)); }
+        }
+        if (s.OutlineColor.A > 0)
+        {
+            float w = MathF.Max(1f, 1.5f * scale);
+            var edge = new UiRectangle(r.X - w, r.Y - w, r.Width + 2f * w, r.Height + 2f * w);
+            Stats.UiShape(); DrawRectangleRoundedLinesEx(Rec(edge), round, CornerSegments, w, s.OutlineColor.ToRl());
         }
         if (s.Interactable)
         {

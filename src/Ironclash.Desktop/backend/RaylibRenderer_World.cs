@@ -69,9 +69,44 @@ public sealed partial class RaylibRenderer
         }
     }
 
+    // every mesh, opaque and see-through, with the replacement shader; effects are left out
+    private void DrawWorldReplaced(Camera cam, ShaderReplacement replacement)
+    {
+        var t = cam.Transform;
+        Vector3 pos = t.Position, fwd = t.Forward;
+        // grey spans the nearest to the farthest surface of the view
+        float near = float.MaxValue, far = float.MinValue;
+        foreach (var list in (ReadOnlySpan<List<MeshRenderer>>)[_meshes, _transparent])
+        {
+            foreach (var m in list)
+            {
+                float d = Vector3.Dot(m.Transform.Position - pos, fwd);
+                float r = MathF.Max(m.Size.X, MathF.Max(m.Size.Y, m.Size.Z)) * MathF.Abs(m.Transform.LossyScale.X) * 0.5f;
+                near = MathF.Min(near, d - r);
+                far = MathF.Max(far, d + r);
+            }
+        }
+        if (near > far) { near = 0f; far = 1f; }
+        SetShaderValue(_replacement, _modeLoc, (int)replacement, ShaderUniformDataType.Int);
+        SetShaderValue(_replacement, _camPosLoc, pos, ShaderUniformDataType.Vec3);
+        SetShaderValue(_replacement, _camForwardLoc, fwd, ShaderUniformDataType.Vec3);
+        SetShaderValue(_replacement, _nearLoc, near, ShaderUniformDataType.Float);
+        SetShaderValue(_replacement, _farLoc, MathF.Max(far - near, 0.01f), ShaderUniformDataType.Float);
+        BeginMode3D(ToRaylib(cam));
+        foreach (var m in _meshes) { DrawMeshRenderer(m); }
+        foreach (var m in _transparent) { DrawMeshRenderer(m); }
+        EndMode3D();
+    }
+
     private unsafe void DrawUnit(MeshShape shape, in Matrix4x4 world, Color color, bool unlit)
     {
         Stats.Mesh(shape);
+        if (_replacing != ShaderReplacement.None)
+        {
+            _replacementMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRl();
+            DrawMesh(_unitMeshes[(int)shape], _replacementMaterial, Matrix4x4.Transpose(world));
+            return;
+        }
         float u = unlit ? 1f : 0f;
         SetShaderValue(_shader, _unlitLoc, u, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRl();

@@ -24,7 +24,7 @@ public sealed class ScreenshotWriter : IScreenCapture, IDisposable
 
     public int PendingWrites => Volatile.Read(ref _pending);
 
-    public CapturedFrame Render(Camera? camera, int width, int height, bool includeUi = false)
+    public CapturedFrame Render(Camera? camera, int width, int height, bool includeUi = false, ShaderReplacement replacement = ShaderReplacement.None)
     {
         if (width <= 0 || height <= 0) { throw new ArgumentOutOfRangeException(nameof(width), $"capture size {width}x{height}"); }
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
@@ -39,7 +39,7 @@ public sealed class ScreenshotWriter : IScreenCapture, IDisposable
         try
         {
             BeginTextureMode(_target);
-            _renderer.Draw(_engine, width, height, includeUi, camera);
+            _renderer.Draw(_engine, width, height, includeUi, camera, replacement);
             EndTextureMode();
         }
         finally
@@ -145,8 +145,10 @@ public sealed class ScreenshotWriter : IScreenCapture, IDisposable
         return true;
     }
 
-    public void Dispose()
+    public void ReleaseBuffers()
     {
         if (_target.Id != 0) { UnloadRenderTexture(_target); _target = default; }
     }
+
+    public void Dispose() => ReleaseBuffers();
 }

@@ -17,7 +17,8 @@ namespace Ironclash.Platform.Navigation;
 /// transform, the body still collides (shells get their contact callbacks), and whatever a collision does
 /// to the pose is corrected by the agent the next frame. A kinematic body works too (it sweeps to the
 /// agent's position and pushes dynamic bodies), but two kinematic tanks pass through each other.
-/// Agents do not steer around each other; bodies keep them apart.
+/// Agents do not steer around each other, but agents with a <see cref="SeparationRadius"/> never step
+/// into one another's footprint circles: a step that would is cut to its sideways part, or dropped.
 /// </para>
 /// </summary>
 public sealed class NavMeshAgent : Component
@@ -37,6 +38,11 @@ public sealed class NavMeshAgent : Component
     public float StoppingDistance { get; set; }
     /// <summary>Radius of the agent; the mesh is baked for one radius, so this is informative.</summary>
     public float Radius { get; set; } = 0.5f;
+    /// <summary>
+    /// Radius of the circle around the object that other separated agents' circles may not enter (a
+    /// tank's whole footprint); 0 leaves the agent free to pass through others.
+    /// </summary>
+    public float SeparationRadius { get; set; }
     /// <summary>Whether the agent turns the object to face its direction of travel.</summary>
     public bool UpdateRotation { get; set; } = true;
     /// <summary>A stopped agent keeps its path but does not move along it.</summary>
@@ -102,6 +108,7 @@ public sealed class NavMeshAgent : Component
         Vector3 p = Transform.Position;
         if (mesh is null) { Transform.Position = p + new Vector3(offset.X, 0, offset.Z); return; }
         p = SnapOnto(mesh, p);
+        Vector3 start = p;
         float len = MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z);
         // steps no longer than half a cell, so a thin blocked line is never jumped over
         int steps = Math.Max(1, (int)MathF.Ceiling(len / (mesh.CellSize * 0.5f)));
@@ -115,7 +122,7 @@ public sealed class NavMeshAgent : Component
             if (sx != 0 && mesh.IsWalkable(alongX)) { p = alongX; }
             else if (sz != 0 && mesh.IsWalkable(alongZ)) { p = alongZ; }
         }
-        Transform.Position = p;
+        Transform.Position = KeepClear(mesh, start, p);
     }
 
     /// <summary>Places the object at the walkable point nearest to <paramref name="position"/> and drops the path.</summary>
@@ -137,10 +144,12 @@ public sealed class NavMeshAgent : Component
         if (mesh is not null) { Transform.Position = SnapOnto(mesh, Transform.Position); }
         _currentSpeed = 0;
         _velocity = Vector3.Zero;
+        SeparatedAgents.Of(Engine).Add(this);
     }
 
     protected internal override void OnDisable()
     {
+        Engine.TryService<SeparatedAgents>()?.Remove(this);
         ResetPath();
         _currentSpeed = 0;
         _velocity = Vector3.Zero;
@@ -152,6 +161,7 @@ public sealed class NavMeshAgent : Component
         if (mesh is null) { return; }
         float dt = Time.DeltaTime;
         Vector3 p = SnapOnto(mesh, Transform.Position);
+        Vector3 start = p;
 
         float remaining = RemainingDistance;
         bool follow = HasPath && !IsStopped && _corner < _path.CornerCount && remaining > StoppingDistance + 1e-4f;
@@ -170,6 +180,7 @@ public sealed class NavMeshAgent : Component
         if (_currentSpeed <= 0f && target > 0f) { _currentSpeed = MathF.Min(target, Acceleration * dt); }
 
         float budget = MathF.Min(_currentSpeed * dt, remaining - StoppingDistance);
+        int cornerBefore = _corner;
         Vector3 heading = Vector3.Zero;
         while (budget > 1e-6f && _corner < _path.CornerCount)
         {
@@ -190,7 +201,15 @@ public sealed class NavMeshAgent : Component
                 budget = 0;
             }
         }
-        Transform.Position = p;
+        Vector3 cleared = KeepClear(mesh, start, p);
+        if (cleared != p)
+        {
+            // held back: the corners passed in this step are still ahead
+            _corner = cornerBefore;
+            // blocked outright it stands; sliding along another tank it keeps its speed
+            if (cleared == start) { _currentSpeed = 0f; }
+        }
+        Transform.Position = cleared;
         _velocity = heading * _currentSpeed;
         if (UpdateRotation && heading != Vector3.Zero) { TurnTowards(heading, dt); }
     }
@@ -202,6 +221,35 @@ public sealed class NavMeshAgent : Component
         float delta = ((want - have) % 360f + 540f) % 360f - 180f;
         float maxTurn = AngularSpeed * dt;
         Transform.YawDegrees = have + Math.Clamp(delta, -maxTurn, maxTurn);
+    }
+
+    /// <summary>
+    /// The step from <paramref name="from"/> to <paramref name="to"/> as far as other separated agents
+    /// let it go: the part heading into a footprint it would enter is dropped, and a step that still
+    /// enters one, or leaves the free cells, is not taken. Moving out of an overlap is always allowed.
+    /// </summary>
+    private Vector3 KeepClear(NavMesh mesh, Vector3 from, Vector3 to)
+    {
+        if (SeparationRadius <= 0f || to == from) { return to; }
+        var others = Engine.TryService<SeparatedAgents>();
+        if (others is null) { return to; }
+        Vector3 p = to;
+        // a slide off one footprint may run into another; two passes cover a tank wedged between two
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int blocker = others.FirstEntered(this, from, p);
+            if (blocker < 0) { return p; }
+            Vector3 q = others[blocker].Transform.Position;
+            float nx = from.X - q.X, nz = from.Z - q.Z;
+            float n = MathF.Sqrt(nx * nx + nz * nz);
+            if (n < 1e-5f) { return from; }
+            nx /= n; nz /= n;
+            float sx = p.X - from.X, sz = p.Z - from.Z;
+            float into = sx * nx + sz * nz;
+            if (into < 0f) { sx -= into * nx; sz -= into * nz; }
+            p = new Vector3(from.X + sx, p.Y, from.Z + sz);
+        }
+        return others.FirstEntered(this, from, p) < 0 && mesh.IsWalkable(p) ? p : from;
     }
 
     private static Vector3 SnapOnto(NavMesh mesh, Vector3 p) =>

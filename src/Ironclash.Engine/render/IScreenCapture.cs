@@ -7,11 +7,14 @@ namespace Ironclash.Platform.Render;
 /// </summary>
 public interface IScreenCapture
 {
-    /// <summary>Renders the scene now, off screen, through <paramref name="camera"/> (every camera when null) at the given size.</summary>
-    CapturedFrame Render(Camera? camera, int width, int height, bool includeUi = false);
+    /// <summary>Renders the scene now, off screen, through <paramref name="camera"/> (every camera when null) at the given size; a replacement draws every mesh with that shader.</summary>
+    CapturedFrame Render(Camera? camera, int width, int height, bool includeUi = false, ShaderReplacement replacement = ShaderReplacement.None);
 
     /// <summary>Writes a frame in a format to a path, on a new background thread; the frame must not be touched afterwards.</summary>
     void WriteAsync(CapturedFrame frame, CaptureFormat format, string path);
+
+    /// <summary>Frees the off-screen target kept between renders; the next render makes it again.</summary>
+    void ReleaseBuffers();
 
     /// <summary>Saves the window as drawn at the end of this frame.</summary>
     void CaptureScreen(string path, CaptureFormat format);

@@ -6,7 +6,7 @@ public sealed class Image : Graphic
     public ImageShape Shape { get; set; } = ImageShape.RoundedRect;
     /// <summary>0..1 corner roundness of a rounded rectangle.</summary>
     public float Roundness { get; set; } = 0.3f;
-    /// <summary>Name of a drawn icon ("chassis", "coin", ...), drawn inside the shape; null for none.</summary>
+    /// <summary>Name of a drawn icon ("chassis", "coin", ...), drawn inside the shape; null for none. With <see cref="ImageShape.None"/> the icon fills the rectangle, tinted by the image's colour.</summary>
     public string? Icon { get; set; }
     public Color IconColor { get; set; } = Color.White;
     public ImageFill Fill { get; set; } = ImageFill.None;

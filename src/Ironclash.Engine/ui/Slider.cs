@@ -10,6 +10,8 @@ public sealed class Slider : Component
     public float Value { get => _value; set => _value = Math.Clamp(value, MinValue, MaxValue); }
     public Color FillColor { get; set; } = Color.Green;
     public Color BackgroundColor { get; set; } = new(0, 0, 0, 140);
+    /// <summary>A thin border around the bar, so it reads on any floor; transparent for none.</summary>
+    public Color OutlineColor { get; set; } = new(0, 0, 0, 0);
     /// <summary>Whether a drag changes the value (settings sliders); bars are not interactable.</summary>
     public bool Interactable { get; set; }
 

@@ -16,6 +16,11 @@ public sealed class UiRect : Component
     /// <summary>When set, the rectangle stretches over the whole parent rectangle (minus <see cref="Inset"/>) and Size is ignored.</summary>
     public bool Stretch { get; set; }
     public float Inset { get; set; }
+    /// <summary>
+    /// When set, the rectangle covers the whole window, the letterbox strips of its canvas included
+    /// (dims behind pop-ups); Size, Stretch and the parent's rectangle are ignored.
+    /// </summary>
+    public bool CoverWindow { get; set; }
     /// <summary>Uniform scale about the pivot, for pop and pulse animations.</summary>
     public float Scale { get; set; } = 1f;
 

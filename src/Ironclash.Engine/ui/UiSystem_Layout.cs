@@ -67,7 +67,7 @@ public sealed partial class UiSystem
             var t = go.Transform;
             for (int k = 0; k < d; k++) { t = t.Parent!; }
             var ui = t.GameObject.GetComponent<UiRect>();
-            if (ui is not null) { r = ui.Resolve(r); }
+            if (ui is not null) { r = ui.CoverWindow ? WindowInReference(map) : ui.Resolve(r); }
         }
         return map.ToWindow(r);
     }
@@ -118,7 +118,7 @@ public sealed partial class UiSystem
         float scale;
         if (canvas.ScaleWithZoom)
         {
-            float pxPerUnit = LayoutHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-3f));
+            float pxPerUnit = LayoutHeight / (2f * MathF.Max(camera.ViewHalfHeight, 1e-3f));
             scale = pxPerUnit / MathF.Max(canvas.PixelsPerUnit, 1e-3f);
         }
         else
@@ -132,13 +132,21 @@ public sealed partial class UiSystem
         return true;
     }
 
+    /// <summary>The whole window in a canvas's reference pixels.</summary>
+    private UiRectangle WindowInReference(in CanvasMapping map)
+    {
+        Vector2 a = map.ToReference(Vector2.Zero);
+        Vector2 b = map.ToReference(new Vector2(LayoutWidth, LayoutHeight));
+        return new UiRectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
     private void Walk(GameObject go, Canvas canvas, UiRectangle parent, in CanvasMapping map, bool isRoot)
     {
         var rect = parent;
         if (!isRoot)
         {
             var ui = go.GetComponent<UiRect>();
-            if (ui is not null) { rect = ui.Resolve(parent); }
+            if (ui is not null) { rect = ui.CoverWindow ? WindowInReference(map) : ui.Resolve(parent); }
         }
         if (_nodeCount == _nodes.Length) { Array.Resize(ref _nodes, _nodes.Length * 2); }
         _nodes[_nodeCount++] = new UiNode(go, canvas, map.ToWindow(rect), map.Scale);

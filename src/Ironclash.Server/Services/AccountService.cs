@@ -1,7 +1,7 @@
 using Ironclash.Server.Protocol;
 using Ironclash.Server.Settings;
 using Ironclash.Server.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using static Ironclash.Server.Storage.Database;
 
 namespace Ironclash.Server.Services;
@@ -51,6 +51,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         var session = SecretTokens.New();
         var refusal = await db.WriteAsync<string?>((c, t) =>
         {
+            LockSubjects(c, t, MailLimits.Subjects(email, client));
             (long Id, bool Confirmed, string? Device)? existing = null;
             using (var command = Command(c, t, "SELECT id, email_confirmed, deviceid FROM players WHERE email = @e", ("@e", email)))
             using (var reader = command.ExecuteReader())
@@ -83,7 +84,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
 
     // The replaced registration's record keeps its device and progress but loses the address, password and links;
     // a record made only for that registration (no device) is removed.
-    private static void ReleasePending(SqliteConnection c, SqliteTransaction? t, long id, bool orphan)
+    private static void ReleasePending(DbConnection c, DbTransaction? t, long id, bool orphan)
     {
         if (orphan)
         {
@@ -99,7 +100,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
     private static ApiRefusal TooManyMails() => new(StatusCodes.Status429TooManyRequests, "mail limit reached");
 
     // The device's own record becomes the account unless it already belongs to another account.
-    private long AttachToDevice(SqliteConnection c, SqliteTransaction? t, string deviceId, string email)
+    private long AttachToDevice(DbConnection c, DbTransaction? t, string deviceId, string email)
     {
         long? own = null;
         using (var command = Command(c, t, "SELECT id, email, email_confirmed FROM players WHERE deviceid = @d", ("@d", deviceId)))
@@ -120,6 +121,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         var now = Now;
         var status = await db.WriteAsync((c, t) =>
         {
+            LockSubjects(c, t, MailLimits.Subjects(email, client));
             (long Id, bool Confirmed, bool Live, long LastMail)? account = null;
             using (var command = Command(c, t, $"SELECT id, email_confirmed, {LiveAccount}, verification_mail_at FROM players p WHERE email = @e",
                        ("@e", email), ("@now", now)))
@@ -166,6 +168,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
                     account = new LoginAccount(reader.GetInt64(0), reader.GetInt64(1) == 1, (byte[])reader[2], (byte[])reader[3], (int)reader.GetInt64(4));
             if (account is null)
                 return (Account: (LoginAccount?)null, Throttled: false);
+            LockPlayer(c, t, account.Id);
             return (Account: account, Throttled: !CountAttempt(c, t, account.Id, client, now));
         });
         if (attempt.Throttled)
@@ -187,6 +190,8 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         var session = SecretTokens.New();
         await db.WriteAsync((c, t) =>
         {
+            // Held while the session cap is applied, so parallel log-ins cannot leave more sessions than the cap.
+            LockPlayer(c, t, found.Id);
             Execute(c, t, "DELETE FROM login_throttle WHERE player_id = @id AND client = @client", ("@id", found.Id), ("@client", client));
             if (rehashed is { } fresh)
                 // Only if no reset replaced the password in the meantime.
@@ -210,7 +215,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
 
     // Counts one attempt of this client on this account; false when it has to wait and the password is not checked.
     // The first failures are free, then each attempt sets a wait that doubles up to the maximum.
-    private bool CountAttempt(SqliteConnection c, SqliteTransaction? t, long id, string client, long now)
+    private bool CountAttempt(DbConnection c, DbTransaction? t, long id, string client, long now)
     {
         var window = TimeSpan.FromMinutes(Accounts.FailedLoginWindowMinutes).Ticks;
         Execute(c, t, "DELETE FROM login_throttle WHERE player_id = @id AND last_at <= @cutoff", ("@id", id), ("@cutoff", now - window));
@@ -259,6 +264,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         var link = SecretTokens.New();
         var status = await db.WriteAsync((c, t) =>
         {
+            LockSubjects(c, t, MailLimits.Subjects(email, client));
             var id = Scalar(c, t, $"SELECT id FROM players p WHERE email = @e AND pass_hash IS NOT NULL AND {LiveAccount}", ("@e", email), ("@now", now));
             if (id is null)
                 return StatusCodes.Status403Forbidden;
@@ -328,7 +334,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
         Execute(c, t, "DELETE FROM sessions WHERE player_id = @id", ("@id", id));
     });
 
-    private Task<bool> UseLinkAsync(string token, string purpose, Action<SqliteConnection, SqliteTransaction?, long, (byte[]? Hash, byte[]? Salt, long Iterations)> apply)
+    private Task<bool> UseLinkAsync(string token, string purpose, Action<DbConnection, DbTransaction?, long, (byte[]? Hash, byte[]? Salt, long Iterations)> apply)
     {
         if (token.Length is 0 or > 100)
             return Task.FromResult(false);
@@ -348,19 +354,21 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
                 id = reader.GetInt64(0);
                 pending = (reader.IsDBNull(1) ? null : (byte[])reader[1], reader.IsDBNull(2) ? null : (byte[])reader[2], reader.GetInt64(3));
             }
-            Execute(c, t, "DELETE FROM mail_tokens WHERE token_hash = @h", ("@h", tokenHash));
+            // A link opened twice at once is used once: the other transaction finds it gone.
+            if (Execute(c, t, "DELETE FROM mail_tokens WHERE token_hash = @h", ("@h", tokenHash)) == 0)
+                return false;
             apply(c, t, id, pending);
             return true;
         });
     }
 
-    private void StoreLink(SqliteConnection c, SqliteTransaction? t, long id, string purpose, string token, (byte[] Hash, byte[] Salt)? password, long now) =>
+    private void StoreLink(DbConnection c, DbTransaction? t, long id, string purpose, string token, (byte[] Hash, byte[] Salt)? password, long now) =>
         Execute(c, t,
             "INSERT INTO mail_tokens (token_hash, player_id, purpose, pass_hash, pass_salt, pass_iterations, expires) VALUES (@h, @id, @p, @ph, @ps, @pi, @x)",
             ("@h", SecretTokens.Hash(token)), ("@id", id), ("@p", purpose), ("@ph", password?.Hash), ("@ps", password?.Salt),
             ("@pi", password is null ? 0 : Accounts.Pbkdf2Iterations), ("@x", now + TimeSpan.FromHours(Accounts.LinkHours).Ticks));
 
-    private void StoreSession(SqliteConnection c, SqliteTransaction? t, long id, string token, bool active, long now) =>
+    private void StoreSession(DbConnection c, DbTransaction? t, long id, string token, bool active, long now) =>
         Execute(c, t, "INSERT INTO sessions (token_hash, player_id, active, expires) VALUES (@h, @id, @a, @x)",
             ("@h", SecretTokens.Hash(token)), ("@id", id), ("@a", active ? 1 : 0), ("@x", now + TimeSpan.FromDays(Accounts.SessionDays).Ticks));
 

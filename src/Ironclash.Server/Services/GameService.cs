@@ -2,7 +2,7 @@ using System.Globalization;
 using Ironclash.Server.Protocol;
 using Ironclash.Server.Settings;
 using Ironclash.Server.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using static Ironclash.Server.Storage.Database;
 
 namespace Ironclash.Server.Services;
@@ -73,7 +73,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             });
     }
 
-    private int StatRefusal(SqliteConnection c, SqliteTransaction? t, long id, string column, int top)
+    private int StatRefusal(DbConnection c, DbTransaction? t, long id, string column, int top)
     {
         using var reader = Query(c, t, $"SELECT {column}, coins FROM players WHERE id = @id", ("@id", id));
         reader.Read();
@@ -113,8 +113,8 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
                 var level = Convert.ToInt64(Scalar(c, t, $"SELECT {column} FROM players WHERE id = @id", ("@id", id)));
                 // The same conditions again inside the UPDATE, so nothing read above can be stale when it grants.
                 var granted = Execute(c, t,
-                    $"UPDATE players SET {column} = {column} + 1, coins = MIN(coins + @coins, {MaxCoins}), " +
-                    $"{part} = MIN({part} + @amount, {MaxCoins}), campaign_wins = campaign_wins + 1, {wonAt} = @now, " +
+                    $"UPDATE players SET {column} = {column} + 1, coins = {Capped("coins + @coins", MaxCoins)}, " +
+                    $"{part} = {Capped($"{part} + @amount", MaxCoins)}, campaign_wins = campaign_wins + 1, {wonAt} = @now, " +
                     "win_hour_count = CASE WHEN @now - win_hour_at >= @hour OR @now < win_hour_at THEN 1 ELSE win_hour_count + 1 END, " +
                     "win_hour_at = CASE WHEN @now - win_hour_at >= @hour OR @now < win_hour_at THEN @now ELSE win_hour_at END " +
                     $"WHERE id = @id AND {column} = @level AND (@now - {wonAt} >= @repeat OR @now < {wonAt}) " +
@@ -134,7 +134,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     /// What stops a campaign win: 200 for a repeat (checked first, since a retry carries the parts of the level
     /// before), 429 over the hourly cap, 409 for more parts than the level awards or the top level; else proceed.
     /// </summary>
-    private int CampaignRefusal(SqliteConnection c, SqliteTransaction? t, long id, string field, string column, string wonAt, int amount, long now)
+    private int CampaignRefusal(DbConnection c, DbTransaction? t, long id, string field, string column, string wonAt, int amount, long now)
     {
         using var reader = Query(c, t, $"SELECT {column}, {wonAt}, win_hour_at, win_hour_count FROM players WHERE id = @id", ("@id", id));
         reader.Read();
@@ -176,14 +176,14 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             (c, t, id, now) =>
             {
                 var granted = Execute(c, t,
-                    $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}), {stampColumn} = @now WHERE id = @id AND @now - {stampColumn} >= @rest",
+                    $"UPDATE players SET coins = {Capped("coins + @amount", MaxCoins)}, {stampColumn} = @now WHERE id = @id AND @now - {stampColumn} >= @rest",
                     ("@amount", amount), ("@now", now), ("@id", id), ("@rest", rest.Ticks));
                 return granted == 1 ? Ok : StatusCodes.Status409Conflict;
             });
     }
 
     /// <summary>409 while the stamp in <paramref name="stampColumn"/> is younger than the rest; else proceed.</summary>
-    private static int Rested(SqliteConnection c, SqliteTransaction? t, long id, string stampColumn, long now, long rest) =>
+    private static int Rested(DbConnection c, DbTransaction? t, long id, string stampColumn, long now, long rest) =>
         now - Convert.ToInt64(Scalar(c, t, $"SELECT {stampColumn} FROM players WHERE id = @id", ("@id", id))) >= rest
             ? Proceed
             : StatusCodes.Status409Conflict;
@@ -198,7 +198,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             (c, t, id, now) =>
             {
                 var granted = Execute(c, t,
-                    $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}), raid_at = @now WHERE id = @id AND @now - raid_at >= @rest",
+                    $"UPDATE players SET coins = {Capped("coins + @amount", MaxCoins)}, raid_at = @now WHERE id = @id AND @now - raid_at >= @rest",
                     ("@amount", amount), ("@now", now), ("@id", id), ("@rest", rest));
                 if (granted == 0)
                     return StatusCodes.Status409Conflict;
@@ -222,12 +222,12 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
                     "INSERT INTO quest_state (player_id, quest, ready, claimed_at) VALUES (@id, @q, 0, @now) " +
                     "ON CONFLICT(player_id, quest) DO UPDATE SET ready = 0, claimed_at = @now",
                     ("@id", id), ("@q", quest), ("@now", now));
-                Execute(c, t, $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}) WHERE id = @id", ("@amount", amount), ("@id", id));
+                Execute(c, t, $"UPDATE players SET coins = {Capped("coins + @amount", MaxCoins)} WHERE id = @id", ("@amount", amount), ("@id", id));
                 return Ok;
             });
     }
 
-    private int QuestRefusal(SqliteConnection c, SqliteTransaction? t, long id, string quest, long now)
+    private int QuestRefusal(DbConnection c, DbTransaction? t, long id, string quest, long now)
     {
         if (!OfferedAt(now).Contains(quest))
             return StatusCodes.Status409Conflict; // not offered today
@@ -258,7 +258,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             (c, t, id, now) =>
             {
                 var granted = Execute(c, t,
-                    $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}), {claimedColumn} = {claimedColumn} + 1 WHERE id = @id AND {due}",
+                    $"UPDATE players SET coins = {Capped("coins + @amount", MaxCoins)}, {claimedColumn} = {claimedColumn} + 1 WHERE id = @id AND {due}",
                     ("@amount", amount), ("@id", id), ("@per", per));
                 return granted == 1 ? Ok : StatusCodes.Status409Conflict;
             });
@@ -281,13 +281,13 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
                 if (refusal != Proceed)
                     return refusal;
                 Execute(c, t, "INSERT INTO video_grants (player_id, at) VALUES (@id, @now)", ("@id", id), ("@now", now));
-                Execute(c, t, $"UPDATE players SET coins = MIN(coins + @amount, {MaxCoins}) WHERE id = @id", ("@amount", amount), ("@id", id));
+                Execute(c, t, $"UPDATE players SET coins = {Capped("coins + @amount", MaxCoins)} WHERE id = @id", ("@amount", amount), ("@id", id));
                 return Ok;
             });
     }
 
     /// <summary>429 past the video rate (per rolling hour, and a least interval); else proceed.</summary>
-    private int VideoRefusal(SqliteConnection c, SqliteTransaction? t, long id, long now)
+    private int VideoRefusal(DbConnection c, DbTransaction? t, long id, long now)
     {
         using var reader = Query(c, t, "SELECT COUNT(*), COALESCE(MAX(at), 0) FROM video_grants WHERE player_id = @id AND at > @since",
             ("@id", id), ("@since", now - TimeSpan.TicksPerHour));
@@ -325,7 +325,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     private long PartCoins(long level) => Economy.PartCoinsPerLevel * (level + 1);
 
     /// <summary>409 at the top level, 402 short of coins or pieces; else proceed, with the current level.</summary>
-    private int PartRefusal(SqliteConnection c, SqliteTransaction? t, long id, string part, out long level)
+    private int PartRefusal(DbConnection c, DbTransaction? t, long id, string part, out long level)
     {
         using var reader = Query(c, t, $"SELECT lvl_{part}, coins, {part} FROM players WHERE id = @id", ("@id", id));
         reader.Read();
@@ -340,13 +340,21 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     /// without queueing for the writer. Whatever passes is decided again by the writer on the state it changes.
     /// </summary>
     private async Task<int> DecideThenWriteAsync(Identity identity, string? bearer,
-        Func<SqliteConnection, SqliteTransaction?, long, long, int> decide, Func<SqliteConnection, SqliteTransaction?, long, long, int> write)
+        Func<DbConnection, DbTransaction?, long, long, int> decide, Func<DbConnection, DbTransaction?, long, long, int> write)
     {
         var early = db.Read((c, t) => Resolve(c, t, identity, bearer, out var id) is var found && found != Ok ? found : decide(c, t, id, Now));
         if (early != Proceed)
             return early;
-        // The writer reads the clock itself, so its decisions follow one another in time whatever order requests queued in.
-        return await db.WriteAsync((c, t) => Resolve(c, t, identity, bearer, out var id) is var found && found != Ok ? found : write(c, t, id, Now));
+        // The writer reads the clock itself, once it holds the player, so its decisions follow one another in time
+        // whatever order requests queued in.
+        return await db.WriteAsync((c, t) =>
+        {
+            var found = Resolve(c, t, identity, bearer, out var id);
+            if (found != Ok)
+                return found;
+            LockPlayer(c, t, id);
+            return write(c, t, id, Now);
+        });
     }
 
     public byte[] PlayerRecord(string identityValue, string? bearer) =>
@@ -364,7 +372,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     public EconomySettings EconomySettings => Economy;
 
     /// <summary>The player a request names, or the refusal of the identity as an exception (for the record GETs).</summary>
-    public long ResolvePlayer(SqliteConnection c, SqliteTransaction? t, Identity identity, string? bearer)
+    public long ResolvePlayer(DbConnection c, DbTransaction? t, Identity identity, string? bearer)
     {
         var found = Resolve(c, t, identity, bearer, out var id);
         return found == Ok ? id : throw new ApiRefusal(found, "identity refused");
@@ -375,7 +383,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     /// Unknown addresses answer 401 like wrong tokens, so the reply does not reveal which addresses exist.
     /// Unknown devices answer 404.
     /// </summary>
-    private int Resolve(SqliteConnection c, SqliteTransaction? t, Identity identity, string? bearer, out long id)
+    private int Resolve(DbConnection c, DbTransaction? t, Identity identity, string? bearer, out long id)
     {
         id = 0;
         if (identity.IsEmail)
@@ -399,7 +407,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     }
 
     /// <summary>Sets a quest's ready flag when the player did its action while it is offered and not resting.</summary>
-    private void MarkDone(SqliteConnection c, SqliteTransaction? t, long id, string quest, long now)
+    private void MarkDone(DbConnection c, DbTransaction? t, long id, string quest, long now)
     {
         if (!OfferedAt(now).Contains(quest))
             return;
@@ -411,7 +419,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             ("@id", id), ("@q", quest));
     }
 
-    private static (bool Ready, long ClaimedAt) QuestState(SqliteConnection c, SqliteTransaction? t, long id, string quest)
+    private static (bool Ready, long ClaimedAt) QuestState(DbConnection c, DbTransaction? t, long id, string quest)
     {
         using var reader = Query(c, t, "SELECT ready, claimed_at FROM quest_state WHERE player_id = @id AND quest = @q", ("@id", id), ("@q", quest));
         return reader.Read() ? (reader.GetInt64(0) == 1, reader.GetInt64(1)) : (false, 0L);

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Buffers.Text;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using static Ironclash.Server.Storage.Database;
 
 namespace Ironclash.Server.Services;
@@ -31,7 +31,7 @@ public static class PlayerRecords
 
     private static readonly string PartsSql = $"SELECT {string.Join(", ", PartColumns)} FROM players WHERE id = @id";
 
-    public static byte[] Player(SqliteConnection c, SqliteTransaction? t, long id, long now, GameService game)
+    public static byte[] Player(DbConnection c, DbTransaction? t, long id, long now, GameService game)
     {
         var economy = game.EconomySettings;
         var buffer = new ArrayBufferWriter<byte>(1024);
@@ -79,7 +79,7 @@ public static class PlayerRecords
         return buffer.WrittenSpan.ToArray();
     }
 
-    public static byte[] Parts(SqliteConnection c, SqliteTransaction? t, long id)
+    public static byte[] Parts(DbConnection c, DbTransaction? t, long id)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
         using (var json = new Utf8JsonWriter(buffer))

@@ -1,203 +1,59 @@
-using System.Collections.Concurrent;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using Npgsql;
 
 namespace Ironclash.Server.Storage;
 
 /// <summary>
-/// The SQLite file: schema migration, one writer and a set of reader connections.
-/// Writes queue for the one writer thread, which runs whatever has queued in one BEGIN IMMEDIATE transaction
-/// (group commit): each write inside its own savepoint, so a failing write undoes only itself, and one COMMIT
-/// for the batch. A write's result is handed back only after that COMMIT, so an answered write is on disk
-/// (WAL) and survives the process being killed. BEGIN IMMEDIATE still decides each grant on the state it
-/// changes when another process shares the file.
-/// Readers run in parallel on their own connections, each in a snapshot transaction.
+/// Where the game's state lives: one SQLite file (<see cref="SqliteDatabase"/>, the embedded default) or a
+/// PostgreSQL database shared by several server processes (<see cref="PostgresDatabase"/>). The services write SQL
+/// that both understand; what differs (locking, transactions, schema types) stays behind this class.
 /// </summary>
-public sealed class Database : IDisposable
+public abstract class Database : IDisposable
 {
-    /// <summary>More than this many writes in one transaction would only delay the first one's answer.</summary>
-    private const int MaxBatch = 256;
+    /// <summary>
+    /// Runs <paramref name="work"/> in a write transaction and completes after its COMMIT, so an answered write is
+    /// durable. The work may run more than once (PostgreSQL retries a transaction that lost a race), so it must
+    /// do nothing but SQL and return what it decided.
+    /// </summary>
+    public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, T> work);
 
-    /// <summary>Idle reader connections kept open; more are closed when returned.</summary>
-    private const int MaxIdleReaders = 64;
+    /// <summary>Runs <paramref name="work"/> in one read snapshot, in parallel with other reads and the writes.</summary>
+    public abstract T Read<T>(Func<DbConnection, DbTransaction?, T> work);
 
-    private readonly string _connectionString;
-    private readonly BlockingCollection<PendingWrite> _writes = new();
-    // A queue and a counter: ConcurrentBag's Count locks every thread's list and serialised the readers.
-    private readonly ConcurrentQueue<SqliteConnection> _idleReaders = new();
-    private int _idleCount;
-    private readonly Thread _writer;
-    private SqliteConnection? _writeConnection;
-    private int _disposed;
+    /// <summary>True while the database answers; the readiness probe asks this.</summary>
+    public abstract bool IsReady();
 
-    public Database(string path)
+    public abstract void Dispose();
+
+    /// <summary>
+    /// Holds the player's row until the write transaction ends, so every decision about that player (grants,
+    /// rests, repeats, log-in attempts) is taken on state no other process can change meanwhile. SQLite has one
+    /// writer for the whole file, which already gives that.
+    /// </summary>
+    public static void LockPlayer(DbConnection connection, DbTransaction? transaction, long id)
     {
-        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(directory))
-            OwnerOnly.CreateFolder(directory);
-        // SQLite gives the -wal and -shm files the mode of the database file.
-        OwnerOnly.PrepareFile(path);
-        // Our own connections live as long as the database; the driver's pool would re-run the set-up on every open.
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            Pooling = false,
-            DefaultTimeout = 30,
-        }.ToString();
-        var connection = Open();
-        try
-        {
-            // Schema check first: a file this server cannot use is refused before anything is written to it.
-            Schema.Migrate(connection);
-            Execute(connection, null, "PRAGMA journal_mode=WAL;");
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-        _writeConnection = connection;
-        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Ironclash database writer" };
-        _writer.Start();
-    }
-
-    /// <summary>A new connection with the settings every connection of this file uses; set once, kept for its life.</summary>
-    private SqliteConnection Open()
-    {
-        var connection = new StatementConnection(_connectionString);
-        connection.Open();
-        Execute(connection, null, "PRAGMA busy_timeout=10000; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
-        return connection;
+        if (connection is NpgsqlConnection)
+            Execute(connection, transaction, "SELECT 1 FROM players WHERE id = @id FOR UPDATE", ("@id", id));
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> on the writer inside the next batch; completes after the batch's COMMIT.
-    /// The work runs on the one writer thread and every write of its batch waits for it: keep it to SQL, and do
-    /// slow work such as password hashing before or after.
+    /// Serialises write transactions on each named subject (e.g. a mail limit's address) until the transaction
+    /// ends, across processes: PostgreSQL transaction-level advisory locks, taken in one order so two transactions
+    /// cannot wait on each other. A no-op for SQLite, whose one writer already runs writes one at a time.
     /// </summary>
-    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
+    public static void LockSubjects(DbConnection connection, DbTransaction? transaction, params string[] subjects)
     {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        T result = default!;
-        var pending = new PendingWrite((c, t) => result = work(c, t), () => done.TrySetResult(result), error => done.TrySetException(error));
-        try
-        {
-            _writes.Add(pending);
-        }
-        catch (InvalidOperationException)
-        {
-            throw new ObjectDisposedException(nameof(Database));
-        }
-        return done.Task;
-    }
-
-    /// <summary>Runs <paramref name="work"/> on a reader connection in one snapshot, in parallel with other reads and the writer.</summary>
-    public T Read<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
-    {
-        SqliteConnection connection;
-        if (_idleReaders.TryDequeue(out var idle))
-        {
-            Interlocked.Decrement(ref _idleCount);
-            connection = idle;
-        }
-        else
-        {
-            connection = Open();
-        }
-        var healthy = false;
-        try
-        {
-            // Plain statements on the connection's compiled BEGIN and COMMIT: the driver's transaction object
-            // compiles them anew on every use. The work runs inside; its commands need no transaction object.
-            Execute(connection, null, "BEGIN;");
-            T result;
-            try
-            {
-                result = work(connection, null);
-            }
-            catch
-            {
-                // A refusal thrown by the work (an unknown player, say) leaves the connection fit for reuse.
-                Execute(connection, null, "ROLLBACK;");
-                healthy = true;
-                throw;
-            }
-            Execute(connection, null, "COMMIT;");
-            healthy = true;
-            return result;
-        }
-        finally
-        {
-            // A connection that failed outside the work may still hold a transaction: close it rather than reuse it.
-            if (healthy && Interlocked.Increment(ref _idleCount) <= MaxIdleReaders)
-            {
-                _idleReaders.Enqueue(connection);
-            }
-            else
-            {
-                if (healthy)
-                    Interlocked.Decrement(ref _idleCount);
-                connection.Dispose();
-            }
-        }
-    }
-
-    private void WriteLoop()
-    {
-        var batch = new List<PendingWrite>(MaxBatch);
-        foreach (var first in _writes.GetConsumingEnumerable())
-        {
-            batch.Add(first);
-            while (batch.Count < MaxBatch && _writes.TryTake(out var next))
-                batch.Add(next);
-            RunBatch(batch);
-            batch.Clear();
-        }
-    }
-
-    private void RunBatch(List<PendingWrite> batch)
-    {
-        try
-        {
-            var connection = _writeConnection ??= Open();
-            Execute(connection, null, "BEGIN IMMEDIATE;");
-            foreach (var pending in batch)
-            {
-                Execute(connection, null, "SAVEPOINT request;");
-                if (!pending.Run(connection, null))
-                    Execute(connection, null, "ROLLBACK TO request;");
-                Execute(connection, null, "RELEASE request;");
-            }
-            Execute(connection, null, "COMMIT;");
-        }
-        catch (Exception error)
-        {
-            // The batch is not on disk: no write of it may be answered as done.
-            foreach (var pending in batch)
-                pending.Fail(error);
-            _writeConnection?.Dispose();
-            _writeConnection = null;
+        if (connection is not NpgsqlConnection)
             return;
-        }
-        foreach (var pending in batch)
-            pending.Complete();
+        foreach (var subject in subjects.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal))
+            Execute(connection, transaction, "SELECT pg_advisory_xact_lock(hashtextextended(@s, 0))", ("@s", subject));
     }
 
-    public void Dispose()
-    {
-        if (Interlocked.Exchange(ref _disposed, 1) == 1)
-            return;
-        _writes.CompleteAdding();
-        _writer.Join();
-        _writes.Dispose();
-        _writeConnection?.Dispose();
-        while (_idleReaders.TryDequeue(out var reader))
-            reader.Dispose();
-    }
+    /// <summary>An UPDATE's value capped at <paramref name="cap"/>, in SQL both databases run.</summary>
+    public static string Capped(string expression, string cap) => $"CASE WHEN {expression} > {cap} THEN {cap} ELSE {expression} END";
 
     /// <summary>A new command, for readers the caller disposes; see <see cref="Query"/> for the cached form.</summary>
-    public static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    public static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
@@ -209,10 +65,10 @@ public sealed class Database : IDisposable
     /// Runs a query on the connection's compiled statement; dispose the reader, not its command. (On a connection
     /// of another kind the command is left to the collector.)
     /// </summary>
-    public static SqliteDataReader Query(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters) =>
+    public static DbDataReader Query(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters) =>
         Prepared(connection, transaction, sql, parameters, out _).ExecuteReader();
 
-    public static int Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    public static int Execute(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
         var command = Prepared(connection, transaction, sql, parameters, out var owned);
         try
@@ -226,7 +82,7 @@ public sealed class Database : IDisposable
         }
     }
 
-    public static object? Scalar(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    public static object? Scalar(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
         var command = Prepared(connection, transaction, sql, parameters, out var owned);
         try
@@ -242,7 +98,7 @@ public sealed class Database : IDisposable
     }
 
     /// <summary>The connection's cached command for <paramref name="sql"/>, or a new one (owned by the caller) on other connections.</summary>
-    private static SqliteCommand Prepared(SqliteConnection connection, SqliteTransaction? transaction, string sql, (string Name, object? Value)[] parameters, out bool owned)
+    private static DbCommand Prepared(DbConnection connection, DbTransaction? transaction, string sql, (string Name, object? Value)[] parameters, out bool owned)
     {
         owned = connection is not StatementConnection;
         var command = connection is StatementConnection cached ? cached.Cached(sql) : Command(connection, null, sql);
@@ -250,7 +106,7 @@ public sealed class Database : IDisposable
         return command;
     }
 
-    private static bool SameNames(SqliteParameterCollection bound, (string Name, object? Value)[] parameters)
+    private static bool SameNames(DbParameterCollection bound, (string Name, object? Value)[] parameters)
     {
         if (bound.Count != parameters.Length)
             return false;
@@ -260,7 +116,7 @@ public sealed class Database : IDisposable
         return true;
     }
 
-    private static void Bind(SqliteCommand command, SqliteTransaction? transaction, (string Name, object? Value)[] parameters)
+    private static void Bind(DbCommand command, DbTransaction? transaction, (string Name, object? Value)[] parameters)
     {
         command.Transaction = transaction;
         var bound = command.Parameters;
@@ -272,6 +128,15 @@ public sealed class Database : IDisposable
         }
         bound.Clear();
         foreach (var (name, value) in parameters)
-            bound.AddWithValue(name, value ?? DBNull.Value);
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            // Texts go to PostgreSQL untyped so it takes the column's type: a text parameter would compare an
+            // e-mail column (citext) case-sensitively.
+            if (parameter is NpgsqlParameter npgsql && value is string)
+                npgsql.NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Unknown;
+            bound.Add(parameter);
+        }
     }
 }

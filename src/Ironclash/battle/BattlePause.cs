@@ -7,7 +7,8 @@ namespace Ironclash.Battle;
 /// </summary>
 public sealed class BattlePause : Component
 {
-    public GameManager m_GameManager = null!;
+    /// <summary>The battle's manager; none in the tutorial, which has no result cards and no duel.</summary>
+    public GameManager? m_GameManager;
     /// <summary>The pause card's root; shown exactly while paused.</summary>
     public GameObject m_PauseCard = null!;
     /// <summary>Build index of the scene "Quit to menu" loads.</summary>
@@ -18,7 +19,8 @@ public sealed class BattlePause : Component
 
     public bool IsPaused { get; private set; }
 
-    private bool ResultShown => m_GameManager.messageCanvas is { } c && c.ActiveInHierarchy;
+    private bool ResultShown => m_GameManager?.messageCanvas is { } c && c.ActiveInHierarchy;
+    private bool IsDuel => m_GameManager?.Setup is { IsDuel: true };
 
     protected override void Update()
     {
@@ -36,7 +38,7 @@ public sealed class BattlePause : Component
         {
             if (IsPaused) { Resume(); } else { Pause(); }
         }
-        else if (focusLost && !IsPaused && m_GameManager.Setup is { IsDuel: false })
+        else if (focusLost && !IsPaused && !IsDuel && (m_GameManager is null || m_GameManager.Setup is not null))
         {
             Pause();
         }

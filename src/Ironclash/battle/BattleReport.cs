@@ -18,8 +18,14 @@ public static class BattleReport
 
     public static void TutorialStep(int step) => Write(string.Create(CultureInfo.InvariantCulture, $"tutorial-step {step}"));
 
-    public static void BattleEnd(string mode, int winner, int alive, int round, double time) =>
+    /// <summary>Raised after the battle-end line is written (a run that should stop when its battle ends listens).</summary>
+    public static event Action? Ended;
+
+    public static void BattleEnd(string mode, int winner, int alive, int round, double time)
+    {
         Write(string.Create(CultureInfo.InvariantCulture, $"battle-end mode={mode} winner={winner} alive={alive} round={round} t={time:0.00}"));
+        Ended?.Invoke();
+    }
 
     private static void Write(string line)
     {

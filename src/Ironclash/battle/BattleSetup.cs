@@ -13,14 +13,17 @@ public sealed class BattleSetup
 {
     /// <summary>The bot kind outside the campaign.</summary>
     public const int DefaultBotKind = 3;
+    /// <summary>Store key: 1 lets the bot AI drive the player's own tank in the campaign and the raid (balance runs, demos).</summary>
+    public const string AutopilotKey = "autopilot";
 
     private readonly Dictionary<int, int> _slotTanks = [];
     private readonly int _fallbackTank1, _fallbackTank2;
     private bool _shared;
     private static BattleSetup? s_ofProfile;
 
-    public BattleSetup(string mode, int level, int humanBot, int selectedTank, int tankIndex1 = TankModels.Classic, int tankIndex2 = TankModels.Classic)
+    public BattleSetup(string mode, int level, int humanBot, int selectedTank, int tankIndex1 = TankModels.Classic, int tankIndex2 = TankModels.Classic, bool autopilot = false)
     {
+        Autopilot = autopilot && mode != GameModes.Offline;
         Mode = mode;
         Level = level;
         BotKind = GameModes.IsCampaign(mode) ? GetBot.KindForLevel(level) : DefaultBotKind;
@@ -31,8 +34,8 @@ public sealed class BattleSetup
     }
 
     /// <summary>A new setup from the profile's choices, for a battle to own.</summary>
-    public static BattleSetup FromProfile(DataBasePlayer p) =>
-        new(p.mode, CampaignLevel(p.mode, p.forestLevel, p.desertLevel), p.HumanBot, p.current, p.m_TankIndex_1, p.m_TankIndex_2);
+    public static BattleSetup FromProfile(DataBasePlayer p, bool autopilot = false) =>
+        new(p.mode, CampaignLevel(p.mode, p.forestLevel, p.desertLevel), p.HumanBot, p.current, p.m_TankIndex_1, p.m_TankIndex_2, autopilot);
 
     /// <summary>
     /// The profile's choices for a tank or shell outside a battle; the last one is reused while the
@@ -75,6 +78,12 @@ public sealed class BattleSetup
 
     /// <summary>Driven by the bot AI: a slot after the first while the tanks after the first are bots.</summary>
     public bool IsBotSlot(int playerNumber) => playerNumber >= 2 && HumanBot == 0;
+
+    /// <summary>The player's tank is driven by the bot AI (never in the duel); it keeps the player's stats and firing.</summary>
+    public bool Autopilot { get; }
+
+    /// <summary>Whether the bot driving AI steers this slot's tank: the bot slots, and the player's under the autopilot.</summary>
+    public bool IsDrivenByAI(int playerNumber) => IsBotSlot(playerNumber) || (playerNumber == 1 && Autopilot);
 
     /// <summary>Takes the bots' combat values (health, aim, damage): every slot after the first, except in the duel.</summary>
     public bool HasBotStats(int playerNumber) => playerNumber >= 2 && !IsDuel;

@@ -22,6 +22,12 @@ public class CameraControl : Component
     public float minZoom = 50f;
     public Camera? cam;
     public string mode = "";
+    /// <summary>
+    /// Half extents (world X, Z) of the ground around the origin that the view should not look past; zero
+    /// leaves the centre free. The duel sets its arena so a zoomed-in view pans within it instead of
+    /// showing the ground outside its walls.
+    /// </summary>
+    public Vector2 viewBounds;
 
     protected override void Start()
     {
@@ -40,8 +46,19 @@ public class CameraControl : Component
     private void Move()
     {
         centerPoint = GetCenterPoint();
-        Vector3 goal = centerPoint + offset;
+        Vector3 goal = KeepViewInside(centerPoint + offset);
         Transform.Position = Smoothing.SmoothDamp(Transform.Position, goal, ref velocity, SmoothTime, Time.DeltaTime);
+    }
+
+    /// <summary>The goal moved, if it must be, so the view at the current zoom stays inside <see cref="viewBounds"/>.</summary>
+    public Vector3 KeepViewInside(Vector3 goal)
+    {
+        if (cam is null || viewBounds == Vector2.Zero) { return goal; }
+        // the rig sits where the view's centre meets the ground; a pitched view covers more ground up the screen
+        float sinPitch = MathF.Max(0.2f, -Transform.Forward.Y);
+        float halfUp = cam.ViewHalfHeight / sinPitch, halfAcross = cam.ViewHalfHeight * cam.Aspect;
+        float limitX = MathF.Max(0f, viewBounds.X - halfUp), limitZ = MathF.Max(0f, viewBounds.Y - halfAcross);
+        return new Vector3(Math.Clamp(goal.X, -limitX, limitX), goal.Y, Math.Clamp(goal.Z, -limitZ, limitZ));
     }
 
     public Vector3 GetCenterPoint()

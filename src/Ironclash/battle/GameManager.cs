@@ -81,7 +81,7 @@ public sealed partial class GameManager : Component
         _endWait = new WaitForSeconds(m_EndDelay);
 
         var profile = DataBasePlayer.dbplayer;
-        Setup = BattleSetup.FromProfile(profile);
+        Setup = BattleSetup.FromProfile(profile, Engine.Store.GetInt(BattleSetup.AutopilotKey, 0) == 1);
         v_humanbot = Setup.HumanBot;
         mode = Setup.Mode;
         email = profile.email;

@@ -84,8 +84,13 @@ public sealed partial class GameManager
         yield return _startWait;
     }
 
+    /// <summary>Simulated time at which play started and ended this round (the result card shows how long it took).</summary>
+    public double PlayStartedAt { get; private set; }
+    public double PlayEndedAt { get; private set; }
+
     public IEnumerator RoundPlaying()
     {
+        PlayStartedAt = Time.Time;
         EnableTankControl();
         if (!Setup.IsDuel)
         {
@@ -99,6 +104,7 @@ public sealed partial class GameManager
 
     public IEnumerator RoundEnding()
     {
+        PlayEndedAt = Time.Time;
         DisableTankControl();
         m_RoundWinner = null;
         m_RoundWinner = GetRoundWinner();
@@ -195,6 +201,14 @@ public sealed partial class GameManager
     public void DisableTankControl()
     {
         for (int i = 0; i < ActiveSlotCount; i++) { m_Tanks[i].DisableControl(); }
+    }
+
+    /// <summary>Tanks other than the player's that are destroyed, over the slots taking part.</summary>
+    public int BotsDestroyed()
+    {
+        int down = 0;
+        for (int i = 1; i < ActiveSlotCount; i++) { if (!m_Tanks[i].IsAlive) { down++; } }
+        return down;
     }
 
     private int AliveCount()

@@ -5,17 +5,33 @@ namespace Ironclash.Combat;
 /// <summary>The particle effects of combat: shell explosions (flash, sparks, dust ring), tank explosions, wreck fire and smoke.</summary>
 public static class CombatEffects
 {
-    /// <summary>The tank explosion: a big flash with sparks and dust, and its sound.</summary>
+    /// <summary>The tank explosion: a big flash, a swelling fire sphere, sparks and a dust ring, and its sound.</summary>
     public static readonly ObjectTemplate TankExplosion = new("TankExplosion", root =>
     {
         var flash = Flash(root, burst: true);
         flash.StartSize = 4.5f;
         flash.EndSize = 7f;
-        Sparks(root, burst: true).Burst = 60;
-        DustRing(root, burst: true);
+        // the tank's death plays only the first emitter (the flash); the rest of the blast is
+        // drawn by KillFlash on fixed paths, so it draws nothing from the battle's random source
+        var kill = root.AddComponent<KillFlash>();
+        kill.sphere = Piece(root, "FlashSphere", MeshShape.Sphere);
+        kill.sparks = new MeshRenderer[18];
+        for (int i = 0; i < kill.sparks.Length; i++) { kill.sparks[i] = Piece(root, "Spark", MeshShape.Box); }
+        kill.dust = new MeshRenderer[16];
+        for (int i = 0; i < kill.dust.Length; i++) { kill.dust[i] = Piece(root, "Dust", MeshShape.Sphere); }
         var audio = root.AddComponent<AudioSource>();
         audio.Clip = AudioClips.ShellExplosion;
     });
+
+    private static MeshRenderer Piece(GameObject root, string name, MeshShape shape)
+    {
+        var piece = root.CreateChild(name, new Vector3(0f, 1f, 0f)).AddComponent<MeshRenderer>();
+        piece.Shape = shape;
+        piece.Unlit = true;
+        piece.Color = Color.White.WithAlpha(0f);
+        piece.GameObject.SetActive(false);
+        return piece;
+    }
 
     /// <summary>Stops, clears and replays every emitter under <paramref name="root"/>.</summary>
     public static void Replay(GameObject root)

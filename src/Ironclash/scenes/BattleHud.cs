@@ -8,6 +8,15 @@ namespace Ironclash.Scenes;
 /// <summary>The battle screen's UI: the caption canvas, the shot buttons and stick zones, and the result panels.</summary>
 public static class BattleHud
 {
+    public const float PortraitHeight = 960f;
+    /// <summary>Height of the band at the bottom of the portrait screen that the shot buttons take, in reference pixels.</summary>
+    public const float ShotBandHeight = BurstFromBottom + ShotSize + 8f;
+    private const float BurstFromBottom = 186f;
+    private const float ShotSize = 82f;
+    /// <summary>The duel's two sticks, and the tags of their tanks.</summary>
+    public static readonly Color FirstStickColour = new(90, 170, 255);
+    public static readonly Color SecondStickColour = new(255, 110, 90);
+
     public static void Build(Scene scene, GameManager gm, bool landscape)
     {
         var top = SceneUi.ScreenCanvas(scene, "TopMenuCanvas", landscape, sortOrder: 1).GameObject;
@@ -27,6 +36,8 @@ public static class BattleHud
             var (first, second) = FloatingJoystick.CreateDuel(canvas);
             first.Binding = bindings.Duel(1);
             second.Binding = bindings.Duel(2);
+            Tint(first, FirstStickColour);
+            Tint(second, SecondStickColour);
             gm.joystick2 = second.GameObject;
             return;
         }
@@ -35,15 +46,37 @@ public static class BattleHud
         gm.joystick2 = FloatingJoystick.Create(canvas, "Floating Joystick2", FloatingJoystick.RightHalf, bindings.Duel(2)).GameObject;
     }
 
+    private static void Tint(FloatingJoystick stick, Color colour)
+    {
+        stick.BaseColor = colour.WithAlpha(0.3f);
+        stick.KnobColor = colour.WithAlpha(0.7f);
+    }
+
     private static void ShotButtons(GameObject canvas, GameManager gm)
     {
         var corner = new Vector2(1f, 1f);
         var bindings = new ControlBindings(canvas.Engine.Store);
         gm.ultimateShot = Shot(canvas, bindings, ControlAction.Ultimate, "UltimateShot", "ultimate", corner, 124f, new Vector2(-28f, -40f), new Color(200, 120, 255));
-        gm.ultimateShot.AddComponent<UltimateShotCombat>();
-        gm.preciseShot = Shot(canvas, bindings, ControlAction.Precise, "PreciseShot", "precise", corner, 82f, new Vector2(-170f, -44f), new Color(120, 200, 255));
-        gm.rapidShot = Shot(canvas, bindings, ControlAction.Rapid, "RapidShot", "rapid", corner, 82f, new Vector2(-158f, -144f), new Color(255, 200, 60));
-        gm.burstShot = Shot(canvas, bindings, ControlAction.Burst, "BurstShot", "burst", corner, 82f, new Vector2(-60f, -186f), new Color(255, 130, 60));
+        // the icon is the button's first child, which takes the selected tank's colour
+        var ultimateImage = gm.ultimateShot.GetComponent<Image>()!;
+        var iconObject = gm.ultimateShot.CreateChild("Icon");
+        var iconRect = iconObject.AddComponent<UiRect>();
+        iconRect.Stretch = true;
+        iconRect.Scale = 0.62f;
+        var icon = iconObject.AddComponent<Image>();
+        icon.Shape = ImageShape.None;
+        icon.Icon = ultimateImage.Icon;
+        icon.Color = ultimateImage.IconColor;
+        icon.RaycastTarget = false;
+        ultimateImage.Icon = null;
+        var lockout = gm.ultimateShot.AddComponent<UltimateShotCombat>();
+        Cooldown(gm.ultimateShot, new Color(200, 120, 255), () => lockout.SecondsLeft, () => UltimateShotCombat.LockSeconds, 44f);
+        gm.preciseShot = Shot(canvas, bindings, ControlAction.Precise, "PreciseShot", "precise", corner, ShotSize, new Vector2(-170f, -44f), new Color(120, 200, 255));
+        Cooldown(gm.preciseShot, new Color(120, 200, 255), () => gm.PreciseSecondsLeft, () => gm.preciseCooldown, 32f);
+        gm.rapidShot = Shot(canvas, bindings, ControlAction.Rapid, "RapidShot", "rapid", corner, ShotSize, new Vector2(-158f, -144f), new Color(255, 200, 60));
+        Cooldown(gm.rapidShot, new Color(255, 200, 60), () => gm.RapidSecondsLeft, () => gm.rapidCooldown, 32f);
+        gm.burstShot = Shot(canvas, bindings, ControlAction.Burst, "BurstShot", "burst", corner, ShotSize, new Vector2(-60f, -BurstFromBottom), new Color(255, 130, 60));
+        Cooldown(gm.burstShot, new Color(255, 130, 60), () => gm.BurstSecondsLeft, () => gm.burstCooldown, 32f);
     }
 
     private static GameObject Shot(GameObject canvas, ControlBindings bindings, ControlAction shot, string name, string icon, Vector2 anchor, float size, Vector2 offset, Color iconColour)
@@ -62,53 +95,113 @@ public static class BattleHud
         return go;
     }
 
+    /// <summary>The draining sweep, the seconds left and the ready ring over a shot button.</summary>
+    private static void Cooldown(GameObject shot, Color colour, Func<float> secondsLeft, Func<float> cooldown, float fontSize)
+    {
+        var sweepObject = shot.CreateChild("CooldownSweep");
+        sweepObject.AddComponent<UiRect>().Stretch = true;
+        var sweep = sweepObject.AddComponent<Image>();
+        sweep.Shape = ImageShape.Circle;
+        sweep.Fill = ImageFill.Radial;
+        sweep.Color = new Color(8, 10, 14, 140);
+        sweep.RaycastTarget = false;
+        sweepObject.SetActive(false);
+
+        var seconds = SceneUi.Label(shot, "CooldownSeconds", "", new Vector2(0.5f, 0.5f), new Vector2(90f, 50f), fontSize);
+        seconds.GameObject.SetActive(false);
+
+        var ringObject = shot.CreateChild("ReadyRing");
+        ringObject.AddComponent<UiRect>().Stretch = true;
+        var ring = ringObject.AddComponent<Image>();
+        ring.Shape = ImageShape.Circle;
+        ring.Color = new Color(0, 0, 0, 0);
+        ring.Outline = 4f;
+        ring.OutlineColor = colour;
+        ring.RaycastTarget = false;
+        ringObject.SetActive(false);
+
+        var view = shot.AddComponent<ShotCooldownView>();
+        view.secondsLeft = secondsLeft;
+        view.cooldown = cooldown;
+        view.sweep = sweep;
+        view.seconds = seconds;
+        view.ring = ring;
+    }
+
+    private const float CardWidth = 440f;
+    private const float WonCardHeight = 540f;
+    private const float LostCardHeight = 440f;
+    private static readonly Color CardSubtle = new(200, 206, 218);
+
     private static void Results(Scene scene, GameManager gm, bool landscape)
     {
         var canvas = SceneUi.ScreenCanvas(scene, "MessageCanvas", landscape, sortOrder: 10).GameObject;
         gm.messageCanvas = canvas;
-        gm.resultBackground = SceneUi.Fill(canvas, "ResultBackground", new Color(10, 12, 18, 150));
+        // the dim reaches past the reference space into the letterbox strips of any window
+        gm.resultBackground = SceneUi.Fill(canvas, "ResultBackground", new Color(10, 12, 18, 170));
+        gm.resultBackground.GetComponent<UiRect>()!.CoverWindow = true;
         gm.resultBackground.SetActive(false);
         var centre = new Vector2(0.5f, 0.5f);
+        var top = new Vector2(0.5f, 0f);
+        var bottom = new Vector2(0.5f, 1f);
+        var card = canvas.AddComponent<ResultCard>();
+        card.game = gm;
+        card.playerColours = [FirstStickColour, SecondStickColour];
 
-        // win card: title, coins, the part won, then the navigation controls
-        var won = SceneUi.Panel(canvas, "YouWon", centre, new Vector2(440f, 480f)).GameObject;
+        // win card, top down: title, what was played, coins, the part won, kills and time, how the win's
+        // report goes, then the navigation (or the retry above the leave button)
+        var won = SceneUi.Panel(canvas, "YouWon", centre, new Vector2(CardWidth, WonCardHeight)).GameObject;
         gm.youwon = won;
-        SceneUi.Localized(SceneUi.Label(won, "Title", "", new Vector2(0.5f, 0f), new Vector2(400f, 70f), 48f, new Vector2(0f, 20f)), "_result_victory", "VICTORY");
-        var coinIcon = SceneUi.Node(won, "CoinIcon", new Vector2(0.5f, 0f), new Vector2(48f, 48f), new Vector2(-90f, 120f)).AddComponent<Image>();
+        card.wonTitle = SceneUi.Localized(SceneUi.Label(won, "Title", "", top, new Vector2(400f, 64f), 46f, new Vector2(0f, 22f)), "_result_victory", "VICTORY");
+        card.wonSubtitle = SceneUi.Label(won, "Subtitle", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 90f));
+        card.wonSubtitle.Color = CardSubtle;
+        var coinIcon = SceneUi.Node(won, "CoinIcon", top, new Vector2(48f, 48f), new Vector2(-70f, 140f)).AddComponent<Image>();
         coinIcon.Shape = ImageShape.Circle;
         coinIcon.Color = new Color(255, 196, 40);
         coinIcon.Icon = "coin";
-        gm.coinsRewarded = SceneUi.Label(won, "CoinsRewarded", "0", new Vector2(0.5f, 0f), new Vector2(160f, 48f), 40f, new Vector2(30f, 120f), TextAlign.Left);
-        var partsType = SceneUi.Node(won, "PartsType", new Vector2(0.5f, 0f), new Vector2(56f, 56f), new Vector2(-90f, 186f)).AddComponent<Image>();
+        gm.coinsRewarded = SceneUi.Label(won, "CoinsRewarded", "0", top, new Vector2(160f, 48f), 40f, new Vector2(50f, 140f), TextAlign.Left);
+        var parts = SceneUi.Node(won, "PartsRow", top, new Vector2(CardWidth, 56f), new Vector2(0f, ResultCard.PartsRowY));
+        var partsType = SceneUi.Node(parts, "PartsType", top, new Vector2(56f, 56f), new Vector2(-70f, 0f)).AddComponent<Image>();
         partsType.Shape = ImageShape.RoundedRect;
         partsType.Color = new Color(60, 70, 86);
         gm.partsType = partsType;
-        gm.partsRewarded = SceneUi.Label(won, "PartsRewarded", "1", new Vector2(0.5f, 0f), new Vector2(160f, 48f), 40f, new Vector2(30f, 190f), TextAlign.Left);
-        gm.partsNameLabel = SceneUi.Label(won, "PartsName", "", new Vector2(0.5f, 0f), new Vector2(160f, 36f), 24f, new Vector2(90f, 196f), TextAlign.Left);
+        gm.partsRewarded = SceneUi.Label(parts, "PartsRewarded", "1", top, new Vector2(160f, 56f), 40f, new Vector2(50f, 0f), TextAlign.Left);
+        gm.partsNameLabel = SceneUi.Label(parts, "PartsName", "", top, new Vector2(160f, 36f), 24f, new Vector2(110f, 10f), TextAlign.Left);
         gm.partsNameLabel.Color = MenuUi.Muted;
+        card.partsRow = parts;
+        card.wonStats = SceneUi.Label(won, "Stats", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 266f));
+        card.wonStats.Color = CardSubtle;
 
-        gm.goMenu = MenuUi.HubButton(won, MenuButtons.Home, "MENU", "_result_menu", new Vector2(0.5f, 1f), new Vector2(180f, 68f), new Vector2(-100f, -24f)).GameObject;
-        gm.adAd = MenuUi.HubButton(won, MenuButtons.Next, "NEXT", "_result_next", new Vector2(0.5f, 1f), new Vector2(180f, 68f), new Vector2(100f, -24f), SceneUi.Accent).GameObject;
+        gm.goMenu = MenuUi.HubButton(won, MenuButtons.Home, "MENU", "_result_menu", bottom, new Vector2(180f, 68f), new Vector2(-100f, -26f)).GameObject;
+        gm.adAd = MenuUi.HubButton(won, MenuButtons.Next, "NEXT", "_result_next", bottom, new Vector2(180f, 68f), new Vector2(100f, -26f), SceneUi.Accent).GameObject;
         // before the retry in child order: Esc on the card leaves, it never retries
-        gm.leaveUnsaved = MenuUi.HubButton(won, MenuButtons.Home, "LEAVE", "_result_leave", new Vector2(0.5f, 1f), new Vector2(220f, 68f), new Vector2(0f, -24f)).GameObject;
+        gm.leaveUnsaved = MenuUi.HubButton(won, MenuButtons.Home, "LEAVE", "_result_leave", bottom, new Vector2(220f, 68f), new Vector2(0f, -26f)).GameObject;
         gm.leaveUnsaved.SetActive(false);
-        gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", new Vector2(0.5f, 1f), new Vector2(300f, 68f), new Vector2(0f, -104f), SceneUi.Accent, key: "_result_retry").GameObject;
+        gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", bottom, new Vector2(300f, 68f), new Vector2(0f, -104f), SceneUi.Accent, key: "_result_retry").GameObject;
         gm.saveRes.SetActive(false);
         gm.saveRes.GetComponent<Button>()!.AddListener(gm.CallUpgradeLevel);
         // how the win's report goes
-        gm.saveStatus = SceneUi.Label(won, "SaveStatus", "", new Vector2(0.5f, 0f), new Vector2(400f, 56f), 20f, new Vector2(0f, 250f));
+        gm.saveStatus = SceneUi.Label(won, "SaveStatus", "", top, new Vector2(400f, 52f), 20f, new Vector2(0f, 308f));
         gm.saveStatus.Color = MenuUi.Muted;
         won.SetActive(false);
 
-        // loss card; the duel shows its winner here
-        var lost = SceneUi.Panel(canvas, "YouLost", centre, new Vector2(440f, 360f)).GameObject;
+        // loss card; the duel's winner is its title
+        var lost = SceneUi.Panel(canvas, "YouLost", centre, new Vector2(CardWidth, LostCardHeight)).GameObject;
         gm.youlost = lost;
-        SceneUi.Localized(SceneUi.Label(lost, "Title", "", new Vector2(0.5f, 0f), new Vector2(400f, 70f), 48f, new Vector2(0f, 20f)), "_result_defeat", "DEFEAT");
-        gm.m_WonText = SceneUi.Label(lost, "WonText", "", new Vector2(0.5f, 0f), new Vector2(400f, 120f), 34f, new Vector2(0f, 110f));
-        MenuUi.HubButton(lost, MenuButtons.Home, "MENU", "_result_menu", new Vector2(0.5f, 1f), new Vector2(220f, 68f), new Vector2(0f, -28f), SceneUi.Accent);
+        card.lostTitle = SceneUi.Label(lost, "Title", "", top, new Vector2(420f, 64f), 44f, new Vector2(0f, 22f));
+        // the winner text arrives by lookup; the card copies it into the title
+        gm.m_WonText = SceneUi.Label(lost, "WonText", "", top, new Vector2(10f, 10f), 10f);
+        gm.m_WonText.GameObject.SetActive(false);
+        card.lostSubtitle = SceneUi.Label(lost, "Subtitle", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 90f));
+        card.lostSubtitle.Color = CardSubtle;
+        card.lostStats = SceneUi.Label(lost, "Stats", "", top, new Vector2(400f, 40f), 30f, new Vector2(0f, 134f));
+        card.lostAdvice = SceneUi.Label(lost, "Advice", "", top, new Vector2(380f, 130f), 24f, new Vector2(0f, 196f));
+        card.lostAdvice.Color = CardSubtle;
+        MenuUi.HubButton(lost, MenuButtons.Home, "MENU", "_result_menu", bottom, new Vector2(220f, 68f), new Vector2(0f, -26f), SceneUi.Accent);
         lost.SetActive(false);
 
         var ads = SceneUi.Fill(canvas, "AdsTimeBackground", new Color(0, 0, 0, 200));
+        ads.GetComponent<UiRect>()!.CoverWindow = true;
         SceneUi.Localized(SceneUi.Label(ads, "AdsText", "", new Vector2(0.5f, 0.5f), new Vector2(480f, 80f), 36f), "_result_adstime", "Advertisement...");
         ads.SetActive(false);
         gm.adsTime = ads;

@@ -30,6 +30,22 @@ public static class BattleScene
         gm.m_ShadowTemplate = TankTemplates.Shadow;
         gm.m_xt18Template = TankTemplates.Xt18;
 
+        gm.m_Tanks = RosterSlots(scene, layout);
+
+        BattleHud.Build(scene, gm, layout.Landscape);
+        var markers = gmObject.AddComponent<PlayerMarkers>();
+        markers.game = gm;
+        markers.accent = SceneUi.Accent;
+        markers.firstStick = BattleHud.FirstStickColour;
+        markers.secondStick = BattleHud.SecondStickColour;
+        PauseCard.Build(scene, gm, layout.Landscape);
+        return gm;
+    }
+
+    /// <summary>The orthographic camera on its rig, framing the arena; the tutorial uses it too.</summary>
+    /// <summary>The layout's spawn points under one "SpawnPoints" object and a roster slot on each.</summary>
+    public static TankManager[] RosterSlots(Scene scene, ArenaLayout layout)
+    {
         var spawns = scene.CreateObject("SpawnPoints");
         var slots = new TankManager[layout.Spawns.Count];
         for (int i = 0; i < slots.Length; i++)
@@ -39,14 +55,9 @@ public static class BattleScene
             point.Transform.YawDegrees = s.Yaw;
             slots[i] = new TankManager { m_SpawnPoint = point.Transform, m_TankIndex = s.TankIndex };
         }
-        gm.m_Tanks = slots;
-
-        BattleHud.Build(scene, gm, layout.Landscape);
-        PauseCard.Build(scene, gm, layout.Landscape);
-        return gm;
+        return slots;
     }
 
-    /// <summary>The orthographic camera on its rig, framing the arena; the tutorial uses it too.</summary>
     public static CameraControl CameraRig(Scene scene, ArenaLayout layout)
     {
         var rigObject = scene.CreateObject("CameraRig");
@@ -63,8 +74,24 @@ public static class BattleScene
         var camObject = rigObject.CreateChild("Main Camera", new Vector3(0f, 0f, -CameraDistance));
         camObject.Tag = "MainCamera";
         var cam = camObject.AddComponent<Camera>();
+        // kills shake the view a little; in the duel two players share it, so it stays still
+        if (!layout.Landscape) { camObject.AddComponent<CameraShake>(); }
         cam.Aspect = layout.Landscape ? 960f / 540f : 540f / 960f;
-        cam.OrthographicSize = layout.Landscape ? layout.HalfX + 4f : MathF.Max(layout.HalfX * MathF.Sin(pitch), layout.HalfZ / cam.Aspect) + 2f;
+        // the whole arena with its walls, on this screen
+        float arenaSize = MathF.Max(layout.HalfX * MathF.Sin(pitch), layout.HalfZ / cam.Aspect) + 2f;
+        cam.OrthographicSize = arenaSize;
+        if (layout.Landscape)
+        {
+            // the duel's two tanks always fit in their arena: never zoom out past it, so it fills the window
+            rig.minZoom = arenaSize;
+            // and zoomed in on two close tanks it pans within the walls, never past them
+            rig.viewBounds = new Vector2(layout.HalfX + 2f, layout.HalfZ + 2f);
+        }
+        else
+        {
+            // the frame keeps the tanks above the shot buttons; the floor carries on under them
+            cam.BottomReserve = BattleHud.ShotBandHeight / BattleHud.PortraitHeight;
+        }
         cam.ClearColor = layout.Theme == ArenaTheme.Forest ? new Color(58, 84, 52) : new Color(150, 122, 84);
         return rig;
     }

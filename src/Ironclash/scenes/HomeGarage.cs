@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Menus;
 using Ironclash.Profile;
 
 namespace Ironclash.Scenes;
@@ -11,9 +12,10 @@ namespace Ironclash.Scenes;
 public static class HomeGarage
 {
     public const string ModelsName = "GarageModels";
+    public const string TurretName = "TankTurret";
     private const float PitchDegrees = 28f;
     private const float CameraDistance = 60f;
-    private const float OrthographicSize = 12f;
+    private const float OrthographicSize = 15f;
     private const float ReferenceHeight = 960f;
     private static readonly Vector3 ShowCentre = new(14f, 1f, 24.6f);
     private static readonly Color Backdrop = MenuUi.Backdrop;
@@ -93,6 +95,8 @@ public static class HomeGarage
             var copy = to.CreateChild(child.Name, child.LocalPosition);
             copy.Transform.LocalRotation = child.LocalRotation;
             copy.Transform.LocalScale = child.LocalScale;
+            // the showcase turrets look around by themselves
+            if (child.Name == TurretName) { copy.AddComponent<CustomRotateTower>(); }
             if (child.GameObject.GetComponent<MeshRenderer>() is { } r)
             {
                 var m = copy.AddComponent<MeshRenderer>();

@@ -7,8 +7,9 @@ namespace Ironclash.Scenes;
 /// <summary>The map screen: forest and desert campaigns with their next level, the raid, and the interstitial announcement overlay.</summary>
 public static class MapSelectScene
 {
-    private static readonly Vector2 CardSize = new(480f, 164f);
-    private const float CardStep = 182f;
+    // a highlighted card grows downwards from its top edge: the step leaves it room
+    private static readonly Vector2 CardSize = new(440f, 156f);
+    private const float CardStep = 186f;
 
     public static void Build(Scene scene)
     {

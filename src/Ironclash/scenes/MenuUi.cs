@@ -20,11 +20,13 @@ public static class MenuUi
     public const float ContentTop = Top + TitleBarHeight + 8f;
     public const string BackKey = "Escape";
 
-    /// <summary>A portrait canvas with the menu backdrop.</summary>
+    /// <summary>A portrait canvas with the menu backdrop, and the tap ripple.</summary>
     public static GameObject Canvas(Scene scene)
     {
         var canvas = SceneUi.ScreenCanvas(scene, "Canvas").GameObject;
         SceneUi.Fill(canvas, "Background", Backdrop);
+        // every menu shows where it was tapped
+        scene.CreateObject("TouchInput").AddComponent<TouchInput>().circleTemplate = TouchInput.RippleTemplate();
         return canvas;
     }
 

@@ -13,7 +13,8 @@ public static class PauseCard
     // catching reach every edge of a wide or tall window
     private const float DimReach = 8f;
 
-    public static BattlePause Build(Scene scene, GameManager gm, bool landscape)
+    /// <summary>The card and its pause; <paramref name="gm"/> is null in the tutorial, which has no result cards.</summary>
+    public static BattlePause Build(Scene scene, GameManager? gm, bool landscape)
     {
         var canvas = SceneUi.ScreenCanvas(scene, "PauseCanvas", landscape, SortOrder);
         canvas.Modal = true;
@@ -40,8 +41,11 @@ public static class PauseCard
         quit.AddListener(pause.QuitToMenu);
         root.SetActive(false);
 
-        gm.youwon.AddComponent<ResultCardKeys>();
-        gm.youlost.AddComponent<ResultCardKeys>();
+        if (gm is not null)
+        {
+            gm.youwon.AddComponent<ResultCardKeys>();
+            gm.youlost.AddComponent<ResultCardKeys>();
+        }
         return pause;
     }
 }

@@ -5,7 +5,7 @@ using Ironclash.Services;
 
 namespace Ironclash.Scenes;
 
-/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory, analytics, advertising, the hub, the menu music, the settings keeper, the string tables and the physics world.</summary>
+/// <summary>The process-wide objects every scene relies on: the profile, the parts inventory, analytics, advertising, the hub, the menu music, the settings keeper, the notifications, the string tables and the physics world.</summary>
 public static class ProcessObjects
 {
     /// <summary>
@@ -33,6 +33,9 @@ public static class ProcessObjects
         services.AddComponent<SceneSelectManager>();
         services.AddComponent<MenuAudio>();
         services.AddComponent<SettingsKeeper>();
+        // the toast stands behind any display the host added (the desktop's notification service)
+        NotificationToast.Ensure(engine);
+        services.AddComponent<MobileNotificationManager>();
         return profile;
     }
 }

@@ -41,6 +41,7 @@ public static class SceneCatalog
             Add(scenes, DesertArena(n), 10 + n, s => BattleScene.Build(s, Arenas.Desert(variant)));
         }
         scenes.Register(new SceneDefinition(WidgetsDemoScene.Name, WidgetsDemoScene.BuildIndex, WidgetsDemoScene.Build));
+        scenes.Register(new SceneDefinition(ToolsDemoScene.Name, ToolsDemoScene.BuildIndex, ToolsDemoScene.Build));
     }
 
     private static void Add(SceneManager scenes, string name, int index, Action<Scene> build) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Menus;
 using Ironclash.Profile;
 
 namespace Ironclash.Scenes;
@@ -22,20 +23,23 @@ public static class StatShop
     private const float CellWidth = 256f;
     private const float CellHeight = 60f;
     private const float CellGap = 6f;
+    public const float Width = 2f * CellWidth + CellGap;
+    public const float Height = 3f * CellHeight + 2f * CellGap;
     private static readonly Color RowColor = new(24, 28, 38, 210);
     private static readonly Color BuyColor = new(74, 150, 84, 240);
     private static readonly Color NoticeColor = new(150, 52, 44, 235);
 
-    private sealed record Row(string Key, string Title, string Unit, string ButtonName, Action<UpgradeStat> Buy);
+    private sealed record Row(string Key, string Title, string Unit, string ButtonName, Action<UpgradeStat> Buy, string? Tip);
 
     private static readonly Row[] Rows =
     [
-        new("stat_armor", "ARMOR", "HP", HpButton, s => s.UpgradeHP()),
-        new("stat_damage", "DAMAGE", "", DamageButton, s => s.UpgradeDamage()),
-        new("stat_accuracy", "ACCURACY", "%", AccuracyButton, s => s.UpgradeAccuracy()),
-        new("stat_crit_chance", "CRIT CHANCE", "%", CritChanceButton, s => s.UpgradeCritC()),
-        new("stat_crit_power", "CRIT POWER", "LV", CritMultiplierButton, s => s.UpgradeCritM()),
-        new("stat_speed", "SPEED", "", SpeedButton, s => s.UpgradeSpeed()),
+        // the tooltip names are the ones the tooltip table knows; the multiplier has none
+        new("stat_armor", "ARMOR", "HP", HpButton, s => s.UpgradeHP(), "HPImage"),
+        new("stat_damage", "DAMAGE", "", DamageButton, s => s.UpgradeDamage(), "DMGImage"),
+        new("stat_accuracy", "ACCURACY", "%", AccuracyButton, s => s.UpgradeAccuracy(), "AccuracyImage"),
+        new("stat_crit_chance", "CRIT CHANCE", "%", CritChanceButton, s => s.UpgradeCritC(), "CritCImage"),
+        new("stat_crit_power", "CRIT POWER", "LV", CritMultiplierButton, s => s.UpgradeCritM(), null),
+        new("stat_speed", "SPEED", "", SpeedButton, s => s.UpgradeSpeed(), "SpeedImage"),
     ];
 
     /// <summary>Fills <paramref name="shop"/> with the six stats and wires them, the balance label and the notice to the screen.</summary>
@@ -56,6 +60,16 @@ public static class StatShop
         }
         screen._coins = coins;
         (screen.statusPanel, screen._status) = Notice(noticeParent);
+    }
+
+    /// <summary>Lets a tap on a stat's name and value show its tooltip.</summary>
+    public static void AddTips(GameObject shop, ToolTip tip)
+    {
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            if (Rows[i].Tip is not { } name || shop.Transform.Find("Stat" + i) is not { } row) { continue; }
+            HomeWidgets.StatTip(row.GameObject, name, tip, new Vector2(CellWidth - 118f, CellHeight));
+        }
     }
 
     private static (Text value, Text price, Button button) BuildRow(GameObject shop, Row row, int index, UpgradeStat screen)

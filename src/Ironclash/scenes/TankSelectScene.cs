@@ -29,7 +29,7 @@ public static class TankSelectScene
         // Hunter, Tough and XT-18 have to be earned
         foreach (int locked in new[] { TankModels.Hunter, TankModels.Tough, TankModels.Xt18 }) { buttons[locked].Interactable = false; }
 
-        var map = MenuUi.HubButton(canvas, MenuButtons.Map, "TO THE MAPS", "_tanks_tomap", new Vector2(0.5f, 0f), new Vector2(480f, 72f), new Vector2(0f, GridTop + 3 * RowStep + 6f), SceneUi.Accent);
+        var map = MenuUi.HubButton(canvas, MenuButtons.Map, "TO THE MAPS", "_tanks_tomap", new Vector2(0.5f, 0f), new Vector2(440f, 72f), new Vector2(0f, GridTop + 3 * RowStep + 6f), SceneUi.Accent);
         MenuHighlight.AddTo(map.GameObject);
         MenuUi.HomeButton(canvas);
 

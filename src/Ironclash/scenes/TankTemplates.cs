@@ -119,19 +119,28 @@ public static class TankTemplates
         return parts;
     }
 
+    /// <summary>Reference pixels of the bar block above each tank; it keeps this size at every zoom.</summary>
+    private static readonly Vector2 BarBlock = new(56f, 22f);
+
     private static (Slider Health, GameObject Rapid, GameObject Aim, GameObject Ultimate) BuildBars(GameObject root)
     {
         var canvasObject = root.CreateChild("BarCanvas", new Vector3(0f, 2.4f, 0f));
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.ReferenceWidth = 100f;
-        canvas.ReferenceHeight = 30f;
-        canvas.PixelsPerUnit = 40f;
+        canvas.ReferenceWidth = BarBlock.X;
+        canvas.ReferenceHeight = BarBlock.Y;
+        // a bar that shrank with the zoom was a hairline in the zoomed-out raid
+        canvas.ScaleWithZoom = false;
+        // the block's bottom sits a little above the turret, so the bars never cover the tank
+        var block = canvasObject.AddComponent<UiRect>();
+        block.Size = BarBlock;
+        block.Pivot = new Vector2(0.5f, 1f);
+        block.Offset = new Vector2(0f, -6f);
 
-        var health = Bar(canvasObject, "HealthSlider", 0f, 10f, Color.Green, active: true);
-        var rapid = Bar(canvasObject, "RapidSlider", 12f, 4f, new Color(255, 200, 60), active: false);
-        var aim = Bar(canvasObject, "AimSlider", 17f, 4f, new Color(120, 200, 255), active: false);
-        var ultimate = Bar(canvasObject, "UltimateSlider", 22f, 4f, new Color(200, 120, 255), active: false);
+        var health = Bar(canvasObject, "HealthSlider", 0f, 9f, Color.Green, active: true);
+        var rapid = Bar(canvasObject, "RapidSlider", 11f, 3f, new Color(255, 200, 60), active: false);
+        var aim = Bar(canvasObject, "AimSlider", 15f, 3f, new Color(120, 200, 255), active: false);
+        var ultimate = Bar(canvasObject, "UltimateSlider", 19f, 3f, new Color(200, 120, 255), active: false);
         return (health.GetComponent<Slider>()!, rapid, aim, ultimate);
     }
 
@@ -142,10 +151,12 @@ public static class TankTemplates
         rect.Anchor = new Vector2(0.5f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
         rect.Offset = new Vector2(0f, y);
-        rect.Size = new Vector2(90f, height);
+        rect.Size = new Vector2(BarBlock.X - 4f, height);
         var slider = go.AddComponent<Slider>();
         slider.Value = 1f;
         slider.FillColor = fill;
+        slider.BackgroundColor = new Color(20, 20, 24, 190);
+        slider.OutlineColor = new Color(10, 10, 14, 230);
         go.SetActive(active);
         return go;
     }

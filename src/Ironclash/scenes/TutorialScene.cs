@@ -29,16 +29,7 @@ public static class TutorialScene
         tutorial.m_CameraControl = rig;
         tutorial.m_TankTemplate = TankTemplates.Classic;
 
-        var spawns = scene.CreateObject("SpawnPoints");
-        var slots = new TankManager[layout.Spawns.Count];
-        for (int i = 0; i < slots.Length; i++)
-        {
-            var s = layout.Spawns[i];
-            var point = spawns.CreateChild("SpawnPoint" + (i + 1), new Vector3(s.X, 0f, s.Z));
-            point.Transform.YawDegrees = s.Yaw;
-            slots[i] = new TankManager { m_SpawnPoint = point.Transform, m_TankIndex = s.TankIndex };
-        }
-        tutorial.m_Tanks = slots;
+        tutorial.m_Tanks = BattleScene.RosterSlots(scene, layout);
 
         var top = SceneUi.ScreenCanvas(scene, "TopMenuCanvas", sortOrder: 1).GameObject;
         var controls = SceneUi.ScreenCanvas(scene, "ControlsCanvas", sortOrder: 2).GameObject;
@@ -63,6 +54,9 @@ public static class TutorialScene
         stepCard.abilities = abilities;
         stepCard.card = card;
         stepCard.Follow(tutorial);
+
+        // Esc pauses here as in a battle, and the card's QUIT TO MENU is the way out before the last step
+        PauseCard.Build(scene, null, landscape: false);
 
         managerObject.SetActive(true);
         return tutorial;

@@ -19,6 +19,14 @@ public static class TankDrivingRig
     public const float AgentRadius = 1.5f;
     private const float EngineVolume = 0.35f;
 
+    /// <summary>Radius of the circle around the body's box seen from above: two tanks this far apart cannot touch.</summary>
+    public static float FootprintRadius(GameObject root)
+    {
+        var box = root.GetComponent<BoxCollider>();
+        if (box is null) { return AgentRadius; }
+        return 0.5f * MathF.Sqrt(box.Size.X * box.Size.X + box.Size.Z * box.Size.Z);
+    }
+
     public static void Build(TankParts parts)
     {
         var movement = parts.Movement;
@@ -28,6 +36,7 @@ public static class TankDrivingRig
         agent.AngularSpeed = AgentAngularSpeed;
         agent.StoppingDistance = AgentStoppingDistance;
         agent.Radius = AgentRadius;
+        agent.SeparationRadius = FootprintRadius(parts.Root);
         movement._agent = agent;
 
         // the agent holds the tank's height; gravity would sink it a little every step

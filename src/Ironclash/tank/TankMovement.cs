@@ -38,6 +38,8 @@ public partial class TankMovement : Component
     public FloatingJoystick[] joystickArray = [];
     public FloatingJoystick? joystick;
     public int v_humanbot;
+    /// <summary>Steered by the bot driving AI this round (the bots, or the player's tank under the autopilot).</summary>
+    public bool drivenByAI;
     public bool canMove = true;
     public bool canWork = true;
     public bool ultdelay = true;
@@ -67,6 +69,7 @@ public partial class TankMovement : Component
         var setup = battle ?? BattleSetup.OfProfile(DataBasePlayer.dbplayer);
         players = [.. Engine.FindAllWithTag("Player")];
         v_humanbot = setup.HumanBot;
+        drivenByAI = setup.IsDrivenByAI(m_PlayerNumber);
         moveAI = Random.Range(1, 3);
         mode = setup.Mode;
         level = setup.Level;
@@ -127,7 +130,7 @@ public partial class TankMovement : Component
 
     protected override void FixedUpdate()
     {
-        if (mode == GameModes.Offline || m_PlayerNumber == 1) { Move(); }
+        if (mode == GameModes.Offline || (m_PlayerNumber == 1 && !drivenByAI)) { Move(); }
     }
 
     public void Move()
@@ -155,7 +158,7 @@ public partial class TankMovement : Component
             m_Rigidbody.AngularVelocity = Vector3.Zero;
         }
 
-        if (v_humanbot == 0 && m_PlayerNumber >= 2) { BotDispatch(); }
+        if (drivenByAI) { BotDispatch(); }
 
         EngineAudio();
     }

@@ -39,7 +39,7 @@ public partial class TankMovement
     /// <summary>The activity cycle: active (rapid indicator shown, rules run), then still.</summary>
     public IEnumerator WaitAI()
     {
-        if (m_PlayerNumber < 2 || mode == GameModes.Offline) { yield break; }
+        if (!drivenByAI || mode == GameModes.Offline) { yield break; }
         canWork = false;
         yield return WaitForSeconds.Of(ActiveSeconds);
         rapidSlider?.SetActive(false);

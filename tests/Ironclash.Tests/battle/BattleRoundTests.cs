@@ -154,6 +154,9 @@ public class BattleRoundTests
         Assert.True(w.Game.youwon.ActiveSelf);
         Assert.False(w.Game.youlost.ActiveSelf);
         Assert.Equal("6", w.Game.coinsRewarded.Value);
+        // won panel, but the card says what happened
+        Assert.Equal("RAID OVER", CardText(w.Game.youwon, "Title"));
+        Assert.Equal("3 tanks destroyed", CardText(w.Game.youwon, "Subtitle"));
         Assert.False(w.Game.preciseShot.ActiveSelf);
         Assert.False(w.Game.ultimateShot.ActiveSelf);
     }
@@ -194,6 +197,12 @@ public class BattleRoundTests
         Assert.True(w.Game.youlost.ActiveSelf);
         Assert.False(w.Game.youwon.ActiveSelf);
         Assert.Equal("PLAYER 2 WINS!", w.Game.m_WonText.Value);
+        // the loss panel is the winner's card, titled for them in their stick's colour
+        var title = w.Game.youlost.Transform.Find("Title")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal("PLAYER 2 WINS!", title.Value);
+        Assert.Equal(Ironclash.Scenes.BattleHud.SecondStickColour, title.Color);
+        // no advice in the duel: the card ends under the time instead of leaving its middle empty
+        Assert.Equal(ResultCard.DuelCardHeight, w.Game.youlost.GetComponent<UiRect>()!.Size.Y);
         Assert.Equal(0, w.NewErrors);
     }
 
@@ -236,5 +245,34 @@ public class BattleRoundTests
             Assert.Equal(2, w.Slot(1).m_TankHealth!.m_TankIndex);
         }
         Assert.True(seen.Count > 1, "the draw varies with the seed");
+    }
+    private static string CardText(GameObject panel, string child) => panel.Transform.Find(child)!.GameObject.GetComponent<Text>()!.Value;
+
+    [Theory]
+    [InlineData("forestLevel", "green_vert_1", 4, true, "FOREST · LEVEL 4")]
+    [InlineData("desertLevel", "desert_vert_1", 6, false, "DESERT · LEVEL 6")]
+    public void A_finished_campaign_battle_card_says_where_it_was_and_the_caption_moves_into_it(string mode, string scene, int level, bool playerWins, string where)
+    {
+        using var w = new BattleWorld(scene, mode, level: level);
+        w.StartPlaying();
+        w.Run(2f);
+        var caption = w.Game.m_MessageText;
+        if (playerWins) { for (int i = 1; i < w.Game.ActiveSlotCount; i++) { w.Kill(i); } }
+        else { w.Kill(0); }
+        w.Run(w.Game.m_EndDelay + 0.2f);
+        var panel = playerWins ? w.Game.youwon : w.Game.youlost;
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(where, CardText(panel, "Subtitle"));
+        int kills = playerWins ? w.Game.ActiveSlotCount - 1 : 0;
+        Assert.Equal($"Kills {kills}   Time 0:02", CardText(panel, "Stats"));
+        // the caption is not drawn behind the card; a lost battle's advice is on it
+        Assert.False(caption.GameObject.ActiveSelf);
+        if (!playerWins)
+        {
+            Assert.Equal("DEFEAT", CardText(panel, "Title"));
+            Assert.Equal(caption.Value.Trim(), CardText(panel, "Advice"));
+            Assert.NotEqual("", CardText(panel, "Advice"));
+        }
+        Assert.Equal(0, w.NewErrors);
     }
 }

@@ -30,6 +30,21 @@ public class BattleSetupTests
         Assert.Equal((botDriven, botStats), (s.IsBotSlot(slot), s.HasBotStats(slot)));
     }
 
+    [Theory]
+    [InlineData(GameModes.ForestLevel, 0, false, 1, false)]
+    [InlineData(GameModes.ForestLevel, 0, true, 1, true)]
+    [InlineData(GameModes.ForestLevel, 0, true, 2, true)]
+    [InlineData(GameModes.Raid, 0, true, 1, true)]
+    // the duel has two humans; its second slot is never the AI's
+    [InlineData(GameModes.Offline, 1, true, 1, false)]
+    [InlineData(GameModes.Offline, 1, true, 2, false)]
+    public void The_autopilot_hands_only_the_players_own_tank_to_the_bot_AI(string mode, int humanBot, bool autopilot, int slot, bool drivenByAI)
+    {
+        var s = new BattleSetup(mode, 1, humanBot, selectedTank: 1, autopilot: autopilot);
+        Assert.Equal(drivenByAI, s.IsDrivenByAI(slot));
+        Assert.False(s.IsBotSlot(1));
+    }
+
     [Fact]
     public void Slot_tanks_come_from_spawning_and_until_then_from_the_profile()
     {

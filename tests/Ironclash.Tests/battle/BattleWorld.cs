@@ -9,7 +9,7 @@ public sealed class BattleWorld : IDisposable
 {
     private readonly TextWriter _previousReport;
 
-    public BattleWorld(string sceneName, string mode, int level = 1, int seed = 1, int humanBot = 0, int current = 1)
+    public BattleWorld(string sceneName, string mode, int level = 1, int seed = 1, int humanBot = 0, int current = 1, Action<Engine>? beforeLoad = null)
     {
         _previousReport = BattleReport.Out;
         BattleReport.Out = Report;
@@ -22,6 +22,7 @@ public sealed class BattleWorld : IDisposable
         Profile.forestLevel = level;
         Profile.desertLevel = level;
         ErrorsBefore = Log.ErrorCount;
+        beforeLoad?.Invoke(Engine);
         Engine.Scenes.LoadNow(sceneName);
         Game = Engine.FindComponent<GameManager>() ?? throw new InvalidOperationException("no GameManager in " + sceneName);
     }

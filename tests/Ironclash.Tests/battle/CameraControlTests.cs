@@ -47,6 +47,21 @@ public class CameraControlTests
         Assert.Equal(15f, rig.Transform.Position.X, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 26f)]   // no bounds: centred on the pair by the wall
+    [InlineData(30f, 9f)]   // the view's top edge stops at the bound: 30 - (1 + 20)
+    public void A_bounded_view_pans_only_as_far_as_its_edge_stays_inside(float boundX, float centreX)
+    {
+        using var w = new TankWorld("offline");
+        var (rig, cam) = MakeRig(w, Vector3.Zero);
+        rig.viewBounds = new Vector2(boundX, boundX == 0f ? 0f : 60f);
+        rig.m_Targets = [Tank(w, "A", new Vector3(25, 0, 0)), Tank(w, "B", new Vector3(27, 0, 0))];
+        w.Run(8f);
+        Assert.Equal(21f, cam.OrthographicSize, 2);
+        Assert.Equal(centreX, rig.Transform.Position.X, 2);
+        Assert.Equal(0f, rig.Transform.Position.Z, 2);
+    }
+
     [Fact]
     public void Spread_across_the_narrow_screen_width_zooms_out_more_than_the_same_spread_up_it()
     {

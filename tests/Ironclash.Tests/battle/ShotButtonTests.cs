@@ -16,14 +16,30 @@ public class ShotButtonTests
         w.StartPlaying();
         var button = w.Engine.Find(name)!.GetComponent<Ironclash.Platform.Ui.Button>()!;
         Assert.True(button.Interactable);
+        var view = button.GameObject.GetComponent<Ironclash.Battle.ShotCooldownView>()!;
+        Assert.False(view.seconds.GameObject.ActiveSelf);
         Assert.True(button.Click());
         w.Frame();
         Assert.False(button.Interactable);
-        w.Run(cooldown - 0.2f);
+        // the face drains with the whole seconds left on it
+        Assert.True(view.sweep.GameObject.ActiveSelf);
+        Assert.Equal(((int)MathF.Ceiling(cooldown)).ToString(System.Globalization.CultureInfo.InvariantCulture), view.seconds.Value);
+        float full = view.sweep.FillAmount;
+        w.Run(cooldown / 2f);
+        Assert.Equal(((int)MathF.Ceiling(cooldown / 2f - 0.02f)).ToString(System.Globalization.CultureInfo.InvariantCulture), view.seconds.Value);
+        Assert.InRange(view.sweep.FillAmount, full / 2f - 0.02f, full / 2f + 0.02f);
+        w.Run(cooldown / 2f - 0.2f);
         Assert.False(button.Interactable);
+        Assert.Equal("1", view.seconds.Value);
         Assert.False(button.Click());
         w.Run(0.4f);
         Assert.True(button.Interactable);
+        // ready: the seconds go and the button pops once
+        Assert.False(view.seconds.GameObject.ActiveSelf);
+        Assert.False(view.sweep.GameObject.ActiveSelf);
+        Assert.True(view.ring.GameObject.ActiveSelf);
+        w.Run(0.4f);
+        Assert.False(view.ring.GameObject.ActiveSelf);
         Assert.Equal(0, w.NewErrors);
     }
 

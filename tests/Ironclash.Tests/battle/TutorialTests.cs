@@ -159,4 +159,29 @@ public class TutorialTests
     {
         public void Poll(InputState state, Engine engine) => state.KeysDown.Add(key);
     }
+
+    [Fact]
+    public void Esc_pauses_the_tutorial_and_quit_to_menu_leaves_it_before_the_last_step()
+    {
+        var (w, t) = Open();
+        using var _ = w;
+        var device = ScriptedInputDevice.Parse("");
+        InputSystem.Install(w.Engine, device);
+        device.Append($"@{w.Engine.Time.FrameCount + 1} key tap Escape");
+        w.Frame();
+        var pause = w.Engine.FindComponent<BattlePause>()!;
+        Assert.True(pause.IsPaused);
+
+        // frozen: the step's four-second lock does not run out under the card
+        double time = w.Engine.Time.Time;
+        w.Run(TutorialManager.ButtonDelaySeconds + 1f);
+        Assert.Equal(time, w.Engine.Time.Time);
+        Assert.False(Next(w).Interactable);
+        Assert.Equal(1, t.round);
+
+        Assert.True(w.ButtonOf("QuitToMenu").Click());
+        w.Run(0.2f);
+        Assert.Equal(SceneCatalog.Home, w.Active.Name);
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
+    }
 }

@@ -116,6 +116,15 @@ public class GameOptionsTests
     [InlineData("battle", "unexpected argument 'battle'")]
     [InlineData("-h", "unexpected argument '-h'")]
     [InlineData("--data-dir=", "--data-dir needs a folder")]
+    [InlineData("--balance-report curve.svg", "--balance-report needs a .png file")]
+    [InlineData("--balance-levels 1-20", "--balance-levels, --balance-seeds, --balance-stats and --balance-map go with --balance-report")]
+    [InlineData("--balance-report c.png --balance-levels 5-2", "--balance-levels takes a level or a range")]
+    [InlineData("--balance-report c.png --balance-levels 0-3", "--balance-levels takes")]
+    [InlineData("--balance-report c.png --balance-seeds 0", "--balance-seeds must be a whole number from 1 to 1000")]
+    [InlineData("--balance-report c.png --balance-stats armour=3", "--balance-stats: unknown stat 'armour'")]
+    [InlineData("--balance-report c.png --balance-stats damage=0", "--balance-stats: 'damage=0' needs a level")]
+    [InlineData("--balance-report c.png --balance-map moon", "--balance-map must be forest or desert")]
+    [InlineData("--exit-after-battle=1", "--exit-after-battle takes no value")]
     public void Bad_options_give_a_clear_error_and_no_options(string line, string error)
     {
         var r = Parse(line);
@@ -125,9 +134,25 @@ public class GameOptionsTests
     }
 
     [Fact]
+    public void A_balance_run_reads_its_levels_seeds_stats_and_map()
+    {
+        var o = Good("--balance-report out/c.png --balance-levels 3-9 --balance-seeds 4 --balance-stats damage=10,hp=8 --balance-map desert");
+        Assert.Equal("out/c.png", o.BalanceReport);
+        Assert.Equal((3, 9), o.BalanceLevels);
+        Assert.Equal(4, o.BalanceSeeds);
+        Assert.Equal(new Dictionary<string, int> { ["damage"] = 10, ["hp"] = 8 }, o.BalanceStats);
+        Assert.Equal("desertLevel", o.BalanceMap);
+        var fresh = Good("--balance-report c.png --balance-levels 7");
+        Assert.Equal((7, 7), fresh.BalanceLevels);
+        Assert.Empty(fresh.BalanceStats);
+        Assert.Equal((1, 20), Good("--balance-report c.png").BalanceLevels);
+        Assert.True(Good("--exit-after-battle").ExitAfterBattle);
+    }
+
+    [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var opt in new[] { "--data-dir", "--scene", "--mode", "--set", "--input", "--headless", "--frames", "--seconds", "--seed", "--screenshot", "--server", "--help" })
+        foreach (var opt in new[] { "--data-dir", "--scene", "--mode", "--set", "--input", "--headless", "--frames", "--seconds", "--seed", "--screenshot", "--server", "--help", "--exit-after-battle", "--balance-report", "--balance-levels", "--balance-seeds", "--balance-stats", "--balance-map" })
         {
             Assert.Contains(opt, GameOptions.Usage);
         }

@@ -52,6 +52,35 @@ public class RewardClaimTests
     }
 
     [Fact]
+    public void An_hourly_claim_schedules_its_reminder_an_hour_on_which_shows_as_a_toast_without_a_desktop_service()
+    {
+        using var server = new WireServer();
+        using var rig = new RewardsRig(server, "devclaim5");
+        // the first start's own messages went out on an earlier run
+        rig.Engine.Store.SetInt("help1", 1);
+        rig.Engine.Store.SetInt("custdev1", 2);
+        rig.Load(SceneCatalog.Home);
+        rig.Settle();
+        var notes = rig.Engine.Service<LocalNotifications>();
+        int before = notes.Pending.Count;
+        Assert.True(rig.ButtonNamed(MenuButtons.Coins).Click());
+        rig.Run(0.1f);
+        Assert.True(rig.ButtonNamed(RewardsPanels.HourlyButton).Click());
+        rig.Settle();
+
+        var reminder = Assert.Single(notes.Pending.Skip(before));
+        Assert.Equal(("Hourly coins are ready!", Ironclash.Services.MobileNotificationManager.CoinsChannel), (reminder.Title, reminder.Channel));
+        Assert.InRange(reminder.FireTimeUtc - server.Clock.UtcNow, TimeSpan.FromMinutes(59), TimeSpan.FromHours(1));
+
+        // an hour later the game's toast shows it
+        var toast = rig.Engine.FindComponent<NotificationToast>()!;
+        server.Clock.Advance(TimeSpan.FromMinutes(61));
+        rig.Run(0.1f);
+        Assert.Equal("Hourly coins are ready!", toast.Showing?.Title);
+        Assert.Empty(notes.Pending);
+    }
+
+    [Fact]
     public void An_offered_quest_is_claimed_once_ready_then_rests_and_refusals_say_why()
     {
         using var server = new WireServer();

@@ -22,6 +22,8 @@ public class UpgradeStatTests
         store.SetInt("current", 3);
         store.SetInt("forestLevel", 7);
         store.SetString("selected-locale", "de");
+        // earlier starts at this level already scheduled its notifications, so this one writes no marker
+        foreach (string marker in new[] { "help1", "help2", "help3", "help4", "custdev1" }) { store.SetInt(marker, 1); }
     }
 
     [Fact]

@@ -215,4 +215,76 @@ public class TankDrivingTests
         var bot = TankRig.Make(w, "Bot", Vector3.Zero, 2);
         Assert.Equal(speed, bot.m_Speed, 4);
     }
+    [Theory]
+    [InlineData(0f, "Down")]    // head on
+    [InlineData(1.2f, "Down")]  // glancing: they meet off centre and slide
+    [InlineData(0f, "")]        // into a tank that stands
+    public void Two_tanks_driven_into_each_other_never_overlap(float sideOffset, string secondKey)
+    {
+        using var w = new TankWorld("offline");
+        w.Player.HumanBot = 1;
+        PhysicsWorld.Install(w.Engine);
+        TankRig.Bake(w);
+        var sticks = new Sticks(w, duel: true);
+        var one = w.Engine.Instantiate(Ironclash.Scenes.TankTemplates.Classic, new Vector3(-7, 0, 0), Quaternion.Identity);
+        var two = w.Engine.Instantiate(Ironclash.Scenes.TankTemplates.Classic, new Vector3(7, 0, sideOffset), Quaternion.Identity);
+        one.GetComponent<TankMovement>()!.m_PlayerNumber = 1;
+        two.GetComponent<TankMovement>()!.m_PlayerNumber = 2;
+        foreach (var tank in new[] { one, two })
+        {
+            foreach (var gun in tank.GetComponents<TankShooting>()) { gun.Enabled = false; }
+            // the number changed after the enable step; a fresh one picks its stick
+            tank.SetActive(false);
+            tank.SetActive(true);
+        }
+        sticks.Then(secondKey == "" ? ["key down W"] : ["key down W", $"key down {secondKey}"]);
+
+        float closest = float.MaxValue;
+        for (int i = 0; i < 200; i++) // 4 s: either tank alone would cover the gap twice
+        {
+            w.Frame();
+            Assert.False(FootprintsOverlap(one, two), $"overlap at frame {i}: {one.Transform.Position} and {two.Transform.Position}");
+            closest = MathF.Min(closest, Vector3.Distance(one.Transform.Position, two.Transform.Position));
+        }
+        // they did meet, and stayed on the ground
+        Assert.InRange(closest, 3f, 4.6f);
+        Assert.InRange(one.Transform.Position.Y, -0.01f, 0.01f);
+        Assert.InRange(two.Transform.Position.Y, -0.01f, 0.01f);
+    }
+
+    /// <summary>Whether the two body boxes, seen from above, overlap (separating axes of two rectangles).</summary>
+    private static bool FootprintsOverlap(GameObject a, GameObject b)
+    {
+        var ca = Corners(a);
+        var cb = Corners(b);
+        foreach (var corners in new[] { ca, cb })
+        {
+            for (int e = 0; e < 2; e++)
+            {
+                Vector2 axis = Vector2.Normalize(corners[e + 1] - corners[e]);
+                var (minA, maxA) = Project(ca, axis);
+                var (minB, maxB) = Project(cb, axis);
+                if (maxA < minB || maxB < minA) { return false; }
+            }
+        }
+        return true;
+    }
+
+    private static Vector2[] Corners(GameObject tank)
+    {
+        var box = tank.GetComponent<BoxCollider>()!;
+        var h = box.Size / 2f;
+        return [.. new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) }.Select(c =>
+        {
+            var p = tank.Transform.TransformPoint(box.Center + new Vector3(c.Item1 * h.X, 0f, c.Item2 * h.Z));
+            return new Vector2(p.X, p.Z);
+        })];
+    }
+
+    private static (float, float) Project(Vector2[] corners, Vector2 axis)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var c in corners) { float d = Vector2.Dot(c, axis); min = MathF.Min(min, d); max = MathF.Max(max, d); }
+        return (min, max);
+    }
 }

@@ -8,7 +8,7 @@ namespace Ironclash.Services.HouseAds;
 public static class HouseAdArt
 {
     public static readonly Color Backdrop = new(8, 10, 16, 235);
-    public static readonly Color CardColor = new(28, 33, 44, 250);
+    public static readonly Color CardColor = new(28, 33, 44);
     public static readonly Color Ink = new(236, 240, 246);
     public static readonly Color Muted = new(160, 170, 186);
 

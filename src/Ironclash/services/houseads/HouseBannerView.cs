@@ -76,13 +76,13 @@ public sealed class HouseBannerView
         var edge = SceneUi.Panel(strip.GameObject, "AccentEdge", new Vector2(0.5f, 1f), new Vector2(540f, 3f), Vector2.Zero, ad.Accent);
         edge.Shape = ImageShape.Rect;
         edge.RaycastTarget = false;
-        HouseAdArt.Glow(strip.GameObject, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 30f, ad.Accent);
-        HouseAdArt.Tank(strip.GameObject, "Tank", ad.Tank, 54f, new Vector2(0f, 0.5f), new Vector2(40f, 0f));
-        var title = SceneUi.Label(strip.GameObject, "Title", ad.Title, new Vector2(0f, 0f), new Vector2(280f, 28f), 21f, new Vector2(80f, 8f), TextAlign.Left);
+        HouseAdArt.Glow(strip.GameObject, new Vector2(0f, 0.5f), new Vector2(38f, 0f), 28f, ad.Accent);
+        HouseAdArt.Tank(strip.GameObject, "Tank", ad.Tank, 54f, new Vector2(0f, 0.5f), new Vector2(38f, 0f));
+        var title = SceneUi.Label(strip.GameObject, "Title", ad.Title, new Vector2(0f, 0f), new Vector2(280f, 28f), 21f, new Vector2(86f, 8f), TextAlign.Left);
         SceneUi.Localized(title, ad.TextKey("title"), ad.Title);
         title.Color = ad.Accent;
         title.GameObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
-        var line = SceneUi.Label(strip.GameObject, "Line", ad.Line, new Vector2(0f, 0f), new Vector2(290f, 34f), 13f, new Vector2(80f, 36f), TextAlign.Left);
+        var line = SceneUi.Label(strip.GameObject, "Line", ad.Line, new Vector2(0f, 0f), new Vector2(284f, 34f), 13f, new Vector2(86f, 36f), TextAlign.Left);
         SceneUi.Localized(line, ad.TextKey("line"), ad.Line);
         line.Color = HouseAdArt.Muted;
         line.GameObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;

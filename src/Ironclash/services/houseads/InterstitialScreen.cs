@@ -25,7 +25,10 @@ public sealed class InterstitialScreen : Component
 
     public static InterstitialScreen Build(Engine engine, HouseAd ad, Action close)
     {
-        var canvas = SceneUi.ScreenCanvas(engine.Scenes.Persistent, "InterstitialCanvas", sortOrder: SortOrder).GameObject;
+        var screenCanvas = SceneUi.ScreenCanvas(engine.Scenes.Persistent, "InterstitialCanvas", sortOrder: SortOrder);
+        // the ad covers the screen: no key reaches the buttons under it
+        screenCanvas.Modal = true;
+        var canvas = screenCanvas.GameObject;
         canvas.SetActive(false);
         // the backdrop catches every press, so nothing under the ad reacts
         SceneUi.Fill(canvas, "Backdrop", HouseAdArt.Backdrop);
@@ -76,6 +79,7 @@ public sealed class InterstitialScreen : Component
         closeImg.GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         var button = closeImg.GameObject.AddComponent<Button>();
         button.TargetGraphic = closeImg;
+        button.Shortcut = "Escape";
         SceneUi.Label(closeImg.GameObject, "Label", "×", new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), 36f, new Vector2(0f, -2f));
         button.AddListener(() => screen._close());
         closeImg.GameObject.SetActive(false);

@@ -34,7 +34,10 @@ public sealed class RewardedScreen : Component
 
     public static RewardedScreen Build(Engine engine, HouseAd ad, Action finished, Action close)
     {
-        var canvas = SceneUi.ScreenCanvas(engine.Scenes.Persistent, "RewardedCanvas", sortOrder: SortOrder).GameObject;
+        var screenCanvas = SceneUi.ScreenCanvas(engine.Scenes.Persistent, "RewardedCanvas", sortOrder: SortOrder);
+        // the ad covers the screen: no key reaches the buttons under it
+        screenCanvas.Modal = true;
+        var canvas = screenCanvas.GameObject;
         canvas.SetActive(false);
         SceneUi.Fill(canvas, "Backdrop", HouseAdArt.Backdrop);
         var card = SceneUi.Panel(canvas, "Card", new Vector2(0.5f, 0.5f), new Vector2(470f, 740f), new Vector2(0f, 10f), HouseAdArt.CardColor);
@@ -121,6 +124,7 @@ public sealed class RewardedScreen : Component
         closeImg.GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         var button = closeImg.GameObject.AddComponent<Button>();
         button.TargetGraphic = closeImg;
+        button.Shortcut = "Escape";
         SceneUi.Label(closeImg.GameObject, "Label", "×", new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), 36f, new Vector2(0f, -2f));
         button.AddListener(() => screen._close());
         screen._closeImage = closeImg;

@@ -135,4 +135,51 @@ public class NavMeshAgentTests
         Assert.Contains("hit shell", hull.Log);
         Assert.True(a.Mesh.IsWalkable(tank.Transform.Position));
     }
+    [Theory]
+    [InlineData(0f)]    // straight at it: held at the footprints' edge
+    [InlineData(0.8f)]  // off centre: slides past and arrives
+    public void A_separated_agent_never_enters_another_ones_footprint(float side)
+    {
+        using var a = new NavArena();
+        var standing = a.Agent(new Vector3(-12, 0, side));
+        standing.SeparationRadius = 2f;
+        var driving = a.Agent(new Vector3(-18, 0, 0));
+        driving.SeparationRadius = 2f;
+        a.Engine.Frame(0.02f); // both enabled
+        Assert.True(driving.SetDestination(new Vector3(-6, 0, 0)));
+        float closest = float.MaxValue;
+        for (int i = 0; i < 250; i++)
+        {
+            a.Engine.Frame(0.02f);
+            closest = MathF.Min(closest, Flat(driving.Transform.Position - standing.Transform.Position));
+        }
+        Assert.InRange(closest, 3.99f, 4.2f);
+        Assert.Equal(new Vector3(-12, 0, side), standing.Transform.Position);
+        float left = Flat(driving.Transform.Position - new Vector3(-6, 0, 0));
+        if (side == 0f) { Assert.InRange(driving.Transform.Position.X, -16.01f, -15.9f); }
+        else { Assert.True(left < 0.5f, $"stopped {left} short"); }
+    }
+
+    private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+
+    [Fact]
+    public void An_agent_caught_inside_another_ones_footprint_may_move_out_but_not_further_in()
+    {
+        using var a = new NavArena();
+        var other = a.Agent(new Vector3(-12, 0, 0));
+        other.SeparationRadius = 2f;
+        var agent = a.Agent(new Vector3(-14, 0, 0));
+        agent.SeparationRadius = 2f;
+        a.Engine.Frame(0.02f);
+        agent.Move(new Vector3(0.5f, 0, 0));
+        Assert.Equal(new Vector3(-14, 0, 0), agent.Transform.Position);
+        agent.Move(new Vector3(-0.5f, 0, 0));
+        Assert.Equal(new Vector3(-14.5f, 0, 0), agent.Transform.Position);
+        // an agent without a footprint passes through
+        other.SeparationRadius = 0f;
+        var ghost = a.Agent(new Vector3(-10, 0, 0));
+        a.Engine.Frame(0.02f);
+        ghost.Move(new Vector3(-3f, 0, 0));
+        Assert.Equal(new Vector3(-13, 0, 0), ghost.Transform.Position);
+    }
 }

@@ -153,6 +153,46 @@ public class UiInputTests
     }
 
     [Fact]
+    public void A_modal_canvas_keeps_shortcuts_from_the_buttons_under_it_until_it_closes()
+    {
+        var f = new UiFixture();
+        var home = f.AddButton(f.AddCanvas("Menu", 0).GameObject, "Home", new Vector2(50, 50), new Vector2(60, 60));
+        home.Shortcut = "Escape";
+        var fire = f.AddButton(f.AddCanvas("Hud", 1).GameObject, "Fire", new Vector2(270, 480), new Vector2(100, 100));
+        fire.Shortcut = "q";
+        var ad = f.AddCanvas("Ad", 10);
+        ad.Modal = true;
+        // the ad's own close key is not there yet (as before its delay): Esc goes nowhere
+        var close = f.AddButton(ad.GameObject, "Close", new Vector2(490, 50), new Vector2(56, 56));
+        close.GameObject.SetActive(false);
+        close.Shortcut = "Escape";
+        var toast = f.AddButton(f.AddCanvas("Toast", 20).GameObject, "Toast", new Vector2(270, 900), new Vector2(200, 60));
+        toast.Shortcut = "t";
+        var hits = new List<string>();
+        foreach (var b in new[] { home, fire, close, toast }) { b.AddListener(() => hits.Add(b.Name)); }
+        f.Frame();
+
+        void Keys(params Key[] keys)
+        {
+            f.Input.BeginFrame();
+            foreach (var k in keys) { f.Input.KeysPressed.Add(k); }
+            f.Engine.Frame(1f / 60f);
+        }
+        Keys(Key.Escape, Key.Q, Key.T);
+        Assert.Equal(["Toast"], hits);
+
+        close.GameObject.SetActive(true);
+        hits.Clear();
+        Keys(Key.Escape, Key.Q);
+        Assert.Equal(["Close"], hits);
+
+        ad.GameObject.SetActive(false);
+        hits.Clear();
+        Keys(Key.Escape, Key.Q);
+        Assert.Equal(["Fire", "Home"], hits);
+    }
+
+    [Fact]
     public void Interactable_slider_follows_the_drag_and_bars_ignore_it()
     {
         var f = new UiFixture();

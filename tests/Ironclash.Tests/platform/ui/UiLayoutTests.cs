@@ -102,4 +102,52 @@ public class UiLayoutTests
         f.Frame();
         Assert.True(f.Ui.ScreenRectOf(bar)!.Value.CentreY < rect.CentreY);
     }
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.28f)]
+    public void A_camera_with_a_bottom_reserve_frames_its_size_above_the_band(float reserve)
+    {
+        var f = new UiFixture();
+        var cam = f.Scene.CreateObject("Cam", new Vector3(0, 50, 0)).AddComponent<Camera>();
+        cam.Transform.Rotation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitX);
+        cam.OrthographicSize = 20;
+        cam.BottomReserve = reserve;
+        // the frame's top edge stays the window's top, its bottom edge is the band's top
+        Assert.Equal(0f, cam.WorldToViewport(new Vector3(20, 0, 0)).Y, 4);
+        Assert.Equal(1f - reserve, cam.WorldToViewport(new Vector3(-20, 0, 0)).Y, 4);
+        Assert.Equal((1f - reserve) / 2f, cam.WorldToViewport(Vector3.Zero).Y, 4);
+        // screen-sized world canvases and zoom-sized ones agree with what is drawn
+        var bar = f.Scene.CreateObject("Bar", new Vector3(0, 0, 0));
+        var canvas = bar.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.PixelsPerUnit = 24;
+        bar.AddComponent<UiRect>().Size = new Vector2(60, 10);
+        f.Frame();
+        Assert.Equal(60f * (1f - reserve), f.Ui.ScreenRectOf(bar)!.Value.Width, 3);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(700, 900)]
+    public void A_window_cover_reaches_past_the_letterbox_to_every_edge(int width, int height)
+    {
+        var f = new UiFixture(width, height);
+        var canvas = f.AddCanvas("Results");
+        var dim = canvas.GameObject.CreateChild("Dim");
+        dim.AddComponent<UiRect>().CoverWindow = true;
+        dim.AddComponent<Image>();
+        var label = dim.CreateChild("Centre").AddComponent<UiRect>();
+        label.Size = new Vector2(100, 40);
+        f.Frame();
+        var r = f.Ui.ScreenRectOf(dim)!.Value;
+        Assert.Equal(0f, r.X, 2);
+        Assert.Equal(0f, r.Y, 2);
+        Assert.Equal(width, r.Width, 2);
+        Assert.Equal(height, r.Height, 2);
+        // children still lay out inside it, centred on the window
+        var c = f.Ui.ScreenRectOf(label)!.Value;
+        Assert.Equal(width / 2f, c.CentreX, 2);
+        Assert.Equal(height / 2f, c.CentreY, 2);
+    }
 }
