@@ -25,7 +25,8 @@ dotnet build Ironclash.sln -c Release -nologo -v q
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 set +e
-dotnet test Ironclash.sln -c Release --no-build -nologo -v q 2>&1 | tee "$log"
+# minimal: a failed test prints its message and stack, so a failure in CI can be understood from its log
+dotnet test Ironclash.sln -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 set -e
 # one closing line over all test projects
