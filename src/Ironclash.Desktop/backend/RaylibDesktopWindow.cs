@@ -56,9 +56,25 @@ public sealed class RaylibDesktopWindow(Screen screen) : IDesktopWindow
         {
             (int w, int h) = WindowedSize();
             Raylib.SetWindowSize(w, h);
+            KeepOnMonitor(w, h);
             Log.Info($"window: size {w}x{h}");
         }
         _resizeWanted = false;
+    }
+
+    // a window that grows (portrait to the duel's landscape) grows from its corner: move it back onto
+    // its monitor, or its right part (the second player's half) is off the screen
+    private static void KeepOnMonitor(int w, int h)
+    {
+        int m = GetCurrentMonitor();
+        int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) { return; }
+        var monitor = GetMonitorPosition(m);
+        var at = GetWindowPosition();
+        int x = (int)at.X, y = (int)at.Y;
+        int nx = Math.Clamp(x, (int)monitor.X, Math.Max((int)monitor.X, (int)monitor.X + mw - w));
+        int ny = Math.Clamp(y, (int)monitor.Y, Math.Max((int)monitor.Y, (int)monitor.Y + mh - h));
+        if (nx != x || ny != y) { SetWindowPosition(nx, ny); }
     }
 
     /// <summary>The orientation changed: the windowed size turns with it, fullscreen keeps the monitor.</summary>

@@ -43,12 +43,16 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (Clip is null) { return; }
-        if (_voice == 0)
-        {
-            _voice = Audio.Backend.CreateVoice();
-            Audio.Track(this);
-        }
+        PrepareVoice();
         Audio.Backend.Play(_voice, Clip, Loop, FinalVolume, _pitch);
+    }
+
+    /// <summary>Makes this source's voice now, as its first <see cref="Play"/> would, for a sound first played in the middle of play.</summary>
+    public void PrepareVoice()
+    {
+        if (_voice != 0) { return; }
+        _voice = Audio.Backend.CreateVoice();
+        Audio.Track(this);
     }
 
     public void Stop()

@@ -25,6 +25,8 @@ public abstract class Collider : Component
     internal Quaternion BuiltLocalRotation { get; set; } = Quaternion.Identity;
     internal Vector3 BuiltScale { get; set; } = Vector3.One;
     internal PhysicsWorld? World { get; set; }
+    /// <summary>A parked static body made ahead by <see cref="Prebuild"/>, taken at the first enable.</summary>
+    internal PhysicsBody? Prebuilt { get; set; }
 
     private Collision? _exitCollision;
 
@@ -60,4 +62,17 @@ public abstract class Collider : Component
     protected internal override void OnEnable() => (World = PhysicsWorld.Of(Engine))?.Register(this);
 
     protected internal override void OnDisable() => World?.Unregister(this);
+
+    protected internal override void OnDestroy() => World?.Release(this);
+
+    /// <summary>
+    /// For a collider that stays disabled until something happens in play and then stands on its own,
+    /// off any rigidbody (a wreck's box): makes its static body and shape now, so that enabling it then
+    /// allocates nothing. Needs the scene's physics.
+    /// </summary>
+    public void Prebuild()
+    {
+        if (Enabled && GameObject.ActiveInHierarchy) { return; }
+        (World = PhysicsWorld.Of(Engine))?.Prebuild(this);
+    }
 }

@@ -218,15 +218,45 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private void CreateStaticBody(Collider c)
     {
-        var body = _world.CreateRigidBody();
+        var pb = c.Prebuilt;
+        c.Prebuilt = null;
+        if (pb is { IsParked: true } && pb.Body.IsValid) { pb.Rebind(pb.Body); }
+        else
+        {
+            pb = new PhysicsBody(_world.CreateRigidBody(), c.Transform, owner: null);
+            pb.Body.Tag = pb;
+            Subscribe(pb);
+        }
+        var body = pb.Body;
         body.Position = c.Transform.Position;
         body.Orientation = c.Transform.Rotation;
-        var pb = new PhysicsBody(body, c.Transform, owner: null);
-        body.Tag = pb;
-        Subscribe(pb);
         _bodies.Add(pb);
         AttachTo(c, pb);
         body.MotionType = MotionType.Static;
+    }
+
+    /// <summary>
+    /// Makes a disabled collider's static body (parked, shapeless) and shape now, so that enabling it
+    /// later in play, off any rigidbody, allocates nothing. One in the world is left alone.
+    /// </summary>
+    internal void Prebuild(Collider c)
+    {
+        if (c.Shape is not null || c.Prebuilt is not null) { return; }
+        var pb = new PhysicsBody(_world.CreateRigidBody(), c.Transform, owner: null);
+        pb.Body.Tag = pb;
+        Subscribe(pb);
+        Park(pb);
+        c.Prebuilt = pb;
+        // built in its own axes, a static collider's shape does not depend on where it stands
+        c.LastShape = BuildShape(c, c.Transform);
+    }
+
+    /// <summary>A destroyed collider's prebuilt body, never used, leaves the world.</summary>
+    internal void Release(Collider c)
+    {
+        var pb = c.Prebuilt;
+        c.Prebuilt = null;
+        if (pb is { IsParked: true } && pb.Body.IsValid && !_disposed) { _world.Remove(pb.Body); }
     }
 
     private void AttachTo(Collider c, PhysicsBody host)

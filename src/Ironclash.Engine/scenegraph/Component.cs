@@ -59,6 +59,12 @@ public abstract class Component
     /// <summary>Starts a reusable routine (see <see cref="Routine"/>); the task object is reused too, so hold no handle to it past its end.</summary>
     public TimedTask StartTask(Routine routine) => Engine.Tasks.Start(this, routine);
 
+    /// <summary>Makes the routines of <paramref name="task"/> and their tasks for this component now, so that starting them in play allocates nothing.</summary>
+    public void PrepareTask(DoWaitUndo task, int routines = 1) => task.Prepare(r => Engine.Tasks.Prepare(this, r), routines);
+
+    /// <summary>As <see cref="PrepareTask(DoWaitUndo, int)"/>, for a pool of routines.</summary>
+    public void PrepareTask(RoutinePool pool, int routines = 1) => pool.Reserve(routines, r => Engine.Tasks.Prepare(this, r));
+
     /// <summary>Ends every timed task of this component.</summary>
     public void StopAllTasks() => Engine.Tasks.StopAll(this);
 

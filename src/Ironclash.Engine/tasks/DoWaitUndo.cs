@@ -38,6 +38,9 @@ public sealed class DoWaitUndo
 
     public Routine Start() => _routines.Get();
 
+    /// <summary>Makes <paramref name="routines"/> routines ahead (for starts that overlap) and hands each to <paramref name="each"/>.</summary>
+    internal void Prepare(Action<Routine> each, int routines) => _routines.Reserve(routines, each);
+
     private object? Step(int step)
     {
         if (step == 0) { return _do() ? _wait ?? WaitForSeconds.Of(_seconds!()) : Routine.End; }

@@ -5,6 +5,13 @@ public sealed class RoutinePool(Func<Routine> make)
 {
     private readonly List<Routine> _routines = [];
 
+    /// <summary>Makes routines until there are <paramref name="count"/>, and hands each of them to <paramref name="each"/>.</summary>
+    public void Reserve(int count, Action<Routine> each)
+    {
+        while (_routines.Count < count) { _routines.Add(make()); }
+        for (int i = 0; i < _routines.Count; i++) { each(_routines[i]); }
+    }
+
     public Routine Get()
     {
         for (int i = 0; i < _routines.Count; i++)

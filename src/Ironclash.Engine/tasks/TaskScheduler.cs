@@ -39,6 +39,13 @@ public sealed class TaskScheduler
         return Launch(owner, task);
     }
 
+    /// <summary>Makes a routine's own task for <paramref name="owner"/> ahead of its first start.</summary>
+    internal void Prepare(Component owner, Routine routine)
+    {
+        if (routine.IsRunning || routine.OwnTask?.Owner == owner) { return; }
+        routine.OwnTask = new TimedTask(owner, routine);
+    }
+
     // a task of an inactive owner never runs; otherwise it runs to its first wait at once
     private TimedTask Launch(Component owner, TimedTask task)
     {

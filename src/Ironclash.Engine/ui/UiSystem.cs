@@ -306,6 +306,8 @@ public sealed partial class UiSystem : IEngineSystem
             var c = _canvases[i];
             if (c.Modal && c.IsActiveAndEnabled && c.RenderMode == CanvasRenderMode.ScreenSpace) { floor = Math.Max(floor, c.SortOrder); }
         }
+        // a modal canvas owns the back key: what lies beneath (a quit on the back key) must not act on it
+        if (floor > int.MinValue && BackPressed) { BackTaken = true; }
         // topmost first, so two buttons sharing a key (a back key on stacked panels) click once
         for (int i = _nodeCount - 1; i >= 0; i--)
         {

@@ -95,7 +95,7 @@ public sealed partial class GameManager : Component
         partsName = part["name"];
         partsType.Icon = part["image"];
         partsRewarded.Value = "1";
-        if (partsNameLabel is not null) { partsNameLabel.Value = partsName.ToUpperInvariant(); }
+        if (partsNameLabel is not null) { partsNameLabel.Value = PartCaption(partsName); }
 
         // the second bot joins on every second desert level and every third forest level, and doubles the parts
         mod = mode switch
@@ -136,5 +136,17 @@ public sealed partial class GameManager : Component
         preciseShotB = preciseShot.GetComponent<Button>();
         rapidShotB = rapidShot.GetComponent<Button>();
         burstShotB = burstShot.GetComponent<Button>();
+    }
+
+    /// <summary>The part's name as the factory shows it, in the selected language.</summary>
+    private string PartCaption(string part)
+    {
+        string key = FactoryManager.PartKeyPrefix + part;
+        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
+        {
+            string found = loc.Lookup(FactoryManager.TextsTable, key);
+            if (found != key) { return found; }
+        }
+        return part.ToUpperInvariant();
     }
 }

@@ -28,11 +28,24 @@ public sealed class PlayerMarkers : Component
         if (_attached || game.m_Tanks.Length == 0 || game.m_Tanks[0].m_Instance is not { } first) { return; }
         _attached = true;
         bool duel = game.mode == GameModes.Offline;
-        Mark(first, duel ? firstStick : accent, duel ? "P1" : "YOU", duel ? 0f : game.m_StartDelay + youSeconds);
+        Mark(first, duel ? firstStick : accent, duel ? "P1" : YouTag(), duel ? 0f : game.m_StartDelay + youSeconds);
         if (duel && game.ActiveSlotCount > 1 && game.m_Tanks[1].m_Instance is { } second)
         {
             Mark(second, secondStick, "P2", 0f);
         }
+    }
+
+    public const string YouKey = "_marker_you";
+
+    // the single player's tag in the selected language
+    private string YouTag()
+    {
+        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
+        {
+            string found = loc.Lookup("Texts", YouKey);
+            if (found != YouKey) { return found; }
+        }
+        return "YOU";
     }
 
     /// <summary>Ring and tag on one tank; a tag with a positive <paramref name="showSeconds"/> fades out after them.</summary>

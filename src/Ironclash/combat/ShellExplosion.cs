@@ -42,11 +42,16 @@ public class ShellExplosion : Component, ICollisionHandler
         var rb = GetComponent<Rigidbody>();
         if (rb is not null) { rb.Mass = ShellMass; }
         trail ??= GetComponent<TrailRenderer>();
+        // a shell grown in play would otherwise make these at its first flight and first explosion
+        PrepareTask(DestroyLaterTask);
+        PrepareTask(ExplodeTask);
     }
 
     protected override void OnEnable()
     {
         collision = false;
+        // a shell grown in play flies first and explodes later, in steady play
+        m_ExplosionAudio?.PrepareVoice();
         if (trail is not null) { trail.Emitting = true; }
         body?.SetActive(true);
 
@@ -78,7 +83,9 @@ public class ShellExplosion : Component, ICollisionHandler
     // both run once per flight and are reused, as the shells are
     private DoWaitUndo? _destroyLater, _explode;
 
-    private Routine DestroyLater() => (_destroyLater ??= DoWaitUndo.After(LifeSeconds, Destroy)).Start();
+    private DoWaitUndo DestroyLaterTask => _destroyLater ??= DoWaitUndo.After(LifeSeconds, Destroy);
+
+    private Routine DestroyLater() => DestroyLaterTask.Start();
 
     /// <summary>Back to the pool; deactivation also ends the pending timeout.</summary>
     public void Destroy() => GameObject.SetActive(false);
@@ -147,7 +154,7 @@ public class ShellExplosion : Component, ICollisionHandler
     }
 
     /// <summary>The flash and sound, with the shell's own body hidden; back to the pool when it is over.</summary>
-    protected Routine Explode() => (_explode ??= new(
+    private DoWaitUndo ExplodeTask => _explode ??= new(
         () =>
         {
             if (trail is not null) { trail.Emitting = false; }
@@ -155,5 +162,7 @@ public class ShellExplosion : Component, ICollisionHandler
             PlayExplosion();
         },
         ExplosionSeconds,
-        () => GameObject.SetActive(false))).Start();
+        () => GameObject.SetActive(false));
+
+    protected Routine Explode() => ExplodeTask.Start();
 }

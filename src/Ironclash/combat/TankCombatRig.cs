@@ -49,6 +49,8 @@ public static class TankCombatRig
         box.Size = new Vector3(hull.X + 1f, 0.6f, hull.Z * 1.05f);
         box.Center = new Vector3(0f, 0.3f, 0f);
         box.Enabled = false;
+        // enabled when the tank dies, in the middle of play: its body is made now, with the tank
+        box.Prebuild();
 
         var fire = tracks.CreateChild("WreckFire");
         var burnt = fire.CreateChild("BurntHull", new Vector3(0f, 0.25f + hull.Y / 2f, 0f)).AddComponent<MeshRenderer>();

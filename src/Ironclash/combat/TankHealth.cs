@@ -59,6 +59,7 @@ public class TankHealth : Component
             _explosion = Engine.Instantiate(m_ExplosionTemplate, Transform.Position, Quaternion.Identity);
             m_ExplosionParticles = _explosion.GetComponentInChildren<ParticleEmitter>(includeInactive: true);
             m_ExplosionAudio = _explosion.GetComponent<AudioSource>();
+            m_ExplosionAudio?.PrepareVoice();
             _explosion.SetActive(false);
         }
         if (m_DamageText is not null)
@@ -67,7 +68,12 @@ public class TankHealth : Component
             m_DTT = m_DamageText.GetComponent<Text>();
         }
         m_Camera = Engine.FindComponent<Camera>();
+        // hits a few frames apart overlap their pop-ups' clearing (the raid's player is every bot's
+        // target); made now rather than at the first such hits
+        PrepareTask(PopupClearTask, OverlappingPopups);
     }
+
+    private const int OverlappingPopups = 8;
 
     protected override void OnEnable()
     {
@@ -171,6 +177,8 @@ public class TankHealth : Component
     // reused timed tasks: pop-ups come with every hit, and the bot's boost cycle repeats all battle
     private DoWaitUndo? _ultDelay, _ultimate, _popupClear;
 
+    private DoWaitUndo PopupClearTask => _popupClear ??= DoWaitUndo.After(PopupSeconds, ClearPopup);
+
     /// <summary>A bot's health ultimate, 10 s after the last one ended.</summary>
     public Routine UltDelay() => (_ultDelay ??= new(() => { ultdelay = false; }, BotUltimateWait, () => StartTask(Ultimate()))).Start();
 
@@ -238,7 +246,7 @@ public class TankHealth : Component
             m_RectCanvas.LocalScale = new Vector3(0.9f);
             m_DTT.Color = mode != GameModes.Offline && size >= 2 ? StrongHitColor : Color.White;
         }
-        return (_popupClear ??= DoWaitUndo.After(PopupSeconds, ClearPopup)).Start();
+        return PopupClearTask.Start();
     }
 
     private void ClearPopup()

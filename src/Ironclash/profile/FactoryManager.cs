@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Ironclash.Platform.Localisation;
 using Ironclash.Services;
 
 namespace Ironclash.Profile;
@@ -15,6 +16,10 @@ public sealed class FactoryManager : Component
     public const int TopLevel = 15;
     public const string TextsTable = "Texts";
     public const string TooltipKeyPrefix = "_info_ugprades_";
+    /// <summary>A part's shown name: this prefix and the part ("_factory_part_chassis").</summary>
+    public const string PartKeyPrefix = "_factory_part_";
+    public const string UpgradeKey = "_factory_upgrade";
+    public const string UpgradingKey = "_factory_upgrading";
     private static readonly WaitForSeconds FetchCooldown = new(3f);
 
     public string email = "0";
@@ -143,7 +148,7 @@ public sealed class FactoryManager : Component
         foreach (var i in new[] { oldIcon, newIcon, priceIcon, balanceIcon }) { if (i is not null) { i.Icon = icon; } }
 
         int coins = DataBasePlayer.dbplayer.coins;
-        Set(offerTitle, name.ToUpperInvariant() + "  LV " + Dec(level) + " > " + Dec(level + 1));
+        Set(offerTitle, Tr(PartKeyPrefix + name, name.ToUpperInvariant()) + "  LV " + Dec(level) + " > " + Dec(level + 1));
         Set(moneyBalance, Dec(coins));
         Set(partsBalance, Dec(pieces));
         Set(pricePieces, " x " + Dec(PiecesFor(level)));
@@ -158,21 +163,38 @@ public sealed class FactoryManager : Component
         }
 
         pricecoins = CoinsFor(level);
-        string? refusal = Refusal(level, pieces, coins);
+        var refusal = RefusalText(level, pieces, coins);
         if (upgbutton is not null) { upgbutton.Interactable = refusal is null && !_upgrading; }
-        Set(upgradeCaption, _upgrading ? "UPGRADING..." : refusal ?? "UPGRADE");
+        Set(upgradeCaption, _upgrading ? Tr(UpgradingKey, "UPGRADING...")
+            : refusal is { } r ? Tr(r.Key, r.English, r.Args)
+            : Tr(UpgradeKey, "UPGRADE"));
     }
 
-    /// <summary>What keeps an upgrade from being worth sending, or null when the server would take it.</summary>
-    public static string? Refusal(int level, int pieces, int coins)
+    /// <summary>What keeps an upgrade from being worth sending (in English), or null when the server would take it.</summary>
+    public static string? Refusal(int level, int pieces, int coins) =>
+        RefusalText(level, pieces, coins) is { } r ? string.Format(CultureInfo.InvariantCulture, r.English, r.Args) : null;
+
+    // the "Texts" key of a refusal, its English and its numbers
+    private static (string Key, string English, object?[] Args)? RefusalText(int level, int pieces, int coins)
     {
-        if (level >= TopLevel) { return "TOP LEVEL"; }
+        if (level >= TopLevel) { return ("_factory_toplevel", "TOP LEVEL", []); }
         int needPieces = PiecesFor(level) - pieces;
         int needCoins = CoinsFor(level) - coins;
-        if (needPieces > 0 && needCoins > 0) { return $"NEED {Dec(needPieces)} PIECES, {Dec(needCoins)} COINS"; }
-        if (needPieces > 0) { return $"NEED {Dec(needPieces)} MORE PIECES"; }
-        if (needCoins > 0) { return $"NEED {Dec(needCoins)} MORE COINS"; }
+        if (needPieces > 0 && needCoins > 0) { return ("_factory_need_both", "NEED {0} PIECES, {1} COINS", [needPieces, needCoins]); }
+        if (needPieces > 0) { return ("_factory_need_pieces", "NEED {0} MORE PIECES", [needPieces]); }
+        if (needCoins > 0) { return ("_factory_need_coins", "NEED {0} MORE COINS", [needCoins]); }
         return null;
+    }
+
+    /// <summary>A text in the selected language; <paramref name="english"/> (same placeholders) without tables or key.</summary>
+    private string Tr(string key, string english, params object?[] args)
+    {
+        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
+        {
+            string found = loc.Lookup(TextsTable, key, args);
+            if (found != key) { return found; }
+        }
+        return args.Length == 0 ? english : string.Format(CultureInfo.InvariantCulture, english, args);
     }
 
     public void callUpgrageSelected()
@@ -196,7 +218,7 @@ public sealed class FactoryManager : Component
         string part = elname;
         int level = Parts.getInt("lvl_" + part);
         if (upgbutton is not null) { upgbutton.Interactable = false; }
-        Set(upgradeCaption, "UPGRADING...");
+        Set(upgradeCaption, Tr(UpgradingKey, "UPGRADING..."));
         var api = Engine.TryService<GameServerApi>();
         if (api is null) { _upgrading = false; UpgradeSomething(part); yield break; }
         var request = api.SetUpgrades(part);
@@ -211,7 +233,8 @@ public sealed class FactoryManager : Component
             yield break;
         }
         UpgradeSomething(part);
-        Set(upgradeCaption, request.StatusCode == 0 ? "NO CONNECTION - TRY AGAIN" : "REFUSED (" + Dec(request.StatusCode) + ") - TRY AGAIN");
+        Set(upgradeCaption, request.StatusCode == 0 ? Tr("_factory_noconnection", "NO CONNECTION - TRY AGAIN")
+            : Tr("_factory_refused", "REFUSED ({0}) - TRY AGAIN", Dec(request.StatusCode)));
     }
 
     private static void Paint(Image? image, Color color)

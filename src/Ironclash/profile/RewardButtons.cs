@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironclash.Platform.Localisation;
 using Ironclash.Services;
 
 namespace Ironclash.Profile;
@@ -27,7 +28,19 @@ public sealed class RewardButtons : Component
     /// <summary>The coin balance (one per panel) and the two progress counts as the last record fetch left them.</summary>
     public readonly List<Text> balances = [];
     public Text? battlesPlayed, forestLevels;
+    /// <summary>The "Texts" keys of the two progress counts; {0} is the count.</summary>
+    public string battlesPlayedKey = "", forestLevelsKey = "";
     public string battlesPlayedPrefix = "", forestLevelsPrefix = "";
+
+    public const string TextsTable = "Texts";
+    public const string ReadyKey = "_quest_state_ready";
+    public const string NotDoneKey = "_quest_state_notdone";
+    public const string ClaimingKey = "_quest_state_claiming";
+    public const string RestingKey = "_quest_state_resting";
+    public const string ClaimedKey = "_coins_claimed";
+    public const string NotClaimedKey = "_coins_notclaimed";
+    public const string NoAnswerKey = "_coins_noanswer";
+    public const string TooManyKey = "_coins_toomany";
 
     private CoinRewards? _subscribed;
     private readonly Dictionary<Text, string> _shown = [];
@@ -110,7 +123,7 @@ public sealed class RewardButtons : Component
         if (IsDestroyed) { return; }
         if (code == 200)
         {
-            Say($"Claimed: +{Amount(quest).ToString(CultureInfo.InvariantCulture)} coins.");
+            Say(Tr(ClaimedKey, "Claimed: +{0} coins.", Amount(quest)));
             // the claim stamp is set: the quest's button now shows its rest
             QuestButton(quest)?.GetComponent<QuestAvailability>()?.CheckAvailability();
             // the server credited the coins; the record fetch brings the balance
@@ -122,31 +135,54 @@ public sealed class RewardButtons : Component
             // the claim never reached the server: the button may try again
             var b = QuestButton(quest);
             if (b is not null) { b.Interactable = true; }
-            Say(NoAnswerText);
+            Say(Tr(NoAnswerKey, NoAnswerText));
             return;
         }
-        Say(code == 429 ? TooManyText : "Not claimed: " + RefusalReason(quest, Profile, Engine.Clock.UtcNow));
+        if (code == 429) { Say(Tr(TooManyKey, TooManyText)); return; }
+        var (key, english, args) = Refusal(quest, Profile, Engine.Clock.UtcNow);
+        Say(Tr(NotClaimedKey, "Not claimed: {0}", Tr(key, english, args)));
     }
 
-    /// <summary>Why the server refused a claim, told from what the profile knows of it.</summary>
+    /// <summary>Why the server refused a claim (in English), told from what the profile knows of it.</summary>
     public static string RefusalReason(string quest, DataBasePlayer p, DateTime now)
+    {
+        var (_, english, args) = Refusal(quest, p, now);
+        return string.Format(CultureInfo.InvariantCulture, english, args);
+    }
+
+    /// <summary>The "Texts" key of a refusal's reason, its English and its numbers.</summary>
+    private static (string Key, string English, object?[] Args) Refusal(string quest, DataBasePlayer p, DateTime now)
     {
         switch (quest)
         {
-            case QuestNames.Hourly: return "the hourly coins rest for an hour after each claim.";
-            case QuestNames.Daily: return "the daily coins rest for a day after each claim.";
-            case QuestNames.BattlesPlayed: return "5 coins for every 10 campaign wins; win more battles first.";
-            case QuestNames.ForestLevel: return "5 coins for every 10 forest levels; climb higher first.";
+            case QuestNames.Hourly: return ("_refuse_hourly", "the hourly coins rest for an hour after each claim.", []);
+            case QuestNames.Daily: return ("_refuse_daily", "the daily coins rest for a day after each claim.", []);
+            case QuestNames.BattlesPlayed: return ("_refuse_battles", "5 coins for every 10 campaign wins; win more battles first.", []);
+            case QuestNames.ForestLevel: return ("_refuse_levels", "5 coins for every 10 forest levels; climb higher first.", []);
         }
-        if (!QuestNames.IsDailyQuest(quest)) { return "the server refused it."; }
+        if (!QuestNames.IsDailyQuest(quest)) { return ("_refuse_server", "the server refused it.", []); }
         (int th, int tm) = QuestAvailability.SinceStamp(p.getQuest(quest + QuestNames.CooldownSuffix), now);
         if (th < QuestAvailability.QuestRestHours)
         {
             (int h, int m) = QuestAvailability.QuestTimeLeft(th, tm);
-            return string.Create(CultureInfo.InvariantCulture, $"this quest rests for {h} h {m} min more.");
+            return ("_refuse_rests", "this quest rests for {0} h {1} min more.", [h, m]);
         }
-        if (p.getInt(quest) == 0) { return "this quest is not offered today."; }
-        return "this quest is not done yet.";
+        if (p.getInt(quest) == 0) { return ("_refuse_notoffered", "this quest is not offered today.", []); }
+        return ("_refuse_notdone", "this quest is not done yet.", []);
+    }
+
+    /// <summary>
+    /// A text in the selected language; <paramref name="english"/> (same placeholders) while the tables
+    /// are not loaded or lack the key.
+    /// </summary>
+    private string Tr(string key, string english, params object?[] args)
+    {
+        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
+        {
+            string found = loc.Lookup(TextsTable, key, args);
+            if (found != key) { return found; }
+        }
+        return args.Length == 0 ? english : string.Format(CultureInfo.InvariantCulture, english, args);
     }
 
     private static int Amount(string quest) => quest switch
@@ -167,21 +203,24 @@ public sealed class RewardButtons : Component
     {
         var p = Profile;
         var rewards = Rewards;
-        foreach (var line in balances) { Show(line, p.coins, ""); }
-        Show(battlesPlayed, p.pBattlesPlayed, battlesPlayedPrefix);
-        Show(forestLevels, p.pForestLevel, forestLevelsPrefix);
+        foreach (var line in balances) { Show(line, p.coins, "", ""); }
+        Show(battlesPlayed, p.pBattlesPlayed, battlesPlayedKey, battlesPlayedPrefix);
+        Show(forestLevels, p.pForestLevel, forestLevelsKey, forestLevelsPrefix);
         State(freeCoins, QuestNames.Hourly, rewards, p.hourly == 1);
         State(dailyCoins, QuestNames.Daily, rewards, p.daily == 1);
         foreach (string q in QuestNames.Daily7) { State(QuestButton(q), q, rewards, ReadyFlag(p, q) == 1); }
     }
 
-    private readonly Dictionary<Text, int> _numbers = [];
-
-    private void Show(Text? text, int value, string prefix)
+    private void Show(Text? text, int value, string key, string prefix)
     {
-        if (text is null || (_numbers.TryGetValue(text, out int was) && was == value)) { return; }
-        _numbers[text] = value;
-        text.Value = prefix + value.ToString(CultureInfo.InvariantCulture);
+        // a hidden panel's lines wait until it shows: no lookups in every home frame
+        if (text is null || !text.GameObject.ActiveInHierarchy) { return; }
+        string number = value.ToString(CultureInfo.InvariantCulture);
+        string line = key.Length == 0 ? prefix + number : Tr(key, prefix + "{0}", number);
+        // compared with what was put there, so a language switch rewrites the line too
+        if (_shown.TryGetValue(text, out string? was) && was == line) { return; }
+        _shown[text] = line;
+        text.Value = line;
     }
 
     private void State(Button? button, string quest, CoinRewards? rewards, bool ready)
@@ -192,10 +231,10 @@ public sealed class RewardButtons : Component
         var label = button.Transform.GetChild(1).GameObject.GetComponent<Text>();
         if (label is null) { return; }
         bool daily7 = QuestNames.IsDailyQuest(quest);
-        string text = rewards?.IsInFlight(quest) == true ? ClaimingText
-            : button.Interactable ? ReadyText
-            : daily7 ? (ready ? ReadyText : NotDoneText)
-            : RestingText;
+        string text = rewards?.IsInFlight(quest) == true ? Tr(ClaimingKey, ClaimingText)
+            : button.Interactable ? Tr(ReadyKey, ReadyText)
+            : daily7 ? (ready ? Tr(ReadyKey, ReadyText) : Tr(NotDoneKey, NotDoneText))
+            : Tr(RestingKey, RestingText);
         if (_shown.TryGetValue(label, out string? was) && was == text) { return; }
         _shown[label] = text;
         label.Value = text;

@@ -232,10 +232,7 @@ public static class AccountPanels
         var field = box.GameObject.AddComponent<InputField>();
         field.Label = label;
         field.Placeholder = placeholder.Text;
-        if (placeholder.Key is string key && panel.Engine.TryService<Localization>() is { } loc)
-        {
-            loc.GetLocalizedString("Texts", key).Completed += done => { if (done.Result != key) { field.Placeholder = done.Result; } };
-        }
+        if (placeholder.Key is string key) { box.GameObject.AddComponent<LocalizedPlaceholder>().Set(key); }
         field.Password = password;
         field.VisibleChars = 27;
         return field;

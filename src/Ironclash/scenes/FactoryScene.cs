@@ -41,7 +41,8 @@ public static class FactoryScene
             var card = SceneUi.Button(container, name, "", new Vector2(0.5f, 0f), new Vector2(480f, 96f), new Vector2(0f, 44f + i * 108f), CardColor);
             card.GameObject.GetComponent<Image>()!.Roundness = 0.2f;
             Tile(card.GameObject, name, new Vector2(0f, 0.5f), 76f, new Vector2(12f, 0f));
-            SceneUi.Label(card.GameObject, "Name", caption, new Vector2(0f, 0.5f), new Vector2(220f, 40f), 30f, new Vector2(104f, -12f), TextAlign.Left);
+            SceneUi.Localized(SceneUi.Label(card.GameObject, "Name", caption, new Vector2(0f, 0.5f), new Vector2(300f, 40f), 30f, new Vector2(104f, -12f), TextAlign.Left),
+                FactoryManager.PartKeyPrefix + name, caption);
             SceneUi.Label(card.GameObject, "Level", "LV 0", new Vector2(0f, 0.5f), new Vector2(220f, 30f), 22f, new Vector2(104f, 20f), TextAlign.Left).Color = MenuUi.Muted;
             var shard = SceneUi.Node(card.GameObject, "Shard", new Vector2(1f, 0.5f), new Vector2(34f, 34f), new Vector2(-24f, 0f)).AddComponent<Image>();
             shard.Shape = ImageShape.Circle;

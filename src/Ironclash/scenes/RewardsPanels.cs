@@ -57,11 +57,13 @@ public static class RewardsPanels
         rewards.pBattlesPlayedB.AddListener(() => rewards.ProgressQuest(QuestNames.BattlesPlayed));
         rewards.battlesPlayed = Count(wins, "Wins");
         rewards.battlesPlayedPrefix = "Campaign wins: ";
+        rewards.battlesPlayedKey = "_quests_wins";
         y += RowStep;
         rewards.pForestLevelB = Row(qCard, QuestNames.ForestLevel, "_quest_title_pForestLevel", "5 coins per 10 forest levels", y, "+5", out var levels);
         rewards.pForestLevelB.AddListener(() => rewards.ProgressQuest(QuestNames.ForestLevel));
         rewards.forestLevels = Count(levels, "Levels");
         rewards.forestLevelsPrefix = "Forest levels won: ";
+        rewards.forestLevelsKey = "_quests_levels";
         var list = quests.AddComponent<GetQuestsJson>();
         // a list that arrives after the panel opened can lock a quest it no longer offers
         list.Filled += () => { foreach (var c in checks) { c.CheckAvailability(); } };

@@ -63,6 +63,17 @@ public class TankShooting : Component
     protected override void Start()
     {
         if (m_ShootingAudio is not null) { m_OriginalPitch = m_ShootingAudio.Pitch; }
+        // made now rather than at each ability's first use, which comes in the middle of a battle
+        PrepareTask(FireTask);
+        PrepareTask(FireBurstTask);
+        PrepareTask(WaitTask);
+        PrepareTask(WaitBurstTask);
+        PrepareTask(UltimateTask);
+        PrepareTask(ShadowBoostTask);
+        PrepareTask(CritBoostTask);
+        PrepareTask(UltDelayTask);
+        PrepareTask(AddCritDelayTask);
+        PrepareTask(DoubleBurstPool);
     }
 
     protected override void OnEnable()
@@ -220,9 +231,13 @@ public class TankShooting : Component
     private RoutinePool? _doubleBurst;
 
     /// <summary>One shot, then the gun reloads for <see cref="delay"/>.</summary>
-    public Routine Fire() => (_fire ??= DoWaitUndo.If(() => FireMainGun(burst: false), () => delay, Reloaded)).Start();
+    private DoWaitUndo FireTask => _fire ??= DoWaitUndo.If(() => FireMainGun(burst: false), () => delay, Reloaded);
 
-    public Routine FireBurst() => (_fireBurst ??= DoWaitUndo.If(() => FireMainGun(burst: true), () => delay, Reloaded)).Start();
+    public Routine Fire() => FireTask.Start();
+
+    private DoWaitUndo FireBurstTask => _fireBurst ??= DoWaitUndo.If(() => FireMainGun(burst: true), () => delay, Reloaded);
+
+    public Routine FireBurst() => FireBurstTask.Start();
 
     // a burst shot is a regular one with a burst shell and no pitch change; an empty pool leaves the gun loaded
     private bool FireMainGun(bool burst)
@@ -248,7 +263,9 @@ public class TankShooting : Component
         Launch(shell);
     }
 
-    public Routine DoubleBurst() => (_doubleBurst ??= new(() => new Routine(DoubleBurstStep))).Get();
+    private RoutinePool DoubleBurstPool => _doubleBurst ??= new(() => new Routine(DoubleBurstStep));
+
+    public Routine DoubleBurst() => DoubleBurstPool.Get();
 
     private object? DoubleBurstStep(int step)
     {
@@ -283,7 +300,7 @@ public class TankShooting : Component
     public void CatchAddCrit() { if (Answers) { StartTask(CritBoost()); } }
 
     /// <summary>Rapid mode: the player's tank also fires while moving, for 7 s and a quarter second per tower level.</summary>
-    public Routine Wait() => (_rapid ??= DoWaitUndo.If(
+    private DoWaitUndo WaitTask => _rapid ??= DoWaitUndo.If(
         () =>
         {
             if (mode == GameModes.Offline || m_PlayerNumber != 1) { return false; }
@@ -296,12 +313,16 @@ public class TankShooting : Component
         {
             rapidSlider?.SetActive(false);
             canWork = false;
-        })).Start();
+        });
 
-    public Routine WaitBurst() => (_burstMode ??= new(() => { canBurst = true; }, BurstSeconds, () => { canBurst = false; })).Start();
+    public Routine Wait() => WaitTask.Start();
+
+    private DoWaitUndo WaitBurstTask => _burstMode ??= new(() => { canBurst = true; }, BurstSeconds, () => { canBurst = false; });
+
+    public Routine WaitBurst() => WaitBurstTask.Start();
 
     /// <summary>Reload ultimate: 0.2 s faster for 4 s; the exact-value guard keeps two from stacking.</summary>
-    public Routine Ultimate() => (_ultimate ??= DoWaitUndo.If(
+    private DoWaitUndo UltimateTask => _ultimate ??= DoWaitUndo.If(
         () =>
         {
             if (delay != NormalReload && delay != RedneckReload) { return false; }
@@ -315,9 +336,11 @@ public class TankShooting : Component
             delay += ReloadCut;
             ultimateSlider?.SetActive(false);
             ultdelay = true;
-        })).Start();
+        });
 
-    public Routine ShadowBoost() => (_shadowBoost ??= DoWaitUndo.If(
+    public Routine Ultimate() => UltimateTask.Start();
+
+    private DoWaitUndo ShadowBoostTask => _shadowBoost ??= DoWaitUndo.If(
         () =>
         {
             if (shadowdelay != ShadowReload) { return false; }
@@ -331,9 +354,11 @@ public class TankShooting : Component
             shadowdelay += 4f;
             ultimateSlider?.SetActive(false);
             ultdelay = true;
-        })).Start();
+        });
 
-    public Routine CritBoost() => (_critBoost ??= new(
+    public Routine ShadowBoost() => ShadowBoostTask.Start();
+
+    private DoWaitUndo CritBoostTask => _critBoost ??= new(
         () =>
         {
             addcrit = 1f;
@@ -345,11 +370,17 @@ public class TankShooting : Component
             addcrit = 0f;
             ultimateSlider?.SetActive(false);
             critdelay = true;
-        })).Start();
+        });
+
+    public Routine CritBoost() => CritBoostTask.Start();
 
     /// <summary>A bot's reload ultimate, 14 s after the last one ended.</summary>
-    public Routine UltDelay() => (_ultDelay ??= new(() => { ultdelay = false; }, BotAbilityWait, () => StartTask(Ultimate()))).Start();
+    private DoWaitUndo UltDelayTask => _ultDelay ??= new(() => { ultdelay = false; }, BotAbilityWait, () => StartTask(Ultimate()));
+
+    public Routine UltDelay() => UltDelayTask.Start();
 
     /// <summary>A bot's critical boost, 14 s after the last one ended.</summary>
-    public Routine AddCritDelay() => (_addCritDelay ??= new(() => { critdelay = false; }, BotAbilityWait, () => StartTask(CritBoost()))).Start();
+    private DoWaitUndo AddCritDelayTask => _addCritDelay ??= new(() => { critdelay = false; }, BotAbilityWait, () => StartTask(CritBoost()));
+
+    public Routine AddCritDelay() => AddCritDelayTask.Start();
 }

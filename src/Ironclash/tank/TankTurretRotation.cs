@@ -107,36 +107,43 @@ public class TankTurretRotation : Component
             Transform.Rotation = Quaternion.Lerp(Transform.Rotation, hull.Rotation, t);
         }
 
+        // One pass picks the nearest entry; the turret and muzzle are turned once, after it. Turning on
+        // every entry as the rule walks the list ends in the same pose: a look-at depends only on the
+        // looker's position and the point, and the turret's position does not move when it turns.
         float best = MaxTargetDistanceSq;
         GameObject? target = null;
+        bool searched = false;
         Vector3 here = Transform.Position;
         for (int i = 0; i < turrets.Count; i++)
         {
             var entry = turrets[i];
             if (!entry.ActiveInHierarchy)
             {
+                // a dead entry leaves one occurrence per frame and ends the search where it stands
                 turrets.Remove(entry);
-                return;
+                break;
             }
+            searched = true;
             float d = Vector3.DistanceSquared(here, entry.Transform.Position);
             if (d < best && d > MinTargetDistanceSq)
             {
                 target = entry;
                 best = d;
             }
-            extra = best < 300f ? 0.01f : best < 600f ? 0.5f : best < 900f ? 0.8f : 1.2f;
-            if (target is not null)
-            {
-                turning = true;
-                Vector3 aim = target.Transform.Position;
-                Transform.LookAt(aim);
-                m_FireTransform?.LookAt(aim + new Vector3(j * extra, AimHeight, j * extra));
-            }
-            else
-            {
-                turning = false;
-            }
         }
+        // an empty list, or a dead first entry, leaves the last frame's aim and flag as they were
+        if (!searched) { return; }
+
+        extra = best < 300f ? 0.01f : best < 600f ? 0.5f : best < 900f ? 0.8f : 1.2f;
+        if (target is null)
+        {
+            turning = false;
+            return;
+        }
+        turning = true;
+        Vector3 aim = target.Transform.Position;
+        Transform.LookAt(aim);
+        m_FireTransform?.LookAt(aim + new Vector3(j * extra, AimHeight, j * extra));
     }
 
     public float GetI()

@@ -1,4 +1,5 @@
 using Ironclash.Battle;
+using Ironclash.Profile;
 
 namespace Ironclash.Tests.Battle;
 
@@ -274,5 +275,23 @@ public class BattleRoundTests
             Assert.NotEqual("", CardText(panel, "Advice"));
         }
         Assert.Equal(0, w.NewErrors);
+    }
+
+    [Theory]
+    [InlineData("en", "CHASSIS TOWER TRACKS BARREL SHELLS")]
+    [InlineData("de", "FAHRWERK TURM KETTEN ROHR GRANATEN")]
+    [InlineData("ru", "ШАССИ БАШНЯ ГУСЕНИЦЫ СТВОЛ СНАРЯДЫ")]
+    public void The_part_drawn_for_the_card_is_named_in_the_chosen_language(string locale, string names)
+    {
+        using var w = new BattleWorld("green_vert_1", GameModes.ForestLevel, beforeLoad: e =>
+        {
+            var loc = e.Service<Localization>();
+            loc.EnsureLoaded();
+            loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == locale);
+        });
+        w.Frame();
+        var g = w.Game;
+        int part = Array.IndexOf(["chassis", "tower", "tracks", "barrel", "shells"], g.partsName);
+        Assert.Equal(names.Split(' ')[part], Assert.IsType<Text>(g.partsNameLabel).Value);
     }
 }

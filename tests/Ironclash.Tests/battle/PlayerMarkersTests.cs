@@ -46,4 +46,20 @@ public class PlayerMarkersTests
         Assert.Equal(BattleHud.FirstStickColour, one.Color);
         Assert.Equal(BattleHud.SecondStickColour, two.Color);
     }
+
+    [Theory]
+    [InlineData("de", "DU")]
+    [InlineData("ru", "ТЫ")]
+    public void The_players_tag_is_in_the_chosen_language(string locale, string tag)
+    {
+        using var w = new BattleWorld("green_vert_1", "forestLevel", beforeLoad: e =>
+        {
+            var loc = e.Service<Localization>();
+            loc.EnsureLoaded();
+            loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == locale);
+        });
+        w.Frame();
+        w.Frame();
+        Assert.Equal(tag, Tag(w.Slot(0).m_Instance!)!.Value);
+    }
 }

@@ -44,6 +44,26 @@ public class AccountScreensTests
     }
 
     [Fact]
+    public void The_password_hints_follow_a_language_switch_made_after_the_home_screen_was_built()
+    {
+        using var server = new WireServer();
+        using var game = new AccountRig(server);
+        var loc = game.Engine.Service<Localization>();
+        string Hint() => game.Find("RegisterPassword").GetComponent<InputField>()!.Placeholder;
+        // the settings switch the language while the account panel is closed, as a player does
+        loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "de");
+        game.Frame();
+        game.Click(MenuButtons.Account);
+        Assert.StartsWith("Passwort", Hint());
+        Assert.Equal(loc.Lookup("Texts", "_account_pass_hint"), Hint());
+
+        loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "ru");
+        game.Frame();
+        Assert.DoesNotContain("Passwort", Hint());
+        Assert.Equal(loc.Lookup("Texts", "_account_pass_hint"), Hint());
+    }
+
+    [Fact]
     public void Registering_waits_on_the_verification_panel_until_the_mailed_link_is_opened_then_logs_in_and_unlocks_the_Tough()
     {
         using var server = new WireServer();

@@ -94,6 +94,28 @@ public class FactoryTests
         Assert.NotNull(rig.Engine.Find(MenuButtons.Home));
     }
 
+    [Theory]
+    [InlineData("de", "FAHRWERK", "FAHRWERK  LV 2 > 3", "NOCH 1 TEILE NÖTIG", "TURM")]
+    [InlineData("ru", "ШАССИ", "ШАССИ  LV 2 > 3", "НУЖНО ЕЩЁ 1 ДЕТАЛЕЙ", "БАШНЯ")]
+    public void Part_names_and_the_offer_button_come_in_the_chosen_language(string locale, string tile, string title, string caption, string tower)
+    {
+        using var server = new WireServer();
+        using var rig = new RewardsRig(server, "devfactory5" + locale);
+        rig.Load(SceneCatalog.Home);
+        var loc = rig.Engine.Service<Localization>();
+        loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == locale);
+        server.Seed("devfactory5" + locale, "coins = 200, chassis = 41, lvl_chassis = 2");
+        rig.Home.CallGetPlayer();
+        rig.Settle();
+        rig.Load(SceneCatalog.Upgrades);
+        var f = rig.Factory;
+        Assert.Equal(tile, f.chassis!.Transform.Find("Name")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal(tower, f.tower!.Transform.Find("Name")!.GameObject.GetComponent<Text>()!.Value);
+        f.UpgradeSomething("chassis");
+        Assert.Equal(title, f.offerTitle!.Value);
+        Assert.Equal(caption, f.upgradeCaption!.Value);
+    }
+
     [Fact]
     public void A_fetch_closes_the_delay_until_three_seconds_after_its_reply()
     {

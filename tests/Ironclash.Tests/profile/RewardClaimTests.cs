@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ironclash.Menus;
+using Ironclash.Platform.Localisation;
 using Ironclash.Profile;
 using Ironclash.Scenes;
 using Ironclash.Tests.Wire;
@@ -161,5 +162,33 @@ public class RewardClaimTests
         rig.Engine.Store.SetString(QuestNames.RaidCooldownKey, server.Clock.UtcNow.AddMinutes(-61).Ticks.ToString(CultureInfo.InvariantCulture));
         rig.Load(SceneCatalog.MapSelect);
         Assert.True(rig.ButtonNamed(MenuButtons.Raid).Interactable);
+    }
+
+    [Fact]
+    public void The_quest_panel_follows_a_language_switch_in_its_state_lines_counts_and_claim_replies()
+    {
+        using var server = new WireServer();
+        using var rig = new RewardsRig(server, "devclaim5");
+        rig.Load(SceneCatalog.Home);
+        Assert.True(rig.ButtonNamed(MenuButtons.Quests).Click());
+        rig.Run(0.2f);
+        Assert.Equal(RewardButtons.NotDoneText, rig.StateOf(QuestNames.TankArmor));
+        Assert.Equal("Campaign wins: 0", Assert.IsType<Text>(rig.Panels.battlesPlayed).Value);
+
+        var loc = rig.Engine.Service<Localization>();
+        loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "de");
+        rig.Run(0.1f);
+        Assert.Equal("NOCH NICHT ERFÜLLT", rig.StateOf(QuestNames.TankArmor));
+        Assert.Equal("Kampagnensiege: 0", Assert.IsType<Text>(rig.Panels.battlesPlayed).Value);
+        Assert.Equal("Gewonnene Waldstufen: 0", Assert.IsType<Text>(rig.Panels.forestLevels).Value);
+
+        // a refusal's reason comes in the chosen language too
+        rig.Panels.DailyQuest(QuestNames.TankDamage);
+        rig.Settle();
+        Assert.Equal("Nicht abgeholt: diese Aufgabe gibt es heute nicht.", Status(rig));
+
+        loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "ru");
+        rig.Run(0.1f);
+        Assert.Equal("ЕЩЁ НЕ ВЫПОЛНЕНО", rig.StateOf(QuestNames.TankArmor));
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironclash.Scenes;
 using Ironclash.Services;
 using Ironclash.Services.HouseAds;
 
@@ -44,6 +45,34 @@ public class AdsManagerTests
         w.Run(0.1f);
         Assert.False(w.Ads.interstitialAd!.IsShowing);
         Assert.Null(w.Engine.FindComponent<InterstitialScreen>());
+    }
+
+    [Fact]
+    public void The_back_key_over_an_interstitial_on_home_neither_quits_nor_reaches_the_screen_beneath_and_closes_the_ad_once_it_may()
+    {
+        using var w = new Ironclash.Tests.Menus.MenuWorld();
+        w.Engine.Store.SetString("ads-delay", "0");
+        w.Open(SceneCatalog.Home);
+        var keys = new Ironclash.Tests.Menus.KeyTaps();
+        InputSystem.Install(w.Engine).AddDevice(keys);
+        var ads = w.Engine.FindComponent<AdsManager>()!;
+        ads.RequestAndLoadInterstitialAd();
+        for (int i = 0; i < 3000 && ads.interstitialAd is not { IsShowing: true }; i++) { w.Frame(); Thread.Sleep(1); }
+        Assert.True(ads.interstitialAd is { IsShowing: true });
+
+        // still counting down: Esc does nothing at all (it used to quit the game from home)
+        keys.Tap(Key.Escape);
+        w.Frame();
+        Assert.False(w.Engine.QuitRequested);
+        Assert.True(ads.interstitialAd!.IsShowing);
+
+        w.Run(InterstitialScreen.CloseDelaySeconds);
+        keys.Tap(Key.Escape);
+        w.Frame();
+        w.Frame();
+        Assert.False(ads.interstitialAd!.IsShowing);
+        Assert.False(w.Engine.QuitRequested);
+        Assert.Equal(SceneCatalog.Home, w.Active.Name);
     }
 
     [Theory]

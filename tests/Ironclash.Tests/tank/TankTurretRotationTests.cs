@@ -217,4 +217,68 @@ public class TankTurretRotationTests
         Assert.Equal(2, button.ListenerCount); // one per turret outside the duel
         Assert.Single(player.turrets);
     }
+
+    // enemies as "x,z" in the order they join the list; "*" marks the one destroyed before the second frame
+    [Theory]
+    [InlineData("10,10;-10,0;0,30")]          // the nearest is in the middle of the list
+    [InlineData("0,20;20,0;-20,0")]           // equal distances: the first in the list wins
+    [InlineData("0,1;0,39;25,25")]            // too close, out of range, and one in range
+    [InlineData("0,1;0,40;50,0")]             // none in range
+    [InlineData("30,0;*5,5;20,20;3,3")]       // a dead entry ends the search: the nearer ones behind it wait a frame
+    [InlineData("*4,0;30,0")]                 // a dead first entry: no search this frame, the flag stays
+    [InlineData("12,0;0,12;*-30,0")]          // a dead last entry: the pass before it stands
+    public void The_turret_aims_where_walking_its_list_in_order_leaves_it(string layout)
+    {
+        using var w = new TankWorld("raid");
+        TurretRig.PreciseShot(w);
+        var spots = layout.Split(';');
+        var enemies = new List<TankTurretRotation>();
+        int dead = -1;
+        for (int i = 0; i < spots.Length; i++)
+        {
+            string spot = spots[i];
+            if (spot.StartsWith('*')) { dead = i; spot = spot[1..]; }
+            var xz = spot.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            enemies.Add(TurretRig.Make(w, "Bot" + i, new Vector3(xz[0], 0, xz[1]), 2 + i, "Foe"));
+        }
+        var player = TurretRig.Make(w, "Player", Vector3.Zero, 1, "Friend");
+        player.Transform.Root.YawDegrees = 70f; // the hull faces none of them
+        Assert.Equal(enemies.Select(e => e.GameObject), player.turrets);
+
+        w.Frame();
+        AssertAimedAsTheWalkLeavesIt(player, enemies, enemies.Count, previousTurning: false);
+
+        if (dead < 0) { return; }
+        bool before = player.turning;
+        enemies[dead].Transform.Root.GameObject.SetActive(false);
+        w.Frame();
+        AssertAimedAsTheWalkLeavesIt(player, enemies, dead, previousTurning: before);
+        Assert.DoesNotContain(enemies[dead].GameObject, player.turrets);
+    }
+
+    // the rule as stated: walk the entries in order, keep the first strictly nearer one within the limits
+    private static void AssertAimedAsTheWalkLeavesIt(TankTurretRotation player, List<TankTurretRotation> enemies, int walked, bool previousTurning)
+    {
+        if (walked == 0)
+        {
+            Assert.Equal(previousTurning, player.turning);
+            return;
+        }
+        float best = 1500f;
+        TankTurretRotation? target = null;
+        for (int i = 0; i < walked; i++)
+        {
+            float d = Vector3.DistanceSquared(player.Transform.Position, enemies[i].Transform.Position);
+            if (d < best && d > 2.5f) { best = d; target = enemies[i]; }
+        }
+        float extra = best < 300f ? 0.01f : best < 600f ? 0.5f : best < 900f ? 0.8f : 1.2f;
+        Assert.Equal(extra, player.extra);
+        Assert.Equal(target is not null, player.turning);
+        if (target is null) { return; }
+        Vector3 at = target.Transform.Position;
+        Assert.True(Vector3.Dot(player.Transform.Forward, Vector3.Normalize(at - player.Transform.Position)) > 0.99999f);
+        Vector3 miss = TurretRig.AimPoint(player, at) - at;
+        Assert.InRange(miss.X - player.j * extra, -0.01f, 0.01f);
+        Assert.InRange(miss.Z - player.j * extra, -0.01f, 0.01f);
+    }
 }

@@ -54,6 +54,13 @@ public class LocalizationTests
         { "_account_apply_here", 0 }, { "_account_resend", 0 }, { "_account_another", 0 }, { "_account_verify_note", 0 },
         { "_account_saved_note", 0 }, { "_account_tough_unlocked", 0 }, { "_account_logout", 0 }, { "_account_logout_note", 0 },
         { "_account_new_password", 0 }, { "_account_pass_hint", 0 }, { "_account_newpass_hint", 0 }, { "_account_login_hint", 0 }, { "_account_reset_title", 0 },
+        { "_quest_state_ready", 0 }, { "_quest_state_notdone", 0 }, { "_quest_state_claiming", 0 }, { "_quest_state_resting", 0 },
+        { "_quests_wins", 1 }, { "_quests_levels", 1 }, { "_coins_claimed", 1 }, { "_coins_notclaimed", 1 }, { "_coins_noanswer", 0 }, { "_coins_toomany", 0 },
+        { "_refuse_hourly", 0 }, { "_refuse_daily", 0 }, { "_refuse_battles", 0 }, { "_refuse_levels", 0 }, { "_refuse_server", 0 },
+        { "_refuse_rests", 2 }, { "_refuse_notoffered", 0 }, { "_refuse_notdone", 0 },
+        { "_factory_part_chassis", 0 }, { "_factory_part_tower", 0 }, { "_factory_part_tracks", 0 }, { "_factory_part_barrel", 0 }, { "_factory_part_shells", 0 },
+        { "_factory_upgrade", 0 }, { "_factory_upgrading", 0 }, { "_factory_noconnection", 0 }, { "_factory_refused", 1 },
+        { "_marker_you", 0 }, { "_factory_toplevel", 0 }, { "_factory_need_both", 2 }, { "_factory_need_pieces", 1 }, { "_factory_need_coins", 1 },
     };
 
     private static Localization Shipped(KeyValueStore? store = null)

@@ -170,6 +170,42 @@ public class CollisionTests
     }
 
     [Fact]
+    public void A_prebuilt_box_enabled_later_off_its_body_uses_the_body_made_ahead_and_stands_where_it_is_then()
+    {
+        using var s = new PhysicsScene();
+        var tank = s.Tank("tank", new Vector3(0, 0.6f, 0));
+        var wreck = tank.GameObject.CreateChild("Tracks");
+        wreck.Layer = Layers.Walls;
+        var box = wreck.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 1f, 2f);
+        box.Enabled = false;
+        box.Prebuild();
+        var unused = tank.GameObject.CreateChild("Spare").AddComponent<BoxCollider>();
+        unused.Enabled = false;
+        unused.Prebuild();
+        s.Run(0.04f);
+        int bodies = s.World.EngineBodyCount;
+        int walls = Layers.MaskOf(Layers.Walls);
+        Assert.False(s.World.Raycast(new Vector3(-10, 0.5f, 8), Vector3.UnitX, 20, walls)); // parked: nothing to find
+
+        // the tank goes, its wreck stays: off the body, moved, then enabled
+        wreck.Transform.SetParent(null);
+        wreck.Transform.Position = new Vector3(0, 0, 8);
+        box.Enabled = true;
+        tank.GameObject.SetActive(false);
+        s.Run(0.04f);
+        Assert.True(s.World.Raycast(new Vector3(-10, 0.5f, 8), Vector3.UnitX, out var hit, 20, walls));
+        Assert.Equal(9f, hit.Distance, 2);
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(bodies, s.World.EngineBodyCount); // the wreck took the body made ahead (the tank keeps its own, parked)
+
+        // a prebuilt collider never enabled takes its parked body along when destroyed
+        unused.GameObject.Destroy();
+        s.Run(0.02f);
+        Assert.Equal(bodies - 1, s.World.EngineBodyCount);
+    }
+
+    [Fact]
     public void Contacts_made_in_one_step_are_reported_in_the_order_the_colliders_were_made()
     {
         // the first contact decides for a shell, so several in one step must come in a fixed order;
