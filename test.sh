@@ -16,7 +16,7 @@ if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
 fi
 
 # elsewhere the window tests skip, each saying why; say it here too
-for t in Xvfb xvfb-run xdotool; do
+for t in Xvfb xdotool; do
   command -v "$t" >/dev/null 2>&1 || echo "note: $t not found, the window tests that need it will be skipped (as root on Debian this script installs it)"
 done
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || echo "note: PostgreSQL not found, the PostgreSQL server tests will be skipped (as root on Debian this script installs the postgresql package)"
@@ -25,7 +25,8 @@ dotnet build Ironclash.sln -c Release -nologo -v q
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 set +e
-dotnet test Ironclash.sln -c Release --no-build -nologo -v q 2>&1 | tee "$log"
+# minimal: a failed test prints its message and stack, so a failure in CI can be understood from its log
+dotnet test Ironclash.sln -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 set -e
 # one closing line over all test projects

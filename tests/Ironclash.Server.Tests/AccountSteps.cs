@@ -34,6 +34,18 @@ public sealed partial class AccountSteps(ServerFixture server, GameClient client
         ? Directory.GetFiles(server.Outbox, "*.eml").Where(f => File.ReadAllText(f).Contains("To: " + email + "\r\n")).OrderBy(File.GetLastWriteTimeUtc).ToArray()
         : [];
 
+    /// <summary>
+    /// The one mail to <paramref name="email"/> that <paramref name="send"/> made. The order of mails in
+    /// the outbox cannot tell: their write times share the file system's coarse clock tick, and the
+    /// names carry the server's clock, which a test holds still.
+    /// </summary>
+    public async Task<string> NewMailToAsync(string email, Func<Task> send)
+    {
+        var before = MailsTo(email).ToHashSet();
+        await send();
+        return Assert.Single(MailsTo(email), f => !before.Contains(f));
+    }
+
     public static string LinkIn(string emlFile, string kind)
     {
         var match = LinkPattern().Matches(File.ReadAllText(emlFile)).Single(m => m.Groups[1].Value == kind);

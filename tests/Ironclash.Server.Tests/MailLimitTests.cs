@@ -20,13 +20,13 @@ public sealed class MailLimitTests(MailLimitFixture server) : IClassFixture<Mail
         var (account, _) = await steps.ConfirmedAccountAsync(); // the confirmation is the first mail of the hour
 
         Assert.Equal(HttpStatusCode.OK, await ResetAsync(requester, account.Value, "first new password"));
-        Assert.Equal(HttpStatusCode.OK, await ResetAsync(requester, account.Value, "owner's new password"));
+        var newest = await steps.NewMailToAsync(account.Value, async () =>
+            Assert.Equal(HttpStatusCode.OK, await ResetAsync(requester, account.Value, "owner's new password")));
         var flood = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => ResetAsync(requester, account.Value, "attacker's password")));
         Assert.All(flood, status => Assert.Equal(HttpStatusCode.TooManyRequests, status));
         Assert.Equal(3, steps.MailsTo(account.Value).Length);
 
         // The newest mailed link still sets the owner's password.
-        var newest = steps.MailsTo(account.Value).Last();
         Assert.Equal(HttpStatusCode.OK, (await Client.GetAsync(AccountSteps.LinkIn(newest, "reset"))).Status);
         Assert.Equal("Success", await steps.LoginMessageAsync(account.Value, "owner's new password"));
 

@@ -42,8 +42,9 @@ public sealed class PendingRegistrationTests(ServerFixture server) : IClassFixtu
         server.Clock.Advance(TimeSpan.FromHours(25));
 
         var second = await Client.RegisterDeviceAsync();
-        Assert.Equal("Success", (await Steps.RequestAsync("register", email, second.Value, "second pass")).GetProperty("message").GetString());
-        Assert.Equal(HttpStatusCode.OK, (await Client.GetAsync(AccountSteps.LinkIn(Steps.MailsTo(email).Last(), "confirm"))).Status);
+        var mail = await Steps.NewMailToAsync(email, async () =>
+            Assert.Equal("Success", (await Steps.RequestAsync("register", email, second.Value, "second pass")).GetProperty("message").GetString()));
+        Assert.Equal(HttpStatusCode.OK, (await Client.GetAsync(AccountSteps.LinkIn(mail, "confirm"))).Status);
         Assert.Equal("Success", await Steps.LoginMessageAsync(email, "second pass"));
     }
 }

@@ -40,6 +40,9 @@ public sealed class HttpService : IEngineSystem, IDisposable
     /// <summary>Exchanges started and not yet applied.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
 
+    /// <summary>Exchanges whose outcome has come back and waits for the next frame start.</summary>
+    public int Arrived => _done.Count;
+
     public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null)
     {
         var request = new HttpRequest("POST", url);

@@ -95,6 +95,7 @@ public class BattleResultTests
         using var server = new WireServer();
         using var w = new ResultWorld(server, "devres03", "green_vert_1", "forestLevel", 1);
         // from now on every request goes to a server that never answers
+        w.RepliesArrive = false;
         GameServerApi.Install(w.Engine, new GameServerSettings(stand.BaseUrl, server.Signing.Constant, server.Signing.CoinWord));
         w.StartPlaying();
         w.Kill(1);

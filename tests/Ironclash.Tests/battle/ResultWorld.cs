@@ -2,6 +2,7 @@ using Ironclash.Battle;
 using Ironclash.Profile;
 using Ironclash.Scenes;
 using Ironclash.Tests.Wire;
+using Ironclash.Tests.Platform.Http;
 
 namespace Ironclash.Tests.Battle;
 
@@ -62,12 +63,16 @@ public sealed class ResultWorld : IDisposable
         return request;
     }
 
-    /// <summary>Runs frames of game time; waits a little for replies in flight so they arrive within it.</summary>
+    /// <summary>False for a server that never answers: frames then run on without waiting for replies.</summary>
+    public bool RepliesArrive { get; set; } = true;
+
+    /// <summary>Runs frames of game time; a request out when a frame starts has its reply by then, unless the server never answers.</summary>
     public void Run(float seconds)
     {
         int frames = (int)MathF.Round(seconds * 60f);
         for (int i = 0; i < frames; i++)
         {
+            if (RepliesArrive) { Replies.AwaitArrival(Http); }
             Engine.Frame(1f / 60f);
             if (Http.InFlight > 0) { Thread.Sleep(1); }
         }
@@ -78,6 +83,7 @@ public sealed class ResultWorld : IDisposable
     {
         for (int i = 0; i < 3000 && (i < 2 || Http.InFlight > 0); i++)
         {
+            Replies.AwaitArrival(Http);
             Engine.Frame(1f / 60f);
             Thread.Sleep(1);
         }

@@ -8,6 +8,8 @@ public sealed class DesktopWindowTests : IDisposable
 {
     private const int SigTerm = 15;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(40);
+    // only bounds a hang: how fast a signal ends the game is the signal test's to show
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(30);
 
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), $"ironclash-desktop-window-{Guid.NewGuid():N}");
     private readonly VirtualDisplay _display = VirtualDisplay.Open();
@@ -23,9 +25,11 @@ public sealed class DesktopWindowTests : IDisposable
 
     private (int W, int H) SettleTo(string window, (int, int) want)
     {
+        // the size follows a frame of the game's; the bound only stops a hang, since a starved game on a
+        // shared machine can take seconds to draw that frame
         var clock = Stopwatch.StartNew();
         var now = Geometry(window);
-        while (now != want && clock.Elapsed < TimeSpan.FromSeconds(5))
+        while (now != want && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             Thread.Sleep(100);
             now = Geometry(window);
@@ -59,7 +63,7 @@ public sealed class DesktopWindowTests : IDisposable
             Press(window, "F11");
             Assert.Equal((1280, 1024), SettleTo(window, (1280, 1024)));
             game.Signal(SigTerm);
-            Assert.NotNull(game.WaitForExit(TimeSpan.FromSeconds(5)));
+            Assert.NotNull(game.WaitForExit(ExitTimeout));
         }
         using (var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "store.json"))))
         {
@@ -70,7 +74,7 @@ public sealed class DesktopWindowTests : IDisposable
         string second = again.Window(StartTimeout);
         Assert.Equal((1280, 1024), SettleTo(second, (1280, 1024)));
         again.Signal(SigTerm);
-        Assert.NotNull(again.WaitForExit(TimeSpan.FromSeconds(5)));
+        Assert.NotNull(again.WaitForExit(ExitTimeout));
     }
 
     [WindowFact(xdotool: true)]
@@ -82,7 +86,7 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(game.WaitForLine("scene-loaded name=home", StartTimeout), game.Output);
         Assert.Equal((576, 1024), SettleTo(window, (576, 1024)));
         game.Signal(SigTerm);
-        Assert.NotNull(game.WaitForExit(TimeSpan.FromSeconds(5)));
+        Assert.NotNull(game.WaitForExit(ExitTimeout));
     }
 
     public void Dispose()

@@ -9,11 +9,13 @@ namespace Ironclash.Tests.Desktop;
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? _server;
+    private readonly Task<string>? _serverErrors;
 
-    private VirtualDisplay(string name, Process? server)
+    private VirtualDisplay(string name, Process? server, Task<string>? serverErrors)
     {
         Name = name;
         _server = server;
+        _serverErrors = serverErrors;
     }
 
     /// <summary>The display's name, as DISPLAY takes it (":12").</summary>
@@ -26,21 +28,52 @@ public sealed class VirtualDisplay : IDisposable
         {
             string? display = Environment.GetEnvironmentVariable("DISPLAY");
             if (string.IsNullOrEmpty(display)) { Assert.Fail("no display: neither Xvfb nor DISPLAY is available (install xvfb, see test.sh)"); }
-            return new VirtualDisplay(display!, null);
+            return new VirtualDisplay(display!, null, null);
         }
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // -displayfd: the server picks a free display and writes its number on our pipe once it is ready
+        // -displayfd: the server picks a free display (binding its socket is what claims it, so two test
+        // runs never share one) and writes its number on our pipe once it is ready
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) { psi.ArgumentList.Add(a); }
         var server = Process.Start(psi)!;
-        _ = server.StandardError.ReadToEndAsync();
+        var errors = server.StandardError.ReadToEndAsync();
         var line = server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        // only bounds a hang: a loaded machine can take seconds to start it
+        if (!line.Wait(TimeSpan.FromSeconds(60)) || string.IsNullOrWhiteSpace(line.Result))
         {
-            server.Kill();
-            Assert.Fail("Xvfb did not report a display within 20 s");
+            Stop(server);
+            Assert.Fail("Xvfb did not report a display within 60 s");
         }
-        return new VirtualDisplay(":" + line.Result!.Trim(), server);
+        return new VirtualDisplay(":" + line.Result!.Trim(), server, errors);
     }
+
+    /// <summary>How the display's server is, for a test that finds the display gone.</summary>
+    public string State()
+    {
+        if (_server is null) { return $"display {Name} is the session's own"; }
+        if (!_server.HasExited) { return $"Xvfb {Name} (pid {_server.Id}) is running"; }
+        string errors = _serverErrors is { IsCompleted: true } e ? e.Result : "";
+        return $"Xvfb {Name} exited with {_server.ExitCode}: {errors}";
+    }
+
+    /// <summary>Ends the server with SIGTERM, so that it removes its socket file; SIGKILL only if it hangs.</summary>
+    private static void Stop(Process server)
+    {
+        try
+        {
+            if (!server.HasExited)
+            {
+                _ = Kill(server.Id, SigTerm);
+                if (!server.WaitForExit(TimeSpan.FromSeconds(10))) { server.Kill(); server.WaitForExit(5000); }
+            }
+        }
+        catch (InvalidOperationException) { }
+        server.Dispose();
+    }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
 
     /// <summary>Runs xdotool on this display and returns what it printed; fails the test when it fails.</summary>
     public string XdoTool(params string[] args)
@@ -64,8 +97,6 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
-        if (_server is null) { return; }
-        try { _server.Kill(); _server.WaitForExit(5000); } catch (InvalidOperationException) { }
-        _server.Dispose();
+        if (_server is not null) { Stop(_server); }
     }
 }

@@ -12,23 +12,15 @@ public class WindowSmokeTests
     [WindowFact]
     public async Task Window_draws_a_scene_and_saves_the_last_frame()
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        string? xvfb = WindowTools.FindOnPath("xvfb-run");
-
         string dll = SmokeDll();
         Assert.True(File.Exists(dll), $"smoke program not built at {dll}");
         string png = Path.Combine(Path.GetTempPath(), $"ironclash-smoke-{Guid.NewGuid():N}.png");
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (string.IsNullOrEmpty(display))
-        {
-            psi.FileName = xvfb!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", "exec", dll, png, "10" }) { psi.ArgumentList.Add(a); }
-        }
-        else
-        {
-            psi.FileName = "dotnet";
-            foreach (var a in new[] { "exec", dll, png, "10" }) { psi.ArgumentList.Add(a); }
-        }
+        // a private display, as the other window tests have: xvfb-run -a picks its number by looking
+        // for lock files, which two runs on one machine can pick at the same moment
+        using var display = VirtualDisplay.Open();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display.Name;
+        foreach (var a in new[] { "exec", dll, png, "10" }) { psi.ArgumentList.Add(a); }
         try
         {
             using var p = Process.Start(psi)!;

@@ -12,7 +12,7 @@ public static class WindowTools
     public static string? Missing(bool xdotool)
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || (FindOnPath("Xvfb") is not null && FindOnPath("xvfb-run") is not null);
+            || FindOnPath("Xvfb") is not null;
         if (!display) { return $"no X display: neither DISPLAY nor Xvfb is available ({Install})"; }
         if (xdotool && FindOnPath("xdotool") is null) { return $"xdotool is not installed ({Install})"; }
         return null;

@@ -3,6 +3,7 @@ using Ironclash.Profile;
 using Ironclash.Scenes;
 using Ironclash.Services;
 using Ironclash.Tests.Wire;
+using Ironclash.Tests.Platform.Http;
 
 namespace Ironclash.Tests.Profile;
 
@@ -69,6 +70,7 @@ public sealed class AccountRig : IDisposable
 
     public void Frame()
     {
+        Replies.AwaitArrival(Http);
         Engine.Frame(0.02f);
         if (Http.InFlight > 0) { Thread.Sleep(1); }
     }

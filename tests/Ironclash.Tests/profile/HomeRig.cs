@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironclash.Profile;
 using Ironclash.Scenes;
+using Ironclash.Tests.Platform.Http;
 
 namespace Ironclash.Tests.Profile;
 
@@ -53,11 +54,18 @@ public sealed class HomeRig : IDisposable
     public Button ShopButton(string name) =>
         Assert.IsType<Button>(Engine.Find(name)?.GetComponent<Button>());
 
-    /// <summary>Runs frames of game time; sleeps a little so replies from the loopback server can arrive.</summary>
+    /// <summary>False for a server that never answers: frames then run on without waiting for replies.</summary>
+    public bool RepliesArrive { get; set; } = true;
+
+    /// <summary>
+    /// Runs frames of game time; a request out when a frame starts has its reply by then (see
+    /// <see cref="Replies"/>), unless the server never answers.
+    /// </summary>
     public void Run(float seconds)
     {
         for (float t = 0; t < seconds; t += 0.02f)
         {
+            if (RepliesArrive) { Replies.AwaitArrival(Http); }
             Engine.Frame(0.02f);
             if (Http.InFlight > 0) { Thread.Sleep(1); }
         }
@@ -71,6 +79,7 @@ public sealed class HomeRig : IDisposable
     {
         for (int i = 0; i < 3000 && (i < 50 || Http.InFlight > 0 || !Screen.canCheck2 || !Screen.canCheckUpgrade); i++)
         {
+            Replies.AwaitArrival(Http);
             Engine.Frame(0.02f);
             if (Http.InFlight > 0) { Thread.Sleep(1); }
         }

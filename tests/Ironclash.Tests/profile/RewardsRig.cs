@@ -1,6 +1,7 @@
 using Ironclash.Profile;
 using Ironclash.Scenes;
 using Ironclash.Tests.Wire;
+using Ironclash.Tests.Platform.Http;
 
 namespace Ironclash.Tests.Profile;
 
@@ -49,6 +50,7 @@ public sealed class RewardsRig : IDisposable
     {
         for (int i = 0; i < 4000 && (i < 60 || Http.InFlight > 0 || !GuardsOpen()); i++)
         {
+            Replies.AwaitArrival(Http);
             Engine.Frame(1f / 60f);
             if (Http.InFlight > 0) { Thread.Sleep(1); }
         }
@@ -61,6 +63,7 @@ public sealed class RewardsRig : IDisposable
     {
         for (int i = 0; i < (int)MathF.Round(seconds * 60f); i++)
         {
+            Replies.AwaitArrival(Http);
             Engine.Frame(1f / 60f);
             if (Http.InFlight > 0) { Thread.Sleep(1); }
         }

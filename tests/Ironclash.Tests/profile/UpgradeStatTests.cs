@@ -178,6 +178,7 @@ public class UpgradeStatTests
         listener.Start();
         // accepts connections and never answers
         using var home = Home($"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}", Earlier);
+        home.RepliesArrive = false;
         home.Run(UpgradeStat.SlowReplySeconds - 0.5f);
         Assert.False(home.Screen.IsOffline);
         home.Run(1f);
