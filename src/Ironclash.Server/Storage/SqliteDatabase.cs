@@ -131,14 +131,23 @@ public sealed class SqliteDatabase : Database
         finally
         {
             // A connection that failed outside the work may still hold a transaction: close it rather than reuse it.
-            if (healthy && Interlocked.Increment(ref _idleCount) <= MaxIdleReaders)
+            var keep = false;
+            if (healthy && Volatile.Read(ref _disposed) == 0)
+            {
+                if (Interlocked.Increment(ref _idleCount) <= MaxIdleReaders)
+                    keep = true;
+                else
+                    Interlocked.Decrement(ref _idleCount);
+            }
+            if (keep)
             {
                 _idleReaders.Enqueue(connection);
+                // the database closed meanwhile: its drain may have run before this enqueue
+                if (Volatile.Read(ref _disposed) == 1)
+                    CloseIdleReaders();
             }
             else
             {
-                if (healthy)
-                    Interlocked.Decrement(ref _idleCount);
                 connection.Dispose();
             }
         }
@@ -193,6 +202,12 @@ public sealed class SqliteDatabase : Database
         _writer.Join();
         _writes.Dispose();
         _writeConnection?.Dispose();
+        CloseIdleReaders();
+    }
+
+    // a read still running when the database closes returns its connection later; it is closed then
+    private void CloseIdleReaders()
+    {
         while (_idleReaders.TryDequeue(out var reader))
             reader.Dispose();
     }
