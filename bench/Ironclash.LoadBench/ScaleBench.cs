@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
+using Ironclash.Server.Tests;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -35,12 +36,12 @@ public static class ScaleBench
             await MeasureAsync($"sqlite x1", folder, 1, new() { ["db"] = sqlitePath }, clients, seconds, maxRequests, playerCount,
                 sql => { using var c = new SqliteConnection($"Data Source={sqlitePath};Pooling=False"); c.Open(); using var cmd = c.CreateCommand(); cmd.CommandText = sql; cmd.ExecuteNonQuery(); });
 
-            if (BenchPostgres.BinDir() is not { } bin)
+            if (PostgresCluster.Missing is { } missing)
             {
-                Console.WriteLine("PostgreSQL is not installed (no /usr/lib/postgresql/*/bin/initdb): the postgres rows are skipped");
+                Console.WriteLine($"{missing}: the postgres rows are skipped");
                 return;
             }
-            await using var cluster = await BenchPostgres.StartAsync(bin);
+            await using var cluster = await PostgresCluster.StartAsync(durable: true);
             foreach (var processes in counts)
             {
                 var connectionString = await cluster.CreateDatabaseAsync($"bench_{processes}", poolSize: 100);

@@ -13,6 +13,7 @@ public sealed class PostgresCluster : IAsyncDisposable
     private const string Superuser = "ironclash";
     private readonly string _folder;
     private readonly string _bin;
+    private bool _durable;
 
     private PostgresCluster(string folder, string bin)
     {
@@ -46,17 +47,23 @@ public sealed class PostgresCluster : IAsyncDisposable
 
     private static bool AsRoot => Environment.UserName == "root";
 
-    public static async Task<PostgresCluster> StartAsync()
+    /// <summary>
+    /// Starts a cluster. Tests take it fast and throwaway (no fsync at set-up, killed at the end); the load
+    /// benchmark asks for <paramref name="durable"/> commits as a deployment has them, more connections and buffers.
+    /// </summary>
+    public static async Task<PostgresCluster> StartAsync(bool durable = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "ironclash-pg-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(folder);
-        var cluster = new PostgresCluster(folder, BinDir()!);
+        var cluster = new PostgresCluster(folder, BinDir()!) { _durable = durable };
         Directory.CreateDirectory(cluster.SocketDir);
         if (AsRoot)
             await RunAsync("chown", "-R", "postgres:postgres", folder);
-        await cluster.PgAsync("initdb", "-D", cluster.DataDir, "-U", Superuser, "--auth=trust", "--encoding=UTF8", "--no-sync");
+        string[] initdb = ["initdb", "-D", cluster.DataDir, "-U", Superuser, "--auth=trust", "--encoding=UTF8"];
+        await cluster.PgAsync(durable ? initdb : [.. initdb, "--no-sync"]);
+        var server = durable ? "-c max_connections=500 -c shared_buffers=256MB" : "-c max_connections=400 -c shared_buffers=64MB";
         await cluster.PgAsync("pg_ctl", "-D", cluster.DataDir, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60",
-            "-o", $"-c listen_addresses='' -k {cluster.SocketDir} -c max_connections=400 -c shared_buffers=64MB", "start");
+            "-o", $"-c listen_addresses='' -k {cluster.SocketDir} {server}", "start");
         return cluster;
     }
 
@@ -84,8 +91,9 @@ public sealed class PostgresCluster : IAsyncDisposable
         Pooling = true,
     }.ConnectionString;
 
-    private Task PgAsync(string tool, params string[] args)
+    private Task PgAsync(params string[] toolAndArgs)
     {
+        var (tool, args) = (toolAndArgs[0], toolAndArgs[1..]);
         var path = Path.Combine(_bin, tool);
         return AsRoot ? RunAsync("/usr/sbin/runuser", ["-u", "postgres", "--", path, .. args]) : RunAsync(path, args);
     }
@@ -108,7 +116,8 @@ public sealed class PostgresCluster : IAsyncDisposable
         NpgsqlConnection.ClearAllPools();
         try
         {
-            await PgAsync("pg_ctl", "-D", DataDir, "-m", "immediate", "-w", "stop");
+            // a durable cluster stops cleanly; a test's is thrown away
+            await PgAsync("pg_ctl", "-D", DataDir, "-m", _durable ? "fast" : "immediate", "-w", "stop");
         }
         finally
         {
