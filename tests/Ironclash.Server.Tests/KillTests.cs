@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using Microsoft.Extensions.Configuration;
 
 namespace Ironclash.Server.Tests;
@@ -28,20 +27,11 @@ public sealed class KillTests : IAsyncLifetime
     [Fact]
     public async Task Every_answered_grant_survives_a_kill()
     {
-        var port = FreePort();
-        using var child = StartServer(port);
         var players = new Player[Players];
         var answered = new int[Players];
-        try
-        {
-            await StreamWinsUntilKilledAsync(child, port, players, answered);
-        }
-        finally
-        {
-            // Whatever failed, no server is left running.
-            if (!child.HasExited)
-                child.Kill();
-        }
+        // disposing kills it, so whatever fails, no server is left running
+        using (var child = await ServerProcess.StartAsync(_folder, new Dictionary<string, string?>(ChildSettings) { ["db"] = DatabasePath }))
+            await StreamWinsUntilKilledAsync(child, players, answered);
 
         await using var reopened = await GameServerHost.StartAsync(new GameServerOptions
         {
@@ -63,10 +53,9 @@ public sealed class KillTests : IAsyncLifetime
     }
 
     /// <summary>Registers the players, streams each one's wins one after another, and kills the server after 400 answers.</summary>
-    private static async Task StreamWinsUntilKilledAsync(Process child, int port, Player[] players, int[] answered)
+    private static async Task StreamWinsUntilKilledAsync(ServerProcess child, Player[] players, int[] answered)
     {
-        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
-        await WaitUntilUpAsync(http, child);
+        using var http = new HttpClient { BaseAddress = child.BaseAddress };
         var client = new GameClient(http, ServerFixture.Constant, ServerFixture.CoinWord, new ManualClock(DateTimeOffset.UtcNow));
         for (var i = 0; i < players.Length; i++)
             players[i] = await client.RegisterDeviceAsync();
@@ -90,8 +79,7 @@ public sealed class KillTests : IAsyncLifetime
         var deadline = Stopwatch.StartNew();
         while (answered.Sum() < 400 && deadline.Elapsed < TimeSpan.FromSeconds(60))
             await Task.Delay(10);
-        child.Kill(); // SIGKILL: no shutdown, no flush
-        await child.WaitForExitAsync();
+        await child.KillAsync(); // SIGKILL: no shutdown, no flush
         stop.Cancel();
         await Task.WhenAll(streams);
         Assert.True(answered.Sum() >= 400, "the server answered too few wins before the kill");
@@ -105,54 +93,4 @@ public sealed class KillTests : IAsyncLifetime
         ["Economy:CampaignRepeatSeconds"] = "0",
         ["Economy:CampaignWinsPerHour"] = "1000000",
     };
-
-    private Process StartServer(int port)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = _folder,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ironclash.Server.dll"));
-        start.ArgumentList.Add("--urls");
-        start.ArgumentList.Add($"http://127.0.0.1:{port}");
-        start.ArgumentList.Add("--db");
-        start.ArgumentList.Add(DatabasePath);
-        foreach (var (key, value) in ChildSettings)
-            start.ArgumentList.Add($"--{key}={value}");
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    private static async Task WaitUntilUpAsync(HttpClient http, Process child)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            Assert.False(child.HasExited, "the server exited at start");
-            try
-            {
-                using var response = await http.GetAsync("/health");
-                if (response.IsSuccessStatusCode)
-                    return;
-            }
-            catch (HttpRequestException)
-            {
-            }
-            await Task.Delay(50);
-        }
-        Assert.Fail("the server did not come up");
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 }
