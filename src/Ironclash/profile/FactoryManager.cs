@@ -171,7 +171,7 @@ public sealed class FactoryManager : Component
 
     /// <summary>What keeps an upgrade from being worth sending (in English), or null when the server would take it.</summary>
     public static string? Refusal(int level, int pieces, int coins) =>
-        RefusalText(level, pieces, coins) is { } r ? string.Format(CultureInfo.InvariantCulture, r.English, r.Args) : null;
+        RefusalText(level, pieces, coins) is { } r ? English(r.English, r.Args) : null;
 
     // the "Texts" key of a refusal, its English and its numbers
     private static (string Key, string English, object?[] Args)? RefusalText(int level, int pieces, int coins)
@@ -179,9 +179,9 @@ public sealed class FactoryManager : Component
         if (level >= TopLevel) { return ("_factory_toplevel", "TOP LEVEL", []); }
         int needPieces = PiecesFor(level) - pieces;
         int needCoins = CoinsFor(level) - coins;
-        if (needPieces > 0 && needCoins > 0) { return ("_factory_need_both", "NEED {0} PIECES, {1} COINS", [needPieces, needCoins]); }
-        if (needPieces > 0) { return ("_factory_need_pieces", "NEED {0} MORE PIECES", [needPieces]); }
-        if (needCoins > 0) { return ("_factory_need_coins", "NEED {0} MORE COINS", [needCoins]); }
+        if (needPieces > 0 && needCoins > 0) { return ("_factory_need_both", "NEED {0} {0|one:PIECE|other:PIECES}, {1} {1|one:COIN|other:COINS}", [needPieces, needCoins]); }
+        if (needPieces > 0) { return ("_factory_need_pieces", "NEED {0} MORE {0|one:PIECE|other:PIECES}", [needPieces]); }
+        if (needCoins > 0) { return ("_factory_need_coins", "NEED {0} MORE {0|one:COIN|other:COINS}", [needCoins]); }
         return null;
     }
 
@@ -193,8 +193,11 @@ public sealed class FactoryManager : Component
             string found = loc.Lookup(TextsTable, key, args);
             if (found != key) { return found; }
         }
-        return args.Length == 0 ? english : string.Format(CultureInfo.InvariantCulture, english, args);
+        return English(english, args);
     }
+
+    private static string English(string pattern, object?[] args) =>
+        args.Length == 0 ? pattern : string.Format(CultureInfo.InvariantCulture, PluralRules.Choose(Localization.DefaultLocaleCode, pattern, args), args);
 
     public void callUpgrageSelected()
     {

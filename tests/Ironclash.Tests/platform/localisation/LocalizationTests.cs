@@ -86,6 +86,16 @@ public class LocalizationTests
             var found = Regex.Matches(text, @"\{(\d+)\}").Select(m => int.Parse(m.Groups[1].Value)).Distinct().Order();
             Assert.Equal(Enumerable.Range(0, placeholders), found);
             if (locale.Code != "en") { Assert.NotEqual(englishText, text); }
+            // a counted word names every form its language tells apart
+            string[] forms = locale.Code == "ru" ? ["one", "few", "many", "other"] : ["one", "other"];
+            string raw = loc.Raw(locale.Code, "Texts", key)!;
+            foreach (Match choice in Regex.Matches(raw, @"\{(\d+)\|([^{}]*)\}"))
+            {
+                var named = choice.Groups[2].Value.Split('|').Select(f => f.Split(':')[0]);
+                Assert.Equal(forms, named);
+                // the count itself is shown too
+                Assert.Contains("{" + choice.Groups[1].Value + "}", raw);
+            }
         }
     }
 
