@@ -20,6 +20,10 @@ public sealed class ResultCard : Component
     public const float RaidCardHeight = 370f;
     /// <summary>The duel's card has no advice, so it ends under the time.</summary>
     public const float DuelCardHeight = 300f;
+    /// <summary>The lost campaign battle's card: title, where, kills and time, the advice, the free-coin hint, the buttons.</summary>
+    public const float LostCardHeight = 470f;
+    /// <summary>The free-coin hint's button, the colour of the claim buttons.</summary>
+    public static readonly Color HintColour = new(74, 150, 84, 240);
 
     public GameManager game = null!;
     public Text wonTitle = null!;
@@ -30,6 +34,11 @@ public sealed class ResultCard : Component
     public Text lostSubtitle = null!;
     public Text lostStats = null!;
     public Text lostAdvice = null!;
+    /// <summary>The way to the free-coin panel, shown under a lost campaign battle's advice.</summary>
+    public GameObject coinsHint = null!;
+    /// <summary>The lost campaign battle again, and another duel: one of the two shows beside MENU.</summary>
+    public GameObject retryButton = null!;
+    public GameObject rematchButton = null!;
     /// <summary>The duel's colours of player 1 and player 2, for the winner's title.</summary>
     public Color[] playerColours = [];
 
@@ -100,6 +109,9 @@ public sealed class ResultCard : Component
                 lostSubtitle.Value = Text("_result_duel", "DUEL");
                 lostStats.Value = time;
                 lostAdvice.Value = "";
+                coinsHint.SetActive(false);
+                retryButton.SetActive(false);
+                rematchButton.SetActive(true);
                 if (game.youlost.GetComponent<UiRect>() is { } panel) { panel.Size = new Vector2(panel.Size.X, DuelCardHeight); }
                 break;
             }
@@ -113,7 +125,11 @@ public sealed class ResultCard : Component
                 lostTitle.Color = Color.White;
                 lostSubtitle.Value = where;
                 lostStats.Value = kills + "   " + time;
-                lostAdvice.Value = game.m_MessageText.Value.Trim();
+                // upgrades cost coins, so the advice names where they come from, with the way there
+                lostAdvice.Value = Text("_result_lostadvice", "Upgrades cost coins. Collect FREE COINS and finish daily quests on the home screen, then upgrade your tank.");
+                coinsHint.SetActive(true);
+                retryButton.SetActive(true);
+                rematchButton.SetActive(false);
                 break;
             }
         }

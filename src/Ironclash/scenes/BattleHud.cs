@@ -130,7 +130,7 @@ public static class BattleHud
 
     private const float CardWidth = 440f;
     private const float WonCardHeight = 540f;
-    private const float LostCardHeight = 440f;
+    private const float LostCardHeight = ResultCard.LostCardHeight;
     private static readonly Color CardSubtle = new(200, 206, 218);
 
     private static void Results(Scene scene, GameManager gm, bool landscape)
@@ -185,7 +185,8 @@ public static class BattleHud
         gm.saveStatus.Color = MenuUi.Muted;
         won.SetActive(false);
 
-        // loss card; the duel's winner is its title
+        // loss card; the duel's winner is its title. Left to right at the bottom: MENU (Esc), then the way
+        // to play again: RETRY after a lost campaign battle, REMATCH after a duel
         var lost = SceneUi.Panel(canvas, "YouLost", centre, new Vector2(CardWidth, LostCardHeight)).GameObject;
         gm.youlost = lost;
         card.lostTitle = SceneUi.Label(lost, "Title", "", top, new Vector2(420f, 64f), 44f, new Vector2(0f, 22f));
@@ -195,9 +196,19 @@ public static class BattleHud
         card.lostSubtitle = SceneUi.Label(lost, "Subtitle", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 90f));
         card.lostSubtitle.Color = CardSubtle;
         card.lostStats = SceneUi.Label(lost, "Stats", "", top, new Vector2(400f, 40f), 30f, new Vector2(0f, 134f));
-        card.lostAdvice = SceneUi.Label(lost, "Advice", "", top, new Vector2(380f, 130f), 24f, new Vector2(0f, 196f));
+        card.lostAdvice = SceneUi.Label(lost, "Advice", "", top, new Vector2(400f, 100f), 22f, new Vector2(0f, 184f));
         card.lostAdvice.Color = CardSubtle;
-        MenuUi.HubButton(lost, MenuButtons.Home, "MENU", "_result_menu", bottom, new Vector2(220f, 68f), new Vector2(0f, -26f), SceneUi.Accent);
+        MenuUi.HubButton(lost, MenuButtons.Home, "MENU", "_result_menu", bottom, new Vector2(180f, 68f), new Vector2(-100f, -26f));
+        card.retryButton = MenuUi.HubButton(lost, MenuButtons.Retry, "RETRY", "_result_again", bottom, new Vector2(180f, 68f), new Vector2(100f, -26f), SceneUi.Accent).GameObject;
+        card.rematchButton = MenuUi.HubButton(lost, MenuButtons.Rematch, "REMATCH", "_result_rematch", bottom, new Vector2(180f, 68f), new Vector2(100f, -26f), SceneUi.Accent).GameObject;
+        card.rematchButton.SetActive(false);
+        // where coins come from (after MENU in child order: Esc on the card is MENU): the home screen's free-coin panel, opened on arrival
+        card.coinsHint = MenuUi.HubButton(lost, MenuButtons.FreeCoinsHint, "FREE COINS", "_result_freecoins", top, new Vector2(400f, 60f), new Vector2(0f, 296f), ResultCard.HintColour).GameObject;
+        var hintIcon = SceneUi.Node(card.coinsHint, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(32f, 32f), new Vector2(12f, 0f)).AddComponent<Image>();
+        hintIcon.Shape = ImageShape.Circle;
+        hintIcon.Color = new Color(255, 196, 40);
+        hintIcon.Icon = "coin";
+        hintIcon.RaycastTarget = false;
         lost.SetActive(false);
 
         var ads = SceneUi.Fill(canvas, "AdsTimeBackground", new Color(0, 0, 0, 200));
