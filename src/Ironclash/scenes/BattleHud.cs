@@ -213,7 +213,11 @@ public static class BattleHud
 
         var ads = SceneUi.Fill(canvas, "AdsTimeBackground", new Color(0, 0, 0, 200));
         ads.GetComponent<UiRect>()!.CoverWindow = true;
-        SceneUi.Localized(SceneUi.Label(ads, "AdsText", "", new Vector2(0.5f, 0.5f), new Vector2(480f, 80f), 36f), "_result_adstime", "Advertisement...");
+        // the announcement sits beside the card, not over its lines: above it upright, in the margin left of it lying down
+        var adsText = landscape
+            ? SceneUi.Label(ads, "AdsText", "", new Vector2(0f, 0.5f), new Vector2(240f, 80f), 26f, new Vector2(10f, 0f))
+            : SceneUi.Label(ads, "AdsText", "", top, new Vector2(480f, 80f), 36f, new Vector2(0f, 100f));
+        SceneUi.Localized(adsText, "_result_adstime", "Advertisement...");
         ads.SetActive(false);
         gm.adsTime = ads;
 
