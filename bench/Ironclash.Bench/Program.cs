@@ -11,19 +11,20 @@ namespace Ironclash.Bench;
 public static class Program
 {
     private const string Usage = """
-        Usage: Ironclash.Bench [--window [--screen raid|home|result] [--size WxH]... [--cycles N] | --startup] [--scenario raid|forest] [--runs N] [--warmup N] [--frames N] [--seed N] [--alloc-types]
+        Usage: Ironclash.Bench [--window [--screen raid|home|result] [--size WxH]... [--cycles N] | --startup] [--scenario raid|forest] [--runs N] [--warmup N] [--frames N] [--seed N] [--no-loader-warmup] [--alloc-types]
           (default)   headless raid and forest battles: µs/frame, bytes/frame, peak working set
           --window    a screen (the raid by default) in a window, uncapped, fixed 1/60 s frames, against bare raylib
                       loops of the same draw counts, taking turns in --cycles N (5) cycles of --frames N (240) frames,
                       at each --size (default 540x960 and 1280x720)
           --startup   process start to the first home frame, headless and (with a display) in a window, against a bare raylib program
+          --no-loader-warmup  the process's first battle without the loader's second of hidden battle before it
           --alloc-types  also list the types allocated in the timed headless windows (sampled by the runtime)
         """;
 
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == StartupBench.BareFrameArgument) { return StartupBench.BareFrame(); }
-        bool window = false, startup = false;
+        bool window = false, startup = false, loaderWarmup = true;
         int runs = 7, warmup = -1, frames = -1, seed = 12345, cycles = 5;
         string? only = null;
         string screen = "raid";
@@ -34,6 +35,7 @@ public static class Program
             {
                 case "--window": window = true; break;
                 case "--startup": startup = true; break;
+                case "--no-loader-warmup": loaderWarmup = false; break;
                 case "--screen": screen = i + 1 < args.Length ? args[++i] : ""; break;
                 case "--cycles": cycles = Number(args, ++i); break;
                 case "--size": sizes.Add(Size(args, ++i)); break;
@@ -57,13 +59,15 @@ public static class Program
         {
             return window
                 ? WindowBench.Run(game, WindowScreen.Named(screen), seed, frames > 0 ? frames : 240, cycles, sizes)
-                : RunHeadless(game, seed, runs, warmup, frames > 0 ? frames : 600, only);
+                : RunHeadless(game, seed, runs, warmup, frames > 0 ? frames : 600, only, loaderWarmup);
         }
         finally { game.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 
-    private static int RunHeadless(BenchGame game, int seed, int runs, int warmup, int frames, string? only)
+    private static int RunHeadless(BenchGame game, int seed, int runs, int warmup, int frames, string? only, bool loaderWarmup)
     {
+        // the process's first battle comes after the loader's second, as in a window
+        int warmed = loaderWarmup ? HeadlessBench.WarmLikeTheLoader() : 0;
         var results = new List<ScenarioResult>();
         var scenarios = only switch
         {
@@ -96,7 +100,7 @@ public static class Program
             if (r.Cold is not { } c) { continue; }
             Console.WriteLine();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"cold start ({ReadyToRunNote()}): {r.Scenario.Label}, the process's first {c.Seconds:0} s of battle: {c.MeanMicros:0.0} µs/frame mean ({c.MeanMicros / r.MedianMicros:0.0}x steady), worst frame {c.WorstFrameMicros:0} µs"));
+                $"cold start ({ReadyToRunNote()}, {(loaderWarmup ? $"after the loader's second: its hidden battle played {warmed} frames" : "no loader warm-up")}): {r.Scenario.Label}, the process's first {c.Seconds:0} s of battle: {c.MeanMicros:0.0} µs/frame mean ({c.MeanMicros / r.MedianMicros:0.0}x steady), worst frame {c.WorstFrameMicros:0} µs"));
             Console.WriteLine("  per 5 s: " + string.Join(" | ", c.SliceMeanMicros.Select(us => us.ToString("0.0", CultureInfo.InvariantCulture))) + " µs/frame");
         }
         Console.WriteLine("peak working set is the process's peak so far (the embedded server included), read after each scenario");
