@@ -15,6 +15,7 @@ namespace Ironclash.Bench;
 public static class WindowBench
 {
     private const int SettleFrames = 30;
+    private const int HeadlessFrames = 120;
 
     public static int Run(BenchGame game, WindowScreen screen, int seed, int frames, int cycles, IReadOnlyList<(int W, int H)> sizes)
     {
@@ -32,6 +33,10 @@ public static class WindowBench
             {
                 // the same moment of the same battle at every cycle, so the game's frames of each cycle are the same work
                 screen.Prepare(game, engine, seed);
+                // the engine's own frame, nothing drawn: what the screen costs before any pixel
+                long h0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < HeadlessFrames; i++) { engine.Frame(HeadlessBench.FrameTime); }
+                result.Headless.Add(Stopwatch.GetElapsedTime(h0).TotalMicroseconds / HeadlessFrames);
                 var counts = new AveragedStats();
                 Loop shapes, meshes;
                 // the bare loops copy what the game drew in this cycle, so the game runs first in each;
@@ -78,6 +83,9 @@ public static class WindowBench
         private string _counts = "";
         private int _primitives;
 
+        /// <summary>Per cycle: µs per headless frame of the screen (the engine's frame alone).</summary>
+        public List<double> Headless { get; } = [];
+
         public void Add(Loop game, Loop shapes, Loop meshes, AveragedStats counts, int primitives)
         {
             _cycles.Add((game, shapes, meshes));
@@ -91,6 +99,8 @@ public static class WindowBench
             Console.WriteLine($"{width}x{height}, {(msaa ? "4x MSAA" : "no MSAA")} on both sides");
             Console.WriteLine($"renderer drew per frame (last cycle): {_counts}");
             Console.WriteLine($"bare loops draw per frame: {_primitives} raylib calls of the same kinds and counts");
+            var headless = Headless.Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the engine's frame alone (headless, {HeadlessFrames} frames a cycle): {HeadlessBench.Median(headless):0.0} µs ({headless[0]:0.0}..{headless[^1]:0.0})"));
             Console.WriteLine();
             Console.WriteLine("| loop | wall µs/frame (median of cycles) | min..max | process CPU µs/frame (median) | min..max |");
             Console.WriteLine("|---|---:|---:|---:|---:|");

@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Ironclash.Menus;
 
@@ -42,11 +41,11 @@ public sealed class SceneLoader : Component
 
     private void OnRequestSent() => StartTask(LoadAsynchronously());
 
-    public IEnumerator LoadAsynchronously()
+    public IEnumerator<Wait> LoadAsynchronously()
     {
         if (Engine.TryService<Localization>() is { } loc) { yield return loc.InitializationOperation; }
         if (work is null && windowWork is not null && Engine.TryService<IDesktopWindow>() is not null) { work = windowWork(); }
-        if (work is null) { yield return WaitForSeconds.Of(SettleSeconds); }
+        if (work is null) { yield return Wait.Seconds(SettleSeconds); }
         else
         {
             // the same second of game time as without the work: the work takes what each frame leaves
@@ -55,7 +54,7 @@ public sealed class SceneLoader : Component
             while (Engine.Time.Time < waitUntil)
             {
                 if (!done) { done = work.Work(WorkPerFrame); }
-                yield return null;
+                yield return Wait.NextFrame;
             }
             work.Stop();
         }
@@ -63,7 +62,7 @@ public sealed class SceneLoader : Component
         while (!op.IsDone)
         {
             if (slider is not null) { slider.Value = Math.Clamp(op.Progress / ProgressBeforeActivation, 0f, 1f); }
-            yield return null;
+            yield return Wait.NextFrame;
         }
     }
 }
