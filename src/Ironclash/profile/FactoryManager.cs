@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Ironclash.Platform.Localisation;
 using Ironclash.Services;
@@ -21,7 +20,7 @@ public sealed class FactoryManager : Component
     public const string UpgradeKey = "_factory_upgrade";
     public const string UpgradingKey = "_factory_upgrading";
     public const string LevelKey = "_factory_level";
-    private static readonly WaitForSeconds FetchCooldown = new(3f);
+    private static readonly Wait FetchCooldown = Wait.Seconds(3f);
 
     public string email = "0";
     public int valid;
@@ -90,7 +89,7 @@ public sealed class FactoryManager : Component
         _ => null,
     };
 
-    public IEnumerator GetUpgrades()
+    public IEnumerator<Wait> GetUpgrades()
     {
         delay = false;
         Fetching = true;
@@ -215,7 +214,7 @@ public sealed class FactoryManager : Component
         show?.SetActive(true);
     }
 
-    public IEnumerator UpgradeSelected()
+    public IEnumerator<Wait> UpgradeSelected()
     {
         // one upgrade at a time: a second tap would be charged at the old price here and at the next one on the server
         _upgrading = true;

@@ -1,5 +1,7 @@
 using Ironclash.Battle;
 using Ironclash.Desktop.Backend;
+using Ironclash.Desktop;
+using Ironclash.Desktop.Embedded;
 using Ironclash.Menus;
 using Ironclash.Profile;
 using Ironclash.Scenes;
@@ -153,8 +155,9 @@ public sealed class TextFitTests : IDisposable
     {
         World();
         var notices = PlayerNotices.For(_w.Engine);
-        notices.Add(GameServerConnection.NewerNotice);
-        notices.Add(UpgradeStat.OfflineNotice);
+        // the longest pair a start can give: a folder that cannot be written and a server save from a newer game
+        notices.Add(GameApp.ReadOnlyNotice, GameApp.ReadOnlyNoticeKey);
+        notices.Add(GameServerConnection.NewerNotice, GameServerConnection.NewerNoticeKey);
         Open(SceneCatalog.Home);
         NoticeBanner.Show(_w.Engine);
         Run(0.2f);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Text.RegularExpressions;
 
 namespace Ironclash.Tests.Platform.Localisation;
@@ -135,7 +134,7 @@ public class LocalizationTests
     private sealed class Waiter : Component
     {
         public string? Text;
-        public IEnumerator Wait(LocalizedString op)
+        public IEnumerator<Wait> Wait(LocalizedString op)
         {
             yield return op;
             Text = op.Result;
