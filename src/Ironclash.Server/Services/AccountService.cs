@@ -343,10 +343,23 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
     /// <summary>
     /// Opens a reset link: the new password takes effect, every session of the account ends and the account's other
     /// reset links die. The link proves the mailbox, so it also confirms an address still pending: an owner whose
-    /// address a stranger's registration holds takes it this way (the stranger's unconfirmed session ends with the rest).
+    /// address a stranger's registration holds takes it this way. Whoever opened the link is not known to be the
+    /// device that registered, so that device keeps its own record and progress and the address becomes a new
+    /// account (the registration's session and confirmation link end with it).
     /// </summary>
     public Task<bool> ApplyResetAsync(string token) => UseLinkAsync(token, "reset", async (c, t, id, reader) =>
     {
+        var pendingOnDevice = false;
+        string? email = null;
+        await using (var found = await QueryAsync(c, t, "SELECT email, email_confirmed, deviceid FROM players WHERE id = @id", ("@id", id)))
+            if (await NextAsync(found))
+                (email, pendingOnDevice) = (found.GetString(0), found.GetInt64(1) == 0 && !found.IsDBNull(2));
+        if (pendingOnDevice)
+        {
+            await ReleasePendingAsync(c, t, id, orphan: false);
+            id = Convert.ToInt64(await ScalarAsync(c, t, "INSERT INTO players (email, regdate) VALUES (@e, @r) RETURNING id",
+                ("@e", email), ("@r", clock.GetUtcNow().ToUnixTimeSeconds())));
+        }
         await ExecuteAsync(c, t,
             "UPDATE players SET pass_hash = @h, pass_salt = @s, pass_iterations = @i WHERE id = @id",
             ("@h", reader.Hash), ("@s", reader.Salt), ("@i", reader.Iterations), ("@id", id));
