@@ -55,6 +55,7 @@ public static class DesktopHost
         bool showOverlay = false;
         long frames = 0;
         double seconds = 0;
+        Scene? shownScene = null;
         long previousStart = Stopwatch.GetTimestamp();
         long nextFrameAt = previousStart;
         try
@@ -71,7 +72,7 @@ public static class DesktopHost
                 }
                 window.Apply();
                 SyncScreen(engine, screen);
-                float dt = frames == 0 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, settings.MaxDeltaTime);
+                float dt = frames == 0 || settings.FixedFrames ? settings.FixedDeltaTime : Math.Clamp((float)sinceLast, 0f, settings.MaxDeltaTime);
                 beforeFrame?.Invoke(engine);
                 long t0 = Stopwatch.GetTimestamp();
                 engine.Frame(dt);
@@ -90,6 +91,13 @@ public static class DesktopHost
                 Rlgl.DrawRenderBatchActive();
                 SwapScreenBuffer();
                 long shown = Stopwatch.GetTimestamp();
+                if (engine.Scenes.ActiveScene is { } drawn && !ReferenceEquals(drawn, shownScene))
+                {
+                    // the first frame of a scene is on screen: start-up timing and scripts wait for this line
+                    shownScene = drawn;
+                    Console.Out.WriteLine($"scene-shown name={drawn.Name}");
+                    Console.Out.Flush();
+                }
                 if (frameTicks > 0)
                 {
                     // a running deadline: a sleep that overshoots is made up in the next frame, so the

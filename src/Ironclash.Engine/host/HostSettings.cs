@@ -14,6 +14,8 @@ public sealed record HostSettings
     public int Height { get; init; } = Screen.PortraitHeight;
     /// <summary>Headless step length.</summary>
     public float FixedDeltaTime { get; init; } = 1f / 60f;
+    /// <summary>Desktop: feed <see cref="FixedDeltaTime"/> every frame instead of the measured time (benchmarks: the same battle at any frame rate).</summary>
+    public bool FixedFrames { get; init; }
     /// <summary>Desktop: longest frame fed to the engine (the first frames and stalls are slow).</summary>
     public float MaxDeltaTime { get; init; } = 0.1f;
     /// <summary>Desktop frame cap; 0 runs uncapped (the window is opened without vsync).</summary>
