@@ -38,6 +38,13 @@ public sealed class SceneSelectManager : Component
     /// <summary>The live hub, or null when none is alive (a screen built on its own, in a test).</summary>
     public static SceneSelectManager? Alive => s_instance is { IsDestroyed: false } hub ? hub : null;
 
+    /// <summary>The live hub or null, without the error of <see cref="instance"/> (the process statics' snapshot).</summary>
+    internal static SceneSelectManager? Current
+    {
+        get => s_instance;
+        set => s_instance = value;
+    }
+
     protected override void Awake()
     {
         if (s_instance is { IsDestroyed: false } other && other != this) { Log.Error(TooManyHubs); }
