@@ -129,7 +129,7 @@ public static class BattleHud
     }
 
     private const float CardWidth = 440f;
-    private const float WonCardHeight = 540f;
+    private const float WonCardHeight = ResultCard.WonCardHeight;
     private const float LostCardHeight = ResultCard.LostCardHeight;
     private static readonly Color CardSubtle = new(200, 206, 218);
 
@@ -179,7 +179,7 @@ public static class BattleHud
         gm.leaveUnsaved.SetActive(false);
         gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", bottom, new Vector2(300f, 68f), new Vector2(0f, -104f), SceneUi.Accent, key: "_result_retry").GameObject;
         gm.saveRes.SetActive(false);
-        gm.saveRes.GetComponent<Button>()!.AddListener(gm.CallUpgradeLevel);
+        gm.saveRes.GetComponent<Button>()!.AddListener(gm.RetrySave);
         // how the win's report goes
         gm.saveStatus = SceneUi.Label(won, "SaveStatus", "", top, new Vector2(400f, 52f), 20f, new Vector2(0f, 308f));
         gm.saveStatus.Color = MenuUi.Muted;
