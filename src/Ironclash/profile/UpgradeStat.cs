@@ -41,7 +41,9 @@ public sealed partial class UpgradeStat : Component
     public Text? _critM, _critMPrice;
     public Button? mapbutton;
     public Button? hpbutton, dmgbutton;
-    public Button? critbutton, speedbutton, accbutton;
+    public Button? critbutton, speedbutton, accbutton, critMbutton;
+    /// <summary>Each buy button's small line: what the next level gives, or the coins still missing.</summary>
+    public readonly Dictionary<Button, Text> notes = [];
     public Button? freeCoins, dailyCoins;
     public GameObject? updateAvailable;
     public bool canCheck;
@@ -60,6 +62,21 @@ public sealed partial class UpgradeStat : Component
 
     // last values written to the labels, so an unchanged frame writes (and allocates) nothing
     private readonly Dictionary<Text, double> _shown = [];
+    // per note: what it was written from (level, coins missing, tank, chassis, language), so an unchanged frame writes nothing
+    private readonly Dictionary<Text, (int, int, int, int, string?)> _noteFrom = [];
+    // the note a press on a button the balance does not cover leaves in the notice strip, until the time
+    private int _shortBy;
+    private double _shortUntil = double.NegativeInfinity;
+
+    /// <summary>How long a refused press says why in the notice strip.</summary>
+    public const float ShortNoticeSeconds = 3f;
+    public const string ShortNoticeKey = "_home_needcoins";
+    public const string ShortNotice = "You need {0} more coins for this level. FREE COINS and quests pay coins.";
+    /// <summary>A buy button the balance covers, and one it does not: still pressable, so the press can say why nothing is bought.</summary>
+    public static readonly Color BuyColour = new(74, 150, 84, 240);
+    public static readonly Color ShortColour = new(70, 76, 90, 240);
+    public const string ShortNoteKey = "_stat_need";
+    public const string ShortNote = "need {0} more";
 
     private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
 
@@ -138,6 +155,39 @@ public sealed partial class UpgradeStat : Component
         Show(_accuracyPrice, Price(accuracy));
         Show(_critM, critM);
         Show(_critMPrice, Price(critM));
+        // what a purchase would give, or what is missing for it
+        Offer(hpbutton, hp, () => "+" + Number(PlayerDataConvertor.HitPoints(current, hp + 1, Chassis) - PlayerDataConvertor.HitPoints(current, hp, Chassis)) + " " + Unit("stat_unit_hp", "HP"));
+        Offer(dmgbutton, damage, () => "+" + Number(PlayerDataConvertor.Damage(current, damage + 1) - PlayerDataConvertor.Damage(current, damage)));
+        Offer(accbutton, accuracy, () => "+" + Number(PlayerDataConvertor.Accuracy(current, accuracy + 1) - PlayerDataConvertor.Accuracy(current, accuracy)) + " %", accuracy >= AccuracyTopLevel);
+        Offer(critbutton, critC, () => "+" + Number(PlayerDataConvertor.CritChance(current, critC + 1) - PlayerDataConvertor.CritChance(current, critC)) + " %", critC >= CritChanceTopLevel);
+        Offer(critMbutton, critM, () => "+1 " + Unit("stat_unit_lv", "LV"));
+        Offer(speedbutton, speed, () => "+" + Number(PlayerDataConvertor.Speed(current, speed + 1) - PlayerDataConvertor.Speed(current, speed)), speed >= SpeedTopLevel);
+    }
+
+    private static int Chassis => DataBaseUpgrades.dbupgrades is { } u ? u.lvl_chassis : 0;
+
+    /// <summary>Colours a buy button by whether the balance covers its price and writes its note.</summary>
+    private void Offer(Button? button, int level, Func<string> gain, bool top = false)
+    {
+        if (button is null || !notes.TryGetValue(button, out var note)) { return; }
+        int missing = top ? 0 : Math.Max(0, Price(level) - coins);
+        var from = (level, missing, current, Chassis, Engine.TryService<Localization>()?.SelectedLocale?.Code);
+        if (_noteFrom.TryGetValue(note, out var last) && last == from) { return; }
+        _noteFrom[note] = from;
+        if (button.TargetGraphic is { } graphic) { graphic.Color = missing > 0 || top ? ShortColour : BuyColour; }
+        note.Value = top ? "" : missing > 0 ? Localized(ShortNoteKey, ShortNote, missing) : gain();
+    }
+
+    // a stat step to at most three places, without trailing zeros: 85, 0.01, 0.005
+    private static string Number(double step) => Math.Round(step, 3).ToString("0.###", CultureInfo.InvariantCulture);
+
+    private string Unit(string key, string english) => Localized(key, english);
+
+    private string Localized(string key, string english, params object[] args)
+    {
+        var loc = Engine.TryService<Localization>();
+        string found = loc is null ? key : loc.Lookup("Texts", key, args);
+        return loc is null || found == key ? string.Format(CultureInfo.InvariantCulture, english, args) : found;
     }
 
     /// <summary>The price of the level after <paramref name="level"/>.</summary>
@@ -159,7 +209,17 @@ public sealed partial class UpgradeStat : Component
     private void TryUpgrade(int level, string field)
     {
         if (coins >= Price(level) && canCheckUpgrade) { StartTask(UpgradePlayer(field)); }
+        else if (coins < Price(level))
+        {
+            // nothing is bought: the notice strip says why
+            _shortBy = Price(level) - coins;
+            _shortUntil = Time.UnscaledTime + ShortNoticeSeconds;
+            Log.Info($"upgrade: {field} costs {Price(level)}, the balance is {coins}");
+        }
     }
+
+    /// <summary>The coins a refused press was short by while its notice is up, else 0.</summary>
+    public int ShortNoticeCoins => Time.UnscaledTime < _shortUntil ? _shortBy : 0;
 
     /// <summary>Switches on the pulsing highlight of a button; nothing here switches it off again.</summary>
     private static void Highlight(Button? button)
