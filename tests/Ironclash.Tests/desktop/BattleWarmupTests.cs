@@ -78,6 +78,13 @@ public sealed class BattleWarmupTests
     {
         public bool IsFullscreen => false;
         public void SetFullscreen(bool fullscreen) { }
-        public void SetWindowSize(int portraitWidth, int portraitHeight) { }
+        public (int Width, int Height) MonitorSize => (0, 0);
+        public bool SizeGivenAtStart => false;
+        public void SetWindowSize(int width, int height, bool turnsWithOrientation) { }
+        public bool TakePlayerResize(out int width, out int height)
+        {
+            (width, height) = (0, 0);
+            return false;
+        }
     }
 }
