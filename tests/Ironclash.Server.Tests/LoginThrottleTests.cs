@@ -63,6 +63,27 @@ public sealed class LoginThrottleTests(ServerFixture server) : IClassFixture<Ser
     }
 
     [Fact]
+    public async Task The_wait_stops_growing_at_fifteen_minutes()
+    {
+        var (account, _) = await Steps.ConfirmedAccountAsync();
+        for (var i = 0; i < 5; i++)
+            await Steps.LoginMessageAsync(account.Value, "wrong password");
+        // 2 s, 4 s ... 512 s: the next doubling (1024 s) is over the cap
+        for (var wait = 2; wait <= 512; wait *= 2)
+        {
+            server.Clock.Advance(TimeSpan.FromSeconds(wait));
+            Assert.Equal(WrongPassword, await Steps.LoginMessageAsync(account.Value, "wrong password"));
+        }
+        for (var i = 0; i < 2; i++)
+        {
+            server.Clock.Advance(TimeSpan.FromMinutes(15) - TimeSpan.FromSeconds(1));
+            Assert.Equal(Throttled, await Steps.LoginMessageAsync(account.Value, "wrong password"));
+            server.Clock.Advance(TimeSpan.FromSeconds(1));
+            Assert.Equal(WrongPassword, await Steps.LoginMessageAsync(account.Value, "wrong password"));
+        }
+    }
+
+    [Fact]
     public async Task An_older_hash_is_replaced_at_the_next_log_in()
     {
         var (account, password) = await Steps.ConfirmedAccountAsync();
