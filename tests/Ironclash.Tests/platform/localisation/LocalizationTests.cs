@@ -37,7 +37,7 @@ public class LocalizationTests
         { "_settings_title", 0 }, { "_settings_quality", 0 }, { "_settings_quality_low", 0 }, { "_settings_quality_medium", 0 }, { "_settings_quality_high", 0 },
         { "_settings_humanbot", 0 }, { "_settings_bot", 0 }, { "_settings_human", 0 }, { "_settings_language", 0 },
         { "_settings_music", 0 }, { "_settings_effects", 0 }, { "_settings_window", 0 }, { "_settings_fullscreen", 0 }, { "_settings_windowed", 0 },
-        { "_settings_size", 0 }, { "_settings_controls", 0 },
+        { "_settings_size", 0 }, { "_settings_size_auto", 0 }, { "_settings_controls", 0 },
         { "_controls_title", 0 }, { "_controls_player1", 0 }, { "_controls_player2", 0 }, { "_controls_keyboard", 0 }, { "_controls_gamepad", 0 },
         { "_controls_up", 0 }, { "_controls_down", 0 }, { "_controls_left", 0 }, { "_controls_right", 0 },
         { "_controls_precise", 0 }, { "_controls_rapid", 0 }, { "_controls_burst", 0 }, { "_controls_ultimate", 0 },
