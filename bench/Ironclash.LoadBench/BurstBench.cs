@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using Ironclash.Server.Tests;
+using Ironclash.Server.Tests.Support;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Net;
-using Ironclash.Server.Tests;
+using Ironclash.Server.Tests.Support;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
