@@ -112,7 +112,7 @@ public static class GameApp
             {
                 // as the hub's buttons do: only the duel (and the tutorial) has a second human
                 profile.mode = options.Mode;
-                profile.HumanBot = options.Mode == GameModes.Offline ? 1 : 0;
+                profile.HumanBot = options.Mode == ModeNames.Offline ? 1 : 0;
             }
             // the duel arena is the one landscape screen
             if (first == "green_0") { engine.Service<Screen>().SetOrientation(ScreenOrientation.LandscapeLeft); }
