@@ -1,4 +1,5 @@
 using Ironclash.Desktop.Backend;
+using Ironclash.Desktop.Embedded;
 using Ironclash.Profile;
 using Ironclash.Scenes;
 using Ironclash.Services;
@@ -114,8 +115,17 @@ public static class GameApp
                 profile.mode = options.Mode;
                 profile.HumanBot = options.Mode == ModeNames.Offline ? 1 : 0;
             }
+            var screen = engine.Service<Screen>();
+            if (options.Window is var (ww, wh))
+            {
+                // a size given for the run holds: the screens are laid out for it, headless too
+                screen.Width = ww;
+                screen.Height = wh;
+                screen.TurnsWithOrientation = false;
+                screen.SizeGivenAtStart = true;
+            }
             // the duel arena is the one landscape screen
-            if (first == "green_0") { engine.Service<Screen>().SetOrientation(ScreenOrientation.LandscapeLeft); }
+            if (first == "green_0") { screen.SetOrientation(ScreenOrientation.LandscapeLeft); }
             NoticeBanner.Show(engine);
             Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}");
             scenes.LoadNow(first);

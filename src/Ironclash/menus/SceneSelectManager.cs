@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Ironclash.Profile;
 using Ironclash.Scenes;
@@ -33,6 +32,13 @@ public sealed class SceneSelectManager : Component
     public static SceneSelectManager instance
     {
         get => s_instance ?? throw new InvalidOperationException("no scene select hub is alive");
+        set => s_instance = value;
+    }
+
+    /// <summary>The live hub or null, without the error of <see cref="instance"/> (the process statics' snapshot).</summary>
+    internal static SceneSelectManager? Current
+    {
+        get => s_instance;
         set => s_instance = value;
     }
 
@@ -172,7 +178,7 @@ public sealed class SceneSelectManager : Component
     /// and only where the announcement overlay exists, announce it for a second and request one;
     /// otherwise show the banner.
     /// </summary>
-    public IEnumerator PreAd()
+    public IEnumerator<Wait> PreAd()
     {
         adsTime = FindInActiveScene(AdsOverlayName);
         check = Profile.interstitial;
@@ -180,7 +186,7 @@ public sealed class SceneSelectManager : Component
         {
             HideBanner();
             adsTime.SetActive(true);
-            yield return WaitForSeconds.Of(PreAdAnnounceSeconds);
+            yield return Wait.Seconds(PreAdAnnounceSeconds);
             AdsManager.adsManager.RequestAndLoadInterstitialAd();
             Profile.interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
         }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 
 namespace Ironclash.Profile;
@@ -51,14 +50,14 @@ public sealed class CoinRewards : Component
     }
 
     // the server's economy is asked for first when it has not answered yet, so the amount is the one it grants
-    private IEnumerator ClaimInEconomy(Func<Economy, int> amount, string quest, bool progress)
+    private IEnumerator<Wait> ClaimInEconomy(Func<Economy, int> amount, string quest, bool progress)
     {
         if (Engine.TryService<GameServerApi>()?.LearnEconomy() is { } learning) { yield return learning; }
         int coins = amount(GameServerApi.EconomyOf(Engine));
-        yield return progress ? ProgressCoins(coins, quest) : QuestCoins(coins, quest);
+        yield return Wait.For(progress ? ProgressCoins(coins, quest) : QuestCoins(coins, quest));
     }
 
-    public IEnumerator QuestCoins(int coins, string quest)
+    public IEnumerator<Wait> QuestCoins(int coins, string quest)
     {
         var request = Send(api => api.QuestCoins(coins, quest));
         if (request is not null) { yield return request; }
@@ -68,7 +67,7 @@ public sealed class CoinRewards : Component
         Finish("questcoins", quest, coins, status);
     }
 
-    public IEnumerator ProgressCoins(int coins, string quest)
+    public IEnumerator<Wait> ProgressCoins(int coins, string quest)
     {
         var request = Send(api => api.ProgressCoins(coins, quest));
         if (request is not null) { yield return request; }

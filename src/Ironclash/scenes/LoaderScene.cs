@@ -25,6 +25,9 @@ public static class LoaderScene
         scene.CreateObject("InitLocalization").AddComponent<InitLocalization>();
         var loader = scene.CreateObject("SceneLoader");
         loader.AddComponent<TrackingContextScreen>();
-        loader.AddComponent<SceneLoader>().slider = slider;
+        var sceneLoader = loader.AddComponent<SceneLoader>();
+        sceneLoader.slider = slider;
+        // the battle's code is compiled and tiered up behind the loader's second, so the first battle runs as smoothly as later ones
+        sceneLoader.windowWork = () => new BattleWarmup();
     }
 }

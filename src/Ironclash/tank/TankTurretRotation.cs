@@ -158,14 +158,14 @@ public class TankTurretRotation : Component
     {
         // the shared button outlives a destroyed tank; its press is not this tank's any more
         if (!GameObject.ActiveInHierarchy) { return; }
-        if (rules.HasBots && m_PlayerNumber == 1) { StartTask(Wait()); }
+        if (rules.HasBots && m_PlayerNumber == 1) { StartTask(PreciseAim()); }
     }
 
     // reused: every bot runs the precise-aim cycle all battle
     private DoWaitUndo? _wait, _botWait;
 
     /// <summary>Precise aim for 5 s.</summary>
-    public Routine Wait() => (_wait ??= DoWaitUndo.If(
+    public Routine PreciseAim() => (_wait ??= DoWaitUndo.If(
         () =>
         {
             if (rules.IsDuel) { return false; }
@@ -186,7 +186,7 @@ public class TankTurretRotation : Component
         {
             if (rules.IsDuel || m_PlayerNumber < 2) { return false; }
             canWorkBot = false;
-            StartTask(Wait());
+            StartTask(PreciseAim());
             return true;
         },
         BotPreciseCycleSeconds,

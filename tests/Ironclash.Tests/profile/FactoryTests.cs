@@ -11,10 +11,10 @@ public class FactoryTests
     [Theory]
     // level, pieces held, coins held, what the button says (null: it upgrades); the prices are in the rules' tests
     [InlineData(0, 0, 0, "NEED 12 PIECES, 60 COINS")]
-    [InlineData(1, 26, 119, "NEED 1 MORE COINS")]
+    [InlineData(1, 26, 119, "NEED 1 MORE COIN")]
     [InlineData(1, 26, 120, null)]
     [InlineData(14, 390, 900, null)]
-    [InlineData(14, 389, 100000, "NEED 1 MORE PIECES")]
+    [InlineData(14, 389, 100000, "NEED 1 MORE PIECE")]
     [InlineData(15, 100000, 100000, "TOP LEVEL")]
     public void An_offer_the_server_would_refuse_says_why(int level, int pieces, int coins, string? refusal) =>
         Assert.Equal(refusal, FactoryManager.Refusal(Economy.Defaults, level, pieces, coins));
@@ -69,8 +69,8 @@ public class FactoryTests
     }
 
     [Theory]
-    [InlineData("coins = 200, chassis = 41, lvl_chassis = 2", "NEED 1 MORE PIECES")]
-    [InlineData("coins = 179, chassis = 42, lvl_chassis = 2", "NEED 1 MORE COINS")]
+    [InlineData("coins = 200, chassis = 41, lvl_chassis = 2", "NEED 1 MORE PIECE")]
+    [InlineData("coins = 179, chassis = 42, lvl_chassis = 2", "NEED 1 MORE COIN")]
     public void Too_few_pieces_or_coins_keep_the_button_off_and_send_nothing(string seed, string caption)
     {
         using var server = new WireServer();
@@ -91,8 +91,8 @@ public class FactoryTests
     }
 
     [Theory]
-    [InlineData("de", "FAHRWERK", "FAHRWERK  LV 2 > 3", "NOCH 1 TEILE NÖTIG", "TURM")]
-    [InlineData("ru", "ШАССИ", "ШАССИ  LV 2 > 3", "НУЖНО ЕЩЁ 1 ДЕТАЛЕЙ", "БАШНЯ")]
+    [InlineData("de", "FAHRWERK", "FAHRWERK  LV 2 > 3", "NOCH 1 TEIL NÖTIG", "TURM")]
+    [InlineData("ru", "ШАССИ", "ШАССИ  LV 2 > 3", "НУЖНО ЕЩЁ 1 ДЕТАЛЬ", "БАШНЯ")]
     public void Part_names_and_the_offer_button_come_in_the_chosen_language(string locale, string tile, string title, string caption, string tower)
     {
         using var server = new WireServer();

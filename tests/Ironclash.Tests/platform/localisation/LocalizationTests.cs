@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Text.RegularExpressions;
 
 namespace Ironclash.Tests.Platform.Localisation;
@@ -38,7 +37,7 @@ public class LocalizationTests
         { "_settings_title", 0 }, { "_settings_quality", 0 }, { "_settings_quality_low", 0 }, { "_settings_quality_medium", 0 }, { "_settings_quality_high", 0 },
         { "_settings_humanbot", 0 }, { "_settings_bot", 0 }, { "_settings_human", 0 }, { "_settings_language", 0 },
         { "_settings_music", 0 }, { "_settings_effects", 0 }, { "_settings_window", 0 }, { "_settings_fullscreen", 0 }, { "_settings_windowed", 0 },
-        { "_settings_size", 0 }, { "_settings_controls", 0 },
+        { "_settings_size", 0 }, { "_settings_size_auto", 0 }, { "_settings_controls", 0 },
         { "_controls_title", 0 }, { "_controls_player1", 0 }, { "_controls_player2", 0 }, { "_controls_keyboard", 0 }, { "_controls_gamepad", 0 },
         { "_controls_up", 0 }, { "_controls_down", 0 }, { "_controls_left", 0 }, { "_controls_right", 0 },
         { "_controls_precise", 0 }, { "_controls_rapid", 0 }, { "_controls_burst", 0 }, { "_controls_ultimate", 0 },
@@ -87,6 +86,16 @@ public class LocalizationTests
             var found = Regex.Matches(text, @"\{(\d+)\}").Select(m => int.Parse(m.Groups[1].Value)).Distinct().Order();
             Assert.Equal(Enumerable.Range(0, placeholders), found);
             if (locale.Code != "en") { Assert.NotEqual(englishText, text); }
+            // a counted word names every form its language tells apart
+            string[] forms = locale.Code == "ru" ? ["one", "few", "many", "other"] : ["one", "other"];
+            string raw = loc.Raw(locale.Code, "Texts", key)!;
+            foreach (Match choice in Regex.Matches(raw, @"\{(\d+)\|([^{}]*)\}"))
+            {
+                var named = choice.Groups[2].Value.Split('|').Select(f => f.Split(':')[0]);
+                Assert.Equal(forms, named);
+                // the count itself is shown too
+                Assert.Contains("{" + choice.Groups[1].Value + "}", raw);
+            }
         }
     }
 
@@ -125,7 +134,7 @@ public class LocalizationTests
     private sealed class Waiter : Component
     {
         public string? Text;
-        public IEnumerator Wait(LocalizedString op)
+        public IEnumerator<Wait> Wait(LocalizedString op)
         {
             yield return op;
             Text = op.Result;

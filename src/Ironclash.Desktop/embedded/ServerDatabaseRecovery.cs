@@ -3,7 +3,7 @@ using System.Globalization;
 using Ironclash.Server.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace Ironclash.Services;
+namespace Ironclash.Desktop.Embedded;
 
 /// <summary>
 /// What to do with an embedded server database that would not open: tell a damaged file from one that

@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
-namespace Ironclash.Services;
+namespace Ironclash.Desktop.Embedded;
 
 /// <summary>
 /// Where the game's server lives for this run: an embedded server on a free loopback port with its

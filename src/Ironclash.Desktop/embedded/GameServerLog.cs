@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Ironclash.Services;
+namespace Ironclash.Desktop.Embedded;
 
 /// <summary>
 /// Hands the embedded server's own lines to the game log: its request lines (method, route template,

@@ -1,4 +1,4 @@
-namespace Ironclash.Services;
+namespace Ironclash.Desktop.Embedded;
 
 /// <summary>Why the embedded server's database could not be opened, as far as the game can tell.</summary>
 public enum ServerDatabaseFault
