@@ -45,10 +45,11 @@ public sealed class InterstitialScreen : Component
         HouseAdArt.Tank(band.GameObject, "Tank", ad.Tank, 220f, new Vector2(0.5f, 0.5f), new Vector2(0f, 22f));
         HouseAdArt.AdBadge(c, new Vector2(0f, 0f), new Vector2(24f, 20f));
 
-        var title = SceneUi.Label(c, "Title", ad.Title, new Vector2(0.5f, 0f), new Vector2(430f, 60f), 44f, new Vector2(0f, 380f));
+        // room for a title of two lines and a line of three above the button
+        var title = SceneUi.Label(c, "Title", ad.Title, new Vector2(0.5f, 0f), new Vector2(430f, 92f), 40f, new Vector2(0f, 338f));
         SceneUi.Localized(title, ad.TextKey("title"), ad.Title);
         title.Color = ad.Accent;
-        var line = SceneUi.Label(c, "Line", ad.Line, new Vector2(0.5f, 0f), new Vector2(400f, 110f), 24f, new Vector2(0f, 470f));
+        var line = SceneUi.Label(c, "Line", ad.Line, new Vector2(0.5f, 0f), new Vector2(400f, 106f), 24f, new Vector2(0f, 440f));
         SceneUi.Localized(line, ad.TextKey("line"), ad.Line);
         line.Color = HouseAdArt.Ink;
         HouseAdArt.Pill(c, "Action", ad.Action, new Vector2(0.5f, 1f), new Vector2(300f, 72f), new Vector2(0f, -92f), ad.Accent, 26f, key: ad.TextKey("action"));
