@@ -2,7 +2,7 @@ using Ironclash.Rules;
 using Ironclash.Server.Settings;
 using Microsoft.Extensions.Configuration;
 
-namespace Ironclash.Server.Tests;
+namespace Ironclash.Server.Tests.Settings;
 
 /// <summary>The economy a server ships with is the one the game's rules assume.</summary>
 public sealed class SharedEconomyTests
