@@ -136,7 +136,7 @@ public class BattleResultTests
         Assert.False(w.Game.partsRewarded.GameObject.ActiveSelf);
         Assert.Equal(0, w.Profile.raid);
         Assert.Equal(1, w.Profile.qRaidBattleReady);
-        Assert.Equal(server.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture), w.Engine.Store.GetString(QuestNames.RaidCooldownKey));
+        Assert.Equal(server.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture), w.Engine.Store.GetString(QuestAvailability.RaidCooldownKey));
         string line = w.RewardLines.Single(l => l.StartsWith("reward questcoins", StringComparison.Ordinal));
         Assert.StartsWith($"reward questcoins quest=raid amount={2 * destroyed} status=", line);
         // the server pays what the card showed (nothing for no kill)
