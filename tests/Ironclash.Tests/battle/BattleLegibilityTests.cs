@@ -39,7 +39,7 @@ public class BattleLegibilityTests
     [Fact]
     public void In_the_zoomed_out_raid_the_bars_are_no_wider_than_the_tanks_and_the_players_tank_keeps_a_marker()
     {
-        var (w, game) = Battle(GameModes.Raid, SceneCatalog.RaidArena);
+        var (w, game) = Battle(ModeNames.Raid, SceneCatalog.RaidArena);
         using (w)
         {
             var player = game.m_Tanks[0].m_Instance!;
@@ -62,8 +62,8 @@ public class BattleLegibilityTests
     }
 
     [Theory]
-    [InlineData(GameModes.DesertLevel, "desert_vert_1")]
-    [InlineData(GameModes.ForestLevel, "green_vert_3")]
+    [InlineData(ModeNames.DesertLevel, "desert_vert_1")]
+    [InlineData(ModeNames.ForestLevel, "green_vert_3")]
     public void In_a_campaign_the_bars_follow_the_tanks_size_too(string mode, string scene)
     {
         var (w, game) = Battle(mode, scene);
@@ -92,7 +92,7 @@ public class BattleLegibilityTests
     [Fact]
     public void A_half_spent_health_fill_stands_out_from_its_track_on_the_desert_sand()
     {
-        var (w, game) = Battle(GameModes.DesertLevel, SceneCatalog.DesertArena(1));
+        var (w, game) = Battle(ModeNames.DesertLevel, SceneCatalog.DesertArena(1));
         using (w)
         {
             var health = game.m_Tanks[0].m_Instance!.GetComponent<TankHealth>()!;
