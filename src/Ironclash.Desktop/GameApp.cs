@@ -1,5 +1,6 @@
 using Ironclash.Desktop.Backend;
 using Ironclash.Desktop.Embedded;
+using Ironclash.Menus;
 using Ironclash.Profile;
 using Ironclash.Scenes;
 using Ironclash.Services;
@@ -114,7 +115,7 @@ public static class GameApp
             {
                 // as the hub's buttons do: only the duel (and the tutorial) has a second human
                 profile.mode = options.Mode;
-                profile.HumanBot = options.Mode == GameModes.Offline ? 1 : 0;
+                profile.HumanBot = options.Mode == ModeNames.Offline ? 1 : 0;
             }
             var screen = engine.Service<Screen>();
             if (options.Window is var (ww, wh))
@@ -175,5 +176,7 @@ public static class GameApp
         engine.SetService(new AccountMailbox(options.Server is null ? GameServerConnection.OutboxOf(dataDir) : null));
         // a headless run never starts a browser
         if (!options.Headless) { engine.SetService<IUrlOpener>(new DesktopUrlOpener()); }
+        // in a window the battle's code is compiled and tiered up behind the loader's second, so the first battle runs as smoothly as later ones
+        if (!options.Headless) { engine.SetService(new LoaderWorkSource(() => new BattleWarmup())); }
     }
 }

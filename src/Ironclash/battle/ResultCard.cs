@@ -67,7 +67,7 @@ public sealed class ResultCard : Component
         Pop(game.youwon, ref _wonShown, ref _wonAge);
         Pop(game.youlost, ref _lostShown, ref _lostAge);
         // the raid's short card grows to the full one while its coins are refused or retried
-        if (game.mode == GameModes.Raid && game.youwon.GetComponent<UiRect>() is { } raidCard)
+        if (game.mode == ModeNames.Raid && game.youwon.GetComponent<UiRect>() is { } raidCard)
         {
             bool retrying = game.saveRes.ActiveSelf || game.saveStatus is { Value.Length: > 0 };
             raidCard.Size = new Vector2(raidCard.Size.X, retrying ? WonCardHeight : RaidCardHeight);
@@ -96,7 +96,7 @@ public sealed class ResultCard : Component
         string time = Text("_result_time", "Time {0}", Clock(game.PlayEndedAt - game.PlayStartedAt));
         switch (game.mode)
         {
-            case GameModes.Raid:
+            case ModeNames.Raid:
             {
                 // the count taken as the battle ended, the one the coins are paid for
                 int destroyed = game.raidtankskilled;
@@ -109,7 +109,7 @@ public sealed class ResultCard : Component
                 if (wonStats.GetComponent<UiRect>() is { } stats) { stats.Offset = new Vector2(0f, PartsRowY + 10f); }
                 break;
             }
-            case GameModes.Offline:
+            case ModeNames.Offline:
             {
                 lostTitle.Value = game.m_WonText.Value;
                 int winner = game.m_GameWinner?.m_PlayerNumber ?? 1;
@@ -143,7 +143,7 @@ public sealed class ResultCard : Component
         }
     }
 
-    private string MapName() => game.mode == GameModes.ForestLevel ? Text("_result_forest", "FOREST") : Text("_result_desert", "DESERT");
+    private string MapName() => game.mode == ModeNames.ForestLevel ? Text("_result_forest", "FOREST") : Text("_result_desert", "DESERT");
 
     private static string Clock(double seconds)
     {

@@ -16,11 +16,6 @@ public sealed partial class UpgradeStat : Component
     /// <summary>Store key whose presence (anything but "0") marks this device as registered.</summary>
     public const string DeviceIdKey = "deviceid";
     public const string NotRegistered = "0";
-    /// <summary>Coins per current level for the next level of any stat.</summary>
-    public const int PricePerLevel = 3;
-    public const int CritChanceTopLevel = 5001;
-    public const int SpeedTopLevel = 1001;
-    public const int AccuracyTopLevel = 1001;
 
     public string email = "0";
     public int valid;
@@ -121,9 +116,10 @@ public sealed partial class UpgradeStat : Component
         qRaidBattle = p.qRaidBattle;
         qHunterWin = p.qHunterWin;
 
-        if (critC == CritChanceTopLevel && critbutton is not null) { critbutton.Interactable = false; }
-        if (speed == SpeedTopLevel && speedbutton is not null) { speedbutton.Interactable = false; }
-        if (accuracy == AccuracyTopLevel && accbutton is not null) { accbutton.Interactable = false; }
+        var economy = Economy;
+        if (critC == economy.CritChanceTopLevel && critbutton is not null) { critbutton.Interactable = false; }
+        if (speed == economy.SpeedTopLevel && speedbutton is not null) { speedbutton.Interactable = false; }
+        if (accuracy == economy.AccuracyTopLevel && accbutton is not null) { accbutton.Interactable = false; }
 
         if (Engine.Store.GetString(DeviceIdKey, NotRegistered) == NotRegistered && canCheck)
         {
@@ -156,12 +152,12 @@ public sealed partial class UpgradeStat : Component
         Show(_critM, critM);
         Show(_critMPrice, Price(critM));
         // what a purchase would give, or what is missing for it
-        Offer(hpbutton, hp, () => "+" + Number(PlayerDataConvertor.HitPoints(current, hp + 1, Chassis) - PlayerDataConvertor.HitPoints(current, hp, Chassis)) + " " + Unit("stat_unit_hp", "HP"));
-        Offer(dmgbutton, damage, () => "+" + Number(PlayerDataConvertor.Damage(current, damage + 1) - PlayerDataConvertor.Damage(current, damage)));
-        Offer(accbutton, accuracy, () => "+" + Number(PlayerDataConvertor.Accuracy(current, accuracy + 1) - PlayerDataConvertor.Accuracy(current, accuracy)) + " %", accuracy >= AccuracyTopLevel);
-        Offer(critbutton, critC, () => "+" + Number(PlayerDataConvertor.CritChance(current, critC + 1) - PlayerDataConvertor.CritChance(current, critC)) + " %", critC >= CritChanceTopLevel);
+        Offer(hpbutton, hp, () => "+" + Number(CombatFormulas.HitPoints(current, hp + 1, Chassis) - CombatFormulas.HitPoints(current, hp, Chassis)) + " " + Unit("stat_unit_hp", "HP"));
+        Offer(dmgbutton, damage, () => "+" + Number(CombatFormulas.Damage(current, damage + 1) - CombatFormulas.Damage(current, damage)));
+        Offer(accbutton, accuracy, () => "+" + Number(CombatFormulas.Accuracy(current, accuracy + 1) - CombatFormulas.Accuracy(current, accuracy)) + " %", accuracy >= Economy.AccuracyTopLevel);
+        Offer(critbutton, critC, () => "+" + Number(CombatFormulas.CritChance(current, critC + 1) - CombatFormulas.CritChance(current, critC)) + " %", critC >= Economy.CritChanceTopLevel);
         Offer(critMbutton, critM, () => "+1 " + Unit("stat_unit_lv", "LV"));
-        Offer(speedbutton, speed, () => "+" + Number(PlayerDataConvertor.Speed(current, speed + 1) - PlayerDataConvertor.Speed(current, speed)), speed >= SpeedTopLevel);
+        Offer(speedbutton, speed, () => "+" + Number(CombatFormulas.Speed(current, speed + 1) - CombatFormulas.Speed(current, speed)), speed >= Economy.SpeedTopLevel);
     }
 
     private static int Chassis => DataBaseUpgrades.dbupgrades is { } u ? u.lvl_chassis : 0;
@@ -190,17 +186,19 @@ public sealed partial class UpgradeStat : Component
         return loc is null || found == key ? string.Format(CultureInfo.InvariantCulture, english, args) : found;
     }
 
-    /// <summary>The price of the level after <paramref name="level"/>.</summary>
-    public static int Price(int level) => level * PricePerLevel;
+    /// <summary>The price of the level after <paramref name="level"/>, in the server's economy.</summary>
+    public int Price(int level) => Economy.StatPrice(level);
+
+    private Economy Economy => GameServerApi.EconomyOf(Engine);
 
     // --- the six shop buttons: each may start one purchase
 
-    public void UpgradeHP() => TryUpgrade(hp, "durability");
-    public void UpgradeDamage() => TryUpgrade(damage, "damage");
-    public void UpgradeAccuracy() => TryUpgrade(accuracy, "accuracy");
-    public void UpgradeCritC() => TryUpgrade(critC, "critChance");
-    public void UpgradeCritM() => TryUpgrade(critM, "CritMultiplier");
-    public void UpgradeSpeed() => TryUpgrade(speed, "speed");
+    public void UpgradeHP() => TryUpgrade(hp, StatNames.Durability);
+    public void UpgradeDamage() => TryUpgrade(damage, StatNames.Damage);
+    public void UpgradeAccuracy() => TryUpgrade(accuracy, StatNames.Accuracy);
+    public void UpgradeCritC() => TryUpgrade(critC, StatNames.CritChance);
+    public void UpgradeCritM() => TryUpgrade(critM, StatNames.CritMultiplier);
+    public void UpgradeSpeed() => TryUpgrade(speed, StatNames.Speed);
 
     /// <summary>For a button: fetches the record again.</summary>
     public void CallGetPlayer() => StartTask(GetPlayer());

@@ -26,12 +26,17 @@ public static class NoticeBanner
             // a notice that came later (the server starts beside the loader): the strip is built again with it
             shown.Destroy();
         }
-        var canvas = SceneUi.ScreenCanvas(engine.Scenes.Persistent, ObjectName, sortOrder: SortOrder).GameObject;
+        var screenCanvas = SceneUi.ScreenCanvas(engine.Scenes.Persistent, ObjectName, sortOrder: SortOrder);
+        var canvas = screenCanvas.GameObject;
         var strip = SceneUi.Panel(canvas, "Strip", new Vector2(0.5f, 0f), new Vector2(530f, 16f + LineHeight * lines.Count), new Vector2(0f, 6f), StripColor);
+        // wide: the notices side by side in one row over the title bar, so the screen's content stays clear
+        SceneUi.WideBar(strip.GameObject, 16f + LineHeight, 0f);
+        float wideColumn = (screenCanvas.WideReferenceWidth - 20f) / lines.Count - 10f;
         for (int i = 0; i < lines.Count; i++)
         {
             var label = SceneUi.Label(strip.GameObject, $"Notice{i}", lines[i], new Vector2(0.5f, 0f), new Vector2(510f, LineHeight), FontSize, new Vector2(0f, 8f + LineHeight * i));
             if (notices.KeyOf(lines[i]) is { } key) { SceneUi.Localized(label, key, lines[i]); }
+            SceneUi.Wide(label, new Vector2((i + 0.5f) / lines.Count, 0f), new Vector2(wideColumn, LineHeight), new Vector2(0f, 8f), new Vector2(0.5f, 0f));
         }
     }
 }

@@ -49,15 +49,23 @@ public sealed class RewardedScreen : Component
         card.Outline = 2f;
         card.OutlineColor = ad.Accent.WithAlpha(0.5f);
         var c = card.GameObject;
+        // wide: the video on the left, the words, reward and progress in a column on the right
+        SceneUi.Wide(c, new Vector2(0.5f, 0.5f), new Vector2(880f, 480f));
+        var column = new Vector2(1f, 0f);
+        var columnFoot = new Vector2(1f, 1f);
+        var pivotTop = new Vector2(0.5f, 0f);
+        var pivotFoot = new Vector2(0.5f, 1f);
 
         var header = SceneUi.Localized(SceneUi.Label(c, "Header", "", new Vector2(0.5f, 0f), new Vector2(400f, 34f), 20f, new Vector2(0f, 30f)), HeaderKey, "REWARDED VIDEO");
         header.Color = HouseAdArt.Muted;
+        SceneUi.Wide(header, column, new Vector2(400f, 34f), new Vector2(-225f, 22f), pivotTop);
         HouseAdArt.AdBadge(c, new Vector2(0f, 0f), new Vector2(24f, 22f));
 
         // the "screen" the video plays on: a strip of ground the tank patrols
         var stage = SceneUi.Panel(c, "Stage", new Vector2(0.5f, 0f), new Vector2(430f, 330f), new Vector2(0f, 70f), ad.Accent.Shade(0.35f));
         stage.Roundness = 0.1f;
         stage.RaycastTarget = false;
+        SceneUi.Wide(stage.GameObject, new Vector2(0f, 0.5f), new Vector2(430f, 330f), new Vector2(20f, 10f));
         for (int i = 0; i < 6; i++)
         {
             var stripe = SceneUi.Panel(stage.GameObject, "Ground" + i, new Vector2(0.5f, 0f), new Vector2(430f, 22f), new Vector2(0f, 30f + i * 50f), ad.Accent.Shade(0.42f));
@@ -76,16 +84,20 @@ public sealed class RewardedScreen : Component
         var title = SceneUi.Label(c, "Title", ad.Title, new Vector2(0.5f, 0f), new Vector2(430f, 84f), 36f, new Vector2(0f, 410f));
         SceneUi.Localized(title, ad.TextKey("title"), ad.Title);
         title.Color = ad.Accent;
+        SceneUi.Wide(title, column, new Vector2(420f, 84f), new Vector2(-225f, 144f), pivotTop);
         var line = SceneUi.Label(c, "Line", ad.Line, new Vector2(0.5f, 0f), new Vector2(400f, 78f), 22f, new Vector2(0f, 498f));
         SceneUi.Localized(line, ad.TextKey("line"), ad.Line);
         line.Color = HouseAdArt.Ink;
+        SceneUi.Wide(line, column, new Vector2(400f, 78f), new Vector2(-225f, 232f), pivotTop);
 
         var caption = SceneUi.Label(c, "Caption", "", new Vector2(0.5f, 1f), new Vector2(400f, 34f), 21f, new Vector2(0f, -120f));
         Localize(caption, WatchKey, English(WatchKey), AdsManager.RewardCoins);
         caption.Color = HouseAdArt.Ink;
+        SceneUi.Wide(caption, columnFoot, new Vector2(400f, 34f), new Vector2(-225f, -108f), pivotFoot);
         var track = SceneUi.Panel(c, "ProgressTrack", new Vector2(0.5f, 1f), new Vector2(390f, 18f), new Vector2(0f, -80f), new Color(255, 255, 255, 36));
         track.Roundness = 1f;
         track.RaycastTarget = false;
+        SceneUi.Wide(track, columnFoot, new Vector2(390f, 18f), new Vector2(-225f, -76f), pivotFoot);
         var barGo = SceneUi.Node(track.GameObject, "Progress", new Vector2(0.5f, 0.5f), new Vector2(390f, 18f));
         var bar = barGo.AddComponent<Image>();
         bar.Shape = ImageShape.RoundedRect;
@@ -96,10 +108,12 @@ public sealed class RewardedScreen : Component
         bar.RaycastTarget = false;
         var timeLeft = SceneUi.Label(c, "TimeLeft", "0:06", new Vector2(0.5f, 1f), new Vector2(200f, 28f), 18f, new Vector2(0f, -46f));
         timeLeft.Color = HouseAdArt.Muted;
+        SceneUi.Wide(timeLeft, columnFoot, new Vector2(200f, 28f), new Vector2(-225f, -40f), pivotFoot);
 
         var badge = SceneUi.Panel(c, "RewardBadge", new Vector2(0.5f, 0f), new Vector2(250f, 70f), new Vector2(0f, 326f), SceneUi.Accent);
         badge.Roundness = 1f;
         badge.RaycastTarget = false;
+        SceneUi.Wide(badge, column, new Vector2(250f, 70f), new Vector2(-225f, 66f), pivotTop);
         var coin = SceneUi.Node(badge.GameObject, "Coin", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(40f, 0f), new Vector2(0.5f, 0.5f));
         var coinImg = coin.AddComponent<Image>();
         coinImg.Shape = ImageShape.Circle;
