@@ -57,8 +57,8 @@ public sealed partial class UpgradeStat : Component
 
     // last values written to the labels, so an unchanged frame writes (and allocates) nothing
     private readonly Dictionary<Text, double> _shown = [];
-    // per note: what it was written from (level, coins missing, tank, chassis, language), so an unchanged frame writes nothing
-    private readonly Dictionary<Text, (int, int, int, int, string?)> _noteFrom = [];
+    // per note: what it was written from (level, coins missing, tank, chassis), so an unchanged frame writes nothing
+    private readonly Dictionary<Text, (int, int, int, int)> _noteFrom = [];
     // the note a press on a button the balance does not cover leaves in the notice strip, until the time
     private int _shortBy;
     private double _shortUntil = double.NegativeInfinity;
@@ -152,32 +152,57 @@ public sealed partial class UpgradeStat : Component
         Show(_critM, critM);
         Show(_critMPrice, Price(critM));
         // what a purchase would give, or what is missing for it
-        Offer(hpbutton, hp, () => "+" + Number(CombatFormulas.HitPoints(current, hp + 1, Chassis) - CombatFormulas.HitPoints(current, hp, Chassis)) + " " + Unit("stat_unit_hp", "HP"));
-        Offer(dmgbutton, damage, () => "+" + Number(CombatFormulas.Damage(current, damage + 1) - CombatFormulas.Damage(current, damage)));
-        Offer(accbutton, accuracy, () => "+" + Number(CombatFormulas.Accuracy(current, accuracy + 1) - CombatFormulas.Accuracy(current, accuracy)) + " %", accuracy >= Economy.AccuracyTopLevel);
-        Offer(critbutton, critC, () => "+" + Number(CombatFormulas.CritChance(current, critC + 1) - CombatFormulas.CritChance(current, critC)) + " %", critC >= Economy.CritChanceTopLevel);
-        Offer(critMbutton, critM, () => "+1 " + Unit("stat_unit_lv", "LV"));
-        Offer(speedbutton, speed, () => "+" + Number(CombatFormulas.Speed(current, speed + 1) - CombatFormulas.Speed(current, speed)), speed >= Economy.SpeedTopLevel);
+        int chassis = Chassis;
+        Offer(hpbutton, hp, "_stat_gain_hp", CombatFormulas.HitPoints(current, hp + 1, chassis) - CombatFormulas.HitPoints(current, hp, chassis));
+        Offer(dmgbutton, damage, "", CombatFormulas.Damage(current, damage + 1) - CombatFormulas.Damage(current, damage));
+        Offer(accbutton, accuracy, "", CombatFormulas.Accuracy(current, accuracy + 1) - CombatFormulas.Accuracy(current, accuracy), accuracy >= Economy.AccuracyTopLevel, percent: true);
+        Offer(critbutton, critC, "", CombatFormulas.CritChance(current, critC + 1) - CombatFormulas.CritChance(current, critC), critC >= Economy.CritChanceTopLevel, percent: true);
+        Offer(critMbutton, critM, "_stat_gain_lv", 1);
+        Offer(speedbutton, speed, "", CombatFormulas.Speed(current, speed + 1) - CombatFormulas.Speed(current, speed), speed >= Economy.SpeedTopLevel);
     }
 
     private static int Chassis => DataBaseUpgrades.dbupgrades is { } u ? u.lvl_chassis : 0;
 
-    /// <summary>Colours a buy button by whether the balance covers its price and writes its note.</summary>
-    private void Offer(Button? button, int level, Func<string> gain, bool top = false)
+    /// <summary>
+    /// Colours a buy button by whether the balance covers its price and writes its note: the next level's
+    /// step (<paramref name="gainKey"/> with the step, or the bare step when it has no unit to translate), or the coins still missing; nothing at the top level.
+    /// </summary>
+    private void Offer(Button? button, int level, string gainKey, double step, bool top = false, bool percent = false)
     {
         if (button is null || !notes.TryGetValue(button, out var note)) { return; }
         int missing = top ? 0 : Math.Max(0, Price(level) - coins);
-        var from = (level, missing, current, Chassis, Engine.TryService<Localization>()?.SelectedLocale?.Code);
+        var from = (level, missing, current, Chassis);
         if (_noteFrom.TryGetValue(note, out var last) && last == from) { return; }
         _noteFrom[note] = from;
         if (button.TargetGraphic is { } graphic) { graphic.Color = missing > 0 || top ? ShortColour : BuyColour; }
-        note.Value = top ? "" : missing > 0 ? Localized(ShortNoteKey, ShortNote, missing) : gain();
+        // the note follows a language change like every other label
+        var localized = note.GameObject.GetComponent<LocalizedText>() ?? note.GameObject.AddComponent<LocalizedText>();
+        if (top)
+        {
+            localized.Key = "";
+            note.Value = "";
+        }
+        else if (missing > 0)
+        {
+            note.Value = localized.Fallback = string.Format(CultureInfo.InvariantCulture, ShortNote, missing);
+            localized.Set(ShortNoteKey, missing);
+        }
+        else if (gainKey.Length == 0)
+        {
+            // a bare number or percentage reads the same in every language
+            localized.Key = "";
+            note.Value = "+" + Number(step) + (percent ? " %" : "");
+        }
+        else
+        {
+            string number = Number(step);
+            note.Value = localized.Fallback = "+" + number;
+            localized.Set(gainKey, number);
+        }
     }
 
     // a stat step to at most three places, without trailing zeros: 85, 0.01, 0.005
     private static string Number(double step) => Math.Round(step, 3).ToString("0.###", CultureInfo.InvariantCulture);
-
-    private string Unit(string key, string english) => Localized(key, english);
 
     private string Localized(string key, string english, params object[] args)
     {
