@@ -33,7 +33,7 @@ public class WireAdsTests
 
         Watch(ads, client, toTheEnd: true);
         Assert.Equal(200, client.GetPlayer());
-        Assert.Equal(AdsManager.RewardCoins, client.Player.coins);
+        Assert.Equal(4, client.Player.coins);
         Assert.Equal("deviceid", GameServerApi.CurrentIdentity().Field);
         Assert.Equal(client.DeviceId, ads.Ads.deviceid);
 
@@ -41,16 +41,16 @@ public class WireAdsTests
         server.Clock.Advance(TimeSpan.FromMinutes(1));
         Watch(ads, client, toTheEnd: false);
         Assert.Equal(200, client.GetPlayer());
-        Assert.Equal(AdsManager.RewardCoins, client.Player.coins);
+        Assert.Equal(4, client.Player.coins);
 
         Watch(ads, client, toTheEnd: true);
         Assert.Equal(200, client.GetPlayer());
-        Assert.Equal(2 * AdsManager.RewardCoins, client.Player.coins);
+        Assert.Equal(8, client.Player.coins);
 
         // a second video straight after is refused by the server; the client loses it without a word
         Watch(ads, client, toTheEnd: true);
         Assert.Equal(200, client.GetPlayer());
-        Assert.Equal(2 * AdsManager.RewardCoins, client.Player.coins);
+        Assert.Equal(8, client.Player.coins);
         Assert.Equal(0, client.Engine.ErrorCount);
     }
 }
