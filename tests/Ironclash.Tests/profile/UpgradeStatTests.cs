@@ -182,7 +182,8 @@ public class UpgradeStatTests
         // accepts connections and never answers
         using var home = Home($"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}", Earlier);
         home.RepliesArrive = false;
-        home.Run(UpgradeStat.SlowReplySeconds - 0.5f);
+        // a request unanswered for 5 s counts as a server that is not answering
+        home.Run(5f - 0.5f);
         Assert.False(home.Screen.IsOffline);
         home.Run(1f);
         Assert.True(home.Screen.IsOffline);
