@@ -17,6 +17,9 @@ public static class ControlsScreen
     {
         var page = SceneUi.Panel(panel, PageName, new Vector2(0.5f, 0f), SettingsScreen.CardSize, new Vector2(0f, SettingsScreen.CardTop), new Color(30, 36, 48, 255)).GameObject;
         page.SetActive(false);
+        // wide: the whole page, scaled to fit under the banner strip
+        page.GetComponent<UiRect>()!.FitWhenWide = true;
+        SceneUi.WideFill(page, 0f, MenuUi.WideContentTop, 0f, 6f);
         SceneUi.Localized(SceneUi.Label(page, "Title", "", new Vector2(0.5f, 0f), new Vector2(460f, 50f), 34f, new Vector2(0f, 10f)), "_controls_title", "CONTROLS");
 
         var tabs = SceneUi.Node(page, "PlayerTabs", new Vector2(0.5f, 0f), new Vector2(480f, 52f), new Vector2(0f, 66f));
