@@ -40,7 +40,8 @@ public sealed class RestartTests(ServerFixture server) : IClassFixture<ServerFix
         // What a server before the unlinking left: a confirmed account still named by its device, at schema step 1.
         server.Seed(device, "email_confirmed = 1");
         server.Execute("PRAGMA user_version = 1; ALTER TABLE players DROP COLUMN forest_won_at; ALTER TABLE players DROP COLUMN desert_won_at; " +
-                       "ALTER TABLE players DROP COLUMN win_hour_at; ALTER TABLE players DROP COLUMN win_hour_count;");
+                       "ALTER TABLE players DROP COLUMN win_hour_at; ALTER TABLE players DROP COLUMN win_hour_count; " +
+                       "ALTER TABLE players DROP COLUMN pending_device; DROP TABLE grant_keys;");
         Assert.Equal(3, await client.CoinsAsync(device));
 
         await server.RestartAsync();

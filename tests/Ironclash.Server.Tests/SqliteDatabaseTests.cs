@@ -13,14 +13,14 @@ public sealed class SqliteDatabaseTests : IDisposable
     {
         string path = Path.Combine(_folder, "game.db");
         var database = new SqliteDatabase(path);
-        Assert.Equal(1L, database.Read((c, t) => Database.Scalar(c, t, "SELECT 1;")));
+        Assert.Equal(1L, await database.ReadAsync((c, t) => Database.ScalarAsync(c, t, "SELECT 1;")));
         using var inside = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
-        var read = Task.Run(() => database.Read((c, t) =>
+        var read = Task.Run(() => database.ReadAsync((c, t) =>
         {
             inside.Set();
             release.Wait();
-            return Database.Scalar(c, t, "SELECT 1;");
+            return Database.ScalarAsync(c, t, "SELECT 1;");
         }));
         Assert.True(inside.Wait(TimeSpan.FromSeconds(30)));
 

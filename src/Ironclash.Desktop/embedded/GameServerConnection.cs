@@ -17,6 +17,8 @@ public sealed class GameServerConnection : IAsyncDisposable
 {
     public const string OfflineNotice = "Offline: the server save could not be opened, so progress cannot be saved to the server this time.";
     public const string NewerNotice = "Offline: the server save was made by a newer version of the game, so progress cannot be saved to the server this time.";
+    public const string OfflineNoticeKey = "_notice_server_offline";
+    public const string NewerNoticeKey = "_notice_server_newer";
     /// <summary>The transport error that requests of an offline run complete with.</summary>
     public const string OfflineError = "no game server this run";
 
@@ -169,6 +171,9 @@ public sealed class GameServerConnection : IAsyncDisposable
         _offline = true;
         _notice = notice;
     }
+
+    /// <summary>The text key of a notice this connection gives, for the player's language.</summary>
+    public static string NoticeKeyOf(string notice) => notice == NewerNotice ? NewerNoticeKey : OfflineNoticeKey;
 
     private static async Task<GameServerHost> StartEmbeddedAsync(string dataDir, string database, IConfiguration config)
     {

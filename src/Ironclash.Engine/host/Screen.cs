@@ -10,14 +10,14 @@ public sealed class Screen
     public const int PortraitWidth = 540;
     public const int PortraitHeight = 960;
 
-    public int Width { get; set; } = PortraitWidth;
-    public int Height { get; set; } = PortraitHeight;
+    public int Width { get; internal set; } = PortraitWidth;
+    public int Height { get; internal set; } = PortraitHeight;
     public ScreenOrientation Orientation { get; private set; } = ScreenOrientation.Portrait;
     /// <summary>The desktop window's size in portrait (landscape swaps them), as the settings chose it.</summary>
     public int WindowPortraitWidth { get; set; } = PortraitWidth;
     public int WindowPortraitHeight { get; set; } = PortraitHeight;
     /// <summary>Whether the window has the keyboard focus; headless hosts always have it.</summary>
-    public bool HasFocus { get; set; } = true;
+    public bool HasFocus { get; internal set; } = true;
     /// <summary>Set when the orientation changed and the host has not resized yet.</summary>
     public bool OrientationChangePending { get; set; }
     /// <summary>

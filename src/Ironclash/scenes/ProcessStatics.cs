@@ -8,11 +8,11 @@ namespace Ironclash.Scenes;
 
 /// <summary>
 /// The process-wide objects' static handles (the profile, the parts inventory, the services, the hub, the
-/// shell pool, the last battle set-up), taken and put back as one. The loader's warm-up battle plays on a
+/// shell pool, the last battle set-up), taken and put back as one. The desktop host's warm-up battle plays on a
 /// scratch engine whose process objects take these handles while its frames run; around each slice the
 /// game's own are put back, so nothing of the scratch engine is seen outside it.
 /// </summary>
-internal readonly record struct ProcessStatics(
+public readonly record struct ProcessStatics(
     DataBasePlayer? Player, DataBaseUpgrades? Upgrades, UpgradeStat? Stats, CoinRewards? Coins, GoogleAnalytics? Analytics,
     AdsManager? Ads, VideoAds? Video, AdsIds? AdIds, MobileNotificationManager? Notes, MenuAudio? Music, SceneSelectManager? Hub,
     ShellsPool? Shells, BattleSetup? Setup)

@@ -1,5 +1,6 @@
 using Ironclash.Menus;
 using Ironclash.Scenes;
+using Ironclash.Sounds;
 
 namespace Ironclash.Tests.Menus;
 
@@ -206,7 +207,7 @@ public class SettingsTests : IDisposable
         w.Find("EffectsVolume").GetComponent<Slider>()!.Value = 0f;
         w.Frame();
         Assert.Equal("30 %", w.Find("MusicVolumeValue").GetComponent<Text>()!.Value);
-        var music = w.Audio.Calls.Last(c => c.Clip == AudioClips.MenuMusic && c.Kind == "play");
+        var music = w.Audio.Calls.Last(c => c.Clip == GameSounds.MenuMusic && c.Kind == "play");
         Assert.Equal(MenuAudio.Volume * 0.3f, w.Audio.VolumeOf(music.Voice), 3);
         Assert.Equal(0f, w.Engine.Service<AudioSystem>().SfxVolume);
         Assert.Equal(30, w.Engine.Store.GetInt(GameSettings.MusicVolumeKey));

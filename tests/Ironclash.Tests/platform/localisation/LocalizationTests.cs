@@ -60,6 +60,8 @@ public class LocalizationTests
         { "_refuse_rests", 2 }, { "_refuse_notoffered", 0 }, { "_refuse_notdone", 0 },
         { "_factory_part_chassis", 0 }, { "_factory_part_tower", 0 }, { "_factory_part_tracks", 0 }, { "_factory_part_barrel", 0 }, { "_factory_part_shells", 0 },
         { "_factory_upgrade", 0 }, { "_factory_upgrading", 0 }, { "_factory_noconnection", 0 }, { "_factory_refused", 1 },
+        { "_battle_round", 1 }, { "_factory_level", 1 }, { "_rewarded_header", 0 }, { "_rewarded_watch", 1 }, { "_rewarded_amount", 1 }, { "_rewarded_earned", 0 },
+        { "_notice_readonly", 0 }, { "_notice_server_offline", 0 }, { "_notice_server_newer", 0 },
         { "_marker_you", 0 }, { "_factory_toplevel", 0 }, { "_factory_need_both", 2 }, { "_factory_need_pieces", 1 }, { "_factory_need_coins", 1 },
     };
 

@@ -1,43 +1,35 @@
-namespace Ironclash.Platform.Audio;
+namespace Ironclash.Sounds;
 
 /// <summary>
-/// Makes every clip in code as 16-bit mono PCM, so the game ships without sound files. The loops
-/// (the engines and the menu tune) hold whole cycles, so they repeat without a click. The noise comes
-/// from a fixed-seed generator, so each clip comes out the same on every run.
+/// The recipes of <see cref="GameSounds"/>: each makes a clip as 16-bit mono PCM, so the game ships without
+/// sound files. The loops (the engines and the menu tune) hold whole cycles, so they repeat without a click.
+/// The noise comes from a generator seeded by the clip, so each clip comes out the same on every run.
 /// </summary>
 public static class SoundSynth
 {
-    public const int SampleRate = 22050;
     private const float Peak = 0.8f;
 
-    /// <summary>Length of a clip in seconds; 0 for an unknown name.</summary>
-    public static double DurationOf(string clip) => clip switch
-    {
-        AudioClips.EngineIdling => 1.0,
-        AudioClips.EngineDriving => 1.0,
-        AudioClips.ShotFiring => 0.45,
-        AudioClips.ShellExplosion => 1.4,
-        AudioClips.ButtonClick => 0.06,
-        AudioClips.MenuMusic => MusicBars * 4 * 60.0 / MusicBpm,
-        _ => 0,
-    };
+    /// <summary>A pulsing engine loop: a sawtooth at <paramref name="fundamental"/> Hz, pulsing <paramref name="pulse"/> times a second.</summary>
+    public static short[] EngineLoop(int rate, double seconds, uint seed, float fundamental, float pulse, float brightness) =>
+        Render(rate, seconds, buf => Engine(buf, rate, fundamental, pulse, brightness, new Noise(seed)));
 
-    /// <summary>The clip's samples at <paramref name="sampleRate"/>; throws for an unknown name.</summary>
-    public static short[] Generate(string clip, int sampleRate = SampleRate)
+    /// <summary>A shot or an explosion: a noise burst through a low-pass plus a falling thump.</summary>
+    public static short[] Burst(int rate, double seconds, uint seed, float noiseDecay, float thumpFrom, float thumpTo, float thumpDecay, float cutoff) =>
+        Render(rate, seconds, buf => Blast(buf, rate, new Noise(seed), noiseDecay, thumpFrom, thumpTo, thumpDecay, cutoff));
+
+    /// <summary>A short two-tone click.</summary>
+    public static short[] Tick(int rate, double seconds) => Render(rate, seconds, buf => Click(buf, rate));
+
+    /// <summary>Length of the menu tune.</summary>
+    public static double TuneSeconds => MusicBars * 4 * 60.0 / MusicBpm;
+
+    /// <summary>The menu tune, <see cref="TuneSeconds"/> long.</summary>
+    public static short[] Tune(int rate) => Render(rate, TuneSeconds, buf => Music(buf, rate));
+
+    private static short[] Render(int rate, double seconds, Action<float[]> fill)
     {
-        int n = (int)Math.Round(DurationOf(clip) * sampleRate);
-        if (n <= 0) { throw new ArgumentException($"no such clip '{clip}'", nameof(clip)); }
-        var buf = new float[n];
-        var noise = new Noise(0x1C0FFEEu + (uint)clip.Length);
-        switch (clip)
-        {
-            case AudioClips.EngineIdling: Engine(buf, sampleRate, 44f, 11f, 0.35f, noise); break;
-            case AudioClips.EngineDriving: Engine(buf, sampleRate, 72f, 18f, 0.55f, noise); break;
-            case AudioClips.ShotFiring: Blast(buf, sampleRate, noise, noiseDecay: 14f, thumpFrom: 140f, thumpTo: 45f, thumpDecay: 9f, cutoff: 3200f); break;
-            case AudioClips.ShellExplosion: Blast(buf, sampleRate, noise, noiseDecay: 3.2f, thumpFrom: 90f, thumpTo: 28f, thumpDecay: 2.6f, cutoff: 900f); break;
-            case AudioClips.ButtonClick: Click(buf, sampleRate); break;
-            case AudioClips.MenuMusic: Music(buf, sampleRate); break;
-        }
+        var buf = new float[(int)Math.Round(seconds * rate)];
+        fill(buf);
         return ToPcm(buf);
     }
 

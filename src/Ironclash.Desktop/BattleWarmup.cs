@@ -2,8 +2,9 @@ using System.Diagnostics;
 using Ironclash.Battle;
 using Ironclash.Menus;
 using Ironclash.Profile;
+using Ironclash.Scenes;
 
-namespace Ironclash.Scenes;
+namespace Ironclash.Desktop;
 
 /// <summary>
 /// A hidden raid on a scratch engine of its own, played in slices while the loader waits its second, so

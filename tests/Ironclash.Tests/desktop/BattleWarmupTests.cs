@@ -1,14 +1,15 @@
 using Ironclash.Battle;
 using Ironclash.Combat;
+using Ironclash.Desktop;
 using Ironclash.Menus;
 using Ironclash.Profile;
 using Ironclash.Scenes;
 using Ironclash.Services;
 using Ironclash.Tests.Menus;
 
-namespace Ironclash.Tests.Scenes;
+namespace Ironclash.Tests.Desktop;
 
-/// <summary>The loader's hidden warm-up battle in a window: it plays while the loader waits, and nothing of it is seen outside its scratch engine.</summary>
+/// <summary>The desktop host's hidden warm-up battle behind the loader in a window: it plays while the loader waits, and nothing of it is seen outside its scratch engine.</summary>
 public sealed class BattleWarmupTests
 {
     [Fact]
@@ -22,6 +23,7 @@ public sealed class BattleWarmupTests
             plainDraw = plain.Engine.Random.Range(0, 1_000_000);
         }
         using var w = new MenuWorld(seed: 7, window: new NoWindow());
+        w.Engine.SetService(new LoaderWorkSource(() => new BattleWarmup()));
         w.Profile.coins = 1234;
         var loaderObject = w.Open(SceneCatalog.Loader).Engine.Find("SceneLoader")!;
         var loader = loaderObject.GetComponent<SceneLoader>()!;
