@@ -129,6 +129,11 @@ public sealed partial class UiSystem
         {
             float pxPerUnit = LayoutHeight / (2f * MathF.Max(camera.ViewHalfHeight, 1e-3f));
             scale = pxPerUnit / MathF.Max(canvas.PixelsPerUnit, 1e-3f);
+            if (canvas.ZoomScaleLimits is { } limits)
+            {
+                float screenScale = MathF.Min(LayoutWidth, LayoutHeight) / (float)Screen.PortraitWidth;
+                scale = Math.Clamp(scale, limits.X * screenScale, limits.Y * screenScale);
+            }
         }
         else
         {
