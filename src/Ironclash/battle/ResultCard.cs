@@ -94,9 +94,9 @@ public sealed class ResultCard : Component
     private void Fill()
     {
         string time = Text("_result_time", "Time {0}", Clock(game.PlayEndedAt - game.PlayStartedAt));
-        switch (game.mode)
+        switch (game.Setup.Rules.Mode)
         {
-            case ModeNames.Raid:
+            case GameMode.Raid:
             {
                 // the count taken as the battle ended, the one the coins are paid for
                 int destroyed = game.raidtankskilled;
@@ -109,7 +109,7 @@ public sealed class ResultCard : Component
                 if (wonStats.GetComponent<UiRect>() is { } stats) { stats.Offset = new Vector2(0f, PartsRowY + 10f); }
                 break;
             }
-            case ModeNames.Offline:
+            case GameMode.Duel:
             {
                 lostTitle.Value = game.m_WonText.Value;
                 int winner = game.m_GameWinner?.m_PlayerNumber ?? 1;
@@ -143,7 +143,7 @@ public sealed class ResultCard : Component
         }
     }
 
-    private string MapName() => game.mode == ModeNames.ForestLevel ? Text("_result_forest", "FOREST") : Text("_result_desert", "DESERT");
+    private string MapName() => game.Setup.Rules.Mode == GameMode.Forest ? Text("_result_forest", "FOREST") : Text("_result_desert", "DESERT");
 
     private static string Clock(double seconds)
     {
