@@ -32,6 +32,15 @@ public sealed partial class RaylibRenderer
                 if (comps[k] is Button { Shortcut: not null } b && b.IsActiveAndEnabled) { DrawShortcut(b, n.Rect, n.Scale); }
             }
         }
+        if (ui.FocusRing is { } ring) { DrawFocusRing(ring, ui.FocusRingScale, ui.FocusRingColor); }
+    }
+
+    // a bright rounded frame just outside the focused button, thick enough to see across the room
+    private static void DrawFocusRing(UiRectangle r, float scale, Ironclash.Platform.Core.Color color)
+    {
+        float gap = 5f * scale, w = MathF.Max(2f, 4f * scale);
+        var outer = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
+        DrawRectangleRoundedLinesEx(outer, 0.25f, CornerSegments, w, color.ToRl());
     }
 
     private static Rectangle Rec(UiRectangle r) => new(r.X, r.Y, r.Width, r.Height);
