@@ -31,6 +31,8 @@ public sealed partial class GameManager
 
     private bool _levelInFlight;
     private double _levelSentAt;
+    // names this battle's win to the server: made with the first report, sent unchanged with every retry
+    private string? _resultKey;
 
     /// <summary>True while an "upgradelevel" request waits for its reply.</summary>
     public bool LevelReportInFlight => _levelInFlight;
@@ -87,7 +89,9 @@ public sealed partial class GameManager
 
         int pieces = int.TryParse(partsRewarded.Value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
         var api = Engine.TryService<GameServerApi>();
-        HttpRequest? request = api?.UpgradeLevel(field, partsName, pieces);
+        // a unique name, not a game random draw: it must differ between battles whatever the seed
+        _resultKey ??= Guid.NewGuid().ToString("N");
+        HttpRequest? request = api?.UpgradeLevel(field, partsName, pieces, _resultKey, current);
         if (request is not null) { yield return request; }
         int status = request?.StatusCode ?? 0;
         Log.Info("upgradelevel status: " + status.ToString(CultureInfo.InvariantCulture));

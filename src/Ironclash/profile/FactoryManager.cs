@@ -29,6 +29,8 @@ public sealed class FactoryManager : Component
     public Color shard;
     public GameObject? upg;
     public GameObject? show;
+    /// <summary>The parts list stays beside the open offer (a wide screen has room for both); otherwise the offer takes its place.</summary>
+    public bool listBesideOffer;
     public Button? upgbutton;
     public GameObject? chassis, tracks, tower, barrel, shells;
     public bool delay = true;
@@ -138,7 +140,7 @@ public sealed class FactoryManager : Component
         int pieces = Parts.getInt(name);
         elname = name;
         selected = part.Transform.Find("Image")?.GameObject.GetComponent<Image>();
-        show?.SetActive(false);
+        show?.SetActive(listBesideOffer);
         upg?.SetActive(true);
 
         Paint(oldImage, DataBaseUpgrades.LvlToColor(level));
@@ -207,6 +209,13 @@ public sealed class FactoryManager : Component
         int level = Parts.getInt("lvl_" + elname);
         if (Refusal(Economy, level, Parts.getInt(elname), DataBasePlayer.dbplayer.coins) is not null) { return; }
         StartTask(UpgradeSelected());
+    }
+
+    /// <summary>Lays the list and the offer out for the screen's shape: beside each other, or the offer over the list.</summary>
+    public void ListBesideOffer(bool beside)
+    {
+        listBesideOffer = beside;
+        show?.SetActive(beside || upg is not { ActiveSelf: true });
     }
 
     public void BackToSelect()

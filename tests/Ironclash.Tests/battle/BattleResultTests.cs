@@ -88,6 +88,34 @@ public class BattleResultTests
         Assert.Equal((2, 2, 1), (w.Record("forestLevel"), w.Record("coins"), w.Parts(g.partsName)));
     }
 
+    /// <summary>
+    /// The server records the win but its reply is lost; the player retries a quarter of a minute later, past the
+    /// server's repeat window. The retry carries the battle's result key, so the win is recorded once.
+    /// </summary>
+    [Fact]
+    public void A_win_whose_reply_was_lost_is_recorded_once_when_retried_later()
+    {
+        using var server = new WireServer();
+        using var proxy = new ReplyDroppingProxy(server.BaseUrl);
+        using var w = new ResultWorld(server, "devres04", "green_vert_1", "forestLevel", 1);
+        GameServerApi.Install(w.Engine, new GameServerSettings(proxy.BaseUrl, server.Signing.Constant, server.Signing.CoinWord));
+        w.WinCampaign();
+        var g = w.Game;
+        Assert.Equal(1, proxy.Dropped);
+        Assert.True(g.saveRes.ActiveSelf);
+        Assert.Equal(1, w.Profile.forestLevel);
+        // on the server the win is in
+        Assert.Equal(2, w.Record("forestLevel"));
+
+        server.Clock.Advance(TimeSpan.FromSeconds(15));
+        proxy.DropReplies = false;
+        Assert.True(g.saveRes.GetComponent<Button>()!.Click());
+        w.Settle();
+        Assert.True(g.goMenu.ActiveSelf);
+        Assert.Equal(2, w.Profile.forestLevel);
+        Assert.Equal((2, 2, 1, 1), (w.Record("forestLevel"), w.Record("coins"), w.Record("pBattlesPlayed"), w.Parts(g.partsName)));
+    }
+
     [Fact]
     public void A_slow_reply_keeps_the_way_out_and_sends_no_second_report_beside_it()
     {

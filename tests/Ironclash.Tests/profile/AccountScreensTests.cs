@@ -195,7 +195,7 @@ public class AccountScreensTests
         Assert.Equal(200, RecordStatus(server, Email, token));
         Assert.False(again.Screen.IsOffline);
 
-        // an address and token that the server never confirmed: the specified erase, then a fresh registration
+        // an address and token that the server never confirmed: the store is erased, then the device registers afresh
         using var ghost = new HomeRig(server.BaseUrl, server.Signing.Constant, server.Signing.CoinWord, store =>
         {
             store.SetString(UpgradeStat.DeviceIdKey, HomeRig.Device);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ironclash.Profile;
 using Ironclash.Scenes;
 
 namespace Ironclash.Services.HouseAds;
@@ -38,6 +39,8 @@ public sealed class RewardedScreen : Component
 
     public static RewardedScreen Build(Engine engine, HouseAd ad, Action finished, Action close)
     {
+        // the amount the server grants for a video, which the caption and the badge promise
+        int coins = GameServerApi.EconomyOf(engine).VideoCoins;
         var screenCanvas = SceneUi.ScreenCanvas(engine.Scenes.Persistent, "RewardedCanvas", sortOrder: SortOrder);
         // the ad covers the screen: no key reaches the buttons under it
         screenCanvas.Modal = true;
@@ -92,7 +95,7 @@ public sealed class RewardedScreen : Component
         SceneUi.Wide(line, column, new Vector2(400f, 78f), new Vector2(-225f, 232f), pivotTop);
 
         var caption = SceneUi.Label(c, "Caption", "", new Vector2(0.5f, 1f), new Vector2(400f, 34f), 21f, new Vector2(0f, -120f));
-        Localize(caption, WatchKey, English(WatchKey), AdsManager.RewardCoins);
+        Localize(caption, WatchKey, English(WatchKey, coins), coins);
         caption.Color = HouseAdArt.Ink;
         SceneUi.Wide(caption, columnFoot, new Vector2(400f, 34f), new Vector2(-225f, -108f), pivotFoot);
         var track = SceneUi.Panel(c, "ProgressTrack", new Vector2(0.5f, 1f), new Vector2(390f, 18f), new Vector2(0f, -80f), new Color(255, 255, 255, 36));
@@ -122,7 +125,7 @@ public sealed class RewardedScreen : Component
         coinImg.Outline = 3f;
         coinImg.OutlineColor = new Color(170, 110, 20);
         var plus = SceneUi.Label(badge.GameObject, "Amount", "", new Vector2(0.5f, 0.5f), new Vector2(180f, 60f), 28f, new Vector2(22f, 0f));
-        Localize(plus, AmountKey, English(AmountKey), AdsManager.RewardCoins);
+        Localize(plus, AmountKey, English(AmountKey, coins), coins);
         plus.Color = new Color(24, 22, 20);
         plus.Shadow = false;
         badge.GameObject.SetActive(false);
@@ -175,10 +178,10 @@ public sealed class RewardedScreen : Component
     }
 
     // what a label shows where the tables lack its key
-    private static string English(string key) => key switch
+    private static string English(string key, int coins = 0) => key switch
     {
-        WatchKey => string.Create(CultureInfo.InvariantCulture, $"Watch to the end for {AdsManager.RewardCoins} coins"),
-        AmountKey => string.Create(CultureInfo.InvariantCulture, $"+{AdsManager.RewardCoins} COINS"),
+        WatchKey => string.Create(CultureInfo.InvariantCulture, $"Watch to the end for {coins} coins"),
+        AmountKey => string.Create(CultureInfo.InvariantCulture, $"+{coins} COINS"),
         _ => "Reward earned! Close to collect.",
     };
 

@@ -76,6 +76,51 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void A_panel_that_fits_when_wide_keeps_its_tall_layout_scaled_into_its_box_text_too()
+    {
+        var f = new UiFixture(1920, 1080);
+        var canvas = f.AddCanvas("Menu");
+        canvas.FollowsWindowShape = true;
+        var panel = canvas.GameObject.CreateChild("Panel").AddComponent<UiRect>();
+        panel.Anchor = panel.Pivot = new Vector2(0.5f, 0f);
+        panel.Size = new Vector2(500, 1000);
+        panel.FitWhenWide = true;
+        // the box: the canvas under an 80-pixel band
+        panel.Wide = new UiPlacement(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Stretch: true, Margins: new Vector4(0, 80, 0, 0));
+        var child = panel.GameObject.CreateChild("Label").AddComponent<UiRect>();
+        child.Anchor = child.Pivot = Vector2.Zero;
+        child.Offset = new Vector2(10, 20);
+        child.Size = new Vector2(100, 50);
+        f.Frame();
+
+        // the box is 960x460 reference pixels at scale 2; 1000 tall fits at 0.46, centred across
+        Assert.Equal(new UiRectangle(730, 160, 460, 920), f.Ui.ScreenRectOf(panel)!.Value, new RectCloseness());
+        Assert.Equal(new UiRectangle(739.2f, 178.4f, 92, 46), f.Ui.ScreenRectOf(child)!.Value, new RectCloseness());
+        var node = NodeOf(f, child.GameObject);
+        Assert.Equal(new UiRectangle(739.2f, 178.4f, 92, 46), node.Rect, new RectCloseness());
+        Assert.Equal(0.92f, node.Scale, 3);
+
+        // a box bigger than the panel leaves it at its own size: a panel is never blown up
+        f.Engine.Service<Screen>().Width = 2400;
+        f.Engine.Service<Screen>().Height = 1350;
+        panel.Size = new Vector2(300, 200);
+        f.Frame();
+        Assert.Equal(2.5f, NodeOf(f, child.GameObject).Scale, 3);
+        // and in a tall window the tall placement, at the canvas's scale
+        f.Engine.Service<Screen>().Width = 540;
+        f.Engine.Service<Screen>().Height = 960;
+        f.Frame();
+        Assert.Equal(new UiRectangle(120, 0, 300, 200), f.Ui.ScreenRectOf(panel));
+        Assert.Equal(1f, NodeOf(f, child.GameObject).Scale, 3);
+    }
+
+    private static UiNode NodeOf(UiFixture f, GameObject go)
+    {
+        foreach (var n in f.Ui.Nodes) { if (n.GameObject == go) { return n; } }
+        throw new InvalidOperationException(go.Name + " was not laid out");
+    }
+
+    [Fact]
     public void A_canvas_that_does_not_follow_stays_letterboxed_in_a_landscape_window()
     {
         var f = new UiFixture(1920, 1080);
