@@ -39,7 +39,10 @@ public sealed partial class RaylibRenderer
     private static void DrawFocusRing(UiRectangle r, float scale, Ironclash.Platform.Core.Color color)
     {
         float gap = 5f * scale, w = MathF.Max(2f, 4f * scale);
-        var outer = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
+        // kept inside the window, so a button at its edge keeps a whole frame
+        float x0 = MathF.Max(w / 2f, r.X - gap), y0 = MathF.Max(w / 2f, r.Y - gap);
+        float x1 = MathF.Min(GetScreenWidth() - w / 2f, r.Right + gap), y1 = MathF.Min(GetScreenHeight() - w / 2f, r.Bottom + gap);
+        var outer = new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
         DrawRectangleRoundedLinesEx(outer, 0.25f, CornerSegments, w, color.ToRl());
     }
 

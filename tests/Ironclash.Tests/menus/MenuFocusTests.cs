@@ -65,14 +65,14 @@ public sealed class MenuFocusTests : IDisposable
     [Theory]
     [InlineData(SceneCatalog.Home, 540, 960, "Tab Tab Tab Tab Tab Tab Tab Tab Tab Tab", "MapButton TanksButton FactoryButton OfflineButton TutorialButton SettingsButton AccountButton QuestsButton CoinsButton CurrentTank")]
     [InlineData(SceneCatalog.Home, 540, 960, "Down Down Down Down Up Up", "MapButton TanksButton OfflineButton OfflineButton TanksButton MapButton")]
-    [InlineData(SceneCatalog.Home, 1280, 720, "Tab Tab Tab Tab Tab Tab Tab Tab", "MapButton TanksButton FactoryButton CurrentTank UltimateIcon OfflineButton TutorialButton AccountButton")]
+    [InlineData(SceneCatalog.Home, 1280, 720, "Tab Tab Tab Tab Tab Tab Tab Tab", "MapButton TanksButton FactoryButton AccountButton CurrentTank UltimateIcon OfflineButton TutorialButton")]
     [InlineData(SceneCatalog.MapSelect, 540, 960, "dpad-down dpad-down dpad-down dpad-up dpad-up dpad-up", "GreenButton RaidButton HomeButton RaidButton GreenButton GreenButton")]
     [InlineData(SceneCatalog.MapSelect, 540, 960, "Tab Tab Tab Tab S-Tab", "GreenButton RaidButton HomeButton GreenButton HomeButton")]
-    [InlineData(SceneCatalog.MapSelect, 1280, 720, "Tab Tab Tab", "GreenButton HomeButton GreenButton")]
+    [InlineData(SceneCatalog.MapSelect, 1280, 720, "Tab Tab Tab Tab", "GreenButton RaidButton HomeButton GreenButton")]
     [InlineData(SceneCatalog.TankSelect, 540, 960, "Tab Tab Tab Tab Tab Tab", "MapButton HomeButton Classic Redneck Shadow MapButton")]
-    [InlineData(SceneCatalog.TankSelect, 1280, 720, "Tab Tab Tab Tab", "Classic Redneck HomeButton Classic")]
+    [InlineData(SceneCatalog.TankSelect, 1280, 720, "Tab Tab Tab Tab", "MapButton Classic Redneck Shadow")]
     [InlineData(SceneCatalog.Upgrades, 540, 960, "Tab Tab Tab Tab Tab Tab Tab", "chassis tower tracks barrel shells HomeButton chassis")]
-    [InlineData(SceneCatalog.Upgrades, 1280, 720, "Tab Tab Tab Tab Tab", "chassis tower HomeButton tracks chassis")]
+    [InlineData(SceneCatalog.Upgrades, 1280, 720, "Tab Tab Tab Tab Tab Tab Tab", "chassis tower tracks barrel shells HomeButton chassis")]
     public void The_focus_moves_in_the_screens_order(string scene, int width, int height, string keys, string focus)
     {
         Open(scene, width, height);
