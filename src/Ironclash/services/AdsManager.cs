@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ironclash.Profile;
+using Ironclash.Scenes.Ads;
 using Ironclash.Services.HouseAds;
 
 namespace Ironclash.Services;
