@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironclash.Menus;
 using Ironclash.Profile;
 
 namespace Ironclash.Battle;

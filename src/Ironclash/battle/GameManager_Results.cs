@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ironclash.Profile;
+using Ironclash.Rewards;
 using Ironclash.Services;
 using Ironclash.Tank;
 

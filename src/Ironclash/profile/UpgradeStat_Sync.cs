@@ -185,7 +185,8 @@ public sealed partial class UpgradeStat
         yield return StartTask(GetPlayer());
     }
 
-    // the specified reaction to a 404: the identity and the whole store are forgotten
+    // a 404 means the server no longer knows this device or account: the identity and the whole store are forgotten,
+    // and the next visit registers the device anew
     private void ForgetIdentity(DataBasePlayer p)
     {
         p.valid = 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Account;
 using Ironclash.Profile;
 using Ironclash.Services;
 

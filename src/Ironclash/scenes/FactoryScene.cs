@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Menus;
 using Ironclash.Profile;
 
 namespace Ironclash.Scenes;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironclash.Menus;
 using Ironclash.Profile;
+using Ironclash.Rewards;
 
 namespace Ironclash.Scenes;
 

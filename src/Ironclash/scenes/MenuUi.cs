@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ironclash.Menus;
 using Ironclash.Profile;
+using Ironclash.Scenes.Ads;
 using Ironclash.Services.HouseAds;
 
 namespace Ironclash.Scenes;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironclash.Profile;
+using Ironclash.Rewards;
 
 namespace Ironclash.Scenes;
 

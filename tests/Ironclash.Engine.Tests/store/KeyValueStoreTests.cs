@@ -40,7 +40,7 @@ public class KeyValueStoreTests : IDisposable
         }
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
 
-        // A store saved by an earlier version, readable by all, is narrowed by the next save.
+        // A store file found readable by all is narrowed by the next save.
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         var again = new KeyValueStore(path);
         again.SetInt("coins", 1);

@@ -53,7 +53,7 @@ public class MenuLayoutTests
         using var w = Sized(width, height);
         var s = w.Open(scene);
         var ui = w.Engine.Service<UiSystem>();
-        // what lies on the menu's own canvas: the shared strips (banner, notices) sit above it by design
+        // what lies on the menu's own canvas: the shared strips (banner, notices) sit above it on purpose
         var canvas = s.AllObjects().Single(go => go.Name == "Canvas" && go.GetComponent<Canvas>() is not null);
         var buttons = s.AllObjects().Where(go => go.ActiveInHierarchy && go.GetComponent<Button>() is not null && IsInside(go, canvas)).ToList();
         var rows = s.AllObjects().Where(go => go.Name.StartsWith("Stat", StringComparison.Ordinal) && go.Transform.Parent?.Name == HomeScene.StatShopName).ToList();

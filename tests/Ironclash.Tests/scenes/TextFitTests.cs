@@ -1,12 +1,14 @@
+using Ironclash.Account;
 using Ironclash.Battle;
 using Ironclash.Desktop.Backend;
-using Ironclash.Desktop;
 using Ironclash.Desktop.Embedded;
+using Ironclash.Desktop;
 using Ironclash.Menus;
 using Ironclash.Profile;
+using Ironclash.Scenes.Ads;
 using Ironclash.Scenes;
-using Ironclash.Services;
 using Ironclash.Services.HouseAds;
+using Ironclash.Services;
 using Ironclash.Tests.Menus;
 
 namespace Ironclash.Tests.Scenes;

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Ironclash.Scenes.Ads;
 using Ironclash.Scenes;
-using Ironclash.Services;
 using Ironclash.Services.HouseAds;
+using Ironclash.Services;
 
 namespace Ironclash.Tests.Services;
 

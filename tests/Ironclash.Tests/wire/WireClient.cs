@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironclash.Account;
 using Ironclash.Profile;
 
 namespace Ironclash.Tests.Wire;
