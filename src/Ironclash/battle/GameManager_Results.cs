@@ -66,11 +66,11 @@ public sealed partial class GameManager
             ads.HideBanner();
             ads.RequestAndLoadInterstitialAd();
         }
-        Profile.interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+        Profile.interstitial = Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Whole seconds, truncated, from a tick stamp to now.</summary>
-    public long SecondsSince(string stamp) => Pacing.SecondsSince(stamp, Engine.Clock.UtcNow.Ticks);
+    public long SecondsSince(string stamp) => Pacing.SecondsSince(stamp, Engine.Clock.GetUtcNow().UtcTicks);
 
     /// <summary>
     /// Reports the campaign win. On 200 the map's level becomes the level played + 1 (so a retry never skips
@@ -143,7 +143,7 @@ public sealed partial class GameManager
         p.raid = 0;
         if (p.qRaidBattle == 1) { MarkReady(QuestNames.RaidBattle, () => p.qRaidBattleReady = 1); }
         var store = Engine.Store;
-        store.SetString(QuestAvailability.RaidCooldownKey, Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
+        store.SetString(QuestAvailability.RaidCooldownKey, Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture));
         store.Flush();
         if (CoinRewards.coinRewards is { IsDestroyed: false } rewards && rewards.Engine == Engine) { rewards.RaidQuest(coins); }
         else { Log.Warn("battle results: no coin rewards component; the raid's coins are not claimed"); }

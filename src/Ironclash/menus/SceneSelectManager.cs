@@ -188,7 +188,7 @@ public sealed class SceneSelectManager : Component
             adsTime.SetActive(true);
             yield return Wait.Seconds(PreAdAnnounceSeconds);
             AdsManager.adsManager.RequestAndLoadInterstitialAd();
-            Profile.interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+            Profile.interstitial = Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture);
         }
         else
         {
@@ -197,7 +197,7 @@ public sealed class SceneSelectManager : Component
     }
 
     /// <summary>Whole seconds from a tick stamp to now, truncated; a stamp that is no number counts as long ago.</summary>
-    public long SecondsSince(string stamp) => Pacing.SecondsSince(stamp, Engine.Clock.UtcNow.Ticks);
+    public long SecondsSince(string stamp) => Pacing.SecondsSince(stamp, Engine.Clock.GetUtcNow().UtcTicks);
 
     public void OnSceneLoaded(Scene scene)
     {

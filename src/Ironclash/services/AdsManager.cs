@@ -142,7 +142,7 @@ public sealed class AdsManager : Component
     {
         if (interstitialAd is null) { return; }
         interstitialAd.Show();
-        DataBasePlayer.dbplayer.interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+        DataBasePlayer.dbplayer.interstitial = Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture);
         Log.Info("Interstitial ad showing");
     }
 

@@ -165,7 +165,7 @@ public class BattleResultTests
         Assert.False(w.Game.partsRewarded.GameObject.ActiveSelf);
         Assert.Equal(0, w.Profile.raid);
         Assert.Equal(1, w.Profile.qRaidBattleReady);
-        Assert.Equal(server.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture), w.Engine.Store.GetString(QuestAvailability.RaidCooldownKey));
+        Assert.Equal(server.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture), w.Engine.Store.GetString(QuestAvailability.RaidCooldownKey));
         string line = w.RewardLines.Single(l => l.StartsWith("reward questcoins", StringComparison.Ordinal));
         Assert.StartsWith($"reward questcoins quest=raid amount={2 * destroyed} status=", line);
         // the server pays what the card showed (nothing for no kill)
@@ -199,7 +199,7 @@ public class BattleResultTests
         w.StartPlaying();
         w.Kill(1);
         w.Run(w.Game.m_EndDelay - 0.1f);
-        string stamp = server.Clock.UtcNow.AddSeconds(-age).Ticks.ToString(CultureInfo.InvariantCulture);
+        string stamp = server.Clock.GetUtcNow().UtcDateTime.AddSeconds(-age).Ticks.ToString(CultureInfo.InvariantCulture);
         w.Profile.interstitial = stamp;
         w.Run(0.3f);
         Assert.Equal(requested, w.Game.adsTime.ActiveSelf);

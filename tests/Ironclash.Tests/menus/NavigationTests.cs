@@ -141,7 +141,7 @@ public class NavigationTests
 
         w.Clock.Advance(TimeSpan.FromSeconds(1.1));
         w.Run(1.1f);
-        string expected = announced ? w.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture) : stamp;
+        string expected = announced ? w.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture) : stamp;
         Assert.Equal(announced, w.Profile.interstitial != stamp);
         if (announced) { Assert.InRange(long.Parse(w.Profile.interstitial, CultureInfo.InvariantCulture), MenuWorld.Start.Ticks, long.Parse(expected, CultureInfo.InvariantCulture)); }
         Assert.Equal(announced ? 1 : 0, InterstitialRequestsSince(marker));
