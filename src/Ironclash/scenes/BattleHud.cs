@@ -13,6 +13,10 @@ public static class BattleHud
     public const float ShotBandHeight = BurstFromBottom + ShotSize + 8f;
     private const float BurstFromBottom = 186f;
     private const float ShotSize = 82f;
+    /// <summary>Wide: the shot buttons stand in a column at the right edge, this wide with its margin.</summary>
+    public const float WideShotColumn = 24f + 124f + 16f;
+    /// <summary>Wide: the stick takes the window's left part, where the left thumb or the mouse is.</summary>
+    public static readonly UiRectangle WideStickZone = new(0f, 0f, 0.6f, 1f);
     /// <summary>The duel's two sticks, and the tags of their tanks.</summary>
     public static readonly Color FirstStickColour = new(90, 170, 255);
     public static readonly Color SecondStickColour = new(255, 110, 90);
@@ -25,6 +29,15 @@ public static class BattleHud
         var controls = SceneUi.ScreenCanvas(scene, "ControlsCanvas", landscape, sortOrder: 2).GameObject;
         Sticks(controls, gm, landscape);
         ShotButtons(controls, gm);
+        if (!landscape)
+        {
+            // the camera keeps the tanks clear of the shot buttons, wherever the window's shape puts them
+            var reserve = controls.AddComponent<HudReserve>();
+            reserve.camera = gm.m_CameraControl.GameObject.GetComponentInChildren<Camera>(includeInactive: true)!;
+            reserve.controls = controls.GetComponent<Canvas>()!;
+            reserve.tallBottom = ShotBandHeight / PortraitHeight;
+            reserve.wideRight = WideShotColumn;
+        }
         Results(scene, gm, landscape);
     }
 
@@ -41,7 +54,9 @@ public static class BattleHud
             gm.joystick2 = second.GameObject;
             return;
         }
-        FloatingJoystick.CreateSinglePlayer(canvas).Binding = bindings.SinglePlayer();
+        var stick = FloatingJoystick.CreateSinglePlayer(canvas);
+        stick.Binding = bindings.SinglePlayer();
+        SceneUi.OnShape(canvas, wide => stick.Zone = wide ? WideStickZone : FloatingJoystick.LowerScreen);
         // a second human on a portrait screen shares it; hidden unless the hub asked for one
         gm.joystick2 = FloatingJoystick.Create(canvas, "Floating Joystick2", FloatingJoystick.RightHalf, bindings.Duel(2)).GameObject;
     }
@@ -57,6 +72,8 @@ public static class BattleHud
         var corner = new Vector2(1f, 1f);
         var bindings = new ControlBindings(canvas.Engine.Store);
         gm.ultimateShot = Shot(canvas, bindings, ControlAction.Ultimate, "UltimateShot", "ultimate", corner, 124f, new Vector2(-28f, -40f), new Color(200, 120, 255));
+        // wide: one column up the right edge, the ultimate at the bottom, under the right thumb
+        SceneUi.Wide(gm.ultimateShot, corner, new Vector2(124f, 124f), new Vector2(-24f, -24f));
         // the icon is the button's first child, which takes the selected tank's colour
         var ultimateImage = gm.ultimateShot.GetComponent<Image>()!;
         var iconObject = gm.ultimateShot.CreateChild("Icon");
@@ -72,10 +89,13 @@ public static class BattleHud
         var lockout = gm.ultimateShot.AddComponent<UltimateShotCombat>();
         Cooldown(gm.ultimateShot, new Color(200, 120, 255), () => lockout.SecondsLeft, () => UltimateShotCombat.LockSeconds, 44f);
         gm.preciseShot = Shot(canvas, bindings, ControlAction.Precise, "PreciseShot", "precise", corner, ShotSize, new Vector2(-170f, -44f), new Color(120, 200, 255));
+        SceneUi.Wide(gm.preciseShot, corner, new Vector2(ShotSize, ShotSize), new Vector2(-45f, -352f));
         Cooldown(gm.preciseShot, new Color(120, 200, 255), () => gm.PreciseSecondsLeft, () => gm.preciseCooldown, 32f);
         gm.rapidShot = Shot(canvas, bindings, ControlAction.Rapid, "RapidShot", "rapid", corner, ShotSize, new Vector2(-158f, -144f), new Color(255, 200, 60));
+        SceneUi.Wide(gm.rapidShot, corner, new Vector2(ShotSize, ShotSize), new Vector2(-45f, -258f));
         Cooldown(gm.rapidShot, new Color(255, 200, 60), () => gm.RapidSecondsLeft, () => gm.rapidCooldown, 32f);
         gm.burstShot = Shot(canvas, bindings, ControlAction.Burst, "BurstShot", "burst", corner, ShotSize, new Vector2(-60f, -BurstFromBottom), new Color(255, 130, 60));
+        SceneUi.Wide(gm.burstShot, corner, new Vector2(ShotSize, ShotSize), new Vector2(-45f, -164f));
         Cooldown(gm.burstShot, new Color(255, 130, 60), () => gm.BurstSecondsLeft, () => gm.burstCooldown, 32f);
     }
 
@@ -152,6 +172,9 @@ public static class BattleHud
         // win card, top down: title, what was played, coins, the part won, kills and time, how the win's
         // report goes, then the navigation (or the retry above the leave button)
         var won = SceneUi.Panel(canvas, "YouWon", centre, new Vector2(CardWidth, WonCardHeight)).GameObject;
+        // wide: as tall as the window allows
+        won.GetComponent<UiRect>()!.FitWhenWide = true;
+        SceneUi.WideFill(won, 0f, 8f, 0f, 8f);
         gm.youwon = won;
         card.wonTitle = SceneUi.Localized(SceneUi.Label(won, "Title", "", top, new Vector2(400f, 64f), 40f, new Vector2(0f, 22f)), "_result_victory", "VICTORY");
         card.wonSubtitle = SceneUi.Label(won, "Subtitle", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 90f));
