@@ -84,6 +84,9 @@ public static class TextFit
                 if (Covers(nodes, i, ink).Any(c => c != dim && !(c.GameObject.GetComponent<Image>() is { } ci && IsDim(c, ci)) && Inside(ink, c.Rect))) { continue; }
                 foreach (var top in onDim.Where(t => Overlap(ink, t.Ink)))
                 {
+                    // where the two meet, something solid hides the dimmed one
+                    var meet = Intersection(ink, top.Ink);
+                    if (Covers(nodes, i, meet).Any(c => c != dim && !(c.GameObject.GetComponent<Image>() is { } ci && IsDim(c, ci)) && Inside(meet, c.Rect))) { continue; }
                     faults.Add($"{where}: {Label(top.Node)} lies over {Label(n)}, which shows through {Path(dim.GameObject)}: {Show(top.Ink)} / {Show(ink)}");
                 }
             }
@@ -137,6 +140,12 @@ public static class TextFit
             if (n.GameObject.GetComponent<UiRect>() is null or { CoverWindow: true } || n.Canvas.GameObject == n.GameObject) { continue; }
             if (n.GameObject.GetComponent<Image>() is { IsActiveAndEnabled: true, Shape: not ImageShape.None } img && img.FinalColor.A >= Opaque) { yield return n; }
         }
+    }
+
+    private static UiRectangle Intersection(UiRectangle a, UiRectangle b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        return new UiRectangle(x, y, MathF.Min(a.Right, b.Right) - x, MathF.Min(a.Bottom, b.Bottom) - y);
     }
 
     private static UiRectangle Shrunk(UiRectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width - 2 * dx, r.Height - 2 * dy);
