@@ -124,7 +124,7 @@ public sealed class ControlsPage : Component
             if (!has) { continue; }
             bool waitingKey = _waiting is { } w && w.Action == actions[i] && !w.Pad;
             bool waitingPad = _waiting is { } v && v.Action == actions[i] && v.Pad;
-            keyLabels[i].Value = waitingKey ? "..." : bindings.KeyOf(Player, actions[i]).ToString();
+            keyLabels[i].Value = waitingKey ? "..." : KeyLabel(bindings.KeyOf(Player, actions[i]));
             int pad = bindings.PadOf(Player, actions[i]);
             padLabels[i].Value = waitingPad ? "..." : pad < 0 ? "-" : PadName(pad);
             SetLit(keyButtons[i], waitingKey);
@@ -135,6 +135,21 @@ public sealed class ControlsPage : Component
     private static void SetLit(Button b, bool lit)
     {
         if (b.TargetGraphic is { } g) { g.Color = lit ? DropdownButtons.Chosen : DropdownButtons.Other; }
+    }
+
+    /// <summary>The keys whose names are words, named in the selected language; letters, digits and F-keys are as printed on them.</summary>
+    public static readonly IReadOnlyList<Key> NamedKeys =
+        [Key.Space, Key.Enter, Key.Backspace, Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.LeftShift, Key.RightShift, Key.LeftControl, Key.RightControl];
+
+    public static string KeyNameKey(Key key) => "_keyname_" + key.ToString().ToLowerInvariant();
+
+    private string KeyLabel(Key key)
+    {
+        if (key is >= Key.Num0 and <= Key.Num9) { return ((int)(key - Key.Num0)).ToString(System.Globalization.CultureInfo.InvariantCulture); }
+        string english = key.ToString();
+        if (!NamedKeys.Contains(key) || Engine.TryService<Localization>() is not { InitializationOperation.IsDone: true } loc) { return english; }
+        string text = loc.Lookup(MenuTexts.Table, KeyNameKey(key));
+        return text == KeyNameKey(key) ? english : text;
     }
 
     /// <summary>A gamepad button's name in the selected language; the face buttons keep both pads' labels.</summary>

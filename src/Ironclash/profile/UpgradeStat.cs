@@ -5,10 +5,10 @@ using Ironclash.Tank;
 namespace Ironclash.Profile;
 
 /// <summary>
-/// The home scene's sync and stat shop: registers the device once, fetches the player record into the
-/// profile (the only caller of <see cref="DataBasePlayer.saveToPrefs"/>), lights the buttons the record
-/// makes relevant, shows the selected tank's values and the next-level prices every frame, and buys one
-/// stat level per press. The requests live in UpgradeStat_Sync.cs, the garage in UpgradeStat_Garage.cs.
+/// The home scene's stat shop: has the profile's sync (<see cref="ProfileSync"/>) register the device and
+/// fetch the player record at each visit, lights the buttons the record makes relevant, shows the selected
+/// tank's values and the next-level prices every frame, and buys one stat level per press. The screen's
+/// side of the sync lives in UpgradeStat_Sync.cs, the garage in UpgradeStat_Garage.cs.
 /// While the server is unreachable the screen keeps showing the stored profile and says so.
 /// </summary>
 public sealed partial class UpgradeStat : Component
@@ -39,8 +39,6 @@ public sealed partial class UpgradeStat : Component
     public Button? critbutton, speedbutton, accbutton;
     public Button? freeCoins, dailyCoins;
     public GameObject? updateAvailable;
-    public bool canCheck;
-    public bool canCheck2;
     public bool canCheckUpgrade;
     public GameObject? accountButton, logoutButton;
     public int qTankArmor, qTankDamage, qForestBattle, qDesertBattle, qDuelBattle, qRaidBattle, qHunterWin;
@@ -61,9 +59,9 @@ public sealed partial class UpgradeStat : Component
     protected override void Awake()
     {
         getPlayer = this;
-        canCheck = true;
-        canCheck2 = true;
         canCheckUpgrade = true;
+        // each visit of the home may register the device once
+        Sync.OpenRegistration();
         deviceid = Engine.DeviceId;
     }
 
@@ -74,9 +72,10 @@ public sealed partial class UpgradeStat : Component
         valid = p.valid;
         current = p.current;
         StageGarage();
-        string registered = Engine.Store.GetString(DeviceIdKey, NotRegistered);
-        if (registered == NotRegistered && canCheck) { StartTask(Register()); }
-        if ((valid != 0 && email != "0" && canCheck2) || (registered != NotRegistered && canCheck2)) { StartTask(GetPlayer()); }
+        // every visit of the home brings the record up to date; an unregistered device registers first
+        bool registered = Sync.IsRegistered;
+        Sync.RegisterIfNeeded();
+        if ((valid != 0 && email != "0") || registered) { Sync.Refresh(); }
     }
 
     protected override void Update()
@@ -104,9 +103,9 @@ public sealed partial class UpgradeStat : Component
         if (speed == economy.SpeedTopLevel && speedbutton is not null) { speedbutton.Interactable = false; }
         if (accuracy == economy.AccuracyTopLevel && accbutton is not null) { accbutton.Interactable = false; }
 
-        if (Engine.Store.GetString(DeviceIdKey, NotRegistered) == NotRegistered && canCheck)
+        if (!Sync.IsRegistered && Sync.RegistrationOpen)
         {
-            StartTask(Register());
+            Sync.RegisterIfNeeded();
             logoutButton?.SetActive(false);
             accountButton?.SetActive(true);
         }
@@ -151,7 +150,7 @@ public sealed partial class UpgradeStat : Component
     public void UpgradeSpeed() => TryUpgrade(speed, StatNames.Speed);
 
     /// <summary>For a button: fetches the record again.</summary>
-    public void CallGetPlayer() => StartTask(GetPlayer());
+    public void CallGetPlayer() => Sync.Refresh();
 
     // the server takes the coins; the follow-up fetch shows the new balance and level
     private void TryUpgrade(int level, string field)

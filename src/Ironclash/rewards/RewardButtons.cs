@@ -128,7 +128,7 @@ public sealed class RewardButtons : Component
             // the claim stamp is set: the quest's button now shows its rest
             QuestButton(quest)?.GetComponent<QuestAvailability>()?.CheckAvailability();
             // the server credited the coins; the record fetch brings the balance
-            if (UpgradeStat.getPlayer is { IsDestroyed: false } home && home.Engine == Engine) { home.CallGetPlayer(); }
+            Engine.TryService<ProfileSync>()?.Refresh();
             return;
         }
         if (code == 0)

@@ -31,6 +31,7 @@ public static class ProcessObjects
         services.AddComponent<VideoAds>();
         services.AddComponent<AdsIds>();
         services.AddComponent<CoinRewards>();
+        services.AddComponent<ProfileSync>();
         services.AddComponent<SceneSelectManager>();
         services.AddComponent<MenuAudio>();
         services.AddComponent<SettingsKeeper>();
