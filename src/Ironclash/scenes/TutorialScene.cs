@@ -29,6 +29,8 @@ public static class TutorialScene
         // frame keeps both tanks below the card instead of above the buttons
         var cam = rig.GameObject.GetComponentInChildren<Camera>(includeInactive: true)!;
         cam.BottomReserve = 0f;
+        // the tutorial's prompts are laid out for its portrait view: it stays as it is
+        rig.turnsInWideWindow = false;
         cam.TopReserve = (CardBottom + 12f) / BattleHud.PortraitHeight;
 
         var managerObject = scene.CreateObject("TutorialManager");
