@@ -149,8 +149,8 @@ public static class BattleHud
     }
 
     private const float CardWidth = 440f;
-    private const float WonCardHeight = 540f;
-    private const float LostCardHeight = 440f;
+    private const float WonCardHeight = ResultCard.WonCardHeight;
+    private const float LostCardHeight = ResultCard.LostCardHeight;
     private static readonly Color CardSubtle = new(200, 206, 218);
 
     private static void Results(Scene scene, GameManager gm, bool landscape)
@@ -203,13 +203,14 @@ public static class BattleHud
         gm.leaveUnsaved.SetActive(false);
         gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", bottom, new Vector2(300f, 68f), new Vector2(0f, -104f), SceneUi.Accent, key: "_result_retry").GameObject;
         gm.saveRes.SetActive(false);
-        gm.saveRes.GetComponent<Button>()!.AddListener(gm.CallUpgradeLevel);
+        gm.saveRes.GetComponent<Button>()!.AddListener(gm.RetrySave);
         // how the win's report goes
         gm.saveStatus = SceneUi.Label(won, "SaveStatus", "", top, new Vector2(400f, 52f), 20f, new Vector2(0f, 308f));
         gm.saveStatus.Color = MenuUi.Muted;
         won.SetActive(false);
 
-        // loss card; the duel's winner is its title
+        // loss card; the duel's winner is its title. Left to right at the bottom: MENU (Esc), then the way
+        // to play again: RETRY after a lost campaign battle, REMATCH after a duel
         var lost = SceneUi.Panel(canvas, "YouLost", centre, new Vector2(CardWidth, LostCardHeight)).GameObject;
         gm.youlost = lost;
         card.lostTitle = SceneUi.Label(lost, "Title", "", top, new Vector2(420f, 64f), 38f, new Vector2(0f, 22f));
@@ -219,14 +220,34 @@ public static class BattleHud
         card.lostSubtitle = SceneUi.Label(lost, "Subtitle", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 90f));
         card.lostSubtitle.Color = CardSubtle;
         card.lostStats = SceneUi.Label(lost, "Stats", "", top, new Vector2(400f, 40f), 30f, new Vector2(0f, 134f));
-        card.lostAdvice = SceneUi.Label(lost, "Advice", "", top, new Vector2(380f, 130f), 24f, new Vector2(0f, 196f));
+        card.lostAdvice = SceneUi.Label(lost, "Advice", "", top, new Vector2(400f, 100f), 22f, new Vector2(0f, 184f));
         card.lostAdvice.Color = CardSubtle;
-        MenuUi.HubButton(lost, MenuButtons.Home, "MENU", "_result_menu", bottom, new Vector2(220f, 68f), new Vector2(0f, -26f), SceneUi.Accent);
+        MenuUi.HubButton(lost, MenuButtons.Home, "MENU", "_result_menu", bottom, new Vector2(180f, 68f), new Vector2(-100f, -26f));
+        card.retryButton = MenuUi.HubButton(lost, MenuButtons.Retry, "RETRY", "_result_again", bottom, new Vector2(180f, 68f), new Vector2(100f, -26f), SceneUi.Accent).GameObject;
+        card.rematchButton = MenuUi.HubButton(lost, MenuButtons.Rematch, "REMATCH", "_result_rematch", bottom, new Vector2(180f, 68f), new Vector2(100f, -26f), SceneUi.Accent).GameObject;
+        card.rematchButton.SetActive(false);
+        // where coins come from (after MENU in child order: Esc on the card is MENU): the home screen's free-coin panel, opened on arrival
+        card.coinsHint = MenuUi.HubButton(lost, MenuButtons.FreeCoinsHint, "FREE COINS", "_result_freecoins", top, new Vector2(400f, 60f), new Vector2(0f, 296f), ResultCard.HintColour).GameObject;
+        var hintIcon = SceneUi.Node(card.coinsHint, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(32f, 32f), new Vector2(12f, 0f)).AddComponent<Image>();
+        hintIcon.Shape = ImageShape.Circle;
+        hintIcon.Color = new Color(255, 196, 40);
+        hintIcon.Icon = "coin";
+        hintIcon.RaycastTarget = false;
         lost.SetActive(false);
 
         var ads = SceneUi.Fill(canvas, "AdsTimeBackground", new Color(0, 0, 0, 200));
         ads.GetComponent<UiRect>()!.CoverWindow = true;
-        SceneUi.Localized(SceneUi.Label(ads, "AdsText", "", new Vector2(0.5f, 0.5f), new Vector2(480f, 80f), 36f), "_result_adstime", "Advertisement...");
+        // the announcement sits beside the card, not over its lines: above it upright, in the margin left of it lying down
+        var adsText = landscape
+            ? SceneUi.Label(ads, "AdsText", "", new Vector2(0f, 0.5f), new Vector2(240f, 80f), 26f, new Vector2(10f, 0f))
+            : SceneUi.Label(ads, "AdsText", "", top, new Vector2(480f, 80f), 36f, new Vector2(0f, 100f));
+        SceneUi.Localized(adsText, "_result_adstime", "Advertisement...");
+        if (!landscape)
+        {
+            // a portrait battle in a wide window: the card fills the height, so the margin left of it takes the announcement
+            SceneUi.Wide(adsText, new Vector2(0f, 0.5f), new Vector2(240f, 80f), new Vector2(10f, 0f));
+            SceneUi.OnShape(canvas, wide => adsText.FontSize = wide ? 26f : 36f);
+        }
         ads.SetActive(false);
         gm.adsTime = ads;
 
