@@ -74,7 +74,7 @@ public sealed class DataBasePlayer : Component
     protected override void Awake()
     {
         dbplayer = this;
-        interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+        interstitial = Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture);
 
         var store = Engine.Store;
         durability = store.GetInt("hp", 0) + 1;

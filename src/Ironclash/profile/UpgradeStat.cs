@@ -36,7 +36,9 @@ public sealed partial class UpgradeStat : Component
     public Text? _critM, _critMPrice;
     public Button? mapbutton;
     public Button? hpbutton, dmgbutton;
-    public Button? critbutton, speedbutton, accbutton;
+    public Button? critbutton, speedbutton, accbutton, critMbutton;
+    /// <summary>Each buy button's small line: what the next level gives, or the coins still missing.</summary>
+    public readonly Dictionary<Button, Text> notes = [];
     public Button? freeCoins, dailyCoins;
     public GameObject? updateAvailable;
     public bool canCheckUpgrade;
@@ -53,6 +55,21 @@ public sealed partial class UpgradeStat : Component
 
     // last values written to the labels, so an unchanged frame writes (and allocates) nothing
     private readonly Dictionary<Text, double> _shown = [];
+    // per note: what it was written from (level, coins missing, tank, chassis), so an unchanged frame writes nothing
+    private readonly Dictionary<Text, (int, int, int, int)> _noteFrom = [];
+    // the note a press on a button the balance does not cover leaves in the notice strip, until the time
+    private int _shortBy;
+    private double _shortUntil = double.NegativeInfinity;
+
+    /// <summary>How long a refused press says why in the notice strip.</summary>
+    public const float ShortNoticeSeconds = 3f;
+    public const string ShortNoticeKey = "_home_needcoins";
+    public const string ShortNotice = "You need {0} more coins for this level. FREE COINS and quests pay coins.";
+    /// <summary>A buy button the balance covers, and one it does not: still pressable, so the press can say why nothing is bought.</summary>
+    public static readonly Color BuyColour = new(74, 150, 84, 240);
+    public static readonly Color ShortColour = new(70, 76, 90, 240);
+    public const string ShortNoteKey = "_stat_need";
+    public const string ShortNote = "need {0} more";
 
     private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
 
@@ -133,6 +150,64 @@ public sealed partial class UpgradeStat : Component
         Show(_accuracyPrice, Price(accuracy));
         Show(_critM, critM);
         Show(_critMPrice, Price(critM));
+        // what a purchase would give, or what is missing for it
+        int chassis = Chassis;
+        Offer(hpbutton, hp, "_stat_gain_hp", CombatFormulas.HitPoints(current, hp + 1, chassis) - CombatFormulas.HitPoints(current, hp, chassis));
+        Offer(dmgbutton, damage, "", CombatFormulas.Damage(current, damage + 1) - CombatFormulas.Damage(current, damage));
+        Offer(accbutton, accuracy, "", CombatFormulas.Accuracy(current, accuracy + 1) - CombatFormulas.Accuracy(current, accuracy), accuracy >= Economy.AccuracyTopLevel, percent: true);
+        Offer(critbutton, critC, "", CombatFormulas.CritChance(current, critC + 1) - CombatFormulas.CritChance(current, critC), critC >= Economy.CritChanceTopLevel, percent: true);
+        Offer(critMbutton, critM, "_stat_gain_lv", 1);
+        Offer(speedbutton, speed, "", CombatFormulas.Speed(current, speed + 1) - CombatFormulas.Speed(current, speed), speed >= Economy.SpeedTopLevel);
+    }
+
+    private static int Chassis => DataBaseUpgrades.dbupgrades is { } u ? u.lvl_chassis : 0;
+
+    /// <summary>
+    /// Colours a buy button by whether the balance covers its price and writes its note: the next level's
+    /// step (<paramref name="gainKey"/> with the step, or the bare step when it has no unit to translate), or the coins still missing; nothing at the top level.
+    /// </summary>
+    private void Offer(Button? button, int level, string gainKey, double step, bool top = false, bool percent = false)
+    {
+        if (button is null || !notes.TryGetValue(button, out var note)) { return; }
+        int missing = top ? 0 : Math.Max(0, Price(level) - coins);
+        var from = (level, missing, current, Chassis);
+        if (_noteFrom.TryGetValue(note, out var last) && last == from) { return; }
+        _noteFrom[note] = from;
+        if (button.TargetGraphic is { } graphic) { graphic.Color = missing > 0 || top ? ShortColour : BuyColour; }
+        // the note follows a language change like every other label
+        var localized = note.GameObject.GetComponent<LocalizedText>() ?? note.GameObject.AddComponent<LocalizedText>();
+        if (top)
+        {
+            localized.Key = "";
+            note.Value = "";
+        }
+        else if (missing > 0)
+        {
+            note.Value = localized.Fallback = string.Format(CultureInfo.InvariantCulture, ShortNote, missing);
+            localized.Set(ShortNoteKey, missing);
+        }
+        else if (gainKey.Length == 0)
+        {
+            // a bare number or percentage reads the same in every language
+            localized.Key = "";
+            note.Value = "+" + Number(step) + (percent ? " %" : "");
+        }
+        else
+        {
+            string number = Number(step);
+            note.Value = localized.Fallback = "+" + number;
+            localized.Set(gainKey, number);
+        }
+    }
+
+    // a stat step to at most three places, without trailing zeros: 85, 0.01, 0.005
+    private static string Number(double step) => Math.Round(step, 3).ToString("0.###", CultureInfo.InvariantCulture);
+
+    private string Localized(string key, string english, params object[] args)
+    {
+        var loc = Engine.TryService<Localization>();
+        string found = loc is null ? key : loc.Lookup("Texts", key, args);
+        return loc is null || found == key ? string.Format(CultureInfo.InvariantCulture, english, args) : found;
     }
 
     /// <summary>The price of the level after <paramref name="level"/>, in the server's economy.</summary>
@@ -156,7 +231,17 @@ public sealed partial class UpgradeStat : Component
     private void TryUpgrade(int level, string field)
     {
         if (coins >= Price(level) && canCheckUpgrade) { StartTask(UpgradePlayer(field)); }
+        else if (coins < Price(level))
+        {
+            // nothing is bought: the notice strip says why
+            _shortBy = Price(level) - coins;
+            _shortUntil = Time.UnscaledTime + ShortNoticeSeconds;
+            Log.Info($"upgrade: {field} costs {Price(level)}, the balance is {coins}");
+        }
     }
+
+    /// <summary>The coins a refused press was short by while its notice is up, else 0.</summary>
+    public int ShortNoticeCoins => Time.UnscaledTime < _shortUntil ? _shortBy : 0;
 
     /// <summary>Switches on the pulsing highlight of a button; nothing here switches it off again.</summary>
     private static void Highlight(Button? button)

@@ -103,9 +103,17 @@ public sealed partial class UpgradeStat
     private void ShowStatus()
     {
         string text = IsOffline ? OfflineNotice : !canCheckUpgrade ? BuyingNotice : "";
+        int missingCoins = text.Length == 0 ? ShortNoticeCoins : 0;
+        // a refused press: the notice says how many coins are missing, in the selected language
+        if (missingCoins > 0) { text = Localized(ShortNoticeKey, ShortNotice, missingCoins); }
         if (text == _statusShown) { return; }
         _statusShown = text;
-        if (_status is not null)
+        if (_status is not null && missingCoins > 0)
+        {
+            if (_status.GameObject.GetComponent<LocalizedText>() is { } follow) { follow.Key = ""; }
+            _status.Value = text;
+        }
+        else if (_status is not null)
         {
             // the notice follows a language change like every other label
             var localized = _status.GameObject.GetComponent<LocalizedText>() ?? _status.GameObject.AddComponent<LocalizedText>();

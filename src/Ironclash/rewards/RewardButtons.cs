@@ -140,7 +140,7 @@ public sealed class RewardButtons : Component
             return;
         }
         if (code == 429) { Say(Tr(TooManyKey, TooManyText)); return; }
-        var (key, english, args) = Refusal(quest, Profile, Engine.Clock.UtcNow);
+        var (key, english, args) = Refusal(quest, Profile, Engine.Clock.GetUtcNow().UtcDateTime);
         Say(Tr(NotClaimedKey, "Not claimed: {0}", Tr(key, english, args)));
     }
 

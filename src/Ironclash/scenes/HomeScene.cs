@@ -94,6 +94,7 @@ public static class HomeScene
         HomeSync.Buttons(sync, canvas, MenuButtons.Map, MenuButtons.Quests, MenuButtons.Coins, MenuButtons.Account);
         sync.logoutButton = logout.GameObject;
         RewardsPanels.Connect(sync, RewardsPanels.Build(scene, quests, freeCoins));
+        scene.CreateObject("PanelOnArrival").AddComponent<PanelOnArrival>().buttons[MenuButtons.Coins] = freeCoins;
 
         // the tooltip panel last, so it is drawn over the icon and the chip
         var ultimate = HomeWidgets.UltimateIcon(left, new Vector2(146f, GarageTop + GarageHeight + 4f));

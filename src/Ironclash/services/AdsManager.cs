@@ -113,6 +113,11 @@ public sealed class AdsManager : Component
 
     // --- interstitial
 
+    /// <summary>True from an interstitial's request until its load has ended (shown or failed): the card it will cover is not the player's to press yet.</summary>
+    public bool InterstitialLoading => _interstitialLoads > 0;
+
+    private int _interstitialLoads;
+
     public void RequestAndLoadInterstitialAd()
     {
         Log.Info("ads: requesting an interstitial");
@@ -121,8 +126,10 @@ public sealed class AdsManager : Component
             interstitialAd.Destroy();
             interstitialAd = null;
         }
+        _interstitialLoads++;
         HouseInterstitialAd.Load(Engine, InterstitialUnitId, (ad, error) =>
         {
+            _interstitialLoads--;
             if (error is not null)
             {
                 Log.Error("Interstitial ad failed to load an ad with error : " + error);
@@ -142,7 +149,7 @@ public sealed class AdsManager : Component
     {
         if (interstitialAd is null) { return; }
         interstitialAd.Show();
-        DataBasePlayer.dbplayer.interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+        DataBasePlayer.dbplayer.interstitial = Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture);
         Log.Info("Interstitial ad showing");
     }
 

@@ -122,7 +122,7 @@ public class RewardClaimTests
 
         var reminder = Assert.Single(notes.Pending.Skip(before));
         Assert.Equal(("Hourly coins are ready!", Ironclash.Services.MobileNotificationManager.CoinsChannel), (reminder.Title, reminder.Channel));
-        Assert.InRange(reminder.FireTimeUtc - server.Clock.UtcNow, TimeSpan.FromMinutes(59), TimeSpan.FromHours(1));
+        Assert.InRange(reminder.FireTimeUtc - server.Clock.GetUtcNow().UtcDateTime, TimeSpan.FromMinutes(59), TimeSpan.FromHours(1));
 
         // an hour later the game's toast shows it
         var toast = rig.Engine.FindComponent<NotificationToast>()!;
@@ -159,7 +159,7 @@ public class RewardClaimTests
 
         Assert.Contains("reward questcoins quest=qTankArmor amount=5 status=200", rig.RewardLines);
         Assert.Equal(5, rig.Profile.coins);
-        Assert.Equal(server.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture), rig.Profile.qTankArmorCooldown);
+        Assert.Equal(server.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture), rig.Profile.qTankArmorCooldown);
         Assert.Equal(0, rig.Engine.Store.GetInt(QuestNames.TankArmor, 9));
         Assert.False(armor.Interactable);
         Assert.Equal("Resets in 23 h 60 min", rig.StateOf(QuestNames.TankArmor));
@@ -204,13 +204,13 @@ public class RewardClaimTests
         using var server = new WireServer();
         using var rig = new RewardsRig(server, "devclaim4");
         rig.Load(SceneCatalog.Home);
-        rig.Engine.Store.SetString(QuestAvailability.RaidCooldownKey, server.Clock.UtcNow.AddMinutes(-10).Ticks.ToString(CultureInfo.InvariantCulture));
+        rig.Engine.Store.SetString(QuestAvailability.RaidCooldownKey, server.Clock.GetUtcNow().UtcDateTime.AddMinutes(-10).Ticks.ToString(CultureInfo.InvariantCulture));
         rig.Load(SceneCatalog.MapSelect);
         var raid = rig.ButtonNamed(MenuButtons.Raid);
         Assert.False(raid.Interactable);
         Assert.Equal("Raid ready in 50 min", raid.Transform.GetChild(1).GameObject.GetComponent<Text>()!.Value);
 
-        rig.Engine.Store.SetString(QuestAvailability.RaidCooldownKey, server.Clock.UtcNow.AddMinutes(-61).Ticks.ToString(CultureInfo.InvariantCulture));
+        rig.Engine.Store.SetString(QuestAvailability.RaidCooldownKey, server.Clock.GetUtcNow().UtcDateTime.AddMinutes(-61).Ticks.ToString(CultureInfo.InvariantCulture));
         rig.Load(SceneCatalog.MapSelect);
         Assert.True(rig.ButtonNamed(MenuButtons.Raid).Interactable);
     }
