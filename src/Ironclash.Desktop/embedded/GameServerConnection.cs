@@ -104,7 +104,7 @@ public sealed class GameServerConnection : IAsyncDisposable
     /// aside and a fresh one started; one that is only out of reach (newer version, folder not writable)
     /// is left as it is and the run goes offline.
     /// </summary>
-    public static GameServerConnection Start(string dataDir, string? externalUrl, IClock? clock = null)
+    public static GameServerConnection Start(string dataDir, string? externalUrl, TimeProvider? clock = null)
     {
         var config = ServerConfiguration.Build();
         var signing = ServerConfiguration.ReadSigning(config);
@@ -116,7 +116,7 @@ public sealed class GameServerConnection : IAsyncDisposable
         var connection = new GameServerConnection(signing, isEmbedded: true, null);
         var ready = Task.Run(async () =>
         {
-            try { await connection.OpenEmbeddedAsync(dataDir, config, clock ?? new SystemClock()).ConfigureAwait(false); }
+            try { await connection.OpenEmbeddedAsync(dataDir, config, clock ?? TimeProvider.System).ConfigureAwait(false); }
             catch (Exception e)
             {
                 // whatever went wrong, the game plays on without a server
@@ -131,14 +131,14 @@ public sealed class GameServerConnection : IAsyncDisposable
     }
 
     /// <summary>Starts the server and waits until it listens or is known to be offline.</summary>
-    public static async Task<GameServerConnection> OpenAsync(string dataDir, string? externalUrl, IClock? clock = null)
+    public static async Task<GameServerConnection> OpenAsync(string dataDir, string? externalUrl, TimeProvider? clock = null)
     {
         var connection = Start(dataDir, externalUrl, clock);
         await connection.Ready.ConfigureAwait(false);
         return connection;
     }
 
-    private async Task OpenEmbeddedAsync(string dataDir, IConfiguration config, IClock clock)
+    private async Task OpenEmbeddedAsync(string dataDir, IConfiguration config, TimeProvider clock)
     {
         string database = DatabaseOf(dataDir);
         string? keptJournal = ServerDatabaseRecovery.KeepJournal(database);
@@ -191,7 +191,7 @@ public sealed class GameServerConnection : IAsyncDisposable
     /// stops, the file is moved aside, a fresh one starts on the same port (the requests keep their origin) and the
     /// player is told, instead of every later write failing unseen.
     /// </summary>
-    private void WatchForDamage(GameServerHost host, string dataDir, string database, IConfiguration config, IClock clock) =>
+    private void WatchForDamage(GameServerHost host, string dataDir, string database, IConfiguration config, TimeProvider clock) =>
         _ = host.DatabaseDamaged.ContinueWith(_ =>
         {
             lock (_gate)
@@ -201,7 +201,7 @@ public sealed class GameServerConnection : IAsyncDisposable
             }
         }, CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
 
-    private async Task RecoverAsync(GameServerHost host, string dataDir, string database, IConfiguration config, IClock clock)
+    private async Task RecoverAsync(GameServerHost host, string dataDir, string database, IConfiguration config, TimeProvider clock)
     {
         Log.Error($"server: a write met a damaged page of its database {database}; moving it aside");
         int port = host.BaseAddress.Port;

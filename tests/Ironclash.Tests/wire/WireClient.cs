@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironclash.Account;
 using Ironclash.Profile;
 
 namespace Ironclash.Tests.Wire;
@@ -261,7 +262,7 @@ public sealed class WireClient : IDisposable
         Store.Flush();
     }
 
-    public string Ticks() => Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+    public string Ticks() => Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture);
 
     public void Dispose() => Http.Dispose();
 }
