@@ -58,6 +58,9 @@ public static class TutorialScene
             "_tutorial_nexthint", "Ready? Press NEXT for the next step.").Color = MenuUi.Muted;
         var next = SceneUi.Button(card, NextButtonName, "NEXT", new Vector2(1f, 1f), new Vector2(180f, 62f), new Vector2(-16f, -14f), SceneUi.Accent, "_tutorial_next");
         next.Shortcut = "Enter";
+        // the card sits over a battle whose d-pad drives and whose face buttons fire, so a pad takes NEXT on a
+        // shoulder rather than through the menus' focus
+        next.GamepadShortcut = GamepadButtons.RightShoulder;
         tutorial.nextTutorial = next.GameObject;
 
         var abilities = Abilities(top);
