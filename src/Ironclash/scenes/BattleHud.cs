@@ -242,6 +242,12 @@ public static class BattleHud
             ? SceneUi.Label(ads, "AdsText", "", new Vector2(0f, 0.5f), new Vector2(240f, 80f), 26f, new Vector2(10f, 0f))
             : SceneUi.Label(ads, "AdsText", "", top, new Vector2(480f, 80f), 36f, new Vector2(0f, 100f));
         SceneUi.Localized(adsText, "_result_adstime", "Advertisement...");
+        if (!landscape)
+        {
+            // a portrait battle in a wide window: the card fills the height, so the margin left of it takes the announcement
+            SceneUi.Wide(adsText, new Vector2(0f, 0.5f), new Vector2(240f, 80f), new Vector2(10f, 0f));
+            SceneUi.OnShape(canvas, wide => adsText.FontSize = wide ? 26f : 36f);
+        }
         ads.SetActive(false);
         gm.adsTime = ads;
 
