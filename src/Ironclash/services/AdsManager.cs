@@ -201,7 +201,7 @@ public sealed class AdsManager : Component
 
     public void HandleUserEarnedReward() => StartTask(BuyCoins());
 
-    /// <summary>Posts the coin reward in the server's amount; the reply is not read, so a failed request loses it.</summary>
+    /// <summary>Posts the coin reward in the server's amount and fetches the record after a grant; a failed request loses the reward.</summary>
     public IEnumerator<Wait> BuyCoins()
     {
         var p = DataBasePlayer.dbplayer;
@@ -216,6 +216,9 @@ public sealed class AdsManager : Component
         }
         // the server grants its own amount and refuses any other: asked for first when it has not answered yet
         if (api.LearnEconomy() is { } learning) { yield return learning; }
-        yield return api.BuyCoins(api.Economy.VideoCoins);
+        var request = api.BuyCoins(api.Economy.VideoCoins);
+        yield return request;
+        // the balance on screen comes with the record; a refused or lost reward changes nothing to fetch
+        if (request.StatusCode == 200) { Engine.TryService<ProfileSync>()?.Refresh(); }
     }
 }

@@ -78,6 +78,32 @@ public class RewardClaimTests
     }
 
     [Fact]
+    public void A_video_watched_to_the_end_raises_the_balance_on_screen_with_the_fetch_after_its_grant()
+    {
+        using var server = new WireServer();
+        using var rig = new RewardsRig(server, "devclaim7");
+        rig.Load(SceneCatalog.Home);
+        rig.Settle();
+        Assert.True(rig.ButtonNamed(MenuButtons.Coins).Click());
+        rig.Run(0.1f);
+        Assert.True(rig.ButtonNamed(RewardsPanels.VideoButton).Click());
+        // the load takes a moment of real time
+        for (int i = 0; i < 3000 && Ironclash.Services.AdsManager.adsManager.rewardedAd is not { IsShowing: true }; i++)
+        {
+            rig.Engine.Frame(1f / 60f);
+            Thread.Sleep(1);
+        }
+        var video = Ironclash.Services.AdsManager.adsManager.rewardedAd!;
+        Assert.True(video.IsShowing);
+        // the video runs 6 s
+        rig.Run(6.2f);
+        Assert.True(Ironclash.Tests.Services.AdsWorld.CloseButton(video.Screen!.GameObject).Click());
+        rig.Settle();
+        Assert.Equal(4, rig.Profile.coins);
+        Assert.Equal("4", Coins(rig));
+    }
+
+    [Fact]
     public void An_hourly_claim_schedules_its_reminder_an_hour_on_which_shows_as_a_toast_without_a_desktop_service()
     {
         using var server = new WireServer();
