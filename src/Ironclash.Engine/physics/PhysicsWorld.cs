@@ -129,6 +129,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             rb.RetiredBody = body;
         }
         rb.ForgetMotion();
+        MarkChanged();
         _dirty = true; // its colliders wait for it
     }
 
@@ -162,6 +163,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (!_dirty) { return; }
         _dirty = false;
+        MarkChanged();
         foreach (var rb in _rigidbodies)
         {
             if (rb.Body is null) { CreateBody(rb); }
@@ -261,6 +263,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private void AttachTo(Collider c, PhysicsBody host)
     {
+        MarkChanged();
         var shape = ShapeFor(c, host.Transform);
         // a swept body's shapes stay out of the engine: nothing there collides with them or steps them
         if (!host.IsSwept) { host.Body.AddShape(shape); }
@@ -317,6 +320,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Takes a collider's shape out of the world. A leaving collider ends its contacts with exit callbacks.</summary>
     private void Detach(Collider c, bool leaving)
     {
+        MarkChanged();
         var shape = c.Shape;
         var host = c.Host;
         if (shape is not null)
@@ -370,7 +374,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         int firstEvent = _pending.Count;
         Sweep(dt);
-        _world.Step(dt, multiThread: false);
+        StepEngine(dt, n);
         SortStepEvents(firstEvent);
         StepCount++;
         for (int i = 0; i < n; i++)
