@@ -16,7 +16,7 @@ namespace Ironclash.Scenes;
 public sealed class BattleWarmup : ILoaderWork
 {
     /// <summary>Frames of play at most: past the raid's start delay into shots, hits and kills.</summary>
-    public const int MaxFrames = 900;
+    public const int MaxFrames = 1800;
     private const int Seed = 1;
     private const float FrameTime = 1f / 60f;
 
