@@ -33,6 +33,8 @@ public sealed partial class RaylibRenderer : IDisposable
     private readonly float[] _pointRange = new float[Light.MaxDrawn];
     private Texture2D _dot;
     private readonly Mesh _softDisc;
+    // checkered planes, built at their first draw
+    private readonly Dictionary<CheckerMesh.Key, Mesh> _checkers = [];
     private bool _disposed;
     // from the quality level: the share of particles drawn and the discs of a blob shadow
     private float _particleDensity = 1f;
@@ -184,6 +186,7 @@ public sealed partial class RaylibRenderer : IDisposable
         UnloadTexture(_dot);
         foreach (var m in _unitMeshes) { UnloadMesh(m); }
         UnloadMesh(_softDisc);
+        foreach (var m in _checkers.Values) { UnloadMesh(m); }
         UnloadShader(_shader);
         UnloadShader(_replacement);
     }

@@ -35,9 +35,21 @@ public sealed partial class RaylibRenderer
         EndMode3D();
     }
 
-    private void DrawMeshRenderer(MeshRenderer m)
+    private unsafe void DrawMeshRenderer(MeshRenderer m)
     {
         var t = m.Transform;
+        if (m.Shape == MeshShape.Plane && m.CheckerTile > 0f && _replacing == ShaderReplacement.None)
+        {
+            var key = CheckerMesh.Of(m);
+            if (!_checkers.TryGetValue(key, out var checker)) { _checkers[key] = checker = CheckerMesh.Build(key); }
+            var at = Matrix4x4.CreateTranslation(m.Offset) * Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            Stats.Mesh(MeshShape.Plane);
+            SetShaderValue(_shader, _unlitLoc, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            // the colours are in the vertices
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, (int)m.Color.A);
+            DrawMesh(checker, _material, Matrix4x4.Transpose(at));
+            return;
+        }
         Vector3 size = m.Size;
         Vector3 scale = m.Shape switch
         {
