@@ -87,7 +87,7 @@ public static class HeadlessBench
     /// </summary>
     public static int WarmLikeTheLoader()
     {
-        var warmup = new Ironclash.Scenes.BattleWarmup();
+        var warmup = new Ironclash.Desktop.BattleWarmup();
         long frame = Stopwatch.Frequency / 60, start = Stopwatch.GetTimestamp();
         bool done = false;
         for (long next = start + frame; Stopwatch.GetTimestamp() < start + Stopwatch.Frequency; next += frame)

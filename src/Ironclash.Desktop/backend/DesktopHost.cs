@@ -17,15 +17,19 @@ public static class DesktopHost
         var screen = engine.TryService<Screen>();
         if (screen is null) { screen = new Screen(); engine.SetService(screen); }
         UiSystem.Install(engine);
-        (int w, int h) = screen.Orientation == ScreenOrientation.Portrait
-            ? (screen.WindowPortraitWidth, screen.WindowPortraitHeight)
-            : (screen.WindowPortraitHeight, screen.WindowPortraitWidth);
         if (settings.Width != Screen.PortraitWidth || settings.Height != Screen.PortraitHeight)
         {
-            (w, h) = screen.Orientation == ScreenOrientation.Portrait
-                ? (settings.Width, settings.Height)
-                : (Math.Max(settings.Width, settings.Height), Math.Min(settings.Width, settings.Height));
+            // a host given its size (a benchmark) keeps it
+            screen.Width = settings.Width;
+            screen.Height = settings.Height;
+            screen.TurnsWithOrientation = false;
+            screen.SizeGivenAtStart = true;
         }
+        // a window that turns opens in the screen's orientation; one of a given size at that size
+        (int w, int h) = !screen.TurnsWithOrientation ? (screen.Width, screen.Height)
+            : screen.Orientation == ScreenOrientation.Portrait
+                ? (screen.WindowPortraitWidth, screen.WindowPortraitHeight)
+                : (screen.WindowPortraitHeight, screen.WindowPortraitWidth);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;

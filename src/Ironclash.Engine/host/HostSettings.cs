@@ -9,7 +9,7 @@ public sealed record HostSettings
     /// <summary>Desktop only: a PNG of the last drawn frame is written here on exit.</summary>
     public string? ScreenshotPath { get; init; }
     public string Title { get; init; } = "Ironclash";
-    /// <summary>Initial window size; portrait by default, landscape when the screen already is.</summary>
+    /// <summary>Window size; any other than the portrait default is kept for the whole run (the screen's own size otherwise).</summary>
     public int Width { get; init; } = Screen.PortraitWidth;
     public int Height { get; init; } = Screen.PortraitHeight;
     /// <summary>Headless step length.</summary>

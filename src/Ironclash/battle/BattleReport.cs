@@ -21,8 +21,8 @@ public static class BattleReport
     /// <summary>Raised after the battle-end line is written (a run that should stop when its battle ends listens).</summary>
     public static event Action? Ended;
 
-    /// <summary>While set, nothing is written and the end is not raised: the loader's hidden warm-up battle is no battle of the player's.</summary>
-    internal static bool Muted { get; set; }
+    /// <summary>While set, nothing is written and the end is not raised: the desktop host's hidden warm-up battle is no battle of the player's.</summary>
+    public static bool Muted { get; set; }
 
     public static void BattleEnd(string mode, int winner, int alive, int round, double time)
     {

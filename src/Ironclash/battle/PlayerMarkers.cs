@@ -27,7 +27,7 @@ public sealed class PlayerMarkers : Component
     {
         if (_attached || game.m_Tanks.Length == 0 || game.m_Tanks[0].m_Instance is not { } first) { return; }
         _attached = true;
-        bool duel = game.mode == GameModes.Offline;
+        bool duel = ModeRules.Of(game.mode).IsDuel;
         Mark(first, duel ? firstStick : accent, duel ? "P1" : YouTag(), duel ? 0f : game.m_StartDelay + youSeconds);
         if (duel && game.ActiveSlotCount > 1 && game.m_Tanks[1].m_Instance is { } second)
         {

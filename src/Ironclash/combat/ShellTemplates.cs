@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Sounds;
 
 namespace Ironclash.Combat;
 
@@ -17,19 +18,10 @@ public static class ShellTemplates
     public static readonly ObjectTemplate Regular = new("Shell", root => Build(root, burst: false));
     public static readonly ObjectTemplate Burst = new("BurstShell", root => Build(root, burst: true));
 
-    /// <summary>Builds a template's tree without activating it, so no enable step runs before the first launch.</summary>
-    public static GameObject BuildInactive(Engine engine, ObjectTemplate template)
-    {
-        var root = engine.CreateObject(template.Name);
-        root.SetActive(false);
-        template.Build(root);
-        return root;
-    }
-
     private static void Build(GameObject root, bool burst)
     {
         root.Tag = "Shell";
-        root.Layer = Layers.Shells;
+        root.Layer = GameLayers.Shells;
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = false;
         // a cast per step instead of a body in the solver: dozens fly at once in a raid
@@ -57,11 +49,11 @@ public static class ShellTemplates
         CombatEffects.Sparks(explosion, burst);
         CombatEffects.DustRing(explosion, burst);
         var audio = explosion.AddComponent<AudioSource>();
-        audio.Clip = AudioClips.ShellExplosion;
+        audio.Clip = GameSounds.ShellExplosion;
 
         ShellExplosion shell = burst ? root.AddComponent<BurstExplosion>() : root.AddComponent<ShellExplosion>();
         shell.m_ExplosionRadius = burst ? BurstRadius : RegularRadius;
-        shell.m_TankMask = Layers.MaskOf(Layers.Players);
+        shell.m_TankMask = Layers.MaskOf(GameLayers.Players);
         shell.m_ExplosionParticles = flash;
         shell.m_ExplosionAudio = audio;
         shell.trail = trail;

@@ -9,11 +9,6 @@ namespace Ironclash.Profile;
 /// </summary>
 public sealed class CoinRewards : Component
 {
-    public const int HourlyCoins = 3;
-    public const int DailyCoins = 11;
-    public const int QuestCoinsAmount = 5;
-    public const int ProgressCoinsAmount = 5;
-
     public static CoinRewards coinRewards = null!;
 
     public string email = "0";
@@ -30,27 +25,36 @@ public sealed class CoinRewards : Component
 
     public bool IsInFlight(string quest) => _inFlight.Contains(quest);
 
-    public bool BuyFreeCoins(string button) => Claim(HourlyCoins, button, progress: false);
+    // the amounts are the server's: a claim of any other amount is refused
+    public bool BuyFreeCoins(string button) => Claim(e => e.HourlyCoins, button, progress: false);
 
-    public bool BuyDailyCoins(string button) => Claim(DailyCoins, button, progress: false);
+    public bool BuyDailyCoins(string button) => Claim(e => e.DailyCoins, button, progress: false);
 
-    public bool DailyQuest(string button) => Claim(QuestCoinsAmount, button, progress: false);
+    public bool DailyQuest(string button) => Claim(e => e.QuestCoins, button, progress: false);
 
-    public bool ProgressQuest(string button) => Claim(ProgressCoinsAmount, button, progress: true);
+    public bool ProgressQuest(string button) => Claim(e => e.ProgressCoins, button, progress: true);
 
-    /// <summary>The raid's coins, twice the bots destroyed; every raid sends its own request.</summary>
+    /// <summary>The raid's coins for the bots destroyed; every raid sends its own request.</summary>
     public void RaidQuest(int coins) => StartTask(QuestCoins(coins, QuestNames.Raid));
 
     /// <summary>Starts a claim unless the same one is still waiting for its reply; false when nothing was sent.</summary>
-    private bool Claim(int coins, string quest, bool progress)
+    private bool Claim(Func<Economy, int> amount, string quest, bool progress)
     {
         if (!_inFlight.Add(quest))
         {
             Log.Info($"coins: {quest} is already being claimed");
             return false;
         }
-        StartTask(progress ? ProgressCoins(coins, quest) : QuestCoins(coins, quest));
+        StartTask(ClaimInEconomy(amount, quest, progress));
         return true;
+    }
+
+    // the server's economy is asked for first when it has not answered yet, so the amount is the one it grants
+    private IEnumerator<Wait> ClaimInEconomy(Func<Economy, int> amount, string quest, bool progress)
+    {
+        if (Engine.TryService<GameServerApi>()?.LearnEconomy() is { } learning) { yield return learning; }
+        int coins = amount(GameServerApi.EconomyOf(Engine));
+        yield return Wait.For(progress ? ProgressCoins(coins, quest) : QuestCoins(coins, quest));
     }
 
     public IEnumerator<Wait> QuestCoins(int coins, string quest)

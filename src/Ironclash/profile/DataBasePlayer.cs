@@ -53,7 +53,7 @@ public sealed class DataBasePlayer : Component
     public int preciseCooldown = 25;
     public int rapidCooldown = 25;
     public string interstitial = "0";
-    public string mode = GameModes.Offline;
+    public string mode = ModeNames.Offline;
     public int HumanBot = 1;
     public int valid;
     public string email = "0";
@@ -84,8 +84,8 @@ public sealed class DataBasePlayer : Component
         speed = store.GetInt("speed", 0) + 1;
         accuracy = store.GetInt("accuracy", 0) + 1;
 
-        desertLevel = store.GetInt(GameModes.DesertLevel, 1);
-        forestLevel = store.GetInt(GameModes.ForestLevel, 1);
+        desertLevel = store.GetInt(ModeNames.DesertLevel, 1);
+        forestLevel = store.GetInt(ModeNames.ForestLevel, 1);
         coins = store.GetInt("coins", 0);
         current = store.GetInt("current", 1);
         valid = store.GetInt("valid", 0);
@@ -165,8 +165,8 @@ public sealed class DataBasePlayer : Component
         store.SetInt("critC", p.critChance - 1);
         store.SetInt("speed", p.speed - 1);
         store.SetInt("accuracy", p.accuracy - 1);
-        store.SetInt(GameModes.DesertLevel, p.desertLevel);
-        store.SetInt(GameModes.ForestLevel, p.forestLevel);
+        store.SetInt(ModeNames.DesertLevel, p.desertLevel);
+        store.SetInt(ModeNames.ForestLevel, p.forestLevel);
         store.SetInt("current", p.current);
         store.SetInt("valid", p.valid);
         store.SetString("email", p.email);

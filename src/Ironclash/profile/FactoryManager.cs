@@ -12,13 +12,13 @@ namespace Ironclash.Profile;
 /// </summary>
 public sealed class FactoryManager : Component
 {
-    public const int TopLevel = 15;
     public const string TextsTable = "Texts";
     public const string TooltipKeyPrefix = "_info_ugprades_";
     /// <summary>A part's shown name: this prefix and the part ("_factory_part_chassis").</summary>
     public const string PartKeyPrefix = "_factory_part_";
     public const string UpgradeKey = "_factory_upgrade";
     public const string UpgradingKey = "_factory_upgrading";
+    public const string LevelKey = "_factory_level";
     private static readonly Wait FetchCooldown = Wait.Seconds(3f);
 
     public string email = "0";
@@ -74,9 +74,11 @@ public sealed class FactoryManager : Component
         coinsLabel.Value = Dec(coins);
     }
 
-    public static int PiecesFor(int level) => (level + 12) * (level + 1);
+    private Economy Economy => GameServerApi.EconomyOf(Engine);
 
-    public static int CoinsFor(int level) => 60 * level + 60;
+    public int PiecesFor(int level) => Economy.PartPieces(level);
+
+    public int CoinsFor(int level) => Economy.PartCoins(level);
 
     public GameObject? PartButton(string name) => name switch
     {
@@ -124,7 +126,7 @@ public sealed class FactoryManager : Component
             int level = Parts.getInt("lvl_" + name);
             if (go.Transform.Find("Image")?.GameObject.GetComponent<Image>() is { } img) { img.Color = DataBaseUpgrades.LvlToColor(level); }
             if (go.Transform.Find("Shard")?.GameObject.GetComponent<Image>() is { } s) { s.Color = DataBaseUpgrades.LvlToColor(level + 1); }
-            if (go.Transform.Find("Level")?.GameObject.GetComponent<Text>() is { } label) { label.Value = "LV " + Dec(level); }
+            if (go.Transform.Find("Level")?.GameObject.GetComponent<Text>() is { } label) { label.Value = Tr(LevelKey, "LV {0}", Dec(level)); }
         }
     }
 
@@ -147,7 +149,7 @@ public sealed class FactoryManager : Component
         foreach (var i in new[] { oldIcon, newIcon, priceIcon, balanceIcon }) { if (i is not null) { i.Icon = icon; } }
 
         int coins = DataBasePlayer.dbplayer.coins;
-        Set(offerTitle, Tr(PartKeyPrefix + name, name.ToUpperInvariant()) + "  LV " + Dec(level) + " > " + Dec(level + 1));
+        Set(offerTitle, Tr(PartKeyPrefix + name, name.ToUpperInvariant()) + "  " + Tr(LevelKey, "LV {0}", Dec(level)) + " > " + Dec(level + 1));
         Set(moneyBalance, Dec(coins));
         Set(partsBalance, Dec(pieces));
         Set(pricePieces, " x " + Dec(PiecesFor(level)));
@@ -162,7 +164,7 @@ public sealed class FactoryManager : Component
         }
 
         pricecoins = CoinsFor(level);
-        var refusal = RefusalText(level, pieces, coins);
+        var refusal = RefusalText(Economy, level, pieces, coins);
         if (upgbutton is not null) { upgbutton.Interactable = refusal is null && !_upgrading; }
         Set(upgradeCaption, _upgrading ? Tr(UpgradingKey, "UPGRADING...")
             : refusal is { } r ? Tr(r.Key, r.English, r.Args)
@@ -170,15 +172,15 @@ public sealed class FactoryManager : Component
     }
 
     /// <summary>What keeps an upgrade from being worth sending (in English), or null when the server would take it.</summary>
-    public static string? Refusal(int level, int pieces, int coins) =>
-        RefusalText(level, pieces, coins) is { } r ? English(r.English, r.Args) : null;
+    public static string? Refusal(Economy economy, int level, int pieces, int coins) =>
+        RefusalText(economy, level, pieces, coins) is { } r ? English(r.English, r.Args) : null;
 
     // the "Texts" key of a refusal, its English and its numbers
-    private static (string Key, string English, object?[] Args)? RefusalText(int level, int pieces, int coins)
+    private static (string Key, string English, object?[] Args)? RefusalText(Economy economy, int level, int pieces, int coins)
     {
-        if (level >= TopLevel) { return ("_factory_toplevel", "TOP LEVEL", []); }
-        int needPieces = PiecesFor(level) - pieces;
-        int needCoins = CoinsFor(level) - coins;
+        if (level >= economy.PartTopLevel) { return ("_factory_toplevel", "TOP LEVEL", []); }
+        int needPieces = Economy.PartPieces(level) - pieces;
+        int needCoins = economy.PartCoins(level) - coins;
         if (needPieces > 0 && needCoins > 0) { return ("_factory_need_both", "NEED {0} {0|one:PIECE|other:PIECES}, {1} {1|one:COIN|other:COINS}", [needPieces, needCoins]); }
         if (needPieces > 0) { return ("_factory_need_pieces", "NEED {0} MORE {0|one:PIECE|other:PIECES}", [needPieces]); }
         if (needCoins > 0) { return ("_factory_need_coins", "NEED {0} MORE {0|one:COIN|other:COINS}", [needCoins]); }
@@ -203,7 +205,7 @@ public sealed class FactoryManager : Component
     {
         if (_upgrading || elname.Length == 0) { return; }
         int level = Parts.getInt("lvl_" + elname);
-        if (Refusal(level, Parts.getInt(elname), DataBasePlayer.dbplayer.coins) is not null) { return; }
+        if (Refusal(Economy, level, Parts.getInt(elname), DataBasePlayer.dbplayer.coins) is not null) { return; }
         StartTask(UpgradeSelected());
     }
 

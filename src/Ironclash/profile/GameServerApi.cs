@@ -38,6 +38,49 @@ public sealed class GameServerApi
 
     private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
 
+    private HttpRequest? _economyFetch;
+
+    /// <summary>
+    /// The economy this server grants: the defaults until <see cref="LearnEconomy"/> has heard from it. The
+    /// claims send these amounts and the screens show these prices, so a server configured away from the
+    /// defaults is claimed from with its own amounts.
+    /// </summary>
+    public Economy Economy { get; private set; } = Economy.Defaults;
+
+    /// <summary>True once the server has said what its economy is.</summary>
+    public bool EconomyKnown { get; private set; }
+
+    /// <summary>The economy of the game server on <paramref name="engine"/>, or the defaults where there is none.</summary>
+    public static Economy EconomyOf(Engine engine) => engine.TryService<GameServerApi>()?.Economy ?? Economy.Defaults;
+
+    /// <summary>
+    /// Asks the server for its economy unless it has answered already; yield on the result (null when known).
+    /// One request at a time; a failed one is asked again by the next caller.
+    /// </summary>
+    public HttpRequest? LearnEconomy()
+    {
+        if (EconomyKnown) { return null; }
+        if (_economyFetch is { } pending) { return pending; }
+        var request = Get(Economy.Path, null);
+        _economyFetch = request;
+        request.Completed += done =>
+        {
+            _economyFetch = null;
+            if (done.StatusCode != 200) { return; }
+            if (Economy.FromJson(done.Body) is { } learned)
+            {
+                if (learned != Economy.Defaults) { Log.Info("game server: its economy differs from the defaults; showing and claiming its values"); }
+                Economy = learned;
+                EconomyKnown = true;
+            }
+            else
+            {
+                Log.Warn("game server: its economy reply is not an economy; keeping the defaults");
+            }
+        };
+        return request;
+    }
+
     /// <summary>The server's origin once known (scheme, host, port, no trailing slash), otherwise empty.</summary>
     public string Origin => _settings.OfflineReason is null ? _settings.BaseAddress : "";
 

@@ -13,8 +13,10 @@ public sealed class QuestAvailability : Component
     public const string QuestResetsKey = "_quest_resets";
     public const string RaidResetsKey = "_raid_resets";
     public const string QuestCooldownKey = "_quest_cooldown";
-    public const int QuestRestHours = 24;
-    public const int RaidRestMinutes = 60;
+    /// <summary>Object name of the map screen's raid button, which rests like a quest.</summary>
+    public const string RaidButton = "RaidButton";
+    /// <summary>Store key of the raid's rest stamp.</summary>
+    public const string RaidCooldownKey = "RaidButtonCooldown";
     public static readonly Color Greyed = new(128, 128, 128, 255);
 
     public string check = "0";
@@ -38,19 +40,20 @@ public sealed class QuestAvailability : Component
     public void CheckAvailability()
     {
         var p = DataBasePlayer.dbplayer;
-        bool raid = qname == QuestNames.RaidButton;
-        check = raid ? Engine.Store.GetString(QuestNames.RaidCooldownKey, "0") : p.getQuest(qname + QuestNames.CooldownSuffix);
-        (th, tm) = SinceStamp(check, Engine.Clock.UtcNow);
+        bool raid = qname == RaidButton;
+        check = raid ? Engine.Store.GetString(RaidCooldownKey, "0") : p.getQuest(qname + QuestNames.CooldownSuffix);
+        (th, tm) = Pacing.SinceStamp(check, Engine.Clock.UtcNow);
+        var economy = GameServerApi.EconomyOf(Engine);
 
-        if (raid && tm < RaidRestMinutes)
+        if (raid && Pacing.RaidResting(tm, economy.RaidRestMinutes))
         {
             disButton();
-            Show(RaidResetsKey, RaidMinutesLeft(th, tm));
+            Show(RaidResetsKey, Pacing.RaidMinutesLeft(th, tm));
         }
-        else if (!raid && th < QuestRestHours)
+        else if (!raid && Pacing.QuestResting(th, economy.QuestRestHours))
         {
             disButton();
-            (int hours, int minutes) = QuestTimeLeft(th, tm);
+            (int hours, int minutes) = Pacing.QuestTimeLeft(th, tm, economy.QuestRestHours);
             Show(QuestResetsKey, hours, minutes);
         }
         else if (p.getInt(qname) != 0)
@@ -63,21 +66,6 @@ public sealed class QuestAvailability : Component
             Show(QuestCooldownKey);
         }
     }
-
-    /// <summary>Whole hours and whole minutes from a tick stamp to <paramref name="now"/>, each truncated; "0" and anything unreadable is long ago.</summary>
-    public static (int Hours, int Minutes) SinceStamp(string stamp, DateTime now)
-    {
-        long then = long.TryParse(stamp, NumberStyles.None, CultureInfo.InvariantCulture, out long t) ? t : 0;
-        var elapsed = TimeSpan.FromTicks(now.Ticks - then);
-        // clamped so that the origin stamp ("0") cannot overflow an int of minutes
-        return ((int)Math.Min(elapsed.TotalHours, int.MaxValue / 120), (int)Math.Min(elapsed.TotalMinutes, int.MaxValue / 2));
-    }
-
-    /// <summary>Hours left of a quest's day of rest and minutes left in the current hour.</summary>
-    public static (int Hours, int Minutes) QuestTimeLeft(int th, int tm) => (QuestRestHours - 1 - th, th * 60 - tm + 60);
-
-    /// <summary>Minutes left of the raid's hour of rest.</summary>
-    public static int RaidMinutesLeft(int th, int tm) => th * 60 - tm + 60;
 
     public void disButton()
     {

@@ -161,10 +161,11 @@ public sealed class RewardButtons : Component
             case QuestNames.ForestLevel: return ("_refuse_levels", "5 coins for every 10 forest levels; climb higher first.", []);
         }
         if (!QuestNames.IsDailyQuest(quest)) { return ("_refuse_server", "the server refused it.", []); }
-        (int th, int tm) = QuestAvailability.SinceStamp(p.getQuest(quest + QuestNames.CooldownSuffix), now);
-        if (th < QuestAvailability.QuestRestHours)
+        int restHours = GameServerApi.EconomyOf(p.Engine).QuestRestHours;
+        (int th, int tm) = Pacing.SinceStamp(p.getQuest(quest + QuestNames.CooldownSuffix), now);
+        if (Pacing.QuestResting(th, restHours))
         {
-            (int h, int m) = QuestAvailability.QuestTimeLeft(th, tm);
+            (int h, int m) = Pacing.QuestTimeLeft(th, tm, restHours);
             return ("_refuse_rests", "this quest rests for {0} h {1} min more.", [h, m]);
         }
         if (p.getInt(quest) == 0) { return ("_refuse_notoffered", "this quest is not offered today.", []); }
@@ -185,12 +186,16 @@ public sealed class RewardButtons : Component
         return args.Length == 0 ? english : string.Format(CultureInfo.InvariantCulture, english, args);
     }
 
-    private static int Amount(string quest) => quest switch
+    private int Amount(string quest)
     {
-        QuestNames.Hourly => CoinRewards.HourlyCoins,
-        QuestNames.Daily => CoinRewards.DailyCoins,
-        _ => CoinRewards.QuestCoinsAmount,
-    };
+        var economy = GameServerApi.EconomyOf(Engine);
+        return quest switch
+        {
+            QuestNames.Hourly => economy.HourlyCoins,
+            QuestNames.Daily => economy.DailyCoins,
+            _ => economy.QuestCoins,
+        };
+    }
 
     private void Say(string text)
     {

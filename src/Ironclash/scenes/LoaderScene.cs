@@ -27,7 +27,7 @@ public static class LoaderScene
         loader.AddComponent<TrackingContextScreen>();
         var sceneLoader = loader.AddComponent<SceneLoader>();
         sceneLoader.slider = slider;
-        // the battle's code is compiled and tiered up behind the loader's second, so the first battle runs as smoothly as later ones
-        sceneLoader.windowWork = () => new BattleWarmup();
+        // what the host has done behind the loader's second in a window (the desktop host: its warm-up battle)
+        if (scene.Engine.TryService<LoaderWorkSource>() is { } source) { sceneLoader.windowWork = source.Create; }
     }
 }

@@ -14,7 +14,7 @@ public sealed class AdsManager : Component
     public const string BannerUnitId = "house-banner";
     public const string InterstitialUnitId = "house-interstitial";
     public const string RewardedUnitId = "house-rewarded";
-    public const int RewardCoins = 4;
+    public const int RewardCoins = EconomyDefaults.VideoCoins;
     public const string ChildDirectedRating = "G";
 
     public static AdsManager adsManager = null!;
@@ -207,6 +207,8 @@ public sealed class AdsManager : Component
             Log.Warn("ads: no game server; the video reward is lost");
             yield break;
         }
-        yield return api.BuyCoins(coins);
+        if (api.LearnEconomy() is { } learning) { yield return learning; }
+        // the server grants its own amount and refuses any other
+        yield return api.BuyCoins(api.EconomyKnown ? api.Economy.VideoCoins : coins);
     }
 }

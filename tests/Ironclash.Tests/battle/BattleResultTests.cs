@@ -99,14 +99,18 @@ public class BattleResultTests
         GameServerApi.Install(w.Engine, new GameServerSettings(stand.BaseUrl, server.Signing.Constant, server.Signing.CoinWord));
         w.StartPlaying();
         w.Kill(1);
-        w.Run(w.Game.m_EndDelay + 0.3f);
         var g = w.Game;
+        // to the frame the report goes out
+        for (int i = 0; i < 600 && !g.LevelReportInFlight; i++) { w.Run(1f / 60f); }
         Assert.True(g.LevelReportInFlight);
         Assert.Equal(Ironclash.Battle.GameManager.SavingText, g.saveStatus!.Value);
         Assert.True(g.leaveUnsaved!.ActiveSelf);
         Assert.False(g.goMenu.ActiveSelf);
         Assert.False(g.saveRes.ActiveSelf);
-        w.Run(Ironclash.Battle.GameManager.SlowReplySeconds + 0.2f);
+        // the README's promise: after 5 s unanswered the card says the server is slow, not before
+        w.Run(5f - 0.3f);
+        Assert.Equal(Ironclash.Battle.GameManager.SavingText, g.saveStatus.Value);
+        w.Run(0.5f);
         Assert.Equal(Ironclash.Battle.GameManager.SlowText, g.saveStatus.Value);
         g.CallUpgradeLevel();
         w.Run(0.2f);
@@ -132,7 +136,7 @@ public class BattleResultTests
         Assert.False(w.Game.partsRewarded.GameObject.ActiveSelf);
         Assert.Equal(0, w.Profile.raid);
         Assert.Equal(1, w.Profile.qRaidBattleReady);
-        Assert.Equal(server.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture), w.Engine.Store.GetString(QuestNames.RaidCooldownKey));
+        Assert.Equal(server.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture), w.Engine.Store.GetString(QuestAvailability.RaidCooldownKey));
         string line = w.RewardLines.Single(l => l.StartsWith("reward questcoins", StringComparison.Ordinal));
         Assert.StartsWith($"reward questcoins quest=raid amount={2 * destroyed} status=", line);
         // the server pays what the card showed (nothing for no kill)

@@ -128,6 +128,31 @@ public class AccountScreensTests
     }
 
     [Fact]
+    public void A_pending_registration_leaves_the_Tough_locked_until_its_link_is_opened()
+    {
+        using var server = new WireServer();
+        using var game = new AccountRig(server);
+        game.Register(Email, Pass);
+        game.Settle();
+        // the server knows the address and handed out a session, but nobody opened the link yet
+        Assert.Equal((Email, 0), (game.Player.email, game.Player.valid));
+        Assert.NotEqual("", Token(game));
+        Assert.NotEqual(0, game.Player.regdate);
+        game.Engine.Scenes.LoadNow(SceneCatalog.TankSelect);
+        game.Frame();
+        var tough = game.Find("Tough");
+        Assert.False(tough.GetComponent<Button>()!.Interactable);
+        Assert.Equal("Register an account to unlock", tough.Transform.Find("Info")!.GameObject.GetComponent<Text>()!.Value);
+
+        Assert.Equal(200, server.OpenLink(server.LatestLink(Email, "/account/confirm")));
+        game.Engine.Scenes.LoadNow(SceneCatalog.Home);
+        game.RunUntil(() => game.Player.valid == 1, "the home's check saw the confirmation", 8f);
+        game.Engine.Scenes.LoadNow(SceneCatalog.TankSelect);
+        game.Frame();
+        Assert.True(game.Find("Tough").GetComponent<Button>()!.Interactable);
+    }
+
+    [Fact]
     public void A_link_opened_while_the_game_was_closed_keeps_the_account_on_the_next_start()
     {
         using var server = new WireServer();

@@ -9,19 +9,15 @@ namespace Ironclash.Tests.Profile;
 public class FactoryTests
 {
     [Theory]
-    // level, pieces held, coins held, pieces price, coins price, what the button says (null: it upgrades)
-    [InlineData(0, 0, 0, 12, 60, "NEED 12 PIECES, 60 COINS")]
-    [InlineData(1, 26, 119, 26, 120, "NEED 1 MORE COIN")]
-    [InlineData(1, 26, 120, 26, 120, null)]
-    [InlineData(14, 390, 900, 390, 900, null)]
-    [InlineData(14, 389, 100000, 390, 900, "NEED 1 MORE PIECE")]
-    [InlineData(15, 100000, 100000, 432, 960, "TOP LEVEL")]
-    public void Prices_grow_with_the_level_and_an_offer_the_server_would_refuse_says_why(int level, int pieces, int coins, int piecePrice, int coinPrice, string? refusal)
-    {
-        Assert.Equal(piecePrice, FactoryManager.PiecesFor(level));
-        Assert.Equal(coinPrice, FactoryManager.CoinsFor(level));
-        Assert.Equal(refusal, FactoryManager.Refusal(level, pieces, coins));
-    }
+    // level, pieces held, coins held, what the button says (null: it upgrades); the prices are in the rules' tests
+    [InlineData(0, 0, 0, "NEED 12 PIECES, 60 COINS")]
+    [InlineData(1, 26, 119, "NEED 1 MORE COIN")]
+    [InlineData(1, 26, 120, null)]
+    [InlineData(14, 390, 900, null)]
+    [InlineData(14, 389, 100000, "NEED 1 MORE PIECE")]
+    [InlineData(15, 100000, 100000, "TOP LEVEL")]
+    public void An_offer_the_server_would_refuse_says_why(int level, int pieces, int coins, string? refusal) =>
+        Assert.Equal(refusal, FactoryManager.Refusal(Economy.Defaults, level, pieces, coins));
 
     // a registered player with coins and pieces granted on the server, on the factory screen
     private static RewardsRig Factory(WireServer server, string device, string seed)
@@ -95,8 +91,8 @@ public class FactoryTests
     }
 
     [Theory]
-    [InlineData("de", "FAHRWERK", "FAHRWERK  LV 2 > 3", "NOCH 1 TEIL NÖTIG", "TURM")]
-    [InlineData("ru", "ШАССИ", "ШАССИ  LV 2 > 3", "НУЖНО ЕЩЁ 1 ДЕТАЛЬ", "БАШНЯ")]
+    [InlineData("de", "FAHRWERK", "FAHRWERK  ST. 2 > 3", "NOCH 1 TEIL NÖTIG", "TURM")]
+    [InlineData("ru", "ШАССИ", "ШАССИ  УР. 2 > 3", "НУЖНО ЕЩЁ 1 ДЕТАЛЬ", "БАШНЯ")]
     public void Part_names_and_the_offer_button_come_in_the_chosen_language(string locale, string tile, string title, string caption, string tower)
     {
         using var server = new WireServer();

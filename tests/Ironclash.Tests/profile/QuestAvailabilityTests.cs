@@ -33,9 +33,9 @@ public class QuestAvailabilityTests
         var engine = new Engine(new EngineOptions { DeviceId = "devavail", Clock = new ManualClock(Now) });
         var profile = ProcessObjects.Ensure(engine);
         string stamp = minutesAgo is int m ? Now.AddMinutes(-m).Ticks.ToString(CultureInfo.InvariantCulture) : "0";
-        if (button == QuestNames.RaidButton)
+        if (button == QuestAvailability.RaidButton)
         {
-            engine.Store.SetString(QuestNames.RaidCooldownKey, stamp);
+            engine.Store.SetString(QuestAvailability.RaidCooldownKey, stamp);
             profile.raid = flag;
         }
         else
@@ -62,11 +62,4 @@ public class QuestAvailabilityTests
         if (locked) { Assert.Equal(QuestAvailability.Greyed, b.Colors.Normal); }
     }
 
-    [Fact]
-    public void The_stamp_origin_reads_as_long_ago()
-    {
-        var (h, m) = QuestAvailability.SinceStamp("0", Now);
-        Assert.True(h >= 24 && m >= 60);
-        Assert.Equal((5, 320), QuestAvailability.SinceStamp(Now.AddMinutes(-320).Ticks.ToString(CultureInfo.InvariantCulture), Now));
-    }
 }

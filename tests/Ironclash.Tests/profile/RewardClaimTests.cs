@@ -53,6 +53,30 @@ public class RewardClaimTests
     }
 
     [Fact]
+    public void A_server_configured_away_from_the_default_economy_is_shown_and_claimed_from_with_its_own_values()
+    {
+        using var server = new WireServer(new Dictionary<string, string?>
+        {
+            ["Economy:HourlyCoins"] = "7",
+            ["Economy:StatPricePerLevel"] = "4",
+        });
+        using var rig = new RewardsRig(server, "devclaim6");
+        rig.Load(SceneCatalog.Home);
+        rig.Settle();
+        // the shop's prices are the server's: 4 coins a level, a fresh stat at level 1
+        Assert.Equal("4", rig.Home._hpPrice!.Value);
+
+        Assert.True(rig.ButtonNamed(MenuButtons.Coins).Click());
+        rig.Run(0.1f);
+        Assert.True(rig.ButtonNamed(RewardsPanels.HourlyButton).Click());
+        rig.Settle();
+        // the claim names the server's amount, so it is granted, not refused as the wrong amount
+        Assert.Equal(["reward questcoins quest=hourly amount=7 status=200"], rig.RewardLines);
+        Assert.Equal(7, rig.Profile.coins);
+        Assert.Equal("7", Coins(rig));
+    }
+
+    [Fact]
     public void An_hourly_claim_schedules_its_reminder_an_hour_on_which_shows_as_a_toast_without_a_desktop_service()
     {
         using var server = new WireServer();
@@ -153,13 +177,13 @@ public class RewardClaimTests
         using var server = new WireServer();
         using var rig = new RewardsRig(server, "devclaim4");
         rig.Load(SceneCatalog.Home);
-        rig.Engine.Store.SetString(QuestNames.RaidCooldownKey, server.Clock.UtcNow.AddMinutes(-10).Ticks.ToString(CultureInfo.InvariantCulture));
+        rig.Engine.Store.SetString(QuestAvailability.RaidCooldownKey, server.Clock.UtcNow.AddMinutes(-10).Ticks.ToString(CultureInfo.InvariantCulture));
         rig.Load(SceneCatalog.MapSelect);
         var raid = rig.ButtonNamed(MenuButtons.Raid);
         Assert.False(raid.Interactable);
         Assert.Equal("Raid ready in 50 min", raid.Transform.GetChild(1).GameObject.GetComponent<Text>()!.Value);
 
-        rig.Engine.Store.SetString(QuestNames.RaidCooldownKey, server.Clock.UtcNow.AddMinutes(-61).Ticks.ToString(CultureInfo.InvariantCulture));
+        rig.Engine.Store.SetString(QuestAvailability.RaidCooldownKey, server.Clock.UtcNow.AddMinutes(-61).Ticks.ToString(CultureInfo.InvariantCulture));
         rig.Load(SceneCatalog.MapSelect);
         Assert.True(rig.ButtonNamed(MenuButtons.Raid).Interactable);
     }

@@ -10,6 +10,9 @@ public class AdsManagerTests
 {
     private static ManualClock Clock(AdsWorld w) => (ManualClock)w.Engine.Clock;
 
+    // the README's promise: the interstitial's close button appears after 3 s
+    private const float CloseDelay = 3f;
+
     [Theory]
     [InlineData("0.5")]
     [InlineData("30")]
@@ -36,7 +39,7 @@ public class AdsManagerTests
         w.Ads.RequestAndLoadInterstitialAd();
         w.RunUntil(() => w.Ads.interstitialAd is { IsShowing: true }, "interstitial never showed");
         var screen = w.Engine.FindComponent<InterstitialScreen>()!;
-        w.Run(InterstitialScreen.CloseDelaySeconds - 0.5f);
+        w.Run(CloseDelay - 0.3f);
         Assert.False(screen.CanClose);
         Assert.Null(screen.GameObject.Transform.FindDeep("AdCloseButton") is { } t && t.GameObject.ActiveInHierarchy ? t : null);
         w.Run(0.6f);
@@ -66,7 +69,7 @@ public class AdsManagerTests
         Assert.False(w.Engine.QuitRequested);
         Assert.True(ads.interstitialAd!.IsShowing);
 
-        w.Run(InterstitialScreen.CloseDelaySeconds);
+        w.Run(CloseDelay);
         keys.Tap(Key.Escape);
         w.Frame();
         w.Frame();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Sounds;
 using Ironclash.Tank;
 
 namespace Ironclash.Tests.Tank;
@@ -183,14 +184,14 @@ public class TankDrivingTests
         {
             m.GameObject.CreateChild("Dust").AddComponent<ParticleEmitter>();
             m.m_MovementAudio = m.GameObject.AddComponent<AudioSource>();
-            m.m_MovementAudio.Clip = AudioClips.EngineIdling;
+            m.m_MovementAudio.Clip = GameSounds.EngineIdling;
             m.m_MovementAudio.Pitch = 1.1f;
         });
         w.Frame();
         var emitter = Assert.Single(tank.m_particleSystems);
         Assert.True(emitter.IsEmitting);
         Assert.False(tank.m_Rigidbody!.IsKinematic);
-        Assert.Equal(AudioClips.EngineDriving, tank.m_MovementAudio!.Clip);
+        Assert.Equal(GameSounds.EngineDriving, tank.m_MovementAudio!.Clip);
         Assert.InRange(tank.m_MovementAudio.Pitch, 0.9f, 1.3f);
 
         tank.Enabled = false;
@@ -226,15 +227,18 @@ public class TankDrivingTests
         PhysicsWorld.Install(w.Engine);
         TankRig.Bake(w);
         var sticks = new Sticks(w, duel: true);
-        var one = w.Engine.Instantiate(Ironclash.Scenes.TankTemplates.Classic, new Vector3(-7, 0, 0), Quaternion.Identity);
-        var two = w.Engine.Instantiate(Ironclash.Scenes.TankTemplates.Classic, new Vector3(7, 0, sideOffset), Quaternion.Identity);
+        var battle = w.NewSetup();
+        var one = w.Engine.InstantiateInactive(Ironclash.Scenes.TankTemplates.Classic, new Vector3(-7, 0, 0), Quaternion.Identity);
+        var two = w.Engine.InstantiateInactive(Ironclash.Scenes.TankTemplates.Classic, new Vector3(7, 0, sideOffset), Quaternion.Identity);
         one.GetComponent<TankMovement>()!.m_PlayerNumber = 1;
         two.GetComponent<TankMovement>()!.m_PlayerNumber = 2;
         foreach (var tank in new[] { one, two })
         {
-            foreach (var gun in tank.GetComponents<TankShooting>()) { gun.Enabled = false; }
-            // the number changed after the enable step; a fresh one picks its stick
-            tank.SetActive(false);
+            // as the roster does: each part is handed the setup before its first enable step
+            tank.GetComponent<TankMovement>()!.battle = battle;
+            tank.GetComponent<Ironclash.Combat.TankHealth>()!.battle = battle;
+            tank.GetComponentInChildren<TankTurretRotation>(includeInactive: true)!.battle = battle;
+            foreach (var gun in tank.GetComponents<TankShooting>()) { gun.battle = battle; gun.Enabled = false; }
             tank.SetActive(true);
         }
         sticks.Then(secondKey == "" ? ["key down W"] : ["key down W", $"key down {secondKey}"]);
