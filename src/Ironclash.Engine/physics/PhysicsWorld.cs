@@ -12,7 +12,8 @@ namespace Ironclash.Platform.Physics;
 /// pose back to their transforms, trigger overlaps are scanned, and then collision and trigger callbacks
 /// run. Swept bodies (<see cref="Rigidbody.Swept"/>) are moved by casts just before the engine steps.
 /// Install once per engine with <see cref="Install"/>; reach it with <c>engine.Physics()</c>.
-/// Sleeping is off, so resting bodies keep colliding and queries always see current poses.
+/// Sleeping is off, so resting bodies keep colliding and queries always see current poses; only a whole
+/// world at rest skips the engine step (PhysicsWorld_Rest).
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
