@@ -64,7 +64,7 @@ try
 
     Console.WriteLine($"Ironclash game server load benchmark: {seconds} s per phase, {playerCount} players (+ {claimPlayers} claimers), " +
                       $"{Environment.ProcessorCount} cores, GC {(GCSettings.IsServerGC ? "server" : "workstation")} {GCSettings.LatencyMode}; " +
-                      $"game mix: {GameMix.WriteShare:P0} granted writes by design");
+                      $"game mix: {GameMix.WriteShare:P0} granted writes, as the mix is made");
     foreach (var clients in clientCounts)
     {
         var health = await LoadDriver.RunAsync("GET /health", clients, maxRequests, TimeSpan.FromSeconds(seconds), Health);

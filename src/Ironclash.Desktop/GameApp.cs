@@ -56,7 +56,7 @@ public static class GameApp
 
     private static int RunGame(GameOptions options, string dataDir, bool writable)
     {
-        var clock = new SystemClock();
+        var clock = TimeProvider.System;
         // a folder that cannot be written still gives what it holds; nothing is saved back this run
         var store = writable ? null : KeyValueStore.InMemoryFrom(Path.Combine(dataDir, KeyValueStore.FileName), clock);
         var engine = new Engine(new EngineOptions { Seed = options.Seed ?? Environment.TickCount, DataDir = dataDir, Store = store, Clock = clock });

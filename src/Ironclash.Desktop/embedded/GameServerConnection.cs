@@ -88,7 +88,7 @@ public sealed class GameServerConnection : IAsyncDisposable
     /// aside and a fresh one started; one that is only out of reach (newer version, folder not writable)
     /// is left as it is and the run goes offline.
     /// </summary>
-    public static GameServerConnection Start(string dataDir, string? externalUrl, IClock? clock = null)
+    public static GameServerConnection Start(string dataDir, string? externalUrl, TimeProvider? clock = null)
     {
         var config = ServerConfiguration.Build();
         var signing = ServerConfiguration.ReadSigning(config);
@@ -100,7 +100,7 @@ public sealed class GameServerConnection : IAsyncDisposable
         var connection = new GameServerConnection(signing, isEmbedded: true, null);
         var ready = Task.Run(async () =>
         {
-            try { await connection.OpenEmbeddedAsync(dataDir, config, clock ?? new SystemClock()).ConfigureAwait(false); }
+            try { await connection.OpenEmbeddedAsync(dataDir, config, clock ?? TimeProvider.System).ConfigureAwait(false); }
             catch (Exception e)
             {
                 // whatever went wrong, the game plays on without a server
@@ -115,14 +115,14 @@ public sealed class GameServerConnection : IAsyncDisposable
     }
 
     /// <summary>Starts the server and waits until it listens or is known to be offline.</summary>
-    public static async Task<GameServerConnection> OpenAsync(string dataDir, string? externalUrl, IClock? clock = null)
+    public static async Task<GameServerConnection> OpenAsync(string dataDir, string? externalUrl, TimeProvider? clock = null)
     {
         var connection = Start(dataDir, externalUrl, clock);
         await connection.Ready.ConfigureAwait(false);
         return connection;
     }
 
-    private async Task OpenEmbeddedAsync(string dataDir, IConfiguration config, IClock clock)
+    private async Task OpenEmbeddedAsync(string dataDir, IConfiguration config, TimeProvider clock)
     {
         string database = DatabaseOf(dataDir);
         string? keptJournal = ServerDatabaseRecovery.KeepJournal(database);

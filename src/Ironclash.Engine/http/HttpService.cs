@@ -43,10 +43,12 @@ public sealed class HttpService : IEngineSystem, IDisposable
     /// <summary>Exchanges whose outcome has come back and waits for the next frame start.</summary>
     public int Arrived => _done.Count;
 
-    public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null)
+    /// <summary>A form POST; <paramref name="headers"/> are further request headers (names and values of plain ASCII).</summary>
+    public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null,
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null)
     {
         var request = new HttpRequest("POST", url);
-        Send(request, FormMessage(url, FormEncoding.Encode(fields)), bearerToken);
+        Send(request, FormMessage(url, FormEncoding.Encode(fields), headers), bearerToken);
         return request;
     }
 
@@ -62,12 +64,13 @@ public sealed class HttpService : IEngineSystem, IDisposable
     /// <paramref name="origin"/> completes (one still starting): the exchange waits for it. A failed
     /// origin is a transport failure of the request.
     /// </summary>
-    public HttpRequest PostForm(Task<string> origin, string path, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null)
+    public HttpRequest PostForm(Task<string> origin, string path, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null,
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null)
     {
-        if (origin.IsCompletedSuccessfully) { return PostForm(origin.Result + path, fields, bearerToken); }
+        if (origin.IsCompletedSuccessfully) { return PostForm(origin.Result + path, fields, bearerToken, headers); }
         var request = new HttpRequest("POST", path);
         string body = FormEncoding.Encode(fields);
-        SendLater(request, origin, path, url => FormMessage(url, body), bearerToken);
+        SendLater(request, origin, path, url => FormMessage(url, body, headers), bearerToken);
         return request;
     }
 
@@ -80,7 +83,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
         return request;
     }
 
-    private static HttpRequestMessage FormMessage(string url, string body)
+    private static HttpRequestMessage FormMessage(string url, string body, IReadOnlyList<KeyValuePair<string, string>>? headers)
     {
         var message = new HttpRequestMessage(HttpMethod.Post, url)
         {
@@ -88,6 +91,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
         };
         // the form type takes no charset parameter
         message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        foreach (var (name, value) in headers ?? []) { message.Headers.Add(name, value); }
         return message;
     }
 

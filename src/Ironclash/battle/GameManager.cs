@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironclash.Menus;
 using Ironclash.Profile;
 
 namespace Ironclash.Battle;
@@ -83,6 +84,9 @@ public sealed partial class GameManager : Component
 
         var profile = DataBasePlayer.dbplayer;
         Setup = BattleSetup.FromProfile(profile, DataBaseUpgrades.dbupgrades, Engine.Store.GetInt(BattleSetup.AutopilotKey, 0) == 1);
+        // a turned view turns the stick with it
+        m_CameraControl.setup = Setup;
+        Setup.ViewTurned = m_CameraControl.turned;
         v_humanbot = Setup.HumanBot;
         mode = Setup.Mode;
         email = profile.email;

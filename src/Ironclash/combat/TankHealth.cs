@@ -26,6 +26,8 @@ public class TankHealth : Component
     public Image? m_FillImage;
     public Color m_FullHealthColor = Color.FromFloats(0f, 1f, 0f, 1f);
     public Color m_ZeroHealthColor = Color.FromFloats(1f, 0f, 0f, 1f);
+    /// <summary>The fill at half health: a bright amber, where a straight blend of red and green is a dark olive lost on sand.</summary>
+    public Color m_HalfHealthColor = Color.FromFloats(1f, 0.78f, 0.05f, 1f);
     public ObjectTemplate? m_ExplosionTemplate;
     public GameObject? m_Fire;
     public GameObject? m_Smoke;
@@ -114,7 +116,7 @@ public class TankHealth : Component
     {
         if (m_Slider is not null) { m_Slider.Value = m_CurrentHealth; }
         float t = m_StartingHealth > 0f ? Math.Clamp(m_CurrentHealth / m_StartingHealth, 0f, 1f) : 0f;
-        var fill = Color.Lerp(m_ZeroHealthColor, m_FullHealthColor, t);
+        var fill = t < 0.5f ? Color.Lerp(m_ZeroHealthColor, m_HalfHealthColor, t * 2f) : Color.Lerp(m_HalfHealthColor, m_FullHealthColor, t * 2f - 1f);
         if (m_FillImage is not null) { m_FillImage.Color = fill; }
         if (m_Slider is not null) { m_Slider.FillColor = fill; }
     }

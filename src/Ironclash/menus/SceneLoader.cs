@@ -52,9 +52,9 @@ public sealed class SceneLoader : Component
             // the work made longer than the host's longest step loses game time, so the wall clock's second ends
             // the wait too: the loader never waits more than its second for the work
             double waitUntil = Engine.Time.Time + SettleSeconds;
-            DateTime wallUntil = Engine.Clock.UtcNow.AddSeconds(SettleSeconds);
+            DateTimeOffset wallUntil = Engine.Clock.GetUtcNow().AddSeconds(SettleSeconds);
             bool done = false;
-            while (Engine.Time.Time < waitUntil && Engine.Clock.UtcNow < wallUntil)
+            while (Engine.Time.Time < waitUntil && Engine.Clock.GetUtcNow() < wallUntil)
             {
                 if (!done) { done = work.Work(WorkPerFrame); }
                 yield return Wait.NextFrame;

@@ -74,7 +74,7 @@ public sealed class DataBasePlayer : Component
     protected override void Awake()
     {
         dbplayer = this;
-        interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+        interstitial = Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture);
 
         var store = Engine.Store;
         durability = store.GetInt("hp", 0) + 1;
@@ -135,7 +135,7 @@ public sealed class DataBasePlayer : Component
         store.Flush();
         // the home registers the device again at once, even when it registered it earlier in this visit:
         // until then the unlinked device would meet a 404, whose reply erases the whole store
-        if (UpgradeStat.getPlayer is { IsDestroyed: false } home && home.Engine == Engine) { home.canCheck = true; }
+        if (Engine.TryService<ProfileSync>() is { } sync) { sync.RegistrationOpen = true; }
     }
 
     /// <summary>Reports the interface language once per run; the reply is not read.</summary>
@@ -180,26 +180,26 @@ public sealed class DataBasePlayer : Component
     /// <summary>A quest flag or the raid flag by its button name; any other name throws.</summary>
     public int getInt(string name)
     {
-        refs["qTankArmor"] = qTankArmor;
-        refs["qTankDamage"] = qTankDamage;
-        refs["qForestBattle"] = qForestBattle;
-        refs["qDesertBattle"] = qDesertBattle;
-        refs["qRaidBattle"] = qRaidBattle;
-        refs["qDuelBattle"] = qDuelBattle;
-        refs["qHunterWin"] = qHunterWin;
+        refs[QuestNames.TankArmor] = qTankArmor;
+        refs[QuestNames.TankDamage] = qTankDamage;
+        refs[QuestNames.ForestBattle] = qForestBattle;
+        refs[QuestNames.DesertBattle] = qDesertBattle;
+        refs[QuestNames.RaidBattle] = qRaidBattle;
+        refs[QuestNames.DuelBattle] = qDuelBattle;
+        refs[QuestNames.HunterWin] = qHunterWin;
         refs["RaidButton"] = raid;
         return refs[name];
     }
 
     public string getQuest(string name) => name switch
     {
-        "qTankArmorCooldown" => qTankArmorCooldown,
-        "qTankDamageCooldown" => qTankDamageCooldown,
-        "qForestBattleCooldown" => qForestBattleCooldown,
-        "qDesertBattleCooldown" => qDesertBattleCooldown,
-        "qRaidBattleCooldown" => qRaidBattleCooldown,
-        "qDuelBattleCooldown" => qDuelBattleCooldown,
-        "qHunterWinCooldown" => qHunterWinCooldown,
+        QuestNames.TankArmor + QuestNames.CooldownSuffix => qTankArmorCooldown,
+        QuestNames.TankDamage + QuestNames.CooldownSuffix => qTankDamageCooldown,
+        QuestNames.ForestBattle + QuestNames.CooldownSuffix => qForestBattleCooldown,
+        QuestNames.DesertBattle + QuestNames.CooldownSuffix => qDesertBattleCooldown,
+        QuestNames.RaidBattle + QuestNames.CooldownSuffix => qRaidBattleCooldown,
+        QuestNames.DuelBattle + QuestNames.CooldownSuffix => qDuelBattleCooldown,
+        QuestNames.HunterWin + QuestNames.CooldownSuffix => qHunterWinCooldown,
         _ => "0",
     };
 
@@ -207,13 +207,13 @@ public sealed class DataBasePlayer : Component
     {
         switch (name)
         {
-            case "qTankArmorCooldown": qTankArmorCooldown = ticks; break;
-            case "qTankDamageCooldown": qTankDamageCooldown = ticks; break;
-            case "qForestBattleCooldown": qForestBattleCooldown = ticks; break;
-            case "qDesertBattleCooldown": qDesertBattleCooldown = ticks; break;
-            case "qRaidBattleCooldown": qRaidBattleCooldown = ticks; break;
-            case "qDuelBattleCooldown": qDuelBattleCooldown = ticks; break;
-            case "qHunterWinCooldown": qHunterWinCooldown = ticks; break;
+            case QuestNames.TankArmor + QuestNames.CooldownSuffix: qTankArmorCooldown = ticks; break;
+            case QuestNames.TankDamage + QuestNames.CooldownSuffix: qTankDamageCooldown = ticks; break;
+            case QuestNames.ForestBattle + QuestNames.CooldownSuffix: qForestBattleCooldown = ticks; break;
+            case QuestNames.DesertBattle + QuestNames.CooldownSuffix: qDesertBattleCooldown = ticks; break;
+            case QuestNames.RaidBattle + QuestNames.CooldownSuffix: qRaidBattleCooldown = ticks; break;
+            case QuestNames.DuelBattle + QuestNames.CooldownSuffix: qDuelBattleCooldown = ticks; break;
+            case QuestNames.HunterWin + QuestNames.CooldownSuffix: qHunterWinCooldown = ticks; break;
         }
     }
 

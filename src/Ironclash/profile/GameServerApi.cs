@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using Ironclash.Account;
 
 namespace Ironclash.Profile;
 
@@ -142,9 +143,18 @@ public sealed class GameServerApi
     /// <summary>"upgradestats" for one stat: "durability", "damage", "accuracy", "critChance", "CritMultiplier", "speed".</summary>
     public HttpRequest UpgradeStats(string stat) => SubjectSigned(PlayersPath, [F("method", "upgradestats"), F("field", stat)], stat);
 
-    /// <summary>"upgradelevel" after a campaign win: the map's mode, the part won and how many pieces.</summary>
-    public HttpRequest UpgradeLevel(string mode, string partsName, int partsAmount) =>
-        SubjectSigned(PlayersPath, [F("method", "upgradelevel"), F("field", mode), F("partsname", partsName), F("partsamount", Dec(partsAmount))], mode);
+    /// <summary>Request header naming one result: the same on its first report and every retry, so the server grants it once.</summary>
+    public const string ResultKeyHeader = "Idempotency-Key";
+    /// <summary>Request header with the number (1-6) of the tank that won a campaign battle, for the server's Hunter quest.</summary>
+    public const string TankHeader = "Ironclash-Tank";
+
+    /// <summary>
+    /// "upgradelevel" after a campaign win: the map's mode, the part won and how many pieces; <paramref name="resultKey"/>
+    /// names this battle's result (sent again unchanged with a retry) and <paramref name="tank"/> the tank that won.
+    /// </summary>
+    public HttpRequest UpgradeLevel(string mode, string partsName, int partsAmount, string resultKey, int tank) =>
+        SubjectSigned(PlayersPath, [F("method", "upgradelevel"), F("field", mode), F("partsname", partsName), F("partsamount", Dec(partsAmount))], mode,
+            [F(ResultKeyHeader, resultKey), F(TankHeader, Dec(tank))]);
 
     public HttpRequest QuestCoins(int amount, string quest) =>
         CoinSigned([F("method", "questcoins"), F("amount", Dec(amount)), F("quest", quest)], amount);
@@ -220,12 +230,13 @@ public sealed class GameServerApi
     /// <summary>Lowercase hex SHA-1 of the UTF-8 bytes of <paramref name="text"/>.</summary>
     public static string Sha1Hex(string text) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
 
-    private HttpRequest SubjectSigned(string path, List<KeyValuePair<string, string>> fields, string subject)
+    private HttpRequest SubjectSigned(string path, List<KeyValuePair<string, string>> fields, string subject,
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null)
     {
         var id = CurrentIdentity();
         fields.Add(F(id.Field, id.Value));
         fields.Add(F("secret", Sha1Hex(id.Value + _settings.SigningConstant + Dec(id.Valid) + subject)));
-        return Post(path, fields, BearerFor(id), id.ByEmail);
+        return Post(path, fields, BearerFor(id), id.ByEmail, headers);
     }
 
     private HttpRequest CoinSigned(List<KeyValuePair<string, string>> fields, int amount)
@@ -236,10 +247,11 @@ public sealed class GameServerApi
         return Post(PlayersPath, fields, BearerFor(id), id.ByEmail);
     }
 
-    private HttpRequest Post(string path, List<KeyValuePair<string, string>> fields, string? bearer, bool byEmail = false) =>
+    private HttpRequest Post(string path, List<KeyValuePair<string, string>> fields, string? bearer, bool byEmail = false,
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
         WatchSession(_settings.OfflineReason is string why
             ? _http.Refused("POST", _settings.BaseAddress + path, why)
-            : _http.PostForm(_settings.Origin, path, fields, bearer), bearer, byEmail);
+            : _http.PostForm(_settings.Origin, path, fields, bearer, headers), bearer, byEmail);
 
     private HttpRequest Get(string path, string? bearer, bool byEmail = false) =>
         WatchSession(_settings.OfflineReason is string why ? _http.Refused("GET", _settings.BaseAddress + path, why) : _http.Get(_settings.Origin, path, bearer), bearer, byEmail);

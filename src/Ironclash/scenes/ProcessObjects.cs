@@ -1,6 +1,7 @@
 using Ironclash.Combat;
 using Ironclash.Menus;
 using Ironclash.Profile;
+using Ironclash.Rewards;
 using Ironclash.Services;
 
 namespace Ironclash.Scenes;
@@ -30,6 +31,7 @@ public static class ProcessObjects
         services.AddComponent<VideoAds>();
         services.AddComponent<AdsIds>();
         services.AddComponent<CoinRewards>();
+        services.AddComponent<ProfileSync>();
         services.AddComponent<SceneSelectManager>();
         services.AddComponent<MenuAudio>();
         services.AddComponent<SettingsKeeper>();

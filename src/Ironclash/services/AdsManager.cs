@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ironclash.Profile;
+using Ironclash.Scenes.Ads;
 using Ironclash.Services.HouseAds;
 
 namespace Ironclash.Services;
@@ -14,7 +15,6 @@ public sealed class AdsManager : Component
     public const string BannerUnitId = "house-banner";
     public const string InterstitialUnitId = "house-interstitial";
     public const string RewardedUnitId = "house-rewarded";
-    public const int RewardCoins = EconomyDefaults.VideoCoins;
     public const string ChildDirectedRating = "G";
 
     public static AdsManager adsManager = null!;
@@ -113,6 +113,11 @@ public sealed class AdsManager : Component
 
     // --- interstitial
 
+    /// <summary>True from an interstitial's request until its load has ended (shown or failed): the card it will cover is not the player's to press yet.</summary>
+    public bool InterstitialLoading => _interstitialLoads > 0;
+
+    private int _interstitialLoads;
+
     public void RequestAndLoadInterstitialAd()
     {
         Log.Info("ads: requesting an interstitial");
@@ -121,8 +126,10 @@ public sealed class AdsManager : Component
             interstitialAd.Destroy();
             interstitialAd = null;
         }
+        _interstitialLoads++;
         HouseInterstitialAd.Load(Engine, InterstitialUnitId, (ad, error) =>
         {
+            _interstitialLoads--;
             if (error is not null)
             {
                 Log.Error("Interstitial ad failed to load an ad with error : " + error);
@@ -142,7 +149,7 @@ public sealed class AdsManager : Component
     {
         if (interstitialAd is null) { return; }
         interstitialAd.Show();
-        DataBasePlayer.dbplayer.interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+        DataBasePlayer.dbplayer.interstitial = Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture);
         Log.Info("Interstitial ad showing");
     }
 
@@ -187,15 +194,15 @@ public sealed class AdsManager : Component
         rewardedAd.Show(reward =>
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Rewarded ad granted a reward: {0} {1}", reward.Amount, reward.Type));
-            StartTask(BuyCoins(RewardCoins));
+            StartTask(BuyCoins());
         });
         Log.Info("Rewarded ad showing");
     }
 
-    public void HandleUserEarnedReward() => StartTask(BuyCoins(RewardCoins));
+    public void HandleUserEarnedReward() => StartTask(BuyCoins());
 
-    /// <summary>Posts the coin reward; the reply is not read, so a failed request loses it.</summary>
-    public IEnumerator<Wait> BuyCoins(int coins)
+    /// <summary>Posts the coin reward in the server's amount; the reply is not read, so a failed request loses it.</summary>
+    public IEnumerator<Wait> BuyCoins()
     {
         var p = DataBasePlayer.dbplayer;
         email = p.email;
@@ -207,8 +214,8 @@ public sealed class AdsManager : Component
             Log.Warn("ads: no game server; the video reward is lost");
             yield break;
         }
+        // the server grants its own amount and refuses any other: asked for first when it has not answered yet
         if (api.LearnEconomy() is { } learning) { yield return learning; }
-        // the server grants its own amount and refuses any other
-        yield return api.BuyCoins(api.EconomyKnown ? api.Economy.VideoCoins : coins);
+        yield return api.BuyCoins(api.Economy.VideoCoins);
     }
 }

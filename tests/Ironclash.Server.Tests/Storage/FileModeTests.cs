@@ -33,7 +33,7 @@ public sealed class FileModeTests : IDisposable
         var outbox = Path.Combine(_folder, "data", "outbox");
         await using (var host = await StartAsync(database, outbox))
         {
-            var client = new GameClient(new HttpClient { BaseAddress = host.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord, new ManualClock(DateTimeOffset.UtcNow));
+            var client = new GameClient(new HttpClient { BaseAddress = host.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord, new FakeTimeProvider(DateTimeOffset.UtcNow));
             using var _ = client.Http;
             var device = await client.RegisterDeviceAsync();
             Assert.Equal(HttpStatusCode.OK, (await client.PostAsync("/api/players/",
@@ -48,7 +48,7 @@ public sealed class FileModeTests : IDisposable
                 Assert.Equal(OwnerFile, File.GetUnixFileMode(file));
         }
 
-        // A database an earlier version left readable by all is narrowed at the next start; the user's own folder is not touched.
+        // A database found readable by all is narrowed at the next start; the user's own folder is not touched.
         File.SetUnixFileMode(database, OwnerFile | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         File.SetUnixFileMode(_folder, OwnerFolder | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
         await using (await StartAsync(database, outbox))

@@ -1,8 +1,9 @@
 using Ironclash.Battle;
 using Ironclash.Profile;
+using Ironclash.Rewards;
 using Ironclash.Scenes;
-using Ironclash.Tests.Wire;
 using Ironclash.Tests.Platform.Http;
+using Ironclash.Tests.Wire;
 
 namespace Ironclash.Tests.Battle;
 

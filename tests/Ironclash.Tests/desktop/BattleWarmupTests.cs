@@ -77,7 +77,7 @@ public sealed class BattleWarmupTests
     }
 
     // a work whose every slice moves the wall clock on, as a slice of real work does
-    private sealed class ClockWork(ManualClock clock, TimeSpan slice) : ILoaderWork
+    private sealed class ClockWork(FakeTimeProvider clock, TimeSpan slice) : ILoaderWork
     {
         public int Slices { get; private set; }
 

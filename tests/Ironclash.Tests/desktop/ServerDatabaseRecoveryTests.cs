@@ -23,7 +23,7 @@ public class ServerDatabaseRecoveryTests : IDisposable
         BrokenFiles.Break(_dataDir, BrokenFiles.Corrupt);
         // a journal left by a killed run belongs to the damaged file (SQLite drops it when it closes a file it cannot read)
         File.WriteAllText(db + "-wal", "old journal");
-        var clock = new ManualClock(new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Utc));
+        var clock = new FakeTimeProvider(new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Utc));
 
         var server = await GameServerConnection.OpenAsync(_dataDir, null, clock);
         try
