@@ -103,6 +103,12 @@ public static class GameApp
                 });
             }
         }, System.Threading.Tasks.TaskScheduler.Default);
+        // a database found damaged later in the run is replaced the same way; the player hears of it then
+        server.LateNotice += late => mainThread.Post(() =>
+        {
+            notices.Add(late);
+            NoticeBanner.Show(engine);
+        });
         DbusNotificationDisplay? desktopNotes = null;
         try
         {

@@ -31,6 +31,10 @@ public sealed class GameServerConnection : IAsyncDisposable
     private string? _notice;
     private bool _offline;
     private string? _setAside;
+    // a damaged page met while running: the recovery below, awaited by DisposeAsync
+    private Task _recovery = Task.CompletedTask;
+    private readonly object _gate = new();
+    private bool _closing;
 
     private GameServerConnection(SigningTexts signing, bool isEmbedded, Task<string>? origin)
     {
@@ -68,6 +72,18 @@ public sealed class GameServerConnection : IAsyncDisposable
     public bool IsOffline => Settled(() => _offline);
     /// <summary>Where a damaged database was moved to before a fresh one was started. Waits for <see cref="Ready"/>.</summary>
     public string? SetAsidePath => Settled(() => _setAside);
+
+    /// <summary>
+    /// Raised (on a thread-pool thread) with a plain line for the player when the database turned out damaged while
+    /// the game ran and was replaced by a fresh one, or could not be; <see cref="Notice"/> says the same afterwards.
+    /// </summary>
+    public event Action<string>? LateNotice;
+
+    /// <summary>Completes when the recovery from a damage met while running is over (at once when there was none).</summary>
+    public Task Recovered
+    {
+        get { lock (_gate) { return _recovery; } }
+    }
 
     // the start-up task writes these fields before it completes; readers wait for it
     private T Settled<T>(Func<T> read)
@@ -132,6 +148,7 @@ public sealed class GameServerConnection : IAsyncDisposable
             _embedded = await StartEmbeddedAsync(dataDir, database, config).ConfigureAwait(false);
             _baseUrl = _embedded.BaseAddress.ToString().TrimEnd('/');
             ServerDatabaseRecovery.ForgetJournal(keptJournal);
+            WatchForDamage(_embedded, dataDir, database, config, clock);
             return;
         }
         catch (Exception e)
@@ -150,7 +167,8 @@ public sealed class GameServerConnection : IAsyncDisposable
             {
                 _embedded = await StartEmbeddedAsync(dataDir, database, config).ConfigureAwait(false);
                 _baseUrl = _embedded.BaseAddress.ToString().TrimEnd('/');
-                _notice = $"Saved server progress could not be read; it was kept as {Path.GetFileName(aside)} and a new save was started.";
+                _notice = SetAsideNotice(aside);
+                WatchForDamage(_embedded, dataDir, database, config, clock);
                 return;
             }
             catch (Exception e)
@@ -165,6 +183,58 @@ public sealed class GameServerConnection : IAsyncDisposable
         GoOffline(fault == ServerDatabaseFault.NewerSchema ? NewerNotice : OfflineNotice);
     }
 
+    private static string SetAsideNotice(string aside) =>
+        $"Saved server progress could not be read; it was kept as {Path.GetFileName(aside)} and a new save was started.";
+
+    /// <summary>
+    /// A write that meets a damaged page while the game runs is the damaged file of the start-up again: the server
+    /// stops, the file is moved aside, a fresh one starts on the same port (the requests keep their origin) and the
+    /// player is told, instead of every later write failing unseen.
+    /// </summary>
+    private void WatchForDamage(GameServerHost host, string dataDir, string database, IConfiguration config, TimeProvider clock) =>
+        _ = host.DatabaseDamaged.ContinueWith(_ =>
+        {
+            lock (_gate)
+            {
+                if (_closing || _embedded != host) { return; }
+                _recovery = RecoverAsync(host, dataDir, database, config, clock);
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
+
+    private async Task RecoverAsync(GameServerHost host, string dataDir, string database, IConfiguration config, TimeProvider clock)
+    {
+        Log.Error($"server: a write met a damaged page of its database {database}; moving it aside");
+        int port = host.BaseAddress.Port;
+        try { await host.DisposeAsync().ConfigureAwait(false); }
+        catch (Exception e) { Log.Warn($"server: stopping the damaged server: {e.GetType().Name}: {e.Message}"); }
+        _embedded = null;
+        SqliteConnection.ClearAllPools();
+        string notice;
+        if (ServerDatabaseRecovery.MoveAside(database, clock) is string aside)
+        {
+            _setAside = aside;
+            try
+            {
+                _embedded = await StartEmbeddedAsync(dataDir, database, config, $"http://127.0.0.1:{port}").ConfigureAwait(false);
+                notice = SetAsideNotice(aside);
+                WatchForDamage(_embedded, dataDir, database, config, clock);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"server: a fresh database would not start: {e.GetType().Name}: {e.Message}");
+                notice = OfflineNotice;
+            }
+        }
+        else
+        {
+            notice = OfflineNotice;
+        }
+        // requests of this run now fail as the server is gone; the notice says why
+        if (_embedded is null) { Log.Warn("server: playing offline for the rest of this run"); }
+        _notice = notice;
+        LateNotice?.Invoke(notice);
+    }
+
     private void GoOffline(string notice)
     {
         Log.Warn("server: playing offline this run");
@@ -175,12 +245,13 @@ public sealed class GameServerConnection : IAsyncDisposable
     /// <summary>The text key of a notice this connection gives, for the player's language.</summary>
     public static string NoticeKeyOf(string notice) => notice == NewerNotice ? NewerNoticeKey : OfflineNoticeKey;
 
-    private static async Task<GameServerHost> StartEmbeddedAsync(string dataDir, string database, IConfiguration config)
+    private static async Task<GameServerHost> StartEmbeddedAsync(string dataDir, string database, IConfiguration config, string urls = "http://127.0.0.1:0")
     {
         var t0 = Stopwatch.GetTimestamp();
         var host = await GameServerHost.StartAsync(new GameServerOptions
         {
             DatabasePath = database,
+            Urls = urls,
             OutboxDirectory = OutboxOf(dataDir),
             Configuration = config,
             ConfigureLogging = logging => logging.AddProvider(new GameServerLog()),
@@ -194,6 +265,13 @@ public sealed class GameServerConnection : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Ready.ConfigureAwait(false);
+        Task recovery;
+        lock (_gate)
+        {
+            _closing = true;
+            recovery = _recovery;
+        }
+        await recovery.ConfigureAwait(false);
         var host = _embedded;
         if (host is not null) { await host.DisposeAsync().ConfigureAwait(false); }
     }
