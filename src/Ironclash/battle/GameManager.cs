@@ -95,6 +95,9 @@ public sealed partial class GameManager : Component
         valid = profile.valid;
         current = Setup.SelectedTank;
         deviceid = Engine.DeviceId;
+        // a battle opened straight from the command line on a fresh data dir: the server must know the
+        // device before the battle's result names it
+        if (Engine.TryService<ProfileSync>() is { IsRegistered: false } sync && !GameServerApi.CurrentIdentity().ByEmail) { sync.RegisterOnlyIfNeeded(); }
 
         var part = DataBaseUpgrades.dbupgrades.getRandomUpgrade();
         partsName = part["name"];

@@ -96,6 +96,8 @@ public sealed partial class GameManager
         leaveUnsaved?.SetActive(true);
         SetSaveStatus("_result_saving", SavingText);
 
+        // a registration the battle started is answered first: the report names the device
+        while (Engine.TryService<ProfileSync>() is { RegistrationRunning: true }) { yield return Wait.NextFrame; }
         int pieces = int.TryParse(partsRewarded.Value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
         var api = Engine.TryService<GameServerApi>();
         // a unique name, not a game random draw: it must differ between battles whatever the seed
@@ -188,6 +190,13 @@ public sealed partial class GameManager
             saveRes.SetActive(false);
             SetSaveStatus("_result_booking", BookingText);
         }
+        StartTask(ClaimRaidCoins(rewards));
+    }
+
+    private IEnumerator<Wait> ClaimRaidCoins(CoinRewards rewards)
+    {
+        // a registration the battle started is answered first: the claim names the device
+        while (Engine.TryService<ProfileSync>() is { RegistrationRunning: true }) { yield return Wait.NextFrame; }
         rewards.RaidQuest(_raidCoins);
     }
 

@@ -37,6 +37,9 @@ public sealed class ProfileSync : Component
 
     private bool _registering;
 
+    /// <summary>A registration has started and its request has not been answered yet: a report that names the device waits for it.</summary>
+    public bool RegistrationRunning { get; private set; }
+
     /// <summary>A new visit may register once, unless a registration is waiting for its reply.</summary>
     public void OpenRegistration()
     {
@@ -62,6 +65,15 @@ public sealed class ProfileSync : Component
         if (!IsRegistered && RegistrationOpen) { StartTask(Register()); }
     }
 
+    /// <summary>
+    /// For a battle opened without the home screen: registers an unregistered device but fetches nothing
+    /// after it, so the profile the battle was set up from stays as it is until the home screen's fetch.
+    /// </summary>
+    public void RegisterOnlyIfNeeded()
+    {
+        if (!IsRegistered && RegistrationOpen) { StartTask(Register(fetchAfter: false)); }
+    }
+
     /// <summary>Starts a record fetch now (for a button, a claim or a confirmation).</summary>
     public void Refresh() => StartTask(GetPlayer());
 
@@ -83,9 +95,10 @@ public sealed class ProfileSync : Component
     }
 
     /// <summary>The device registration: waits briefly for the advertising identifier, then "register".</summary>
-    public IEnumerator<Wait> Register()
+    public IEnumerator<Wait> Register(bool fetchAfter = true)
     {
         RegistrationOpen = false;
+        RegistrationRunning = true;
         // a lookup component left over from another engine cannot fill this profile
         if (AdsIds.adId is { IsDestroyed: false } ads && ads.Engine == Engine) { ads.getID(); }
         var p = Profile;
@@ -101,13 +114,14 @@ public sealed class ProfileSync : Component
         if (api is null)
         {
             _offline = true;
+            RegistrationRunning = false;
             yield return AfterRegistration;
             yield break;
         }
         var request = api.RegisterDevice();
         _registering = true;
         try { yield return Wait.For(Await(request)); }
-        finally { _registering = false; }
+        finally { _registering = false; RegistrationRunning = false; }
         if (request.IsNetworkError || request.StatusCode != 200)
         {
             _offline = true;
@@ -117,7 +131,7 @@ public sealed class ProfileSync : Component
         var store = Engine.Store;
         store.SetString(UpgradeStat.DeviceIdKey, Engine.DeviceId);
         store.Flush();
-        yield return StartTask(GetPlayer());
+        if (fetchAfter) { yield return StartTask(GetPlayer()); }
         yield return AfterRegistration;
     }
 

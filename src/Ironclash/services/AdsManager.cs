@@ -201,7 +201,13 @@ public sealed class AdsManager : Component
 
     public void HandleUserEarnedReward() => StartTask(BuyCoins());
 
-    /// <summary>Posts the coin reward in the server's amount; the reply is not read, so a failed request loses it.</summary>
+    /// <summary>A watched video's coins were asked for: the amount and the server's status (0 when no reply came).</summary>
+    public event Action<int, int>? VideoPaid;
+
+    /// <summary>
+    /// Posts the coin reward in the server's amount. A paid video fetches the record at once, so the
+    /// balance shows the coins, and <see cref="VideoPaid"/> tells the screen what happened.
+    /// </summary>
     public IEnumerator<Wait> BuyCoins()
     {
         var p = DataBasePlayer.dbplayer;
@@ -216,6 +222,12 @@ public sealed class AdsManager : Component
         }
         // the server grants its own amount and refuses any other: asked for first when it has not answered yet
         if (api.LearnEconomy() is { } learning) { yield return learning; }
-        yield return api.BuyCoins(api.Economy.VideoCoins);
+        int coins = api.Economy.VideoCoins;
+        var request = api.BuyCoins(coins);
+        yield return request;
+        int status = request.IsNetworkError ? 0 : request.StatusCode;
+        Log.Info($"ads: the video's {coins} coins: status {status}");
+        if (status == 200) { Engine.TryService<ProfileSync>()?.Refresh(); }
+        VideoPaid?.Invoke(coins, status);
     }
 }

@@ -24,6 +24,14 @@ public class CampaignRunTests : IDisposable
     }
 
     [Fact]
+    public async Task A_battle_opened_with_scene_on_a_fresh_data_dir_registers_the_device_so_its_win_is_recorded()
+    {
+        // seed 1: the idle player wins forest level 1 at 42 s; nothing but the battle ran, no home screen
+        string[] lines = await Run("# no input\n", "--scene", "green_vert_1", "--mode", "forestLevel", "--seconds", "60");
+        Assert.Contains(lines, l => l.StartsWith("reward upgradelevel mode=forestLevel level=1 status=200 coins=2 ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task Retry_on_the_defeat_card_starts_the_same_arena_and_level_again()
     {
         // seed 1: at forest level 12 the idle player is destroyed at 8 s; the card is up well before 16 s
