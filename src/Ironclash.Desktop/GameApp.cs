@@ -106,7 +106,7 @@ public static class GameApp
         // a database found damaged later in the run is replaced the same way; the player hears of it then
         server.LateNotice += late => mainThread.Post(() =>
         {
-            notices.Add(late);
+            notices.Add(late, GameServerConnection.NoticeKeyOf(late));
             NoticeBanner.Show(engine);
         });
         DbusNotificationDisplay? desktopNotes = null;

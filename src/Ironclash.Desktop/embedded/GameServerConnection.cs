@@ -19,6 +19,9 @@ public sealed class GameServerConnection : IAsyncDisposable
     public const string NewerNotice = "Offline: the server save was made by a newer version of the game, so progress cannot be saved to the server this time.";
     public const string OfflineNoticeKey = "_notice_server_offline";
     public const string NewerNoticeKey = "_notice_server_newer";
+    /// <summary>The opening of the notice for a damaged database set aside and a fresh one started; the file's name follows.</summary>
+    public const string SetAsideNoticeStart = "Saved server progress could not be read; it was kept as ";
+    public const string SetAsideNoticeKey = "_notice_server_set_aside";
     /// <summary>The transport error that requests of an offline run complete with.</summary>
     public const string OfflineError = "no game server this run";
 
@@ -184,7 +187,7 @@ public sealed class GameServerConnection : IAsyncDisposable
     }
 
     private static string SetAsideNotice(string aside) =>
-        $"Saved server progress could not be read; it was kept as {Path.GetFileName(aside)} and a new save was started.";
+        $"{SetAsideNoticeStart}{Path.GetFileName(aside)} and a new save was started.";
 
     /// <summary>
     /// A write that meets a damaged page while the game runs is the damaged file of the start-up again: the server
@@ -203,7 +206,7 @@ public sealed class GameServerConnection : IAsyncDisposable
 
     private async Task RecoverAsync(GameServerHost host, string dataDir, string database, IConfiguration config, TimeProvider clock)
     {
-        Log.Error($"server: a write met a damaged page of its database {database}; moving it aside");
+        Log.Error($"server: a request met a damaged page of its database {database}; moving it aside");
         int port = host.BaseAddress.Port;
         try { await host.DisposeAsync().ConfigureAwait(false); }
         catch (Exception e) { Log.Warn($"server: stopping the damaged server: {e.GetType().Name}: {e.Message}"); }
@@ -243,7 +246,8 @@ public sealed class GameServerConnection : IAsyncDisposable
     }
 
     /// <summary>The text key of a notice this connection gives, for the player's language.</summary>
-    public static string NoticeKeyOf(string notice) => notice == NewerNotice ? NewerNoticeKey : OfflineNoticeKey;
+    public static string NoticeKeyOf(string notice) =>
+        notice == NewerNotice ? NewerNoticeKey : notice.StartsWith(SetAsideNoticeStart, StringComparison.Ordinal) ? SetAsideNoticeKey : OfflineNoticeKey;
 
     private static async Task<GameServerHost> StartEmbeddedAsync(string dataDir, string database, IConfiguration config, string urls = "http://127.0.0.1:0")
     {

@@ -78,6 +78,8 @@ public class ServerDatabaseRecoveryTests : IDisposable
             Assert.True(File.Exists(server.SetAsidePath));
             Assert.Equal(server.Notice, told);
             Assert.Contains(Path.GetFileName(server.SetAsidePath)!, told);
+            // shown in the player's language under its own key, not as the offline notice
+            Assert.Equal(GameServerConnection.SetAsideNoticeKey, GameServerConnection.NoticeKeyOf(told!));
             // the same address, a fresh file
             Assert.Equal(200, Wait(engine, api.RegisterDevice()).StatusCode);
             Assert.Equal(200, Wait(engine, api.GetPlayer()).StatusCode);
