@@ -42,9 +42,10 @@ public sealed class DesktopWindowTests : IDisposable
         // without a window manager the keyboard follows the pointer
         _display.XdoTool("mousemove", "--window", window, "270", "600");
         Thread.Sleep(200);
-        _display.XdoTool("keydown", key);
-        Thread.Sleep(150);
-        _display.XdoTool("keyup", key);
+        // a quick tap, press and release from one xdotool run: a release sent by a second run could reach the
+        // display while the window is being turned fullscreen (there is no window manager) and go astray, and a
+        // key the window still counts as held takes the next press as a repeat
+        _display.XdoTool("key", key);
     }
 
     private void Toggle(WindowedGame game, string window, string state, int times)
