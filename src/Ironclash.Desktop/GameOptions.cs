@@ -35,6 +35,13 @@ public sealed class GameOptions
                                       every stat at 1; names hp, damage, accuracy, critChance, speed)
           --balance-map MAP           forest or desert (default forest)
 
+        Progression report (one player's forest campaign, spending every coin and claiming the free coins,
+        against the embedded server with its clock moved instead of waited):
+          --progression-report FILE.png   write the plot there and FILE.csv beside it
+          --progression-hours H           hours of play to cover (default 8)
+          --progression-battles N         stop after N battles at the latest (default 600)
+          --progression-video-minutes M   watch a rewarded video every M minutes of play (default 10, 0: never)
+
         Options take their value as the next argument or after '=' (--frames=600).
         """;
 
@@ -58,6 +65,10 @@ public sealed class GameOptions
     /// <summary>Stat levels (1 and up) by profile stat name; empty for a fresh profile.</summary>
     public IReadOnlyDictionary<string, int> BalanceStats => _balanceStats;
     public string BalanceMap { get; private set; } = GameModes.ForestLevel;
+    public string? ProgressionReport { get; private set; }
+    public double ProgressionHours { get; private set; } = 8;
+    public int ProgressionBattles { get; private set; } = 600;
+    public int ProgressionVideoMinutes { get; private set; } = 10;
 
     /// <summary>The stats a balance run may set, by name, with the store key that holds each (level minus one).</summary>
     public static readonly IReadOnlyDictionary<string, string> BalanceStatKeys = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -138,6 +149,13 @@ public sealed class GameOptions
                     "desert" => Set(() => o.BalanceMap = GameModes.DesertLevel),
                     _ => $"--balance-map must be forest or desert, not '{value}'",
                 },
+                "--progression-report" => !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--progression-report needs a .png file, not '{value}'" : Set(() => o.ProgressionReport = value),
+                "--progression-hours" => double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double h) && h is > 0 and <= 1000
+                    ? Set(() => o.ProgressionHours = h) : $"--progression-hours must be a number of hours above 0 and at most 1000, not '{value}'",
+                "--progression-battles" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int pb) && pb is >= 1 and <= 100_000
+                    ? Set(() => o.ProgressionBattles = pb) : $"--progression-battles must be a whole number from 1 to 100000, not '{value}'",
+                "--progression-video-minutes" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int vm) && vm <= 10_000
+                    ? Set(() => o.ProgressionVideoMinutes = vm) : $"--progression-video-minutes must be a whole number of minutes (0: no videos), not '{value}'",
                 _ => $"unknown option '{name}'",
             };
             if (error is not null) { return Fail(error); }
@@ -147,6 +165,11 @@ public sealed class GameOptions
         {
             return Fail("--balance-levels, --balance-seeds, --balance-stats and --balance-map go with --balance-report");
         }
+        if (o.ProgressionReport is null && (seen.Contains("--progression-hours") || seen.Contains("--progression-battles") || seen.Contains("--progression-video-minutes")))
+        {
+            return Fail("--progression-hours, --progression-battles and --progression-video-minutes go with --progression-report");
+        }
+        if (o.ProgressionReport is not null && o.BalanceReport is not null) { return Fail("--progression-report and --balance-report are two runs: choose one"); }
         if (o.Headless && o.Screenshot is not null) { return Fail("--screenshot needs a window; it cannot be used with --headless"); }
 
         dataDir ??= DefaultDataDir(environment);
@@ -191,7 +214,8 @@ public sealed class GameOptions
 
     private static bool IsValueOption(string name) =>
         name is "--data-dir" or "--scene" or "--mode" or "--set" or "--input" or "--frames" or "--seconds" or "--seed" or "--screenshot" or "--server"
-            or "--balance-report" or "--balance-levels" or "--balance-seeds" or "--balance-stats" or "--balance-map";
+            or "--balance-report" or "--balance-levels" or "--balance-seeds" or "--balance-stats" or "--balance-map"
+            or "--progression-report" or "--progression-hours" or "--progression-battles" or "--progression-video-minutes";
 
     private string? SetBalanceLevels(string value)
     {

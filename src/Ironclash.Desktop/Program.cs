@@ -18,6 +18,8 @@ public static class Program
             Console.WriteLine(GameOptions.Usage);
             return 0;
         }
-        return options.BalanceReport is null ? GameApp.Run(options) : Balance.BalanceRun.Run(options);
+        return options.BalanceReport is not null ? Balance.BalanceRun.Run(options)
+            : options.ProgressionReport is not null ? Balance.ProgressionRun.Run(options)
+            : GameApp.Run(options);
     }
 }

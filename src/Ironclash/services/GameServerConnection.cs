@@ -86,7 +86,8 @@ public sealed class GameServerConnection : IAsyncDisposable
     /// aside and a fresh one started; one that is only out of reach (newer version, folder not writable)
     /// is left as it is and the run goes offline.
     /// </summary>
-    public static GameServerConnection Start(string dataDir, string? externalUrl, IClock? clock = null)
+    /// <param name="serverClock">The embedded server's clock (the system's when null): a report that moves time instead of waiting passes its own.</param>
+    public static GameServerConnection Start(string dataDir, string? externalUrl, IClock? clock = null, TimeProvider? serverClock = null)
     {
         var config = ServerConfiguration.Build();
         var signing = ServerConfiguration.ReadSigning(config);
@@ -98,7 +99,7 @@ public sealed class GameServerConnection : IAsyncDisposable
         var connection = new GameServerConnection(signing, isEmbedded: true, null);
         var ready = Task.Run(async () =>
         {
-            try { await connection.OpenEmbeddedAsync(dataDir, config, clock ?? new SystemClock()).ConfigureAwait(false); }
+            try { await connection.OpenEmbeddedAsync(dataDir, config, clock ?? new SystemClock(), serverClock).ConfigureAwait(false); }
             catch (Exception e)
             {
                 // whatever went wrong, the game plays on without a server
@@ -120,14 +121,14 @@ public sealed class GameServerConnection : IAsyncDisposable
         return connection;
     }
 
-    private async Task OpenEmbeddedAsync(string dataDir, IConfiguration config, IClock clock)
+    private async Task OpenEmbeddedAsync(string dataDir, IConfiguration config, IClock clock, TimeProvider? serverClock)
     {
         string database = DatabaseOf(dataDir);
         string? keptJournal = ServerDatabaseRecovery.KeepJournal(database);
         Exception failure;
         try
         {
-            _embedded = await StartEmbeddedAsync(dataDir, database, config).ConfigureAwait(false);
+            _embedded = await StartEmbeddedAsync(dataDir, database, config, serverClock).ConfigureAwait(false);
             _baseUrl = _embedded.BaseAddress.ToString().TrimEnd('/');
             ServerDatabaseRecovery.ForgetJournal(keptJournal);
             return;
@@ -146,7 +147,7 @@ public sealed class GameServerConnection : IAsyncDisposable
             _setAside = aside;
             try
             {
-                _embedded = await StartEmbeddedAsync(dataDir, database, config).ConfigureAwait(false);
+                _embedded = await StartEmbeddedAsync(dataDir, database, config, serverClock).ConfigureAwait(false);
                 _baseUrl = _embedded.BaseAddress.ToString().TrimEnd('/');
                 _notice = $"Saved server progress could not be read; it was kept as {Path.GetFileName(aside)} and a new save was started.";
                 return;
@@ -170,7 +171,7 @@ public sealed class GameServerConnection : IAsyncDisposable
         _notice = notice;
     }
 
-    private static async Task<GameServerHost> StartEmbeddedAsync(string dataDir, string database, IConfiguration config)
+    private static async Task<GameServerHost> StartEmbeddedAsync(string dataDir, string database, IConfiguration config, TimeProvider? serverClock)
     {
         var t0 = Stopwatch.GetTimestamp();
         var host = await GameServerHost.StartAsync(new GameServerOptions
@@ -181,6 +182,7 @@ public sealed class GameServerConnection : IAsyncDisposable
             ConfigureLogging = logging => logging.AddProvider(new GameServerLog()),
             // the game ends on Ctrl+C and SIGTERM itself, saving first, and stops the server then
             HandleSignals = false,
+            Clock = serverClock,
         }).ConfigureAwait(false);
         Log.Info($"server: embedded at {host.BaseAddress} (started in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms)");
         return host;
