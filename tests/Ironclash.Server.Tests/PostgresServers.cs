@@ -29,6 +29,8 @@ public sealed partial class PostgresServers : IAsyncLifetime
         ["Storage:Provider"] = "postgres",
         ["Storage:ConnectionString"] = connectionString,
         ["Mail:Outbox"] = outbox,
+        // These processes run on the real clock: with all seven quests offered, a quest claim succeeds on every day.
+        ["Quests:PerDay"] = "7",
         // Every request of these tests comes from 127.0.0.1; the per-address limits are the ones tested.
         ["Accounts:MailsPerClientPerHour"] = "100000",
     };

@@ -18,6 +18,8 @@ public sealed class HttpRequest : IYieldInstruction
     /// <summary>The address; for a request to a server still starting, only its path until the reply is applied.</summary>
     public string Url { get; private set; }
     public bool IsDone { get; private set; }
+
+    public static implicit operator Wait(HttpRequest wait) => Wait.For(wait);
     /// <summary>The HTTP status, or 0 when no reply arrived.</summary>
     public int StatusCode { get; private set; }
     /// <summary>True when the request failed in transport (no connection, name not resolved, TLS).</summary>

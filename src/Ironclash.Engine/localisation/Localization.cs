@@ -7,7 +7,8 @@ namespace Ironclash.Platform.Localisation;
 /// String tables per locale, read from "&lt;table&gt;.&lt;code&gt;.json" files (one JSON object of key to text).
 /// Tables load at the first frame start so that the loader scene can show its wait; lookups made before
 /// that finish then. A key missing in the selected locale falls back to English, then to the key itself.
-/// The selected locale persists in the store under "selected-locale".
+/// The selected locale persists in the store under "selected-locale". A counted word is a plural choice
+/// (<see cref="PluralRules"/>), so each language gives it the form its own rules want.
 /// </summary>
 public sealed class Localization : IEngineSystem
 {
@@ -86,6 +87,9 @@ public sealed class Localization : IEngineSystem
     public bool HasKey(string locale, string table, string key) =>
         _tables.TryGetValue(locale, out var t) && t.TryGetValue(table, out var keys) && keys.ContainsKey(key);
 
+    /// <summary>A key's text as the table holds it, plural choices and placeholders unresolved; null when the locale lacks it.</summary>
+    public string? Raw(string locale, string table, string key) => Find(locale, table, key);
+
     public IReadOnlyCollection<string> Keys(string locale, string table) =>
         _tables.TryGetValue(locale, out var t) && t.TryGetValue(table, out var keys) ? keys.Keys : [];
 
@@ -148,12 +152,20 @@ public sealed class Localization : IEngineSystem
 
     private string Resolve(LocalizedString op)
     {
-        string? pattern = Find(_selected.Code, op.Table, op.Key) ?? Find(DefaultLocaleCode, op.Table, op.Key);
+        string language = _selected.Code;
+        string? pattern = Find(language, op.Table, op.Key);
+        if (pattern is null)
+        {
+            language = DefaultLocaleCode;
+            pattern = Find(language, op.Table, op.Key);
+        }
         if (pattern is null) { return op.Key; }
         if (op.Arguments.Length == 0) { return pattern; }
+        // a counted word takes the form the count asks for in the text's own language
+        pattern = PluralRules.Choose(language, pattern, op.Arguments);
         try
         {
-            return string.Format(Culture(_selected.Code), pattern, op.Arguments);
+            return string.Format(Culture(language), pattern, op.Arguments);
         }
         catch (FormatException)
         {

@@ -4,4 +4,6 @@ namespace Ironclash.Platform.Localisation;
 public sealed class LocalizationInitialization : IYieldInstruction
 {
     public bool IsDone { get; internal set; }
+
+    public static implicit operator Wait(LocalizationInitialization wait) => Wait.For(wait);
 }

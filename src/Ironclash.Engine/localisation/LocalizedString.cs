@@ -20,6 +20,8 @@ public sealed class LocalizedString : IYieldInstruction
     public string Key { get; }
     internal object?[] Arguments { get; }
     public bool IsDone { get; private set; }
+
+    public static implicit operator Wait(LocalizedString wait) => Wait.For(wait);
     /// <summary>The text; empty until done.</summary>
     public string Result { get; private set; } = "";
 

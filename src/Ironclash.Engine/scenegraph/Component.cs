@@ -1,4 +1,4 @@
-using System.Collections;
+
 
 namespace Ironclash.Platform.SceneGraph;
 
@@ -54,7 +54,7 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Starts a timed task owned by this component; its first step runs at once.</summary>
-    public TimedTask StartTask(IEnumerator routine) => Engine.Tasks.Start(this, routine);
+    public TimedTask StartTask(IEnumerator<Wait> routine) => Engine.Tasks.Start(this, routine);
 
     /// <summary>Starts a reusable routine (see <see cref="Routine"/>); the task object is reused too, so hold no handle to it past its end.</summary>
     public TimedTask StartTask(Routine routine) => Engine.Tasks.Start(this, routine);

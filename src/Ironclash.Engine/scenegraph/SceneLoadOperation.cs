@@ -8,6 +8,8 @@ public sealed class SceneLoadOperation : IYieldInstruction
     public SceneDefinition Definition { get; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+
+    public static implicit operator Wait(SceneLoadOperation wait) => Wait.For(wait);
     public Scene? Scene { get; internal set; }
     internal int FramesLeft { get; set; }
 }

@@ -12,7 +12,7 @@ public sealed class DoWaitUndo
 
     private readonly Func<bool> _do;
     private readonly Func<float>? _seconds;
-    private readonly WaitForSeconds? _wait;
+    private readonly float _fixedSeconds;
     private readonly Action _undo;
     private readonly RoutinePool _routines;
 
@@ -22,9 +22,9 @@ public sealed class DoWaitUndo
     {
         _do = @do;
         _seconds = seconds;
-        _wait = seconds is null ? WaitForSeconds.Of(fixedSeconds) : null;
+        _fixedSeconds = fixedSeconds;
         _undo = undo;
-        _routines = new RoutinePool(() => new Routine(Step));
+        _routines = new RoutinePool(() => new Routine(Do, Undo));
     }
 
     /// <summary>Only the wait and the undo: "in <paramref name="seconds"/>, <paramref name="then"/>".</summary>
@@ -41,10 +41,11 @@ public sealed class DoWaitUndo
     /// <summary>Makes <paramref name="routines"/> routines ahead (for starts that overlap) and hands each to <paramref name="each"/>.</summary>
     internal void Prepare(Action<Routine> each, int routines) => _routines.Reserve(routines, each);
 
-    private object? Step(int step)
+    private Wait Do() => _do() ? Wait.Seconds(_seconds?.Invoke() ?? _fixedSeconds) : Wait.End;
+
+    private Wait Undo()
     {
-        if (step == 0) { return _do() ? _wait ?? WaitForSeconds.Of(_seconds!()) : Routine.End; }
         _undo();
-        return Routine.End;
+        return Wait.End;
     }
 }

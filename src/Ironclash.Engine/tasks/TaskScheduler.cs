@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Ironclash.Platform.Tasks;
 
 /// <summary>Runs the timed tasks of one engine, once per frame after the frame step of the components.</summary>
@@ -13,7 +11,7 @@ public sealed class TaskScheduler
 
     public int Count => _tasks.Count;
 
-    internal TimedTask Start(Component owner, IEnumerator routine)
+    internal TimedTask Start(Component owner, IEnumerator<Wait> routine)
     {
         if (routine is Routine reusable) { return Start(owner, reusable); }
         var task = new TimedTask(owner, routine);

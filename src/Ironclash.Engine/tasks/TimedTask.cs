@@ -1,23 +1,21 @@
-using System.Collections;
-
 namespace Ironclash.Platform.Tasks;
 
 /// <summary>
-/// A cooperative task: an iterator stepped on the main thread after the frame step. It may yield
-/// null (next frame), <see cref="WaitForSeconds"/>, an <see cref="IYieldInstruction"/>, another
-/// iterator (run to its end first) or another <see cref="TimedTask"/> (wait for it); anything else is
-/// reported as an error and ends the task.
+/// A cooperative task: an iterator of <see cref="Wait"/>s stepped on the main thread after the frame
+/// step. It waits for what each yielded <see cref="Wait"/> says: the next frame, some seconds, an
+/// <see cref="IYieldInstruction"/> (another task among them), a condition, or a nested body run to
+/// its end first.
 /// </summary>
 public sealed class TimedTask : IYieldInstruction
 {
-    private readonly Stack<IEnumerator> _stack = new();
-    private readonly IEnumerator _root;
-    private object? _wait;
+    private readonly Stack<IEnumerator<Wait>> _stack = new();
+    private readonly IEnumerator<Wait> _root;
+    private Wait _wait;
     private double _resumeAt;
     private long _startedFrame;
     private bool _stepping;
 
-    internal TimedTask(Component owner, IEnumerator routine)
+    internal TimedTask(Component owner, IEnumerator<Wait> routine)
     {
         Owner = owner;
         _root = routine;
@@ -32,7 +30,7 @@ public sealed class TimedTask : IYieldInstruction
     {
         _stack.Clear();
         _stack.Push(_root);
-        _wait = null;
+        _wait = default;
         _resumeAt = 0;
         _startedFrame = 0;
         IsFinished = false;
@@ -48,7 +46,7 @@ public sealed class TimedTask : IYieldInstruction
         IsFinished = true;
         foreach (var e in _stack) { if (e is Routine r) { r.Abandon(); } }
         _stack.Clear();
-        _wait = null;
+        _wait = default;
     }
 
     internal void Step(GameTime time, bool first)
@@ -62,12 +60,15 @@ public sealed class TimedTask : IYieldInstruction
     }
 
     // every wait lasts at least until the next frame
-    private bool Ready(GameTime time) => time.FrameCount > _startedFrame && _wait switch
+    private bool Ready(GameTime time) => time.FrameCount > _startedFrame && _wait.What switch
     {
-        WaitForSeconds => time.Time >= _resumeAt - 1e-6,
-        IYieldInstruction y => y.IsDone,
+        Wait.Kind.Seconds => time.Time >= _resumeAt - 1e-6,
+        Wait.Kind.Instruction => ((IYieldInstruction)_wait.On!).IsDone,
+        Wait.Kind.Condition => ((Func<bool>)_wait.On!)(),
         _ => true,
     };
+
+    public static implicit operator Wait(TimedTask task) => Wait.For(task);
 
     private void Advance(GameTime time)
     {
@@ -88,26 +89,26 @@ public sealed class TimedTask : IYieldInstruction
                 _stack.Pop();
                 continue;
             }
-            object? y = top.Current;
+            Wait y = top.Current;
             _startedFrame = time.FrameCount;
-            switch (y)
+            switch (y.What)
             {
-                case IEnumerator nested:
+                case Wait.Kind.Nested:
+                    var nested = (IEnumerator<Wait>)y.On!;
                     if (nested is Routine r) { r.Begin(); }
                     _stack.Push(nested);
                     continue;
-                case WaitForSeconds w:
-                    _wait = w;
-                    _resumeAt = time.Time + w.Seconds;
-                    return;
-                case TimedTask t when t.IsFinished:
+                case Wait.Kind.End:
+                    _stack.Pop();
                     continue;
-                case null or IYieldInstruction:
+                case Wait.Kind.Seconds:
                     _wait = y;
+                    _resumeAt = time.Time + y.Length;
                     return;
+                case Wait.Kind.Instruction when y.On is TimedTask { IsFinished: true }:
+                    continue;
                 default:
-                    Owner.Engine.ReportError($"timed task of {Owner} yielded {y.GetType().Name} '{y}', which is no wait: yield null (next frame), a WaitForSeconds, an IYieldInstruction, an iterator or a TimedTask");
-                    Stop();
+                    _wait = y;
                     return;
             }
         }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironclash.Tank;
 
 namespace Ironclash.Battle;
@@ -21,9 +20,9 @@ public sealed class EnableAllShooting : Component
         }
     }
 
-    public IEnumerator WaitForShooting()
+    public IEnumerator<Wait> WaitForShooting()
     {
-        yield return new WaitForSeconds(WaitSeconds);
+        yield return Wait.Seconds(WaitSeconds);
         foreach (var shooting in tankShootings) { shooting.Enabled = true; }
     }
 }

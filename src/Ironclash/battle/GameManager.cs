@@ -69,16 +69,16 @@ public sealed partial class GameManager : Component
     /// <summary>The battle's choices, read from the profile once in the start step; the roster hands it to every tank.</summary>
     public BattleSetup Setup { get; private set; } = null!;
 
-    private WaitForSeconds _startWait = new(0f);
-    private WaitForSeconds _endWait = new(0f);
+    private Wait _startWait = Wait.Seconds(0f);
+    private Wait _endWait = Wait.Seconds(0f);
 
     /// <summary>Slots below this index take part in this battle.</summary>
     public int ActiveSlotCount => Math.Max(0, m_Tanks.Length - mod);
 
     protected override void Start()
     {
-        _startWait = new WaitForSeconds(m_StartDelay);
-        _endWait = new WaitForSeconds(m_EndDelay);
+        _startWait = Wait.Seconds(m_StartDelay);
+        _endWait = Wait.Seconds(m_EndDelay);
 
         var profile = DataBasePlayer.dbplayer;
         Setup = BattleSetup.FromProfile(profile, Engine.Store.GetInt(BattleSetup.AutopilotKey, 0) == 1);

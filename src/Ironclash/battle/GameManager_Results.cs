@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Ironclash.Profile;
 using Ironclash.Services;
@@ -39,14 +38,14 @@ public sealed partial class GameManager
     private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
 
     /// <summary>The interstitial pre-roll: the result backdrop, then the announcement and a request when the last ad is over a minute old.</summary>
-    public IEnumerator PreAd()
+    public IEnumerator<Wait> PreAd()
     {
         resultBackground.SetActive(true);
         check = Profile.interstitial;
         if (SecondsSince(check) > PreAdSeconds)
         {
             adsTime.SetActive(true);
-            yield return new WaitForSeconds(1f);
+            yield return Wait.Seconds(1f);
             ShowAd();
         }
     }
@@ -75,7 +74,7 @@ public sealed partial class GameManager
     /// Reports the campaign win. On 200 the map's level becomes the level played + 1 (so a retry never skips
     /// one) and the quests it completes turn ready; on anything else the retry control shows.
     /// </summary>
-    public IEnumerator UpgradeLevel(string field)
+    public IEnumerator<Wait> UpgradeLevel(string field)
     {
         // one report at a time: a second one sent beside it could be counted as a second win
         if (_levelInFlight) { yield break; }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Ironclash.Profile;
 
@@ -9,11 +8,11 @@ public sealed partial class GameManager
     /// <summary>The raid scene fields the player and thirteen bots; the kill count is taken against that.</summary>
     private const int RaidRosterSize = 14;
 
-    public IEnumerator GameLoop()
+    public IEnumerator<Wait> GameLoop()
     {
-        yield return RoundStarting();
-        yield return RoundPlaying();
-        yield return RoundEnding();
+        yield return Wait.For(RoundStarting());
+        yield return Wait.For(RoundPlaying());
+        yield return Wait.For(RoundEnding());
 
         if (!Setup.IsDuel)
         {
@@ -33,9 +32,9 @@ public sealed partial class GameManager
                 youwon.SetActive(true);
                 youlost.SetActive(false);
                 RaidBookkeeping(2 * raidtankskilled);
-                yield return new WaitForSeconds(1f);
+                yield return Wait.Seconds(1f);
                 ShowAd();
-                yield return new WaitForSeconds(1f);
+                yield return Wait.Seconds(1f);
                 adsTime.SetActive(false);
                 break;
             case GameModes.Offline:
@@ -45,9 +44,9 @@ public sealed partial class GameManager
                 messageCanvas.SetActive(true);
                 youlost.SetActive(true);
                 youwon.SetActive(false);
-                yield return new WaitForSeconds(1f);
+                yield return Wait.Seconds(1f);
                 ShowAd();
-                yield return new WaitForSeconds(1f);
+                yield return Wait.Seconds(1f);
                 adsTime.SetActive(false);
                 break;
             default:
@@ -64,15 +63,15 @@ public sealed partial class GameManager
                     youlost.SetActive(true);
                     youwon.SetActive(false);
                 }
-                yield return new WaitForSeconds(1f);
+                yield return Wait.Seconds(1f);
                 ShowAd();
-                yield return new WaitForSeconds(1f);
+                yield return Wait.Seconds(1f);
                 adsTime.SetActive(false);
                 break;
         }
     }
 
-    public IEnumerator RoundStarting()
+    public IEnumerator<Wait> RoundStarting()
     {
         messageCanvas.SetActive(false);
         ResetAllTanks();
@@ -88,7 +87,7 @@ public sealed partial class GameManager
     public double PlayStartedAt { get; private set; }
     public double PlayEndedAt { get; private set; }
 
-    public IEnumerator RoundPlaying()
+    public IEnumerator<Wait> RoundPlaying()
     {
         PlayStartedAt = Time.Time;
         EnableTankControl();
@@ -99,10 +98,10 @@ public sealed partial class GameManager
             canBurst = true;
         }
         m_MessageText.Value = "";
-        while (!OneTankLeft()) { yield return null; }
+        while (!OneTankLeft()) { yield return Wait.NextFrame; }
     }
 
-    public IEnumerator RoundEnding()
+    public IEnumerator<Wait> RoundEnding()
     {
         PlayEndedAt = Time.Time;
         DisableTankControl();

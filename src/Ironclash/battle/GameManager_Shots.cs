@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Ironclash.Battle;
 
@@ -34,27 +33,27 @@ public sealed partial class GameManager
     public void RapidShot() { if (canRapid) { StartTask(DoRapid()); } }
     public void BurstShot() { if (canBurst) { StartTask(DoBurst()); } }
 
-    public IEnumerator DoPrecise()
+    public IEnumerator<Wait> DoPrecise()
     {
         canPrecise = false;
         _preciseReadyAt = Time.Time + preciseCooldown;
-        yield return new WaitForSeconds(preciseCooldown);
+        yield return Wait.Seconds(preciseCooldown);
         canPrecise = true;
     }
 
-    public IEnumerator DoRapid()
+    public IEnumerator<Wait> DoRapid()
     {
         canRapid = false;
         _rapidReadyAt = Time.Time + rapidCooldown;
-        yield return new WaitForSeconds(rapidCooldown);
+        yield return Wait.Seconds(rapidCooldown);
         canRapid = true;
     }
 
-    public IEnumerator DoBurst()
+    public IEnumerator<Wait> DoBurst()
     {
         canBurst = false;
         _burstReadyAt = Time.Time + burstCooldown;
-        yield return new WaitForSeconds(burstCooldown);
+        yield return Wait.Seconds(burstCooldown);
         canBurst = true;
     }
 

@@ -3,7 +3,7 @@ namespace Ironclash.Battle;
 
 public sealed partial class GameManager
 {
-    private IEnumerator<object?> SpawnAllTanks()
+    private IEnumerator<Wait> SpawnAllTanks()
     {
         for (int i = 0; i < ActiveSlotCount; i++)
         {
@@ -48,7 +48,7 @@ public sealed partial class GameManager
 
         SetCameraTargets();
         StartTask(GameLoop());
-        yield return null;
+        yield return Wait.NextFrame;
     }
 
     public void SetCameraTargets()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironclash.Profile;
 
 namespace Ironclash.Battle;
@@ -40,14 +39,14 @@ public sealed class TutorialManager : Component
 
     public BattleSetup Setup { get; private set; } = null!;
 
-    private WaitForSeconds _startWait = new(0f);
-    private WaitForSeconds _endWait = new(0f);
-    private readonly WaitForSeconds _buttonWait = new(ButtonDelaySeconds);
+    private Wait _startWait = Wait.Seconds(0f);
+    private Wait _endWait = Wait.Seconds(0f);
+    private readonly Wait _buttonWait = Wait.Seconds(ButtonDelaySeconds);
 
     protected override void Start()
     {
-        _startWait = new WaitForSeconds(m_StartDelay);
-        _endWait = new WaitForSeconds(m_EndDelay);
+        _startWait = Wait.Seconds(m_StartDelay);
+        _endWait = Wait.Seconds(m_EndDelay);
         var profile = DataBasePlayer.dbplayer;
         Setup = BattleSetup.FromProfile(profile);
         v_humanbot = Setup.HumanBot;
@@ -80,7 +79,7 @@ public sealed class TutorialManager : Component
         StartTask(DelayButton());
     }
 
-    public IEnumerator DelayButton()
+    public IEnumerator<Wait> DelayButton()
     {
         if (nextTutorialButton is not null) { nextTutorialButton.Interactable = false; }
         yield return _buttonWait;
@@ -97,25 +96,25 @@ public sealed class TutorialManager : Component
         StartTask(DelayButton());
     }
 
-    public IEnumerator GameLoop()
+    public IEnumerator<Wait> GameLoop()
     {
         // tanks are not reset between loops: a destroyed opponent stays destroyed
         while (true)
         {
-            yield return RoundStarting();
-            yield return RoundPlaying();
-            yield return RoundEnding();
+            yield return Wait.For(RoundStarting());
+            yield return Wait.For(RoundPlaying());
+            yield return Wait.For(RoundEnding());
         }
     }
 
-    public IEnumerator RoundStarting()
+    public IEnumerator<Wait> RoundStarting()
     {
         DisableTankControl();
         m_RoundNumber++;
         yield return _startWait;
     }
 
-    public IEnumerator RoundPlaying()
+    public IEnumerator<Wait> RoundPlaying()
     {
         string? key = null;
         switch (round)
@@ -151,10 +150,10 @@ public sealed class TutorialManager : Component
                 break;
         }
         if (key is not null) { ShowInstruction(key); }
-        while (!OneTankLeft()) { yield return null; }
+        while (!OneTankLeft()) { yield return Wait.NextFrame; }
     }
 
-    public IEnumerator RoundEnding()
+    public IEnumerator<Wait> RoundEnding()
     {
         Slot(0)?.DisableShooting();
         yield return _endWait;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironclash.Profile;
 using Ironclash.Tank;
 
@@ -33,12 +32,12 @@ public sealed class UltimateShotCombat : Component
 
     public void CatchUltimate() => StartTask(Lock());
 
-    private IEnumerator Lock()
+    private IEnumerator<Wait> Lock()
     {
         if (button is null) { yield break; }
         button.Interactable = false;
         _unlockAt = Time.Time + LockSeconds;
-        yield return new WaitForSeconds(LockSeconds);
+        yield return Wait.Seconds(LockSeconds);
         button.Interactable = true;
     }
 }

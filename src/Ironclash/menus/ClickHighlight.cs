@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Ironclash.Menus;
@@ -42,9 +41,9 @@ public sealed class ClickHighlight : Component
         _graphic.Color = _baseColor.WithAlpha(_baseColor.Af * (1f - grown));
     }
 
-    private IEnumerator Vanish()
+    private IEnumerator<Wait> Vanish()
     {
-        yield return WaitForSeconds.Of(LifeSeconds);
+        yield return Wait.Seconds(LifeSeconds);
         GameObject.SetActive(false);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Ironclash.Menus;
@@ -33,32 +32,32 @@ public sealed class CustomRotateTower : Component
         else if (canReturn) { StartTask(Return(SwingSeconds)); }
     }
 
-    private IEnumerator Sway(float duration)
+    private IEnumerator<Wait> Sway(float duration)
     {
         canRotate = false;
         y = Random.Range(MinAngle, MaxAngle + 1);
-        yield return WaitForSeconds.Of(x);
-        yield return Turn(y, duration);
-        yield return WaitForSeconds.Of(HoldSeconds);
+        yield return Wait.Seconds(x);
+        yield return Wait.For(Turn(y, duration));
+        yield return Wait.Seconds(HoldSeconds);
         canReturn = true;
     }
 
-    private IEnumerator Return(float duration)
+    private IEnumerator<Wait> Return(float duration)
     {
         canReturn = false;
-        yield return WaitForSeconds.Of(ReturnPauseSeconds);
-        yield return Turn(-y, duration);
+        yield return Wait.Seconds(ReturnPauseSeconds);
+        yield return Wait.For(Turn(-y, duration));
         canRotate = true;
     }
 
-    private IEnumerator Turn(int degrees, float duration)
+    private IEnumerator<Wait> Turn(int degrees, float duration)
     {
         var from = Transform.LocalRotation;
         var to = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f) * from;
         for (float t = 0f; t <= 1f; t += Time.DeltaTime / duration)
         {
             Transform.LocalRotation = Quaternion.Slerp(from, to, t);
-            yield return null;
+            yield return Wait.NextFrame;
         }
     }
 }

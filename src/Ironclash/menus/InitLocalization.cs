@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Ironclash.Menus;
 
@@ -11,7 +10,7 @@ public sealed class InitLocalization : Component
         if (loc is not null) { StartTask(WaitForTables(loc)); }
     }
 
-    private static IEnumerator WaitForTables(Localization loc)
+    private static IEnumerator<Wait> WaitForTables(Localization loc)
     {
         loc.EnsureLoaded();
         yield return loc.InitializationOperation;

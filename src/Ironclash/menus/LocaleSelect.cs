@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Ironclash.Menus;
 
@@ -21,7 +20,7 @@ public sealed class LocaleSelect : Component
         if (loc is not null) { StartTask(WaitReady(loc)); }
     }
 
-    private IEnumerator WaitReady(Localization loc)
+    private IEnumerator<Wait> WaitReady(Localization loc)
     {
         if (!loc.InitializationOperation.IsDone) { yield return loc.InitializationOperation; }
         ready = true;

@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Ironclash.Menus;
 
@@ -31,15 +30,15 @@ public sealed class SceneLoader : Component
 
     private void OnRequestSent() => StartTask(LoadAsynchronously());
 
-    public IEnumerator LoadAsynchronously()
+    public IEnumerator<Wait> LoadAsynchronously()
     {
         if (Engine.TryService<Localization>() is { } loc) { yield return loc.InitializationOperation; }
-        yield return WaitForSeconds.Of(SettleSeconds);
+        yield return Wait.Seconds(SettleSeconds);
         var op = Engine.Scenes.LoadSceneAsync(SceneUnloader.HomeIndex);
         while (!op.IsDone)
         {
             if (slider is not null) { slider.Value = Math.Clamp(op.Progress / ProgressBeforeActivation, 0f, 1f); }
-            yield return null;
+            yield return Wait.NextFrame;
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Ironclash.Profile;
 using Ironclash.Scenes;
@@ -172,7 +171,7 @@ public sealed class SceneSelectManager : Component
     /// and only where the announcement overlay exists, announce it for a second and request one;
     /// otherwise show the banner.
     /// </summary>
-    public IEnumerator PreAd()
+    public IEnumerator<Wait> PreAd()
     {
         adsTime = FindInActiveScene(AdsOverlayName);
         check = Profile.interstitial;
@@ -180,7 +179,7 @@ public sealed class SceneSelectManager : Component
         {
             HideBanner();
             adsTime.SetActive(true);
-            yield return WaitForSeconds.Of(PreAdAnnounceSeconds);
+            yield return Wait.Seconds(PreAdAnnounceSeconds);
             AdsManager.adsManager.RequestAndLoadInterstitialAd();
             Profile.interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
         }

@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Ironclash.Menus;
 
@@ -19,7 +18,7 @@ public sealed class SceneUnloader : Component
         else if (i > LastMenuIndex) { MenuAudio.menuaudio.StopAudio(); }
     }
 
-    public IEnumerator UnloadAllScenesExcept(int y)
+    public IEnumerator<Wait> UnloadAllScenesExcept(int y)
     {
         foreach (var scene in Engine.Scenes.LoadedScenes.ToArray())
         {
@@ -27,7 +26,7 @@ public sealed class SceneUnloader : Component
             if (scene.BuildIndex == y) { continue; }
             // unloads finish at once here; the wait keeps one unload per frame
             Engine.Scenes.Unload(scene);
-            yield return null;
+            yield return Wait.NextFrame;
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Ironclash.Menus;
 
@@ -49,7 +48,7 @@ public sealed class ToolTip : Component
         _showHide = StartTask(ShowHide());
     }
 
-    private IEnumerator ShowHide()
+    private IEnumerator<Wait> ShowHide()
     {
         disable = true;
         if (tooltipcanvas is not null)
@@ -64,7 +63,7 @@ public sealed class ToolTip : Component
             var label = tooltip;
             lookup.Completed += done => label.Value = done.Result;
         }
-        yield return WaitForSeconds.Of(VisibleSeconds);
+        yield return Wait.Seconds(VisibleSeconds);
         if (disable) { tooltipcanvas?.SetActive(false); }
     }
 

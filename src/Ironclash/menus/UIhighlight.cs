@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Ironclash.Menus;
@@ -50,18 +49,18 @@ public sealed class UIhighlight : Component
         }
     }
 
-    private IEnumerator EndGrowing()
+    private IEnumerator<Wait> EndGrowing()
     {
         corout = false;
-        yield return WaitForSeconds.Of(PhaseSeconds);
+        yield return Wait.Seconds(PhaseSeconds);
         run = false;
         corout = true;
     }
 
-    private IEnumerator EndShrinking()
+    private IEnumerator<Wait> EndShrinking()
     {
         corout = false;
-        yield return WaitForSeconds.Of(PhaseSeconds);
+        yield return Wait.Seconds(PhaseSeconds);
         run = true;
         corout = true;
     }

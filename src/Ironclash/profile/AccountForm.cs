@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Ironclash.Profile;
 
@@ -11,7 +10,7 @@ public abstract class AccountForm : Component
     public const string ShortPassword = "PASSWORD SHOULD HAVE 8+ CHARACTERS";
     public const string BadEmail = "THE EMAIL IS NOT A VALID EMAIL";
     public const int MinPasswordLength = 8;
-    protected static readonly WaitForSeconds AfterSend = new(10f);
+    protected static readonly Wait AfterSend = Wait.Seconds(10f);
 
     public InputField? email;
     public InputField? pass;
@@ -54,7 +53,7 @@ public abstract class AccountForm : Component
     }
 
     /// <summary>Reads the device identifier and starts the form's task, as the send button does.</summary>
-    protected void Send(Func<GameServerApi, IEnumerator> task)
+    protected void Send(Func<GameServerApi, IEnumerator<Wait>> task)
     {
         deviceid = Engine.DeviceId;
         var api = Engine.TryService<GameServerApi>();

@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Ironclash.Profile;
 
@@ -8,7 +7,7 @@ namespace Ironclash.Profile;
 /// </summary>
 public sealed class CheckVerification : Component
 {
-    private static readonly WaitForSeconds BetweenChecks = new(5f);
+    private static readonly Wait BetweenChecks = Wait.Seconds(5f);
 
     public string email = "0";
     public int valid;
@@ -27,7 +26,7 @@ public sealed class CheckVerification : Component
         if (valid != 1 && canCheck && email != "0") { StartTask(Check()); }
     }
 
-    public IEnumerator Check()
+    public IEnumerator<Wait> Check()
     {
         canCheck = false;
         var api = Engine.TryService<GameServerApi>();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 
 namespace Ironclash.Profile;
@@ -54,7 +53,7 @@ public sealed class CoinRewards : Component
         return true;
     }
 
-    public IEnumerator QuestCoins(int coins, string quest)
+    public IEnumerator<Wait> QuestCoins(int coins, string quest)
     {
         var request = Send(api => api.QuestCoins(coins, quest));
         if (request is not null) { yield return request; }
@@ -64,7 +63,7 @@ public sealed class CoinRewards : Component
         Finish("questcoins", quest, coins, status);
     }
 
-    public IEnumerator ProgressCoins(int coins, string quest)
+    public IEnumerator<Wait> ProgressCoins(int coins, string quest)
     {
         var request = Send(api => api.ProgressCoins(coins, quest));
         if (request is not null) { yield return request; }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 
 namespace Ironclash.Profile;
@@ -140,7 +139,7 @@ public sealed class DataBasePlayer : Component
     }
 
     /// <summary>Reports the interface language once per run; the reply is not read.</summary>
-    public IEnumerator SetLang()
+    public IEnumerator<Wait> SetLang()
     {
         var api = Engine.TryService<GameServerApi>();
         if (api is null) { yield break; }
@@ -149,7 +148,7 @@ public sealed class DataBasePlayer : Component
     }
 
     /// <summary>The survey request started with the registered-player notification; its reply is not read.</summary>
-    public IEnumerator RedneckCustDev()
+    public IEnumerator<Wait> RedneckCustDev()
     {
         var api = Engine.TryService<GameServerApi>();
         if (api is null) { yield break; }

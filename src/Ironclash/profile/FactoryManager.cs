@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Ironclash.Platform.Localisation;
 using Ironclash.Services;
@@ -20,7 +19,7 @@ public sealed class FactoryManager : Component
     public const string PartKeyPrefix = "_factory_part_";
     public const string UpgradeKey = "_factory_upgrade";
     public const string UpgradingKey = "_factory_upgrading";
-    private static readonly WaitForSeconds FetchCooldown = new(3f);
+    private static readonly Wait FetchCooldown = Wait.Seconds(3f);
 
     public string email = "0";
     public int valid;
@@ -89,7 +88,7 @@ public sealed class FactoryManager : Component
         _ => null,
     };
 
-    public IEnumerator GetUpgrades()
+    public IEnumerator<Wait> GetUpgrades()
     {
         delay = false;
         Fetching = true;
@@ -172,7 +171,7 @@ public sealed class FactoryManager : Component
 
     /// <summary>What keeps an upgrade from being worth sending (in English), or null when the server would take it.</summary>
     public static string? Refusal(int level, int pieces, int coins) =>
-        RefusalText(level, pieces, coins) is { } r ? string.Format(CultureInfo.InvariantCulture, r.English, r.Args) : null;
+        RefusalText(level, pieces, coins) is { } r ? English(r.English, r.Args) : null;
 
     // the "Texts" key of a refusal, its English and its numbers
     private static (string Key, string English, object?[] Args)? RefusalText(int level, int pieces, int coins)
@@ -180,9 +179,9 @@ public sealed class FactoryManager : Component
         if (level >= TopLevel) { return ("_factory_toplevel", "TOP LEVEL", []); }
         int needPieces = PiecesFor(level) - pieces;
         int needCoins = CoinsFor(level) - coins;
-        if (needPieces > 0 && needCoins > 0) { return ("_factory_need_both", "NEED {0} PIECES, {1} COINS", [needPieces, needCoins]); }
-        if (needPieces > 0) { return ("_factory_need_pieces", "NEED {0} MORE PIECES", [needPieces]); }
-        if (needCoins > 0) { return ("_factory_need_coins", "NEED {0} MORE COINS", [needCoins]); }
+        if (needPieces > 0 && needCoins > 0) { return ("_factory_need_both", "NEED {0} {0|one:PIECE|other:PIECES}, {1} {1|one:COIN|other:COINS}", [needPieces, needCoins]); }
+        if (needPieces > 0) { return ("_factory_need_pieces", "NEED {0} MORE {0|one:PIECE|other:PIECES}", [needPieces]); }
+        if (needCoins > 0) { return ("_factory_need_coins", "NEED {0} MORE {0|one:COIN|other:COINS}", [needCoins]); }
         return null;
     }
 
@@ -194,8 +193,11 @@ public sealed class FactoryManager : Component
             string found = loc.Lookup(TextsTable, key, args);
             if (found != key) { return found; }
         }
-        return args.Length == 0 ? english : string.Format(CultureInfo.InvariantCulture, english, args);
+        return English(english, args);
     }
+
+    private static string English(string pattern, object?[] args) =>
+        args.Length == 0 ? pattern : string.Format(CultureInfo.InvariantCulture, PluralRules.Choose(Localization.DefaultLocaleCode, pattern, args), args);
 
     public void callUpgrageSelected()
     {
@@ -211,7 +213,7 @@ public sealed class FactoryManager : Component
         show?.SetActive(true);
     }
 
-    public IEnumerator UpgradeSelected()
+    public IEnumerator<Wait> UpgradeSelected()
     {
         // one upgrade at a time: a second tap would be charged at the old price here and at the next one on the server
         _upgrading = true;

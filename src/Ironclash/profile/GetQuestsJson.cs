@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Ironclash.Profile;
 
@@ -6,7 +5,7 @@ namespace Ironclash.Profile;
 public sealed class GetQuestsJson : Component
 {
     public const int Attempts = 3;
-    private static readonly WaitForSeconds AfterFetch = new(3f);
+    private static readonly Wait AfterFetch = Wait.Seconds(3f);
 
     public int count;
 
@@ -24,7 +23,7 @@ public sealed class GetQuestsJson : Component
     // the task ends with the panel
     protected override void OnDisable() => Running = false;
 
-    public IEnumerator GetQuests()
+    public IEnumerator<Wait> GetQuests()
     {
         Running = true;
         count = 0;

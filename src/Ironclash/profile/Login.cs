@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironclash.Menus;
 
 namespace Ironclash.Profile;
@@ -16,7 +15,7 @@ public sealed class Login : AccountForm
 
     public void CallLogin() => Send(Login2);
 
-    public IEnumerator Login2(GameServerApi api)
+    public IEnumerator<Wait> Login2(GameServerApi api)
     {
         if (submit is not null) { submit.Interactable = false; }
         string typed = TypedEmail;

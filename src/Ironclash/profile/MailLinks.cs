@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironclash.Services;
 
 namespace Ironclash.Profile;
@@ -60,7 +59,7 @@ public sealed class MailLinks : Component
         StartTask(Open(link));
     }
 
-    private IEnumerator Open(Uri link)
+    private IEnumerator<Wait> Open(Uri link)
     {
         _busy = true;
         var request = Engine.Service<HttpService>().Get(link.AbsoluteUri);

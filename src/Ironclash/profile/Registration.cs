@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Ironclash.Profile;
 
@@ -15,7 +14,7 @@ public sealed class Registration : AccountForm
 
     public void CallRegister() => Send(Register);
 
-    public IEnumerator Register(GameServerApi api)
+    public IEnumerator<Wait> Register(GameServerApi api)
     {
         if (submit is not null) { submit.Interactable = false; }
         string typed = TypedEmail;

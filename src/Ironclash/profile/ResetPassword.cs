@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Ironclash.Profile;
 
@@ -18,7 +17,7 @@ public sealed class ResetPassword : AccountForm
 
     public void CallResetPassword() => Send(ResetPass);
 
-    public IEnumerator ResetPass(GameServerApi api)
+    public IEnumerator<Wait> ResetPass(GameServerApi api)
     {
         if (submit is not null) { submit.Interactable = false; }
         var request = api.ResetPassword(TypedEmail, TypedPass);

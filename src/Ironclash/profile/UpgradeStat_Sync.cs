@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironclash.Services;
 using Ironclash.Tank;
 
@@ -10,9 +9,9 @@ public sealed partial class UpgradeStat
     public const string IfaNone = "none";
     public const string IfaGaveUp = "error 5 tries";
     private const int IfaPollTries = 5;
-    private static readonly WaitForSeconds IfaPoll = new(0.1f);
-    private static readonly WaitForSeconds AfterRegistration = new(9f);
-    private static readonly WaitForSeconds FetchCooldown = new(3f);
+    private static readonly Wait IfaPoll = Wait.Seconds(0.1f);
+    private static readonly Wait AfterRegistration = Wait.Seconds(9f);
+    private static readonly Wait FetchCooldown = Wait.Seconds(3f);
 
     /// <summary>A request of this screen unanswered for this long counts as a server that is not answering.</summary>
     public const float SlowReplySeconds = 5f;
@@ -30,7 +29,7 @@ public sealed partial class UpgradeStat
     public bool IsOffline => _offline || (_waiting > 0 && Time.UnscaledTime - _waitingSince >= SlowReplySeconds);
 
     /// <summary>The device registration: waits briefly for the advertising identifier, then "register".</summary>
-    public IEnumerator Register()
+    public IEnumerator<Wait> Register()
     {
         canCheck = false;
         // a lookup component left over from another engine cannot fill this profile
@@ -52,7 +51,7 @@ public sealed partial class UpgradeStat
             yield break;
         }
         var request = api.RegisterDevice();
-        yield return Await(request);
+        yield return Wait.For(Await(request));
         if (request.IsNetworkError || request.StatusCode != 200)
         {
             _offline = true;
@@ -67,7 +66,7 @@ public sealed partial class UpgradeStat
     }
 
     /// <summary>The record fetch: fill, cooldowns, buttons, save; a 404 forgets the identity and registers again.</summary>
-    public IEnumerator GetPlayer()
+    public IEnumerator<Wait> GetPlayer()
     {
         canCheck2 = false;
         var api = Engine.TryService<GameServerApi>();
@@ -80,7 +79,7 @@ public sealed partial class UpgradeStat
         }
         bool byDevice = !GameServerApi.CurrentIdentity().ByEmail;
         var request = api.GetPlayer();
-        yield return Await(request);
+        yield return Wait.For(Await(request));
         if (GoogleAnalytics.googleAnalytics is { IsDestroyed: false } analytics && analytics.Engine == Engine)
         {
             analytics.SendRequestView("GetPlayer", request.StatusCode);
@@ -122,7 +121,7 @@ public sealed partial class UpgradeStat
             // its link most likely means it was confirmed while the game was closed: ask before erasing
             // (the verification panel's own check may have seen it first, then this one says so again)
             var check = api.CheckEmailValidity();
-            yield return Await(check);
+            yield return Wait.For(Await(check));
             if (check.StatusCode == 200)
             {
                 var store = Engine.Store;
@@ -159,7 +158,7 @@ public sealed partial class UpgradeStat
     }
 
     /// <summary>One stat purchase; the guard admits one for all six stats together until its reply.</summary>
-    public IEnumerator UpgradePlayer(string field)
+    public IEnumerator<Wait> UpgradePlayer(string field)
     {
         canCheckUpgrade = false;
         var api = Engine.TryService<GameServerApi>();
@@ -170,7 +169,7 @@ public sealed partial class UpgradeStat
             yield break;
         }
         var request = api.UpgradeStats(field);
-        yield return Await(request);
+        yield return Wait.For(Await(request));
         canCheckUpgrade = true;
         if (request.StatusCode != 200)
         {
@@ -203,7 +202,7 @@ public sealed partial class UpgradeStat
     }
 
     // counts the screen's unanswered requests, for the notice when the server is slow
-    private IEnumerator Await(HttpRequest request)
+    private IEnumerator<Wait> Await(HttpRequest request)
     {
         if (_waiting++ == 0) { _waitingSince = Time.UnscaledTime; }
         try { yield return request; }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironclash.Profile;
 
 namespace Ironclash.Services;
@@ -17,7 +16,7 @@ public sealed class AdsIds : Component
 
     public void getID() => StartTask(ReadId());
 
-    private IEnumerator ReadId()
+    private IEnumerator<Wait> ReadId()
     {
         var source = Engine.TryService<IAdvertisingId>();
         if (source is not null)
@@ -33,6 +32,6 @@ public sealed class AdsIds : Component
                 DataBasePlayer.dbplayer.ifa = LookupFailed;
             }
         }
-        yield return null;
+        yield return Wait.NextFrame;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Ironclash.Profile;
 using Ironclash.Services.HouseAds;
@@ -196,7 +195,7 @@ public sealed class AdsManager : Component
     public void HandleUserEarnedReward() => StartTask(BuyCoins(RewardCoins));
 
     /// <summary>Posts the coin reward; the reply is not read, so a failed request loses it.</summary>
-    public IEnumerator BuyCoins(int coins)
+    public IEnumerator<Wait> BuyCoins(int coins)
     {
         var p = DataBasePlayer.dbplayer;
         email = p.email;

@@ -5,5 +5,7 @@ namespace Ironclash.Services;
 public sealed class AnalyticsInitialization : IYieldInstruction
 {
     public bool IsDone { get; internal set; }
+
+    public static implicit operator Wait(AnalyticsInitialization wait) => Wait.For(wait);
     public string Error { get; internal set; } = "";
 }

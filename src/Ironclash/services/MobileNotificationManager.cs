@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironclash.Profile;
 
 namespace Ironclash.Services;
@@ -120,7 +119,7 @@ public sealed class MobileNotificationManager : Component, IRewardReminders
     }
 
     // both texts first, so a notification scheduled while the tables load still goes out whole
-    private IEnumerator Build(string titleKey, string textKey, int hours, string channel, bool autoCancel, Action<int>? recordMarker)
+    private IEnumerator<Wait> Build(string titleKey, string textKey, int hours, string channel, bool autoCancel, Action<int>? recordMarker)
     {
         var loc = Engine.Service<Localization>();
         var title = temp = loc.GetLocalizedString(Table, titleKey);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironclash.Services.HouseAds;
 
 namespace Ironclash.Services;
@@ -46,9 +45,9 @@ public sealed class VideoAds : Component, IHouseVideoListener
         StartTask(RetryInit());
     }
 
-    public IEnumerator RetryInit()
+    public IEnumerator<Wait> RetryInit()
     {
-        yield return WaitForSeconds.Of(RetrySeconds);
+        yield return Wait.Seconds(RetrySeconds);
         Initialize();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ironclash.Profile;
 
@@ -37,13 +36,13 @@ public partial class TankMovement
     }
 
     /// <summary>The activity cycle: active (rapid indicator shown, rules run), then still.</summary>
-    public IEnumerator WaitAI()
+    public IEnumerator<Wait> WaitAI()
     {
         if (!drivenByAI || mode == GameModes.Offline) { yield break; }
         canWork = false;
-        yield return WaitForSeconds.Of(ActiveSeconds);
+        yield return Wait.Seconds(ActiveSeconds);
         rapidSlider?.SetActive(false);
-        yield return WaitForSeconds.Of(StillSeconds);
+        yield return Wait.Seconds(StillSeconds);
         canWork = true;
     }
 
@@ -64,11 +63,10 @@ public partial class TankMovement
     // one destination step per other tank in turn; the loop index belongs to the routine, so two can overlap
     private Routine TargetsRoutine(float jitter, Func<Vector3, Vector3, float, Vector2> destination)
     {
-        int i = 0;
-        return new Routine(step =>
+        int i = -1;
+        return Routine.Loop(() => i = -1, () =>
         {
-            if (step == 0) { i = 0; } else { i++; }
-            for (; i < players.Length; i++)
+            for (i++; i < players.Length; i++)
             {
                 Vector3 p = Transform.Position;
                 Vector3 t = players[i].Transform.Position;
@@ -76,15 +74,16 @@ public partial class TankMovement
                 float r = Random.Range(-jitter, jitter);
                 return DestinationStep(Scattered(r, destination(p, t, r)));
             }
-            return Routine.End;
+            return Wait.End;
         });
     }
 
     public Routine MoveAIRaid() => (_moveAIRaid ??= new(() => new Routine(MoveAIRaidStep))).Get();
 
-    private object? MoveAIRaidStep(int step)
+    // one step: chase the player, or stand when there is nothing to chase
+    private Wait MoveAIRaidStep()
     {
-        if (step > 0 || !canMove) { return Routine.End; }
+        if (!canMove) { return Wait.End; }
         if (player is null)
         {
             // nothing to chase; stand for a step rather than retrying every frame

@@ -66,8 +66,8 @@ public class TankShooting : Component
         // made now rather than at each ability's first use, which comes in the middle of a battle
         PrepareTask(FireTask);
         PrepareTask(FireBurstTask);
-        PrepareTask(WaitTask);
-        PrepareTask(WaitBurstTask);
+        PrepareTask(RapidTask);
+        PrepareTask(BurstModeTask);
         PrepareTask(UltimateTask);
         PrepareTask(ShadowBoostTask);
         PrepareTask(CritBoostTask);
@@ -263,44 +263,44 @@ public class TankShooting : Component
         Launch(shell);
     }
 
-    private RoutinePool DoubleBurstPool => _doubleBurst ??= new(() => new Routine(DoubleBurstStep));
+    // the second gun: it holds for a moment, fires a burst shell, then reloads for the Shadow's delay
+    private RoutinePool DoubleBurstPool => _doubleBurst ??= new(() => new Routine(
+        () =>
+        {
+            canShoot2 = false;
+            return Wait.Seconds(SecondGunDelay);
+        },
+        () =>
+        {
+            RandomPitch();
+            var shell = ShellsPool.currenta?.GetPooledShellBurst();
+            if (shell is null)
+            {
+                canShoot2 = true;
+                return Wait.End;
+            }
+            Launch(shell);
+            return Wait.Seconds(shadowdelay);
+        },
+        () =>
+        {
+            canShoot2 = true;
+            return Wait.End;
+        }));
 
     public Routine DoubleBurst() => DoubleBurstPool.Get();
-
-    private object? DoubleBurstStep(int step)
-    {
-        switch (step)
-        {
-            case 0:
-                canShoot2 = false;
-                return WaitForSeconds.Of(SecondGunDelay);
-            case 1:
-                RandomPitch();
-                var shell = ShellsPool.currenta?.GetPooledShellBurst();
-                if (shell is null)
-                {
-                    canShoot2 = true;
-                    return Routine.End;
-                }
-                Launch(shell);
-                return WaitForSeconds.Of(shadowdelay);
-            default:
-                canShoot2 = true;
-                return Routine.End;
-        }
-    }
 
     // the shared buttons outlive a destroyed tank; their presses are not this tank's any more
     private bool Answers => m_PlayerNumber == 1 && GameObject.ActiveInHierarchy;
 
-    public void CatchRapid() { if (Answers) { StartTask(Wait()); } }
-    public void CatchBurst() { if (Answers) { StartTask(WaitBurst()); } }
+    public void CatchRapid() { if (Answers) { StartTask(Rapid()); } }
+    public void CatchBurst() { if (Answers) { StartTask(BurstMode()); } }
     public void CatchUltimate() { if (Answers) { StartTask(Ultimate()); } }
     public void CatchShadow() { if (Answers) { StartTask(ShadowBoost()); } }
     public void CatchAddCrit() { if (Answers) { StartTask(CritBoost()); } }
 
     /// <summary>Rapid mode: the player's tank also fires while moving, for 7 s and a quarter second per tower level.</summary>
-    private DoWaitUndo WaitTask => _rapid ??= DoWaitUndo.If(
+    private DoWaitUndo RapidTask => _rapid ??= DoWaitUndo.If(
         () =>
         {
             if (mode == GameModes.Offline || m_PlayerNumber != 1) { return false; }
@@ -315,11 +315,11 @@ public class TankShooting : Component
             canWork = false;
         });
 
-    public Routine Wait() => WaitTask.Start();
+    public Routine Rapid() => RapidTask.Start();
 
-    private DoWaitUndo WaitBurstTask => _burstMode ??= new(() => { canBurst = true; }, BurstSeconds, () => { canBurst = false; });
+    private DoWaitUndo BurstModeTask => _burstMode ??= new(() => { canBurst = true; }, BurstSeconds, () => { canBurst = false; });
 
-    public Routine WaitBurst() => WaitBurstTask.Start();
+    public Routine BurstMode() => BurstModeTask.Start();
 
     /// <summary>Reload ultimate: 0.2 s faster for 4 s; the exact-value guard keeps two from stacking.</summary>
     private DoWaitUndo UltimateTask => _ultimate ??= DoWaitUndo.If(

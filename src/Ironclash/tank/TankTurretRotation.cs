@@ -156,14 +156,14 @@ public class TankTurretRotation : Component
     {
         // the shared button outlives a destroyed tank; its press is not this tank's any more
         if (!GameObject.ActiveInHierarchy) { return; }
-        if (mode != GameModes.Offline && m_PlayerNumber == 1) { StartTask(Wait()); }
+        if (mode != GameModes.Offline && m_PlayerNumber == 1) { StartTask(PreciseAim()); }
     }
 
     // reused: every bot runs the precise-aim cycle all battle
     private DoWaitUndo? _wait, _botWait;
 
     /// <summary>Precise aim for 5 s.</summary>
-    public Routine Wait() => (_wait ??= DoWaitUndo.If(
+    public Routine PreciseAim() => (_wait ??= DoWaitUndo.If(
         () =>
         {
             if (mode == GameModes.Offline) { return false; }
@@ -184,7 +184,7 @@ public class TankTurretRotation : Component
         {
             if (mode == GameModes.Offline || m_PlayerNumber < 2) { return false; }
             canWorkBot = false;
-            StartTask(Wait());
+            StartTask(PreciseAim());
             return true;
         },
         BotPreciseCycleSeconds,

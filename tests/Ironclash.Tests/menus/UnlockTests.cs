@@ -35,7 +35,7 @@ public class UnlockTests
     }
 
     [Theory]
-    [InlineData(14, false, "Buy 1 more damage levels to unlock")]
+    [InlineData(14, false, "Buy 1 more damage level to unlock")]
     [InlineData(15, true, "Hunter: fast and deadly.")]
     public void Hunter_opens_at_damage_level_fifteen(int damage, bool open, string text)
     {

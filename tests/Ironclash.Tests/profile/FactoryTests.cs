@@ -11,10 +11,10 @@ public class FactoryTests
     [Theory]
     // level, pieces held, coins held, pieces price, coins price, what the button says (null: it upgrades)
     [InlineData(0, 0, 0, 12, 60, "NEED 12 PIECES, 60 COINS")]
-    [InlineData(1, 26, 119, 26, 120, "NEED 1 MORE COINS")]
+    [InlineData(1, 26, 119, 26, 120, "NEED 1 MORE COIN")]
     [InlineData(1, 26, 120, 26, 120, null)]
     [InlineData(14, 390, 900, 390, 900, null)]
-    [InlineData(14, 389, 100000, 390, 900, "NEED 1 MORE PIECES")]
+    [InlineData(14, 389, 100000, 390, 900, "NEED 1 MORE PIECE")]
     [InlineData(15, 100000, 100000, 432, 960, "TOP LEVEL")]
     public void Prices_grow_with_the_level_and_an_offer_the_server_would_refuse_says_why(int level, int pieces, int coins, int piecePrice, int coinPrice, string? refusal)
     {
@@ -73,8 +73,8 @@ public class FactoryTests
     }
 
     [Theory]
-    [InlineData("coins = 200, chassis = 41, lvl_chassis = 2", "NEED 1 MORE PIECES")]
-    [InlineData("coins = 179, chassis = 42, lvl_chassis = 2", "NEED 1 MORE COINS")]
+    [InlineData("coins = 200, chassis = 41, lvl_chassis = 2", "NEED 1 MORE PIECE")]
+    [InlineData("coins = 179, chassis = 42, lvl_chassis = 2", "NEED 1 MORE COIN")]
     public void Too_few_pieces_or_coins_keep_the_button_off_and_send_nothing(string seed, string caption)
     {
         using var server = new WireServer();
@@ -95,8 +95,8 @@ public class FactoryTests
     }
 
     [Theory]
-    [InlineData("de", "FAHRWERK", "FAHRWERK  LV 2 > 3", "NOCH 1 TEILE NÖTIG", "TURM")]
-    [InlineData("ru", "ШАССИ", "ШАССИ  LV 2 > 3", "НУЖНО ЕЩЁ 1 ДЕТАЛЕЙ", "БАШНЯ")]
+    [InlineData("de", "FAHRWERK", "FAHRWERK  LV 2 > 3", "NOCH 1 TEIL NÖTIG", "TURM")]
+    [InlineData("ru", "ШАССИ", "ШАССИ  LV 2 > 3", "НУЖНО ЕЩЁ 1 ДЕТАЛЬ", "БАШНЯ")]
     public void Part_names_and_the_offer_button_come_in_the_chosen_language(string locale, string tile, string title, string caption, string tower)
     {
         using var server = new WireServer();

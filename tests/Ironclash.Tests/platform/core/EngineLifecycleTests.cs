@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Ironclash.Tests.Platform.Core;
 
@@ -67,18 +66,18 @@ public class EngineLifecycleTests
         var (engine, scene) = NewScene();
         var probe = scene.CreateObject("a").AddComponent<Probe>();
         var log = new List<string>();
-        IEnumerator Inner()
+        IEnumerator<Wait> Inner()
         {
             log.Add($"inner {probe.Time.FrameCount}");
-            yield return null;
+            yield return Wait.NextFrame;
             log.Add($"inner2 {probe.Time.FrameCount}");
         }
-        IEnumerator Outer()
+        IEnumerator<Wait> Outer()
         {
             log.Add($"outer {probe.Time.FrameCount}");
-            yield return new WaitForSeconds(0.05f);
+            yield return Wait.Seconds(0.05f);
             log.Add($"after wait {probe.Time.FrameCount}");
-            yield return Inner();
+            yield return Wait.For(Inner());
             log.Add($"done {probe.Time.FrameCount}");
         }
         var task = probe.StartTask(Outer());

@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Ironclash.Tests.Platform.Core;
 
@@ -14,11 +13,11 @@ public sealed class Probe : Component
     protected override void OnDisable() => Calls.Add("disable");
     protected override void OnDestroy() => Calls.Add("destroy");
 
-    public IEnumerator Ticker(List<double> stamps, float every)
+    public IEnumerator<Wait> Ticker(List<double> stamps, float every)
     {
         while (true)
         {
-            yield return new WaitForSeconds(every);
+            yield return Wait.Seconds(every);
             stamps.Add(Time.Time);
         }
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Net;
 using System.Net.Sockets;
 
@@ -93,7 +92,7 @@ public class HttpServiceTests
     {
         public int ResumedOn = -1;
         public int Status = -1;
-        public IEnumerator Call(HttpRequest req)
+        public IEnumerator<Wait> Call(HttpRequest req)
         {
             yield return req;
             ResumedOn = Environment.CurrentManagedThreadId;

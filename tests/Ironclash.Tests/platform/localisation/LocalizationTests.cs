@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Text.RegularExpressions;
 
 namespace Ironclash.Tests.Platform.Localisation;
@@ -87,6 +86,16 @@ public class LocalizationTests
             var found = Regex.Matches(text, @"\{(\d+)\}").Select(m => int.Parse(m.Groups[1].Value)).Distinct().Order();
             Assert.Equal(Enumerable.Range(0, placeholders), found);
             if (locale.Code != "en") { Assert.NotEqual(englishText, text); }
+            // a counted word names every form its language tells apart
+            string[] forms = locale.Code == "ru" ? ["one", "few", "many", "other"] : ["one", "other"];
+            string raw = loc.Raw(locale.Code, "Texts", key)!;
+            foreach (Match choice in Regex.Matches(raw, @"\{(\d+)\|([^{}]*)\}"))
+            {
+                var named = choice.Groups[2].Value.Split('|').Select(f => f.Split(':')[0]);
+                Assert.Equal(forms, named);
+                // the count itself is shown too
+                Assert.Contains("{" + choice.Groups[1].Value + "}", raw);
+            }
         }
     }
 
@@ -125,7 +134,7 @@ public class LocalizationTests
     private sealed class Waiter : Component
     {
         public string? Text;
-        public IEnumerator Wait(LocalizedString op)
+        public IEnumerator<Wait> Wait(LocalizedString op)
         {
             yield return op;
             Text = op.Result;

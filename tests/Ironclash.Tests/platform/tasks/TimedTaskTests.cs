@@ -1,5 +1,4 @@
 using Ironclash.Tests.Platform.Core;
-using System.Collections;
 
 namespace Ironclash.Tests.Platform.Tasks;
 
@@ -13,36 +12,18 @@ public class TimedTaskTests
         return (engine, scene.CreateObject("a").AddComponent<Probe>());
     }
 
-    private static IEnumerator Yields(object value, List<string> steps)
-    {
-        steps.Add("before");
-        yield return value;
-        steps.Add("after");
-    }
-
-    [Theory]
-    [InlineData(5)]
-    [InlineData("soon")]
-    [InlineData(1.5f)]
-    public void A_yield_the_scheduler_does_not_know_is_an_error_that_ends_the_task(object value)
-    {
-        var (engine, probe) = NewProbe();
-        var steps = new List<string>();
-        int errors = engine.ErrorCount;
-        var task = probe.StartTask(Yields(value, steps));
-        for (int i = 0; i < 5; i++) { engine.Frame(0.02f); }
-        Assert.Equal(["before"], steps);
-        Assert.True(task.IsFinished);
-        Assert.Equal(errors + 1, engine.ErrorCount);
-        Assert.Contains(Log.RecentLines(), l => l.Contains("which is no wait", StringComparison.Ordinal) && l.Contains(value.GetType().Name, StringComparison.Ordinal));
-    }
-
     [Fact]
-    public void Null_still_waits_one_frame()
+    public void The_next_frame_wait_resumes_one_frame_later()
     {
         var (engine, probe) = NewProbe();
         var steps = new List<string>();
-        probe.StartTask(Yields(null!, steps));
+        IEnumerator<Wait> Body()
+        {
+            steps.Add("before");
+            yield return Wait.NextFrame;
+            steps.Add("after");
+        }
+        probe.StartTask(Body());
         Assert.Equal(["before"], steps);
         engine.Frame(0.02f);
         Assert.Equal(["before", "after"], steps);
