@@ -121,6 +121,7 @@ public static class GameApp
             scenes.LoadNow(first);
             Action quitAfterBattle = () => engine.Quit(0);
             if (options.ExitAfterBattle) { Battle.BattleReport.Ended += quitAfterBattle; }
+            Battle.BattleReport.StateLines = options.StateLines;
             int code;
             try { code = GameHosts.Run(engine, options, signals.QuitWhenAsked); }
             finally { Battle.BattleReport.Ended -= quitAfterBattle; }

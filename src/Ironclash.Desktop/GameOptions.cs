@@ -25,6 +25,8 @@ public sealed class GameOptions
           --server URL        game server base address (https, or http on a loopback address)
           --exit-after-battle
                               stop the run (exit 0) once the first battle has ended
+          --state-lines       print "state t=S sum=X" once a second of battle: a checksum of every
+                              tank's position, rotation and health, to compare two runs
           --help              show this text
 
         Balance report (plays campaign battles headless with the bot AI driving your tank):
@@ -59,6 +61,7 @@ public sealed class GameOptions
     public Uri? Server { get; private set; }
     public bool Help { get; private set; }
     public bool ExitAfterBattle { get; private set; }
+    public bool StateLines { get; private set; }
     public string? BalanceReport { get; private set; }
     public (int From, int To) BalanceLevels { get; private set; } = (1, 20);
     public int BalanceSeeds { get; private set; } = 8;
@@ -109,10 +112,12 @@ public sealed class GameOptions
             int eq = arg.IndexOf('=');
             if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
 
-            if (name is "--headless" or "--help" or "--exit-after-battle")
+            if (name is "--headless" or "--help" or "--exit-after-battle" or "--state-lines")
             {
                 if (inline is not null) { return Fail($"{name} takes no value"); }
-                if (name == "--exit-after-battle") { o.ExitAfterBattle = true; } else { o.Headless = true; }
+                if (name == "--exit-after-battle") { o.ExitAfterBattle = true; }
+                else if (name == "--state-lines") { o.StateLines = true; }
+                else { o.Headless = true; }
                 continue;
             }
             if (!IsValueOption(name)) { return Fail($"unknown option '{name}'"); }

@@ -125,6 +125,7 @@ public class GameOptionsTests
     [InlineData("--balance-report c.png --balance-stats damage=0", "--balance-stats: 'damage=0' needs a level")]
     [InlineData("--balance-report c.png --balance-map moon", "--balance-map must be forest or desert")]
     [InlineData("--exit-after-battle=1", "--exit-after-battle takes no value")]
+    [InlineData("--state-lines=yes", "--state-lines takes no value")]
     [InlineData("--progression-report p.svg", "--progression-report needs a .png file")]
     [InlineData("--progression-hours 3", "--progression-hours, --progression-battles and --progression-video-minutes go with --progression-report")]
     [InlineData("--progression-report p.png --progression-hours 0", "--progression-hours must be a number of hours above 0")]
@@ -153,6 +154,8 @@ public class GameOptionsTests
         Assert.Empty(fresh.BalanceStats);
         Assert.Equal((1, 20), Good("--balance-report c.png").BalanceLevels);
         Assert.True(Good("--exit-after-battle").ExitAfterBattle);
+        Assert.True(Good("--state-lines").StateLines);
+        Assert.False(Good("--headless").StateLines);
     }
 
     [Fact]
@@ -167,7 +170,7 @@ public class GameOptionsTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var opt in new[] { "--data-dir", "--scene", "--mode", "--set", "--input", "--headless", "--frames", "--seconds", "--seed", "--screenshot", "--server", "--help", "--exit-after-battle", "--balance-report", "--balance-levels", "--balance-seeds", "--balance-stats", "--balance-map" })
+        foreach (var opt in new[] { "--data-dir", "--scene", "--mode", "--set", "--input", "--headless", "--frames", "--seconds", "--seed", "--screenshot", "--server", "--help", "--exit-after-battle", "--state-lines", "--balance-report", "--balance-levels", "--balance-seeds", "--balance-stats", "--balance-map" })
         {
             Assert.Contains(opt, GameOptions.Usage);
         }
