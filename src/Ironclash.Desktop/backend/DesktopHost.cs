@@ -67,7 +67,8 @@ public static class DesktopHost
                 }
                 window.Apply();
                 SyncScreen(engine, screen);
-                float dt = frames == 0 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, settings.MaxDeltaTime);
+                float dt = settings.FrameStep?.Invoke(engine.Time.FrameCount + 1)
+                    ?? (frames == 0 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, settings.MaxDeltaTime));
                 beforeFrame?.Invoke(engine);
                 long t0 = Stopwatch.GetTimestamp();
                 engine.Frame(dt);

@@ -12,6 +12,11 @@ public sealed record HostSettings
     /// <summary>Initial window size; portrait by default, landscape when the screen already is.</summary>
     public int Width { get; init; } = Screen.PortraitWidth;
     public int Height { get; init; } = Screen.PortraitHeight;
+    /// <summary>
+    /// When it answers, the length of frame N (the first is 1) instead of the headless step or the
+    /// window's clock: a replay plays each frame as long as it was when recorded.
+    /// </summary>
+    public Func<long, float?>? FrameStep { get; init; }
     /// <summary>Headless step length.</summary>
     public float FixedDeltaTime { get; init; } = 1f / 60f;
     /// <summary>Desktop: longest frame fed to the engine (the first frames and stalls are slow).</summary>

@@ -15,6 +15,14 @@ public sealed class HttpService : IEngineSystem, IDisposable
     private readonly ConcurrentQueue<(HttpRequest Request, Outcome Outcome)> _done = new();
     private readonly CancellationTokenSource _shutdown = new();
     private int _inFlight;
+    private int _lastNumber;
+    // a replay's schedule: the frame each numbered reply was applied at in the recording, and its status
+    private Dictionary<int, (long Frame, int Status)>? _schedule;
+    private List<(long Frame, int Number, int Status)> _due = [];
+    private int _dueCursor;
+    private readonly Dictionary<int, (HttpRequest Request, Outcome Outcome)> _held = [];
+    private Action<string>? _differs;
+    private long _frame;
 
     private readonly record struct Outcome(int Status, string Body, bool NetworkError, string Error, string? Url = null);
 
@@ -43,16 +51,39 @@ public sealed class HttpService : IEngineSystem, IDisposable
     /// <summary>Exchanges whose outcome has come back and waits for the next frame start.</summary>
     public int Arrived => _done.Count;
 
+    /// <summary>Raised on the main thread as each reply is applied: its request's number and status (a recording writes them down).</summary>
+    public event Action<HttpRequest>? ReplyApplied;
+
+    /// <summary>How long a replay waits, at the frame a reply arrived in the recording, for that reply to come back.</summary>
+    public TimeSpan ReplayWait { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Replays a recording's replies: each numbered reply is applied at the frame it was in the recording
+    /// (held when it comes back sooner, waited for when later), and <paramref name="differs"/> hears of
+    /// every reply whose status is not the recorded one, every recorded reply that never came, and every
+    /// reply the recording does not have (those are applied when they come).
+    /// </summary>
+    public void ReplayReplies(IReadOnlyList<(long Frame, int Number, int Status)> recorded, Action<string> differs)
+    {
+        _schedule = [];
+        foreach (var r in recorded) { _schedule[r.Number] = (r.Frame, r.Status); }
+        _due = [.. recorded.OrderBy(r => r.Frame)];
+        _dueCursor = 0;
+        _differs = differs;
+    }
+
+    private int NextNumber() => ++_lastNumber;
+
     public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null)
     {
-        var request = new HttpRequest("POST", url);
+        var request = new HttpRequest("POST", url, NextNumber());
         Send(request, FormMessage(url, FormEncoding.Encode(fields)), bearerToken);
         return request;
     }
 
     public HttpRequest Get(string url, string? bearerToken = null)
     {
-        var request = new HttpRequest("GET", url);
+        var request = new HttpRequest("GET", url, NextNumber());
         Send(request, new HttpRequestMessage(HttpMethod.Get, url), bearerToken);
         return request;
     }
@@ -65,7 +96,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
     public HttpRequest PostForm(Task<string> origin, string path, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null)
     {
         if (origin.IsCompletedSuccessfully) { return PostForm(origin.Result + path, fields, bearerToken); }
-        var request = new HttpRequest("POST", path);
+        var request = new HttpRequest("POST", path, NextNumber());
         string body = FormEncoding.Encode(fields);
         SendLater(request, origin, path, url => FormMessage(url, body), bearerToken);
         return request;
@@ -75,7 +106,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
     public HttpRequest Get(Task<string> origin, string path, string? bearerToken = null)
     {
         if (origin.IsCompletedSuccessfully) { return Get(origin.Result + path, bearerToken); }
-        var request = new HttpRequest("GET", path);
+        var request = new HttpRequest("GET", path, NextNumber());
         SendLater(request, origin, path, url => new HttpRequestMessage(HttpMethod.Get, url), bearerToken);
         return request;
     }
@@ -94,7 +125,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
     /// <summary>A request that is not sent: it completes at the next frame start as a transport failure.</summary>
     public HttpRequest Refused(string method, string url, string error)
     {
-        var request = new HttpRequest(method, url);
+        var request = new HttpRequest(method, url, NextNumber());
         Interlocked.Increment(ref _inFlight);
         _done.Enqueue((request, new Outcome(0, "", true, error)));
         return request;
@@ -161,15 +192,79 @@ public sealed class HttpService : IEngineSystem, IDisposable
     /// <summary>Applies finished exchanges; called at every frame start (and by tools without a frame loop).</summary>
     public void Pump()
     {
+        if (_schedule is not null) { PumpReplay(); return; }
+        while (_done.TryDequeue(out var item)) { ApplyOutcome(item); }
+    }
+
+    private void ApplyOutcome((HttpRequest Request, Outcome Outcome) item)
+    {
+        Interlocked.Decrement(ref _inFlight);
+        var o = item.Outcome;
+        item.Request.Apply(o.Status, o.Body, o.NetworkError, o.Error, o.Url);
+        ReplyApplied?.Invoke(item.Request);
+    }
+
+    private void PumpReplay()
+    {
+        var schedule = _schedule!;
         while (_done.TryDequeue(out var item))
         {
-            Interlocked.Decrement(ref _inFlight);
-            var o = item.Outcome;
-            item.Request.Apply(o.Status, o.Body, o.NetworkError, o.Error, o.Url);
+            if (schedule.ContainsKey(item.Request.Number)) { _held[item.Request.Number] = item; continue; }
+            _differs?.Invoke($"reply {item.Request.Number} ({item.Request.Method} {PathOf(item.Request.Url)}) is not in the recording");
+            ApplyOutcome(item);
+        }
+        while (_dueCursor < _due.Count && _due[_dueCursor].Frame <= _frame)
+        {
+            var (frame, number, status) = _due[_dueCursor++];
+            if (!_held.Remove(number, out var item) && !WaitFor(number, out item))
+            {
+                _differs?.Invoke($"reply {number} (frame {frame}, status {status} in the recording) did not come back within {ReplayWait.TotalSeconds:0} s");
+                continue;
+            }
+            if (item.Outcome.Status != status)
+            {
+                _differs?.Invoke($"reply {number} ({item.Request.Method} {PathOf(item.Request.Url)}) answered {item.Outcome.Status}, the recording had {status}");
+            }
+            ApplyOutcome(item);
         }
     }
 
-    void IEngineSystem.FrameStart(Engine engine) => Pump();
+    // a replay stands still until the reply the recording had at this frame is back
+    private bool WaitFor(int number, out (HttpRequest Request, Outcome Outcome) found)
+    {
+        var until = DateTime.UtcNow + ReplayWait;
+        while (DateTime.UtcNow < until)
+        {
+            while (_done.TryDequeue(out var item))
+            {
+                if (item.Request.Number == number) { found = item; return true; }
+                if (_schedule!.ContainsKey(item.Request.Number)) { _held[item.Request.Number] = item; }
+                else
+                {
+                    _differs?.Invoke($"reply {item.Request.Number} ({item.Request.Method} {PathOf(item.Request.Url)}) is not in the recording");
+                    ApplyOutcome(item);
+                }
+            }
+            if (number > _lastNumber) { break; } // never sent: the run went another way
+            Thread.Sleep(1);
+        }
+        found = default;
+        return false;
+    }
+
+    // the path alone: queries may hold an address or a token
+    private static string PathOf(string url)
+    {
+        int q = url.IndexOf('?');
+        string noQuery = q < 0 ? url : url[..q];
+        return Uri.TryCreate(noQuery, UriKind.Absolute, out var u) ? u.AbsolutePath : noQuery;
+    }
+
+    void IEngineSystem.FrameStart(Engine engine)
+    {
+        _frame = engine.Time.FrameCount;
+        Pump();
+    }
 
     public void Dispose()
     {

@@ -26,6 +26,36 @@ public sealed class ScriptedInputDevice : IInputDevice
         _events = _parser.Parse(text);
     }
 
+    /// <summary>A recording's header lines (<c>!seed 5</c>, <c>!arg --scene</c>, <c>!set key=value</c>), in file order.</summary>
+    public IReadOnlyList<(string Name, string Value)> Headers => _parser.Headers;
+
+    /// <summary>The server replies of a recording: at which frame reply N arrived, and its status.</summary>
+    public IReadOnlyList<(long Frame, int Number, int Status)> Replies => _parser.Replies;
+
+    /// <summary>Whether the script sets frame lengths (<c>dt</c> lines, a recording of a window's run).</summary>
+    public bool HasFrameSteps => _parser.FrameSteps.Count > 0;
+
+    /// <summary>
+    /// The length of frame <paramref name="frame"/> (the first is 1) as the script's <c>dt</c> lines give
+    /// it, or null before the first of them.
+    /// </summary>
+    public float? FrameStep(long frame)
+    {
+        var steps = _parser.FrameSteps;
+        // frames are asked in order: walk on from the last answer
+        while (_stepCursor + 1 < steps.Count && steps[_stepCursor + 1].Frame <= frame) { _stepCursor++; }
+        while (_stepCursor > 0 && steps[_stepCursor].Frame > frame) { _stepCursor--; }
+        return steps.Count == 0 || steps[_stepCursor].Frame > frame ? null : steps[_stepCursor].Seconds;
+    }
+
+    private int _stepCursor;
+
+    /// <summary>Whether <c>screen</c> lines resize the engine's screen (a headless replay; a window keeps its own size).</summary>
+    public bool AppliesScreenSize { get; set; }
+
+    /// <summary>Exit code of a replay stopped at a typed password, which recordings never hold.</summary>
+    public const int PasswordExitCode = 3;
+
     /// <summary>Where the script came from (a path, or the name given to <see cref="Parse"/>).</summary>
     public string Source { get; }
     public int EventCount => _events.Count;
@@ -94,6 +124,29 @@ public sealed class ScriptedInputDevice : IInputDevice
         {
             _state.TypedCodepoints.Add(char.ConvertToUtf32(text, i));
         }
+    }
+
+    internal void KeyBlip(Key k)
+    {
+        if (_state.KeysDown.Contains(k)) { return; }
+        _state.KeysPressed.Add(k);
+        _state.KeysReleased.Add(k);
+    }
+
+    internal void TypeCodepoints(int[] codes) => _state.TypedCodepoints.AddRange(codes);
+
+    internal void PasswordReached()
+    {
+        Failure = $"{Source}:{LastLine}: the recording reached a password field; passwords are never recorded, so the replay stops here";
+        Log.Info(Failure);
+        _engine?.Quit(PasswordExitCode);
+    }
+
+    internal void ScreenSize(int width, int height)
+    {
+        if (!AppliesScreenSize || _engine?.TryService<Screen>() is not { } screen) { return; }
+        screen.Width = width;
+        screen.Height = height;
     }
 
     internal void MouseMove(Vector2 p)
