@@ -1,4 +1,5 @@
 using Ironclash.Battle;
+using Ironclash.Desktop.Embedded;
 using Ironclash.Profile;
 using Ironclash.Scenes;
 using Ironclash.Services;

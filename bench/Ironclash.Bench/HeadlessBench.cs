@@ -74,6 +74,25 @@ public static class HeadlessBench
             threadBytes / runs, allBytes / runs, gen0, Process.GetCurrentProcess().PeakWorkingSet64, alive, ended, cold);
     }
 
+    /// <summary>
+    /// What the loader does in a window before the player's first battle: one second of 60 Hz frames, each
+    /// giving the hidden warm-up battle its slice, the rest of the frame idle (the loader's frame is drawn then).
+    /// </summary>
+    public static int WarmLikeTheLoader()
+    {
+        var warmup = new Ironclash.Desktop.BattleWarmup();
+        long frame = Stopwatch.Frequency / 60, start = Stopwatch.GetTimestamp();
+        bool done = false;
+        for (long next = start + frame; Stopwatch.GetTimestamp() < start + Stopwatch.Frequency; next += frame)
+        {
+            if (!done) { done = warmup.Work(Ironclash.Menus.SceneLoader.WorkPerFrame); }
+            var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
+            if (left > TimeSpan.Zero) { Thread.Sleep(left); }
+        }
+        warmup.Stop();
+        return warmup.FramesPlayed;
+    }
+
     private static ColdStart TimeColdRun(Engine engine, int frames)
     {
         int slices = (frames + ColdStart.SliceFrames - 1) / ColdStart.SliceFrames;

@@ -11,25 +11,34 @@ namespace Ironclash.Bench;
 public static class Program
 {
     private const string Usage = """
-        Usage: Ironclash.Bench [--window | --startup] [--scenario raid|forest] [--runs N] [--warmup N] [--frames N] [--seed N] [--alloc-types]
+        Usage: Ironclash.Bench [--window [--screen raid|home|result] [--size WxH]... [--cycles N] | --startup] [--scenario raid|forest] [--runs N] [--warmup N] [--frames N] [--seed N] [--no-loader-warmup] [--alloc-types]
           (default)   headless raid and forest battles: µs/frame, bytes/frame, peak working set
-          --window    the raid in a window (uncapped) against a bare raylib loop of the same draw counts
+          --window    a screen (the raid by default) in a window, uncapped, fixed 1/60 s frames, against bare raylib
+                      loops of the same draw counts, taking turns in --cycles N (5) cycles of --frames N (240) frames,
+                      at each --size (default 540x960 and 1280x720)
           --startup   process start to the first home frame, headless and (with a display) in a window, against a bare raylib program
+          --no-loader-warmup  the process's first battle without the loader's second of hidden battle before it
           --alloc-types  also list the types allocated in the timed headless windows (sampled by the runtime)
         """;
 
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == StartupBench.BareFrameArgument) { return StartupBench.BareFrame(); }
-        bool window = false, startup = false;
-        int runs = 7, warmup = -1, frames = -1, seed = 12345;
+        bool window = false, startup = false, loaderWarmup = true;
+        int runs = 7, warmup = -1, frames = -1, seed = 12345, cycles = 5;
         string? only = null;
+        string screen = "raid";
+        var sizes = new List<(int W, int H)>();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--window": window = true; break;
                 case "--startup": startup = true; break;
+                case "--no-loader-warmup": loaderWarmup = false; break;
+                case "--screen": screen = i + 1 < args.Length ? args[++i] : ""; break;
+                case "--cycles": cycles = Number(args, ++i); break;
+                case "--size": sizes.Add(Size(args, ++i)); break;
                 case "--runs": runs = Number(args, ++i); break;
                 case "--warmup": warmup = Number(args, ++i); break;
                 case "--frames": frames = Number(args, ++i); break;
@@ -40,7 +49,8 @@ public static class Program
                 default: Console.Error.WriteLine($"unknown argument '{args[i]}'\n{Usage}"); return 2;
             }
         }
-        if (runs < 1 || warmup < -1) { Console.Error.WriteLine(Usage); return 2; }
+        if (runs < 1 || warmup < -1 || cycles < 1) { Console.Error.WriteLine(Usage); return 2; }
+        if (sizes.Count == 0) { sizes.AddRange([(540, 960), (1280, 720)]); }
 
         if (startup) { return StartupBench.Run(runs); }
         Console.WriteLine($"Ironclash.Bench  .NET {Environment.Version}  {Environment.ProcessorCount} cores  GC {(GCSettings.IsServerGC ? "server" : "workstation")}  seed {seed}");
@@ -48,14 +58,16 @@ public static class Program
         try
         {
             return window
-                ? WindowBench.Run(game, seed, warmup >= 0 ? warmup : BattleScenario.Raid.WarmupFrames, frames > 0 ? frames : 1000)
-                : RunHeadless(game, seed, runs, warmup, frames > 0 ? frames : 600, only);
+                ? WindowBench.Run(game, WindowScreen.Named(screen), seed, frames > 0 ? frames : 240, cycles, sizes)
+                : RunHeadless(game, seed, runs, warmup, frames > 0 ? frames : 600, only, loaderWarmup);
         }
         finally { game.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 
-    private static int RunHeadless(BenchGame game, int seed, int runs, int warmup, int frames, string? only)
+    private static int RunHeadless(BenchGame game, int seed, int runs, int warmup, int frames, string? only, bool loaderWarmup)
     {
+        // the process's first battle comes after the loader's second, as in a window
+        int warmed = loaderWarmup ? HeadlessBench.WarmLikeTheLoader() : 0;
         var results = new List<ScenarioResult>();
         var scenarios = only switch
         {
@@ -88,7 +100,7 @@ public static class Program
             if (r.Cold is not { } c) { continue; }
             Console.WriteLine();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"cold start ({ReadyToRunNote()}): {r.Scenario.Label}, the process's first {c.Seconds:0} s of battle: {c.MeanMicros:0.0} µs/frame mean ({c.MeanMicros / r.MedianMicros:0.0}x steady), worst frame {c.WorstFrameMicros:0} µs"));
+                $"cold start ({ReadyToRunNote()}, {(loaderWarmup ? $"after the loader's second: its hidden battle played {warmed} frames" : "no loader warm-up")}): {r.Scenario.Label}, the process's first {c.Seconds:0} s of battle: {c.MeanMicros:0.0} µs/frame mean ({c.MeanMicros / r.MedianMicros:0.0}x steady), worst frame {c.WorstFrameMicros:0} µs"));
             Console.WriteLine("  per 5 s: " + string.Join(" | ", c.SliceMeanMicros.Select(us => us.ToString("0.0", CultureInfo.InvariantCulture))) + " µs/frame");
         }
         Console.WriteLine("peak working set is the process's peak so far (the embedded server included), read after each scenario");
@@ -102,6 +114,13 @@ public static class Program
         var game = typeof(Ironclash.Battle.GameManager).Assembly;
         bool r2r = game.Location.Length > 0 && PeImage.HasNativeCode(game.Location);
         return r2r ? "game code ReadyToRun" : "game code JIT only";
+    }
+
+    private static (int W, int H) Size(string[] args, int i)
+    {
+        string[] parts = i < args.Length ? args[i].Split('x') : [];
+        return parts.Length == 2 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) && int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) && w > 0 && h > 0
+            ? (w, h) : throw new ArgumentException("--size needs WIDTHxHEIGHT, e.g. 1280x720");
     }
 
     private static int Number(string[] args, int i) =>

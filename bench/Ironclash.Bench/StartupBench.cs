@@ -8,14 +8,16 @@ namespace Ironclash.Bench;
 /// <summary>
 /// Wall time from process start to the first interactive home frame of a fresh install (no options but a
 /// new data dir), headless and in a window, beside a bare raylib program that opens the same window and
-/// draws one frame. Each run is a new process; the game is stopped once it reports the home scene, which
-/// it does at the end of the frame that built it, just before that frame is drawn.
+/// draws one frame. Each run is a new process. In a window the game is stopped when its desktop host reports
+/// the first home frame swapped to the screen (`scene-shown`), as the bare program reports its frame after
+/// drawing it; headless runs draw nothing and stop at the end of the frame that built the home scene.
 /// </summary>
 public static class StartupBench
 {
     public const string BareFrameArgument = "--bare-frame";
     private const string BareFrameLine = "bare-frame";
     private const string HomeLine = "scene-loaded name=home";
+    private const string HomeShownLine = "scene-shown name=home";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     public static int Run(int runs)
@@ -28,16 +30,28 @@ public static class StartupBench
         }
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         string bench = typeof(StartupBench).Assembly.Location;
-        var rows = new List<(string Label, List<double> Seconds)>
+        var programs = new List<(string Label, Func<(ProcessStartInfo Info, string? DataDir)> Start, string Line)>
         {
-            ("game, headless", Measure(runs, () => GameStart(game, headless: true), HomeLine)),
+            ("game, headless", () => GameStart(game, headless: true), HomeLine),
         };
         if (display)
         {
-            rows.Add(("game, window", Measure(runs, () => GameStart(game, headless: false), HomeLine)));
-            rows.Add(("bare raylib, one frame", Measure(runs, () => (DotnetStart(bench, BareFrameArgument), null), BareFrameLine)));
+            programs.Add(("game, window", () => GameStart(game, headless: false), HomeShownLine));
+            programs.Add(("bare raylib, one frame", () => (DotnetStart(bench, BareFrameArgument), null), BareFrameLine));
         }
         else { Console.WriteLine("no DISPLAY: window runs skipped (run under xvfb-run)"); }
+        var rows = programs.Select(p => (p.Label, Seconds: new List<double>())).ToList();
+        // the programs take turns, round after round, so a change in the machine's load moves all alike;
+        // round 0 is not counted: the disk cache and the shared framework files warm up
+        for (int round = 0; round <= runs; round++)
+        {
+            for (int i = 0; i < programs.Count; i++)
+            {
+                double s = Once(programs[i].Start, programs[i].Line);
+                if (round > 0) { rows[i].Seconds.Add(s); }
+                if (Environment.GetEnvironmentVariable("IRONCLASH_BENCH_RUNS") == "1") { Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {programs[i].Label} round {round}: {s:0.000} s")); }
+            }
+        }
 
         Console.WriteLine();
         Console.WriteLine($"start-up to the first home frame, fresh data dir, {runs} runs each (s)");
@@ -93,19 +107,12 @@ public static class StartupBench
         return info;
     }
 
-    private static List<double> Measure(int runs, Func<(ProcessStartInfo Info, string? DataDir)> start, string line)
+    private static double Once(Func<(ProcessStartInfo Info, string? DataDir)> start, string line)
     {
-        var seconds = new List<double>();
-        // one unmeasured run first: the disk cache and the shared framework files warm up
-        for (int i = 0; i <= runs; i++)
-        {
-            var (info, dataDir) = start();
-            double s = TimeToLine(info, line);
-            if (dataDir is not null) { try { Directory.Delete(dataDir, true); } catch (IOException) { } }
-            if (i > 0) { seconds.Add(s); }
-            if (Environment.GetEnvironmentVariable("IRONCLASH_BENCH_RUNS") == "1") { Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {info.ArgumentList[0]} run {i}: {s:0.000} s")); }
-        }
-        return seconds;
+        var (info, dataDir) = start();
+        double s = TimeToLine(info, line);
+        if (dataDir is not null) { try { Directory.Delete(dataDir, true); } catch (IOException) { } }
+        return s;
     }
 
     private static double TimeToLine(ProcessStartInfo info, string line)

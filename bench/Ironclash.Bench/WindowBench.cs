@@ -6,67 +6,153 @@ using static Raylib_cs.Raylib;
 namespace Ironclash.Bench;
 
 /// <summary>
-/// The raid in a real window through the game's desktop host and renderer, uncapped, beside a bare
-/// raylib loop in a window of the same size and flags drawing the same number of primitives.
+/// A screen in a real window through the game's desktop host and renderer, uncapped, beside bare raylib
+/// loops in a window of the same size and flags drawing the same number of primitives. Every frame feeds
+/// the engine 1/60 s, so the battle is the same at any frame rate; the loops take turns in several short
+/// cycles, each cycle bringing the screen back to the same moment, so the two sides draw the same
+/// stretch of the battle and the machine's drift moves both alike.
 /// </summary>
 public static class WindowBench
 {
-    private const int SettleFrames = 60;
+    private const int SettleFrames = 30;
+    private const int HeadlessFrames = 120;
 
-    public static int Run(BenchGame game, int seed, int warmupFrames, int frames)
+    public static int Run(BenchGame game, WindowScreen screen, int seed, int frames, int cycles, IReadOnlyList<(int W, int H)> sizes)
     {
         using var display = DisplayHold.Open();
         var engine = game.CreateEngine(seed, window: false);
-        BenchGame.StartBattle(engine, BattleScenario.Raid, seed);
-        // into steady play first: uncapped window frames are short and would take long to pass the start delay
-        for (int i = 0; i < warmupFrames; i++) { engine.Frame(HeadlessBench.FrameTime); }
+        var results = new List<SizeResult>();
+        foreach (var (w, h) in sizes)
+        {
+            var settings = new HostSettings
+            {
+                MaxFrames = SettleFrames + frames + 1, TargetFps = 0, FixedFrames = true, Width = w, Height = h, Title = "Ironclash bench",
+            };
+            var result = new SizeResult(w, h, settings.Antialias);
+            for (int c = 0; c < cycles; c++)
+            {
+                // the same moment of the same battle at every cycle, so the game's frames of each cycle are the same work
+                screen.Prepare(game, engine, seed);
+                // the engine's own frame, nothing drawn: what the screen costs before any pixel
+                long h0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < HeadlessFrames; i++) { engine.Frame(HeadlessBench.FrameTime); }
+                result.Headless.Add(Stopwatch.GetElapsedTime(h0).TotalMicroseconds / HeadlessFrames);
+                var counts = new AveragedStats();
+                Loop shapes, meshes;
+                // the bare loops copy what the game drew in this cycle, so the game runs first in each;
+                // the bare pair swaps its order from cycle to cycle
+                var gameLoop = RunGame(engine, settings, counts);
+                var bare = new BareScene(engine, counts);
+                if (c % 2 == 0)
+                {
+                    shapes = RunBare(bare, settings, frames, meshes: false);
+                    meshes = RunBare(bare, settings, frames, meshes: true);
+                }
+                else
+                {
+                    meshes = RunBare(bare, settings, frames, meshes: true);
+                    shapes = RunBare(bare, settings, frames, meshes: false);
+                }
+                result.Add(gameLoop, shapes, meshes, counts, bare.PrimitiveCount);
+                if (Environment.GetEnvironmentVariable("IRONCLASH_BENCH_RUNS") is not null)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  {w}x{h} cycle {c + 1}: game {gameLoop.WallMedian:0} µs wall {gameLoop.CpuPerFrame:0} µs cpu, shapes {shapes.WallMedian:0}/{shapes.CpuPerFrame:0}, meshes {meshes.WallMedian:0}/{meshes.CpuPerFrame:0}"));
+                }
+            }
+            results.Add(result);
+        }
+        screen.Leave(engine);
 
-        var settings = new HostSettings { MaxFrames = SettleFrames + frames / 2 + 1, TargetFps = 0, Title = "Ironclash bench" };
-        var gameTimes = new List<double>(frames);
-        var counts = new AveragedStats();
-        // game, bare, bare, game: the two halves of the game's frames bracket the bare loops so drift
-        // of the machine during the run does not favour either side
-        RunGame(engine, settings, gameTimes, counts);
-        var bare = new BareScene(engine, counts);
-        var bareTimes = RunBare(bare, settings, frames, meshes: false);
-        var meshTimes = RunBare(bare, settings, frames, meshes: true);
-        RunGame(engine, settings, gameTimes, counts);
-
-        double gameMedian = Median(gameTimes), bareMedian = Median(bareTimes), meshMedian = Median(meshTimes);
         Console.WriteLine();
-        Console.WriteLine($"window {settings.Width}x{settings.Height}, uncapped, {(settings.Antialias ? "4x MSAA" : "no MSAA")}, {frames} measured frames each after {SettleFrames} settling frames");
-        Console.WriteLine($"renderer drew per frame: {counts}");
-        Console.WriteLine($"bare loop draws per frame: {bare.PrimitiveCount} raylib calls of the same kinds and counts");
-        Console.WriteLine();
-        Console.WriteLine("| loop | median frame | p90 frame |");
-        Console.WriteLine("|---|---:|---:|");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| game (DesktopHost + RaylibRenderer, raid) | {gameMedian:0} µs | {Percentile(gameTimes, 0.9):0} µs |"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| bare raylib, same primitives (DrawCube/DrawCylinder/DrawSphereEx/DrawPlane, text, shapes) | {bareMedian:0} µs | {Percentile(bareTimes, 0.9):0} µs |"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| bare raylib, same primitives as uploaded unit meshes (DrawMesh, default shader) | {meshMedian:0} µs | {Percentile(meshTimes, 0.9):0} µs |"));
-        Console.WriteLine();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render ratio (game / bare shape calls): {gameMedian / bareMedian:0.00}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render ratio (game / bare unit meshes): {gameMedian / meshMedian:0.00}"));
+        Console.WriteLine($"window, {screen.Label}, uncapped, fixed 1/60 s frames, {cycles} cycles of game / bare loops, {frames} measured frames each after {SettleFrames} settling frames");
+        foreach (var r in results) { r.Print(); }
         return 0;
     }
 
-    private static void RunGame(Engine engine, HostSettings settings, List<double> times, AveragedStats counts)
+    /// <summary>One loop's frames: the wall time of each and the process's CPU time over all of them.</summary>
+    private sealed record Loop(List<double> Wall, double CpuMicros)
     {
+        public double WallMedian => Median(Wall);
+        public double CpuPerFrame => CpuMicros / Wall.Count;
+    }
+
+    private sealed class SizeResult(int width, int height, bool msaa)
+    {
+        private readonly List<(Loop Game, Loop Shapes, Loop Meshes)> _cycles = [];
+        private string _counts = "";
+        private int _primitives;
+
+        /// <summary>Per cycle: µs per headless frame of the screen (the engine's frame alone).</summary>
+        public List<double> Headless { get; } = [];
+
+        public void Add(Loop game, Loop shapes, Loop meshes, AveragedStats counts, int primitives)
+        {
+            _cycles.Add((game, shapes, meshes));
+            _counts = counts.ToString();
+            _primitives = primitives;
+        }
+
+        public void Print()
+        {
+            Console.WriteLine();
+            Console.WriteLine($"{width}x{height}, {(msaa ? "4x MSAA" : "no MSAA")} on both sides");
+            Console.WriteLine($"renderer drew per frame (last cycle): {_counts}");
+            Console.WriteLine($"bare loops draw per frame: {_primitives} raylib calls of the same kinds and counts");
+            var headless = Headless.Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the engine's frame alone (headless, {HeadlessFrames} frames a cycle): {HeadlessBench.Median(headless):0.0} µs ({headless[0]:0.0}..{headless[^1]:0.0})"));
+            Console.WriteLine();
+            Console.WriteLine("| loop | wall µs/frame (median of cycles) | min..max | process CPU µs/frame (median) | min..max |");
+            Console.WriteLine("|---|---:|---:|---:|---:|");
+            Row("game (DesktopHost + RaylibRenderer, simulation included)", c => c.Game);
+            Row("bare raylib shape calls, same counts", c => c.Shapes);
+            Row("bare raylib DrawMesh unit meshes, same counts", c => c.Meshes);
+            Console.WriteLine();
+            Ratio("game / bare shape calls", c => c.Shapes);
+            Ratio("game / bare unit meshes", c => c.Meshes);
+        }
+
+        private void Row(string label, Func<(Loop Game, Loop Shapes, Loop Meshes), Loop> pick)
+        {
+            var wall = _cycles.Select(c => pick(c).WallMedian).Order().ToArray();
+            var cpu = _cycles.Select(c => pick(c).CpuPerFrame).Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {label} | {HeadlessBench.Median(wall):0} | {wall[0]:0}..{wall[^1]:0} | {HeadlessBench.Median(cpu):0} | {cpu[0]:0}..{cpu[^1]:0} |"));
+        }
+
+        // per cycle, the game against the bare loop of the same cycle: the median and the spread of those ratios
+        private void Ratio(string label, Func<(Loop Game, Loop Shapes, Loop Meshes), Loop> pick)
+        {
+            var wall = _cycles.Select(c => c.Game.WallMedian / pick(c).WallMedian).Order().ToArray();
+            var cpu = _cycles.Select(c => c.Game.CpuPerFrame / pick(c).CpuPerFrame).Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{label}: wall {HeadlessBench.Median(wall):0.00} ({wall[0]:0.00}..{wall[^1]:0.00}), process CPU {HeadlessBench.Median(cpu):0.00} ({cpu[0]:0.00}..{cpu[^1]:0.00})"));
+        }
+    }
+
+    private static Loop RunGame(Engine engine, HostSettings settings, AveragedStats counts)
+    {
+        var times = new List<double>(settings.MaxFrames ?? 0);
         long last = 0;
+        double cpu0 = 0, cpu1 = 0;
         int frame = 0;
         DesktopHost.Run(engine, settings, e =>
         {
             long now = Stopwatch.GetTimestamp();
+            if (frame == SettleFrames) { cpu0 = ProcessCpuMicros(); }
             if (frame > SettleFrames)
             {
                 times.Add(Stopwatch.GetElapsedTime(last, now).TotalMicroseconds);
                 counts.Add(e.Service<RenderStats>());
+                cpu1 = ProcessCpuMicros();
             }
             last = now;
             frame++;
         });
+        return new Loop(times, cpu1 - cpu0);
     }
 
-    private static List<double> RunBare(BareScene scene, HostSettings settings, int frames, bool meshes)
+    private static Loop RunBare(BareScene scene, HostSettings settings, int frames, bool meshes)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (settings.Antialias) { flags |= ConfigFlags.Msaa4xHint; }
@@ -81,13 +167,15 @@ public static class WindowBench
             : null;
         var material = LoadMaterialDefault();
         var times = new List<double>(frames);
+        double cpu0 = 0, cpu1 = 0;
         try
         {
             long last = 0;
             for (int f = 0; f <= SettleFrames + frames; f++)
             {
                 long now = Stopwatch.GetTimestamp();
-                if (f > SettleFrames) { times.Add(Stopwatch.GetElapsedTime(last, now).TotalMicroseconds); }
+                if (f == SettleFrames) { cpu0 = ProcessCpuMicros(); }
+                if (f > SettleFrames) { times.Add(Stopwatch.GetElapsedTime(last, now).TotalMicroseconds); cpu1 = ProcessCpuMicros(); }
                 last = now;
                 BeginDrawing();
                 scene.Draw(dot, units, material);
@@ -100,14 +188,15 @@ public static class WindowBench
             if (units is not null) { foreach (var m in units) { UnloadMesh(m); } }
             CloseWindow();
         }
-        return times;
+        return new Loop(times, cpu1 - cpu0);
+    }
+
+    // all threads of the process: llvmpipe rasterises on its own threads, which the main thread's clock leaves out
+    private static double ProcessCpuMicros()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime.TotalMicroseconds;
     }
 
     private static double Median(List<double> values) => HeadlessBench.Median([.. values.Order()]);
-
-    private static double Percentile(List<double> values, double p)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
-    }
 }

@@ -4,7 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
-using Ironclash.Server.Tests;
+using Ironclash.Server.Tests.Support;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 

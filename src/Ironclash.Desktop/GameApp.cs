@@ -1,4 +1,6 @@
 using Ironclash.Desktop.Backend;
+using Ironclash.Desktop.Embedded;
+using Ironclash.Menus;
 using Ironclash.Profile;
 using Ironclash.Scenes;
 using Ironclash.Services;
@@ -15,6 +17,7 @@ namespace Ironclash.Desktop;
 public static class GameApp
 {
     public const string ReadOnlyNotice = "The data folder cannot be written: settings and progress last only until the game closes.";
+    public const string ReadOnlyNoticeKey = "_notice_readonly";
 
     public static int Run(GameOptions options)
     {
@@ -58,7 +61,7 @@ public static class GameApp
         var store = writable ? null : KeyValueStore.InMemoryFrom(Path.Combine(dataDir, KeyValueStore.FileName), clock);
         var engine = new Engine(new EngineOptions { Seed = options.Seed ?? Environment.TickCount, DataDir = dataDir, Store = store, Clock = clock });
         var notices = PlayerNotices.For(engine);
-        if (!writable) { notices.Add(ReadOnlyNotice); }
+        if (!writable) { notices.Add(ReadOnlyNotice, ReadOnlyNoticeKey); }
         ApplyStoreSettings(engine.Store, options);
 
         var scenes = engine.Scenes;
@@ -95,7 +98,7 @@ public static class GameApp
             {
                 mainThread.Post(() =>
                 {
-                    notices.Add(notice);
+                    notices.Add(notice, GameServerConnection.NoticeKeyOf(notice));
                     NoticeBanner.Show(engine);
                 });
             }
@@ -114,8 +117,17 @@ public static class GameApp
                 profile.mode = options.Mode;
                 profile.HumanBot = options.Mode == GameModes.Offline ? 1 : 0;
             }
+            var screen = engine.Service<Screen>();
+            if (options.Window is var (ww, wh))
+            {
+                // a size given for the run holds: the screens are laid out for it, headless too
+                screen.Width = ww;
+                screen.Height = wh;
+                screen.TurnsWithOrientation = false;
+                screen.SizeGivenAtStart = true;
+            }
             // the duel arena is the one landscape screen
-            if (first == "green_0") { engine.Service<Screen>().SetOrientation(ScreenOrientation.LandscapeLeft); }
+            if (first == "green_0") { screen.SetOrientation(ScreenOrientation.LandscapeLeft); }
             NoticeBanner.Show(engine);
             Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}");
             scenes.LoadNow(first);
@@ -137,7 +149,7 @@ public static class GameApp
         {
             // a run shorter than the server's start-up still logs what the player would have been told
             server.Ready.GetAwaiter().GetResult();
-            if (server.Notice is string late) { notices.Add(late); }
+            if (server.Notice is string late) { notices.Add(late, GameServerConnection.NoticeKeyOf(late)); }
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             desktopNotes?.Dispose();
         }
@@ -165,5 +177,7 @@ public static class GameApp
         engine.SetService(new AccountMailbox(options.Server is null ? GameServerConnection.OutboxOf(dataDir) : null));
         // a headless run never starts a browser
         if (!options.Headless) { engine.SetService<IUrlOpener>(new DesktopUrlOpener()); }
+        // in a window the battle's code is compiled and tiered up behind the loader's second, so the first battle runs as smoothly as later ones
+        if (!options.Headless) { engine.SetService(new LoaderWorkSource(() => new BattleWarmup())); }
     }
 }

@@ -22,6 +22,8 @@ public sealed class GameOptions
           --seconds S         stop after S seconds of game time
           --seed N            seed of the game's random numbers
           --screenshot FILE   save the last frame as an image (windowed runs only)
+          --window WxH        the window's size for this run (like 1280x720), kept whatever the screens
+                              ask for; headless runs lay their screens out for it
           --server URL        game server base address (https, or http on a loopback address)
           --exit-after-battle
                               stop the run (exit 0) once the first battle has ended
@@ -58,6 +60,8 @@ public sealed class GameOptions
     public double? Seconds { get; private set; }
     public int? Seed { get; private set; }
     public string? Screenshot { get; private set; }
+    /// <summary>The window's size from --window, kept for the whole run.</summary>
+    public (int Width, int Height)? Window { get; private set; }
     public Uri? Server { get; private set; }
     public bool Help { get; private set; }
     public bool ExitAfterBattle { get; private set; }
@@ -142,6 +146,8 @@ public sealed class GameOptions
                 "--seed" => int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)
                     ? Set(() => o.Seed = seed) : $"--seed must be a whole number, not '{value}'",
                 "--screenshot" => value.Length == 0 ? "--screenshot needs a file" : Set(() => o.Screenshot = value),
+                "--window" => Ironclash.Menus.GameSettings.ParseSize(value) is { } size
+                    ? Set(() => o.Window = size) : $"--window takes WIDTHxHEIGHT in pixels from 100 to 10000 (like 1280x720), not '{value}'",
                 "--server" => ServerError(value) ?? Set(() => o.Server = new Uri(value)),
                 "--balance-report" => !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--balance-report needs a .png file, not '{value}'" : Set(() => o.BalanceReport = value),
                 "--balance-levels" => o.SetBalanceLevels(value),
@@ -218,7 +224,7 @@ public sealed class GameOptions
     }
 
     private static bool IsValueOption(string name) =>
-        name is "--data-dir" or "--scene" or "--mode" or "--set" or "--input" or "--frames" or "--seconds" or "--seed" or "--screenshot" or "--server"
+        name is "--data-dir" or "--scene" or "--mode" or "--set" or "--input" or "--frames" or "--seconds" or "--seed" or "--screenshot" or "--server" or "--window"
             or "--balance-report" or "--balance-levels" or "--balance-seeds" or "--balance-stats" or "--balance-map"
             or "--progression-report" or "--progression-hours" or "--progression-battles" or "--progression-video-minutes";
 

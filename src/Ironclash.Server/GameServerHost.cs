@@ -4,7 +4,9 @@ using Ironclash.Server.Settings;
 using Ironclash.Server.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Options;
+using OpenTelemetry.Metrics;
 
 namespace Ironclash.Server;
 
@@ -55,13 +57,27 @@ public sealed class GameServerHost : IAsyncDisposable
         });
 
         Database database = settings.Storage.IsPostgres
-            ? new PostgresDatabase(settings.Storage.ConnectionString)
-            : new SqliteDatabase(options.DatabasePath);
+            ? await PostgresDatabase.OpenAsync(settings.Storage, cancellationToken)
+            : new SqliteDatabase(options.DatabasePath, new WorkGate(settings.Storage.MaxConcurrent > 0 ? settings.Storage.MaxConcurrent : StorageSettings.SqliteInFlight,
+                settings.Storage.MaxQueued, TimeSpan.FromMilliseconds(settings.Storage.QueueWaitMilliseconds)));
+        var metrics = new ServerMetrics();
+        metrics.Observe(database.Gate);
+        var readiness = new Readiness(database);
         var links = new LinkBase();
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton<TimeProvider>(clock);
         builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton(metrics);
+        builder.Services.AddSingleton(readiness);
+        builder.Services.AddSingleton<AbuseLog>();
         builder.Services.AddSingleton(links);
+        builder.Services.AddHostedService(_ => new DrainDelay(readiness, TimeSpan.FromSeconds(settings.Hosting.DrainSeconds)));
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(30 + settings.Hosting.DrainSeconds));
+        if (settings.Hosting.Metrics)
+            builder.Services.AddOpenTelemetry().WithMetrics(meters => meters
+                .AddAspNetCoreInstrumentation()
+                .AddMeter(ServerMetrics.MeterName)
+                .AddPrometheusExporter());
         builder.Services.AddSingleton(new QuestCalendar(settings.Quests));
         builder.Services.AddSingleton(new HashingGate(settings.Accounts.MaxConcurrentHashes, settings.Accounts.MaxQueuedHashes));
         builder.Services.AddSingleton<GameService>();
@@ -71,15 +87,28 @@ public sealed class GameServerHost : IAsyncDisposable
 
         var app = builder.Build();
         // From the first signal to stop, readiness answers 503 so a load balancer sends no new requests here;
-        // Kestrel then lets the requests in flight finish (up to the host's shutdown timeout) before it closes.
-        var readiness = new Readiness(database);
+        // after the drain delay Kestrel lets the requests in flight finish (up to the host's shutdown timeout) and closes.
         app.Lifetime.ApplicationStopping.Register(readiness.Stop);
+        if (settings.Hosting.BehindProxy)
+        {
+            // Only the configured proxies are believed; ASP.NET Core's default trust of loopback is cleared.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in settings.Hosting.Proxies)
+                forwarded.KnownProxies.Add(proxy);
+            foreach (var network in settings.Hosting.ProxyNetworks)
+                forwarded.KnownIPNetworks.Add(network);
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseRouting();
         RequestLogging.Use(app);
         ApiEndpoints.Map(app);
-        app.MapGet("/ready", () => readiness.IsReady()
+        app.MapGet("/ready", async () => await readiness.IsReadyAsync()
             ? Results.Text("ready")
             : Results.Text("not ready", statusCode: StatusCodes.Status503ServiceUnavailable));
+        if (settings.Hosting.Metrics)
+            app.MapPrometheusScrapingEndpoint(settings.Hosting.MetricsPath);
 
         try
         {
@@ -89,6 +118,7 @@ public sealed class GameServerHost : IAsyncDisposable
         {
             await app.DisposeAsync();
             database.Dispose();
+            metrics.Dispose();
             throw;
         }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -98,6 +128,12 @@ public sealed class GameServerHost : IAsyncDisposable
             : baseAddress.GetLeftPart(UriPartial.Authority);
         return new GameServerHost(app, database, baseAddress);
     }
+
+    /// <summary>
+    /// Completes when a write met a damaged page of the SQLite file while running: the host treats it as the damaged
+    /// file it refuses at start (the game moves it aside and starts afresh; the standalone server exits 3).
+    /// </summary>
+    public Task DatabaseDamaged => _database.Damaged;
 
     /// <summary>Runs until the token is cancelled or the server stops.</summary>
     public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);

@@ -45,6 +45,12 @@ public static class StandaloneServer
                 },
             }, cancellationToken);
         }
+        // A pool that cannot fit the PostgreSQL server's connections is a setting too.
+        catch (SettingsRefused e)
+        {
+            await error.WriteLineAsync($"Ironclash game server: bad settings: {e.Message}");
+            return BadSettings;
+        }
         // Settings were checked above, so what remains of these comes from the file: not a database, a newer schema,
         // a folder, no access. The file is left as it is for inspection.
         catch (Exception e) when (e is NpgsqlException || (settings.Storage.IsPostgres && e is InvalidOperationException))
@@ -68,7 +74,15 @@ public static class StandaloneServer
         await using (server)
         {
             await output.WriteLineAsync($"Ironclash game server listening on {server.BaseAddress}");
-            await server.WaitForShutdownAsync(cancellationToken);
+            var stopped = server.WaitForShutdownAsync(cancellationToken);
+            if (await Task.WhenAny(stopped, server.DatabaseDamaged) != stopped)
+            {
+                // Every further write would fail: stop, and leave the file as it is for inspection.
+                await error.WriteLineAsync($"Ironclash game server: the database {databasePath} is damaged (a write met a corrupt page); stopping.");
+                await error.WriteLineAsync("The file was not changed further. Move it away or give another one with --db.");
+                await server.StopAsync();
+                return DatabaseUnusable;
+            }
         }
         return 0;
     }

@@ -17,15 +17,19 @@ public static class DesktopHost
         var screen = engine.TryService<Screen>();
         if (screen is null) { screen = new Screen(); engine.SetService(screen); }
         UiSystem.Install(engine);
-        (int w, int h) = screen.Orientation == ScreenOrientation.Portrait
-            ? (screen.WindowPortraitWidth, screen.WindowPortraitHeight)
-            : (screen.WindowPortraitHeight, screen.WindowPortraitWidth);
         if (settings.Width != Screen.PortraitWidth || settings.Height != Screen.PortraitHeight)
         {
-            (w, h) = screen.Orientation == ScreenOrientation.Portrait
-                ? (settings.Width, settings.Height)
-                : (Math.Max(settings.Width, settings.Height), Math.Min(settings.Width, settings.Height));
+            // a host given its size (a benchmark) keeps it
+            screen.Width = settings.Width;
+            screen.Height = settings.Height;
+            screen.TurnsWithOrientation = false;
+            screen.SizeGivenAtStart = true;
         }
+        // a window that turns opens in the screen's orientation; one of a given size at that size
+        (int w, int h) = !screen.TurnsWithOrientation ? (screen.Width, screen.Height)
+            : screen.Orientation == ScreenOrientation.Portrait
+                ? (screen.WindowPortraitWidth, screen.WindowPortraitHeight)
+                : (screen.WindowPortraitHeight, screen.WindowPortraitWidth);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -51,6 +55,7 @@ public static class DesktopHost
         bool showOverlay = false;
         long frames = 0;
         double seconds = 0;
+        Scene? shownScene = null;
         long previousStart = Stopwatch.GetTimestamp();
         long nextFrameAt = previousStart;
         try
@@ -68,7 +73,7 @@ public static class DesktopHost
                 window.Apply();
                 SyncScreen(engine, screen);
                 float dt = settings.FrameStep?.Invoke(engine.Time.FrameCount + 1)
-                    ?? (frames == 0 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, settings.MaxDeltaTime));
+                    ?? (frames == 0 || settings.FixedFrames ? settings.FixedDeltaTime : Math.Clamp((float)sinceLast, 0f, settings.MaxDeltaTime));
                 beforeFrame?.Invoke(engine);
                 long t0 = Stopwatch.GetTimestamp();
                 engine.Frame(dt);
@@ -87,6 +92,13 @@ public static class DesktopHost
                 Rlgl.DrawRenderBatchActive();
                 SwapScreenBuffer();
                 long shown = Stopwatch.GetTimestamp();
+                if (engine.Scenes.ActiveScene is { } drawn && !ReferenceEquals(drawn, shownScene))
+                {
+                    // the first frame of a scene is on screen: start-up timing and scripts wait for this line
+                    shownScene = drawn;
+                    Console.Out.WriteLine($"scene-shown name={drawn.Name}");
+                    Console.Out.Flush();
+                }
                 if (frameTicks > 0)
                 {
                     // a running deadline: a sleep that overshoots is made up in the next frame, so the

@@ -14,9 +14,19 @@ public sealed class GameFont : IDisposable
 {
     public const string FileName = "DejaVuSans-Bold.ttf";
     private const int AtlasSize = 64;
+    // raylib's padding around each glyph of a loaded font's atlas
+    private const int GlyphPadding = 4;
+
+    // a line's height over the font size
+    private const float LineSpacing = 1.15f;
+
+    /// <summary>What a character the atlas lacks is drawn as.</summary>
+    public const char FallbackGlyph = '\uFFFD';
+    private static readonly HashSet<int> Loaded = [.. Codepoints()];
 
     private readonly Dictionary<Text, Layout> _cache = [];
     private readonly bool _owned;
+    private readonly bool _measureOnly;
     private Font _font;
 
     public GameFont(string? path = null)
@@ -39,22 +49,100 @@ public sealed class GameFont : IDisposable
         _font = GetFontDefault();
     }
 
+    private GameFont(Font measuring)
+    {
+        _font = measuring;
+        _measureOnly = true;
+    }
+
+    /// <summary>
+    /// The game font's glyph metrics without a window: the same file, atlas size and packing as the
+    /// drawing font, with no texture, so labels can be laid out and measured headless exactly as drawn.
+    /// </summary>
+    public static unsafe GameFont ForMeasuring(string? path = null)
+    {
+        path ??= Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FileName);
+        byte[] data = File.ReadAllBytes(path);
+        int[] cps = Codepoints();
+        var font = new Font { BaseSize = AtlasSize, GlyphCount = cps.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+        {
+            font.Glyphs = LoadFontData(d, data.Length, AtlasSize, c, cps.Length, FontType.Default);
+        }
+        if (font.Glyphs == null) { throw new InvalidDataException($"font {path} is unreadable"); }
+        Rectangle* recs = null;
+        // the atlas packing gives each glyph's rectangle, which the measuring reads where a glyph has no advance
+        var atlas = GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, AtlasSize, GlyphPadding, 0);
+        font.Recs = recs;
+        UnloadImage(atlas);
+        var measuring = new GameFont(font);
+        // raylib measures a texture-less font only while no window is open in the process
+        if (measuring.Measure("W", AtlasSize).X <= 0f)
+        {
+            measuring.Dispose();
+            throw new InvalidOperationException("a measuring font measures nothing in a process with a window open");
+        }
+        return measuring;
+    }
+
     public Font Font => _font;
     /// <summary>Where text calls are counted; the renderer's.</summary>
     internal RenderStats? Stats { get; set; }
 
-    /// <summary>ASCII, Latin-1 and Latin Extended-A (German texts, typed names), the Cyrillic block U+0400..U+045F and the typographic marks the texts use.</summary>
+    /// <summary>ASCII, Latin-1 and Latin Extended-A (German texts, typed names), the Cyrillic block U+0400..U+045F, the typographic marks and arrows the texts use, and the replacement character that stands in for any other.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) { list.Add(c); }
         for (int c = 0xA1; c <= 0x17F; c++) { list.Add(c); }
         for (int c = 0x400; c <= 0x45F; c++) { list.Add(c); }
-        list.AddRange(['—', '«', '»', '№', '…', '–', '•', '×', '°']);
+        list.AddRange(['—', '«', '»', '№', '…', '–', '•', '×', '°', '←', '↑', '→', '↓', FallbackGlyph]);
         return list.Distinct().ToArray();
     }
 
-    public Vector2 Measure(string s, float size) => MeasureTextEx(_font, s, size, 0f);
+    public Vector2 Measure(string s, float size) => MeasureTextEx(_font, Printable(s), size, 0f);
+
+    /// <summary>
+    /// The text with every character the atlas lacks (an emoji, a script the game does not ship) replaced by
+    /// <see cref="FallbackGlyph"/>, so it is drawn as a visible box-like mark instead of raylib's "?", which reads as typed text.
+    /// </summary>
+    public static string Printable(string s)
+    {
+        int i = 0;
+        while (i < s.Length && s[i] < 0x80 && (s[i] >= 32 || s[i] == '\n')) { i++; }
+        if (i == s.Length) { return s; }
+        var sb = new StringBuilder(s.Length);
+        sb.Append(s, 0, i);
+        foreach (var rune in s.AsSpan(i).EnumerateRunes())
+        {
+            if (rune.Value == '\n' || Loaded.Contains(rune.Value)) { sb.Append(rune.ToString()); }
+            else { sb.Append(FallbackGlyph); }
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Where a label's letters land when drawn into <paramref name="rect"/> at <paramref name="scale"/>: the box
+    /// from the first line's top to the last line's foot, as wide as its widest line, placed as
+    /// <see cref="Draw"/> places it (so it lies outside the rectangle when the text does not fit); null for an empty label.
+    /// </summary>
+    public UiRectangle? InkBox(Text text, UiRectangle rect, float scale)
+    {
+        if (string.IsNullOrEmpty(text.Value)) { return null; }
+        float size = MathF.Max(1f, text.FontSize * scale);
+        var layout = LayoutOf(text, size, text.Wrap ? rect.Width : float.PositiveInfinity);
+        float lineH = size * LineSpacing;
+        float y = rect.Y + (rect.Height - lineH * layout.Lines.Length) / 2f + (lineH - size) / 2f;
+        float widest = layout.Widths.Length == 0 ? 0f : layout.Widths.Max();
+        float x = text.Align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.Right - widest,
+            _ => rect.X + (rect.Width - widest) / 2f,
+        };
+        return new UiRectangle(x, y, widest, lineH * (layout.Lines.Length - 1) + size);
+    }
 
     /// <summary>Draws a label into a rectangle: wrapped, aligned, vertically centred, with a soft shadow.</summary>
     public unsafe void Draw(Text text, UiRectangle rect, float scale)
@@ -64,7 +152,7 @@ public sealed class GameFont : IDisposable
         var layout = LayoutOf(text, size, text.Wrap ? rect.Width : float.PositiveInfinity);
         var color = text.FinalColor;
         if (color.A == 0) { return; }
-        float lineH = size * 1.15f;
+        float lineH = size * LineSpacing;
         float y = rect.Y + (rect.Height - lineH * layout.Lines.Length) / 2f + (lineH - size) / 2f;
         float shadow = MathF.Max(1f, 1.6f * scale);
         var shadowColor = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f));
@@ -96,14 +184,14 @@ public sealed class GameFont : IDisposable
     public void DrawPlain(string s, Vector2 pos, float size, Color color)
     {
         Stats?.Text(s.Length);
-        DrawTextEx(_font, s, pos, size, 0f, color.ToRl());
+        DrawTextEx(_font, Printable(s), pos, size, 0f, color.ToRl());
     }
 
     private Layout LayoutOf(Text text, float size, float width)
     {
         if (_cache.TryGetValue(text, out var l) && l.Value == text.Value && l.Size == size && l.Width == width) { return l; }
         if (_cache.Count > 512) { Prune(); }
-        var lines = Wrap(text.Value, size, width);
+        var lines = Wrap(Printable(text.Value), size, width);
         l = new Layout(text.Value, size, width, new byte[lines.Count][], new float[lines.Count]);
         for (int i = 0; i < lines.Count; i++)
         {
@@ -153,6 +241,14 @@ public sealed class GameFont : IDisposable
     public void Dispose()
     {
         if (_owned) { UnloadFont(_font); }
+        else if (_measureOnly)
+        {
+            unsafe
+            {
+                UnloadFontData(_font.Glyphs, _font.GlyphCount);
+                MemFree(_font.Recs);
+            }
+        }
         _cache.Clear();
     }
 

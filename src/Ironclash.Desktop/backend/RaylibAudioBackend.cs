@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 namespace Ironclash.Desktop.Backend;
 
 /// <summary>
-/// Sound through raylib, from clips made by <see cref="SoundSynth"/>. Each voice gets its own alias of
+/// Sound through raylib, from the samples each <see cref="SoundClip"/> makes at <see cref="SampleRate"/>. Each voice gets its own alias of
 /// a clip, so sources set their own volume and pitch. One-shots rotate through a few aliases, so shots
 /// overlap. With no sound device (or none likely, which skips the driver's noisy probe) it keeps the
 /// same state silently through a <see cref="NullAudioBackend"/>.
@@ -12,11 +12,13 @@ namespace Ironclash.Desktop.Backend;
 public sealed class RaylibAudioBackend : IAudioBackend
 {
     private const int OneShotAliases = 4;
+    /// <summary>The rate every clip is made at.</summary>
+    public const int SampleRate = 22050;
 
     private sealed class Voice
     {
-        public readonly Dictionary<string, Sound> Aliases = [];
-        public string? Clip;
+        public readonly Dictionary<SoundClip, Sound> Aliases = [];
+        public SoundClip? Clip;
         public bool Loop;
         public bool Wanted;
         public bool Paused;
@@ -25,10 +27,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private static bool s_deviceOpened;
 
     private readonly NullAudioBackend? _silent;
-    private readonly Dictionary<string, Sound> _clips = [];
-    private readonly Dictionary<string, (Sound[] Ring, int Next)> _oneShots = [];
+    private readonly Dictionary<SoundClip, Sound> _clips = [];
+    private readonly Dictionary<SoundClip, (Sound[] Ring, int Next)> _oneShots = [];
     private readonly Dictionary<int, Voice> _voices = [];
-    private readonly HashSet<string> _warned = [];
+    private readonly HashSet<SoundClip> _warned = [];
     private int _nextVoice = 1;
 
     /// <param name="probe">Skip opening the device when the machine plainly has no sound (no ALSA card or config, no pulse server).</param>
@@ -74,7 +76,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
-    public void Play(int voice, string clip, bool loop, float volume, float pitch)
+    public void Play(int voice, SoundClip clip, bool loop, float volume, float pitch)
     {
         if (_silent is not null) { _silent.Play(voice, clip, loop, volume, pitch); return; }
         if (!_voices.TryGetValue(voice, out var v)) { return; }
@@ -133,7 +135,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (Current(voice, out _, out var s)) { SetSoundPitch(s, pitch); }
     }
 
-    public void PlayOneShot(string clip, float volume, float pitch)
+    public void PlayOneShot(SoundClip clip, float volume, float pitch)
     {
         if (_silent is not null) { _silent.PlayOneShot(clip, volume, pitch); return; }
         if (!_oneShots.TryGetValue(clip, out var ring))
@@ -178,7 +180,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return _voices.TryGetValue(voice, out v!) && v.Clip is not null && v.Aliases.TryGetValue(v.Clip, out s);
     }
 
-    private bool AliasOf(Voice v, string clip, out Sound alias)
+    private bool AliasOf(Voice v, SoundClip clip, out Sound alias)
     {
         if (v.Aliases.TryGetValue(clip, out alias)) { return true; }
         if (!ClipSound(clip, out var baseSound)) { return false; }
@@ -187,19 +189,14 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return true;
     }
 
-    private unsafe bool ClipSound(string clip, out Sound sound)
+    private unsafe bool ClipSound(SoundClip clip, out Sound sound)
     {
         if (_clips.TryGetValue(clip, out sound)) { return true; }
-        if (!AudioClips.Exists(clip))
-        {
-            if (_warned.Add(clip)) { Log.Warn($"audio: no clip named '{clip}'"); }
-            return false;
-        }
-        short[] pcm = SoundSynth.Generate(clip);
+        short[] pcm = clip.Samples(SampleRate);
         // raylib copies the samples into its own buffer, so the array is pinned only for the call
         fixed (short* p = pcm)
         {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SampleRate, SampleSize = 16, Channels = 1, Data = p };
             sound = LoadSoundFromWave(wave);
         }
         if (!IsSoundValid(sound))

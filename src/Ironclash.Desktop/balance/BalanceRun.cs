@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Ironclash.Battle;
+using Ironclash.Desktop.Embedded;
 using Ironclash.Profile;
 using Ironclash.Services;
 

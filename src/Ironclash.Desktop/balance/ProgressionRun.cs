@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ironclash.Desktop.Embedded;
 using Ironclash.Profile;
 using Ironclash.Services;
 

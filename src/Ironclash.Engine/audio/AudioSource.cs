@@ -12,8 +12,7 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private float _pitch = 1f;
 
-    /// <summary>Name of a clip in <see cref="AudioClips"/>.</summary>
-    public string? Clip { get; set; }
+    public SoundClip? Clip { get; set; }
     public bool Loop { get; set; }
     /// <summary>Starts the clip each time the object is enabled.</summary>
     public bool PlayOnAwake { get; set; }
@@ -71,7 +70,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays a clip over whatever this source is playing, at this source's volume and pitch.</summary>
-    public void PlayOneShot(string clip, float volumeScale = 1f) =>
+    public void PlayOneShot(SoundClip clip, float volumeScale = 1f) =>
         Audio.Backend.PlayOneShot(clip, FinalVolume * Math.Clamp(volumeScale, 0f, 1f), _pitch);
 
     internal void ApplyVolume()

@@ -45,7 +45,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     public float ChannelVolume(AudioChannel channel) => channel == AudioChannel.Music ? _music : _sfx;
 
     /// <summary>A sound not tied to a source, such as a button click.</summary>
-    public void PlayOneShot(string clip, float volume = 1f, float pitch = 1f, AudioChannel channel = AudioChannel.Sfx) =>
+    public void PlayOneShot(SoundClip clip, float volume = 1f, float pitch = 1f, AudioChannel channel = AudioChannel.Sfx) =>
         Backend.PlayOneShot(clip, Math.Clamp(volume, 0f, 1f) * ChannelVolume(channel), pitch);
 
     public void FrameEnd(Engine engine) => Backend.Update(engine.Time.UnscaledDeltaTime);

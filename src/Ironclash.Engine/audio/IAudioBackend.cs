@@ -1,7 +1,7 @@
 namespace Ironclash.Platform.Audio;
 
 /// <summary>
-/// Plays the named clips of <see cref="AudioClips"/>. A voice is one source's channel, and it plays
+/// Plays the <see cref="SoundClip"/>s it is handed. A voice is one source's channel, and it plays
 /// one clip at a time. Volumes arrive already scaled by the settings. Every call is safe without a
 /// sound device: nothing is heard and nothing fails.
 /// </summary>
@@ -11,7 +11,7 @@ public interface IAudioBackend : IDisposable
     bool IsAvailable { get; }
     int CreateVoice();
     void ReleaseVoice(int voice);
-    void Play(int voice, string clip, bool loop, float volume, float pitch);
+    void Play(int voice, SoundClip clip, bool loop, float volume, float pitch);
     void Stop(int voice);
     void Pause(int voice);
     void Resume(int voice);
@@ -20,7 +20,7 @@ public interface IAudioBackend : IDisposable
     void SetVolume(int voice, float volume);
     void SetPitch(int voice, float pitch);
     /// <summary>Fire and forget, overlapping earlier ones of the same clip.</summary>
-    void PlayOneShot(string clip, float volume, float pitch);
+    void PlayOneShot(SoundClip clip, float volume, float pitch);
     /// <summary>Once per frame: keeps loops going and retires finished sounds.</summary>
     void Update(float dt);
 }

@@ -9,7 +9,7 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     private sealed class Voice
     {
-        public string? Clip;
+        public SoundClip? Clip;
         public bool Loop;
         public bool Playing;
         public bool Paused;
@@ -32,12 +32,12 @@ public sealed class NullAudioBackend : IAudioBackend
     public List<AudioCall> Calls { get; } = [];
 
     /// <summary>Clips started through <see cref="PlayOneShot"/>, in order.</summary>
-    public IEnumerable<string> OneShots => Calls.Where(c => c.Kind == "oneshot").Select(c => c.Clip!);
+    public IEnumerable<SoundClip> OneShots => Calls.Where(c => c.Kind == "oneshot").Select(c => c.Clip!);
 
     /// <summary>How many times a clip was started, on a voice or as a one-shot.</summary>
-    public int PlayCount(string clip) => Calls.Count(c => (c.Kind is "play" or "oneshot") && c.Clip == clip);
+    public int PlayCount(SoundClip clip) => Calls.Count(c => (c.Kind is "play" or "oneshot") && c.Clip == clip);
 
-    public string? ClipOf(int voice) => _voices.TryGetValue(voice, out var v) ? v.Clip : null;
+    public SoundClip? ClipOf(int voice) => _voices.TryGetValue(voice, out var v) ? v.Clip : null;
     public float VolumeOf(int voice) => _voices.TryGetValue(voice, out var v) ? v.Volume : 0f;
     public float PitchOf(int voice) => _voices.TryGetValue(voice, out var v) ? v.Pitch : 0f;
 
@@ -54,7 +54,7 @@ public sealed class NullAudioBackend : IAudioBackend
         Record(new AudioCall("release", voice, null, 0, 0, false));
     }
 
-    public void Play(int voice, string clip, bool loop, float volume, float pitch)
+    public void Play(int voice, SoundClip clip, bool loop, float volume, float pitch)
     {
         Record(new AudioCall("play", voice, clip, volume, pitch, loop));
         if (!_voices.TryGetValue(voice, out var v)) { return; }
@@ -63,8 +63,8 @@ public sealed class NullAudioBackend : IAudioBackend
         v.Volume = volume;
         v.Pitch = pitch;
         v.Paused = false;
-        v.Playing = AudioClips.Exists(clip);
-        v.Left = SoundSynth.DurationOf(clip) / Math.Max(0.01f, pitch);
+        v.Playing = true;
+        v.Left = clip.Seconds / Math.Max(0.01f, pitch);
     }
 
     public void Stop(int voice)
@@ -97,7 +97,7 @@ public sealed class NullAudioBackend : IAudioBackend
         if (_voices.TryGetValue(voice, out var v)) { v.Pitch = pitch; }
     }
 
-    public void PlayOneShot(string clip, float volume, float pitch) => Record(new AudioCall("oneshot", 0, clip, volume, pitch, false));
+    public void PlayOneShot(SoundClip clip, float volume, float pitch) => Record(new AudioCall("oneshot", 0, clip, volume, pitch, false));
 
     public void Update(float dt)
     {

@@ -214,8 +214,8 @@ public sealed class Engine
 
     // --- the frame
 
-    /// <summary>Runs one frame of <paramref name="dt"/> seconds (clamped to 0.1 s so a stall never explodes physics).</summary>
-    public void Frame(float dt)
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds (clamped to 0.1 s so a stall never explodes physics). Only a host calls it.</summary>
+    internal void Frame(float dt)
     {
         dt = Math.Clamp(dt, 0f, 0.1f);
         Time.FrameCount++;

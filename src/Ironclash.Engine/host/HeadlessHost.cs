@@ -1,9 +1,9 @@
 namespace Ironclash.Platform.Host;
 
 /// <summary>Runs the game loop with a fixed step and no window: for tests, replays and servers.</summary>
-public static class HeadlessHost
+internal static class HeadlessHost
 {
-    public static int Run(Engine engine, HostSettings settings, Action<Engine>? beforeFrame = null)
+    internal static int Run(Engine engine, HostSettings settings, Action<Engine>? beforeFrame = null)
     {
         if (engine.TryService<Screen>() is null) { engine.SetService(new Screen()); }
         UiSystem.Install(engine);

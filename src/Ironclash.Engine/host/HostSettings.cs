@@ -9,7 +9,7 @@ public sealed record HostSettings
     /// <summary>Desktop only: a PNG of the last drawn frame is written here on exit.</summary>
     public string? ScreenshotPath { get; init; }
     public string Title { get; init; } = "Ironclash";
-    /// <summary>Initial window size; portrait by default, landscape when the screen already is.</summary>
+    /// <summary>Window size; any other than the portrait default is kept for the whole run (the screen's own size otherwise).</summary>
     public int Width { get; init; } = Screen.PortraitWidth;
     public int Height { get; init; } = Screen.PortraitHeight;
     /// <summary>
@@ -19,6 +19,8 @@ public sealed record HostSettings
     public Func<long, float?>? FrameStep { get; init; }
     /// <summary>Headless step length.</summary>
     public float FixedDeltaTime { get; init; } = 1f / 60f;
+    /// <summary>Desktop: feed <see cref="FixedDeltaTime"/> every frame instead of the measured time (benchmarks: the same battle at any frame rate).</summary>
+    public bool FixedFrames { get; init; }
     /// <summary>Desktop: longest frame fed to the engine (the first frames and stalls are slow).</summary>
     public float MaxDeltaTime { get; init; } = 0.1f;
     /// <summary>Desktop frame cap; 0 runs uncapped (the window is opened without vsync).</summary>

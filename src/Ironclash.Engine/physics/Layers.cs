@@ -2,7 +2,7 @@ namespace Ironclash.Platform.Physics;
 
 /// <summary>
 /// Names of the 32 object layers (<see cref="GameObject.Layer"/> is the index). The built-in names are
-/// fixed; the game's own layers follow from index 8. A mask has bit <c>1 &lt;&lt; layer</c> set for every
+/// fixed; a game names its own layers from index 8 (<see cref="Define"/>). A mask has bit <c>1 &lt;&lt; layer</c> set for every
 /// layer it takes in.
 /// </summary>
 public static class Layers
@@ -10,10 +10,8 @@ public static class Layers
     public const int Count = 32;
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
-    public const int Players = 8;
-    public const int Walls = 9;
-    public const int Shells = 10;
-    public const int Ground = 11;
+    /// <summary>The first layer a game may name.</summary>
+    public const int FirstGameLayer = 8;
 
     /// <summary>Every layer.</summary>
     public const int AllMask = ~0;
@@ -29,10 +27,6 @@ public static class Layers
         Names[IgnoreRaycast] = "Ignore Raycast";
         Names[4] = "Water";
         Names[5] = "UI";
-        Names[Players] = "Players";
-        Names[Walls] = "Walls";
-        Names[Shells] = "Shells";
-        Names[Ground] = "Ground";
     }
 
     /// <summary>Index of a named layer, or -1 when no layer has that name.</summary>
@@ -48,7 +42,7 @@ public static class Layers
     /// <summary>Names a free layer (index 8 and up). Naming a layer that already has that name does nothing.</summary>
     public static void Define(int layer, string name)
     {
-        if (layer is < 8 or >= Count) { throw new ArgumentOutOfRangeException(nameof(layer), "game layers are 8..31"); }
+        if (layer is < FirstGameLayer or >= Count) { throw new ArgumentOutOfRangeException(nameof(layer), "game layers are 8..31"); }
         if (Names[layer] == name) { return; }
         if (Names[layer] is not null) { throw new InvalidOperationException($"layer {layer} is already '{Names[layer]}'"); }
         if (NameToLayer(name) >= 0) { throw new InvalidOperationException($"a layer named '{name}' exists"); }

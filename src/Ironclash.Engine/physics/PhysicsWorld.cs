@@ -355,7 +355,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     void IEngineSystem.FixedStep(Engine engine, float dt) => Step(dt);
 
     /// <summary>One physics step of <paramref name="dt"/> seconds; the engine calls it every fixed step.</summary>
-    public void Step(float dt)
+    internal void Step(float dt)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         EnsureBuilt();

@@ -3,13 +3,33 @@ namespace Ironclash.Platform.Ui;
 /// <summary>
 /// Root of a UI tree. Screen-space canvases lay out their children in a reference space
 /// (540×960 portrait by default) scaled uniformly to the window; world-space canvases sit at their
-/// object's position in the 3D view and are drawn facing the screen.
+/// object's position in the 3D view and are drawn facing the screen. A screen-space canvas that
+/// <see cref="FollowsWindowShape"/> is laid out wide in a window wider than tall: its reference space is
+/// then <see cref="WideReferenceWidth"/>×<see cref="WideReferenceHeight"/> grown along the window's longer
+/// side so it fills the window, and its rectangles take their <see cref="UiRect.Wide"/> placements.
 /// </summary>
 public sealed class Canvas : Component
 {
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
     public float ReferenceWidth { get; set; } = 540f;
     public float ReferenceHeight { get; set; } = 960f;
+    /// <summary>Screen-space only: lay the canvas out wide in a landscape window (see the class summary).</summary>
+    public bool FollowsWindowShape { get; set; }
+    /// <summary>The smallest reference space of the wide layout; the window's aspect grows one side.</summary>
+    public float WideReferenceWidth { get; set; } = 960f;
+    public float WideReferenceHeight { get; set; } = 540f;
+    /// <summary>Whether the last layout was wide; set by the UI system, which raises <see cref="ShapeChanged"/> when it flips.</summary>
+    public bool Wide { get; internal set; }
+    /// <summary>
+    /// Raised by the layout, before the canvas is laid out, the first time and whenever the canvas turns
+    /// between tall and wide: what rectangles alone cannot say (a camera's framing, a stick's zone) follows here.
+    /// </summary>
+    public event Action<Canvas>? ShapeChanged;
+
+    /// <summary>Whether the canvas has been laid out (and <see cref="Wide"/> says its shape) yet.</summary>
+    public bool ShapeKnown { get; internal set; }
+
+    internal void RaiseShapeChanged() => ShapeChanged?.Invoke(this);
     /// <summary>Higher draws later (on top) and gets input first.</summary>
     public int SortOrder { get; set; }
     /// <summary>

@@ -21,4 +21,15 @@ public readonly record struct CanvasMapping(Vector2 Origin, float Scale)
         float s = MathF.Min(windowWidth / referenceWidth, windowHeight / referenceHeight);
         return new CanvasMapping(new Vector2((windowWidth - referenceWidth * s) / 2f, (windowHeight - referenceHeight * s) / 2f), s);
     }
+
+    /// <summary>
+    /// A reference space of at least <paramref name="referenceWidth"/>×<paramref name="referenceHeight"/>
+    /// grown along one side to the window's aspect: the same uniform scale as the letterbox, with no strips,
+    /// the reference space starting at the window's corner.
+    /// </summary>
+    public static CanvasMapping Expand(float referenceWidth, float referenceHeight, float windowWidth, float windowHeight)
+    {
+        if (referenceWidth <= 0f || referenceHeight <= 0f) { return new CanvasMapping(Vector2.Zero, 1f); }
+        return new CanvasMapping(Vector2.Zero, MathF.Min(windowWidth / referenceWidth, windowHeight / referenceHeight));
+    }
 }

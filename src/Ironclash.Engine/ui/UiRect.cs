@@ -23,17 +23,32 @@ public sealed class UiRect : Component
     public bool CoverWindow { get; set; }
     /// <summary>Uniform scale about the pivot, for pop and pulse animations.</summary>
     public float Scale { get; set; } = 1f;
+    /// <summary>
+    /// Where the rectangle sits instead while its canvas is laid out wide (<see cref="Canvas.Wide"/>);
+    /// null keeps the same placement in both shapes.
+    /// </summary>
+    public UiPlacement? Wide { get; set; }
 
-    /// <summary>The rectangle in reference pixels given the parent's rectangle.</summary>
-    public UiRectangle Resolve(UiRectangle parent)
+    /// <summary>The rectangle in reference pixels given the parent's rectangle, on a tall canvas.</summary>
+    public UiRectangle Resolve(UiRectangle parent) => Resolve(parent, wide: false);
+
+    /// <summary>The rectangle in reference pixels given the parent's rectangle, with the wide placement when <paramref name="wide"/> and there is one.</summary>
+    public UiRectangle Resolve(UiRectangle parent, bool wide)
     {
-        if (Stretch)
+        var p = wide && Wide is { } w ? w : new UiPlacement(Anchor, Pivot, Offset, Size, Stretch, Inset);
+        if (p.Stretch && p.Margins != Vector4.Zero)
         {
-            return new UiRectangle(parent.X + Inset, parent.Y + Inset, parent.Width - 2 * Inset, parent.Height - 2 * Inset).ScaledAboutCentre(Scale);
+            var m = p.Margins;
+            return new UiRectangle(parent.X + m.X, parent.Y + m.Y, parent.Width - m.X - m.Z, parent.Height - m.Y - m.W).ScaledAboutCentre(Scale);
         }
-        float ax = parent.X + parent.Width * Anchor.X + Offset.X;
-        float ay = parent.Y + parent.Height * Anchor.Y + Offset.Y;
-        float w = Size.X * Scale, h = Size.Y * Scale;
-        return new UiRectangle(ax - w * Pivot.X, ay - h * Pivot.Y, w, h);
+        if (p.Stretch)
+        {
+            return new UiRectangle(parent.X + p.Inset, parent.Y + p.Inset, parent.Width - 2 * p.Inset, parent.Height - 2 * p.Inset).ScaledAboutCentre(Scale);
+        }
+        float ax = parent.X + parent.Width * p.Anchor.X + p.Offset.X;
+        float ay = parent.Y + parent.Height * p.Anchor.Y + p.Offset.Y;
+        float width = p.Size.X * Scale, height = p.Size.Y * Scale;
+        if (p.StretchWidth) { return new UiRectangle(parent.X + p.Inset, ay - height * p.Pivot.Y, parent.Width - 2 * p.Inset, height); }
+        return new UiRectangle(ax - width * p.Pivot.X, ay - height * p.Pivot.Y, width, height);
     }
 }

@@ -82,6 +82,22 @@ public sealed partial class UiSystem : IEngineSystem
         DriveButtonStates(engine.Time.UnscaledDeltaTime);
     }
 
+    /// <summary>
+    /// True when a shown modal canvas (a full-screen ad, a pause card) lies above the canvas that holds
+    /// <paramref name="go"/>: keys the object reads itself are not its own then.
+    /// </summary>
+    public bool ModalAbove(GameObject go)
+    {
+        Canvas? own = null;
+        for (var t = go.Transform; t is not null && own is null; t = t.Parent) { own = t.GameObject.GetComponent<Canvas>(); }
+        int order = own?.SortOrder ?? int.MinValue;
+        foreach (var c in _canvases)
+        {
+            if (c != own && c.Modal && c.IsActiveAndEnabled && c.RenderMode == CanvasRenderMode.ScreenSpace && c.SortOrder > order) { return true; }
+        }
+        return false;
+    }
+
     // --- pointer routing
 
     /// <summary>True when the topmost UI element under this window point catches presses.</summary>

@@ -19,6 +19,8 @@ public sealed partial class UiSystem
         CollectLive(engine);
         _nodeCount = 0;
         var camera = ViewCamera();
+        // shape changes first: a handler may move things other canvases follow
+        foreach (var canvas in _canvases) { ApplyShape(canvas); }
         foreach (var canvas in _canvases)
         {
             if (!MappingOf(canvas, camera, out var map, out var root)) { continue; }
@@ -61,13 +63,14 @@ public sealed partial class UiSystem
         }
         if (canvas is null) { return null; }
         if (_cameras.Count == 0 && canvas.RenderMode == CanvasRenderMode.WorldSpace) { CollectLive(go.Engine); }
+        ApplyShape(canvas);
         if (!MappingOf(canvas, ViewCamera(), out var map, out var r)) { return null; }
         for (int d = depth - 1; d >= 0; d--)
         {
             var t = go.Transform;
             for (int k = 0; k < d; k++) { t = t.Parent!; }
             var ui = t.GameObject.GetComponent<UiRect>();
-            if (ui is not null) { r = ui.CoverWindow ? WindowInReference(map) : ui.Resolve(r); }
+            if (ui is not null) { r = ui.CoverWindow ? WindowInReference(map) : ui.Resolve(r, canvas.Wide); }
         }
         return map.ToWindow(r);
     }
@@ -104,6 +107,12 @@ public sealed partial class UiSystem
     {
         if (canvas.RenderMode == CanvasRenderMode.ScreenSpace)
         {
+            if (canvas.FollowsWindowShape && canvas.Wide)
+            {
+                map = CanvasMapping.Expand(canvas.WideReferenceWidth, canvas.WideReferenceHeight, LayoutWidth, LayoutHeight);
+                root = new UiRectangle(0, 0, LayoutWidth / map.Scale, LayoutHeight / map.Scale);
+                return true;
+            }
             map = CanvasMapping.Letterbox(canvas.ReferenceWidth, canvas.ReferenceHeight, LayoutWidth, LayoutHeight);
             root = new UiRectangle(0, 0, canvas.ReferenceWidth, canvas.ReferenceHeight);
             return true;
@@ -132,6 +141,17 @@ public sealed partial class UiSystem
         return true;
     }
 
+    // a canvas that follows the window's shape turns wide in a landscape window, and says so first
+    private void ApplyShape(Canvas canvas)
+    {
+        if (!canvas.FollowsWindowShape || canvas.RenderMode != CanvasRenderMode.ScreenSpace) { return; }
+        bool wide = Screen.IsWideWindow(LayoutWidth, LayoutHeight);
+        if (canvas.ShapeKnown && canvas.Wide == wide) { return; }
+        canvas.ShapeKnown = true;
+        canvas.Wide = wide;
+        canvas.RaiseShapeChanged();
+    }
+
     /// <summary>The whole window in a canvas's reference pixels.</summary>
     private UiRectangle WindowInReference(in CanvasMapping map)
     {
@@ -146,7 +166,7 @@ public sealed partial class UiSystem
         if (!isRoot)
         {
             var ui = go.GetComponent<UiRect>();
-            if (ui is not null) { rect = ui.CoverWindow ? WindowInReference(map) : ui.Resolve(parent); }
+            if (ui is not null) { rect = ui.CoverWindow ? WindowInReference(map) : ui.Resolve(parent, canvas.Wide); }
         }
         if (_nodeCount == _nodes.Length) { Array.Resize(ref _nodes, _nodes.Length * 2); }
         _nodes[_nodeCount++] = new UiNode(go, canvas, map.ToWindow(rect), map.Scale);

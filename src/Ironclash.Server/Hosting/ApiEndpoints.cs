@@ -36,20 +36,20 @@ public static class ApiEndpoints
                 case "logout":
                     return Results.StatusCode(await accounts.LogoutAsync(form, bearer));
                 case "checkemailvalidity":
-                    var status = accounts.CheckEmailValidity(form);
+                    var status = await accounts.CheckEmailValidityAsync(form);
                     return status == StatusCodes.Status200OK ? Results.Bytes(PlayerRecords.Message("Success"), Json) : Results.StatusCode(status);
                 case "language":
                     return Results.StatusCode(await game.SetLanguageAsync(form, bearer));
                 case "upgradestats":
-                    return Results.StatusCode(await game.UpgradeStatAsync(form, bearer));
+                    return Results.StatusCode(await game.UpgradeStatAsync(form, bearer, RequestKey.From(context.Request, form)));
                 case "upgradelevel":
-                    return Results.StatusCode(await game.UpgradeLevelAsync(form, bearer));
+                    return Results.StatusCode(await game.UpgradeLevelAsync(form, bearer, RequestKey.From(context.Request, form), TankHeader.From(context.Request)));
                 case "questcoins":
-                    return Results.StatusCode(await game.QuestCoinsAsync(form, bearer));
+                    return Results.StatusCode(await game.QuestCoinsAsync(form, bearer, RequestKey.From(context.Request, form)));
                 case "progresscoins":
-                    return Results.StatusCode(await game.ProgressCoinsAsync(form, bearer));
+                    return Results.StatusCode(await game.ProgressCoinsAsync(form, bearer, RequestKey.From(context.Request, form)));
                 case "buycoins":
-                    return Results.StatusCode(await game.BuyCoinsAsync(form, bearer));
+                    return Results.StatusCode(await game.BuyCoinsAsync(form, bearer, RequestKey.From(context.Request, form)));
                 default:
                     throw ApiRefusal.BadRequest("unknown method");
             }
@@ -60,14 +60,14 @@ public static class ApiEndpoints
             var form = await ReadFormAsync(context, settings.Limits);
             if (form.Text("action") != "setupgrades")
                 throw ApiRefusal.BadRequest("unknown action");
-            return Results.StatusCode(await game.SetUpgradeAsync(form, Bearer(context)));
+            return Results.StatusCode(await game.SetUpgradeAsync(form, Bearer(context), RequestKey.From(context.Request, form)));
         });
 
-        app.MapGet("/api/players/{identity}", (string identity, HttpContext context) =>
-            Results.Bytes(game.PlayerRecord(identity, Bearer(context)), Json));
+        app.MapGet("/api/players/{identity}", async (string identity, HttpContext context) =>
+            Results.Bytes(await game.PlayerRecordAsync(identity, Bearer(context)), Json));
 
-        app.MapGet("/api/upgrades/{identity}", (string identity, HttpContext context) =>
-            Results.Bytes(game.PartsRecord(identity, Bearer(context)), Json));
+        app.MapGet("/api/upgrades/{identity}", async (string identity, HttpContext context) =>
+            Results.Bytes(await game.PartsRecordAsync(identity, Bearer(context)), Json));
 
         app.MapGet("/api/quests/", () => Results.Bytes(game.QuestList(), Json));
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Ironclash.Server.Protocol;
+using Ironclash.Server.Storage;
 
 namespace Ironclash.Server.Hosting;
 
@@ -23,6 +24,12 @@ public static class RequestLogging
             {
                 context.Response.StatusCode = refusal.Status;
                 log.LogDebug("Refused: {Reason}", refusal.Message);
+            }
+            catch (DatabaseBusy) when (!context.Response.HasStarted)
+            {
+                // The game retries a failed call; a second is about as long as a burst takes to drain here.
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                context.Response.Headers.RetryAfter = "1";
             }
             catch (BadHttpRequestException bad) when (!context.Response.HasStarted)
             {

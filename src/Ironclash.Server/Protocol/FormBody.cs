@@ -118,6 +118,18 @@ public sealed class FormBody
         return value;
     }
 
+    /// <summary>
+    /// SHA-256 of the fields in name order, so a repeated request with the same fields has the same print in any
+    /// field order; tells a retry from another request sent under the same Idempotency-Key.
+    /// </summary>
+    public byte[] Fingerprint()
+    {
+        var text = new StringBuilder();
+        foreach (var (name, value) in _fields.OrderBy(f => f.Key, StringComparer.Ordinal))
+            text.Append(name.Length).Append(':').Append(name).Append(value.Length).Append(':').Append(value);
+        return System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
+    }
+
     /// <summary>Refuses bodies that carry fields the request does not define.</summary>
     public void EnsureAllUsed()
     {

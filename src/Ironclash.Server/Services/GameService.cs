@@ -12,7 +12,7 @@ namespace Ironclash.Server.Services;
 /// Every grant is decided by the one writer with a conditional UPDATE, so parallel requests cannot grant twice
 /// or take a balance below zero. Refusals are returned as status codes; most are decided by a read first.
 /// </summary>
-public sealed class GameService(Database db, ServerSettings settings, QuestCalendar calendar, TimeProvider clock)
+public sealed class GameService(Database db, ServerSettings settings, QuestCalendar calendar, TimeProvider clock, AbuseLog refusals)
 {
     private const string MaxCoins = "2147483647";
     private const int Ok = StatusCodes.Status200OK;
@@ -29,54 +29,54 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
         var ifa = form.Text("ifa");
         form.EnsureAllUsed();
         var regdate = clock.GetUtcNow().ToUnixTimeSeconds();
-        return db.WriteAsync((c, t) => Execute(c, t,
+        return db.WriteAsync((c, t) => ExecuteAsync(c, t,
             "INSERT INTO players (deviceid, ifa, regdate) VALUES (@d, @i, @r) ON CONFLICT(deviceid) DO UPDATE SET ifa = excluded.ifa",
             ("@d", deviceId), ("@i", ifa), ("@r", regdate)));
     }
 
-    public Task<int> SetLanguageAsync(FormBody form, string? bearer)
+    public Task<int> SetLanguageAsync(FormBody form, string? bearer, RequestKey? key = null)
     {
         var language = form.Text("language");
         if (language.Length is 0 or > 16 || !language.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_'))
             throw ApiRefusal.BadRequest("malformed language");
         var identity = SignedSubject(form, language);
-        return DecideThenWriteAsync(identity, bearer,
-            (_, _, _, _) => Proceed,
-            (c, t, id, now) =>
+        return DecideThenWriteAsync(identity, bearer, key,
+            (_, _, _, _) => new(Proceed),
+            async (c, t, id, now) =>
             {
-                Execute(c, t, "UPDATE players SET language = @l WHERE id = @id", ("@l", language), ("@id", id));
+                await ExecuteAsync(c, t, "UPDATE players SET language = @l WHERE id = @id", ("@l", language), ("@id", id));
                 return Ok;
             });
     }
 
-    public Task<int> UpgradeStatAsync(FormBody form, string? bearer)
+    public Task<int> UpgradeStatAsync(FormBody form, string? bearer, RequestKey? key = null)
     {
         var field = form.Text("field");
         if (!StatColumns.Stats.TryGetValue(field, out var column))
             throw ApiRefusal.BadRequest("unknown stat");
         var identity = SignedSubject(form, field);
         var top = StatColumns.TopLevel(field, Economy);
-        return DecideThenWriteAsync(identity, bearer,
-            (c, t, id, now) => StatRefusal(c, t, id, column, top),
-            (c, t, id, now) =>
+        return DecideThenWriteAsync(identity, bearer, key,
+            (c, t, id, now) => StatRefusalAsync(c, t, id, column, top),
+            async (c, t, id, now) =>
             {
                 // Column names come from the fixed table in StatColumns, never from the request.
-                var bought = Execute(c, t,
+                var bought = await ExecuteAsync(c, t,
                     $"UPDATE players SET coins = coins - @price * {column}, {column} = {column} + 1 " +
                     $"WHERE id = @id AND {column} < @top AND coins >= @price * {column}",
                     ("@price", Economy.StatPricePerLevel), ("@top", top), ("@id", id));
                 if (bought == 0)
-                    return StatRefusal(c, t, id, column, top) is var refusal && refusal != Proceed ? refusal : StatusCodes.Status402PaymentRequired;
-                if (field == "durability") MarkDone(c, t, id, QuestNames.TankArmor, now);
-                if (field == "damage") MarkDone(c, t, id, QuestNames.TankDamage, now);
+                    return await StatRefusalAsync(c, t, id, column, top) is var refusal && refusal != Proceed ? refusal : StatusCodes.Status402PaymentRequired;
+                if (field == "durability") await MarkDoneAsync(c, t, id, QuestNames.TankArmor, now);
+                if (field == "damage") await MarkDoneAsync(c, t, id, QuestNames.TankDamage, now);
                 return Ok;
             });
     }
 
-    private int StatRefusal(DbConnection c, DbTransaction? t, long id, string column, int top)
+    private async ValueTask<int> StatRefusalAsync(DbConnection c, DbTransaction? t, long id, string column, int top)
     {
-        using var reader = Query(c, t, $"SELECT {column}, coins FROM players WHERE id = @id", ("@id", id));
-        reader.Read();
+        await using var reader = await QueryAsync(c, t, $"SELECT {column}, coins FROM players WHERE id = @id", ("@id", id));
+        await NextAsync(reader);
         var level = reader.GetInt64(0);
         if (level >= top)
             return StatusCodes.Status409Conflict;
@@ -87,9 +87,11 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     /// A campaign win. The server cannot see the battle, so it refuses what no battle allows: a second win on the
     /// same map within <see cref="EconomySettings.CampaignRepeatSeconds"/> is the same win sent again (a retry
     /// after a lost reply) and is answered as recorded, granting nothing; more than
-    /// <see cref="EconomySettings.CampaignWinsPerHour"/> wins in an hour are refused (429).
+    /// <see cref="EconomySettings.CampaignWinsPerHour"/> wins in an hour are refused (429). With an Idempotency-Key
+    /// a retry is known as one however late it comes; <paramref name="tank"/> (the Ironclash-Tank header) decides the
+    /// Hunter quest.
     /// </summary>
-    public Task<int> UpgradeLevelAsync(FormBody form, string? bearer)
+    public Task<int> UpgradeLevelAsync(FormBody form, string? bearer, RequestKey? key = null, int? tank = null)
     {
         var field = form.Text("field");
         if (!StatColumns.Maps.TryGetValue(field, out var column))
@@ -103,16 +105,16 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             throw ApiRefusal.BadRequest("negative parts amount");
         var identity = SignedSubject(form, field);
         var repeat = TimeSpan.FromSeconds(Economy.CampaignRepeatSeconds).Ticks;
-        return DecideThenWriteAsync(identity, bearer,
-            (c, t, id, now) => CampaignRefusal(c, t, id, field, column, wonAt, amount, now),
-            (c, t, id, now) =>
+        return DecideThenWriteAsync(identity, bearer, key,
+            (c, t, id, now) => CampaignRefusalAsync(c, t, id, field, column, wonAt, amount, now),
+            async (c, t, id, now) =>
             {
-                var refusal = CampaignRefusal(c, t, id, field, column, wonAt, amount, now);
+                var refusal = await CampaignRefusalAsync(c, t, id, field, column, wonAt, amount, now);
                 if (refusal != Proceed)
                     return refusal;
-                var level = Convert.ToInt64(Scalar(c, t, $"SELECT {column} FROM players WHERE id = @id", ("@id", id)));
+                var level = Convert.ToInt64(await ScalarAsync(c, t, $"SELECT {column} FROM players WHERE id = @id", ("@id", id)));
                 // The same conditions again inside the UPDATE, so nothing read above can be stale when it grants.
-                var granted = Execute(c, t,
+                var granted = await ExecuteAsync(c, t,
                     $"UPDATE players SET {column} = {column} + 1, coins = {Capped("coins + @coins", MaxCoins)}, " +
                     $"{part} = {Capped($"{part} + @amount", MaxCoins)}, campaign_wins = campaign_wins + 1, {wonAt} = @now, " +
                     "win_hour_count = CASE WHEN @now - win_hour_at >= @hour OR @now < win_hour_at THEN 1 ELSE win_hour_count + 1 END, " +
@@ -123,9 +125,11 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
                     ("@repeat", repeat), ("@hour", TimeSpan.TicksPerHour), ("@cap", Economy.CampaignWinsPerHour));
                 if (granted == 0)
                     throw new InvalidOperationException("campaign win refused by its own UPDATE after the checks passed");
-                MarkDone(c, t, id, field == "forestLevel" ? QuestNames.ForestBattle : QuestNames.DesertBattle, now);
-                // The request does not name the tank, so any campaign win completes the Hunter quest (see README).
-                MarkDone(c, t, id, QuestNames.HunterWin, now);
+                await MarkDoneAsync(c, t, id, field == "forestLevel" ? QuestNames.ForestBattle : QuestNames.DesertBattle, now);
+                // The game names the winning tank in a header; a request without it (an older game) is taken on
+                // trust, as before the header existed (see README).
+                if (tank is null or TankHeader.Hunter)
+                    await MarkDoneAsync(c, t, id, QuestNames.HunterWin, now);
                 return Ok;
             });
     }
@@ -134,17 +138,23 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     /// What stops a campaign win: 200 for a repeat (checked first, since a retry carries the parts of the level
     /// before), 429 over the hourly cap, 409 for more parts than the level awards or the top level; else proceed.
     /// </summary>
-    private int CampaignRefusal(DbConnection c, DbTransaction? t, long id, string field, string column, string wonAt, int amount, long now)
+    private async ValueTask<int> CampaignRefusalAsync(DbConnection c, DbTransaction? t, long id, string field, string column, string wonAt, int amount, long now)
     {
-        using var reader = Query(c, t, $"SELECT {column}, {wonAt}, win_hour_at, win_hour_count FROM players WHERE id = @id", ("@id", id));
-        reader.Read();
+        await using var reader = await QueryAsync(c, t, $"SELECT {column}, {wonAt}, win_hour_at, win_hour_count FROM players WHERE id = @id", ("@id", id));
+        await NextAsync(reader);
         var level = reader.GetInt64(0);
         var lastWin = reader.GetInt64(1);
         var hourStart = reader.GetInt64(2);
         if (now >= lastWin && now - lastWin < TimeSpan.FromSeconds(Economy.CampaignRepeatSeconds).Ticks)
+        {
+            refusals.Refused(AbuseLog.RepeatWin);
             return Ok;
+        }
         if (now >= hourStart && now - hourStart < TimeSpan.TicksPerHour && reader.GetInt64(3) >= Economy.CampaignWinsPerHour)
+        {
+            refusals.Refused(AbuseLog.WinCap);
             return StatusCodes.Status429TooManyRequests;
+        }
         // The result screen shows two pieces on the two-bot levels and one elsewhere; allow no more.
         var twoBots = field == "forestLevel" ? level % 3 == 0 : level % 2 == 0;
         if (amount > (twoBots ? 2 : 1))
@@ -152,30 +162,30 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
         return level >= int.MaxValue ? StatusCodes.Status409Conflict : Proceed;
     }
 
-    public Task<int> QuestCoinsAsync(FormBody form, string? bearer)
+    public Task<int> QuestCoinsAsync(FormBody form, string? bearer, RequestKey? key = null)
     {
         var amount = form.Integer("amount");
         var quest = form.Text("quest");
         var identity = SignedCoins(form, amount);
         return quest switch
         {
-            "hourly" => TimedCoinsAsync(identity, bearer, amount, Economy.HourlyCoins, "hourly_at", TimeSpan.FromHours(1)),
-            "daily" => TimedCoinsAsync(identity, bearer, amount, Economy.DailyCoins, "daily_at", TimeSpan.FromDays(1)),
-            "raid" => RaidCoinsAsync(identity, bearer, amount),
-            _ when QuestNames.IsDaily(quest) => DailyQuestAsync(identity, bearer, amount, quest),
+            "hourly" => TimedCoinsAsync(identity, bearer, key, amount, Economy.HourlyCoins, "hourly_at", TimeSpan.FromHours(1)),
+            "daily" => TimedCoinsAsync(identity, bearer, key, amount, Economy.DailyCoins, "daily_at", TimeSpan.FromDays(1)),
+            "raid" => RaidCoinsAsync(identity, bearer, key, amount),
+            _ when QuestNames.IsDaily(quest) => DailyQuestAsync(identity, bearer, key, amount, quest),
             _ => throw ApiRefusal.BadRequest("unknown quest"),
         };
     }
 
-    private Task<int> TimedCoinsAsync(Identity identity, string? bearer, int amount, int expected, string stampColumn, TimeSpan rest)
+    private Task<int> TimedCoinsAsync(Identity identity, string? bearer, RequestKey? key, int amount, int expected, string stampColumn, TimeSpan rest)
     {
         if (amount != expected)
             throw ApiRefusal.BadRequest("wrong amount");
-        return DecideThenWriteAsync(identity, bearer,
-            (c, t, id, now) => Rested(c, t, id, stampColumn, now, rest.Ticks),
-            (c, t, id, now) =>
+        return DecideThenWriteAsync(identity, bearer, key,
+            (c, t, id, now) => RestedAsync(c, t, id, stampColumn, now, rest.Ticks),
+            async (c, t, id, now) =>
             {
-                var granted = Execute(c, t,
+                var granted = await ExecuteAsync(c, t,
                     $"UPDATE players SET coins = {Capped("coins + @amount", MaxCoins)}, {stampColumn} = @now WHERE id = @id AND @now - {stampColumn} >= @rest",
                     ("@amount", amount), ("@now", now), ("@id", id), ("@rest", rest.Ticks));
                 return granted == 1 ? Ok : StatusCodes.Status409Conflict;
@@ -183,62 +193,62 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     }
 
     /// <summary>409 while the stamp in <paramref name="stampColumn"/> is younger than the rest; else proceed.</summary>
-    private static int Rested(DbConnection c, DbTransaction? t, long id, string stampColumn, long now, long rest) =>
-        now - Convert.ToInt64(Scalar(c, t, $"SELECT {stampColumn} FROM players WHERE id = @id", ("@id", id))) >= rest
+    private static async ValueTask<int> RestedAsync(DbConnection c, DbTransaction? t, long id, string stampColumn, long now, long rest) =>
+        now - Convert.ToInt64(await ScalarAsync(c, t, $"SELECT {stampColumn} FROM players WHERE id = @id", ("@id", id))) >= rest
             ? Proceed
             : StatusCodes.Status409Conflict;
 
-    private Task<int> RaidCoinsAsync(Identity identity, string? bearer, int amount)
+    private Task<int> RaidCoinsAsync(Identity identity, string? bearer, RequestKey? key, int amount)
     {
         if (amount < 0 || amount % Economy.RaidCoinsPerBot != 0 || amount > Economy.RaidCoinsPerBot * Economy.RaidBots)
             throw ApiRefusal.BadRequest("raid amount out of range");
         var rest = TimeSpan.FromMinutes(Economy.RaidRestMinutes).Ticks;
-        return DecideThenWriteAsync(identity, bearer,
-            (c, t, id, now) => Rested(c, t, id, "raid_at", now, rest),
-            (c, t, id, now) =>
+        return DecideThenWriteAsync(identity, bearer, key,
+            (c, t, id, now) => RestedAsync(c, t, id, "raid_at", now, rest),
+            async (c, t, id, now) =>
             {
-                var granted = Execute(c, t,
+                var granted = await ExecuteAsync(c, t,
                     $"UPDATE players SET coins = {Capped("coins + @amount", MaxCoins)}, raid_at = @now WHERE id = @id AND @now - raid_at >= @rest",
                     ("@amount", amount), ("@now", now), ("@id", id), ("@rest", rest));
                 if (granted == 0)
                     return StatusCodes.Status409Conflict;
-                MarkDone(c, t, id, QuestNames.RaidBattle, now);
+                await MarkDoneAsync(c, t, id, QuestNames.RaidBattle, now);
                 return Ok;
             });
     }
 
-    private Task<int> DailyQuestAsync(Identity identity, string? bearer, int amount, string quest)
+    private Task<int> DailyQuestAsync(Identity identity, string? bearer, RequestKey? key, int amount, string quest)
     {
         if (amount != Economy.QuestCoins)
             throw ApiRefusal.BadRequest("wrong amount");
-        return DecideThenWriteAsync(identity, bearer,
-            (c, t, id, now) => QuestRefusal(c, t, id, quest, now),
-            (c, t, id, now) =>
+        return DecideThenWriteAsync(identity, bearer, key,
+            (c, t, id, now) => QuestRefusalAsync(c, t, id, quest, now),
+            async (c, t, id, now) =>
             {
-                var refusal = QuestRefusal(c, t, id, quest, now);
+                var refusal = await QuestRefusalAsync(c, t, id, quest, now);
                 if (refusal != Proceed)
                     return refusal;
-                Execute(c, t,
+                await ExecuteAsync(c, t,
                     "INSERT INTO quest_state (player_id, quest, ready, claimed_at) VALUES (@id, @q, 0, @now) " +
                     "ON CONFLICT(player_id, quest) DO UPDATE SET ready = 0, claimed_at = @now",
                     ("@id", id), ("@q", quest), ("@now", now));
-                Execute(c, t, $"UPDATE players SET coins = {Capped("coins + @amount", MaxCoins)} WHERE id = @id", ("@amount", amount), ("@id", id));
+                await ExecuteAsync(c, t, $"UPDATE players SET coins = {Capped("coins + @amount", MaxCoins)} WHERE id = @id", ("@amount", amount), ("@id", id));
                 return Ok;
             });
     }
 
-    private int QuestRefusal(DbConnection c, DbTransaction? t, long id, string quest, long now)
+    private async ValueTask<int> QuestRefusalAsync(DbConnection c, DbTransaction? t, long id, string quest, long now)
     {
         if (!OfferedAt(now).Contains(quest))
             return StatusCodes.Status409Conflict; // not offered today
-        var (ready, claimedAt) = QuestState(c, t, id, quest);
+        var (ready, claimedAt) = await QuestStateAsync(c, t, id, quest);
         if (now - claimedAt < QuestRest)
             return StatusCodes.Status409Conflict; // resting
         // A split-screen duel never reaches the server; an offered, rested duel quest is taken on trust.
         return ready || quest == QuestNames.DuelBattle ? Proceed : StatusCodes.Status409Conflict;
     }
 
-    public Task<int> ProgressCoinsAsync(FormBody form, string? bearer)
+    public Task<int> ProgressCoinsAsync(FormBody form, string? bearer, RequestKey? key = null)
     {
         var amount = form.Integer("amount");
         var quest = form.Text("quest");
@@ -252,19 +262,19 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             _ => throw ApiRefusal.BadRequest("unknown progress quest"),
         };
         var due = $"({progress}) / @per > {claimedColumn}";
-        return DecideThenWriteAsync(identity, bearer,
-            (c, t, id, now) => Convert.ToInt64(Scalar(c, t, $"SELECT {due} FROM players WHERE id = @id", ("@id", id), ("@per", per))) == 1 ? Proceed
+        return DecideThenWriteAsync(identity, bearer, key,
+            async (c, t, id, now) => Convert.ToInt64(await ScalarAsync(c, t, $"SELECT {due} FROM players WHERE id = @id", ("@id", id), ("@per", per))) == 1 ? Proceed
                 : StatusCodes.Status409Conflict,
-            (c, t, id, now) =>
+            async (c, t, id, now) =>
             {
-                var granted = Execute(c, t,
+                var granted = await ExecuteAsync(c, t,
                     $"UPDATE players SET coins = {Capped("coins + @amount", MaxCoins)}, {claimedColumn} = {claimedColumn} + 1 WHERE id = @id AND {due}",
                     ("@amount", amount), ("@id", id), ("@per", per));
                 return granted == 1 ? Ok : StatusCodes.Status409Conflict;
             });
     }
 
-    public Task<int> BuyCoinsAsync(FormBody form, string? bearer)
+    public Task<int> BuyCoinsAsync(FormBody form, string? bearer, RequestKey? key = null)
     {
         if (form.Text("stat") != "coins")
             throw ApiRefusal.BadRequest("unknown stat");
@@ -272,47 +282,47 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
         var identity = SignedCoins(form, amount);
         if (amount != Economy.VideoCoins)
             throw ApiRefusal.BadRequest("wrong amount");
-        return DecideThenWriteAsync(identity, bearer,
-            (c, t, id, now) => VideoRefusal(c, t, id, now),
-            (c, t, id, now) =>
+        return DecideThenWriteAsync(identity, bearer, key,
+            (c, t, id, now) => VideoRefusalAsync(c, t, id, now),
+            async (c, t, id, now) =>
             {
-                Execute(c, t, "DELETE FROM video_grants WHERE player_id = @id AND at <= @since", ("@id", id), ("@since", now - TimeSpan.TicksPerHour));
-                var refusal = VideoRefusal(c, t, id, now);
+                await ExecuteAsync(c, t, "DELETE FROM video_grants WHERE player_id = @id AND at <= @since", ("@id", id), ("@since", now - TimeSpan.TicksPerHour));
+                var refusal = await VideoRefusalAsync(c, t, id, now);
                 if (refusal != Proceed)
                     return refusal;
-                Execute(c, t, "INSERT INTO video_grants (player_id, at) VALUES (@id, @now)", ("@id", id), ("@now", now));
-                Execute(c, t, $"UPDATE players SET coins = {Capped("coins + @amount", MaxCoins)} WHERE id = @id", ("@amount", amount), ("@id", id));
+                await ExecuteAsync(c, t, "INSERT INTO video_grants (player_id, at) VALUES (@id, @now)", ("@id", id), ("@now", now));
+                await ExecuteAsync(c, t, $"UPDATE players SET coins = {Capped("coins + @amount", MaxCoins)} WHERE id = @id", ("@amount", amount), ("@id", id));
                 return Ok;
             });
     }
 
     /// <summary>429 past the video rate (per rolling hour, and a least interval); else proceed.</summary>
-    private int VideoRefusal(DbConnection c, DbTransaction? t, long id, long now)
+    private async ValueTask<int> VideoRefusalAsync(DbConnection c, DbTransaction? t, long id, long now)
     {
-        using var reader = Query(c, t, "SELECT COUNT(*), COALESCE(MAX(at), 0) FROM video_grants WHERE player_id = @id AND at > @since",
+        await using var reader = await QueryAsync(c, t, "SELECT COUNT(*), COALESCE(MAX(at), 0) FROM video_grants WHERE player_id = @id AND at > @since",
             ("@id", id), ("@since", now - TimeSpan.TicksPerHour));
-        reader.Read();
+        await NextAsync(reader);
         return reader.GetInt64(0) >= Economy.VideoMaxPerHour ||
                now - reader.GetInt64(1) < TimeSpan.FromSeconds(Economy.VideoMinIntervalSeconds).Ticks
             ? StatusCodes.Status429TooManyRequests
             : Proceed;
     }
 
-    public Task<int> SetUpgradeAsync(FormBody form, string? bearer)
+    public Task<int> SetUpgradeAsync(FormBody form, string? bearer, RequestKey? key = null)
     {
         var field = form.Text("field");
         var part = field.StartsWith("lvl_", StringComparison.Ordinal) ? field[4..] : "";
         if (!StatColumns.Parts.Contains(part))
             throw ApiRefusal.BadRequest("unknown part");
         var identity = SignedSubject(form, field);
-        return DecideThenWriteAsync(identity, bearer,
-            (c, t, id, now) => PartRefusal(c, t, id, part, out _),
-            (c, t, id, now) =>
+        return DecideThenWriteAsync(identity, bearer, key,
+            async (c, t, id, now) => (await PartRefusalAsync(c, t, id, part)).Refusal,
+            async (c, t, id, now) =>
             {
-                var refusal = PartRefusal(c, t, id, part, out var level);
+                var (refusal, level) = await PartRefusalAsync(c, t, id, part);
                 if (refusal != Proceed)
                     return refusal;
-                var done = Execute(c, t,
+                var done = await ExecuteAsync(c, t,
                     $"UPDATE players SET coins = coins - @coins, {part} = {part} - @pieces, lvl_{part} = lvl_{part} + 1 " +
                     $"WHERE id = @id AND lvl_{part} = @level AND coins >= @coins AND {part} >= @pieces",
                     ("@coins", PartCoins(level)), ("@pieces", PartPieces(level)), ("@id", id), ("@level", level));
@@ -325,43 +335,60 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     private long PartCoins(long level) => Economy.PartCoinsPerLevel * (level + 1);
 
     /// <summary>409 at the top level, 402 short of coins or pieces; else proceed, with the current level.</summary>
-    private int PartRefusal(DbConnection c, DbTransaction? t, long id, string part, out long level)
+    private async ValueTask<(int Refusal, long Level)> PartRefusalAsync(DbConnection c, DbTransaction? t, long id, string part)
     {
-        using var reader = Query(c, t, $"SELECT lvl_{part}, coins, {part} FROM players WHERE id = @id", ("@id", id));
-        reader.Read();
-        level = reader.GetInt64(0);
+        await using var reader = await QueryAsync(c, t, $"SELECT lvl_{part}, coins, {part} FROM players WHERE id = @id", ("@id", id));
+        await NextAsync(reader);
+        var level = reader.GetInt64(0);
         if (level >= Economy.PartTopLevel)
-            return StatusCodes.Status409Conflict;
-        return reader.GetInt64(1) < PartCoins(level) || reader.GetInt64(2) < PartPieces(level) ? StatusCodes.Status402PaymentRequired : Proceed;
+            return (StatusCodes.Status409Conflict, level);
+        return (reader.GetInt64(1) < PartCoins(level) || reader.GetInt64(2) < PartPieces(level) ? StatusCodes.Status402PaymentRequired : Proceed, level);
     }
 
     /// <summary>
     /// A refusal that the committed state already decides is answered from a read, beside other reads and
     /// without queueing for the writer. Whatever passes is decided again by the writer on the state it changes.
+    /// With an Idempotency-Key, a key this player already used for a granted request answers that request's
+    /// outcome and grants nothing (checked before anything else, since a retry meets the state its first try left);
+    /// a granted outcome is kept with its key in the same transaction as the grant.
     /// </summary>
-    private async Task<int> DecideThenWriteAsync(Identity identity, string? bearer,
-        Func<DbConnection, DbTransaction?, long, long, int> decide, Func<DbConnection, DbTransaction?, long, long, int> write)
+    private async Task<int> DecideThenWriteAsync(Identity identity, string? bearer, RequestKey? key,
+        Func<DbConnection, DbTransaction?, long, long, ValueTask<int>> decide, Func<DbConnection, DbTransaction?, long, long, ValueTask<int>> write)
     {
-        var early = db.Read((c, t) => Resolve(c, t, identity, bearer, out var id) is var found && found != Ok ? found : decide(c, t, id, Now));
+        var early = await db.ReadAsync(async (c, t) =>
+        {
+            var (found, id) = await ResolveAsync(c, t, identity, bearer);
+            if (found != Ok)
+                return found;
+            if (key is { } k && await GrantKeys.AnsweredAsync(c, t, id, k, Now) is { } answered)
+                return answered;
+            return await decide(c, t, id, Now);
+        });
         if (early != Proceed)
             return early;
         // The writer reads the clock itself, once it holds the player, so its decisions follow one another in time
         // whatever order requests queued in.
-        return await db.WriteAsync((c, t) =>
+        return await db.WriteAsync(async (c, t) =>
         {
-            var found = Resolve(c, t, identity, bearer, out var id);
+            var (found, id) = await ResolveAsync(c, t, identity, bearer);
             if (found != Ok)
                 return found;
-            LockPlayer(c, t, id);
-            return write(c, t, id, Now);
+            await LockPlayerAsync(c, t, id);
+            var now = Now;
+            if (key is { } k && await GrantKeys.AnsweredAsync(c, t, id, k, now) is { } answered)
+                return answered;
+            var status = await write(c, t, id, now);
+            if (key is { } granted && status == Ok)
+                await GrantKeys.KeepAsync(c, t, id, granted, status, now + TimeSpan.FromDays(settings.Accounts.SessionDays).Ticks, now);
+            return status;
         });
     }
 
-    public byte[] PlayerRecord(string identityValue, string? bearer) =>
-        db.Read((c, t) => PlayerRecords.Player(c, t, ResolvePlayer(c, t, Identity.FromPath(identityValue), bearer), Now, this));
+    public Task<byte[]> PlayerRecordAsync(string identityValue, string? bearer) =>
+        db.ReadAsync(async (c, t) => await PlayerRecords.PlayerAsync(c, t, await ResolvePlayerAsync(c, t, Identity.FromPath(identityValue), bearer), Now, this));
 
-    public byte[] PartsRecord(string identityValue, string? bearer) =>
-        db.Read((c, t) => PlayerRecords.Parts(c, t, ResolvePlayer(c, t, Identity.FromPath(identityValue), bearer)));
+    public Task<byte[]> PartsRecordAsync(string identityValue, string? bearer) =>
+        db.ReadAsync(async (c, t) => await PlayerRecords.PartsAsync(c, t, await ResolvePlayerAsync(c, t, Identity.FromPath(identityValue), bearer)));
 
     public byte[] QuestList() => PlayerRecords.Quests(calendar.OfferedAt(clock.GetUtcNow()));
 
@@ -372,9 +399,9 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     public EconomySettings EconomySettings => Economy;
 
     /// <summary>The player a request names, or the refusal of the identity as an exception (for the record GETs).</summary>
-    public long ResolvePlayer(DbConnection c, DbTransaction? t, Identity identity, string? bearer)
+    public async ValueTask<long> ResolvePlayerAsync(DbConnection c, DbTransaction? t, Identity identity, string? bearer)
     {
-        var found = Resolve(c, t, identity, bearer, out var id);
+        var (found, id) = await ResolveAsync(c, t, identity, bearer);
         return found == Ok ? id : throw new ApiRefusal(found, "identity refused");
     }
 
@@ -383,46 +410,39 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     /// Unknown addresses answer 401 like wrong tokens, so the reply does not reveal which addresses exist.
     /// Unknown devices answer 404.
     /// </summary>
-    private int Resolve(DbConnection c, DbTransaction? t, Identity identity, string? bearer, out long id)
+    private async ValueTask<(int Status, long Id)> ResolveAsync(DbConnection c, DbTransaction? t, Identity identity, string? bearer)
     {
-        id = 0;
         if (identity.IsEmail)
         {
             if (string.IsNullOrEmpty(bearer))
-                return StatusCodes.Status401Unauthorized;
-            var owner = Scalar(c, t,
+                return (StatusCodes.Status401Unauthorized, 0);
+            var owner = await ScalarAsync(c, t,
                 "SELECT p.id FROM sessions s JOIN players p ON p.id = s.player_id " +
                 "WHERE s.token_hash = @h AND s.active = 1 AND s.expires > @now AND p.email = @e AND p.email_confirmed = 1",
                 ("@h", SecretTokens.Hash(bearer)), ("@now", Now), ("@e", identity.Value));
-            if (owner is null)
-                return StatusCodes.Status401Unauthorized;
-            id = Convert.ToInt64(owner);
-            return Ok;
+            return owner is null ? (StatusCodes.Status401Unauthorized, 0) : (Ok, Convert.ToInt64(owner));
         }
-        var device = Scalar(c, t, "SELECT id FROM players WHERE deviceid = @d", ("@d", identity.Value));
-        if (device is null)
-            return StatusCodes.Status404NotFound;
-        id = Convert.ToInt64(device);
-        return Ok;
+        var device = await ScalarAsync(c, t, "SELECT id FROM players WHERE deviceid = @d", ("@d", identity.Value));
+        return device is null ? (StatusCodes.Status404NotFound, 0) : (Ok, Convert.ToInt64(device));
     }
 
     /// <summary>Sets a quest's ready flag when the player did its action while it is offered and not resting.</summary>
-    private void MarkDone(DbConnection c, DbTransaction? t, long id, string quest, long now)
+    private async ValueTask MarkDoneAsync(DbConnection c, DbTransaction? t, long id, string quest, long now)
     {
         if (!OfferedAt(now).Contains(quest))
             return;
-        var (_, claimedAt) = QuestState(c, t, id, quest);
+        var (_, claimedAt) = await QuestStateAsync(c, t, id, quest);
         if (now - claimedAt < QuestRest)
             return;
-        Execute(c, t,
+        await ExecuteAsync(c, t,
             "INSERT INTO quest_state (player_id, quest, ready) VALUES (@id, @q, 1) ON CONFLICT(player_id, quest) DO UPDATE SET ready = 1",
             ("@id", id), ("@q", quest));
     }
 
-    private static (bool Ready, long ClaimedAt) QuestState(DbConnection c, DbTransaction? t, long id, string quest)
+    private static async ValueTask<(bool Ready, long ClaimedAt)> QuestStateAsync(DbConnection c, DbTransaction? t, long id, string quest)
     {
-        using var reader = Query(c, t, "SELECT ready, claimed_at FROM quest_state WHERE player_id = @id AND quest = @q", ("@id", id), ("@q", quest));
-        return reader.Read() ? (reader.GetInt64(0) == 1, reader.GetInt64(1)) : (false, 0L);
+        await using var reader = await QueryAsync(c, t, "SELECT ready, claimed_at FROM quest_state WHERE player_id = @id AND quest = @q", ("@id", id), ("@q", quest));
+        return await NextAsync(reader) ? (reader.GetInt64(0) == 1, reader.GetInt64(1)) : (false, 0L);
     }
 
     private Identity SignedSubject(FormBody form, string subject)

@@ -1,23 +1,36 @@
-using System.Net;
-using System.Net.Mail;
 using System.Text;
+using MailKit.Net.Smtp;
+using MailKit.Security;
+using MimeKit;
 using Ironclash.Server.Settings;
 using Ironclash.Server.Storage;
 
 namespace Ironclash.Server.Services;
 
-/// <summary>Sends mail over SMTP when a host is configured, otherwise drops .eml files into the outbox folder.</summary>
+/// <summary>
+/// Sends mail over SMTP (MailKit) when a host is configured, otherwise drops .eml files into the outbox folder.
+/// <c>Mail:SmtpSsl</c> asks for STARTTLS and refuses a server that does not offer it; port 465 means TLS from the
+/// first byte.
+/// </summary>
 public sealed class MailSender(MailSettings settings, string outbox, TimeProvider clock, ILogger<MailSender> log)
 {
     public async Task SendAsync(string to, string subject, string body)
     {
         if (!string.IsNullOrWhiteSpace(settings.SmtpHost))
         {
-            using var client = new SmtpClient(settings.SmtpHost, settings.SmtpPort) { EnableSsl = settings.SmtpSsl };
+            using var message = new MimeMessage();
+            message.From.Add(MailboxAddress.Parse(settings.From));
+            message.To.Add(MailboxAddress.Parse(to));
+            message.Subject = subject;
+            message.Body = new TextPart("plain") { Text = body };
+            using var client = new SmtpClient();
+            var security = settings.SmtpPort == 465 ? SecureSocketOptions.SslOnConnect
+                : settings.SmtpSsl ? SecureSocketOptions.StartTls : SecureSocketOptions.None;
+            await client.ConnectAsync(settings.SmtpHost, settings.SmtpPort, security);
             if (settings.SmtpUser.Length > 0)
-                client.Credentials = new NetworkCredential(settings.SmtpUser, settings.SmtpPassword);
-            using var message = new MailMessage(settings.From, to, subject, body);
-            await client.SendMailAsync(message);
+                await client.AuthenticateAsync(settings.SmtpUser, settings.SmtpPassword);
+            await client.SendAsync(message);
+            await client.DisconnectAsync(quit: true);
             log.LogInformation("Mail sent over SMTP");
             return;
         }

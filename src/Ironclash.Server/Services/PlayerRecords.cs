@@ -31,7 +31,7 @@ public static class PlayerRecords
 
     private static readonly string PartsSql = $"SELECT {string.Join(", ", PartColumns)} FROM players WHERE id = @id";
 
-    public static byte[] Player(DbConnection c, DbTransaction? t, long id, long now, GameService game)
+    public static async ValueTask<byte[]> PlayerAsync(DbConnection c, DbTransaction? t, long id, long now, GameService game)
     {
         var economy = game.EconomySettings;
         var buffer = new ArrayBufferWriter<byte>(1024);
@@ -39,9 +39,9 @@ public static class PlayerRecords
         {
             json.WriteStartObject();
             long hourlyAt, dailyAt, raidAt;
-            using (var reader = Query(c, t, PlayerSql, ("@id", id)))
+            await using (var reader = await QueryAsync(c, t, PlayerSql, ("@id", id)))
             {
-                reader.Read();
+                await NextAsync(reader);
                 for (var i = 0; i < PlayerColumns.Length; i++)
                     json.WriteNumber(PlayerColumns[i].Member, reader.GetInt64(i));
                 hourlyAt = reader.GetInt64(PlayerColumns.Length);
@@ -53,8 +53,8 @@ public static class PlayerRecords
             json.WriteNumber("raid", now - raidAt >= TimeSpan.FromMinutes(economy.RaidRestMinutes).Ticks ? 1 : 0);
 
             var states = new (bool Ready, long ClaimedAt)[QuestNames.All.Count];
-            using (var reader = Query(c, t, "SELECT quest, ready, claimed_at FROM quest_state WHERE player_id = @id", ("@id", id)))
-                while (reader.Read())
+            await using (var reader = await QueryAsync(c, t, "SELECT quest, ready, claimed_at FROM quest_state WHERE player_id = @id", ("@id", id)))
+                while (await NextAsync(reader))
                     if (QuestIndex.TryGetValue(reader.GetString(0), out var index))
                         states[index] = (reader.GetInt64(1) == 1, reader.GetInt64(2));
 
@@ -67,25 +67,30 @@ public static class PlayerRecords
                                 (states[i].Ready || QuestNames.All[i] == QuestNames.DuelBattle);
                 json.WriteNumber(QuestMembers[i].Ready, claimable ? 1 : 0);
             }
-            Span<byte> digits = stackalloc byte[20];
-            for (var i = 0; i < QuestMembers.Length; i++)
-            {
-                // The stamps travel as text, as the game keeps them.
-                Utf8Formatter.TryFormat(states[i].ClaimedAt, digits, out var written);
-                json.WriteString(QuestMembers[i].Cooldown, digits[..written]);
-            }
+            WriteCooldowns(json, states);
             json.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();
     }
 
-    public static byte[] Parts(DbConnection c, DbTransaction? t, long id)
+    private static void WriteCooldowns(Utf8JsonWriter json, (bool Ready, long ClaimedAt)[] states)
+    {
+        Span<byte> digits = stackalloc byte[20];
+        for (var i = 0; i < QuestMembers.Length; i++)
+        {
+            // The stamps travel as text, as the game keeps them.
+            Utf8Formatter.TryFormat(states[i].ClaimedAt, digits, out var written);
+            json.WriteString(QuestMembers[i].Cooldown, digits[..written]);
+        }
+    }
+
+    public static async ValueTask<byte[]> PartsAsync(DbConnection c, DbTransaction? t, long id)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
         using (var json = new Utf8JsonWriter(buffer))
-        using (var reader = Query(c, t, PartsSql, ("@id", id)))
+        await using (var reader = await QueryAsync(c, t, PartsSql, ("@id", id)))
         {
-            reader.Read();
+            await NextAsync(reader);
             json.WriteStartObject();
             for (var i = 0; i < PartColumns.Length; i++)
                 json.WriteNumber(PartColumns[i], reader.GetInt64(i));

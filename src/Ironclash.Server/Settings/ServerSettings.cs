@@ -12,6 +12,7 @@ public sealed class ServerSettings
     public MailSettings Mail { get; init; } = new();
     public LimitSettings Limits { get; init; } = new();
     public StorageSettings Storage { get; init; } = new();
+    public HostingSettings Hosting { get; init; } = new();
 
     public static ServerSettings From(IConfiguration configuration) => From(configuration, AccountSettings.MinimumPbkdf2Iterations);
 
@@ -26,6 +27,7 @@ public sealed class ServerSettings
         configuration.GetSection(MailSettings.SectionName).Bind(settings.Mail);
         configuration.GetSection(LimitSettings.SectionName).Bind(settings.Limits);
         configuration.GetSection(StorageSettings.SectionName).Bind(settings.Storage);
+        configuration.GetSection(HostingSettings.SectionName).Bind(settings.Hosting);
         settings.Validate(minimumIterations);
         return settings;
     }
@@ -54,10 +56,8 @@ public sealed class ServerSettings
             throw new InvalidOperationException($"Accounts:Pbkdf2Iterations must be at least {minimumIterations}.");
         if (Accounts.MaxConcurrentHashes < 1 || Accounts.MaxQueuedHashes < 0 || Accounts.MaxSessionsPerAccount < 1)
             throw new InvalidOperationException("Accounts:MaxConcurrentHashes and Accounts:MaxSessionsPerAccount must be at least 1, Accounts:MaxQueuedHashes at least 0.");
-        if (Storage.Provider is not (StorageSettings.Sqlite or StorageSettings.Postgres))
-            throw new InvalidOperationException("Storage:Provider must be sqlite or postgres.");
-        if (Storage.IsPostgres && Storage.ConnectionString.Length == 0)
-            throw new InvalidOperationException("Storage:ConnectionString is needed for the postgres provider.");
+        Storage.Validate();
+        Hosting.Validate();
         if (Quests.PerDay is < 0 or > 7)
             throw new InvalidOperationException("Quests:PerDay must be between 0 and 7.");
     }

@@ -3,16 +3,16 @@ using System.Data.Common;
 namespace Ironclash.Server.Storage;
 
 /// <summary>One queued write: runs inside the writer's batch and is answered only once the batch has committed.</summary>
-public sealed class PendingWrite(Action<DbConnection, DbTransaction?> work, Action complete, Action<Exception> fail)
+public sealed class PendingWrite(Func<DbConnection, DbTransaction?, ValueTask> work, Action complete, Action<Exception> fail)
 {
     private Exception? _error;
 
     /// <summary>Runs the work; false when it threw, so the writer rolls back its savepoint.</summary>
-    public bool Run(DbConnection connection, DbTransaction? transaction)
+    public async ValueTask<bool> RunAsync(DbConnection connection, DbTransaction? transaction)
     {
         try
         {
-            work(connection, transaction);
+            await work(connection, transaction);
             return true;
         }
         catch (Exception error)

@@ -12,9 +12,16 @@ namespace Ironclash.Server.Storage;
 /// (WAL) and survives the process being killed. BEGIN IMMEDIATE still decides each grant on the state it
 /// changes when another process shares the file.
 /// Readers run in parallel on their own connections, each in a snapshot transaction.
+/// The driver does SQLite's file I/O synchronously whatever method is called, so the work delegates complete
+/// without waiting: the writer keeps its own thread rather than holding one of the pool's during a batch.
+/// A file that fails SQLite's quick check at start is refused as damaged; a statement that meets a damaged page
+/// later marks the database <see cref="Database.Damaged"/>, which the host treats like a damaged file at start.
 /// </summary>
 public sealed class SqliteDatabase : Database
 {
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     /// <summary>More than this many writes in one transaction would only delay the first one's answer.</summary>
     private const int MaxBatch = 256;
 
@@ -30,7 +37,7 @@ public sealed class SqliteDatabase : Database
     private SqliteConnection? _writeConnection;
     private int _disposed;
 
-    public SqliteDatabase(string path)
+    public SqliteDatabase(string path, WorkGate? gate = null) : base(gate ?? new WorkGate(Settings.StorageSettings.SqliteInFlight, 1000, TimeSpan.FromSeconds(2)))
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
@@ -49,7 +56,8 @@ public sealed class SqliteDatabase : Database
         var connection = Open();
         try
         {
-            // Schema check first: a file this server cannot use is refused before anything is written to it.
+            // Integrity and schema checks first: a file this server cannot use is refused before anything is written to it.
+            CheckIntegrity(connection);
             Schema.Migrate(connection);
             Execute(connection, null, "PRAGMA journal_mode=WAL;");
         }
@@ -62,6 +70,19 @@ public sealed class SqliteDatabase : Database
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Ironclash database writer" };
         _writer.Start();
     }
+
+    /// <summary>
+    /// PRAGMA quick_check: every page's structure, without the index cross-checks of the full integrity_check
+    /// (see the server README for its time). A damaged file is refused as SQLite's own corruption error.
+    /// </summary>
+    private static void CheckIntegrity(SqliteConnection connection)
+    {
+        var verdict = Scalar(connection, null, "PRAGMA quick_check;") as string;
+        if (verdict != "ok")
+            throw new SqliteException("database disk image is malformed (quick_check: " + (verdict ?? "no answer") + ")", SqliteCorrupt);
+    }
+
+    private static bool IsDamage(Exception error) => error is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
 
     /// <summary>A new connection with the settings every connection of this file uses; set once, kept for its life.</summary>
     private SqliteConnection Open()
@@ -77,11 +98,16 @@ public sealed class SqliteDatabase : Database
     /// The work runs on the one writer thread and every write of its batch waits for it: keep it to SQL, and do
     /// slow work such as password hashing before or after.
     /// </summary>
-    public override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, T> work)
+    protected override Task<T> WriteCoreAsync<T>(Func<DbConnection, DbTransaction?, ValueTask<T>> work)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         T result = default!;
-        var pending = new PendingWrite((c, t) => result = work(c, t), () => done.TrySetResult(result), error => done.TrySetException(error));
+        var pending = new PendingWrite(async (c, t) => result = await work(c, t), () => done.TrySetResult(result), error =>
+        {
+            if (IsDamage(error))
+                ReportDamage();
+            done.TrySetException(error);
+        });
         try
         {
             _writes.Add(pending);
@@ -94,7 +120,7 @@ public sealed class SqliteDatabase : Database
     }
 
     /// <summary>Runs <paramref name="work"/> on a reader connection in one snapshot, in parallel with other reads and the writer.</summary>
-    public override T Read<T>(Func<DbConnection, DbTransaction?, T> work)
+    protected override async Task<T> ReadCoreAsync<T>(Func<DbConnection, DbTransaction?, ValueTask<T>> work)
     {
         SqliteConnection connection;
         if (_idleReaders.TryDequeue(out var idle))
@@ -115,7 +141,12 @@ public sealed class SqliteDatabase : Database
             T result;
             try
             {
-                result = work(connection, null);
+                result = await work(connection, null);
+            }
+            catch (Exception error) when (IsDamage(error))
+            {
+                ReportDamage();
+                throw;
             }
             catch
             {
@@ -175,7 +206,9 @@ public sealed class SqliteDatabase : Database
             foreach (var pending in batch)
             {
                 Execute(connection, null, "SAVEPOINT request;");
-                if (!pending.Run(connection, null))
+                var run = pending.RunAsync(connection, null);
+                // SQLite's statements complete synchronously; the wait below is only a guard for a delegate that does not.
+                if (!(run.IsCompleted ? run.Result : run.AsTask().GetAwaiter().GetResult()))
                     Execute(connection, null, "ROLLBACK TO request;");
                 Execute(connection, null, "RELEASE request;");
             }
@@ -183,6 +216,8 @@ public sealed class SqliteDatabase : Database
         }
         catch (Exception error)
         {
+            if (IsDamage(error))
+                ReportDamage();
             // The batch is not on disk: no write of it may be answered as done.
             foreach (var pending in batch)
                 pending.Fail(error);
@@ -212,11 +247,13 @@ public sealed class SqliteDatabase : Database
             reader.Dispose();
     }
 
-    public override bool IsReady()
+    public override async Task<bool> IsReadyAsync()
     {
+        if (Damaged.IsCompleted)
+            return false;
         try
         {
-            return Read((c, t) => Scalar(c, t, "SELECT 1;")) is not null;
+            return await ReadCoreAsync(async (c, t) => await ScalarAsync(c, t, "SELECT 1;")) is not null;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {

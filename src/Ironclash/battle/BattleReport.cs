@@ -21,8 +21,12 @@ public static class BattleReport
     /// <summary>Raised after the battle-end line is written (a run that should stop when its battle ends listens).</summary>
     public static event Action? Ended;
 
+    /// <summary>While set, nothing is written and the end is not raised: the desktop host's hidden warm-up battle is no battle of the player's.</summary>
+    public static bool Muted { get; set; }
+
     public static void BattleEnd(string mode, int winner, int alive, int round, double time)
     {
+        if (Muted) { return; }
         Write(string.Create(CultureInfo.InvariantCulture, $"battle-end mode={mode} winner={winner} alive={alive} round={round} t={time:0.00}"));
         Ended?.Invoke();
     }
@@ -34,6 +38,7 @@ public static class BattleReport
 
     private static void Write(string line)
     {
+        if (Muted) { return; }
         Out.WriteLine(line);
         Out.Flush();
     }

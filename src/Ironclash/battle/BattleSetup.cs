@@ -21,6 +21,13 @@ public sealed class BattleSetup
     private bool _shared;
     private static BattleSetup? s_ofProfile;
 
+    /// <summary>The set-up last made from the profile (the process statics' snapshot).</summary>
+    internal static BattleSetup? CachedOfProfile
+    {
+        get => s_ofProfile;
+        set => s_ofProfile = value;
+    }
+
     public BattleSetup(string mode, int level, int humanBot, int selectedTank, int tankIndex1 = TankModels.Classic, int tankIndex2 = TankModels.Classic, bool autopilot = false)
     {
         Autopilot = autopilot && mode != GameModes.Offline;

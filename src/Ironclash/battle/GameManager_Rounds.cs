@@ -78,8 +78,17 @@ public sealed partial class GameManager
         DisableTankControl();
         if (Setup.IsRaid) { player = Engine.FindWithTag("Friend"); }
         m_RoundNumber++;
-        m_MessageText.Value = "ROUND " + m_RoundNumber.ToString(CultureInfo.InvariantCulture);
-        BattleReport.RoundStart(m_MessageText.Value);
+        // the report keeps the English caption; the screen shows it in the player's language
+        string caption = "ROUND " + m_RoundNumber.ToString(CultureInfo.InvariantCulture);
+        m_MessageText.Value = caption;
+        BattleReport.RoundStart(caption);
+        if (Engine.TryService<Localization>() is { } loc)
+        {
+            loc.GetLocalizedString(TextsTable, RoundKey, m_RoundNumber).Completed += done =>
+            {
+                if (done.Result != done.Key && m_MessageText.Value == caption) { m_MessageText.Value = done.Result; }
+            };
+        }
         yield return _startWait;
     }
 

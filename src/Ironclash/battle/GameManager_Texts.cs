@@ -4,6 +4,7 @@ namespace Ironclash.Battle;
 public sealed partial class GameManager
 {
     private const string TextsTable = "Texts";
+    public const string RoundKey = "_battle_round";
 
     /// <summary>
     /// Starts a lookup in the "Texts" table; <paramref name="apply"/> gets the text when it arrives,

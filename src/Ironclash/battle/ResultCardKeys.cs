@@ -2,7 +2,9 @@ namespace Ironclash.Battle;
 
 /// <summary>
 /// On a shown result card, Esc (or a gamepad's start button) does what the card's first navigation
-/// button does: the first live, interactable button in the card's child order.
+/// button does: the first live, interactable button in the card's child order. A press that something
+/// above the card already took (a full-screen ad's close button, an ad still counting down) is not the
+/// card's: the card stays up.
 /// </summary>
 public sealed class ResultCardKeys : Component
 {
@@ -11,6 +13,7 @@ public sealed class ResultCardKeys : Component
     protected override void Update()
     {
         if (Engine.TryService<InputState>() is not { } input || !PauseKeys.Pressed(input)) { return; }
+        if (Engine.TryService<UiSystem>() is { } ui && (ui.BackTaken || ui.ModalAbove(GameObject))) { return; }
         FirstButton()?.Click();
     }
 

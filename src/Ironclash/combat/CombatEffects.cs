@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Sounds;
 
 namespace Ironclash.Combat;
 
@@ -20,7 +21,7 @@ public static class CombatEffects
         kill.dust = new MeshRenderer[16];
         for (int i = 0; i < kill.dust.Length; i++) { kill.dust[i] = Piece(root, "Dust", MeshShape.Sphere); }
         var audio = root.AddComponent<AudioSource>();
-        audio.Clip = AudioClips.ShellExplosion;
+        audio.Clip = GameSounds.ShellExplosion;
     });
 
     private static MeshRenderer Piece(GameObject root, string name, MeshShape shape)

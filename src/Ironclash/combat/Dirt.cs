@@ -20,7 +20,7 @@ public sealed class Dirt : Component, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Layer != Layers.NameToLayer("Players")) { return; }
+        if (other.GameObject.Layer != GameLayers.Players) { return; }
         var movement = other.GameObject.GetComponent<TankMovement>();
         if (movement is null || _inside.ContainsKey(other)) { return; }
         float move = MathF.Min(MovementCut(DataBaseUpgrades.dbupgrades.lvl_tracks), MathF.Max(0f, movement.m_Speed));

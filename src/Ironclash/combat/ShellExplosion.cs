@@ -17,7 +17,7 @@ public class ShellExplosion : Component, ICollisionHandler
     public const float StrongHitShare = 0.66f;
     public const float ShellMass = 0.01f;
 
-    public int m_TankMask = Layers.MaskOf(Layers.Players);
+    public int m_TankMask = Layers.MaskOf(GameLayers.Players);
     public ParticleEmitter? m_ExplosionParticles;
     public AudioSource? m_ExplosionAudio;
     public float m_ExplosionRadius = 5f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Sounds;
 
 namespace Ironclash.Combat;
 
@@ -29,7 +30,7 @@ public static class ShellTemplates
     private static void Build(GameObject root, bool burst)
     {
         root.Tag = "Shell";
-        root.Layer = Layers.Shells;
+        root.Layer = GameLayers.Shells;
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = false;
         // a cast per step instead of a body in the solver: dozens fly at once in a raid
@@ -57,11 +58,11 @@ public static class ShellTemplates
         CombatEffects.Sparks(explosion, burst);
         CombatEffects.DustRing(explosion, burst);
         var audio = explosion.AddComponent<AudioSource>();
-        audio.Clip = AudioClips.ShellExplosion;
+        audio.Clip = GameSounds.ShellExplosion;
 
         ShellExplosion shell = burst ? root.AddComponent<BurstExplosion>() : root.AddComponent<ShellExplosion>();
         shell.m_ExplosionRadius = burst ? BurstRadius : RegularRadius;
-        shell.m_TankMask = Layers.MaskOf(Layers.Players);
+        shell.m_TankMask = Layers.MaskOf(GameLayers.Players);
         shell.m_ExplosionParticles = flash;
         shell.m_ExplosionAudio = audio;
         shell.trail = trail;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Sounds;
 using Ironclash.Tank;
 
 namespace Ironclash.Combat;
@@ -18,11 +19,11 @@ public static class TankCombatRig
         aim.aimSlider = parts.AimBar;
 
         var gunAudio = parts.Root.CreateChild("GunAudio").AddComponent<AudioSource>();
-        gunAudio.Clip = AudioClips.ShotFiring;
+        gunAudio.Clip = GameSounds.ShotFiring;
         var shooting = parts.Shooting;
         shooting.m_FireTransform = parts.Muzzle;
         shooting.m_ShootingAudio = gunAudio;
-        shooting.m_FireClip = AudioClips.ShotFiring;
+        shooting.m_FireClip = GameSounds.ShotFiring;
         shooting.rapidSlider = parts.RapidBar;
         shooting.ultimateSlider = parts.UltimateBar;
         shooting.ttr = parts.Aim;

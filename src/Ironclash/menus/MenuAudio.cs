@@ -1,3 +1,4 @@
+using Ironclash.Sounds;
 
 namespace Ironclash.Menus;
 
@@ -26,7 +27,7 @@ public sealed class MenuAudio : Component
     private AudioSource CreateSource()
     {
         var source = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
-        source.Clip = AudioClips.MenuMusic;
+        source.Clip = GameSounds.MenuMusic;
         source.Loop = true;
         source.Channel = AudioChannel.Music;
         source.Volume = Volume;

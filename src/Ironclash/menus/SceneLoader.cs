@@ -8,8 +8,18 @@ public sealed class SceneLoader : Component
     public const float ProgressBeforeActivation = 0.9f;
     private const float SettleSeconds = 1f;
 
+    /// <summary>Wall time a frame gives <see cref="work"/> while the loader waits (a 60 Hz frame is 16.7 ms).</summary>
+    public static readonly TimeSpan WorkPerFrame = TimeSpan.FromMilliseconds(9);
+
     public Slider? slider;
     public bool tutorial;
+    /// <summary>Done in slices while the loader waits its second, and stopped when the second is over.</summary>
+    public ILoaderWork? work;
+    /// <summary>
+    /// Makes <see cref="work"/> when the loader starts waiting in a window; headless frames are not paced, so
+    /// there the second passes in a few milliseconds and leaves no time to work in.
+    /// </summary>
+    public Func<ILoaderWork>? windowWork;
     public TrackingContextScreen? contextView;
 
     private bool _subscribed;
@@ -24,6 +34,7 @@ public sealed class SceneLoader : Component
 
     protected override void OnDestroy()
     {
+        work?.Stop();
         if (_subscribed && contextView is not null) { contextView.SentTrackingAuthorizationRequest -= OnRequestSent; }
         _subscribed = false;
     }
@@ -33,7 +44,20 @@ public sealed class SceneLoader : Component
     public IEnumerator<Wait> LoadAsynchronously()
     {
         if (Engine.TryService<Localization>() is { } loc) { yield return loc.InitializationOperation; }
-        yield return Wait.Seconds(SettleSeconds);
+        if (work is null && windowWork is not null && Engine.TryService<IDesktopWindow>() is not null) { work = windowWork(); }
+        if (work is null) { yield return Wait.Seconds(SettleSeconds); }
+        else
+        {
+            // the same second of game time as without the work: the work takes what each frame leaves
+            double waitUntil = Engine.Time.Time + SettleSeconds;
+            bool done = false;
+            while (Engine.Time.Time < waitUntil)
+            {
+                if (!done) { done = work.Work(WorkPerFrame); }
+                yield return Wait.NextFrame;
+            }
+            work.Stop();
+        }
         var op = Engine.Scenes.LoadSceneAsync(SceneUnloader.HomeIndex);
         while (!op.IsDone)
         {

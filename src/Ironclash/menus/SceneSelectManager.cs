@@ -35,6 +35,13 @@ public sealed class SceneSelectManager : Component
         set => s_instance = value;
     }
 
+    /// <summary>The live hub or null, without the error of <see cref="instance"/> (the process statics' snapshot).</summary>
+    internal static SceneSelectManager? Current
+    {
+        get => s_instance;
+        set => s_instance = value;
+    }
+
     protected override void Awake()
     {
         if (s_instance is { IsDestroyed: false } other && other != this) { Log.Error(TooManyHubs); }

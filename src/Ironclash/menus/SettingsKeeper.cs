@@ -2,7 +2,8 @@ namespace Ironclash.Menus;
 
 /// <summary>
 /// Process-wide: applies the stored volumes and quality level at start and the stored window settings as soon as the
-/// desktop window exists, and toggles fullscreen on F11 anywhere in the game, storing the choice.
+/// desktop window exists, keeps a size the player drags the window to, and toggles fullscreen on F11
+/// anywhere in the game, storing the choice.
 /// </summary>
 public sealed class SettingsKeeper : Component
 {
@@ -21,6 +22,8 @@ public sealed class SettingsKeeper : Component
     protected override void Update()
     {
         if (!_windowApplied) { _windowApplied = GameSettings.ApplyWindow(Engine); }
+        // a size the player dragged the window to is the one it opens at next time
+        if (Engine.TryService<IDesktopWindow>() is { } window && window.TakePlayerResize(out int w, out int h)) { GameSettings.SetWindowChoice(Engine, w, h); }
         var input = Engine.TryService<InputState>();
         if (input is not null && input.KeysPressed.Contains(FullscreenKey)) { ToggleFullscreen(Engine); }
     }

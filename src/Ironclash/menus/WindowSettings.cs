@@ -38,9 +38,9 @@ public sealed class WindowSettings : Component
 
     private void SetSize(int index)
     {
-        GameSettings.SetInt(Engine, GameSettings.WindowSizeKey, index);
         var (w, h) = GameSettings.WindowSizes[index];
-        Engine.TryService<IDesktopWindow>()?.SetWindowSize(w, h);
+        GameSettings.SetWindowChoice(Engine, w, h);
+        if (Engine.TryService<IDesktopWindow>() is { } window) { GameSettings.ApplyWindowChoice(Engine, window); }
     }
 
     // the button names what a press does

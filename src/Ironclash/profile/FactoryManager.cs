@@ -19,6 +19,7 @@ public sealed class FactoryManager : Component
     public const string PartKeyPrefix = "_factory_part_";
     public const string UpgradeKey = "_factory_upgrade";
     public const string UpgradingKey = "_factory_upgrading";
+    public const string LevelKey = "_factory_level";
     private static readonly Wait FetchCooldown = Wait.Seconds(3f);
 
     public string email = "0";
@@ -124,7 +125,7 @@ public sealed class FactoryManager : Component
             int level = Parts.getInt("lvl_" + name);
             if (go.Transform.Find("Image")?.GameObject.GetComponent<Image>() is { } img) { img.Color = DataBaseUpgrades.LvlToColor(level); }
             if (go.Transform.Find("Shard")?.GameObject.GetComponent<Image>() is { } s) { s.Color = DataBaseUpgrades.LvlToColor(level + 1); }
-            if (go.Transform.Find("Level")?.GameObject.GetComponent<Text>() is { } label) { label.Value = "LV " + Dec(level); }
+            if (go.Transform.Find("Level")?.GameObject.GetComponent<Text>() is { } label) { label.Value = Tr(LevelKey, "LV {0}", Dec(level)); }
         }
     }
 
@@ -147,7 +148,7 @@ public sealed class FactoryManager : Component
         foreach (var i in new[] { oldIcon, newIcon, priceIcon, balanceIcon }) { if (i is not null) { i.Icon = icon; } }
 
         int coins = DataBasePlayer.dbplayer.coins;
-        Set(offerTitle, Tr(PartKeyPrefix + name, name.ToUpperInvariant()) + "  LV " + Dec(level) + " > " + Dec(level + 1));
+        Set(offerTitle, Tr(PartKeyPrefix + name, name.ToUpperInvariant()) + "  " + Tr(LevelKey, "LV {0}", Dec(level)) + " > " + Dec(level + 1));
         Set(moneyBalance, Dec(coins));
         Set(partsBalance, Dec(pieces));
         Set(pricePieces, " x " + Dec(PiecesFor(level)));

@@ -31,7 +31,7 @@ public static class ArenaBuilder
         surface.Min = new Vector3(-layout.HalfX, 0f, -layout.HalfZ);
         surface.Max = new Vector3(layout.HalfX, 0f, layout.HalfZ);
         surface.AgentRadius = TankDrivingRig.AgentRadius;
-        surface.ObstacleMask = Layers.MaskOf(Layers.Walls);
+        surface.ObstacleMask = Layers.MaskOf(GameLayers.Walls);
         return arena;
     }
 
@@ -42,7 +42,7 @@ public static class ArenaBuilder
         baseMesh.Shape = MeshShape.Plane;
         baseMesh.Size = new Vector3(layout.HalfX * 2f + WallThickness * 2f, 0f, layout.HalfZ * 2f + WallThickness * 2f);
         baseMesh.Color = layout.Theme == ArenaTheme.Forest ? GrassA : SandA;
-        Solid(floor, new Vector3(layout.HalfX * 2f, 0.2f, layout.HalfZ * 2f), new Vector3(0f, -0.1f, 0f), Layers.Ground);
+        Solid(floor, new Vector3(layout.HalfX * 2f, 0.2f, layout.HalfZ * 2f), new Vector3(0f, -0.1f, 0f), GameLayers.Ground);
 
         // a subtle checker over the base colour, so movement reads on the ground
         float tile = layout.HalfX > 40f ? 10f : 6f;
@@ -170,7 +170,7 @@ public static class ArenaBuilder
     /// is kept here so the collider goes on in one place once the physics layer lands.
     /// </summary>
     // walls and obstacles block the tanks' paths and the bots' wall probes; the floor is only ground
-    private static void Solid(GameObject go, Vector3 size, Vector3 centre, int layer = Layers.Walls)
+    private static void Solid(GameObject go, Vector3 size, Vector3 centre, int layer = GameLayers.Walls)
     {
         go.Layer = layer;
         var box = go.AddComponent<BoxCollider>();

@@ -152,7 +152,7 @@ public static class BattleHud
         // report goes, then the navigation (or the retry above the leave button)
         var won = SceneUi.Panel(canvas, "YouWon", centre, new Vector2(CardWidth, WonCardHeight)).GameObject;
         gm.youwon = won;
-        card.wonTitle = SceneUi.Localized(SceneUi.Label(won, "Title", "", top, new Vector2(400f, 64f), 46f, new Vector2(0f, 22f)), "_result_victory", "VICTORY");
+        card.wonTitle = SceneUi.Localized(SceneUi.Label(won, "Title", "", top, new Vector2(400f, 64f), 40f, new Vector2(0f, 22f)), "_result_victory", "VICTORY");
         card.wonSubtitle = SceneUi.Label(won, "Subtitle", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 90f));
         card.wonSubtitle.Color = CardSubtle;
         var coinIcon = SceneUi.Node(won, "CoinIcon", top, new Vector2(48f, 48f), new Vector2(-70f, 140f)).AddComponent<Image>();
@@ -188,7 +188,7 @@ public static class BattleHud
         // loss card; the duel's winner is its title
         var lost = SceneUi.Panel(canvas, "YouLost", centre, new Vector2(CardWidth, LostCardHeight)).GameObject;
         gm.youlost = lost;
-        card.lostTitle = SceneUi.Label(lost, "Title", "", top, new Vector2(420f, 64f), 44f, new Vector2(0f, 22f));
+        card.lostTitle = SceneUi.Label(lost, "Title", "", top, new Vector2(420f, 64f), 38f, new Vector2(0f, 22f));
         // the winner text arrives by lookup; the card copies it into the title
         gm.m_WonText = SceneUi.Label(lost, "WonText", "", top, new Vector2(10f, 10f), 10f);
         gm.m_WonText.GameObject.SetActive(false);

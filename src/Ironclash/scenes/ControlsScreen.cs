@@ -40,7 +40,7 @@ public static class ControlsScreen
             var action = ControlBindings.AllActions[i];
             string name = action.ToString();
             var row = SceneUi.Node(page, "Row" + name, new Vector2(0.5f, 0f), new Vector2(480f, 50f), new Vector2(0f, RowTop + i * RowStep));
-            SceneUi.Localized(SceneUi.Label(row, "Action", "", new Vector2(0f, 0.5f), new Vector2(180f, 40f), 21f, new Vector2(0f, 0f), TextAlign.Left),
+            SceneUi.Localized(SceneUi.Label(row, "Action", "", new Vector2(0f, 0.5f), new Vector2(214f, 40f), 21f, new Vector2(0f, 0f), TextAlign.Left),
                 "_controls_" + name.ToLowerInvariant(), name);
             var key = SceneUi.Button(row, "Key" + name, "", new Vector2(0.5f, 0.5f), new Vector2(124f, 46f), new Vector2(44f, 0f));
             var pad = SceneUi.Button(row, "Pad" + name, "", new Vector2(0.5f, 0.5f), new Vector2(124f, 46f), new Vector2(178f, 0f));

@@ -27,9 +27,16 @@ public static class HomeGarage
     private static readonly string[] Names = ["Classic", "Hunter", "Tough", "Redneck", "Shadow", "XT-18"];
 
     /// <summary>Builds the garage, centred at <paramref name="centreY"/> reference pixels from the top, and hands the six models (tank order) to the screen.</summary>
-    public static void Build(Scene scene, UpgradeStat screen, float centreY)
+    public static void Build(Scene scene, UpgradeStat screen, float centreY, GameObject garageArea)
     {
-        BuildCamera(scene, centreY);
+        var cam = BuildCamera(scene, centreY);
+        var framing = cam.GameObject.AddComponent<GarageFraming>();
+        framing.camera = cam;
+        framing.garage = garageArea;
+        framing.showCentre = ShowCentre;
+        framing.tallPosition = cam.Transform.Position;
+        framing.tallSize = cam.OrthographicSize;
+        framing.cameraDistance = CameraDistance;
         // only under the show places: below them the menu's own backdrop shows
         var floor = scene.CreateObject("GarageFloor", new Vector3(14f, -0.05f, 28f)).AddComponent<MeshRenderer>();
         floor.Size = new Vector3(24f, 0.1f, 18f);
@@ -58,7 +65,7 @@ public static class HomeGarage
         screen.xt18 = built[5];
     }
 
-    private static void BuildCamera(Scene scene, float centreY)
+    private static Camera BuildCamera(Scene scene, float centreY)
     {
         // how far above the screen's centre the show places appear, in world units on the camera's up axis
         float raise = (ReferenceHeight / 2f - centreY) * 2f * OrthographicSize / ReferenceHeight;
@@ -74,6 +81,7 @@ public static class HomeGarage
         cam.Aspect = 540f / 960f;
         cam.OrthographicSize = OrthographicSize;
         cam.ClearColor = Backdrop;
+        return cam;
     }
 
     // the template is built on an inactive throwaway root that is never activated, so none of its

@@ -18,6 +18,13 @@ public static class HomeScene
     public const float GarageTop = MenuUi.ContentTop + 56f;
     public const float GarageHeight = 184f;
     public const float StatShopTop = GarageTop + GarageHeight + 54f;
+    /// <summary>
+    /// Wide (landscape) home: the garage in a column on the left, the stat shop and the navigation in a
+    /// column of this width on the right.
+    /// </summary>
+    public const float WideRightWidth = 540f;
+    public const string LeftColumnName = "GarageColumn";
+    public const string RightBackdropName = "ShopBackdrop";
 
     public static void Build(Scene scene)
     {
@@ -25,47 +32,72 @@ public static class HomeScene
         var canvas = MenuUi.Canvas(scene);
         // the game's name is the same in every language
         var titleBar = MenuUi.TitleBar(canvas, "IRONCLASH", null);
+        // wide: the right column hides the garage floor under the shop; the left column holds the garage
+        var shopBackdrop = SceneUi.Panel(canvas, RightBackdropName, new Vector2(1f, 0.5f), new Vector2(WideRightWidth, 4000f), default, MenuUi.Backdrop);
+        shopBackdrop.Shape = ImageShape.Rect;
+        shopBackdrop.RaycastTarget = false;
+        SceneUi.OnShape(canvas, wide => shopBackdrop.GameObject.SetActive(wide));
+        var left = SceneUi.Column(canvas, LeftColumnName, 0f, MenuUi.WideContentTop, WideRightWidth, 0f);
         SettingsScreen.Build(scene, titleBar);
         // the back key quits from here, unless a panel's BACK takes it first
         scene.CreateObject("ExitGame").AddComponent<ExitGame>();
 
         var top = new Vector2(0.5f, 0f);
         var small = new Vector2(146f, 46f);
-        var account = TopButton(canvas, MenuButtons.Account, "ACCOUNT", "_home_account", top, small, new Vector2(-178f, MenuUi.ContentTop));
-        var logout = TopButton(canvas, MenuButtons.Logout, "MY ACCOUNT", "_home_myaccount", top, small, new Vector2(-178f, MenuUi.ContentTop), SceneUi.Accent);
+        var wideSmall = new Vector2(120f, 46f);
+        var account = TopButton(left, MenuButtons.Account, "ACCOUNT", "_home_account", top, small, new Vector2(-178f, MenuUi.ContentTop));
+        SceneUi.Wide(account, top, wideSmall, new Vector2(-128f, 0f));
+        var logout = TopButton(left, MenuButtons.Logout, "MY ACCOUNT", "_home_myaccount", top, small, new Vector2(-178f, MenuUi.ContentTop), SceneUi.Accent);
+        SceneUi.Wide(logout, top, wideSmall, new Vector2(-128f, 0f));
         logout.GameObject.SetActive(profile.valid == 1);
         account.GameObject.SetActive(profile.valid != 1);
         var screens = AccountPanels.Build(scene, account.GameObject, logout.GameObject);
         account.AddListener(screens.Open);
         logout.AddListener(screens.Open);
-        var quests = TopButton(canvas, MenuButtons.Quests, "QUESTS", "_home_quests", top, small, new Vector2(0f, MenuUi.ContentTop));
-        var freeCoins = TopButton(canvas, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(178f, MenuUi.ContentTop));
+        var quests = TopButton(left, MenuButtons.Quests, "QUESTS", "_home_quests", top, small, new Vector2(0f, MenuUi.ContentTop));
+        SceneUi.Wide(quests, top, wideSmall);
+        var freeCoins = TopButton(left, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(178f, MenuUi.ContentTop));
+        SceneUi.Wide(freeCoins, top, wideSmall, new Vector2(128f, 0f));
 
-        // the garage shows the tank models; the stat shop sits under it
-        var garage = SceneUi.Node(canvas, GarageName, top, new Vector2(540f, GarageHeight), new Vector2(0f, GarageTop));
-        var chip = SceneUi.Button(canvas, "CurrentTank", TankNames.Of(profile.current) ?? TankNames.Of(1)!, top, new Vector2(220f, 44f), new Vector2(0f, GarageTop + GarageHeight + 4f));
+        // the garage shows the tank models; the stat shop sits under it (wide: beside it, on the right)
+        var garage = SceneUi.Node(left, GarageName, top, new Vector2(540f, GarageHeight), new Vector2(0f, GarageTop));
+        SceneUi.WideFill(garage, 0f, 54f, 0f, 60f);
+        var bottomCentre = new Vector2(0.5f, 1f);
+        var chip = SceneUi.Button(left, "CurrentTank", TankNames.Of(profile.current) ?? TankNames.Of(1)!, top, new Vector2(220f, 44f), new Vector2(0f, GarageTop + GarageHeight + 4f));
+        SceneUi.Wide(chip, bottomCentre, new Vector2(220f, 44f), new Vector2(0f, -10f));
         chip.GameObject.AddComponent<TankSwitcher>();
         var shop = SceneUi.Node(canvas, StatShopName, top, new Vector2(StatShop.Width, StatShop.Height), new Vector2(0f, StatShopTop));
+        SceneUi.Wide(shop, new Vector2(1f, 0f), new Vector2(StatShop.Width, StatShop.Height), new Vector2(-(WideRightWidth - StatShop.Width) / 2f, MenuUi.WideContentTop + 4f));
         // the garage is drawn by its own camera under the canvas: the backdrop would hide it
         canvas.Transform.Find("Background")?.GameObject.SetActive(false);
         var coins = canvas.Transform.FindDeep("CoinsText")!.GameObject.GetComponent<Text>()!;
         var sync = HomeSync.Attach(scene, garage, GarageTop + GarageHeight / 2f, shop, coins);
 
         var bottom = new Vector2(0.5f, 1f);
+        // wide: the right column's bottom, centred under the shop
+        var wideAnchor = new Vector2(1f, 1f);
+        var widePivot = new Vector2(0.5f, 1f);
+        float wideX = -WideRightWidth / 2f;
         var play = MenuUi.HubButton(canvas, MenuButtons.Map, "BATTLE", "_home_battle", bottom, new Vector2(440f, 88f), new Vector2(0f, -196f), SceneUi.Accent);
+        SceneUi.Wide(play, wideAnchor, new Vector2(440f, 80f), new Vector2(wideX, -158f), widePivot);
         play.GameObject.GetComponentInChildren<Text>()!.FontSize = 36f;
         var half = new Vector2(234f, 72f);
-        MenuUi.HubButton(canvas, MenuButtons.Tanks, "TANKS", "_home_tanks", bottom, half, new Vector2(-123f, -108f));
-        MenuUi.HubButton(canvas, MenuButtons.Factory, "FACTORY", "_home_factory", bottom, half, new Vector2(123f, -108f));
-        MenuUi.HubButton(canvas, MenuButtons.Offline, "DUEL", "_home_duel", bottom, half, new Vector2(-123f, -24f));
-        MenuUi.HubButton(canvas, MenuButtons.Tutorial, "TUTORIAL", "_home_tutorial", bottom, half, new Vector2(123f, -24f));
+        var wideHalf = new Vector2(234f, 60f);
+        SceneUi.Wide(MenuUi.HubButton(canvas, MenuButtons.Tanks, "TANKS", "_home_tanks", bottom, half, new Vector2(-123f, -108f)), wideAnchor, wideHalf, new Vector2(wideX - 123f, -86f), widePivot);
+        SceneUi.Wide(MenuUi.HubButton(canvas, MenuButtons.Factory, "FACTORY", "_home_factory", bottom, half, new Vector2(123f, -108f)), wideAnchor, wideHalf, new Vector2(wideX + 123f, -86f), widePivot);
+        SceneUi.Wide(MenuUi.HubButton(canvas, MenuButtons.Offline, "DUEL", "_home_duel", bottom, half, new Vector2(-123f, -24f)), wideAnchor, wideHalf, new Vector2(wideX - 123f, -18f), widePivot);
+        SceneUi.Wide(MenuUi.HubButton(canvas, MenuButtons.Tutorial, "TUTORIAL", "_home_tutorial", bottom, half, new Vector2(123f, -24f)), wideAnchor, wideHalf, new Vector2(wideX + 123f, -18f), widePivot);
         HomeSync.Buttons(sync, canvas, MenuButtons.Map, MenuButtons.Quests, MenuButtons.Coins, MenuButtons.Account);
         sync.logoutButton = logout.GameObject;
         RewardsPanels.Connect(sync, RewardsPanels.Build(scene, quests, freeCoins));
 
         // the tooltip panel last, so it is drawn over the icon and the chip
-        var ultimate = HomeWidgets.UltimateIcon(canvas, new Vector2(146f, GarageTop + GarageHeight + 4f));
+        var ultimate = HomeWidgets.UltimateIcon(left, new Vector2(146f, GarageTop + GarageHeight + 4f));
+        SceneUi.Wide(ultimate, bottomCentre, new Vector2(44f, 44f), new Vector2(146f, -10f));
         var tip = HomeWidgets.Tooltip(canvas, StatShopTop - 6f);
+        // wide: over the garage column, at its bottom
+        SceneUi.Wide(tip.tooltipcanvas!, new Vector2(0f, 1f), new Vector2(400f, 96f), new Vector2(10f, -62f));
+        SceneUi.Wide(tip.tooltipcanvas!.Transform.Find("Text")!.GameObject, new Vector2(0.5f, 0.5f), new Vector2(380f, 86f));
         ultimate.tooltip = tip;
         StatShop.AddTips(shop, tip);
     }

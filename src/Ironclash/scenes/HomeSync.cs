@@ -13,7 +13,7 @@ public static class HomeSync
     public static UpgradeStat Attach(Scene scene, GameObject garage, float garageCentreY, GameObject shop, Text coins)
     {
         var screen = scene.CreateObject(ScreenName).AddComponent<UpgradeStat>();
-        HomeGarage.Build(scene, screen, garageCentreY);
+        HomeGarage.Build(scene, screen, garageCentreY, garage);
         StatShop.Build(shop, coins, garage, screen);
         return screen;
     }

@@ -25,6 +25,9 @@ public static class LoaderScene
         scene.CreateObject("InitLocalization").AddComponent<InitLocalization>();
         var loader = scene.CreateObject("SceneLoader");
         loader.AddComponent<TrackingContextScreen>();
-        loader.AddComponent<SceneLoader>().slider = slider;
+        var sceneLoader = loader.AddComponent<SceneLoader>();
+        sceneLoader.slider = slider;
+        // what the host has done behind the loader's second in a window (the desktop host: its warm-up battle)
+        if (scene.Engine.TryService<LoaderWorkSource>() is { } source) { sceneLoader.windowWork = source.Create; }
     }
 }

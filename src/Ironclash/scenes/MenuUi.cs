@@ -19,6 +19,13 @@ public static class MenuUi
     /// <summary>Where a menu's content starts, under the banner and the title bar.</summary>
     public const float ContentTop = Top + TitleBarHeight + 8f;
     public const string BackKey = "Escape";
+    /// <summary>
+    /// Wide (landscape) menus: the title bar at the very top, the banner strip beside it at the top right,
+    /// and the content under both.
+    /// </summary>
+    public const float WideContentTop = HouseBannerView.Height + 8f;
+    /// <summary>What the banner strip takes of the wide title bar's right end.</summary>
+    public const float WideBannerWidth = HouseBannerView.Width;
 
     /// <summary>A portrait canvas with the menu backdrop, and the tap ripple.</summary>
     public static GameObject Canvas(Scene scene)
@@ -34,6 +41,7 @@ public static class MenuUi
     public static GameObject TitleBar(GameObject canvas, string title, string? titleKey)
     {
         var bar = SceneUi.Node(canvas, "TitleBar", new Vector2(0.5f, 0f), new Vector2(540f, TitleBarHeight), new Vector2(0f, Top));
+        SceneUi.WideBar(bar, HouseBannerView.Height, 0f);
         var img = bar.AddComponent<Image>();
         img.Shape = ImageShape.Rect;
         img.Color = BarColor;
@@ -41,6 +49,8 @@ public static class MenuUi
         if (titleKey is not null) { SceneUi.Localized(label, titleKey, title); }
 
         var coins = SceneUi.Panel(bar, "CoinsArea", new Vector2(1f, 0.5f), new Vector2(170f, 52f), new Vector2(-16f, 0f), new Color(40, 46, 60, 230)).GameObject;
+        // left of the banner strip
+        SceneUi.Wide(coins, new Vector2(1f, 0.5f), new Vector2(150f, 52f), new Vector2(-WideBannerWidth - 12f, 0f));
         var icon = SceneUi.Node(coins, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(10f, 0f)).AddComponent<Image>();
         icon.Shape = ImageShape.Circle;
         icon.Color = new Color(255, 196, 40);
@@ -62,6 +72,8 @@ public static class MenuUi
     public static Button HomeButton(GameObject canvas)
     {
         var button = HubButton(canvas, MenuButtons.Home, "HOME", "_button_home", new Vector2(0.5f, 1f), new Vector2(260f, 72f), new Vector2(0f, -40f));
+        // wide: the bottom left corner, where the way back is on a desktop
+        SceneUi.Wide(button.GameObject, new Vector2(0f, 1f), new Vector2(220f, 64f), new Vector2(20f, -18f));
         button.Shortcut = BackKey;
         var icon = SceneUi.Node(button.GameObject, "Icon", new Vector2(0f, 0.5f), new Vector2(34f, 34f), new Vector2(22f, 0f)).AddComponent<Image>();
         icon.Shape = ImageShape.None;

@@ -12,6 +12,7 @@ public sealed class NotificationToast : Component, INotificationDisplay
     public const string ObjectName = "NotificationToast";
     public const float ShowSeconds = 6f;
     private const int SortOrder = 900;
+    private const int BodyLines = 3;
     private static readonly Color CardColor = new(24, 30, 44, 255);
 
     private readonly Queue<LocalNotification> _queue = new();
@@ -65,19 +66,27 @@ public sealed class NotificationToast : Component, INotificationDisplay
         _left = ShowSeconds;
         Build();
         _title!.Value = n.Title;
-        _text!.Value = n.Text;
+        _text!.Value = FirstLines(n.Text, BodyLines);
         _card!.SetActive(true);
+    }
+
+    // a text of more lines than the card holds (many missed reminders) ends with an ellipsis
+    private static string FirstLines(string text, int count)
+    {
+        var lines = text.Split('\n');
+        return lines.Length <= count ? text : string.Join("\n", lines.Take(count - 1)) + "\n…";
     }
 
     private void Build()
     {
         if (_card is not null) { return; }
-        var panel = SceneUi.Panel(GameObject, "Card", new Vector2(0.5f, 0f), new Vector2(500f, 132f), new Vector2(0f, 240f), CardColor);
+        // the title may take two lines (German and Russian ones do), the text three under it
+        var panel = SceneUi.Panel(GameObject, "Card", new Vector2(0.5f, 0f), new Vector2(500f, 160f), new Vector2(0f, 240f), CardColor);
         _card = panel.GameObject;
-        var accent = SceneUi.Panel(_card, "Accent", new Vector2(0f, 0.5f), new Vector2(10f, 112f), new Vector2(10f, 0f), SceneUi.Accent);
+        var accent = SceneUi.Panel(_card, "Accent", new Vector2(0f, 0.5f), new Vector2(10f, 140f), new Vector2(10f, 0f), SceneUi.Accent);
         accent.Roundness = 0.5f;
-        _title = SceneUi.Label(_card, "Title", "", new Vector2(0f, 0f), new Vector2(450f, 44f), 24f, new Vector2(32f, 12f), TextAlign.Left);
-        _text = SceneUi.Label(_card, "Text", "", new Vector2(0f, 0f), new Vector2(450f, 70f), 19f, new Vector2(32f, 54f), TextAlign.Left);
+        _title = SceneUi.Label(_card, "Title", "", new Vector2(0f, 0f), new Vector2(450f, 54f), 22f, new Vector2(32f, 10f), TextAlign.Left);
+        _text = SceneUi.Label(_card, "Text", "", new Vector2(0f, 0f), new Vector2(450f, 84f), 18f, new Vector2(32f, 66f), TextAlign.Left);
         var button = _card.AddComponent<Button>();
         button.TargetGraphic = panel;
         button.AddListener(Next);

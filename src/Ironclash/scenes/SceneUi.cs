@@ -17,7 +17,62 @@ public static class SceneUi
         canvas.ReferenceWidth = landscape ? 960f : 540f;
         canvas.ReferenceHeight = landscape ? 540f : 960f;
         canvas.SortOrder = sortOrder;
+        // a landscape window lays every screen out wide: rectangles with a wide placement take it
+        canvas.FollowsWindowShape = true;
         return canvas;
+    }
+
+    /// <summary>Where <paramref name="go"/>'s rectangle sits on a wide (landscape) canvas; the pivot is the anchor unless given.</summary>
+    public static GameObject Wide(GameObject go, Vector2 anchor, Vector2 size, Vector2 offset = default, Vector2? pivot = null)
+    {
+        var r = go.GetComponent<UiRect>() ?? go.AddComponent<UiRect>();
+        // a button's caption made as big as the button stays as big as it
+        if (go.GetComponent<Button>() is not null && go.Transform.Find("Label")?.GameObject.GetComponent<UiRect>() is { Wide: null } caption
+            && caption.Size == r.Size && caption.Anchor == new Vector2(0.5f, 0.5f) && caption.Offset == Vector2.Zero)
+        {
+            caption.Wide = new UiPlacement(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Stretch: true);
+        }
+        r.Wide = new UiPlacement(anchor, pivot ?? anchor, offset, size);
+        return go;
+    }
+
+    public static T Wide<T>(T component, Vector2 anchor, Vector2 size, Vector2 offset = default, Vector2? pivot = null) where T : Component
+    {
+        Wide(component.GameObject, anchor, size, offset, pivot);
+        return component;
+    }
+
+    /// <summary>On a wide canvas the rectangle fills its parent but for the margins (left, top, right, bottom).</summary>
+    public static GameObject WideFill(GameObject go, float left, float top, float right, float bottom)
+    {
+        var r = go.GetComponent<UiRect>() ?? go.AddComponent<UiRect>();
+        r.Wide = new UiPlacement(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Stretch: true, Margins: new Vector4(left, top, right, bottom));
+        return go;
+    }
+
+    /// <summary>A node that fills its parent on a tall canvas (so what is under it keeps its place) and the given part of it on a wide one.</summary>
+    public static GameObject Column(GameObject parent, string name, float left, float top, float right, float bottom)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<UiRect>().Stretch = true;
+        return WideFill(go, left, top, right, bottom);
+    }
+
+    /// <summary>On a wide canvas the rectangle spans its parent's width at <paramref name="height"/>, from the top (<paramref name="y"/> down) or the bottom (<paramref name="fromBottom"/>).</summary>
+    public static GameObject WideBar(GameObject go, float height, float y, bool fromBottom = false, float inset = 0f)
+    {
+        var r = go.GetComponent<UiRect>() ?? go.AddComponent<UiRect>();
+        var edge = fromBottom ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
+        r.Wide = new UiPlacement(edge, edge, new Vector2(0f, y), new Vector2(0f, height), Inset: inset, StretchWidth: true);
+        return go;
+    }
+
+    /// <summary>Runs <paramref name="arrange"/> with the canvas's shape (true when wide) before its first layout and whenever it turns.</summary>
+    public static void OnShape(GameObject canvasObject, Action<bool> arrange)
+    {
+        var canvas = canvasObject.GetComponentInParent<Canvas>() ?? throw new InvalidOperationException($"{canvasObject.Name} is on no canvas");
+        canvas.ShapeChanged += c => arrange(c.Wide);
+        if (canvas.ShapeKnown) { arrange(canvas.Wide); }
     }
 
     public static UiRect Rect(GameObject go, Vector2 anchor, Vector2 size, Vector2 offset = default, Vector2? pivot = null)

@@ -54,7 +54,7 @@ public static class SettingsScreen
         Caption(card, "_settings_window", "Window", 508f);
         var fullscreen = SceneUi.Button(card, FullscreenButtonName, "FULLSCREEN (F11)", new Vector2(0.5f, 0f), new Vector2(Width, 52f), new Vector2(0f, 542f), key: "_settings_fullscreen");
         var sizes = new List<(string, string)>();
-        foreach (var (w, h) in GameSettings.WindowSizes) { sizes.Add(("", $"{w}x{h}")); }
+        foreach (var (w, h) in GameSettings.WindowSizes) { sizes.Add(w == 0 ? ("_settings_size_auto", "AUTO") : ("", $"{w}x{h}")); }
         var size = Choice(card, "WindowSize", "_settings_size", "Window size", 606f, sizes);
         var window = card.AddComponent<WindowSettings>();
         window.fullscreenButton = fullscreen;
@@ -75,6 +75,8 @@ public static class SettingsScreen
         controls.AddListener(settings.OpenControls);
 
         var gear = SceneUi.Button(titleBar, OpenButtonName, "", new Vector2(1f, 0.5f), new Vector2(56f, 52f), new Vector2(-196f, 0f));
+        // wide: the banner strip takes the bar's right end, so the gear sits at the top left corner under the bar
+        SceneUi.Wide(gear, new Vector2(0f, 1f), new Vector2(52f, 52f), new Vector2(14f, 62f), Vector2.Zero);
         var icon = SceneUi.Node(gear.GameObject, "Icon", new Vector2(0.5f, 0.5f), new Vector2(36f, 36f)).AddComponent<Image>();
         icon.Shape = ImageShape.None;
         icon.Icon = "gear";

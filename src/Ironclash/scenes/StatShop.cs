@@ -111,6 +111,9 @@ public static class StatShop
     {
         var panel = SceneUi.Panel(parent, StatusName, new Vector2(0.5f, 0f), new Vector2(500f, 60f), new Vector2(0f, 4f), NoticeColor);
         var text = SceneUi.Label(panel.GameObject, "Text", "", new Vector2(0.5f, 0.5f), new Vector2(480f, 60f), 20f);
+        // wide: the garage column is narrower than a portrait screen
+        SceneUi.Wide(panel.GameObject, new Vector2(0.5f, 0f), new Vector2(400f, 60f), new Vector2(0f, 4f));
+        SceneUi.Wide(text.GameObject, new Vector2(0.5f, 0.5f), new Vector2(384f, 60f));
         panel.GameObject.SetActive(false);
         return (panel.GameObject, text);
     }

@@ -72,7 +72,8 @@ public static class TankSelectScene
         var barrel = SceneUi.Panel(turret.GameObject, "Barrel", new Vector2(1f, 0.5f), new Vector2(34f, 8f), new Vector2(30f, 0f), color.Shade(0.6f));
         barrel.RaycastTarget = false;
 
-        var info = SceneUi.Label(button.GameObject, "Info", "", new Vector2(0.5f, 1f), new Vector2(226f, 50f), 17f, new Vector2(0f, -6f));
+        // three lines of the longest unlock hint
+        var info = SceneUi.Label(button.GameObject, "Info", "", new Vector2(0.5f, 1f), new Vector2(226f, 54f), 16f, new Vector2(0f, -4f));
         info.Color = MenuUi.Muted;
         MenuUi.LockBadge(button.GameObject).AddComponent<LockIcon>();
         button.GameObject.AddComponent<TankSelector>().tank = tank;

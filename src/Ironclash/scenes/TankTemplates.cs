@@ -46,7 +46,7 @@ public static class TankTemplates
         var m = Shapes[model - 1];
         var colour = TankModels.ColourOf(model)!.Value;
         root.Tag = "Player";
-        root.Layer = Layers.Players;
+        root.Layer = GameLayers.Players;
         var movement = root.AddComponent<TankMovement>();
         var health = root.AddComponent<TankHealth>();
         var shooting = root.AddComponent<TankShooting>();

@@ -3,11 +3,13 @@ namespace Ironclash.Services;
 
 /// <summary>
 /// Plain lines the player must read about this run, such as progress that cannot be saved. Each is
-/// logged once when added; the notice banner shows them over every scene.
+/// logged once when added (in English); the notice banner shows them over every scene, in the player's
+/// language where the line came with a text key.
 /// </summary>
 public sealed class PlayerNotices
 {
     private readonly List<string> _lines = [];
+    private readonly Dictionary<string, string> _keys = [];
 
     public IReadOnlyList<string> Lines => _lines;
 
@@ -21,10 +23,14 @@ public sealed class PlayerNotices
         return created;
     }
 
-    public void Add(string line)
+    public void Add(string line, string? key = null)
     {
         if (_lines.Contains(line)) { return; }
         _lines.Add(line);
+        if (key is not null) { _keys[line] = key; }
         Log.Warn($"notice: {line}");
     }
+
+    /// <summary>The text key a line was added with, null for a line that has none.</summary>
+    public string? KeyOf(string line) => _keys.GetValueOrDefault(line);
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ironclash.Battle;
+using Ironclash.Combat;
 using Ironclash.Profile;
+using Ironclash.Sounds;
 
 namespace Ironclash.Tank;
 
@@ -28,8 +30,8 @@ public partial class TankMovement : Component
     public BattleSetup? battle;
     public float m_Speed = 10f;
     public AudioSource? m_MovementAudio;
-    public string m_EngineIdling = AudioClips.EngineIdling;
-    public string m_EngineDriving = AudioClips.EngineDriving;
+    public SoundClip m_EngineIdling = GameSounds.EngineIdling;
+    public SoundClip m_EngineDriving = GameSounds.EngineDriving;
     public float m_PitchRange = 0.2f;
     public Rigidbody? m_Rigidbody;
     public float m_OriginalPitch = 1f;
@@ -45,7 +47,7 @@ public partial class TankMovement : Component
     public bool ultdelay = true;
     public NavMeshAgent? _agent;
     public Vector3 moveDir;
-    public int whatIsWall = Layers.MaskOf(Layers.Walls);
+    public int whatIsWall = Layers.MaskOf(GameLayers.Walls);
     public float maxDistFromWall = 3f;
     public float enemyDistanceToRun = 25f;
     public GameObject? rapidSlider;

@@ -28,7 +28,7 @@ public class TankShooting : Component
     public BattleSetup? battle;
     public Transform? m_FireTransform;
     public AudioSource? m_ShootingAudio;
-    public string? m_FireClip;
+    public SoundClip? m_FireClip;
     public float m_PitchRange = 0.4f;
     public float m_OriginalPitch = 1f;
     public float m_MaxLaunchForce = 35f;

@@ -121,4 +121,40 @@ public class BattlePauseTests
         w.Frame();
         Assert.Equal(SceneCatalog.Home, w.Engine.Scenes.ActiveScene!.Name);
     }
+
+    [Theory]
+    // a lost campaign battle (MENU first) and a won one whose report failed (LEAVE first, the unsaved win)
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Esc_that_closes_the_interstitial_after_a_battle_leaves_the_result_card_up(int slotKilled)
+    {
+        using var w = new BattleWorld("green_vert_1", "forestLevel", level: 2);
+        var keys = new Keys(w);
+        var ads = Ironclash.Services.AdsManager.adsManager;
+        w.StartPlaying();
+        // the last interstitial is long past, so the end of the battle asks for one
+        w.Profile.interstitial = "0";
+        if (slotKilled == 0) { w.Kill(0); } else { for (int i = 1; i < w.Game.ActiveSlotCount; i++) { w.Kill(i); } }
+        var card = slotKilled == 0 ? w.Game.youlost : w.Game.youwon;
+        for (int i = 0; i < 3000 && ads.interstitialAd is not { IsShowing: true }; i++) { w.Frame(); Thread.Sleep(1); }
+        Assert.True(ads.interstitialAd is { IsShowing: true }, "no interstitial after the battle");
+        Assert.True(card.ActiveInHierarchy);
+        // Esc while the ad counts down: the ad takes it and stays, the card stays
+        keys.Tap("key tap Escape");
+        w.Frame();
+        Assert.True(ads.interstitialAd!.IsShowing);
+        Assert.True(card.ActiveInHierarchy);
+        w.Run(Ironclash.Services.HouseAds.InterstitialScreen.CloseDelaySeconds + 0.2f);
+        // Esc once the ad may close: the ad goes, the card is there to be seen
+        keys.Tap("key tap Escape");
+        w.Frame();
+        w.Frame();
+        Assert.False(ads.interstitialAd?.IsShowing ?? false);
+        Assert.True(card.ActiveInHierarchy);
+        Assert.Equal("green_vert_1", w.Engine.Scenes.ActiveScene!.Name);
+        // the next Esc is the card's own
+        keys.Tap("key tap Escape");
+        w.Frame();
+        Assert.Equal(SceneCatalog.Home, w.Engine.Scenes.ActiveScene!.Name);
+    }
 }

@@ -114,6 +114,22 @@ public class BattleRoundTests
         Assert.False(w.Game.youlost.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("de", "RUNDE 1")]
+    [InlineData("ru", "РАУНД 1")]
+    public void The_round_caption_is_in_the_players_language_and_the_report_keeps_it_in_english(string locale, string caption)
+    {
+        using var w = new BattleWorld("green_vert_2", "forestLevel", level: 1, beforeLoad: e =>
+        {
+            var loc = Localization.Install(e);
+            loc.EnsureLoaded();
+            loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == locale);
+        });
+        w.Frame();
+        Assert.Equal(caption, w.Game.m_MessageText.Value);
+        Assert.Equal("round-start ROUND 1", w.ReportLines.Single(l => l.StartsWith("round-start", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void First_caption_is_round_1_and_no_second_round_ever_starts()
     {

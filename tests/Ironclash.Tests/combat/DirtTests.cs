@@ -10,7 +10,7 @@ public class DirtTests
     {
         var root = w.Engine.CreateObject("Driver", at);
         root.SetActive(false);
-        root.Layer = Layers.Players;
+        root.Layer = GameLayers.Players;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ironclash.Desktop.Embedded;
 using Ironclash.Services;
 using Microsoft.Data.Sqlite;
 

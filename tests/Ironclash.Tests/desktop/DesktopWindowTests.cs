@@ -50,16 +50,17 @@ public sealed class DesktopWindowTests : IDisposable
     [WindowFact(xdotool: true)]
     public void F11_turns_the_window_fullscreen_and_back_and_the_choice_survives_a_restart()
     {
+        // on a landscape monitor the window opens landscape at 85 % of it: 1088x870 of 1280x1024
         using (var game = new WindowedGame(_display, _dataDir, "--scene", "home"))
         {
             string window = game.Window(StartTimeout);
             Assert.True(game.WaitForLine("scene-loaded name=home", StartTimeout), game.Output);
-            Assert.Equal((540, 960), SettleTo(window, (540, 960)));
+            Assert.Equal((1088, 870), SettleTo(window, (1088, 870)));
 
             Press(window, "F11");
             Assert.Equal((1280, 1024), SettleTo(window, (1280, 1024)));
             Press(window, "F11");
-            Assert.Equal((540, 960), SettleTo(window, (540, 960)));
+            Assert.Equal((1088, 870), SettleTo(window, (1088, 870)));
             Press(window, "F11");
             Assert.Equal((1280, 1024), SettleTo(window, (1280, 1024)));
             game.Signal(SigTerm);
@@ -77,16 +78,44 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.NotNull(again.WaitForExit(ExitTimeout));
     }
 
-    [WindowFact(xdotool: true)]
-    public void A_stored_window_size_opens_that_size_shrunk_to_fit_the_monitor()
+    [WindowTheory(xdotool: true)]
+    // the older key's portrait sizes: 720x1280 does not fit 1024 pixels of height, so it keeps the shape at 576x1024
+    [InlineData("window-size=1", 576, 1024)]
+    [InlineData("window=540x960", 540, 960)]
+    [InlineData("window=1280x720", 1280, 720)]
+    public void A_stored_window_size_opens_that_size_shrunk_to_fit_the_monitor_and_centred(string setting, int w, int h)
     {
-        // 720x1280 does not fit 1024 pixels of height: the window keeps the shape at 576x1024
-        using var game = new WindowedGame(_display, _dataDir, "--scene", "home", "--set", "window-size=1");
+        using var game = new WindowedGame(_display, _dataDir, "--scene", "home", "--set", setting);
         string window = game.Window(StartTimeout);
         Assert.True(game.WaitForLine("scene-loaded name=home", StartTimeout), game.Output);
-        Assert.Equal((576, 1024), SettleTo(window, (576, 1024)));
+        Assert.Equal((w, h), SettleTo(window, (w, h)));
+        // centred on the 1280x1024 monitor
+        string text = _display.XdoTool("getwindowgeometry", window);
+        string position = text.Split("Position:")[1].Trim().Split(' ')[0];
+        var xy = position.Split(',');
+        Assert.InRange(int.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture), (1280 - w) / 2 - 2, (1280 - w) / 2 + 2);
+        Assert.InRange(int.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture), (1024 - h) / 2 - 2, (1024 - h) / 2 + 2);
         game.Signal(SigTerm);
         Assert.NotNull(game.WaitForExit(ExitTimeout));
+    }
+
+    [WindowFact(xdotool: true)]
+    public void A_window_given_its_size_keeps_it_through_the_duel_and_a_portrait_one_turns()
+    {
+        using (var fixedSize = new WindowedGame(_display, _dataDir, "--scene", "green_0", "--mode", "offline", "--window", "1000x700"))
+        {
+            string window = fixedSize.Window(StartTimeout);
+            Assert.True(fixedSize.WaitForLine("scene-loaded name=green_0", StartTimeout), fixedSize.Output);
+            Thread.Sleep(500);
+            Assert.Equal((1000, 700), Geometry(window));
+            fixedSize.Signal(SigTerm);
+            Assert.NotNull(fixedSize.WaitForExit(ExitTimeout));
+        }
+        using var turning = new WindowedGame(_display, _dataDir, "--scene", "green_0", "--mode", "offline", "--set", "window=540x960");
+        string second = turning.Window(StartTimeout);
+        Assert.Equal((960, 540), SettleTo(second, (960, 540)));
+        turning.Signal(SigTerm);
+        Assert.NotNull(turning.WaitForExit(ExitTimeout));
     }
 
     public void Dispose()

@@ -17,4 +17,17 @@ public class FontCoverageTests
         var missing = texts.Values.SelectMany(t => t.EnumerateRunes()).Where(r => r.Value != '\n' && !glyphs.Contains(r.Value)).Select(r => r.ToString()).Distinct().ToList();
         Assert.True(missing.Count == 0, $"no glyph for: {string.Join(" ", missing)}");
     }
+
+    [Theory]
+    [InlineData("Жук #1 Größe", "Жук #1 Größe")]
+    [InlineData("tank 🙂 中", "tank \uFFFD \uFFFD")]
+    [InlineData("a\tb\nc", "a\uFFFDb\nc")]
+    public void A_character_the_font_lacks_is_drawn_as_the_fallback_glyph_never_as_a_question_mark(string typed, string drawn)
+    {
+        Assert.Equal(drawn, GameFont.Printable(typed));
+        // the fallback is a glyph of its own in the font, not raylib's stand-in for a missing one
+        using var font = GameFont.ForMeasuring();
+        Assert.NotEqual(font.Measure("?", 40f).X, font.Measure(GameFont.FallbackGlyph.ToString(), 40f).X);
+        Assert.Equal(font.Measure(drawn, 40f), font.Measure(typed, 40f));
+    }
 }

@@ -21,7 +21,7 @@ public class GameOptionsTests
     public void Every_option_is_read_with_a_separate_or_inline_value()
     {
         var o = Good("--data-dir /tmp/ic --scene Battle --mode=raid --set current=3 --set name=Ann --input demo.txt "
-            + "--frames 600 --seconds=2.5 --seed -7 --screenshot shot.png --server https://game.example:8443/base/");
+            + "--frames 600 --seconds=2.5 --seed -7 --screenshot shot.png --server https://game.example:8443/base/ --window 1280x720");
         Assert.Equal("/tmp/ic", o.DataDir);
         Assert.Equal("Battle", o.Scene);
         Assert.Equal("raid", o.Mode);
@@ -33,6 +33,7 @@ public class GameOptionsTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal("shot.png", o.Screenshot);
         Assert.Equal(new Uri("https://game.example:8443/base/"), o.Server);
+        Assert.Equal((1280, 720), o.Window);
         Assert.False(o.Headless);
         Assert.False(o.Help);
     }
@@ -132,6 +133,11 @@ public class GameOptionsTests
     [InlineData("--progression-report p.png --progression-battles 0", "--progression-battles must be a whole number from 1")]
     [InlineData("--progression-report p.png --progression-video-minutes -5", "--progression-video-minutes must be a whole number")]
     [InlineData("--progression-report p.png --balance-report c.png", "--progression-report and --balance-report are two runs")]
+    [InlineData("--window 1280", "--window takes WIDTHxHEIGHT")]
+    [InlineData("--window 1280x", "--window takes")]
+    [InlineData("--window 99x720", "--window takes")]
+    [InlineData("--window 1280x10001", "--window takes")]
+    [InlineData("--window -1280x720", "--window takes")]
     public void Bad_options_give_a_clear_error_and_no_options(string line, string error)
     {
         var r = Parse(line);

@@ -1,3 +1,4 @@
+using Ironclash.Desktop.Embedded;
 using Ironclash.Desktop;
 using Ironclash.Services;
 

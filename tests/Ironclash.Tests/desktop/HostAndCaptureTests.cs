@@ -7,7 +7,7 @@ public class HostAndCaptureTests
     private sealed class Quitter : Component
     {
         public int AtFrame { get; set; }
-        protected override void Update() { if (Time.FrameCount == AtFrame) { Engine.Quit(3); } }
+        protected internal override void Update() { if (Time.FrameCount == AtFrame) { Engine.Quit(3); } }
     }
 
     [Theory]

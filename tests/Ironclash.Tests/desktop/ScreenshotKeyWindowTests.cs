@@ -14,7 +14,8 @@ public sealed class ScreenshotKeyWindowTests : IDisposable
     [WindowFact(xdotool: true)]
     public void F12_writes_a_png_into_the_data_dirs_screenshots_folder()
     {
-        using var game = new WindowedGame(_display, _dataDir, "--scene", "home");
+        // the portrait window, so the picture's size is known
+        using var game = new WindowedGame(_display, _dataDir, "--scene", "home", "--set", "window=540x960");
         string window = game.Window(StartTimeout);
         Assert.True(game.WaitForLine("scene-loaded name=home", StartTimeout), game.Output);
         Thread.Sleep(500);

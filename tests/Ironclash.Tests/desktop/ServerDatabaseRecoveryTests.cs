@@ -1,3 +1,4 @@
+using Ironclash.Desktop.Embedded;
 using Ironclash.Profile;
 using Ironclash.Services;
 using Microsoft.Data.Sqlite;

@@ -50,9 +50,9 @@ public sealed class WindowedGameTests : IDisposable
     [InlineData("mousedown", "1", "mouseup", "1")]
     public void An_instant_click_on_a_menu_button_works(params string[] click)
     {
-        using var game = new WindowedGame(_display, _dataDir);
+        // the portrait window: the home screen's "DUEL" button is centred at (147, 899) of the 540x960 window
+        using var game = new WindowedGame(_display, _dataDir, "--set", "window=540x960");
         string window = game.Window(StartTimeout);
-        // the home screen's "DUEL" button is centred at (147, 899) of the 540x960 window
         Assert.True(game.WaitForLine("scene-loaded name=home", StartTimeout), game.Output);
         Thread.Sleep(500);
         _display.XdoTool("mousemove", "--window", window, "147", "899");

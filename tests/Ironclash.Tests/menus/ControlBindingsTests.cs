@@ -209,7 +209,7 @@ public class ControlBindingsTests
     [Theory]
     [InlineData("en", "D-PAD UP", "A / CROSS")]
     [InlineData("de", "KREUZ OBEN", "A / KREUZ")]
-    [InlineData("ru", "КРЕСТ. ВВЕРХ", "A / КРЕСТ")]
+    [InlineData("ru", "КРЕСТ ↑", "A / КРЕСТ")]
     public void The_controls_page_names_the_gamepad_buttons_in_the_chosen_language(string locale, string up, string ultimate)
     {
         var store = new KeyValueStore();

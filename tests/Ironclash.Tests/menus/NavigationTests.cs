@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ironclash.Menus;
 using Ironclash.Scenes;
+using Ironclash.Sounds;
 
 namespace Ironclash.Tests.Menus;
 
@@ -175,7 +176,7 @@ public class NavigationTests
         w.Open(SceneCatalog.Home);
         int before = w.Audio.Calls.Count;
         w.Open(scene);
-        var music = w.Audio.Calls.Skip(before).Where(c => c.Kind is "play" && c.Clip == AudioClips.MenuMusic || c.Kind == "pause").Select(c => c.Kind).ToList();
+        var music = w.Audio.Calls.Skip(before).Where(c => c.Kind is "play" && c.Clip == GameSounds.MenuMusic || c.Kind == "pause").Select(c => c.Kind).ToList();
         Assert.Equal(expected == "none" ? [] : [expected], music);
     }
 
@@ -188,7 +189,7 @@ public class NavigationTests
         {
             w.Open(name);
         }
-        var music = w.Audio.Calls.Where(c => c.Kind is "play" && c.Clip == AudioClips.MenuMusic || c.Kind == "pause").Select(c => c.Kind);
+        var music = w.Audio.Calls.Where(c => c.Kind is "play" && c.Clip == GameSounds.MenuMusic || c.Kind == "pause").Select(c => c.Kind);
         Assert.Equal(["play", "play", "pause", "play"], music);
         Assert.True(w.Engine.FindComponent<MenuAudio>()!.Source.IsPlaying);
     }

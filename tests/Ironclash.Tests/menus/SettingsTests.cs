@@ -1,5 +1,6 @@
 using Ironclash.Menus;
 using Ironclash.Scenes;
+using Ironclash.Sounds;
 
 namespace Ironclash.Tests.Menus;
 
@@ -187,7 +188,8 @@ public class SettingsTests : IDisposable
         Assert.Equal(1, next.Engine.Service<RenderQuality>().Level);
         Assert.Equal("de", next.Engine.Service<Localization>().SelectedLocale.Code);
         Assert.True(again.IsFullscreen);
-        Assert.Equal((900, 1600), again.Size);
+        Assert.Equal((1280, 720), again.Size);
+        Assert.False(again.Turns);
         Assert.Equal(1, next.Engine.Store.GetInt(GameSettings.HumanBotKey));
         Assert.Equal(Key.I, new ControlBindings(next.Engine.Store).KeyOf(1, ControlAction.Up));
         Assert.True(next.ButtonOf(SettingsScreen.OpenButtonName).Click());
@@ -205,7 +207,7 @@ public class SettingsTests : IDisposable
         w.Find("EffectsVolume").GetComponent<Slider>()!.Value = 0f;
         w.Frame();
         Assert.Equal("30 %", w.Find("MusicVolumeValue").GetComponent<Text>()!.Value);
-        var music = w.Audio.Calls.Last(c => c.Clip == AudioClips.MenuMusic && c.Kind == "play");
+        var music = w.Audio.Calls.Last(c => c.Clip == GameSounds.MenuMusic && c.Kind == "play");
         Assert.Equal(MenuAudio.Volume * 0.3f, w.Audio.VolumeOf(music.Voice), 3);
         Assert.Equal(0f, w.Engine.Service<AudioSystem>().SfxVolume);
         Assert.Equal(30, w.Engine.Store.GetInt(GameSettings.MusicVolumeKey));
@@ -264,12 +266,78 @@ public class SettingsTests : IDisposable
         Assert.False(w.Engine.QuitRequested);
     }
 
+    [Theory]
+    // choice, monitor -> window and whether it turns with the screens
+    [InlineData(0, 0, 1920, 1080, 1632, 918, false)]  // automatic on a landscape monitor: 85 % of it
+    [InlineData(0, 0, 1280, 800, 1088, 680, false)]
+    [InlineData(0, 0, 960, 540, 960, 540, false)]     // never under 960x540 where the monitor has room
+    [InlineData(0, 0, 1080, 1920, 540, 960, true)]    // a portrait monitor: the portrait window, turning
+    [InlineData(0, 0, 0, 0, 540, 960, true)]          // no monitor known
+    [InlineData(540, 960, 1920, 1080, 540, 960, true)]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720, false)]
+    [InlineData(1000, 999, 1920, 1080, 1000, 999, false)]
+    public void A_window_choice_gives_its_size_on_a_monitor(int cw, int ch, int mw, int mh, int w, int h, bool turns)
+    {
+        Assert.Equal((w, h, turns), GameSettings.ResolveWindow((cw, ch), (mw, mh)));
+    }
+
+    [Theory]
+    [InlineData("", -1, 0, 0)]            // nothing stored: automatic
+    [InlineData("window-size", 2, 900, 1600)] // the older portrait choice still holds
+    [InlineData("window", -1, 0, 0)]      // "auto"
+    public void The_stored_window_choice_reads_the_older_key_too(string key, int older, int w, int h)
+    {
+        var store = new KeyValueStore(StorePath);
+        if (key == "window-size") { store.SetInt(GameSettings.WindowSizeKey, older); }
+        if (key == "window") { store.SetString(GameSettings.WindowKey, GameSettings.AutoWindow); store.SetInt(GameSettings.WindowSizeKey, 1); }
+        Assert.Equal((w, h), GameSettings.WindowChoice(store));
+    }
+
+    [Fact]
+    public void A_size_the_player_drags_the_window_to_is_kept_and_opens_next_time()
+    {
+        var window = new RecordingWindow();
+        using (var w = new MenuWorld(store: new KeyValueStore(StorePath), window: window))
+        {
+            w.Open(SceneCatalog.Home);
+            w.Frame();
+            Assert.Equal((1632, 918), window.Size);
+            window.Resized = (1111, 777);
+            w.Frame();
+            Assert.Equal("1111x777", w.Engine.Store.GetString(GameSettings.WindowKey));
+            Assert.Equal(-1, GameSettings.WindowSize(w.Engine.Store));
+        }
+        var again = new RecordingWindow();
+        using var next = new MenuWorld(store: new KeyValueStore(StorePath), window: again);
+        next.Open(SceneCatalog.Home);
+        next.Frame();
+        Assert.Equal((1111, 777), again.Size);
+        Assert.False(again.Turns);
+        // a size given for the run is left alone
+        var given = new RecordingWindow { SizeGivenAtStart = true };
+        using var third = new MenuWorld(store: new KeyValueStore(StorePath), window: given);
+        third.Open(SceneCatalog.Home);
+        third.Frame();
+        Assert.Equal((540, 960), given.Size);
+    }
+
     /// <summary>Keeps what the game asked of the desktop window.</summary>
     private sealed class RecordingWindow : IDesktopWindow
     {
         public bool IsFullscreen { get; private set; }
         public (int, int) Size { get; private set; } = (540, 960);
+        public bool Turns { get; private set; } = true;
+        public (int Width, int Height) MonitorSize { get; init; } = (1920, 1080);
+        public bool SizeGivenAtStart { get; init; }
+        public (int, int)? Resized { get; set; }
         public void SetFullscreen(bool fullscreen) => IsFullscreen = fullscreen;
-        public void SetWindowSize(int portraitWidth, int portraitHeight) => Size = (portraitWidth, portraitHeight);
+        public void SetWindowSize(int width, int height, bool turnsWithOrientation) => (Size, Turns) = ((width, height), turnsWithOrientation);
+        public bool TakePlayerResize(out int width, out int height)
+        {
+            (width, height) = Resized ?? (0, 0);
+            bool taken = Resized is not null;
+            Resized = null;
+            return taken;
+        }
     }
 }

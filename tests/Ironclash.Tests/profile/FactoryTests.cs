@@ -95,8 +95,8 @@ public class FactoryTests
     }
 
     [Theory]
-    [InlineData("de", "FAHRWERK", "FAHRWERK  LV 2 > 3", "NOCH 1 TEIL NÖTIG", "TURM")]
-    [InlineData("ru", "ШАССИ", "ШАССИ  LV 2 > 3", "НУЖНО ЕЩЁ 1 ДЕТАЛЬ", "БАШНЯ")]
+    [InlineData("de", "FAHRWERK", "FAHRWERK  ST. 2 > 3", "NOCH 1 TEIL NÖTIG", "TURM")]
+    [InlineData("ru", "ШАССИ", "ШАССИ  УР. 2 > 3", "НУЖНО ЕЩЁ 1 ДЕТАЛЬ", "БАШНЯ")]
     public void Part_names_and_the_offer_button_come_in_the_chosen_language(string locale, string tile, string title, string caption, string tower)
     {
         using var server = new WireServer();

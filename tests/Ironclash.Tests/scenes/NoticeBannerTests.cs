@@ -1,3 +1,4 @@
+using Ironclash.Desktop.Embedded;
 using Ironclash.Desktop;
 using Ironclash.Scenes;
 using Ironclash.Services;
@@ -29,5 +30,26 @@ public class NoticeBannerTests
         // laid out this frame, so it is drawn
         var laidOut = engine.Service<UiSystem>().Nodes.ToArray().Select(n => n.GameObject).ToHashSet();
         Assert.All(banner.GetComponentsInChildren<Text>(), t => Assert.Contains(t.GameObject, laidOut));
+    }
+
+    [Fact]
+    public void A_notice_with_a_text_key_is_shown_in_the_players_language_and_follows_a_change_of_it()
+    {
+        var engine = new Engine();
+        UiSystem.Install(engine);
+        var loc = Localization.Install(engine);
+        loc.EnsureLoaded();
+        loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "de");
+        var notices = PlayerNotices.For(engine);
+        notices.Add(GameApp.ReadOnlyNotice, GameApp.ReadOnlyNoticeKey);
+        notices.Add("a line without a key");
+        NoticeBanner.Show(engine);
+        engine.Frame(0.02f);
+
+        var banner = Assert.Single(engine.Scenes.Persistent.RootObjects, o => o.Name == NoticeBanner.ObjectName);
+        string[] Shown() => [.. banner.GetComponentsInChildren<Text>().Select(t => t.Value)];
+        Assert.Equal(["Der Datenordner ist schreibgeschützt: Einstellungen und Fortschritt gelten nur, bis das Spiel endet.", "a line without a key"], Shown());
+        loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "en");
+        Assert.Equal([GameApp.ReadOnlyNotice, "a line without a key"], Shown());
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Sounds;
 using Ironclash.Tank;
 
 namespace Ironclash.Tests.Tank;
@@ -183,14 +184,14 @@ public class TankDrivingTests
         {
             m.GameObject.CreateChild("Dust").AddComponent<ParticleEmitter>();
             m.m_MovementAudio = m.GameObject.AddComponent<AudioSource>();
-            m.m_MovementAudio.Clip = AudioClips.EngineIdling;
+            m.m_MovementAudio.Clip = GameSounds.EngineIdling;
             m.m_MovementAudio.Pitch = 1.1f;
         });
         w.Frame();
         var emitter = Assert.Single(tank.m_particleSystems);
         Assert.True(emitter.IsEmitting);
         Assert.False(tank.m_Rigidbody!.IsKinematic);
-        Assert.Equal(AudioClips.EngineDriving, tank.m_MovementAudio!.Clip);
+        Assert.Equal(GameSounds.EngineDriving, tank.m_MovementAudio!.Clip);
         Assert.InRange(tank.m_MovementAudio.Pitch, 0.9f, 1.3f);
 
         tank.Enabled = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Combat;
 using Ironclash.Scenes;
 using Ironclash.Tank;
 
@@ -36,14 +37,14 @@ public static class TankRig
     {
         PhysicsWorld.Install(w.Engine);
         var go = w.Scene.CreateObject("Wall", centre);
-        go.Layer = Layers.Walls;
+        go.Layer = GameLayers.Walls;
         go.AddComponent<BoxCollider>().Size = size;
         return go;
     }
 
     /// <summary>Bakes the navigation mesh over the test arena from the walls made so far.</summary>
     public static NavMesh Bake(TankWorld w) =>
-        NavMesh.Bake(w.Scene, new Vector3(-40, 0, -40), new Vector3(40, 0, 40), 0.5f, 1f, Layers.MaskOf(Layers.Walls));
+        NavMesh.Bake(w.Scene, new Vector3(-40, 0, -40), new Vector3(40, 0, 40), 0.5f, 1f, Layers.MaskOf(GameLayers.Walls));
 
     public static Button Button(TankWorld w, string name) => w.Scene.CreateObject(name).AddComponent<Button>();
 

@@ -12,6 +12,7 @@ public sealed class HouseBannerView
     public const int SortOrder = 900;
     /// <summary>Height of the strip in reference pixels of a 540×960 screen.</summary>
     public const float Height = 76f;
+    public const float Width = 540f;
 
     private readonly Engine _engine;
     private GameObject? _root;
@@ -70,7 +71,9 @@ public sealed class HouseBannerView
     {
         var canvas = SceneUi.ScreenCanvas(_engine.Scenes.Persistent, "BannerCanvas", sortOrder: SortOrder);
         _root = canvas.GameObject;
-        var strip = SceneUi.Panel(_root, "Banner", new Vector2(0.5f, 0f), new Vector2(540f, Height), Vector2.Zero, new Color(16, 19, 27, 245));
+        var strip = SceneUi.Panel(_root, "Banner", new Vector2(0.5f, 0f), new Vector2(Width, Height), Vector2.Zero, new Color(16, 19, 27, 245));
+        // a wide screen has it at the top right, beside the menus' title bar
+        SceneUi.Wide(strip.GameObject, new Vector2(1f, 0f), new Vector2(Width, Height));
         strip.Roundness = 0f;
         strip.Shape = ImageShape.Rect;
         var edge = SceneUi.Panel(strip.GameObject, "AccentEdge", new Vector2(0.5f, 1f), new Vector2(540f, 3f), Vector2.Zero, ad.Accent);

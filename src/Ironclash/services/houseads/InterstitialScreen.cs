@@ -37,23 +37,33 @@ public sealed class InterstitialScreen : Component
         card.Outline = 2f;
         card.OutlineColor = ad.Accent.WithAlpha(0.5f);
         var c = card.GameObject;
+        // wide: the picture on the left, the words and the button in a column on the right
+        SceneUi.Wide(c, new Vector2(0.5f, 0.5f), new Vector2(880f, 460f));
+        var column = new Vector2(1f, 0f);
+        var columnFoot = new Vector2(1f, 1f);
 
         var band = SceneUi.Panel(c, "Band", new Vector2(0.5f, 0f), new Vector2(470f, 330f), Vector2.Zero, ad.Accent.Shade(0.45f));
         band.Roundness = 0.12f;
         band.RaycastTarget = false;
+        SceneUi.Wide(band.GameObject, new Vector2(0f, 0.5f), new Vector2(420f, 420f), new Vector2(20f, 0f));
         HouseAdArt.Glow(band.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), 150f, ad.Accent);
         HouseAdArt.Tank(band.GameObject, "Tank", ad.Tank, 220f, new Vector2(0.5f, 0.5f), new Vector2(0f, 22f));
         HouseAdArt.AdBadge(c, new Vector2(0f, 0f), new Vector2(24f, 20f));
 
-        var title = SceneUi.Label(c, "Title", ad.Title, new Vector2(0.5f, 0f), new Vector2(430f, 60f), 44f, new Vector2(0f, 380f));
+        // room for a title of two lines and a line of three above the button
+        var title = SceneUi.Label(c, "Title", ad.Title, new Vector2(0.5f, 0f), new Vector2(430f, 92f), 40f, new Vector2(0f, 338f));
         SceneUi.Localized(title, ad.TextKey("title"), ad.Title);
         title.Color = ad.Accent;
-        var line = SceneUi.Label(c, "Line", ad.Line, new Vector2(0.5f, 0f), new Vector2(400f, 110f), 24f, new Vector2(0f, 470f));
+        SceneUi.Wide(title, column, new Vector2(420f, 92f), new Vector2(-225f, 40f), new Vector2(0.5f, 0f));
+        var line = SceneUi.Label(c, "Line", ad.Line, new Vector2(0.5f, 0f), new Vector2(400f, 106f), 24f, new Vector2(0f, 440f));
         SceneUi.Localized(line, ad.TextKey("line"), ad.Line);
         line.Color = HouseAdArt.Ink;
-        HouseAdArt.Pill(c, "Action", ad.Action, new Vector2(0.5f, 1f), new Vector2(300f, 72f), new Vector2(0f, -92f), ad.Accent, 26f, key: ad.TextKey("action"));
+        SceneUi.Wide(line, column, new Vector2(400f, 106f), new Vector2(-225f, 150f), new Vector2(0.5f, 0f));
+        var action = HouseAdArt.Pill(c, "Action", ad.Action, new Vector2(0.5f, 1f), new Vector2(300f, 72f), new Vector2(0f, -92f), ad.Accent, 26f, key: ad.TextKey("action"));
+        SceneUi.Wide(action, columnFoot, new Vector2(300f, 72f), new Vector2(-225f, -80f), new Vector2(0.5f, 1f));
         var foot = SceneUi.Label(c, "Foot", "IRONCLASH", new Vector2(0.5f, 1f), new Vector2(300f, 30f), 16f, new Vector2(0f, -30f));
         foot.Color = HouseAdArt.Muted;
+        SceneUi.Wide(foot, columnFoot, new Vector2(300f, 30f), new Vector2(-225f, -26f), new Vector2(0.5f, 1f));
 
         var screen = canvas.AddComponent<InterstitialScreen>();
         screen._close = close;

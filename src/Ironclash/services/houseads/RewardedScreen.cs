@@ -14,6 +14,10 @@ public sealed class RewardedScreen : Component
     public const float VideoSeconds = 6f;
     public const string CloseButtonName = "AdCloseButton";
     private const float PopSeconds = 0.22f;
+    public const string HeaderKey = "_rewarded_header";
+    public const string WatchKey = "_rewarded_watch";
+    public const string AmountKey = "_rewarded_amount";
+    public const string EarnedKey = "_rewarded_earned";
 
     private Action _finished = () => { };
     private Action _close = () => { };
@@ -45,15 +49,23 @@ public sealed class RewardedScreen : Component
         card.Outline = 2f;
         card.OutlineColor = ad.Accent.WithAlpha(0.5f);
         var c = card.GameObject;
+        // wide: the video on the left, the words, reward and progress in a column on the right
+        SceneUi.Wide(c, new Vector2(0.5f, 0.5f), new Vector2(880f, 480f));
+        var column = new Vector2(1f, 0f);
+        var columnFoot = new Vector2(1f, 1f);
+        var pivotTop = new Vector2(0.5f, 0f);
+        var pivotFoot = new Vector2(0.5f, 1f);
 
-        var header = SceneUi.Label(c, "Header", "REWARDED VIDEO", new Vector2(0.5f, 0f), new Vector2(400f, 34f), 20f, new Vector2(0f, 30f));
+        var header = SceneUi.Localized(SceneUi.Label(c, "Header", "", new Vector2(0.5f, 0f), new Vector2(400f, 34f), 20f, new Vector2(0f, 30f)), HeaderKey, "REWARDED VIDEO");
         header.Color = HouseAdArt.Muted;
+        SceneUi.Wide(header, column, new Vector2(400f, 34f), new Vector2(-225f, 22f), pivotTop);
         HouseAdArt.AdBadge(c, new Vector2(0f, 0f), new Vector2(24f, 22f));
 
         // the "screen" the video plays on: a strip of ground the tank patrols
         var stage = SceneUi.Panel(c, "Stage", new Vector2(0.5f, 0f), new Vector2(430f, 330f), new Vector2(0f, 70f), ad.Accent.Shade(0.35f));
         stage.Roundness = 0.1f;
         stage.RaycastTarget = false;
+        SceneUi.Wide(stage.GameObject, new Vector2(0f, 0.5f), new Vector2(430f, 330f), new Vector2(20f, 10f));
         for (int i = 0; i < 6; i++)
         {
             var stripe = SceneUi.Panel(stage.GameObject, "Ground" + i, new Vector2(0.5f, 0f), new Vector2(430f, 22f), new Vector2(0f, 30f + i * 50f), ad.Accent.Shade(0.42f));
@@ -68,18 +80,24 @@ public sealed class RewardedScreen : Component
         shellImg.RaycastTarget = false;
         var tank = HouseAdArt.Tank(stage.GameObject, "Tank", ad.Tank, 170f, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f));
 
-        var title = SceneUi.Label(c, "Title", ad.Title, new Vector2(0.5f, 0f), new Vector2(430f, 56f), 40f, new Vector2(0f, 430f));
+        // room for a title of two lines and a line of three above the caption
+        var title = SceneUi.Label(c, "Title", ad.Title, new Vector2(0.5f, 0f), new Vector2(430f, 84f), 36f, new Vector2(0f, 410f));
         SceneUi.Localized(title, ad.TextKey("title"), ad.Title);
         title.Color = ad.Accent;
-        var line = SceneUi.Label(c, "Line", ad.Line, new Vector2(0.5f, 0f), new Vector2(400f, 80f), 22f, new Vector2(0f, 500f));
+        SceneUi.Wide(title, column, new Vector2(420f, 84f), new Vector2(-225f, 144f), pivotTop);
+        var line = SceneUi.Label(c, "Line", ad.Line, new Vector2(0.5f, 0f), new Vector2(400f, 78f), 22f, new Vector2(0f, 498f));
         SceneUi.Localized(line, ad.TextKey("line"), ad.Line);
         line.Color = HouseAdArt.Ink;
+        SceneUi.Wide(line, column, new Vector2(400f, 78f), new Vector2(-225f, 232f), pivotTop);
 
-        var caption = SceneUi.Label(c, "Caption", "Watch to the end for 4 coins", new Vector2(0.5f, 1f), new Vector2(400f, 34f), 21f, new Vector2(0f, -120f));
+        var caption = SceneUi.Label(c, "Caption", "", new Vector2(0.5f, 1f), new Vector2(400f, 34f), 21f, new Vector2(0f, -120f));
+        Localize(caption, WatchKey, English(WatchKey), AdsManager.RewardCoins);
         caption.Color = HouseAdArt.Ink;
+        SceneUi.Wide(caption, columnFoot, new Vector2(400f, 34f), new Vector2(-225f, -108f), pivotFoot);
         var track = SceneUi.Panel(c, "ProgressTrack", new Vector2(0.5f, 1f), new Vector2(390f, 18f), new Vector2(0f, -80f), new Color(255, 255, 255, 36));
         track.Roundness = 1f;
         track.RaycastTarget = false;
+        SceneUi.Wide(track, columnFoot, new Vector2(390f, 18f), new Vector2(-225f, -76f), pivotFoot);
         var barGo = SceneUi.Node(track.GameObject, "Progress", new Vector2(0.5f, 0.5f), new Vector2(390f, 18f));
         var bar = barGo.AddComponent<Image>();
         bar.Shape = ImageShape.RoundedRect;
@@ -90,17 +108,20 @@ public sealed class RewardedScreen : Component
         bar.RaycastTarget = false;
         var timeLeft = SceneUi.Label(c, "TimeLeft", "0:06", new Vector2(0.5f, 1f), new Vector2(200f, 28f), 18f, new Vector2(0f, -46f));
         timeLeft.Color = HouseAdArt.Muted;
+        SceneUi.Wide(timeLeft, columnFoot, new Vector2(200f, 28f), new Vector2(-225f, -40f), pivotFoot);
 
-        var badge = SceneUi.Panel(c, "RewardBadge", new Vector2(0.5f, 0f), new Vector2(250f, 70f), new Vector2(0f, 350f), SceneUi.Accent);
+        var badge = SceneUi.Panel(c, "RewardBadge", new Vector2(0.5f, 0f), new Vector2(250f, 70f), new Vector2(0f, 326f), SceneUi.Accent);
         badge.Roundness = 1f;
         badge.RaycastTarget = false;
+        SceneUi.Wide(badge, column, new Vector2(250f, 70f), new Vector2(-225f, 66f), pivotTop);
         var coin = SceneUi.Node(badge.GameObject, "Coin", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(40f, 0f), new Vector2(0.5f, 0.5f));
         var coinImg = coin.AddComponent<Image>();
         coinImg.Shape = ImageShape.Circle;
         coinImg.Color = new Color(255, 214, 64);
         coinImg.Outline = 3f;
         coinImg.OutlineColor = new Color(170, 110, 20);
-        var plus = SceneUi.Label(badge.GameObject, "Amount", "+4 COINS", new Vector2(0.5f, 0.5f), new Vector2(180f, 60f), 28f, new Vector2(22f, 0f));
+        var plus = SceneUi.Label(badge.GameObject, "Amount", "", new Vector2(0.5f, 0.5f), new Vector2(180f, 60f), 28f, new Vector2(22f, 0f));
+        Localize(plus, AmountKey, English(AmountKey), AdsManager.RewardCoins);
         plus.Color = new Color(24, 22, 20);
         plus.Shadow = false;
         badge.GameObject.SetActive(false);
@@ -146,10 +167,26 @@ public sealed class RewardedScreen : Component
         if (progress < 1f) { return; }
         _done = true;
         if (_timeLeft is not null) { _timeLeft.Value = "0:00"; }
-        if (_caption is not null) { _caption.Value = "Reward earned! Close to collect."; }
+        if (_caption is not null) { Localize(_caption, EarnedKey, English(EarnedKey)); }
         _rewardBadge?.SetActive(true);
         if (_closeImage is not null) { _closeImage.Color = SceneUi.Accent.WithAlpha(0.95f); }
         _finished();
+    }
+
+    // what a label shows where the tables lack its key
+    private static string English(string key) => key switch
+    {
+        WatchKey => string.Create(CultureInfo.InvariantCulture, $"Watch to the end for {AdsManager.RewardCoins} coins"),
+        AmountKey => string.Create(CultureInfo.InvariantCulture, $"+{AdsManager.RewardCoins} COINS"),
+        _ => "Reward earned! Close to collect.",
+    };
+
+    private static void Localize(Text label, string key, string english, params object?[] args)
+    {
+        label.Value = english;
+        var localized = label.GameObject.GetComponent<LocalizedText>() ?? label.GameObject.AddComponent<LocalizedText>();
+        localized.Fallback = english;
+        localized.Set(key, args);
     }
 
     // the tank patrols left and right and fires a shell up the stage every second

@@ -3,6 +3,16 @@ namespace Ironclash.Tests.Platform.Audio;
 
 public class AudioTests
 {
+    // silent clips of the engine's tests: the backends play any clip they are handed
+    private static readonly SoundClip Hum = Silence("hum", 1.0);
+    private static readonly SoundClip Drive = Silence("drive", 1.0);
+    private static readonly SoundClip Shot = Silence("shot", 0.45);
+    private static readonly SoundClip Boom = Silence("boom", 1.4);
+    private static readonly SoundClip Click = Silence("click", 0.06);
+    private static readonly SoundClip Tune = Silence("tune", 17.1);
+
+    private static SoundClip Silence(string name, double seconds) => new(name, seconds, rate => new short[(int)Math.Round(seconds * rate)]);
+
     private static (Engine, AudioSystem, NullAudioBackend) NewEngine()
     {
         var engine = new Engine();
@@ -19,24 +29,24 @@ public class AudioTests
         audio.SfxVolume = 0.5f;
         var tank = engine.CreateObject("tank");
         var source = tank.AddComponent<AudioSource>();
-        source.Clip = AudioClips.EngineIdling;
+        source.Clip = Hum;
         source.Loop = true;
         source.Play();
         Assert.True(source.IsPlaying);
 
         // the engine sound upkeep: driving clip at a new pitch
-        source.Clip = AudioClips.EngineDriving;
+        source.Clip = Drive;
         source.Pitch = 1.15f;
         source.Play();
-        source.PlayOneShot(AudioClips.ShotFiring, 0.8f);
+        source.PlayOneShot(Shot, 0.8f);
 
         var plays = backend.Calls.Where(c => c.Kind == "play").ToList();
-        Assert.Equal([AudioClips.EngineIdling, AudioClips.EngineDriving], plays.Select(c => c.Clip));
+        Assert.Equal([Hum, Drive], plays.Select(c => c.Clip));
         Assert.Equal(1.15f, plays[1].Pitch);
         Assert.Equal(0.5f, plays[1].Volume);
-        Assert.Equal([AudioClips.ShotFiring], backend.OneShots);
+        Assert.Equal([Shot], backend.OneShots);
         Assert.Equal(0.4f, backend.Calls.Single(c => c.Kind == "oneshot").Volume, 5);
-        Assert.Equal(1, backend.PlayCount(AudioClips.ShotFiring));
+        Assert.Equal(1, backend.PlayCount(Shot));
     }
 
     [Fact]
@@ -45,13 +55,13 @@ public class AudioTests
         var (engine, _, _) = NewEngine();
         var go = engine.CreateObject("fx");
         var boom = go.AddComponent<AudioSource>();
-        boom.Clip = AudioClips.ShellExplosion;
+        boom.Clip = Boom;
         var hum = engine.CreateObject("hum").AddComponent<AudioSource>();
-        hum.Clip = AudioClips.EngineIdling;
+        hum.Clip = Hum;
         hum.Loop = true;
         boom.Play();
         hum.Play();
-        double length = SoundSynth.DurationOf(AudioClips.ShellExplosion);
+        double length = Boom.Seconds;
         int frames = (int)(length / 0.05) - 1;
         for (int i = 0; i < frames; i++) { engine.Frame(0.05f); }
         Assert.True(boom.IsPlaying);
@@ -67,12 +77,12 @@ public class AudioTests
     {
         var (engine, audio, backend) = NewEngine();
         var music = engine.CreateObject("MenuAudio").AddComponent<AudioSource>();
-        music.Clip = AudioClips.MenuMusic;
+        music.Clip = Tune;
         music.Channel = AudioChannel.Music;
         music.Loop = true;
         music.Volume = 0.8f;
         var engineSound = engine.CreateObject("tank").AddComponent<AudioSource>();
-        engineSound.Clip = AudioClips.EngineIdling;
+        engineSound.Clip = Hum;
         music.Play();
         engineSound.Play();
 
@@ -92,36 +102,9 @@ public class AudioTests
     {
         var engine = new Engine();
         var s = engine.CreateObject("x").AddComponent<AudioSource>();
-        s.Clip = AudioClips.ButtonClick;
+        s.Clip = Click;
         s.Play();
         Assert.True(s.IsPlaying);
         Assert.IsType<NullAudioBackend>(engine.Service<AudioSystem>().Backend);
-    }
-
-    [Theory]
-    [InlineData(AudioClips.EngineIdling, true)]
-    [InlineData(AudioClips.EngineDriving, true)]
-    [InlineData(AudioClips.ShotFiring, false)]
-    [InlineData(AudioClips.ShellExplosion, false)]
-    [InlineData(AudioClips.ButtonClick, false)]
-    [InlineData(AudioClips.MenuMusic, true)]
-    public void Synthesised_clips_are_audible_unclipped_repeatable_and_loops_wrap_smoothly(string clip, bool loops)
-    {
-        short[] pcm = SoundSynth.Generate(clip);
-        Assert.Equal((int)Math.Round(SoundSynth.DurationOf(clip) * SoundSynth.SampleRate), pcm.Length);
-        int peak = pcm.Max(s => Math.Abs((int)s));
-        Assert.InRange(peak, 0.75 * short.MaxValue, 0.81 * short.MaxValue);
-        double rms = Math.Sqrt(pcm.Average(s => (double)s * s)) / short.MaxValue;
-        Assert.True(rms > 0.03, $"{clip} rms {rms}");
-        Assert.Equal(pcm, SoundSynth.Generate(clip));
-        if (loops)
-        {
-            // the step from the last sample back to the first is no bigger than steps inside the clip
-            int wrap = Math.Abs(pcm[^1] - pcm[0]);
-            int inside = 0;
-            for (int i = 1; i < pcm.Length; i++) { inside = Math.Max(inside, Math.Abs(pcm[i] - pcm[i - 1])); }
-            Assert.True(wrap <= inside, $"{clip}: wrap step {wrap}, largest inner step {inside}");
-        }
-        Assert.Throws<ArgumentException>(() => SoundSynth.Generate("NoSuchClip"));
     }
 }

@@ -156,17 +156,17 @@ public class EngineLifecycleTests
     private sealed class SystemAdder : Component
     {
         public IEngineSystem? ToAdd;
-        protected override void FixedUpdate() { if (ToAdd is not null) { Engine.AddSystem(ToAdd); } }
+        protected internal override void FixedUpdate() { if (ToAdd is not null) { Engine.AddSystem(ToAdd); } }
     }
 
     private sealed class Thrower : Component
     {
-        protected override void Update() => throw new InvalidOperationException("boom");
+        protected internal override void Update() => throw new InvalidOperationException("boom");
     }
 
     private sealed class FixedCounter : Component
     {
         public int Steps;
-        protected override void FixedUpdate() => Steps++;
+        protected internal override void FixedUpdate() => Steps++;
     }
 }

@@ -6,12 +6,12 @@ public sealed class Probe : Component
 {
     public List<string> Calls { get; } = [];
     public int Updates;
-    protected override void Awake() => Calls.Add("awake");
-    protected override void OnEnable() => Calls.Add("enable");
-    protected override void Start() => Calls.Add("start");
-    protected override void Update() => Updates++;
-    protected override void OnDisable() => Calls.Add("disable");
-    protected override void OnDestroy() => Calls.Add("destroy");
+    protected internal override void Awake() => Calls.Add("awake");
+    protected internal override void OnEnable() => Calls.Add("enable");
+    protected internal override void Start() => Calls.Add("start");
+    protected internal override void Update() => Updates++;
+    protected internal override void OnDisable() => Calls.Add("disable");
+    protected internal override void OnDestroy() => Calls.Add("destroy");
 
     public IEnumerator<Wait> Ticker(List<double> stamps, float every)
     {

@@ -48,7 +48,7 @@ public class FloatingJoystickTests
     {
         public FloatingJoystick? Stick;
         public readonly List<float> Seen = [];
-        protected override void FixedUpdate() => Seen.Add(Stick!.Vertical);
+        protected internal override void FixedUpdate() => Seen.Add(Stick!.Vertical);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public class LocalizationTests
         { "_settings_title", 0 }, { "_settings_quality", 0 }, { "_settings_quality_low", 0 }, { "_settings_quality_medium", 0 }, { "_settings_quality_high", 0 },
         { "_settings_humanbot", 0 }, { "_settings_bot", 0 }, { "_settings_human", 0 }, { "_settings_language", 0 },
         { "_settings_music", 0 }, { "_settings_effects", 0 }, { "_settings_window", 0 }, { "_settings_fullscreen", 0 }, { "_settings_windowed", 0 },
-        { "_settings_size", 0 }, { "_settings_controls", 0 },
+        { "_settings_size", 0 }, { "_settings_size_auto", 0 }, { "_settings_controls", 0 },
         { "_controls_title", 0 }, { "_controls_player1", 0 }, { "_controls_player2", 0 }, { "_controls_keyboard", 0 }, { "_controls_gamepad", 0 },
         { "_controls_up", 0 }, { "_controls_down", 0 }, { "_controls_left", 0 }, { "_controls_right", 0 },
         { "_controls_precise", 0 }, { "_controls_rapid", 0 }, { "_controls_burst", 0 }, { "_controls_ultimate", 0 },
@@ -60,6 +60,8 @@ public class LocalizationTests
         { "_refuse_rests", 2 }, { "_refuse_notoffered", 0 }, { "_refuse_notdone", 0 },
         { "_factory_part_chassis", 0 }, { "_factory_part_tower", 0 }, { "_factory_part_tracks", 0 }, { "_factory_part_barrel", 0 }, { "_factory_part_shells", 0 },
         { "_factory_upgrade", 0 }, { "_factory_upgrading", 0 }, { "_factory_noconnection", 0 }, { "_factory_refused", 1 },
+        { "_battle_round", 1 }, { "_factory_level", 1 }, { "_rewarded_header", 0 }, { "_rewarded_watch", 1 }, { "_rewarded_amount", 1 }, { "_rewarded_earned", 0 },
+        { "_notice_readonly", 0 }, { "_notice_server_offline", 0 }, { "_notice_server_newer", 0 },
         { "_marker_you", 0 }, { "_factory_toplevel", 0 }, { "_factory_need_both", 2 }, { "_factory_need_pieces", 1 }, { "_factory_need_coins", 1 },
     };
 

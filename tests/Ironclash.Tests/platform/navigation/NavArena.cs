@@ -16,12 +16,12 @@ public sealed class NavArena : IDisposable
         Physics = PhysicsWorld.Install(Engine);
         Engine.Scenes.Register(new SceneDefinition("arena", 0, scene =>
         {
-            Box(scene, "floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), Layers.Ground);
-            Box(scene, "wall", new Vector3(0, 1, 0), new Vector3(1, 2, 16), Layers.Walls);
-            Box(scene, "pen n", PenCenter + new Vector3(3, 1, 0), new Vector3(0.5f, 2, 6.5f), Layers.Walls);
-            Box(scene, "pen s", PenCenter + new Vector3(-3, 1, 0), new Vector3(0.5f, 2, 6.5f), Layers.Walls);
-            Box(scene, "pen e", PenCenter + new Vector3(0, 1, 3), new Vector3(6.5f, 2, 0.5f), Layers.Walls);
-            Box(scene, "pen w", PenCenter + new Vector3(0, 1, -3), new Vector3(6.5f, 2, 0.5f), Layers.Walls);
+            Box(scene, "floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), TestLayers.Ground);
+            Box(scene, "wall", new Vector3(0, 1, 0), new Vector3(1, 2, 16), TestLayers.Walls);
+            Box(scene, "pen n", PenCenter + new Vector3(3, 1, 0), new Vector3(0.5f, 2, 6.5f), TestLayers.Walls);
+            Box(scene, "pen s", PenCenter + new Vector3(-3, 1, 0), new Vector3(0.5f, 2, 6.5f), TestLayers.Walls);
+            Box(scene, "pen e", PenCenter + new Vector3(0, 1, 3), new Vector3(6.5f, 2, 0.5f), TestLayers.Walls);
+            Box(scene, "pen w", PenCenter + new Vector3(0, 1, -3), new Vector3(6.5f, 2, 0.5f), TestLayers.Walls);
             var dirt = Box(scene, "dirt", new Vector3(-10, 0, -10), new Vector3(4, 1, 4), Layers.Default);
             dirt.IsTrigger = true; // triggers never block walking
         }));

@@ -105,7 +105,7 @@ public class NavMeshAgentTests
         using var a = new NavArena();
         var agent = a.Agent(new Vector3(8, 0.6f, -10), speed: 5f);
         var tank = agent.GameObject;
-        tank.Layer = Layers.Players;
+        tank.Layer = TestLayers.Players;
         tank.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 1.2f, 2f);
         var body = tank.AddComponent<Rigidbody>();
         body.UseGravity = false;
@@ -114,7 +114,7 @@ public class NavMeshAgentTests
         agent.SetDestination(new Vector3(8, 0.6f, 10));
 
         var shell = a.Scene.CreateObject("shell", new Vector3(2, 0.6f, -5));
-        shell.Layer = Layers.Shells;
+        shell.Layer = TestLayers.Shells;
         shell.AddComponent<SphereCollider>().Radius = 0.2f;
         var rb = shell.AddComponent<Rigidbody>();
         rb.UseGravity = false;

@@ -118,7 +118,7 @@ public class CollisionTests
         Assert.True(shell.Transform.Position.X > 15, "the shell should fly through where the tank was");
         Assert.Null(Hit(s));
         Assert.Equal(1, restLog.Log.Count(l => l == "unhit tank"));
-        Assert.Equal(0, s.World.OverlapSphereNonAlloc(new Vector3(6, 0, 0), 0.5f, new Collider[4], Layers.MaskOf(Layers.Players)));
+        Assert.Equal(0, s.World.OverlapSphereNonAlloc(new Vector3(6, 0, 0), 0.5f, new Collider[4], Layers.MaskOf(TestLayers.Players)));
         Assert.Equal(Vector3.Zero, tank.Velocity);
 
         tank.GameObject.SetActive(true);
@@ -131,14 +131,14 @@ public class CollisionTests
         using var s = new PhysicsScene();
         var tank = s.Tank("tank", new Vector3(6, 0, 0));
         s.Run(0.1f);
-        Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitX, out var before, 20, Layers.MaskOf(Layers.Players)));
+        Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitX, out var before, 20, Layers.MaskOf(TestLayers.Players)));
         Assert.Equal(6 - 0.8f, before.Distance, 2);
 
         tank.GameObject.SetActive(false);
         tank.GetComponent<BoxCollider>()!.Size = new Vector3(4f, 1.2f, 2f);
         tank.GameObject.SetActive(true);
         s.Run(0.1f);
-        Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitX, out var after, 20, Layers.MaskOf(Layers.Players)));
+        Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitX, out var after, 20, Layers.MaskOf(TestLayers.Players)));
         Assert.Equal(6 - 2f, after.Distance, 2);
     }
 
@@ -175,7 +175,7 @@ public class CollisionTests
         using var s = new PhysicsScene();
         var tank = s.Tank("tank", new Vector3(0, 0.6f, 0));
         var wreck = tank.GameObject.CreateChild("Tracks");
-        wreck.Layer = Layers.Walls;
+        wreck.Layer = TestLayers.Walls;
         var box = wreck.AddComponent<BoxCollider>();
         box.Size = new Vector3(2f, 1f, 2f);
         box.Enabled = false;
@@ -185,7 +185,7 @@ public class CollisionTests
         unused.Prebuild();
         s.Run(0.04f);
         int bodies = s.World.EngineBodyCount;
-        int walls = Layers.MaskOf(Layers.Walls);
+        int walls = Layers.MaskOf(TestLayers.Walls);
         Assert.False(s.World.Raycast(new Vector3(-10, 0.5f, 8), Vector3.UnitX, 20, walls)); // parked: nothing to find
 
         // the tank goes, its wreck stays: off the body, moved, then enabled
@@ -225,5 +225,5 @@ public class CollisionTests
     }
 
     private static string? Hit(PhysicsScene s) =>
-        s.World.Raycast(new Vector3(0, 0, 0), Vector3.UnitX, out var hit, 20, Layers.MaskOf(Layers.Players)) ? hit.GameObject.Name : null;
+        s.World.Raycast(new Vector3(0, 0, 0), Vector3.UnitX, out var hit, 20, Layers.MaskOf(TestLayers.Players)) ? hit.GameObject.Name : null;
 }

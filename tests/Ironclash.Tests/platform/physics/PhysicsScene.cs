@@ -7,6 +7,7 @@ public sealed class PhysicsScene : IDisposable
 {
     public PhysicsScene()
     {
+        TestLayers.Define();
         Engine = new Engine();
         World = PhysicsWorld.Install(Engine);
         Engine.Scenes.Register(new SceneDefinition("arena", 0, _ => { }));
@@ -23,7 +24,7 @@ public sealed class PhysicsScene : IDisposable
         for (int i = 0; i < frames; i++) { Engine.Frame(0.02f); }
     }
 
-    public BoxCollider Wall(string name, Vector3 at, Vector3 size, int layer = Layers.Walls)
+    public BoxCollider Wall(string name, Vector3 at, Vector3 size, int layer = TestLayers.Walls)
     {
         var go = Scene.CreateObject(name, at);
         go.Layer = layer;
@@ -37,7 +38,7 @@ public sealed class PhysicsScene : IDisposable
     {
         var go = Scene.CreateObject(name, at);
         go.SetActive(false);
-        go.Layer = Layers.Shells;
+        go.Layer = TestLayers.Shells;
         var sphere = go.AddComponent<SphereCollider>();
         sphere.Radius = radius;
         sphere.IsTrigger = trigger;
@@ -54,7 +55,7 @@ public sealed class PhysicsScene : IDisposable
     public Rigidbody Tank(string name, Vector3 at, bool kinematic = false)
     {
         var go = Scene.CreateObject(name, at);
-        go.Layer = Layers.Players;
+        go.Layer = TestLayers.Players;
         go.Tag = "Player";
         go.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 1.2f, 2f);
         var rb = go.AddComponent<Rigidbody>();

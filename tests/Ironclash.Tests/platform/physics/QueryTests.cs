@@ -8,8 +8,8 @@ public class QueryTests
     public void Ray_reports_the_nearest_collider_on_the_mask_with_point_normal_and_distance()
     {
         using var s = new PhysicsScene();
-        s.Wall("near player", new Vector3(5, 0, 0), new Vector3(1, 2, 2), Layers.Players);
-        s.Wall("far wall", new Vector3(9, 0, 0), new Vector3(1, 2, 2), Layers.Walls);
+        s.Wall("near player", new Vector3(5, 0, 0), new Vector3(1, 2, 2), TestLayers.Players);
+        s.Wall("far wall", new Vector3(9, 0, 0), new Vector3(1, 2, 2), TestLayers.Walls);
 
         Assert.True(s.World.Raycast(Vector3.Zero, new Vector3(2, 0, 0), out var any, 100, Layers.AllMask));
         Assert.Equal("near player", any.GameObject.Name);
@@ -54,8 +54,8 @@ public class QueryTests
     {
         using var s = new PhysicsScene();
         float[] xs = [4f, 1f, 3f, 0.5f, 2f];
-        foreach (float x in xs) { s.Wall($"tank{x}", new Vector3(x, 0, 0), new Vector3(0.4f, 0.4f, 0.4f), Layers.Players); }
-        s.Wall("wall", new Vector3(0.2f, 0, 0), new Vector3(0.4f, 0.4f, 0.4f), Layers.Walls);
+        foreach (float x in xs) { s.Wall($"tank{x}", new Vector3(x, 0, 0), new Vector3(0.4f, 0.4f, 0.4f), TestLayers.Players); }
+        s.Wall("wall", new Vector3(0.2f, 0, 0), new Vector3(0.4f, 0.4f, 0.4f), TestLayers.Walls);
         var buffer = new Collider[3];
 
         int n = s.World.OverlapSphereNonAlloc(Vector3.Zero, 5f, buffer, Layers.Mask("Players"));

@@ -74,7 +74,7 @@ public class SweptBodyTests
         var shellLog = shell.GameObject.AddComponent<ContactRecorder>();
         var burst = s.Shell("burst", new Vector3(6, 0, -6), new Vector3(0, 0, 10), radius: 0.3f, swept: true, trigger: true);
         var burstLog = burst.GameObject.AddComponent<ContactRecorder>();
-        int shells = Layers.MaskOf(Layers.Shells);
+        int shells = Layers.MaskOf(TestLayers.Shells);
 
         Assert.True(s.World.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var hit, 20, shells));
         Assert.Same(shell.GameObject, hit.GameObject);

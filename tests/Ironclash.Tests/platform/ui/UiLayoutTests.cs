@@ -27,6 +27,77 @@ public class UiLayoutTests
         Assert.InRange(br.Y, 0, wh + 0.01f);
     }
 
+    [Theory]
+    // window -> the wide canvas's reference space (no strips) and its scale
+    [InlineData(960, 540, 960, 540, 1)]
+    [InlineData(1920, 1080, 960, 540, 2)]
+    [InlineData(1280, 800, 960, 600, 1.3333)]
+    [InlineData(2560, 1080, 1280, 540, 2)]
+    [InlineData(1000, 999, 960, 959.04, 1.0417)]
+    public void A_canvas_that_follows_the_window_turns_wide_in_a_landscape_window(int ww, int wh, float rw, float rh, float scale)
+    {
+        var f = new UiFixture(ww, wh);
+        var canvas = f.AddCanvas("Menu");
+        canvas.FollowsWindowShape = true;
+        int turns = 0;
+        canvas.ShapeChanged += _ => turns++;
+        var go = canvas.GameObject.CreateChild("Corner");
+        var r = go.AddComponent<UiRect>();
+        r.Anchor = r.Pivot = new Vector2(0.5f, 0f);
+        r.Size = new Vector2(100, 50);
+        r.Wide = new UiPlacement(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -20), new Vector2(100, 50));
+        var bar = canvas.GameObject.CreateChild("Bar").AddComponent<UiRect>();
+        bar.Wide = new UiPlacement(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 5), new Vector2(0, 40), Inset: 10, StretchWidth: true);
+        var column = canvas.GameObject.CreateChild("Column").AddComponent<UiRect>();
+        column.Wide = new UiPlacement(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Stretch: true, Margins: new Vector4(0, 80, 540, 0));
+        f.Frame();
+
+        Assert.True(canvas.Wide);
+        Assert.Equal(1, turns);
+        var map = f.Ui.MappingOf(canvas);
+        Assert.Equal(scale, map.Scale, 3);
+        Assert.Equal(Vector2.Zero, map.Origin);
+        // the bottom right corner of the window, 10 and 20 reference pixels in
+        var rect = f.Ui.ScreenRectOf(r)!.Value;
+        Assert.Equal(ww - 10 * scale, rect.X + rect.Width, 1);
+        Assert.Equal(wh - 20 * scale, rect.Y + rect.Height, 1);
+        Assert.Equal(new UiRectangle(10, 5, rw - 20, 40), Reference(f.Ui.ScreenRectOf(bar)!.Value, scale), new RectCloseness());
+        Assert.Equal(new UiRectangle(0, 80, rw - 540, rh - 80), Reference(f.Ui.ScreenRectOf(column)!.Value, scale), new RectCloseness());
+
+        // back to a tall window: the portrait placement again, and one more turn
+        f.Engine.Service<Screen>().Width = 540;
+        f.Engine.Service<Screen>().Height = 960;
+        f.Frame();
+        Assert.False(canvas.Wide);
+        Assert.Equal(2, turns);
+        Assert.Equal(new UiRectangle(220, 0, 100, 50), f.Ui.ScreenRectOf(r));
+        f.Frame();
+        Assert.Equal(2, turns);
+    }
+
+    [Fact]
+    public void A_canvas_that_does_not_follow_stays_letterboxed_in_a_landscape_window()
+    {
+        var f = new UiFixture(1920, 1080);
+        var canvas = f.AddCanvas("Old");
+        var r = canvas.GameObject.CreateChild("Top").AddComponent<UiRect>();
+        r.Anchor = r.Pivot = new Vector2(0.5f, 0f);
+        r.Wide = new UiPlacement(Vector2.One, Vector2.One, Vector2.Zero, new Vector2(10, 10));
+        f.Frame();
+        Assert.False(canvas.Wide);
+        Assert.Equal(1.125f, f.Ui.MappingOf(canvas).Scale, 4);
+        Assert.Equal(new UiRectangle(903.75f, 0, 112.5f, 45), f.Ui.ScreenRectOf(r));
+    }
+
+    private static UiRectangle Reference(UiRectangle window, float scale) => new(window.X / scale, window.Y / scale, window.Width / scale, window.Height / scale);
+
+    private sealed class RectCloseness : IEqualityComparer<UiRectangle>
+    {
+        public bool Equals(UiRectangle a, UiRectangle b) =>
+            MathF.Abs(a.X - b.X) < 0.05f && MathF.Abs(a.Y - b.Y) < 0.05f && MathF.Abs(a.Width - b.Width) < 0.05f && MathF.Abs(a.Height - b.Height) < 0.05f;
+        public int GetHashCode(UiRectangle r) => 0;
+    }
+
     [Fact]
     public void Anchored_rect_follows_the_letterboxed_reference_space()
     {

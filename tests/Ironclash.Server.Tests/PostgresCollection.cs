@@ -1,8 +1,0 @@
-namespace Ironclash.Server.Tests;
-
-/// <summary>The PostgreSQL tests share one cluster and its server processes, and run one class at a time.</summary>
-[CollectionDefinition(Name)]
-public sealed class PostgresCollection : ICollectionFixture<PostgresServers>
-{
-    public const string Name = "postgres";
-}

@@ -1,7 +1,0 @@
-namespace Ironclash.Server.Tests;
-
-/// <summary>A test that needs a real PostgreSQL; skipped, saying why, where the server package is missing.</summary>
-public sealed class PostgresFactAttribute : FactAttribute
-{
-    public PostgresFactAttribute() => Skip = PostgresCluster.Missing;
-}

@@ -1,7 +1,0 @@
-namespace Ironclash.Server.Tests;
-
-/// <summary>A table of cases that needs a real PostgreSQL; skipped, saying why, where the server package is missing.</summary>
-public sealed class PostgresTheoryAttribute : TheoryAttribute
-{
-    public PostgresTheoryAttribute() => Skip = PostgresCluster.Missing;
-}

@@ -1,0 +1,139 @@
+using Ironclash.Desktop.Backend;
+
+namespace Ironclash.Tests.Scenes;
+
+/// <summary>
+/// What a player would see cut or overlapping on one laid-out frame: a label whose letters, measured with
+/// the game's font at the size it is drawn, leave its box, the panel or button it sits on, or the window;
+/// two labels whose letters overlap; a label drawn over by a later opaque box (a button, the banner);
+/// two buttons over each other. What lies under a live modal canvas (a pause card, an ad) is hidden and
+/// not looked at.
+/// </summary>
+public static class TextFit
+{
+    // a pixel of slack for rounding
+    private const float Slack = 1f;
+    // a box less opaque than this is a glow or a dim, not something that hides a label
+    private const byte Opaque = 160;
+    // reference pixels a button's label keeps from its left and right edges
+    private const float ButtonPadding = 4f;
+
+    /// <param name="overlay">a canvas that passes over the screen for a moment (a toast): only it and what is above it are looked at</param>
+    public static List<string> Faults(UiSystem ui, GameFont font, string where, string? overlay = null)
+    {
+        var nodes = ui.Nodes.ToArray();
+        var window = new UiRectangle(0, 0, ui.LayoutWidth, ui.LayoutHeight);
+        int modalRank = nodes.Where(n => n.Canvas.RenderMode == CanvasRenderMode.ScreenSpace && (n.Canvas.Modal || n.Canvas.GameObject.Name == overlay))
+            .Select(n => n.Canvas.SortOrder).DefaultIfEmpty(int.MinValue).Max();
+        bool Shown(UiNode n) => n.Canvas.RenderMode == CanvasRenderMode.WorldSpace ? modalRank == int.MinValue : n.Canvas.SortOrder >= modalRank;
+
+        var faults = new List<string>();
+        var labels = new List<(int Index, UiNode Node, UiRectangle Ink)>();
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            var n = nodes[i];
+            if (!Shown(n) || n.GameObject.GetComponent<Text>() is not { IsActiveAndEnabled: true } text || text.FinalColor.A == 0) { continue; }
+            if (font.InkBox(text, n.Rect, n.Scale) is not { } ink || ink.Width <= 0f) { continue; }
+            // a label wholly under a later opaque box (a panel over the screen) is not seen; one partly under it is cut
+            var covers = Covers(nodes, i, ink).ToList();
+            if (covers.Any(c => Inside(ink, c.Rect))) { continue; }
+            string name = $"{where}: {Label(n)}";
+            foreach (var c in covers) { faults.Add($"{name} is drawn over by {Path(c.GameObject)}: letters {Show(ink)} under {Show(c.Rect)}"); }
+            if (!Inside(ink, n.Rect)) { faults.Add($"{name} does not fit its box: letters {Show(ink)} in {Show(n.Rect)}"); }
+            else if (!Inside(ink, window) && n.Canvas.RenderMode == CanvasRenderMode.ScreenSpace) { faults.Add($"{name} leaves the window: {Show(ink)}"); }
+            foreach (var holder in Holders(nodes, i))
+            {
+                // a label placed beside the button it belongs to is not inside it
+                // and on a button its letters keep clear of the edges
+                var inner = holder.GameObject.GetComponent<Button>() is null ? holder.Rect : Shrunk(holder.Rect, ButtonPadding * n.Scale, 0f);
+                if (Overlap(n.Rect, holder.Rect) && !Inside(ink, inner)) { faults.Add($"{name} runs out of {Path(holder.GameObject)}: letters {Show(ink)} in {Show(inner)}"); break; }
+            }
+            labels.Add((i, n, ink));
+        }
+
+        // letters over letters, on the screen's canvases (the bars over the tanks move with the battle)
+        for (int a = 0; a < labels.Count; a++)
+        {
+            if (labels[a].Node.Canvas.RenderMode != CanvasRenderMode.ScreenSpace) { continue; }
+            for (int b = a + 1; b < labels.Count; b++)
+            {
+                if (labels[b].Node.Canvas.RenderMode != CanvasRenderMode.ScreenSpace) { continue; }
+                if (Overlap(labels[a].Ink, labels[b].Ink))
+                {
+                    faults.Add($"{where}: {Label(labels[a].Node)} and {Label(labels[b].Node)} overlap: {Show(labels[a].Ink)} / {Show(labels[b].Ink)}");
+                }
+            }
+        }
+
+        // buttons over buttons
+        var buttons = Enumerable.Range(0, nodes.Length)
+            .Where(i => Shown(nodes[i]) && nodes[i].Canvas.RenderMode == CanvasRenderMode.ScreenSpace && nodes[i].GameObject.GetComponent<Button>() is { IsActiveAndEnabled: true }
+                && !Covers(nodes, i, nodes[i].Rect).Any(c => Inside(nodes[i].Rect, c.Rect)))
+            .Select(i => nodes[i]).ToList();
+        for (int a = 0; a < buttons.Count; a++)
+        {
+            for (int b = a + 1; b < buttons.Count; b++)
+            {
+                if (IsBelow(buttons[a].GameObject, buttons[b].GameObject) || IsBelow(buttons[b].GameObject, buttons[a].GameObject)) { continue; }
+                if (Overlap(buttons[a].Rect, buttons[b].Rect))
+                {
+                    faults.Add($"{where}: buttons {Path(buttons[a].GameObject)} {Show(buttons[a].Rect)} and {Path(buttons[b].GameObject)} {Show(buttons[b].Rect)} overlap");
+                }
+            }
+        }
+        return faults;
+    }
+
+    // the opaque boxes drawn after a node over some of the given box of it (not the node's own children)
+    private static IEnumerable<UiNode> Covers(UiNode[] nodes, int index, UiRectangle box)
+    {
+        var node = nodes[index];
+        if (node.Canvas.RenderMode != CanvasRenderMode.ScreenSpace) { yield break; }
+        for (int j = index + 1; j < nodes.Length; j++)
+        {
+            var cover = nodes[j];
+            if (cover.Canvas.RenderMode != CanvasRenderMode.ScreenSpace || IsBelow(cover.GameObject, node.GameObject)) { continue; }
+            if (cover.GameObject.GetComponent<Image>() is not { IsActiveAndEnabled: true } img || img.Shape == ImageShape.None || img.FinalColor.A < Opaque) { continue; }
+            if (Overlap(box, cover.Rect)) { yield return cover; }
+        }
+    }
+
+    // the drawn panels and buttons a label sits on: its letters belong inside each
+    private static IEnumerable<UiNode> Holders(UiNode[] nodes, int index)
+    {
+        var go = nodes[index].GameObject;
+        for (int i = index - 1; i >= 0; i--)
+        {
+            var n = nodes[i];
+            if (!IsBelow(go, n.GameObject)) { continue; }
+            if (n.GameObject.GetComponent<UiRect>() is null or { CoverWindow: true } || n.Canvas.GameObject == n.GameObject) { continue; }
+            if (n.GameObject.GetComponent<Image>() is { IsActiveAndEnabled: true, Shape: not ImageShape.None } img && img.FinalColor.A >= Opaque) { yield return n; }
+        }
+    }
+
+    private static UiRectangle Shrunk(UiRectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width - 2 * dx, r.Height - 2 * dy);
+
+    private static bool IsBelow(GameObject inner, GameObject outer)
+    {
+        for (var t = inner.Transform.Parent; t is not null; t = t.Parent) { if (t.GameObject == outer) { return true; } }
+        return false;
+    }
+
+    private static bool Inside(UiRectangle inner, UiRectangle outer) =>
+        inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.Right <= outer.Right + Slack && inner.Bottom <= outer.Bottom + Slack;
+
+    private static bool Overlap(UiRectangle a, UiRectangle b) =>
+        a.X < b.Right - Slack && b.X < a.Right - Slack && a.Y < b.Bottom - Slack && b.Y < a.Bottom - Slack;
+
+    private static string Label(UiNode n) => $"{Path(n.GameObject)} \"{n.GameObject.GetComponent<Text>()!.Value.Replace('\n', ' ')}\"";
+
+    private static string Path(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.Transform; t is not null && names.Count < 3; t = t.Parent) { names.Add(t.GameObject.Name); }
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private static string Show(UiRectangle r) => FormattableString.Invariant($"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");
+}
