@@ -56,12 +56,17 @@ public static class GameApp
 
     private static int RunGame(GameOptions options, string dataDir, bool writable)
     {
-        var clock = new SystemClock();
+        // a recording replays on the wall clock it was made on, moved by the replay's own simulated time
+        var recorded = options.InputScript is { } scriptPath && File.Exists(scriptPath) ? SessionRecording.ReadHeaders(scriptPath) : [];
+        ReplayClock? replayClock = SessionRecording.ClockStart(recorded) is { } recordedStart ? new ReplayClock(recordedStart) : null;
+        IClock clock = replayClock is not null ? replayClock : new SystemClock();
         // a folder that cannot be written still gives what it holds; nothing is saved back this run
         var store = writable ? null : KeyValueStore.InMemoryFrom(Path.Combine(dataDir, KeyValueStore.FileName), clock);
         var engine = new Engine(new EngineOptions { Seed = options.Seed ?? Environment.TickCount, DataDir = dataDir, Store = store, Clock = clock });
+        replayClock?.Follow(engine);
         var notices = PlayerNotices.For(engine);
         if (!writable) { notices.Add(ReadOnlyNotice, ReadOnlyNoticeKey); }
+        SessionRecording.RestoreStore(engine.Store, recorded);
         ApplyStoreSettings(engine.Store, options);
 
         var scenes = engine.Scenes;
@@ -88,7 +93,7 @@ public static class GameApp
         using var signals = ShutdownSignals.Register();
         // the embedded server starts beside the loader; requests made before it listens wait for it
         long tServer = System.Diagnostics.Stopwatch.GetTimestamp();
-        var server = GameServerConnection.Start(dataDir, options.Server?.ToString(), clock);
+        var server = GameServerConnection.Start(dataDir, options.Server?.ToString(), clock, replayClock);
         Log.Info($"server: settings read in {System.Diagnostics.Stopwatch.GetElapsedTime(tServer).TotalMilliseconds:0} ms");
         // what the start-up has to tell the player reaches the notice strip on the main thread
         var mainThread = MainThreadQueue.For(engine);
@@ -130,6 +135,8 @@ public static class GameApp
             if (first == "green_0") { screen.SetOrientation(ScreenOrientation.LandscapeLeft); }
             NoticeBanner.Show(engine);
             Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}");
+            if (script is not null && recorded.Count > 0) { ReplayRecordedReplies(engine, script); }
+            using var recorder = options.Record is { } recordPath ? StartRecording(engine, options, recordPath, clock) : null;
             scenes.LoadNow(first);
             Action quitAfterBattle = () => engine.Quit(0);
             if (options.ExitAfterBattle) { Battle.BattleReport.Ended += quitAfterBattle; }
@@ -137,11 +144,12 @@ public static class GameApp
             int code;
             try { code = GameHosts.Run(engine, options, signals.QuitWhenAsked); }
             finally { Battle.BattleReport.Ended -= quitAfterBattle; }
+            recorder?.Finish(code);
             engine.Store.Flush();
             if (script?.Failure is { } failure)
             {
                 Console.Error.WriteLine($"ironclash: {failure}");
-                return ScriptedInputDevice.NoButtonExitCode;
+                return code == ScriptedInputDevice.PasswordExitCode ? code : ScriptedInputDevice.NoButtonExitCode;
             }
             return code;
         }
@@ -153,6 +161,27 @@ public static class GameApp
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             desktopNotes?.Dispose();
         }
+    }
+
+    private static InputRecorder StartRecording(Engine engine, GameOptions options, string path, IClock clock)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var writer = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false));
+        var recorder = new InputRecorder(engine, writer, SessionRecording.Headers(options, engine, clock.UtcNow), ownsWriter: true);
+        Log.Info($"recording the session to {full}");
+        return recorder;
+    }
+
+    // a recording's server replies come back at the frames they came back at when it was made; a
+    // different status is said, not lived with silently
+    private static void ReplayRecordedReplies(Engine engine, ScriptedInputDevice script)
+    {
+        engine.Service<HttpService>().ReplayReplies(script.Replies, difference =>
+        {
+            Console.WriteLine($"replay-differs frame={engine.Time.FrameCount} {difference}");
+            Log.Info($"replay: {difference}");
+        });
     }
 
     /// <summary>--set KEY=VALUE pairs go into the store before anything reads it, then to disk.</summary>

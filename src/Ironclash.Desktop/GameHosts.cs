@@ -7,8 +7,14 @@ public static class GameHosts
     /// <summary>Input and audio devices; installed before anything reads input or makes a sound source.</summary>
     public static void InstallDevices(Engine engine, GameOptions options, ScriptedInputDevice? script)
     {
-        InputSystem.Install(engine, options.Headless ? new NullInputDevice() : new RaylibInputDevice());
-        if (script is not null) { InputSystem.Install(engine, script); }
+        // a recorded session replays alone: a hand on the real mouse would play another game
+        bool recording = script is { Headers.Count: > 0 };
+        InputSystem.Install(engine, options.Headless || recording ? new NullInputDevice() : new RaylibInputDevice());
+        if (script is not null)
+        {
+            script.AppliesScreenSize = options.Headless;
+            InputSystem.Install(engine, script);
+        }
         AudioSystem.Install(engine, options.Headless ? new NullAudioBackend(recordCalls: false) : new RaylibAudioBackend());
     }
 
@@ -19,6 +25,7 @@ public static class GameHosts
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds is double s ? (float)s : null,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            FrameStep = engine.Service<InputSystem>().Devices.OfType<ScriptedInputDevice>().FirstOrDefault(d => d.HasFrameSteps) is { } replay ? replay.FrameStep : null,
         };
         return options.Headless ? HeadlessHost.Run(engine, settings, beforeFrame) : DesktopHost.Run(engine, settings, beforeFrame);
     }

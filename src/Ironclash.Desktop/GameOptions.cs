@@ -16,7 +16,9 @@ public sealed class GameOptions
           --scene NAME        start in this scene instead of the loader
           --mode MODE         game mode for the battle: offline, forestLevel, desertLevel or raid
           --set KEY=VALUE     write a store value before start (repeatable; whole numbers are stored as integers)
-          --input FILE        replay an input script (see docs/input-script.md)
+          --input FILE        replay an input script (see docs/input-script.md); a recording replays
+                              with the options, seed, clock and store it was made with
+          --record FILE       record this session as an input script (passwords are never written)
           --headless          run without a window
           --frames N          stop after N frames
           --seconds S         stop after S seconds of game time
@@ -55,6 +57,7 @@ public sealed class GameOptions
     /// <summary>Store values from --set, in order; a value is an int when it was written as a whole number.</summary>
     public IReadOnlyDictionary<string, object> Settings => _settings;
     public string? InputScript { get; private set; }
+    public string? Record { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public double? Seconds { get; private set; }
@@ -138,6 +141,7 @@ public sealed class GameOptions
                 "--scene" => value.Trim().Length == 0 ? "--scene needs a scene name" : Set(() => o.Scene = value),
                 "--mode" => Modes.Contains(value) ? Set(() => o.Mode = value) : $"--mode must be one of {string.Join(", ", Modes)}, not '{value}'",
                 "--set" => o.AddSetting(value),
+                "--record" => value.Length == 0 ? "--record needs a file" : Set(() => o.Record = value),
                 "--input" => value.Length == 0 ? "--input needs a file" : !fileExists(value) ? $"input script not found: {value}" : Set(() => o.InputScript = value),
                 "--frames" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0
                     ? Set(() => o.Frames = f) : $"--frames must be a whole number above 0, not '{value}'",
@@ -224,7 +228,7 @@ public sealed class GameOptions
     }
 
     private static bool IsValueOption(string name) =>
-        name is "--data-dir" or "--scene" or "--mode" or "--set" or "--input" or "--frames" or "--seconds" or "--seed" or "--screenshot" or "--server" or "--window"
+        name is "--data-dir" or "--scene" or "--mode" or "--set" or "--input" or "--record" or "--frames" or "--seconds" or "--seed" or "--screenshot" or "--server" or "--window"
             or "--balance-report" or "--balance-levels" or "--balance-seeds" or "--balance-stats" or "--balance-map"
             or "--progression-report" or "--progression-hours" or "--progression-battles" or "--progression-video-minutes";
 

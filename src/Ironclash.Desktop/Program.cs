@@ -4,7 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var parsed = GameOptions.Parse(args);
+        var parsed = GameOptions.Parse(SessionRecording.WithRecordedOptions(args));
         if (!parsed.Ok)
         {
             Console.Error.WriteLine($"ironclash: {parsed.Error}");

@@ -31,12 +31,14 @@ public sealed class InputRecorder : IDisposable
     private (int W, int H) _screen;
     private long _lastFrame;
     private bool _finished;
+    private readonly bool _ownsWriter;
 
     /// <summary>Starts recording <paramref name="engine"/>'s input into <paramref name="output"/>, after the given header lines (<c>!name value</c>).</summary>
-    public InputRecorder(Engine engine, TextWriter output, IEnumerable<(string Name, string Value)> headers)
+    public InputRecorder(Engine engine, TextWriter output, IEnumerable<(string Name, string Value)> headers, bool ownsWriter = false)
     {
         _engine = engine;
         _out = output;
+        _ownsWriter = ownsWriter;
         _out.WriteLine("# a recorded session: replay it with --input FILE (headless: --input FILE --headless)");
         foreach (var (name, value) in headers) { _out.WriteLine(value.Length == 0 ? $"!{name}" : $"!{name} {value}"); }
         _out.Flush();
@@ -217,5 +219,6 @@ public sealed class InputRecorder : IDisposable
     {
         if (_engine.TryService<InputSystem>() is { } input) { input.Polled -= OnPolled; }
         if (_engine.TryService<HttpService>() is { } http) { http.ReplyApplied -= OnReply; }
+        if (_ownsWriter) { _out.Dispose(); }
     }
 }
