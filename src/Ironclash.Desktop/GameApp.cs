@@ -19,6 +19,9 @@ public static class GameApp
     public const string ReadOnlyNotice = "The data folder cannot be written: settings and progress last only until the game closes.";
     public const string ReadOnlyNoticeKey = "_notice_readonly";
 
+    // the session since the last scene load, which a crash report writes beside crash.log
+    private static CrashRecording? s_crashRecording;
+
     public static int Run(GameOptions options)
     {
         string dataDir = Path.GetFullPath(options.DataDir);
@@ -31,10 +34,15 @@ public static class GameApp
         }
         catch (Exception e)
         {
-            CrashReport.Write(dataDir, e);
+            CrashReport.Write(dataDir, e, s_crashRecording);
             return 1;
         }
-        finally { Log.CloseFile(); }
+        finally
+        {
+            s_crashRecording?.Dispose();
+            s_crashRecording = null;
+            Log.CloseFile();
+        }
     }
 
     /// <summary>Whether files can be made in the data dir (made when missing); a folder that cannot be written gives a run kept in memory.</summary>
@@ -136,6 +144,10 @@ public static class GameApp
             NoticeBanner.Show(engine);
             Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}");
             if (script is not null && recorded.Count > 0) { ReplayRecordedReplies(engine, script); }
+            // a recording that began partway through a run goes on with that run's scene loads and seeds
+            if (SessionRecording.SceneSeed(recorded) is { } resume) { scenes.ContinueFrom(resume.Load, resume.Seed); }
+            CrashDrill.InstallIfAsked(engine);
+            s_crashRecording = new CrashRecording(engine, clock);
             using var recorder = options.Record is { } recordPath ? StartRecording(engine, options, recordPath, clock) : null;
             scenes.LoadNow(first);
             Action quitAfterBattle = () => engine.Quit(0);

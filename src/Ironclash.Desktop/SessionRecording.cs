@@ -12,16 +12,30 @@ public static class SessionRecording
     /// <summary>Options a recording carries; a replay takes each one its command line does not give.</summary>
     private static readonly string[] Carried = ["--scene", "--mode", "--seed"];
 
-    /// <summary>Header lines of a recording of this run.</summary>
-    public static List<(string Name, string Value)> Headers(GameOptions options, Engine engine, DateTime clockStart)
+    /// <summary>Header lines of a recording of this run from its start.</summary>
+    public static List<(string Name, string Value)> Headers(GameOptions options, Engine engine, DateTime clockStart) =>
+        Headers(engine, clockStart, options.Scene, options.Mode);
+
+    /// <summary>
+    /// Header lines of a recording that begins as the scene <paramref name="scene"/> loads, partway through
+    /// a run: the scene, the mode, which load it is and its seed.
+    /// </summary>
+    public static List<(string Name, string Value)> SceneHeaders(Engine engine, DateTime clockStart, string scene, string mode)
+    {
+        var headers = Headers(engine, clockStart, scene, mode);
+        headers.Insert(1, ("sceneseed", string.Create(CultureInfo.InvariantCulture, $"{engine.Scenes.LoadCount} {engine.Scenes.NextLoadSeed}")));
+        return headers;
+    }
+
+    private static List<(string Name, string Value)> Headers(Engine engine, DateTime clockStart, string? scene, string? mode)
     {
         var headers = new List<(string, string)>
         {
             ("arg", $"--seed {engine.Random.RunSeed.ToString(CultureInfo.InvariantCulture)}"),
             ("clock", clockStart.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture)),
         };
-        if (options.Scene is { } scene) { headers.Add(("arg", $"--scene {scene}")); }
-        if (options.Mode is { } mode) { headers.Add(("arg", $"--mode {mode}")); }
+        if (scene is not null) { headers.Add(("arg", $"--scene {scene}")); }
+        if (mode is not null) { headers.Add(("arg", $"--mode {mode}")); }
         var store = engine.Store;
         foreach (string key in store.Keys.Order(StringComparer.Ordinal))
         {
@@ -90,6 +104,22 @@ public static class SessionRecording
         foreach (var (name, value) in headers)
         {
             if (name == "clock" && DateTime.TryParse(value, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at)) { return at; }
+        }
+        return null;
+    }
+
+    /// <summary>Which scene load a recording begins at and that load's seed (<c>!sceneseed LOAD SEED</c>), if it begins partway through a run.</summary>
+    public static (int Load, int Seed)? SceneSeed(IReadOnlyList<(string Name, string Value)> headers)
+    {
+        foreach (var (name, value) in headers)
+        {
+            string[] parts = value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (name == "sceneseed" && parts.Length == 2
+                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int load)
+                && int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+            {
+                return (load, seed);
+            }
         }
         return null;
     }

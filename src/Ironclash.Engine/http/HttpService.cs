@@ -23,6 +23,11 @@ public sealed class HttpService : IEngineSystem, IDisposable
     private readonly Dictionary<int, (HttpRequest Request, Outcome Outcome)> _held = [];
     private Action<string>? _differs;
     private long _frame;
+    // a replay sends each request once the ones whose replies came back before its own, when recording,
+    // have come back: the server then meets them in the recorded order, as a fresh one must to answer alike
+    private readonly Dictionary<int, int> _arrivalRank = [];
+    private readonly HashSet<int> _arrived = [];
+    private readonly List<(int Number, Action Start)> _unsent = [];
 
     private readonly record struct Outcome(int Status, string Body, bool NetworkError, string Error, string? Url = null);
 
@@ -67,12 +72,16 @@ public sealed class HttpService : IEngineSystem, IDisposable
     {
         _schedule = [];
         foreach (var r in recorded) { _schedule[r.Number] = (r.Frame, r.Status); }
+        for (int i = 0; i < recorded.Count; i++) { _arrivalRank.TryAdd(recorded[i].Number, i); }
         _due = [.. recorded.OrderBy(r => r.Frame)];
         _dueCursor = 0;
         _differs = differs;
     }
 
     private int NextNumber() => ++_lastNumber;
+
+    /// <summary>The number of the last request made (0 before the first).</summary>
+    public int LastRequestNumber => _lastNumber;
 
     public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null)
     {
@@ -135,13 +144,41 @@ public sealed class HttpService : IEngineSystem, IDisposable
     {
         Prepare(message, bearerToken);
         Interlocked.Increment(ref _inFlight);
-        _ = Task.Run(() => ExchangeAsync(request, message));
+        Start(request.Number, () => _ = Task.Run(() => ExchangeAsync(request, message)));
+    }
+
+    private void Start(int number, Action start)
+    {
+        if (_schedule is null) { start(); return; }
+        _unsent.Add((number, start));
+        StartUnblocked();
+    }
+
+    private void StartUnblocked()
+    {
+        for (int i = 0; i < _unsent.Count; i++)
+        {
+            var (number, start) = _unsent[i];
+            if (_arrivalRank.TryGetValue(number, out int rank) && WaitsForEarlier(rank)) { continue; }
+            _unsent.RemoveAt(i--);
+            start();
+        }
+    }
+
+    // whether a request already made came back before this rank when recording and is not back yet
+    private bool WaitsForEarlier(int rank)
+    {
+        foreach (var (other, otherRank) in _arrivalRank)
+        {
+            if (otherRank < rank && other <= _lastNumber && !_arrived.Contains(other)) { return true; }
+        }
+        return false;
     }
 
     private void SendLater(HttpRequest request, Task<string> origin, string path, Func<string, HttpRequestMessage> build, string? bearerToken)
     {
         Interlocked.Increment(ref _inFlight);
-        _ = Task.Run(async () =>
+        Start(request.Number, () => _ = Task.Run(async () =>
         {
             string url;
             try { url = await origin.WaitAsync(_shutdown.Token).ConfigureAwait(false) + path; }
@@ -153,7 +190,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
             var message = build(url);
             Prepare(message, bearerToken);
             await ExchangeAsync(request, message, url).ConfigureAwait(false);
-        });
+        }));
     }
 
     private static void Prepare(HttpRequestMessage message, string? bearerToken)
@@ -207,8 +244,10 @@ public sealed class HttpService : IEngineSystem, IDisposable
     private void PumpReplay()
     {
         var schedule = _schedule!;
+        StartUnblocked();
         while (_done.TryDequeue(out var item))
         {
+            _arrived.Add(item.Request.Number);
             if (schedule.ContainsKey(item.Request.Number)) { _held[item.Request.Number] = item; continue; }
             _differs?.Invoke($"reply {item.Request.Number} ({item.Request.Method} {PathOf(item.Request.Url)}) is not in the recording");
             ApplyOutcome(item);
@@ -227,6 +266,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
             }
             ApplyOutcome(item);
         }
+        StartUnblocked();
     }
 
     // a replay stands still until the reply the recording had at this frame is back
@@ -237,6 +277,8 @@ public sealed class HttpService : IEngineSystem, IDisposable
         {
             while (_done.TryDequeue(out var item))
             {
+                _arrived.Add(item.Request.Number);
+                StartUnblocked();
                 if (item.Request.Number == number) { found = item; return true; }
                 if (_schedule!.ContainsKey(item.Request.Number)) { _held[item.Request.Number] = item; }
                 else

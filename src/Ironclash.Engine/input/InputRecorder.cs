@@ -32,18 +32,28 @@ public sealed class InputRecorder : IDisposable
     private long _lastFrame;
     private bool _finished;
     private readonly bool _ownsWriter;
+    private readonly long _offset;
+    private readonly int _requestOffset;
 
     /// <summary>Starts recording <paramref name="engine"/>'s input into <paramref name="output"/>, after the given header lines (<c>!name value</c>).</summary>
-    public InputRecorder(Engine engine, TextWriter output, IEnumerable<(string Name, string Value)> headers, bool ownsWriter = false)
+    /// <param name="frameOffset">Frames before the recording's first: a recording that starts at a scene load numbers its frames from that load.</param>
+    /// <param name="fromStart">Whether the recording covers the run from its start (its request numbers are the run's); otherwise it counts the requests made after it began.</param>
+    public InputRecorder(Engine engine, TextWriter output, IEnumerable<(string Name, string Value)> headers, bool ownsWriter = false, long frameOffset = 0, bool fromStart = true)
     {
         _engine = engine;
+        _offset = frameOffset;
         _out = output;
         _ownsWriter = ownsWriter;
         _out.WriteLine("# a recorded session: replay it with --input FILE (headless: --input FILE --headless)");
         foreach (var (name, value) in headers) { _out.WriteLine(value.Length == 0 ? $"!{name}" : $"!{name} {value}"); }
         _out.Flush();
         InputSystem.Install(engine).Polled += OnPolled;
-        if (engine.TryService<HttpService>() is { } http) { http.ReplyApplied += OnReply; }
+        if (engine.TryService<HttpService>() is { } http)
+        {
+            // a recording that starts partway through a run counts the requests made from then on
+            _requestOffset = fromStart ? 0 : http.LastRequestNumber;
+            http.ReplyApplied += OnReply;
+        }
     }
 
     /// <summary>Lines written so far, headers excluded.</summary>
@@ -53,7 +63,7 @@ public sealed class InputRecorder : IDisposable
 
     private void Line(string text)
     {
-        _frame.Append('@').Append(_engine.Time.FrameCount.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(text).Append('\n');
+        _frame.Append('@').Append((_engine.Time.FrameCount - _offset).ToString(CultureInfo.InvariantCulture)).Append(' ').Append(text).Append('\n');
         EventLines++;
     }
 
@@ -61,7 +71,7 @@ public sealed class InputRecorder : IDisposable
 
     private void OnPolled(Engine engine, InputState s)
     {
-        long frame = engine.Time.FrameCount;
+        long frame = engine.Time.FrameCount - _offset;
         FlushPending(endOfFrameFocusIsPassword: PasswordFocused());
         _pendingFrame = frame;
         _lastFrame = frame;
@@ -177,9 +187,11 @@ public sealed class InputRecorder : IDisposable
 
     private void OnReply(HttpRequest request)
     {
-        string text = $"reply {request.Number} {request.StatusCode}";
+        // a reply to a request made before the recording began has no place in it
+        if (request.Number <= _requestOffset) { return; }
+        string text = $"reply {request.Number - _requestOffset} {request.StatusCode}";
         // applied at this frame's start; before the input's poll of it, it waits for the frame before to be written
-        if (_engine.Time.FrameCount != _pendingFrame) { _early.Add(text); } else { Line(text); }
+        if (_engine.Time.FrameCount - _offset != _pendingFrame) { _early.Add(text); } else { Line(text); }
     }
 
     private void FlushPending(bool endOfFrameFocusIsPassword)
@@ -204,6 +216,9 @@ public sealed class InputRecorder : IDisposable
         _out.Flush();
         _frame.Clear();
     }
+
+    /// <summary>Writes what the frame under way has had so far, without ending the recording (a crash report takes it as it is).</summary>
+    public void FlushNow() => FlushPending(PasswordFocused());
 
     /// <summary>Ends the recording at the frame the run stopped with a <c>quit</c> line of its exit code, so a replay stops there too.</summary>
     public void Finish(int exitCode)

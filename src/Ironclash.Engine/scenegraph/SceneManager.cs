@@ -25,7 +25,7 @@ public sealed class SceneManager
     /// Raised when the scenes loaded before have been unloaded and the next one is about to be built:
     /// objects kept across loads put back what the old scene left (a pool's objects still in use).
     /// </summary>
-    public event Action? SceneStarting;
+    public event Action<string>? SceneStarting;
 
     /// <summary>Raised on the main thread after a scene has been built and gone live.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -44,8 +44,22 @@ public sealed class SceneManager
     /// </summary>
     public int SceneSeed { get; private set; }
 
+    /// <summary>The seed the next scene load will start the random source from.</summary>
+    public int NextLoadSeed => _nextSeed ?? GameRandom.SceneSeed(_engine.Random.RunSeed, LoadCount);
+
     /// <summary>The next scene load restarts the random source from <paramref name="seed"/> (a replay starting mid-run, or a battle played again).</summary>
     public void SeedNextLoad(int seed) => _nextSeed = seed;
+
+    /// <summary>
+    /// Goes on as a run that had loaded <paramref name="loadNumber"/> scenes before its next one, which
+    /// starts from <paramref name="seed"/>: a replay of a recording that began at that load draws the
+    /// numbers the recorded run drew, in that scene and in the ones after it.
+    /// </summary>
+    public void ContinueFrom(int loadNumber, int seed)
+    {
+        LoadCount = loadNumber;
+        _nextSeed = seed;
+    }
 
     public void Register(SceneDefinition def)
     {
@@ -116,8 +130,8 @@ public sealed class SceneManager
     private void Complete(SceneLoadOperation op)
     {
         foreach (var s in _loaded.ToArray()) { Unload(s); }
-        SceneStarting?.Invoke();
-        SceneSeed = _nextSeed ?? GameRandom.SceneSeed(_engine.Random.RunSeed, LoadCount);
+        SceneStarting?.Invoke(op.Definition.Name);
+        SceneSeed = NextLoadSeed;
         _nextSeed = null;
         LoadCount++;
         _engine.BeginScene(SceneSeed);

@@ -61,7 +61,7 @@ public sealed class ShellsPool : Component
     protected override void OnDestroy() => Engine.Scenes.SceneStarting -= TakeBackAll;
 
     // a shell still flying when its battle's scene went would otherwise land in the next battle
-    private void TakeBackAll()
+    private void TakeBackAll(string nextScene)
     {
         TakeBack(pooledShells);
         TakeBack(pooledShellsBurst);

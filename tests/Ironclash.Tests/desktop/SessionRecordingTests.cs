@@ -98,7 +98,7 @@ public sealed partial class SessionRecordingTests : IDisposable
 
         var replay = GameProcess.Run(["--headless", "--data-dir", Path.Combine(_dir, "replayed"), "--input", recording]);
         Assert.True(replay.ExitCode == 0, replay.Output);
-        Assert.Matches($@"replay-differs frame=\d+ reply {reply.Groups[2].Value} \((GET|POST) /[^)]*\) answered {reply.Groups[3].Value}, the recording had 503", replay.Output);
+        Assert.Matches($@"replay-differs frame=\d+ reply {reply.Groups[2].Value} \((GET|POST) /[^)]*\) answered \d+, the recording had 503", replay.Output);
     }
 
     [GeneratedRegex(@"(@\d+) reply (\d+) (200)\n")]
@@ -113,4 +113,38 @@ public sealed partial class SessionRecordingTests : IDisposable
         Assert.Equal(3, replay.ExitCode);
         Assert.Contains("password.txt:3: the recording reached a password field", replay.Output);
     }
+
+    [Fact]
+    public void A_crash_writes_the_session_since_the_last_scene_load_and_its_replay_fails_at_the_same_frame()
+    {
+        var drill = new Dictionary<string, string> { ["IRONCLASH_CRASH_DRILL"] = "battle-end" };
+        string input = Path.Combine(_dir, "play.txt");
+        // home, the map, a forest battle played with keys and the stick; the drill throws when it ends
+        File.WriteAllText(input, "2.5 press MapButton\n+0.5 press GreenButton\n+1 key down W\n+1 key up W\n+0.5 key tap Q\n+0.5 mouse press 270 700\n+0.3 mouse move 270 600\n+0.3 mouse release\n");
+        string played = Path.Combine(_dir, "played");
+        var crash = GameProcess.Run(["--headless", "--seed", "1", "--data-dir", played, "--input", input, "--state-lines", "--seconds", "150"], drill);
+        Assert.True(crash.ExitCode == 1, crash.Output);
+        string log = File.ReadAllText(Path.Combine(played, "crash.log"));
+        string recording = Path.Combine(played, "crash-replay.txt");
+        Assert.Contains($"recorded in {recording}. Replay it with:", log);
+        string failure = CrashLine().Match(log).Value;
+        Assert.StartsWith("crash drill: the battle ended at frame ", failure);
+        // the recording begins at the battle's load, not at the start of the run
+        string script = File.ReadAllText(recording);
+        Assert.Contains("\n!sceneseed 3 ", script);
+        Assert.Contains("\n!arg --mode forestLevel\n", script);
+        Assert.DoesNotContain("press MapButton", script);
+
+        string replayed = Path.Combine(_dir, "replayed");
+        var replay = GameProcess.Run(["--headless", "--data-dir", replayed, "--input", recording, "--state-lines", "--seconds", "150"], drill);
+        Assert.True(replay.ExitCode == 1, replay.Output);
+        Assert.Equal(failure, CrashLine().Match(File.ReadAllText(Path.Combine(replayed, "crash.log"))).Value);
+        // the replay's fresh server meets a device it has not seen (its differing replies are said); the battle is the same
+        var battle = (string output) => Milestones(output).Where(l => l.StartsWith("battle-", StringComparison.Ordinal) || l.StartsWith("round-", StringComparison.Ordinal) || l.StartsWith("state ", StringComparison.Ordinal)).ToList();
+        Assert.Contains(battle(crash.Output), l => l.StartsWith("battle-end ", StringComparison.Ordinal));
+        Assert.Equal(battle(crash.Output).SkipWhile(l => !l.StartsWith("battle-start", StringComparison.Ordinal)), battle(replay.Output));
+    }
+
+    [GeneratedRegex(@"crash drill: [^\n]*")]
+    private static partial Regex CrashLine();
 }
