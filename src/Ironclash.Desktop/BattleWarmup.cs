@@ -81,7 +81,7 @@ public sealed class BattleWarmup : ILoaderWork
         SceneCatalog.RegisterAll(engine.Scenes);
         yield return true;
         var profile = ProcessObjects.Ensure(engine);
-        profile.mode = GameModes.Raid;
+        profile.mode = ModeNames.Raid;
         profile.HumanBot = 0;
         yield return true;
         engine.Scenes.LoadNow(SceneCatalog.RaidArena);

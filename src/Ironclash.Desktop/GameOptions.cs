@@ -6,7 +6,7 @@ namespace Ironclash.Desktop;
 /// <summary>The command line of the game. <see cref="Parse"/> checks every value; scene names are checked later against the registry.</summary>
 public sealed class GameOptions
 {
-    public static readonly IReadOnlyList<string> Modes = [GameModes.Offline, GameModes.ForestLevel, GameModes.DesertLevel, GameModes.Raid];
+    public static readonly IReadOnlyList<string> Modes = ModeNames.All;
 
     public const string Usage = """
         Usage: ironclash [options]
@@ -74,7 +74,7 @@ public sealed class GameOptions
     public int BalanceSeeds { get; private set; } = 8;
     /// <summary>Stat levels (1 and up) by profile stat name; empty for a fresh profile.</summary>
     public IReadOnlyDictionary<string, int> BalanceStats => _balanceStats;
-    public string BalanceMap { get; private set; } = GameModes.ForestLevel;
+    public string BalanceMap { get; private set; } = ModeNames.ForestLevel;
     public string? ProgressionReport { get; private set; }
     public double ProgressionHours { get; private set; } = 8;
     public int ProgressionBattles { get; private set; } = 600;
@@ -160,8 +160,8 @@ public sealed class GameOptions
                 "--balance-stats" => o.SetBalanceStats(value),
                 "--balance-map" => value switch
                 {
-                    "forest" => Set(() => o.BalanceMap = GameModes.ForestLevel),
-                    "desert" => Set(() => o.BalanceMap = GameModes.DesertLevel),
+                    "forest" => Set(() => o.BalanceMap = ModeNames.ForestLevel),
+                    "desert" => Set(() => o.BalanceMap = ModeNames.DesertLevel),
                     _ => $"--balance-map must be forest or desert, not '{value}'",
                 },
                 "--progression-report" => !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--progression-report needs a .png file, not '{value}'" : Set(() => o.ProgressionReport = value),

@@ -98,7 +98,7 @@ public sealed class DbusNotificationDisplay : ISettlingDisplay, IDisposable
             w.WriteMethodCallHeader(BusName, ObjectPath, Interface, "Notify", "susssasa{sv}i", MessageFlags.None);
             w.WriteString(_appName);
             w.WriteUInt32(0);
-            // the icons "small" and "large" are app resources on a phone; the desktop shows its own
+            // the notification's icon names ("small", "large") name no file here: the desktop shows the app's own icon
             w.WriteString("");
             w.WriteString(notification.Title);
             w.WriteString(notification.Text);

@@ -97,7 +97,7 @@ public sealed class GameFont : IDisposable
         for (int c = 32; c <= 126; c++) { list.Add(c); }
         for (int c = 0xA1; c <= 0x17F; c++) { list.Add(c); }
         for (int c = 0x400; c <= 0x45F; c++) { list.Add(c); }
-        list.AddRange(['—', '«', '»', '№', '…', '–', '•', '×', '°', '←', '↑', '→', '↓', FallbackGlyph]);
+        list.AddRange(['—', '«', '»', '№', '…', '–', '•', '×', '°', '←', '↑', '→', '↓', '▼', FallbackGlyph]);
         return list.Distinct().ToArray();
     }
 
@@ -169,7 +169,19 @@ public sealed class GameFont : IDisposable
             {
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH));
                 int bytes = layout.Lines[i].Length - 1;
-                if (text.Shadow)
+                if (text.Outline > 0f)
+                {
+                    // the rim: the letters in the dark colour at eight points around them
+                    float o = MathF.Max(1f, text.Outline * scale);
+                    var rim = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.9f));
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        Stats?.Text(bytes);
+                        DrawTextEx(_font, (sbyte*)p, pos + new Vector2(MathF.Round(MathF.Cos(a) * o), MathF.Round(MathF.Sin(a) * o)), size, 0f, rim);
+                    }
+                }
+                else if (text.Shadow)
                 {
                     Stats?.Text(bytes);
                     DrawTextEx(_font, (sbyte*)p, pos + new Vector2(shadow * 0.6f, shadow), size, 0f, shadowColor);

@@ -1,4 +1,4 @@
-using Ironclash.Profile;
+using Ironclash.Rules;
 
 namespace Ironclash.Desktop.Balance;
 
@@ -16,9 +16,9 @@ public static class ProgressionPolicy
     /// <summary>The highest level a stat can reach, or null when it has none.</summary>
     public static int? TopLevel(string stat) => stat switch
     {
-        "critChance" => UpgradeStat.CritChanceTopLevel,
-        "speed" => UpgradeStat.SpeedTopLevel,
-        "accuracy" => UpgradeStat.AccuracyTopLevel,
+        "critChance" => EconomyDefaults.CritChanceTopLevel,
+        "speed" => EconomyDefaults.SpeedTopLevel,
+        "accuracy" => EconomyDefaults.AccuracyTopLevel,
         _ => null,
     };
 
@@ -31,7 +31,7 @@ public static class ProgressionPolicy
         {
             int level = levels[stat];
             if (TopLevel(stat) is int top && level >= top) { continue; }
-            int price = UpgradeStat.Price(level);
+            int price = Economy.Defaults.StatPrice(level);
             if (price < bestPrice) { best = stat; bestPrice = price; }
         }
         return best is not null && coins >= bestPrice ? best : null;

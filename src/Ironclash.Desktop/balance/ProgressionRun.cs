@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Ironclash.Desktop.Embedded;
 using Ironclash.Profile;
+using Ironclash.Rules;
 using Ironclash.Services;
 
 namespace Ironclash.Desktop.Balance;
@@ -83,7 +84,7 @@ public static class ProgressionRun
             int before = record["coins"];
             if (options.ProgressionVideoMinutes > 0 && (lastVideo is null || clock.GetUtcNow() - lastVideo >= TimeSpan.FromMinutes(options.ProgressionVideoMinutes)))
             {
-                if (await player.VideoCoinsAsync(AdsManager.RewardCoins).ConfigureAwait(false) == 200) { lastVideo = clock.GetUtcNow(); }
+                if (await player.VideoCoinsAsync(EconomyDefaults.VideoCoins).ConfigureAwait(false) == 200) { lastVideo = clock.GetUtcNow(); }
                 clock.Advance(TimeSpan.FromSeconds(VideoSecondsOfPlay));
             }
             await ClaimAsync(player, record).ConfigureAwait(false);
@@ -91,15 +92,15 @@ public static class ProgressionRun
             int free = record["coins"] - before;
             record = await SpendAsync(player, record).ConfigureAwait(false);
             var stats = ProgressionPolicy.Stats.ToDictionary(s => s, s => record[s], StringComparer.Ordinal);
-            int level = record[GameModes.ForestLevel];
+            int level = record[ModeNames.ForestLevel];
             int coinsBefore = record["coins"];
 
             var (won, seconds) = PlayBattle(server.BaseUrl, dataDir, battle, level, stats);
             clock.Advance(TimeSpan.FromSeconds(seconds + MenuSecondsPerBattle));
             record = await player.RecordAsync().ConfigureAwait(false);
-            if (won && record[GameModes.ForestLevel] <= level) { throw new InvalidOperationException($"battle {battle} was won at level {level} but the server's record stayed at {record[GameModes.ForestLevel]}"); }
+            if (won && record[ModeNames.ForestLevel] <= level) { throw new InvalidOperationException($"battle {battle} was won at level {level} but the server's record stayed at {record[ModeNames.ForestLevel]}"); }
             steps.Add(new ProgressionStep(battle, hours, level, won, seconds, free, record["coins"] - coinsBefore, record["coins"], stats));
-            if (battle % 20 == 0) { Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"progression: {battle} battles, {Hours(clock):0.0} h, level {record[GameModes.ForestLevel]}")); }
+            if (battle % 20 == 0) { Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"progression: {battle} battles, {Hours(clock):0.0} h, level {record[ModeNames.ForestLevel]}")); }
         }
         return steps;
     }
@@ -107,20 +108,20 @@ public static class ProgressionRun
     /// <summary>Everything the record shows as claimable that this player's play earns (it plays no duels, so not the duel quest).</summary>
     private static async Task ClaimAsync(ProgressionPlayer player, Dictionary<string, int> record)
     {
-        if (record.GetValueOrDefault("hourly") == 1) { await player.QuestCoinsAsync(CoinRewards.HourlyCoins, QuestNames.Hourly).ConfigureAwait(false); }
-        if (record.GetValueOrDefault("daily") == 1) { await player.QuestCoinsAsync(CoinRewards.DailyCoins, QuestNames.Daily).ConfigureAwait(false); }
+        if (record.GetValueOrDefault("hourly") == 1) { await player.QuestCoinsAsync(EconomyDefaults.HourlyCoins, QuestNames.Hourly).ConfigureAwait(false); }
+        if (record.GetValueOrDefault("daily") == 1) { await player.QuestCoinsAsync(EconomyDefaults.DailyCoins, QuestNames.Daily).ConfigureAwait(false); }
         foreach (string quest in QuestNames.Daily7)
         {
             if (quest == QuestNames.DuelBattle) { continue; }
             if (record.GetValueOrDefault(quest) == 1 && record.GetValueOrDefault(quest + "Ready") == 1)
             {
-                await player.QuestCoinsAsync(CoinRewards.QuestCoinsAmount, quest).ConfigureAwait(false);
+                await player.QuestCoinsAsync(EconomyDefaults.QuestCoins, quest).ConfigureAwait(false);
             }
         }
         // the record does not say whether a progress reward is due; the server refuses one that is not (409)
         foreach (string progress in new[] { QuestNames.BattlesPlayed, QuestNames.ForestLevel })
         {
-            while (await player.ProgressCoinsAsync(CoinRewards.ProgressCoinsAmount, progress).ConfigureAwait(false) == 200) { }
+            while (await player.ProgressCoinsAsync(EconomyDefaults.ProgressCoins, progress).ConfigureAwait(false) == 200) { }
         }
     }
 
@@ -144,8 +145,8 @@ public static class ProgressionRun
     {
         var args = new List<string>
         {
-            "--headless", "--data-dir", dataDir, "--scene", $"green_vert_{1 + (battle - 1) % 3}", "--mode", GameModes.ForestLevel,
-            "--set", $"{GameModes.ForestLevel}={level}", "--set", $"{Battle.BattleSetup.AutopilotKey}=1", "--server", origin,
+            "--headless", "--data-dir", dataDir, "--scene", $"green_vert_{1 + (battle - 1) % 3}", "--mode", ModeNames.ForestLevel,
+            "--set", $"{ModeNames.ForestLevel}={level}", "--set", $"{Battle.BattleSetup.AutopilotKey}=1", "--server", origin,
             "--seed", battle.ToString(CultureInfo.InvariantCulture),
             "--seconds", (BalanceRun.BattleLimitSeconds + 30).ToString(CultureInfo.InvariantCulture),
         };

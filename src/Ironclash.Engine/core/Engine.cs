@@ -94,6 +94,17 @@ public sealed class Engine
     /// <summary>Builds a template's tree at a position and rotation, then activates it.</summary>
     public GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        var root = InstantiateInactive(template, position, rotation, parent);
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>
+    /// Builds a template's tree at a position and rotation and leaves it inactive: the caller hands its
+    /// components what they need, then activates it, so their first enable step already has it.
+    /// </summary>
+    public GameObject InstantiateInactive(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
         var scene = parent?.GameObject.Scene ?? Scenes.ActiveScene ?? Scenes.Persistent;
         var root = scene.CreateObject(template.Name);
         root.SetActive(false);
@@ -101,7 +112,6 @@ public sealed class Engine
         if (parent is not null) { root.Transform.SetParent(parent, worldPositionStays: false); }
         root.Transform.Position = position;
         root.Transform.Rotation = rotation;
-        root.SetActive(true);
         return root;
     }
 

@@ -6,6 +6,7 @@ public static class Log
     private static readonly object Gate = new();
     private static StreamWriter? _file;
     private static readonly Queue<string> Recent = new();
+    private static readonly List<LogCapture> Captures = [];
 
     public static bool Quiet { get; set; }
     public static bool Verbose { get; set; }
@@ -44,6 +45,16 @@ public static class Log
     /// <summary>The last lines written, for a crash report.</summary>
     public static string[] RecentLines() { lock (Gate) { return [.. Recent]; } }
 
+    /// <summary>Collects every line from now until the capture is disposed.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        lock (Gate) { Captures.Add(capture); }
+        return capture;
+    }
+
+    internal static void EndCapture(LogCapture capture) { lock (Gate) { Captures.Remove(capture); } }
+
     private static void Write(string level, string message)
     {
         string line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level}: {message}";
@@ -51,6 +62,7 @@ public static class Log
         {
             Recent.Enqueue(line);
             while (Recent.Count > 200) { Recent.Dequeue(); }
+            foreach (var capture in Captures) { capture.Add(line); }
             try { _file?.WriteLine(line); } catch (IOException) { }
             if (!Quiet || level is "warn" or "error") { Console.Error.WriteLine(line); }
         }

@@ -1,7 +1,7 @@
 namespace Ironclash.Platform.Host;
 
 /// <summary>
-/// The desktop window's own settings, which a phone has no use for: fullscreen and the window's size.
+/// The desktop window's own settings: fullscreen and the window's size.
 /// The window host implements it; requests take effect before the next frame is drawn. Headless runs
 /// have none, so game code asks for it with TryService.
 /// </summary>

@@ -83,10 +83,12 @@ public sealed class HttpService : IEngineSystem, IDisposable
     /// <summary>The number of the last request made (0 before the first).</summary>
     public int LastRequestNumber => _lastNumber;
 
-    public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null)
+    /// <summary>A form POST; <paramref name="headers"/> are further request headers (names and values of plain ASCII).</summary>
+    public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null,
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null)
     {
         var request = new HttpRequest("POST", url, NextNumber());
-        Send(request, FormMessage(url, FormEncoding.Encode(fields)), bearerToken);
+        Send(request, FormMessage(url, FormEncoding.Encode(fields), headers), bearerToken);
         return request;
     }
 
@@ -102,12 +104,13 @@ public sealed class HttpService : IEngineSystem, IDisposable
     /// <paramref name="origin"/> completes (one still starting): the exchange waits for it. A failed
     /// origin is a transport failure of the request.
     /// </summary>
-    public HttpRequest PostForm(Task<string> origin, string path, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null)
+    public HttpRequest PostForm(Task<string> origin, string path, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null,
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null)
     {
-        if (origin.IsCompletedSuccessfully) { return PostForm(origin.Result + path, fields, bearerToken); }
+        if (origin.IsCompletedSuccessfully) { return PostForm(origin.Result + path, fields, bearerToken, headers); }
         var request = new HttpRequest("POST", path, NextNumber());
         string body = FormEncoding.Encode(fields);
-        SendLater(request, origin, path, url => FormMessage(url, body), bearerToken);
+        SendLater(request, origin, path, url => FormMessage(url, body, headers), bearerToken);
         return request;
     }
 
@@ -120,7 +123,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
         return request;
     }
 
-    private static HttpRequestMessage FormMessage(string url, string body)
+    private static HttpRequestMessage FormMessage(string url, string body, IReadOnlyList<KeyValuePair<string, string>>? headers)
     {
         var message = new HttpRequestMessage(HttpMethod.Post, url)
         {
@@ -128,6 +131,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
         };
         // the form type takes no charset parameter
         message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        foreach (var (name, value) in headers ?? []) { message.Headers.Add(name, value); }
         return message;
     }
 

@@ -39,14 +39,20 @@ public static class Layers
     /// <summary>Name of a layer, or an empty string for an unnamed one.</summary>
     public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] ?? "" : "";
 
-    /// <summary>Names a free layer (index 8 and up). Naming a layer that already has that name does nothing.</summary>
+    /// <summary>
+    /// Names a free layer (index 8 and up). Naming a layer that already has that name does nothing. The table is
+    /// the process's, so engines on other threads (tests, a scratch engine) may name the same layers at once.
+    /// </summary>
     public static void Define(int layer, string name)
     {
         if (layer is < FirstGameLayer or >= Count) { throw new ArgumentOutOfRangeException(nameof(layer), "game layers are 8..31"); }
-        if (Names[layer] == name) { return; }
-        if (Names[layer] is not null) { throw new InvalidOperationException($"layer {layer} is already '{Names[layer]}'"); }
-        if (NameToLayer(name) >= 0) { throw new InvalidOperationException($"a layer named '{name}' exists"); }
-        Names[layer] = name;
+        lock (Names)
+        {
+            if (Names[layer] == name) { return; }
+            if (Names[layer] is not null) { throw new InvalidOperationException($"layer {layer} is already '{Names[layer]}'"); }
+            if (NameToLayer(name) >= 0) { throw new InvalidOperationException($"a layer named '{name}' exists"); }
+            Names[layer] = name;
+        }
     }
 
     /// <summary>Mask of the named layers; an unknown name is an error, not an empty bit.</summary>

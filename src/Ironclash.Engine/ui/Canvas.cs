@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ironclash.Platform.Ui;
 
 /// <summary>
@@ -44,4 +46,10 @@ public sealed class Canvas : Component
     /// world around it; when false it keeps the size a screen-space canvas would give it.
     /// </summary>
     public bool ScaleWithZoom { get; set; } = true;
+    /// <summary>
+    /// World-space only, with <see cref="ScaleWithZoom"/>: the smallest and largest size the zoom may give the
+    /// canvas, as fractions of the size a screen-space canvas would give it; null leaves the zoom unbounded.
+    /// A zoomed-out view then shrinks the canvas with the world around it, down to a size still legible.
+    /// </summary>
+    public Vector2? ZoomScaleLimits { get; set; }
 }

@@ -9,6 +9,8 @@ public sealed class Text : Graphic
     public bool Shadow { get; set; } = true;
     /// <summary>Wraps at the rectangle's width when true.</summary>
     public bool Wrap { get; set; } = true;
+    /// <summary>Width in reference pixels of a dark rim around the letters (0: none), for text over bright, busy ground.</summary>
+    public float Outline { get; set; }
 
     public Text() { RaycastTarget = false; }
 }

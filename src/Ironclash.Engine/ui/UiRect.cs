@@ -28,6 +28,28 @@ public sealed class UiRect : Component
     /// null keeps the same placement in both shapes.
     /// </summary>
     public UiPlacement? Wide { get; set; }
+    /// <summary>
+    /// On a wide canvas the rectangle and everything under it keep their tall layout, scaled down as one
+    /// (text included) to fit the box of the wide placement (the parent when there is none), centred in it.
+    /// For panels made for a portrait screen that have no wide arrangement of their own.
+    /// </summary>
+    public bool FitWhenWide { get; set; }
+
+    /// <summary>
+    /// The rectangle, and the mapping its children are laid out with: <paramref name="map"/> itself, or on a
+    /// wide canvas for a <see cref="FitWhenWide"/> rectangle, a mapping of its own scaled to fit.
+    /// </summary>
+    public UiRectangle Resolve(UiRectangle parent, bool wide, ref CanvasMapping map)
+    {
+        if (!wide || !FitWhenWide) { return Resolve(parent, wide); }
+        var tall = Resolve(parent, wide: false);
+        var box = Wide is not null ? Resolve(parent, wide: true) : parent;
+        if (tall.Width <= 0f || tall.Height <= 0f) { return box; }
+        float k = MathF.Min(1f, MathF.Min(box.Width / tall.Width, box.Height / tall.Height));
+        float x = box.X + (box.Width - tall.Width * k) / 2f, y = box.Y + (box.Height - tall.Height * k) / 2f;
+        map = new CanvasMapping(map.ToWindow(new Vector2(x, y)), map.Scale * k);
+        return new UiRectangle(0f, 0f, tall.Width, tall.Height);
+    }
 
     /// <summary>The rectangle in reference pixels given the parent's rectangle, on a tall canvas.</summary>
     public UiRectangle Resolve(UiRectangle parent) => Resolve(parent, wide: false);

@@ -70,7 +70,7 @@ public sealed partial class UiSystem
             var t = go.Transform;
             for (int k = 0; k < d; k++) { t = t.Parent!; }
             var ui = t.GameObject.GetComponent<UiRect>();
-            if (ui is not null) { r = ui.CoverWindow ? WindowInReference(map) : ui.Resolve(r, canvas.Wide); }
+            if (ui is not null) { r = ui.CoverWindow ? WindowInReference(map) : ui.Resolve(r, canvas.Wide, ref map); }
         }
         return map.ToWindow(r);
     }
@@ -129,6 +129,11 @@ public sealed partial class UiSystem
         {
             float pxPerUnit = LayoutHeight / (2f * MathF.Max(camera.ViewHalfHeight, 1e-3f));
             scale = pxPerUnit / MathF.Max(canvas.PixelsPerUnit, 1e-3f);
+            if (canvas.ZoomScaleLimits is { } limits)
+            {
+                float screenScale = MathF.Min(LayoutWidth, LayoutHeight) / (float)Screen.PortraitWidth;
+                scale = Math.Clamp(scale, limits.X * screenScale, limits.Y * screenScale);
+            }
         }
         else
         {
@@ -160,13 +165,13 @@ public sealed partial class UiSystem
         return new UiRectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y);
     }
 
-    private void Walk(GameObject go, Canvas canvas, UiRectangle parent, in CanvasMapping map, bool isRoot)
+    private void Walk(GameObject go, Canvas canvas, UiRectangle parent, CanvasMapping map, bool isRoot)
     {
         var rect = parent;
         if (!isRoot)
         {
             var ui = go.GetComponent<UiRect>();
-            if (ui is not null) { rect = ui.CoverWindow ? WindowInReference(map) : ui.Resolve(parent, canvas.Wide); }
+            if (ui is not null) { rect = ui.CoverWindow ? WindowInReference(map) : ui.Resolve(parent, canvas.Wide, ref map); }
         }
         if (_nodeCount == _nodes.Length) { Array.Resize(ref _nodes, _nodes.Length * 2); }
         _nodes[_nodeCount++] = new UiNode(go, canvas, map.ToWindow(rect), map.Scale);

@@ -71,6 +71,10 @@ public static class ApiEndpoints
 
         app.MapGet("/api/quests/", () => Results.Bytes(game.QuestList(), Json));
 
+        // what the game shows and claims, so a server configured away from the defaults is claimed from correctly
+        var economy = System.Text.Encoding.UTF8.GetBytes(settings.Economy.ToEconomy().ToJson());
+        app.MapGet(Ironclash.Rules.Economy.Path, () => Results.Bytes(economy, Json));
+
         // The game sends this survey ping and ignores the reply; there is nothing to record.
         app.MapGet("/api/surveys/", (HttpContext context) =>
             context.Request.Query["action"] == "sendsurveys" ? Results.Ok() : throw ApiRefusal.BadRequest("unknown survey action"));

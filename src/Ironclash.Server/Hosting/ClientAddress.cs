@@ -5,7 +5,9 @@ namespace Ironclash.Server.Hosting;
 
 /// <summary>
 /// The requester as the throttles count it: the IPv4 address, or the /64 of an IPv6 address (one subscriber
-/// usually holds a whole /64). Forwarding headers are not trusted; the server expects no proxy in front.
+/// usually holds a whole /64). Forwarding headers are believed only from the proxies named in
+/// <c>Hosting:TrustedProxies</c>, whose X-Forwarded-For has by then replaced the peer's address; with none named
+/// (the default) the peer's own address counts.
 /// </summary>
 public static class ClientAddress
 {

@@ -1,3 +1,4 @@
+using Ironclash.Rules;
 using System.Globalization;
 using Ironclash.Server.Protocol;
 using Ironclash.Server.Settings;
@@ -67,8 +68,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
                     ("@price", Economy.StatPricePerLevel), ("@top", top), ("@id", id));
                 if (bought == 0)
                     return await StatRefusalAsync(c, t, id, column, top) is var refusal && refusal != Proceed ? refusal : StatusCodes.Status402PaymentRequired;
-                if (field == "durability") await MarkDoneAsync(c, t, id, QuestNames.TankArmor, now);
-                if (field == "damage") await MarkDoneAsync(c, t, id, QuestNames.TankDamage, now);
+                if (StatNames.QuestOf(field) is { } quest) await MarkDoneAsync(c, t, id, quest, now);
                 return Ok;
             });
     }
@@ -125,7 +125,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
                     ("@repeat", repeat), ("@hour", TimeSpan.TicksPerHour), ("@cap", Economy.CampaignWinsPerHour));
                 if (granted == 0)
                     throw new InvalidOperationException("campaign win refused by its own UPDATE after the checks passed");
-                await MarkDoneAsync(c, t, id, field == "forestLevel" ? QuestNames.ForestBattle : QuestNames.DesertBattle, now);
+                await MarkDoneAsync(c, t, id, QuestNames.BattleQuestOf(ModeRules.Of(field).Mode), now);
                 // The game names the winning tank in a header; a request without it (an older game) is taken on
                 // trust, as before the header existed (see README).
                 if (tank is null or TankHeader.Hunter)
@@ -156,8 +156,7 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             return StatusCodes.Status429TooManyRequests;
         }
         // The result screen shows two pieces on the two-bot levels and one elsewhere; allow no more.
-        var twoBots = field == "forestLevel" ? level % 3 == 0 : level % 2 == 0;
-        if (amount > (twoBots ? 2 : 1))
+        if (amount > ModeRules.Of(field).PiecesPerWin((int)Math.Min(level, int.MaxValue)))
             return StatusCodes.Status409Conflict;
         return level >= int.MaxValue ? StatusCodes.Status409Conflict : Proceed;
     }
@@ -169,10 +168,10 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
         var identity = SignedCoins(form, amount);
         return quest switch
         {
-            "hourly" => TimedCoinsAsync(identity, bearer, key, amount, Economy.HourlyCoins, "hourly_at", TimeSpan.FromHours(1)),
-            "daily" => TimedCoinsAsync(identity, bearer, key, amount, Economy.DailyCoins, "daily_at", TimeSpan.FromDays(1)),
-            "raid" => RaidCoinsAsync(identity, bearer, key, amount),
-            _ when QuestNames.IsDaily(quest) => DailyQuestAsync(identity, bearer, key, amount, quest),
+            QuestNames.Hourly => TimedCoinsAsync(identity, bearer, key, amount, Economy.HourlyCoins, "hourly_at", TimeSpan.FromHours(EconomyDefaults.HourlyRestHours)),
+            QuestNames.Daily => TimedCoinsAsync(identity, bearer, key, amount, Economy.DailyCoins, "daily_at", TimeSpan.FromHours(EconomyDefaults.DailyRestHours)),
+            QuestNames.Raid => RaidCoinsAsync(identity, bearer, key, amount),
+            _ when QuestNames.IsDailyQuest(quest) => DailyQuestAsync(identity, bearer, key, amount, quest),
             _ => throw ApiRefusal.BadRequest("unknown quest"),
         };
     }
@@ -257,8 +256,8 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             throw ApiRefusal.BadRequest("wrong amount");
         var (progress, claimedColumn, per) = quest switch
         {
-            "pBattlesPlayed" => ("campaign_wins", "p_battles_claimed", Economy.BattlesPerProgressReward),
-            "pForestLevel" => ("forest_level - 1", "p_forest_claimed", Economy.ForestLevelsPerProgressReward),
+            QuestNames.BattlesPlayed => ("campaign_wins", "p_battles_claimed", Economy.BattlesPerProgressReward),
+            QuestNames.ForestLevel => ("forest_level - 1", "p_forest_claimed", Economy.ForestLevelsPerProgressReward),
             _ => throw ApiRefusal.BadRequest("unknown progress quest"),
         };
         var due = $"({progress}) / @per > {claimedColumn}";
@@ -330,9 +329,9 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
             });
     }
 
-    private static long PartPieces(long level) => (level + 12) * (level + 1);
+    private static long PartPieces(long level) => Rules.Economy.PartPieces((int)level);
 
-    private long PartCoins(long level) => Economy.PartCoinsPerLevel * (level + 1);
+    private long PartCoins(long level) => (long)Economy.PartCoinsPerLevel * (level + 1);
 
     /// <summary>409 at the top level, 402 short of coins or pieces; else proceed, with the current level.</summary>
     private async ValueTask<(int Refusal, long Level)> PartRefusalAsync(DbConnection c, DbTransaction? t, long id, string part)

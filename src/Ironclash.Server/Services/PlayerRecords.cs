@@ -1,3 +1,4 @@
+using Ironclash.Rules;
 using System.Buffers;
 using System.Buffers.Text;
 using System.Text.Json;
@@ -13,18 +14,18 @@ public static class PlayerRecords
     [
         ("coins", "coins"), ("durability", "durability"), ("damage", "damage"), ("critChance", "crit_chance"),
         ("critMultiplier", "crit_multiplier"), ("speed", "speed"), ("accuracy", "accuracy"),
-        ("forestLevel", "forest_level"), ("desertLevel", "desert_level"), ("regdate", "regdate"),
-        ("pBattlesPlayed", "campaign_wins"), ("pForestLevel", "forest_level - 1"),
+        (ModeNames.ForestLevel, "forest_level"), (ModeNames.DesertLevel, "desert_level"), ("regdate", "regdate"),
+        (QuestNames.BattlesPlayed, "campaign_wins"), (QuestNames.ForestLevel, "forest_level - 1"),
     ];
 
     private static readonly string[] PartColumns =
         ["chassis", "tower", "tracks", "barrel", "shells", "lvl_chassis", "lvl_tower", "lvl_tracks", "lvl_barrel", "lvl_shells"];
 
     private static readonly (JsonEncodedText Offered, JsonEncodedText Ready, JsonEncodedText Cooldown)[] QuestMembers =
-        QuestNames.All.Select(q => (JsonEncodedText.Encode(q), JsonEncodedText.Encode(q + "Ready"), JsonEncodedText.Encode(q + "Cooldown"))).ToArray();
+        QuestNames.Daily7.Select(q => (JsonEncodedText.Encode(q), JsonEncodedText.Encode(q + QuestNames.ReadySuffix), JsonEncodedText.Encode(q + QuestNames.CooldownSuffix))).ToArray();
 
     private static readonly Dictionary<string, int> QuestIndex =
-        QuestNames.All.Select((quest, index) => (quest, index)).ToDictionary(q => q.quest, q => q.index, StringComparer.Ordinal);
+        QuestNames.Daily7.Select((quest, index) => (quest, index)).ToDictionary(q => q.quest, q => q.index, StringComparer.Ordinal);
 
     private static readonly string PlayerSql =
         $"SELECT {string.Join(", ", PlayerColumns.Select(p => p.Column))}, hourly_at, daily_at, raid_at FROM players WHERE id = @id";
@@ -48,11 +49,11 @@ public static class PlayerRecords
                 dailyAt = reader.GetInt64(PlayerColumns.Length + 1);
                 raidAt = reader.GetInt64(PlayerColumns.Length + 2);
             }
-            json.WriteNumber("hourly", now - hourlyAt >= TimeSpan.TicksPerHour ? 1 : 0);
-            json.WriteNumber("daily", now - dailyAt >= TimeSpan.TicksPerDay ? 1 : 0);
-            json.WriteNumber("raid", now - raidAt >= TimeSpan.FromMinutes(economy.RaidRestMinutes).Ticks ? 1 : 0);
+            json.WriteNumber(QuestNames.Hourly, now - hourlyAt >= TimeSpan.TicksPerHour ? 1 : 0);
+            json.WriteNumber(QuestNames.Daily, now - dailyAt >= TimeSpan.TicksPerDay ? 1 : 0);
+            json.WriteNumber(QuestNames.Raid, now - raidAt >= TimeSpan.FromMinutes(economy.RaidRestMinutes).Ticks ? 1 : 0);
 
-            var states = new (bool Ready, long ClaimedAt)[QuestNames.All.Count];
+            var states = new (bool Ready, long ClaimedAt)[QuestNames.Daily7.Count];
             await using (var reader = await QueryAsync(c, t, "SELECT quest, ready, claimed_at FROM quest_state WHERE player_id = @id", ("@id", id)))
                 while (await NextAsync(reader))
                     if (QuestIndex.TryGetValue(reader.GetString(0), out var index))
@@ -60,11 +61,11 @@ public static class PlayerRecords
 
             var offered = game.OfferedAt(now);
             for (var i = 0; i < QuestMembers.Length; i++)
-                json.WriteNumber(QuestMembers[i].Offered, offered.Contains(QuestNames.All[i]) ? 1 : 0);
+                json.WriteNumber(QuestMembers[i].Offered, offered.Contains(QuestNames.Daily7[i]) ? 1 : 0);
             for (var i = 0; i < QuestMembers.Length; i++)
             {
-                var claimable = offered.Contains(QuestNames.All[i]) && now - states[i].ClaimedAt >= game.QuestRestTicks &&
-                                (states[i].Ready || QuestNames.All[i] == QuestNames.DuelBattle);
+                var claimable = offered.Contains(QuestNames.Daily7[i]) && now - states[i].ClaimedAt >= game.QuestRestTicks &&
+                                (states[i].Ready || QuestNames.Daily7[i] == QuestNames.DuelBattle);
                 json.WriteNumber(QuestMembers[i].Ready, claimable ? 1 : 0);
             }
             WriteCooldowns(json, states);
@@ -105,7 +106,7 @@ public static class PlayerRecords
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            foreach (var quest in QuestNames.All)
+            foreach (var quest in QuestNames.Daily7)
                 json.WriteNumber(quest, offered.Contains(quest) ? 1 : 0);
             json.WriteEndObject();
         }

@@ -1,3 +1,4 @@
+using Ironclash.Rules;
 using System.Security.Cryptography;
 using System.Text;
 using Ironclash.Server.Settings;
@@ -21,7 +22,7 @@ public sealed class QuestCalendar(QuestSettings settings)
             return cached.Offered;
 
         var hash = SHA256.HashData(Encoding.UTF8.GetBytes($"{settings.Salt}:{day:yyyy-MM-dd}"));
-        var order = QuestNames.All.ToArray();
+        var order = QuestNames.Daily7.ToArray();
         for (var i = order.Length - 1; i > 0; i--)
         {
             var j = hash[i] % (i + 1);

@@ -1,3 +1,4 @@
+using Ironclash.Rules;
 using Ironclash.Server.Settings;
 
 namespace Ironclash.Server.Services;
@@ -19,15 +20,15 @@ public static class StatColumns
 
     public static readonly IReadOnlyDictionary<string, string> Maps = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["forestLevel"] = "forest_level",
-        ["desertLevel"] = "desert_level",
+        [ModeNames.ForestLevel] = "forest_level",
+        [ModeNames.DesertLevel] = "desert_level",
     };
 
     /// <summary>Each map's stamp of its last recorded win (ticks).</summary>
     public static readonly IReadOnlyDictionary<string, string> MapWonAt = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["forestLevel"] = "forest_won_at",
-        ["desertLevel"] = "desert_won_at",
+        [ModeNames.ForestLevel] = "forest_won_at",
+        [ModeNames.DesertLevel] = "desert_won_at",
     };
 
     public static int TopLevel(string stat, EconomySettings economy) => stat switch

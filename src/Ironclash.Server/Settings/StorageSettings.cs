@@ -80,7 +80,10 @@ public sealed class StorageSettings
             }
             catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException or OverflowException)
             {
-                var named = key.Length <= 40 && key.All(ch => char.IsAsciiLetter(ch) || ch == ' ') ? key : "(a key)";
+                // The parser hands keys back in lower case; named as the documentation spells them ("Maximum Pool Size").
+                var named = key.Length <= 40 && key.All(ch => char.IsAsciiLetter(ch) || ch == ' ')
+                    ? System.Globalization.CultureInfo.InvariantCulture.TextInfo.ToTitleCase(key)
+                    : "(a key)";
                 throw new SettingsRefused(Known(key)
                     ? $"Storage:ConnectionString: the value of {named} is not valid."
                     : $"Storage:ConnectionString: unknown keyword {named}.");

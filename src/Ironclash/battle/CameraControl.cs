@@ -33,7 +33,7 @@ public class CameraControl : Component
     {
         mode = DataBasePlayer.dbplayer?.mode ?? "";
         cam = GetComponentInChildren<Camera>(includeInactive: true);
-        if (mode == GameModes.Raid) { maxZoom = 41f; }
+        if (ModeRules.Of(mode).IsRaid) { maxZoom = 41f; }
     }
 
     protected override void LateUpdate()

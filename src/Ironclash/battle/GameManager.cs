@@ -1,3 +1,5 @@
+using System.Globalization;
+using Ironclash.Menus;
 using Ironclash.Profile;
 
 namespace Ironclash.Battle;
@@ -81,7 +83,7 @@ public sealed partial class GameManager : Component
         _endWait = Wait.Seconds(m_EndDelay);
 
         var profile = DataBasePlayer.dbplayer;
-        Setup = BattleSetup.FromProfile(profile, Engine.Store.GetInt(BattleSetup.AutopilotKey, 0) == 1);
+        Setup = BattleSetup.FromProfile(profile, DataBaseUpgrades.dbupgrades, Engine.Store.GetInt(BattleSetup.AutopilotKey, 0) == 1);
         v_humanbot = Setup.HumanBot;
         mode = Setup.Mode;
         email = profile.email;
@@ -98,15 +100,11 @@ public sealed partial class GameManager : Component
         if (partsNameLabel is not null) { partsNameLabel.Value = PartCaption(partsName); }
 
         // the second bot joins on every second desert level and every third forest level, and doubles the parts
-        mod = mode switch
-        {
-            GameModes.DesertLevel => level % 2 == 0 ? 0 : 1,
-            GameModes.ForestLevel => level % 3 == 0 ? 0 : 1,
-            _ => 0,
-        };
-        if (Setup.IsCampaign && mod == 0) { partsRewarded.Value = "2"; }
+        mod = Setup.Rules.SlotsLeftOut(level);
+        int pieces = Setup.Rules.PiecesPerWin(level);
+        if (pieces > 0) { partsRewarded.Value = pieces.ToString(CultureInfo.InvariantCulture); }
         // only campaign wins pay pieces
-        if (!Setup.IsCampaign)
+        if (pieces == 0)
         {
             partsType.GameObject.SetActive(false);
             partsRewarded.GameObject.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ironclash.Profile;
+using Ironclash.Rewards;
 using Ironclash.Services;
 using Ironclash.Tank;
 
@@ -12,9 +13,9 @@ namespace Ironclash.Battle;
 public sealed partial class GameManager
 {
     /// <summary>The pre-roll announces an interstitial when the last one is more than this many seconds old.</summary>
-    public const int PreAdSeconds = 60;
+    public const int PreAdSeconds = Pacing.BattlePreAdSeconds;
     /// <summary>An interstitial is requested when the last one is at least this many seconds old.</summary>
-    public const int ShowAdSeconds = 62;
+    public const int ShowAdSeconds = Pacing.ShowAdSeconds;
     /// <summary>How long a level report may go unanswered before the card says the server is slow.</summary>
     public const float SlowReplySeconds = 5f;
     public const string SavingText = "Saving your win...";
@@ -31,11 +32,16 @@ public sealed partial class GameManager
 
     private bool _levelInFlight;
     private double _levelSentAt;
+    // names this battle's win to the server: made with the first report, sent unchanged with every retry
+    private string? _resultKey;
 
     /// <summary>True while an "upgradelevel" request waits for its reply.</summary>
     public bool LevelReportInFlight => _levelInFlight;
 
     private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
+
+    /// <summary>The economy of the game server this battle reports to.</summary>
+    private Economy Economy => GameServerApi.EconomyOf(Engine);
 
     /// <summary>The interstitial pre-roll: the result backdrop, then the announcement and a request when the last ad is over a minute old.</summary>
     public IEnumerator<Wait> PreAd()
@@ -64,11 +70,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>Whole seconds, truncated, from a tick stamp to now.</summary>
-    public long SecondsSince(string stamp)
-    {
-        long then = long.TryParse(stamp, NumberStyles.None, CultureInfo.InvariantCulture, out long t) ? t : 0;
-        return (Engine.Clock.UtcNow.Ticks - then) / TimeSpan.TicksPerSecond;
-    }
+    public long SecondsSince(string stamp) => Pacing.SecondsSince(stamp, Engine.Clock.UtcNow.Ticks);
 
     /// <summary>
     /// Reports the campaign win. On 200 the map's level becomes the level played + 1 (so a retry never skips
@@ -88,7 +90,9 @@ public sealed partial class GameManager
 
         int pieces = int.TryParse(partsRewarded.Value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
         var api = Engine.TryService<GameServerApi>();
-        HttpRequest? request = api?.UpgradeLevel(field, partsName, pieces);
+        // a unique name, not a game random draw: it must differ between battles whatever the seed
+        _resultKey ??= Guid.NewGuid().ToString("N");
+        HttpRequest? request = api?.UpgradeLevel(field, partsName, pieces, _resultKey, current);
         if (request is not null) { yield return request; }
         int status = request?.StatusCode ?? 0;
         Log.Info("upgradelevel status: " + status.ToString(CultureInfo.InvariantCulture));
@@ -98,17 +102,18 @@ public sealed partial class GameManager
 
         if (status == 200)
         {
-            coinsRewarded.Value = (2 * level).ToString(CultureInfo.InvariantCulture);
+            coinsRewarded.Value = Economy.CampaignCoins(level).ToString(CultureInfo.InvariantCulture);
             var p = Profile;
-            if (mode == GameModes.ForestLevel)
+            switch (ModeRules.Of(field).Mode)
             {
-                p.forestLevel = level + 1;
-                if (p.qForestBattle == 1) { MarkReady(QuestNames.ForestBattle, () => p.qForestBattleReady = 1); }
-            }
-            else if (mode == GameModes.DesertLevel)
-            {
-                p.desertLevel = level + 1;
-                if (p.qDesertBattle == 1) { MarkReady(QuestNames.DesertBattle, () => p.qDesertBattleReady = 1); }
+                case GameMode.Forest:
+                    p.forestLevel = level + 1;
+                    if (p.qForestBattle == 1) { MarkReady(QuestNames.ForestBattle, () => p.qForestBattleReady = 1); }
+                    break;
+                case GameMode.Desert:
+                    p.desertLevel = level + 1;
+                    if (p.qDesertBattle == 1) { MarkReady(QuestNames.DesertBattle, () => p.qDesertBattleReady = 1); }
+                    break;
             }
             if (current == TankModels.Hunter && p.qHunterWin == 1) { MarkReady(QuestNames.HunterWin, () => p.qHunterWinReady = 1); }
             goMenu.SetActive(true);
@@ -125,7 +130,7 @@ public sealed partial class GameManager
             leaveUnsaved?.SetActive(true);
             SetSaveStatus(NotSavedText);
         }
-        RewardReport.Level(field, level, status, 2 * level, partsName, pieces);
+        RewardReport.Level(field, level, status, Economy.CampaignCoins(level), partsName, pieces);
     }
 
     /// <summary>The retry control: reports the win again with the profile's mode.</summary>
@@ -138,7 +143,7 @@ public sealed partial class GameManager
         p.raid = 0;
         if (p.qRaidBattle == 1) { MarkReady(QuestNames.RaidBattle, () => p.qRaidBattleReady = 1); }
         var store = Engine.Store;
-        store.SetString(QuestNames.RaidCooldownKey, Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
+        store.SetString(QuestAvailability.RaidCooldownKey, Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
         store.Flush();
         if (CoinRewards.coinRewards is { IsDestroyed: false } rewards && rewards.Engine == Engine) { rewards.RaidQuest(coins); }
         else { Log.Warn("battle results: no coin rewards component; the raid's coins are not claimed"); }

@@ -23,21 +23,21 @@ public sealed partial class GameManager
         }
 
         // the game winner is always named, so the battle ends with its first round
-        switch (mode)
+        switch (Setup.Rules.Result)
         {
-            case GameModes.Raid:
+            case ResultBooking.RaidCoins:
                 StartTask(PreAd());
-                coinsRewarded.Value = (2 * raidtankskilled).ToString(CultureInfo.InvariantCulture);
+                coinsRewarded.Value = RaidCoins.ToString(CultureInfo.InvariantCulture);
                 messageCanvas.SetActive(true);
                 youwon.SetActive(true);
                 youlost.SetActive(false);
-                RaidBookkeeping(2 * raidtankskilled);
+                RaidBookkeeping(RaidCoins);
                 yield return Wait.Seconds(1f);
                 ShowAd();
                 yield return Wait.Seconds(1f);
                 adsTime.SetActive(false);
                 break;
-            case GameModes.Offline:
+            case ResultBooking.DuelQuest:
                 StartTask(PreAd());
                 DuelBookkeeping();
                 temp = LookupText("_gameloop_playerwins", [m_GameWinner!.m_PlayerNumber], text => m_WonText.Value = text);
@@ -49,7 +49,7 @@ public sealed partial class GameManager
                 yield return Wait.Seconds(1f);
                 adsTime.SetActive(false);
                 break;
-            default:
+            case ResultBooking.CampaignWin:
                 StartTask(PreAd());
                 messageCanvas.SetActive(true);
                 if (m_GameWinner!.m_PlayerNumber == 1)
@@ -134,21 +134,18 @@ public sealed partial class GameManager
     public bool OneTankLeft()
     {
         int alive = AliveCount();
-        switch (mode)
+        if (Setup.IsRaid)
         {
-            case GameModes.Raid:
-                // bots destroyed: the player's own tank going down is no kill
-                bool playerUp = player is not null && player.ActiveInHierarchy;
-                raidtankskilled = RaidRosterSize - alive - (playerUp ? 0 : 1);
-                if (!playerUp) { return true; }
-                return alive < 2;
-            case GameModes.ForestLevel:
-            case GameModes.DesertLevel:
-                return !m_Tanks[0].IsAlive || alive < 2;
-            default:
-                return alive < 2;
+            // bots destroyed: the player's own tank going down is no kill
+            bool playerUp = player is not null && player.ActiveInHierarchy;
+            raidtankskilled = RaidRosterSize - alive - (playerUp ? 0 : 1);
+            return Setup.Rules.RoundOver(playerUp, alive);
         }
+        return Setup.Rules.RoundOver(m_Tanks[0].IsAlive, alive);
     }
+
+    /// <summary>The raid's coins for the bots destroyed so far.</summary>
+    private int RaidCoins => Economy.RaidCoins(raidtankskilled);
 
     /// <summary>The first live slot; when the last tanks go down together the round goes to slot 0.</summary>
     public TankManager GetRoundWinner()
@@ -177,11 +174,11 @@ public sealed partial class GameManager
             if (Setup.IsRaid)
             {
                 message += "\n\n";
-                coinsRewarded.Value = (2 * raidtankskilled).ToString(CultureInfo.InvariantCulture);
+                coinsRewarded.Value = RaidCoins.ToString(CultureInfo.InvariantCulture);
             }
             else if (!Setup.IsDuel)
             {
-                coinsRewarded.Value = (2 * level).ToString(CultureInfo.InvariantCulture);
+                coinsRewarded.Value = Economy.CampaignCoins(level).ToString(CultureInfo.InvariantCulture);
             }
             return message;
         }

@@ -39,11 +39,14 @@ public sealed partial class GameManager
                 slot.m_TankIndex = k + 1;
             }
 
-            slot.m_Instance = Engine.Instantiate(template, slot.m_SpawnPoint.Position, slot.m_SpawnPoint.Rotation);
+            // built inactive: the tank's parts get their slot and the setup before their first enable step
+            var instance = Engine.InstantiateInactive(template, slot.m_SpawnPoint.Position, slot.m_SpawnPoint.Rotation);
+            slot.m_Instance = instance;
             slot.m_PlayerNumber = i + 1;
             slot.mode = mode;
             Setup.SetSlotTank(slot.m_PlayerNumber, slot.m_TankIndex);
             slot.Setup(Setup);
+            instance.SetActive(true);
         }
 
         SetCameraTargets();

@@ -6,15 +6,12 @@ namespace Ironclash.Battle;
 public static class GetBot
 {
     /// <summary>The bot kind of the battle the profile describes (a battle reads it once, through <see cref="BattleSetup"/>).</summary>
-    public static int BotLevel() => BattleSetup.OfProfile(DataBasePlayer.dbplayer).BotKind;
-
-    public static int KindForLevel(int level)
+    public static int BotLevel()
     {
-        if (level % 6 == 0) { return 6; }
-        if (level % 5 == 0) { return 5; }
-        if (level % 4 == 0) { return 4; }
-        if (level % 3 == 0) { return 2; }
-        if (level % 2 != 0) { return 3; }
-        return 1;
+        var p = DataBasePlayer.dbplayer;
+        var rules = ModeRules.Of(p.mode);
+        return rules.BotKind(rules.LevelOf(p.forestLevel, p.desertLevel));
     }
+
+    public static int KindForLevel(int level) => BotKinds.ForLevel(level);
 }

@@ -7,12 +7,16 @@ namespace Ironclash.Battle;
 /// Marks the human tanks once they are spawned: an accent ring on the ground under the player's tank
 /// and a "YOU" tag over it for the first seconds of the round; in the duel "P1" and "P2" tags in the
 /// colours of their sticks. Bots may share the player's model and colour, so the colour cannot tell.
+/// The single player's tank also keeps a small pointer over its bars for the whole battle, so it can be
+/// found in the zoomed-out raid after the tag has faded.
 /// </summary>
 public sealed class PlayerMarkers : Component
 {
     private const int RingSegments = 28;
     private const float RingClearance = 0.35f;
     private const float TagLift = 2.4f;
+    public const string PointerName = "PlayerPointer";
+    public const string Pointer = "▼";
 
     public GameManager game = null!;
     public Color accent = new(255, 176, 46);
@@ -27,8 +31,9 @@ public sealed class PlayerMarkers : Component
     {
         if (_attached || game.m_Tanks.Length == 0 || game.m_Tanks[0].m_Instance is not { } first) { return; }
         _attached = true;
-        bool duel = game.mode == GameModes.Offline;
+        bool duel = ModeRules.Of(game.mode).IsDuel;
         Mark(first, duel ? firstStick : accent, duel ? "P1" : YouTag(), duel ? 0f : game.m_StartDelay + youSeconds);
+        if (!duel) { AddPointer(first, accent); }
         if (duel && game.ActiveSlotCount > 1 && game.m_Tanks[1].m_Instance is { } second)
         {
             Mark(second, secondStick, "P2", 0f);
@@ -46,6 +51,35 @@ public sealed class PlayerMarkers : Component
             if (found != YouKey) { return found; }
         }
         return "YOU";
+    }
+
+    // the small persistent pointer just over the bar block, pointing down at the tank
+    private static void AddPointer(GameObject tank, Color colour)
+    {
+        var pointer = TagCanvas(tank, PointerName, new Vector2(30f, 22f), -28f);
+        var text = pointer.CreateChild("Label");
+        text.AddComponent<UiRect>().Stretch = true;
+        var label = text.AddComponent<Text>();
+        label.Value = Pointer;
+        label.FontSize = 20f;
+        label.Color = colour;
+        label.Outline = 1.5f;
+    }
+
+    // a world-space canvas over the tank that keeps its screen size at every zoom
+    private static GameObject TagCanvas(GameObject tank, string name, Vector2 size, float lift)
+    {
+        var tagObject = tank.CreateChild(name, new Vector3(0f, TagLift, 0f));
+        var canvas = tagObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.ScaleWithZoom = false;
+        canvas.ReferenceWidth = size.X;
+        canvas.ReferenceHeight = size.Y;
+        var rect = tagObject.AddComponent<UiRect>();
+        rect.Size = size;
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.Offset = new Vector2(0f, lift);
+        return tagObject;
     }
 
     /// <summary>Ring and tag on one tank; a tag with a positive <paramref name="showSeconds"/> fades out after them.</summary>
@@ -66,17 +100,8 @@ public sealed class PlayerMarkers : Component
             mesh.CastBlobShadow = false;
         }
 
-        var tagObject = tank.CreateChild("PlayerTag", new Vector3(0f, TagLift, 0f));
-        var canvas = tagObject.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.ScaleWithZoom = false;
-        canvas.ReferenceWidth = 80f;
-        canvas.ReferenceHeight = 30f;
-        var rect = tagObject.AddComponent<UiRect>();
-        rect.Size = new Vector2(80f, 30f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        // above the tank's bar block
-        rect.Offset = new Vector2(0f, -32f);
+        // above the tank's bar block, and above the single player's pointer
+        var tagObject = TagCanvas(tank, "PlayerTag", new Vector2(80f, 30f), -50f);
         var label = tagObject.CreateChild("Label");
         label.AddComponent<UiRect>().Stretch = true;
         var text = label.AddComponent<Text>();

@@ -77,9 +77,9 @@ public sealed class ResultCard : Component
     private void Fill()
     {
         string time = Text("_result_time", "Time {0}", Clock(game.PlayEndedAt - game.PlayStartedAt));
-        switch (game.mode)
+        switch (game.Setup.Rules.Mode)
         {
-            case GameModes.Raid:
+            case GameMode.Raid:
             {
                 int destroyed = game.BotsDestroyed();
                 bool survived = game.m_Tanks.Length > 0 && game.m_Tanks[0].IsAlive;
@@ -92,7 +92,7 @@ public sealed class ResultCard : Component
                 if (game.youwon.GetComponent<UiRect>() is { } panel) { panel.Size = new Vector2(panel.Size.X, RaidCardHeight); }
                 break;
             }
-            case GameModes.Offline:
+            case GameMode.Duel:
             {
                 lostTitle.Value = game.m_WonText.Value;
                 int winner = game.m_GameWinner?.m_PlayerNumber ?? 1;
@@ -119,7 +119,7 @@ public sealed class ResultCard : Component
         }
     }
 
-    private string MapName() => game.mode == GameModes.ForestLevel ? Text("_result_forest", "FOREST") : Text("_result_desert", "DESERT");
+    private string MapName() => game.Setup.Rules.Mode == GameMode.Forest ? Text("_result_forest", "FOREST") : Text("_result_desert", "DESERT");
 
     private static string Clock(double seconds)
     {

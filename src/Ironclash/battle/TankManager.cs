@@ -35,7 +35,7 @@ public sealed class TankManager
         m_Movement = instance.GetComponent<TankMovement>();
         m_TankHealth = instance.GetComponent<TankHealth>();
         m_Shooting = [.. instance.GetComponents<TankShooting>()];
-        m_TurretRotation = instance.GetComponentInChildren<TankTurretRotation>();
+        m_TurretRotation = instance.GetComponentInChildren<TankTurretRotation>(includeInactive: true);
 
         var damageText = instance.Transform.Find("DamageText")
             ?? throw new InvalidOperationException($"tank '{instance.Name}' has no child DamageText");

@@ -48,7 +48,7 @@ public sealed class TutorialManager : Component
         _startWait = Wait.Seconds(m_StartDelay);
         _endWait = Wait.Seconds(m_EndDelay);
         var profile = DataBasePlayer.dbplayer;
-        Setup = BattleSetup.FromProfile(profile);
+        Setup = BattleSetup.FromProfile(profile, DataBaseUpgrades.dbupgrades);
         v_humanbot = Setup.HumanBot;
         mode = Setup.Mode;
         level = Setup.Level;
@@ -61,11 +61,14 @@ public sealed class TutorialManager : Component
         for (int i = 0; i < m_Tanks.Length; i++)
         {
             var slot = m_Tanks[i];
-            slot.m_Instance = Engine.Instantiate(m_TankTemplate, slot.m_SpawnPoint.Position, slot.m_SpawnPoint.Rotation);
+            // built inactive: the tank's parts get their slot and the setup before their first enable step
+            var instance = Engine.InstantiateInactive(m_TankTemplate, slot.m_SpawnPoint.Position, slot.m_SpawnPoint.Rotation);
+            slot.m_Instance = instance;
             slot.m_PlayerNumber = i + 1;
             slot.mode = mode;
             Setup.SetSlotTank(slot.m_PlayerNumber, slot.m_TankIndex);
             slot.Setup(Setup);
+            instance.SetActive(true);
         }
         ResetAllTanks();
 

@@ -19,7 +19,7 @@ public sealed class BurstExplosion : ShellExplosion, ITriggerHandler
     public void Reset()
     {
         m_ExplosionRadius = 15.5f;
-        shellsbonus = 0.25f * DataBaseUpgrades.dbupgrades.lvl_shells;
+        shellsbonus = CombatFormulas.BurstShellsBonus(DataBaseUpgrades.dbupgrades.lvl_shells);
     }
 
     public override void OnCollisionEnter(Collision hit) { }
@@ -37,11 +37,10 @@ public sealed class BurstExplosion : ShellExplosion, ITriggerHandler
             var rb = hitCollider.GameObject.GetComponent<Rigidbody>();
             var health = rb?.GetComponent<TankHealth>();
             if (rb is null || health is null) { continue; }
-            m_PlayerNumber = health.m_PlayerNumber;
-            float amount = CalculateDamage(rb.Position);
+            float amount = CalculateDamage(rb.Position, health.m_PlayerNumber);
             int size = 1;
-            if (mode != GameModes.Offline && health.m_PlayerNumber == 1 && amount > StrongHitShare * botDamage) { size = 2; }
-            else if (mode != GameModes.Offline && health.m_PlayerNumber >= 2 && amount > StrongHitShare * playerDamage)
+            if (health.m_PlayerNumber == 1 && IsStrong(1, amount)) { size = 2; }
+            else if (health.m_PlayerNumber >= 2 && IsStrong(health.m_PlayerNumber, amount))
             {
                 size = 2;
                 amount += amount / 100f * shellsbonus;

@@ -16,7 +16,7 @@ public sealed class ColorizeUltimate : Component
     {
         var store = Engine.Store;
         mode = store.GetString("mode", "");
-        level = BattleSetup.CampaignLevel(mode, store.GetInt(GameModes.ForestLevel, 1), store.GetInt(GameModes.DesertLevel, 1));
+        level = ModeRules.Of(mode).LevelOf(store.GetInt(ModeNames.ForestLevel, 1), store.GetInt(ModeNames.DesertLevel, 1));
         current = store.GetInt("current", 1);
         if (current is TankModels.Classic or TankModels.Hunter or TankModels.Tough) { color = TankModels.ColourOf(current)!.Value; }
         var image = GetComponent<Image>();

@@ -1,29 +1,30 @@
 using System.Numerics;
 using Ironclash.Battle;
-using Ironclash.Profile;
-using Ironclash.Tank;
 
 namespace Ironclash.Combat;
 
 /// <summary>
 /// A regular shell: explodes on its first collision and damages the one tank it struck, less the
-/// farther the contact lies from the tank's centre. Each activation recomputes the battle's damage
-/// values; a shell still flying after 3 s goes back to the pool.
+/// farther the contact lies from the tank's centre. The firing tank hands it its battle's damage values
+/// and its own slot at each launch (<see cref="Arm"/>); a shell still flying after 3 s goes back to the pool.
 /// </summary>
 public class ShellExplosion : Component, ICollisionHandler
 {
     public const float LifeSeconds = 3f;
     public const float ExplosionSeconds = 1.6f;
-    public const float StrongHitShare = 0.66f;
+    public const float StrongHitShare = CombatFormulas.StrongHitShare;
     public const float ShellMass = 0.01f;
 
     public int m_TankMask = Layers.MaskOf(GameLayers.Players);
     public ParticleEmitter? m_ExplosionParticles;
     public AudioSource? m_ExplosionAudio;
     public float m_ExplosionRadius = 5f;
+    /// <summary>The slot of the tank that fired this flight.</summary>
     public int m_PlayerNumber = 1;
-    /// <summary>The firing tank's battle setup, handed over at each launch; read from the profile when none came.</summary>
+    /// <summary>The firing tank's battle setup, handed over at each launch.</summary>
     public BattleSetup? battle;
+    /// <summary>The rules of the battle's mode, from <see cref="battle"/>.</summary>
+    protected ModeRules rules = ModeRules.Duel;
     public int playerDamage;
     public int botDamage;
     public float playerCritC;
@@ -55,29 +56,26 @@ public class ShellExplosion : Component, ICollisionHandler
         if (trail is not null) { trail.Emitting = true; }
         body?.SetActive(true);
 
-        var setup = battle ?? BattleSetup.OfProfile(DataBasePlayer.dbplayer);
+        var setup = BattleSetup.Required(battle, this);
+        rules = setup.Rules;
         mode = setup.Mode;
         level = setup.Level;
         bot = setup.BotKind;
-        playerDamage = PlayerDataConvertor.ReturnDamage(setup.TankIndexOf(1));
-        switch (mode)
-        {
-            case GameModes.Raid:
-                botDamage = PlayerDataConvertor.RaidBotDamage(playerDamage);
-                playerCritC = PlayerDataConvertor.ReturnCritC();
-                botCritC = PlayerDataConvertor.RaidBotCritChance(playerCritC);
-                break;
-            case GameModes.Offline:
-                botDamage = PlayerDataConvertor.ReturnDamage(setup.TankIndexOf(2));
-                break;
-            default:
-                botDamage = PlayerDataConvertor.BotDamage(level, bot);
-                playerCritC = PlayerDataConvertor.ReturnCritC();
-                botCritC = PlayerDataConvertor.BotCritChance(level, bot);
-                break;
-        }
-        if (botDamage == 0) { botDamage = 1; }
+        // the values of this flight: a critical hit doubles one of them until the shell is launched again
+        var damage = setup.ShellDamage;
+        playerDamage = damage.PlayerDamage;
+        botDamage = damage.BotDamage;
+        playerCritC = damage.PlayerCrit;
+        botCritC = damage.BotCrit;
         StartTask(DestroyLater());
+    }
+
+    /// <summary>What the firing tank hands over before it activates the shell: its setup, its slot and its critical boost.</summary>
+    public void Arm(BattleSetup setup, int firerSlot, float critBoost)
+    {
+        battle = setup;
+        m_PlayerNumber = firerSlot;
+        addcrit = critBoost;
     }
 
     // both run once per flight and are reused, as the shells are
@@ -91,37 +89,38 @@ public class ShellExplosion : Component, ICollisionHandler
     public void Destroy() => GameObject.SetActive(false);
 
     /// <summary>
-    /// Damage before rounding for a tank whose body sits at <paramref name="targetPosition"/>: linear
-    /// fall-off to 0 at the explosion radius. A critical hit, only during the firer's critical boost,
-    /// doubles the base for the rest of this flight.
+    /// Damage before rounding for the tank of slot <paramref name="struckSlot"/> whose body sits at
+    /// <paramref name="targetPosition"/>: linear fall-off to 0 at the explosion radius. Outside the duel a
+    /// hit on the player (slot 1) takes the bots' base and a hit on slot 2 the player's, each with its
+    /// critical roll; a critical hit, only during the firer's critical boost, doubles the base for the rest
+    /// of this flight. Every other hit takes the player's base without a roll.
     /// </summary>
-    public float CalculateDamage(Vector3 targetPosition)
+    public float CalculateDamage(Vector3 targetPosition, int struckSlot)
     {
         float d = Vector3.Distance(Transform.Position, targetPosition);
-        float r = m_ExplosionRadius;
-        float f = (r - d) / r;
+        // drawn for every hit, critical or not, so the random sequence does not depend on the slots
         float roll = Random.Range(0f, 100f);
         float bas;
-        if (mode != GameModes.Offline && m_PlayerNumber == 1)
+        if (rules.HasBots && struckSlot == 1)
         {
-            if (roll < botCritC + addcrit && addcrit > 0f) { botDamage *= 2; }
+            if (CombatFormulas.IsCritical(roll, botCritC, addcrit)) { botDamage *= 2; }
             bas = botDamage;
         }
-        else if (mode != GameModes.Offline && m_PlayerNumber == 2)
+        else if (rules.HasBots && struckSlot == 2)
         {
-            if (roll < playerCritC + addcrit && addcrit > 0f) { playerDamage *= 2; }
+            if (CombatFormulas.IsCritical(roll, playerCritC, addcrit)) { playerDamage *= 2; }
             bas = playerDamage;
         }
         else
         {
             bas = playerDamage;
         }
-        return MathF.Max(f * bas, 0f);
+        return CombatFormulas.FallOff(d, m_ExplosionRadius, bas);
     }
 
-    /// <summary>Whether a hit of <paramref name="amount"/> on slot <paramref name="playerNumber"/> is a strong one.</summary>
-    protected bool IsStrong(int playerNumber, float amount) =>
-        mode != GameModes.Offline && (playerNumber == 1 ? amount > StrongHitShare * botDamage : amount > StrongHitShare * playerDamage);
+    /// <summary>Whether a hit of <paramref name="amount"/> on slot <paramref name="struckSlot"/> is a strong one (never in the duel).</summary>
+    protected bool IsStrong(int struckSlot, float amount) =>
+        rules.HasBots && CombatFormulas.IsStrongHit(amount, struckSlot == 1 ? botDamage : playerDamage);
 
     public virtual void OnCollisionEnter(Collision hit)
     {
@@ -138,8 +137,7 @@ public class ShellExplosion : Component, ICollisionHandler
         var other = hit.Rigidbody;
         var health = other?.GetComponent<TankHealth>();
         if (other is null || health is null) { return; }
-        m_PlayerNumber = health.m_PlayerNumber;
-        float amount = CalculateDamage(other.Position);
+        float amount = CalculateDamage(other.Position, health.m_PlayerNumber);
         health.TakeDamage(amount, IsStrong(health.m_PlayerNumber, amount) ? 2 : 1);
     }
 

@@ -18,15 +18,6 @@ public static class ShellTemplates
     public static readonly ObjectTemplate Regular = new("Shell", root => Build(root, burst: false));
     public static readonly ObjectTemplate Burst = new("BurstShell", root => Build(root, burst: true));
 
-    /// <summary>Builds a template's tree without activating it, so no enable step runs before the first launch.</summary>
-    public static GameObject BuildInactive(Engine engine, ObjectTemplate template)
-    {
-        var root = engine.CreateObject(template.Name);
-        root.SetActive(false);
-        template.Build(root);
-        return root;
-    }
-
     private static void Build(GameObject root, bool burst)
     {
         root.Tag = "Shell";

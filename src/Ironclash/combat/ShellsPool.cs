@@ -88,8 +88,9 @@ public sealed class ShellsPool : Component
             if (!shell.ActiveInHierarchy) { return shell; }
         }
         if (!mayGrow || template is null) { return null; }
-        // a grown shell lives in the current scene and goes with it
-        var grown = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        // a grown shell lives in the current scene and goes with it; it is made inactive like the kept ones,
+        // so its enable step runs at its launch, once the firing tank has armed it
+        var grown = Engine.InstantiateInactive(template, Vector3.Zero, Quaternion.Identity);
         list.Add(grown);
         return grown;
     }
@@ -97,7 +98,7 @@ public sealed class ShellsPool : Component
     private GameObject MakeKept(ObjectTemplate? template)
     {
         if (template is null) { throw new InvalidOperationException("shell pool has no shell template"); }
-        var shell = ShellTemplates.BuildInactive(Engine, template);
+        var shell = Engine.InstantiateInactive(template, Vector3.Zero, Quaternion.Identity);
         Engine.Scenes.DontDestroyOnLoad(shell);
         return shell;
     }

@@ -19,13 +19,15 @@ public class TankHealth : Component
 
     public int m_PlayerNumber = 1;
     public int m_TankIndex = 1;
-    /// <summary>The battle's setup, handed over by the roster; a tank outside a battle reads the profile.</summary>
+    /// <summary>The battle's setup, handed over by the roster; enabling the part without one is a bug.</summary>
     public BattleSetup? battle;
     public float m_StartingHealth = 100f;
     public Slider? m_Slider;
     public Image? m_FillImage;
     public Color m_FullHealthColor = Color.FromFloats(0f, 1f, 0f, 1f);
     public Color m_ZeroHealthColor = Color.FromFloats(1f, 0f, 0f, 1f);
+    /// <summary>The fill at half health: a bright amber, where a straight blend of red and green is a dark olive lost on sand.</summary>
+    public Color m_HalfHealthColor = Color.FromFloats(1f, 0.78f, 0.05f, 1f);
     public ObjectTemplate? m_ExplosionTemplate;
     public GameObject? m_Fire;
     public GameObject? m_Smoke;
@@ -50,6 +52,7 @@ public class TankHealth : Component
     public GameObject? ultimateSlider;
 
     private Action? _catchUltimate;
+    private ModeRules rules = ModeRules.Duel;
     private GameObject? _explosion;
 
     protected override void Awake()
@@ -78,7 +81,8 @@ public class TankHealth : Component
     protected override void OnEnable()
     {
         var profile = DataBasePlayer.dbplayer;
-        var setup = battle ?? BattleSetup.OfProfile(profile);
+        var setup = BattleSetup.Required(battle, this);
+        rules = setup.Rules;
         mode = setup.Mode;
         level = setup.Level;
         bot = setup.BotKind;
@@ -97,13 +101,8 @@ public class TankHealth : Component
         // the profile keeps the human slots' models; the battle itself reads them from its setup
         if (m_PlayerNumber == 1) { profile.m_TankIndex_1 = m_TankIndex; }
         if (setup.IsDuel && m_PlayerNumber == 2) { profile.m_TankIndex_2 = m_TankIndex; }
-        m_StartingHealth = PlayerDataConvertor.ReturnHP(m_TankIndex);
-        if (setup.HasBotStats(m_PlayerNumber))
-        {
-            m_StartingHealth = setup.IsRaid
-                ? PlayerDataConvertor.RaidBotHitPoints((int)m_StartingHealth)
-                : PlayerDataConvertor.BotHitPoints(level, bot);
-        }
+        int ownHitPoints = CombatFormulas.HitPoints(m_TankIndex, setup.Stats.Durability, setup.Stats.Chassis);
+        m_StartingHealth = setup.HasBotStats(m_PlayerNumber) ? rules.BotHitPoints(level, bot, ownHitPoints) : ownHitPoints;
 
         if (m_Slider is not null) { m_Slider.MaxValue = m_StartingHealth; }
         m_Dead = false;
@@ -117,7 +116,7 @@ public class TankHealth : Component
     {
         if (m_Slider is not null) { m_Slider.Value = m_CurrentHealth; }
         float t = m_StartingHealth > 0f ? Math.Clamp(m_CurrentHealth / m_StartingHealth, 0f, 1f) : 0f;
-        var fill = Color.Lerp(m_ZeroHealthColor, m_FullHealthColor, t);
+        var fill = t < 0.5f ? Color.Lerp(m_ZeroHealthColor, m_HalfHealthColor, t * 2f) : Color.Lerp(m_HalfHealthColor, m_FullHealthColor, t * 2f - 1f);
         if (m_FillImage is not null) { m_FillImage.Color = fill; }
         if (m_Slider is not null) { m_Slider.FillColor = fill; }
     }
@@ -126,16 +125,8 @@ public class TankHealth : Component
     public void TakeDamage(float amount, int size)
     {
         int a = (int)MathF.Round(amount, MidpointRounding.ToEven);
-        if (m_PlayerNumber == 1)
-        {
-            if (current == TankModels.Tough) { a -= bonusD; }
-            else if (current == TankModels.Xt18) { a += bonusD; }
-        }
-        else
-        {
-            if (bot == TankModels.Xt18) { a += bonusD; }
-            else if (bot == TankModels.Tough) { a -= bonusD; }
-        }
+        // the health ultimate's armour: the player's by the selected tank, a bot's by the bot kind
+        a = CombatFormulas.ArmourAdjusted(a, m_PlayerNumber == 1 ? current : bot, bonusD);
 
         m_CurrentHealth -= a;
         SetHealthUI();
@@ -149,7 +140,7 @@ public class TankHealth : Component
 
     protected override void Update()
     {
-        if (m_PlayerNumber >= 2 && mode != GameModes.Offline && bot == TankModels.Hunter && bonusD == 0 && ultdelay)
+        if (m_PlayerNumber >= 2 && rules.HasBots && bot == TankModels.Hunter && bonusD == 0 && ultdelay)
         {
             StartTask(UltDelay());
         }
@@ -244,7 +235,7 @@ public class TankHealth : Component
         {
             m_DTT.Value = DamageLabel(amount);
             m_RectCanvas.LocalScale = new Vector3(0.9f);
-            m_DTT.Color = mode != GameModes.Offline && size >= 2 ? StrongHitColor : Color.White;
+            m_DTT.Color = rules.HasBots && size >= 2 ? StrongHitColor : Color.White;
         }
         return PopupClearTask.Start();
     }

@@ -2,7 +2,7 @@ namespace Ironclash.Menus;
 
 /// <summary>
 /// The back key (Esc, or a gamepad's back button) on the screen that carries this: quits the game on
-/// the desktop (a phone would send the game to the background instead). A button that took the same
+/// the desktop. A button that took the same
 /// press first (a panel's BACK, a pause card) wins: then the game stays.
 /// </summary>
 public sealed class ExitGame : Component

@@ -11,6 +11,6 @@ public sealed class RaidUnlocker : Component
     {
         raid = Profile.DataBasePlayer.dbplayer.raid;
         // a raid still resting stays locked, whatever the flag says
-        if (raid == 1 && raidButton is not null && raidButton.GetComponent<Profile.QuestAvailability>() is not { Locked: true }) { raidButton.Interactable = true; }
+        if (raid == 1 && raidButton is not null && raidButton.GetComponent<Rewards.QuestAvailability>() is not { Locked: true }) { raidButton.Interactable = true; }
     }
 }

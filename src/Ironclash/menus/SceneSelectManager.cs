@@ -17,7 +17,7 @@ public sealed class SceneSelectManager : Component
     /// <summary>Settings key of the human/bot choice, cleared by the next-battle button.</summary>
     public const string HumanBotSettingKey = GameSettings.HumanBotKey;
     /// <summary>Least time since the last interstitial before the map screen asks for another.</summary>
-    public const int PreAdSeconds = 90;
+    public const int PreAdSeconds = Pacing.MapPreAdSeconds;
     private const float PreAdAnnounceSeconds = 1f;
 
     private static SceneSelectManager? s_instance;
@@ -81,7 +81,7 @@ public sealed class SceneSelectManager : Component
             case MenuButtons.Offline:
                 HideBanner();
                 Orient(ScreenOrientation.LandscapeLeft);
-                Profile.mode = GameModes.Offline;
+                Profile.mode = ModeNames.Offline;
                 Profile.HumanBot = 1;
                 Load(SceneCatalog.Duel);
                 View(ScreenViews.SplitScreen);
@@ -90,14 +90,14 @@ public sealed class SceneSelectManager : Component
                 HideBanner();
                 Orient(ScreenOrientation.Portrait);
                 Profile.HumanBot = 1;
-                Profile.mode = GameModes.Offline;
+                Profile.mode = ModeNames.Offline;
                 Load(SceneCatalog.Tutorial);
                 View(ScreenViews.Tutorial);
                 break;
             case MenuButtons.Green:
                 HideBanner();
                 Orient(ScreenOrientation.Portrait);
-                Profile.mode = GameModes.ForestLevel;
+                Profile.mode = ModeNames.ForestLevel;
                 Profile.HumanBot = 0;
                 Load(SceneCatalog.ForestArena(n));
                 View(ScreenViews.Green);
@@ -105,7 +105,7 @@ public sealed class SceneSelectManager : Component
             case MenuButtons.Desert:
                 HideBanner();
                 Orient(ScreenOrientation.Portrait);
-                Profile.mode = GameModes.DesertLevel;
+                Profile.mode = ModeNames.DesertLevel;
                 Profile.HumanBot = 0;
                 Load(SceneCatalog.DesertArena(n));
                 View(ScreenViews.Desert);
@@ -113,7 +113,7 @@ public sealed class SceneSelectManager : Component
             case MenuButtons.Raid:
                 // the raid keeps whatever orientation the screen had
                 HideBanner();
-                Profile.mode = GameModes.Raid;
+                Profile.mode = ModeNames.Raid;
                 Profile.HumanBot = 0;
                 Load(SceneCatalog.RaidArena);
                 View(ScreenViews.Raid);
@@ -153,13 +153,13 @@ public sealed class SceneSelectManager : Component
         string active = Engine.Scenes.ActiveScene?.Name ?? "";
         if (active.Contains(SceneCatalog.ForestPrefix, StringComparison.Ordinal))
         {
-            Profile.mode = GameModes.ForestLevel;
+            Profile.mode = ModeNames.ForestLevel;
             Load(SceneCatalog.ForestArena(n));
             View(ScreenViews.Green);
         }
         else if (active.Contains(SceneCatalog.DesertPrefix, StringComparison.Ordinal))
         {
-            Profile.mode = GameModes.DesertLevel;
+            Profile.mode = ModeNames.DesertLevel;
             Load(SceneCatalog.DesertArena(n));
             View(ScreenViews.Desert);
         }
@@ -197,11 +197,7 @@ public sealed class SceneSelectManager : Component
     }
 
     /// <summary>Whole seconds from a tick stamp to now, truncated; a stamp that is no number counts as long ago.</summary>
-    public long SecondsSince(string stamp)
-    {
-        long then = long.TryParse(stamp, NumberStyles.None, CultureInfo.InvariantCulture, out long t) ? t : 0;
-        return (Engine.Clock.UtcNow.Ticks - then) / TimeSpan.TicksPerSecond;
-    }
+    public long SecondsSince(string stamp) => Pacing.SecondsSince(stamp, Engine.Clock.UtcNow.Ticks);
 
     public void OnSceneLoaded(Scene scene)
     {

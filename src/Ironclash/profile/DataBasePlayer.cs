@@ -53,7 +53,7 @@ public sealed class DataBasePlayer : Component
     public int preciseCooldown = 25;
     public int rapidCooldown = 25;
     public string interstitial = "0";
-    public string mode = GameModes.Offline;
+    public string mode = ModeNames.Offline;
     public int HumanBot = 1;
     public int valid;
     public string email = "0";
@@ -84,8 +84,8 @@ public sealed class DataBasePlayer : Component
         speed = store.GetInt("speed", 0) + 1;
         accuracy = store.GetInt("accuracy", 0) + 1;
 
-        desertLevel = store.GetInt(GameModes.DesertLevel, 1);
-        forestLevel = store.GetInt(GameModes.ForestLevel, 1);
+        desertLevel = store.GetInt(ModeNames.DesertLevel, 1);
+        forestLevel = store.GetInt(ModeNames.ForestLevel, 1);
         coins = store.GetInt("coins", 0);
         current = store.GetInt("current", 1);
         valid = store.GetInt("valid", 0);
@@ -165,8 +165,8 @@ public sealed class DataBasePlayer : Component
         store.SetInt("critC", p.critChance - 1);
         store.SetInt("speed", p.speed - 1);
         store.SetInt("accuracy", p.accuracy - 1);
-        store.SetInt(GameModes.DesertLevel, p.desertLevel);
-        store.SetInt(GameModes.ForestLevel, p.forestLevel);
+        store.SetInt(ModeNames.DesertLevel, p.desertLevel);
+        store.SetInt(ModeNames.ForestLevel, p.forestLevel);
         store.SetInt("current", p.current);
         store.SetInt("valid", p.valid);
         store.SetString("email", p.email);
@@ -180,26 +180,26 @@ public sealed class DataBasePlayer : Component
     /// <summary>A quest flag or the raid flag by its button name; any other name throws.</summary>
     public int getInt(string name)
     {
-        refs["qTankArmor"] = qTankArmor;
-        refs["qTankDamage"] = qTankDamage;
-        refs["qForestBattle"] = qForestBattle;
-        refs["qDesertBattle"] = qDesertBattle;
-        refs["qRaidBattle"] = qRaidBattle;
-        refs["qDuelBattle"] = qDuelBattle;
-        refs["qHunterWin"] = qHunterWin;
+        refs[QuestNames.TankArmor] = qTankArmor;
+        refs[QuestNames.TankDamage] = qTankDamage;
+        refs[QuestNames.ForestBattle] = qForestBattle;
+        refs[QuestNames.DesertBattle] = qDesertBattle;
+        refs[QuestNames.RaidBattle] = qRaidBattle;
+        refs[QuestNames.DuelBattle] = qDuelBattle;
+        refs[QuestNames.HunterWin] = qHunterWin;
         refs["RaidButton"] = raid;
         return refs[name];
     }
 
     public string getQuest(string name) => name switch
     {
-        "qTankArmorCooldown" => qTankArmorCooldown,
-        "qTankDamageCooldown" => qTankDamageCooldown,
-        "qForestBattleCooldown" => qForestBattleCooldown,
-        "qDesertBattleCooldown" => qDesertBattleCooldown,
-        "qRaidBattleCooldown" => qRaidBattleCooldown,
-        "qDuelBattleCooldown" => qDuelBattleCooldown,
-        "qHunterWinCooldown" => qHunterWinCooldown,
+        QuestNames.TankArmor + QuestNames.CooldownSuffix => qTankArmorCooldown,
+        QuestNames.TankDamage + QuestNames.CooldownSuffix => qTankDamageCooldown,
+        QuestNames.ForestBattle + QuestNames.CooldownSuffix => qForestBattleCooldown,
+        QuestNames.DesertBattle + QuestNames.CooldownSuffix => qDesertBattleCooldown,
+        QuestNames.RaidBattle + QuestNames.CooldownSuffix => qRaidBattleCooldown,
+        QuestNames.DuelBattle + QuestNames.CooldownSuffix => qDuelBattleCooldown,
+        QuestNames.HunterWin + QuestNames.CooldownSuffix => qHunterWinCooldown,
         _ => "0",
     };
 
@@ -207,13 +207,13 @@ public sealed class DataBasePlayer : Component
     {
         switch (name)
         {
-            case "qTankArmorCooldown": qTankArmorCooldown = ticks; break;
-            case "qTankDamageCooldown": qTankDamageCooldown = ticks; break;
-            case "qForestBattleCooldown": qForestBattleCooldown = ticks; break;
-            case "qDesertBattleCooldown": qDesertBattleCooldown = ticks; break;
-            case "qRaidBattleCooldown": qRaidBattleCooldown = ticks; break;
-            case "qDuelBattleCooldown": qDuelBattleCooldown = ticks; break;
-            case "qHunterWinCooldown": qHunterWinCooldown = ticks; break;
+            case QuestNames.TankArmor + QuestNames.CooldownSuffix: qTankArmorCooldown = ticks; break;
+            case QuestNames.TankDamage + QuestNames.CooldownSuffix: qTankDamageCooldown = ticks; break;
+            case QuestNames.ForestBattle + QuestNames.CooldownSuffix: qForestBattleCooldown = ticks; break;
+            case QuestNames.DesertBattle + QuestNames.CooldownSuffix: qDesertBattleCooldown = ticks; break;
+            case QuestNames.RaidBattle + QuestNames.CooldownSuffix: qRaidBattleCooldown = ticks; break;
+            case QuestNames.DuelBattle + QuestNames.CooldownSuffix: qDuelBattleCooldown = ticks; break;
+            case QuestNames.HunterWin + QuestNames.CooldownSuffix: qHunterWinCooldown = ticks; break;
         }
     }
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using Ironclash.Account;
 
 namespace Ironclash.Profile;
 
@@ -37,6 +38,49 @@ public sealed class GameServerApi
     }
 
     private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
+
+    private HttpRequest? _economyFetch;
+
+    /// <summary>
+    /// The economy this server grants: the defaults until <see cref="LearnEconomy"/> has heard from it. The
+    /// claims send these amounts and the screens show these prices, so a server configured away from the
+    /// defaults is claimed from with its own amounts.
+    /// </summary>
+    public Economy Economy { get; private set; } = Economy.Defaults;
+
+    /// <summary>True once the server has said what its economy is.</summary>
+    public bool EconomyKnown { get; private set; }
+
+    /// <summary>The economy of the game server on <paramref name="engine"/>, or the defaults where there is none.</summary>
+    public static Economy EconomyOf(Engine engine) => engine.TryService<GameServerApi>()?.Economy ?? Economy.Defaults;
+
+    /// <summary>
+    /// Asks the server for its economy unless it has answered already; yield on the result (null when known).
+    /// One request at a time; a failed one is asked again by the next caller.
+    /// </summary>
+    public HttpRequest? LearnEconomy()
+    {
+        if (EconomyKnown) { return null; }
+        if (_economyFetch is { } pending) { return pending; }
+        var request = Get(Economy.Path, null);
+        _economyFetch = request;
+        request.Completed += done =>
+        {
+            _economyFetch = null;
+            if (done.StatusCode != 200) { return; }
+            if (Economy.FromJson(done.Body) is { } learned)
+            {
+                if (learned != Economy.Defaults) { Log.Info("game server: its economy differs from the defaults; showing and claiming its values"); }
+                Economy = learned;
+                EconomyKnown = true;
+            }
+            else
+            {
+                Log.Warn("game server: its economy reply is not an economy; keeping the defaults");
+            }
+        };
+        return request;
+    }
 
     /// <summary>The server's origin once known (scheme, host, port, no trailing slash), otherwise empty.</summary>
     public string Origin => _settings.OfflineReason is null ? _settings.BaseAddress : "";
@@ -99,9 +143,18 @@ public sealed class GameServerApi
     /// <summary>"upgradestats" for one stat: "durability", "damage", "accuracy", "critChance", "CritMultiplier", "speed".</summary>
     public HttpRequest UpgradeStats(string stat) => SubjectSigned(PlayersPath, [F("method", "upgradestats"), F("field", stat)], stat);
 
-    /// <summary>"upgradelevel" after a campaign win: the map's mode, the part won and how many pieces.</summary>
-    public HttpRequest UpgradeLevel(string mode, string partsName, int partsAmount) =>
-        SubjectSigned(PlayersPath, [F("method", "upgradelevel"), F("field", mode), F("partsname", partsName), F("partsamount", Dec(partsAmount))], mode);
+    /// <summary>Request header naming one result: the same on its first report and every retry, so the server grants it once.</summary>
+    public const string ResultKeyHeader = "Idempotency-Key";
+    /// <summary>Request header with the number (1-6) of the tank that won a campaign battle, for the server's Hunter quest.</summary>
+    public const string TankHeader = "Ironclash-Tank";
+
+    /// <summary>
+    /// "upgradelevel" after a campaign win: the map's mode, the part won and how many pieces; <paramref name="resultKey"/>
+    /// names this battle's result (sent again unchanged with a retry) and <paramref name="tank"/> the tank that won.
+    /// </summary>
+    public HttpRequest UpgradeLevel(string mode, string partsName, int partsAmount, string resultKey, int tank) =>
+        SubjectSigned(PlayersPath, [F("method", "upgradelevel"), F("field", mode), F("partsname", partsName), F("partsamount", Dec(partsAmount))], mode,
+            [F(ResultKeyHeader, resultKey), F(TankHeader, Dec(tank))]);
 
     public HttpRequest QuestCoins(int amount, string quest) =>
         CoinSigned([F("method", "questcoins"), F("amount", Dec(amount)), F("quest", quest)], amount);
@@ -185,12 +238,13 @@ public sealed class GameServerApi
     public static string CoinSecret(Identity id, string signingConstant, string coinWord, int amount) =>
         Sha1Hex(id.Value + signingConstant + coinWord + Dec(amount));
 
-    private HttpRequest SubjectSigned(string path, List<KeyValuePair<string, string>> fields, string subject)
+    private HttpRequest SubjectSigned(string path, List<KeyValuePair<string, string>> fields, string subject,
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null)
     {
         var id = CurrentIdentity();
         fields.Add(F(id.Field, id.Value));
         fields.Add(F("secret", SubjectSecret(id, _settings.SigningConstant, subject)));
-        return Post(path, fields, BearerFor(id), id.ByEmail);
+        return Post(path, fields, BearerFor(id), id.ByEmail, headers);
     }
 
     private HttpRequest CoinSigned(List<KeyValuePair<string, string>> fields, int amount)
@@ -201,10 +255,11 @@ public sealed class GameServerApi
         return Post(PlayersPath, fields, BearerFor(id), id.ByEmail);
     }
 
-    private HttpRequest Post(string path, List<KeyValuePair<string, string>> fields, string? bearer, bool byEmail = false) =>
+    private HttpRequest Post(string path, List<KeyValuePair<string, string>> fields, string? bearer, bool byEmail = false,
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
         WatchSession(_settings.OfflineReason is string why
             ? _http.Refused("POST", _settings.BaseAddress + path, why)
-            : _http.PostForm(_settings.Origin, path, fields, bearer), bearer, byEmail);
+            : _http.PostForm(_settings.Origin, path, fields, bearer, headers), bearer, byEmail);
 
     private HttpRequest Get(string path, string? bearer, bool byEmail = false) =>
         WatchSession(_settings.OfflineReason is string why ? _http.Refused("GET", _settings.BaseAddress + path, why) : _http.Get(_settings.Origin, path, bearer), bearer, byEmail);

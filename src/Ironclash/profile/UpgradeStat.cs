@@ -16,11 +16,6 @@ public sealed partial class UpgradeStat : Component
     /// <summary>Store key whose presence (anything but "0") marks this device as registered.</summary>
     public const string DeviceIdKey = "deviceid";
     public const string NotRegistered = "0";
-    /// <summary>Coins per current level for the next level of any stat.</summary>
-    public const int PricePerLevel = 3;
-    public const int CritChanceTopLevel = 5001;
-    public const int SpeedTopLevel = 1001;
-    public const int AccuracyTopLevel = 1001;
 
     public string email = "0";
     public int valid;
@@ -104,9 +99,10 @@ public sealed partial class UpgradeStat : Component
         qRaidBattle = p.qRaidBattle;
         qHunterWin = p.qHunterWin;
 
-        if (critC == CritChanceTopLevel && critbutton is not null) { critbutton.Interactable = false; }
-        if (speed == SpeedTopLevel && speedbutton is not null) { speedbutton.Interactable = false; }
-        if (accuracy == AccuracyTopLevel && accbutton is not null) { accbutton.Interactable = false; }
+        var economy = Economy;
+        if (critC == economy.CritChanceTopLevel && critbutton is not null) { critbutton.Interactable = false; }
+        if (speed == economy.SpeedTopLevel && speedbutton is not null) { speedbutton.Interactable = false; }
+        if (accuracy == economy.AccuracyTopLevel && accbutton is not null) { accbutton.Interactable = false; }
 
         if (Engine.Store.GetString(DeviceIdKey, NotRegistered) == NotRegistered && canCheck)
         {
@@ -140,17 +136,19 @@ public sealed partial class UpgradeStat : Component
         Show(_critMPrice, Price(critM));
     }
 
-    /// <summary>The price of the level after <paramref name="level"/>.</summary>
-    public static int Price(int level) => level * PricePerLevel;
+    /// <summary>The price of the level after <paramref name="level"/>, in the server's economy.</summary>
+    public int Price(int level) => Economy.StatPrice(level);
+
+    private Economy Economy => GameServerApi.EconomyOf(Engine);
 
     // --- the six shop buttons: each may start one purchase
 
-    public void UpgradeHP() => TryUpgrade(hp, "durability");
-    public void UpgradeDamage() => TryUpgrade(damage, "damage");
-    public void UpgradeAccuracy() => TryUpgrade(accuracy, "accuracy");
-    public void UpgradeCritC() => TryUpgrade(critC, "critChance");
-    public void UpgradeCritM() => TryUpgrade(critM, "CritMultiplier");
-    public void UpgradeSpeed() => TryUpgrade(speed, "speed");
+    public void UpgradeHP() => TryUpgrade(hp, StatNames.Durability);
+    public void UpgradeDamage() => TryUpgrade(damage, StatNames.Damage);
+    public void UpgradeAccuracy() => TryUpgrade(accuracy, StatNames.Accuracy);
+    public void UpgradeCritC() => TryUpgrade(critC, StatNames.CritChance);
+    public void UpgradeCritM() => TryUpgrade(critM, StatNames.CritMultiplier);
+    public void UpgradeSpeed() => TryUpgrade(speed, StatNames.Speed);
 
     /// <summary>For a button: fetches the record again.</summary>
     public void CallGetPlayer() => StartTask(GetPlayer());

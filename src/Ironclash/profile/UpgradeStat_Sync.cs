@@ -77,6 +77,8 @@ public sealed partial class UpgradeStat
             canCheck2 = true;
             yield break;
         }
+        // the prices shown and the amounts claimed are the server's own
+        if (api.LearnEconomy() is { } learning) { yield return Wait.For(Await(learning)); }
         bool byDevice = !GameServerApi.CurrentIdentity().ByEmail;
         var request = api.GetPlayer();
         yield return Wait.For(Await(request));
@@ -178,12 +180,13 @@ public sealed partial class UpgradeStat
             yield break;
         }
         var p = Profile;
-        if (field == "durability" && p.qTankArmor == 1) { p.qTankArmorReady = 1; }
-        if (field == "damage" && p.qTankDamage == 1) { p.qTankDamageReady = 1; }
+        if (field == StatNames.Durability && p.qTankArmor == 1) { p.qTankArmorReady = 1; }
+        if (field == StatNames.Damage && p.qTankDamage == 1) { p.qTankDamageReady = 1; }
         yield return StartTask(GetPlayer());
     }
 
-    // the specified reaction to a 404: the identity and the whole store are forgotten
+    // a 404 means the server no longer knows this device or account: the identity and the whole store are forgotten,
+    // and the next visit registers the device anew
     private void ForgetIdentity(DataBasePlayer p)
     {
         p.valid = 0;

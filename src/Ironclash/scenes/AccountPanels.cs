@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Account;
 using Ironclash.Profile;
 using Ironclash.Services;
 
@@ -38,6 +39,9 @@ public static class AccountPanels
         root.SetActive(false);
         var card = SceneUi.Panel(root, "AccountCard", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, 760f), new Vector2(0f, 20f), CardColor).GameObject;
         card.GetComponent<Image>()!.Roundness = 0.06f;
+        // wide: the tall card scaled to fit under the banner strip
+        card.GetComponent<UiRect>()!.FitWhenWide = true;
+        SceneUi.WideFill(card, 0f, MenuUi.WideContentTop, 0f, 6f);
 
         var auth = Stretch(card, AuthName);
         var verify = Stretch(card, VerifyName);

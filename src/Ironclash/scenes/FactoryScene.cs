@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Menus;
 using Ironclash.Profile;
 
 namespace Ironclash.Scenes;
@@ -15,6 +16,12 @@ public static class FactoryScene
     private static readonly Color CardColor = new(24, 28, 38, 230);
     private static readonly Color IconInk = new(24, 28, 36);
     private static readonly Color CoinColor = new(255, 196, 40);
+    // wide: the list's width and its cards, and the offer's size
+    private const float WideListWidth = 430f;
+    private const float WideCardHeight = 70f;
+    private const float WideCardStep = 76f;
+    private const float WideOfferGap = 14f;
+    private static readonly Vector2 WideOfferSize = new(480f, 446f);
 
     private static readonly (string Name, string Caption)[] Parts =
     [
@@ -31,19 +38,30 @@ public static class FactoryScene
 
         // selection panel: Show/Panel/Container/<part>
         var show = SceneUi.Node(canvas, "Show", new Vector2(0.5f, 0f), new Vector2(540f, 600f), new Vector2(0f, MenuUi.ContentTop));
+        // wide: the list on the left, above the way home, and the offer beside it on the right
+        SceneUi.Wide(show, Vector2.Zero, new Vector2(WideListWidth, 5 * WideCardStep), new Vector2(20f, MenuUi.WideContentTop));
         var panel = SceneUi.Node(show, "Panel", new Vector2(0.5f, 0f), new Vector2(540f, 600f));
+        SceneUi.WideFill(panel, 0f, 0f, 0f, 0f);
         var container = SceneUi.Node(panel, "Container", new Vector2(0.5f, 0f), new Vector2(540f, 600f));
-        SceneUi.Localized(SceneUi.Label(container, "Hint", "", new Vector2(0.5f, 0f), new Vector2(500f, 30f), 18f, new Vector2(0f, 4f)),
-            "_factory_hint", "Pieces from campaign wins and coins raise a part's level").Color = MenuUi.Muted;
+        SceneUi.WideFill(container, 0f, 0f, 0f, 0f);
+        var hint = SceneUi.Localized(SceneUi.Label(container, "Hint", "", new Vector2(0.5f, 0f), new Vector2(500f, 30f), 18f, new Vector2(0f, 4f)),
+            "_factory_hint", "Pieces from campaign wins and coins raise a part's level");
+        hint.Color = MenuUi.Muted;
+        // wide: where the offer opens, until a part is picked
+        SceneUi.Wide(hint, new Vector2(1f, 0f), new Vector2(WideOfferSize.X - 40f, 90f), new Vector2(WideOfferGap + 20f, 160f), Vector2.Zero);
         for (int i = 0; i < Parts.Length; i++)
         {
             var (name, caption) = Parts[i];
             var card = SceneUi.Button(container, name, "", new Vector2(0.5f, 0f), new Vector2(480f, 96f), new Vector2(0f, 44f + i * 108f), CardColor);
             card.GameObject.GetComponent<Image>()!.Roundness = 0.2f;
-            Tile(card.GameObject, name, new Vector2(0f, 0.5f), 76f, new Vector2(12f, 0f));
-            SceneUi.Localized(SceneUi.Label(card.GameObject, "Name", caption, new Vector2(0f, 0.5f), new Vector2(300f, 40f), 30f, new Vector2(104f, -12f), TextAlign.Left),
+            SceneUi.Wide(card, new Vector2(0.5f, 0f), new Vector2(WideListWidth, WideCardHeight), new Vector2(0f, i * WideCardStep));
+            SceneUi.Wide(Tile(card.GameObject, name, new Vector2(0f, 0.5f), 76f, new Vector2(12f, 0f)), new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(8f, 0f));
+            var partName = SceneUi.Localized(SceneUi.Label(card.GameObject, "Name", caption, new Vector2(0f, 0.5f), new Vector2(300f, 40f), 30f, new Vector2(104f, -12f), TextAlign.Left),
                 FactoryManager.PartKeyPrefix + name, caption);
-            SceneUi.Label(card.GameObject, "Level", "LV 0", new Vector2(0f, 0.5f), new Vector2(220f, 30f), 22f, new Vector2(104f, 20f), TextAlign.Left).Color = MenuUi.Muted;
+            SceneUi.Wide(partName, new Vector2(0f, 0.5f), new Vector2(280f, 38f), new Vector2(76f, -14f));
+            var level = SceneUi.Label(card.GameObject, "Level", "LV 0", new Vector2(0f, 0.5f), new Vector2(220f, 30f), 22f, new Vector2(104f, 20f), TextAlign.Left);
+            level.Color = MenuUi.Muted;
+            SceneUi.Wide(level, new Vector2(0f, 0.5f), new Vector2(220f, 28f), new Vector2(76f, 18f));
             var shard = SceneUi.Node(card.GameObject, "Shard", new Vector2(1f, 0.5f), new Vector2(34f, 34f), new Vector2(-24f, 0f)).AddComponent<Image>();
             shard.Shape = ImageShape.Circle;
             shard.RaycastTarget = false;
@@ -61,6 +79,7 @@ public static class FactoryScene
         factory.show = show;
 
         Offer(canvas, factory);
+        SceneUi.OnShape(canvas, factory.ListBesideOffer);
         MenuUi.HomeButton(canvas);
         return factory;
     }
@@ -79,27 +98,34 @@ public static class FactoryScene
 
     private static void Offer(GameObject canvas, FactoryManager factory)
     {
-        var upg = SceneUi.Panel(canvas, "Upgrade", new Vector2(0.5f, 0f), new Vector2(500f, 640f), new Vector2(0f, MenuUi.ContentTop), new Color(30, 36, 48, 250)).GameObject;
+        var upg = SceneUi.Panel(canvas, "Upgrade", new Vector2(0.5f, 0f), new Vector2(500f, 640f), new Vector2(0f, MenuUi.ContentTop), new Color(30, 36, 48, 255)).GameObject;
         upg.GetComponent<Image>()!.Roundness = 0.06f;
+        SceneUi.Wide(upg, new Vector2(1f, 0f), WideOfferSize, new Vector2(-16f, MenuUi.WideContentTop));
         factory.upg = upg;
         factory.offerTitle = SceneUi.Label(upg, "Title", "", new Vector2(0.5f, 0f), new Vector2(460f, 44f), 30f, new Vector2(0f, 14f));
+        SceneUi.Wide(factory.offerTitle, new Vector2(0.5f, 0f), new Vector2(460f, 44f), new Vector2(0f, 8f));
 
         // before and after, each with the shard beyond it
         factory.oldImage = Tile(upg, "", new Vector2(0.5f, 0f), 130f, new Vector2(-120f, 70f), "Old");
         factory.oldImage.Icon = null;
-        factory.oldIcon = Icon(factory.oldImage.GameObject, 90f);
+        SceneUi.Wide(factory.oldImage, new Vector2(0.5f, 0f), new Vector2(110f, 110f), new Vector2(-110f, 58f));
+        factory.oldIcon = SceneUi.Wide(Icon(factory.oldImage.GameObject, 90f), new Vector2(0.5f, 0.5f), new Vector2(76f, 76f));
         factory.oldShard = Shard(factory.oldImage.GameObject);
         var arrow = SceneUi.Node(upg, "Arrow", new Vector2(0.5f, 0f), new Vector2(56f, 56f), new Vector2(0f, 107f)).AddComponent<Image>();
         arrow.Shape = ImageShape.None;
         arrow.Icon = "play";
         arrow.IconColor = SceneUi.Accent;
+        SceneUi.Wide(arrow, new Vector2(0.5f, 0f), new Vector2(56f, 56f), new Vector2(0f, 85f));
         factory.newImage = Tile(upg, "", new Vector2(0.5f, 0f), 130f, new Vector2(120f, 70f), "New");
         factory.newImage.Icon = null;
-        factory.newIcon = Icon(factory.newImage.GameObject, 90f);
+        SceneUi.Wide(factory.newImage, new Vector2(0.5f, 0f), new Vector2(110f, 110f), new Vector2(110f, 58f));
+        factory.newIcon = SceneUi.Wide(Icon(factory.newImage.GameObject, 90f), new Vector2(0.5f, 0.5f), new Vector2(76f, 76f));
         factory.newShard = Shard(factory.newImage.GameObject);
 
         // Upgrade/Panel/Price/{Parts,Coins}
-        var price = SceneUi.Node(SceneUi.Node(upg, "Panel", new Vector2(0.5f, 0f), new Vector2(460f, 60f), new Vector2(0f, 222f)), "Price", new Vector2(0.5f, 0.5f), new Vector2(460f, 60f));
+        var pricePanel = SceneUi.Node(upg, "Panel", new Vector2(0.5f, 0f), new Vector2(460f, 60f), new Vector2(0f, 222f));
+        SceneUi.Wide(pricePanel, new Vector2(0.5f, 0f), new Vector2(460f, 60f), new Vector2(0f, 176f));
+        var price = SceneUi.Node(pricePanel, "Price", new Vector2(0.5f, 0.5f), new Vector2(460f, 60f));
         SceneUi.Localized(SceneUi.Label(price, "Caption", "", new Vector2(0f, 0.5f), new Vector2(100f, 40f), 20f, new Vector2(0f, 0f), TextAlign.Left), "_factory_price", "PRICE").Color = MenuUi.Muted;
         var pieces = SceneUi.Node(price, "Parts", new Vector2(0f, 0.5f), new Vector2(170f, 50f), new Vector2(116f, 0f));
         factory.priceIcon = Icon(pieces, 42f, new Vector2(0f, 0.5f), MenuUi.Muted);
@@ -110,6 +136,7 @@ public static class FactoryScene
 
         // what the player holds: PartsBalance/Parts and MoneyBalance/Coins
         var have = SceneUi.Node(upg, "Have", new Vector2(0.5f, 0f), new Vector2(460f, 60f), new Vector2(0f, 288f));
+        SceneUi.Wide(have, new Vector2(0.5f, 0f), new Vector2(460f, 60f), new Vector2(0f, 238f));
         SceneUi.Localized(SceneUi.Label(have, "Caption", "", new Vector2(0f, 0.5f), new Vector2(100f, 40f), 20f, default, TextAlign.Left), "_factory_have", "YOU HAVE").Color = MenuUi.Muted;
         var partsBalance = SceneUi.Node(SceneUi.Node(have, "PartsBalance", new Vector2(0f, 0.5f), new Vector2(170f, 50f), new Vector2(116f, 0f)), "Parts", new Vector2(0.5f, 0.5f), new Vector2(170f, 50f));
         factory.balanceIcon = Icon(partsBalance, 42f, new Vector2(0f, 0.5f), MenuUi.Muted);
@@ -120,13 +147,17 @@ public static class FactoryScene
 
         var tip = SceneUi.Panel(upg, "ToolTip", new Vector2(0.5f, 0f), new Vector2(460f, 90f), new Vector2(0f, 360f), new Color(20, 24, 32, 230)).GameObject;
         factory.tooltip = SceneUi.Label(tip, "Text", "", new Vector2(0.5f, 0.5f), new Vector2(430f, 80f), 21f);
+        SceneUi.Wide(tip, new Vector2(0.5f, 0f), new Vector2(460f, 80f), new Vector2(0f, 298f));
 
         factory.upgbutton = SceneUi.Button(upg, UpgradeButton, "UPGRADE", new Vector2(0.5f, 1f), new Vector2(440f, 72f), new Vector2(0f, -104f), SceneUi.Accent);
         factory.upgradeCaption = factory.upgbutton.GameObject.GetComponentInChildren<Text>()!;
         factory.upgradeCaption.FontSize = 24f;
+        SceneUi.Wide(factory.upgbutton, new Vector2(0.5f, 1f), new Vector2(440f, 56f), new Vector2(0f, -12f));
         factory.upgbutton.AddListener(factory.callUpgrageSelected);
         var back = SceneUi.Button(upg, BackButton, "BACK", new Vector2(0.5f, 1f), new Vector2(220f, 64f), new Vector2(0f, -24f), null, "_button_back");
         back.AddListener(factory.BackToSelect);
+        // wide: the list beside the offer is the way to another part
+        SceneUi.OnShape(canvas, wide => back.GameObject.SetActive(!wide));
         upg.SetActive(false);
     }
 

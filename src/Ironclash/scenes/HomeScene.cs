@@ -24,6 +24,7 @@ public static class HomeScene
     /// </summary>
     public const float WideRightWidth = 540f;
     public const string LeftColumnName = "GarageColumn";
+    private const float WideTopStep = 210f;
     public const string RightBackdropName = "ShopBackdrop";
 
     public static void Build(Scene scene)
@@ -44,27 +45,31 @@ public static class HomeScene
 
         var top = new Vector2(0.5f, 0f);
         var small = new Vector2(146f, 46f);
-        var wideSmall = new Vector2(120f, 46f);
+        // wide: the two reward buttons over the garage, the account at its bottom left corner, the tank's
+        // chip and its ultimate at the bottom right; spaced so that pulsing highlights never meet
+        var wideSmall = new Vector2(170f, 46f);
+        var wideAccount = new Vector2(150f, 44f);
+        var wideCorner = new Vector2(0f, 1f);
         var account = TopButton(left, MenuButtons.Account, "ACCOUNT", "_home_account", top, small, new Vector2(-178f, MenuUi.ContentTop));
-        SceneUi.Wide(account, top, wideSmall, new Vector2(-128f, 0f));
+        SceneUi.Wide(account, wideCorner, wideAccount, new Vector2(10f, -10f));
         var logout = TopButton(left, MenuButtons.Logout, "MY ACCOUNT", "_home_myaccount", top, small, new Vector2(-178f, MenuUi.ContentTop), SceneUi.Accent);
-        SceneUi.Wide(logout, top, wideSmall, new Vector2(-128f, 0f));
+        SceneUi.Wide(logout, wideCorner, wideAccount, new Vector2(10f, -10f));
         logout.GameObject.SetActive(profile.valid == 1);
         account.GameObject.SetActive(profile.valid != 1);
         var screens = AccountPanels.Build(scene, account.GameObject, logout.GameObject);
         account.AddListener(screens.Open);
         logout.AddListener(screens.Open);
         var quests = TopButton(left, MenuButtons.Quests, "QUESTS", "_home_quests", top, small, new Vector2(0f, MenuUi.ContentTop));
-        SceneUi.Wide(quests, top, wideSmall);
+        SceneUi.Wide(quests, top, wideSmall, new Vector2(-WideTopStep / 2f, 0f));
         var freeCoins = TopButton(left, MenuButtons.Coins, "FREE COINS", "_home_freecoins", top, small, new Vector2(178f, MenuUi.ContentTop));
-        SceneUi.Wide(freeCoins, top, wideSmall, new Vector2(128f, 0f));
+        SceneUi.Wide(freeCoins, top, wideSmall, new Vector2(WideTopStep / 2f, 0f));
 
         // the garage shows the tank models; the stat shop sits under it (wide: beside it, on the right)
         var garage = SceneUi.Node(left, GarageName, top, new Vector2(540f, GarageHeight), new Vector2(0f, GarageTop));
         SceneUi.WideFill(garage, 0f, 54f, 0f, 60f);
         var bottomCentre = new Vector2(0.5f, 1f);
         var chip = SceneUi.Button(left, "CurrentTank", TankNames.Of(profile.current) ?? TankNames.Of(1)!, top, new Vector2(220f, 44f), new Vector2(0f, GarageTop + GarageHeight + 4f));
-        SceneUi.Wide(chip, bottomCentre, new Vector2(220f, 44f), new Vector2(0f, -10f));
+        SceneUi.Wide(chip, Vector2.One, new Vector2(160f, 44f), new Vector2(-64f, -10f));
         chip.GameObject.AddComponent<TankSwitcher>();
         var shop = SceneUi.Node(canvas, StatShopName, top, new Vector2(StatShop.Width, StatShop.Height), new Vector2(0f, StatShopTop));
         SceneUi.Wide(shop, new Vector2(1f, 0f), new Vector2(StatShop.Width, StatShop.Height), new Vector2(-(WideRightWidth - StatShop.Width) / 2f, MenuUi.WideContentTop + 4f));
@@ -93,7 +98,7 @@ public static class HomeScene
 
         // the tooltip panel last, so it is drawn over the icon and the chip
         var ultimate = HomeWidgets.UltimateIcon(left, new Vector2(146f, GarageTop + GarageHeight + 4f));
-        SceneUi.Wide(ultimate, bottomCentre, new Vector2(44f, 44f), new Vector2(146f, -10f));
+        SceneUi.Wide(ultimate, Vector2.One, new Vector2(44f, 44f), new Vector2(-12f, -10f));
         var tip = HomeWidgets.Tooltip(canvas, StatShopTop - 6f);
         // wide: over the garage column, at its bottom
         SceneUi.Wide(tip.tooltipcanvas!, new Vector2(0f, 1f), new Vector2(400f, 96f), new Vector2(10f, -62f));

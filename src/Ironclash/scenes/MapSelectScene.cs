@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironclash.Menus;
 using Ironclash.Profile;
+using Ironclash.Rewards;
 
 namespace Ironclash.Scenes;
 
@@ -10,6 +11,11 @@ public static class MapSelectScene
     // a highlighted card grows downwards from its top edge: the step leaves it room
     private static readonly Vector2 CardSize = new(440f, 156f);
     private const float CardStep = 186f;
+    // wide: the three cards side by side, a little below the middle of the window (under the banner strip)
+    private static readonly Vector2 WideCardSize = new(280f, 250f);
+    private const float WideCardStep = 310f;
+    private const float WideCardDrop = 20f;
+    private static readonly Vector2 WideTextSize = new(260f, 60f);
 
     public static void Build(Scene scene)
     {
@@ -18,11 +24,11 @@ public static class MapSelectScene
         MenuUi.TitleBar(canvas, "MAPS", "_map_title");
         var top = new Vector2(0.5f, 0f);
 
-        var forest = MapCard(canvas, MenuButtons.Green, "FOREST", "_map_forest", new Vector2(0f, MenuUi.ContentTop), new Color(70, 120, 62, 240));
+        var forest = MapCard(canvas, MenuButtons.Green, "FOREST", "_map_forest", new Vector2(0f, MenuUi.ContentTop), new Color(70, 120, 62, 240), 0);
         MenuHighlight.AddTo(forest.GameObject);
         var forestLadder = Ladder(forest.GameObject, "ForestLadder");
 
-        var desert = MapCard(canvas, MenuButtons.Desert, "DESERT", "_map_desert", new Vector2(0f, MenuUi.ContentTop + CardStep), new Color(176, 138, 84, 240));
+        var desert = MapCard(canvas, MenuButtons.Desert, "DESERT", "_map_desert", new Vector2(0f, MenuUi.ContentTop + CardStep), new Color(176, 138, 84, 240), 1);
         desert.Interactable = false;
         var desertLadder = Ladder(desert.GameObject, "DesertLadder");
         // the lock overlay keeps the map's name readable and says what opens it
@@ -35,13 +41,17 @@ public static class MapSelectScene
         lockIcon.Shape = ImageShape.None;
         lockIcon.Icon = "lock";
         lockIcon.RaycastTarget = false;
-        SceneUi.Localized(SceneUi.Label(desertLock, "LockText", "", new Vector2(0.5f, 1f), new Vector2(440f, 30f), 21f, new Vector2(0f, -8f)),
-            "_map_desert_locked", "Win forest level 9 to unlock").Color = SceneUi.Accent;
+        var lockText = SceneUi.Localized(SceneUi.Label(desertLock, "LockText", "", new Vector2(0.5f, 1f), new Vector2(440f, 30f), 21f, new Vector2(0f, -8f)),
+            "_map_desert_locked", "Win forest level 9 to unlock");
+        lockText.Color = SceneUi.Accent;
+        SceneUi.Wide(lockText, new Vector2(0.5f, 1f), WideTextSize, new Vector2(0f, -12f));
 
-        var raid = MapCard(canvas, MenuButtons.Raid, "RAID", "_map_raid", new Vector2(0f, MenuUi.ContentTop + 2 * CardStep), new Color(150, 70, 60, 240));
+        var raid = MapCard(canvas, MenuButtons.Raid, "RAID", "_map_raid", new Vector2(0f, MenuUi.ContentTop + 2 * CardStep), new Color(150, 70, 60, 240), 2);
         raid.Interactable = false;
-        SceneUi.Localized(SceneUi.Label(raid.GameObject, "RaidText", "", new Vector2(0.5f, 1f), new Vector2(440f, 30f), 21f, new Vector2(0f, -8f)),
-            "_map_raid_info", "13 bots at once, coins for every kill").Color = MenuUi.Muted;
+        var raidText = SceneUi.Localized(SceneUi.Label(raid.GameObject, "RaidText", "", new Vector2(0.5f, 1f), new Vector2(440f, 30f), 21f, new Vector2(0f, -8f)),
+            "_map_raid_info", "13 bots at once, coins for every kill");
+        raidText.Color = MenuUi.Muted;
+        SceneUi.Wide(raidText, new Vector2(0.5f, 1f), WideTextSize, new Vector2(0f, -12f));
         MenuUi.LockBadge(raid.GameObject).AddComponent<LockIcon>();
         // after a raid the button rests for an hour and its info line counts down
         raid.GameObject.AddComponent<QuestAvailability>();
@@ -59,19 +69,23 @@ public static class MapSelectScene
         rules.AddComponent<RaidUnlocker>().raidButton = raid;
     }
 
-    private static Button MapCard(GameObject canvas, string name, string caption, string key, Vector2 offset, Color color)
+    private static Button MapCard(GameObject canvas, string name, string caption, string key, Vector2 offset, Color color, int column)
     {
         var button = MenuUi.HubButton(canvas, name, caption, key, new Vector2(0.5f, 0f), CardSize, offset, color);
+        // wide: grows about its middle when highlighted, which the step leaves room for
+        SceneUi.Wide(button, new Vector2(0.5f, 0.5f), WideCardSize, new Vector2((column - 1) * WideCardStep, WideCardDrop));
         var label = button.GameObject.GetComponentInChildren<Text>()!;
         label.FontSize = 44f;
         label.GameObject.GetComponent<UiRect>()!.Offset = new Vector2(0f, -24f);
+        SceneUi.Wide(label, new Vector2(0.5f, 0.5f), new Vector2(WideCardSize.X - 20f, 60f), new Vector2(0f, -60f));
         var img = button.GameObject.GetComponent<Image>()!;
         img.Roundness = 0.18f;
         return button;
     }
 
     private static Text Ladder(GameObject card, string name) =>
-        SceneUi.Label(card, name, "", new Vector2(0.5f, 0.5f), new Vector2(300f, 34f), 24f, new Vector2(0f, 24f));
+        SceneUi.Wide(SceneUi.Label(card, name, "", new Vector2(0.5f, 0.5f), new Vector2(300f, 34f), 24f, new Vector2(0f, 24f)),
+            new Vector2(0.5f, 0.5f), new Vector2(WideCardSize.X - 20f, 34f), new Vector2(0f, -10f));
 
     /// <summary>The hub's announcement before an interstitial; it hides itself a moment later.</summary>
     private static void AdsOverlay(Scene scene)

@@ -1,6 +1,7 @@
 using Ironclash.Combat;
 using Ironclash.Menus;
 using Ironclash.Profile;
+using Ironclash.Rewards;
 using Ironclash.Services;
 
 namespace Ironclash.Scenes;

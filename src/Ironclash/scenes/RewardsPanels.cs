@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironclash.Profile;
+using Ironclash.Rewards;
 
 namespace Ironclash.Scenes;
 
@@ -105,6 +106,9 @@ public static class RewardsPanels
         var panel = SceneUi.Fill(canvas, name, new Color(8, 10, 14, 225));
         var card = SceneUi.Panel(panel, "Card", new Vector2(0.5f, 0f), new Vector2(524f, 960f - MenuUi.Top - 8f), new Vector2(0f, MenuUi.Top), new Color(30, 36, 48, 250)).GameObject;
         card.GetComponent<Image>()!.Roundness = 0.04f;
+        // wide: the tall card scaled to fit under the banner strip
+        card.GetComponent<UiRect>()!.FitWhenWide = true;
+        SceneUi.WideFill(card, 0f, MenuUi.WideContentTop, 0f, 6f);
         SceneUi.Localized(SceneUi.Label(card, "Title", "", new Vector2(0.5f, 0f), new Vector2(480f, 50f), 34f, new Vector2(0f, 14f)), key, title);
         var balanceRow = SceneUi.Node(card, "Balance", new Vector2(0.5f, 0f), new Vector2(300f, 40f), new Vector2(0f, 68f));
         var icon = SceneUi.Node(balanceRow, "CoinIcon", new Vector2(0.5f, 0.5f), new Vector2(32f, 32f), new Vector2(-36f, 0f)).AddComponent<Image>();

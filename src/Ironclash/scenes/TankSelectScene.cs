@@ -11,6 +11,10 @@ public static class TankSelectScene
     private const float GridTop = MenuUi.ContentTop;
     private const float RowStep = 186f;
     private const float ColumnOffset = 128f;
+    // wide: three columns of two rows about the window's middle (just under it, below the banner strip)
+    private const float WideColumnStep = 262f;
+    private const float WideRowStep = 184f;
+    private const float WideDrop = 4f;
 
     public static void Build(Scene scene)
     {
@@ -25,11 +29,16 @@ public static class TankSelectScene
             int row = (tank - 1) / 2, column = (tank - 1) % 2;
             var offset = new Vector2(column == 0 ? -ColumnOffset : ColumnOffset, GridTop + row * RowStep);
             (buttons[tank], texts[tank]) = TankCard(canvas, tank, offset, tank == profile.current);
+            int wideRow = (tank - 1) / 3, wideColumn = (tank - 1) % 3;
+            SceneUi.Wide(buttons[tank], new Vector2(0.5f, 0.5f), CardSize,
+                new Vector2((wideColumn - 1) * WideColumnStep, (wideRow - 0.5f) * WideRowStep + WideDrop));
         }
         // Hunter, Tough and XT-18 have to be earned
         foreach (int locked in new[] { TankModels.Hunter, TankModels.Tough, TankModels.Xt18 }) { buttons[locked].Interactable = false; }
 
         var map = MenuUi.HubButton(canvas, MenuButtons.Map, "TO THE MAPS", "_tanks_tomap", new Vector2(0.5f, 0f), new Vector2(440f, 72f), new Vector2(0f, GridTop + 3 * RowStep + 6f), SceneUi.Accent);
+        // wide: the bottom right corner, across from the way home
+        SceneUi.Wide(map, new Vector2(1f, 1f), new Vector2(300f, 56f), new Vector2(-20f, -14f));
         MenuHighlight.AddTo(map.GameObject);
         MenuUi.HomeButton(canvas);
 

@@ -101,6 +101,8 @@ public static class TankTemplates
         var text = damage.AddComponent<Text>();
         text.FontSize = 30f;
         text.Color = Color.White;
+        // white and yellow numbers read on sand and snow alike with a dark rim
+        text.Outline = 2f;
 
         // shells strike the tank's body: one box over hull and turret, so a shot aimed 0.4 above the turret lands
         var body = root.AddComponent<Rigidbody>();
@@ -119,8 +121,15 @@ public static class TankTemplates
         return parts;
     }
 
-    /// <summary>Reference pixels of the bar block above each tank; it keeps this size at every zoom.</summary>
+    /// <summary>Reference pixels of the bar block above each tank at campaign zoom.</summary>
     private static readonly Vector2 BarBlock = new(56f, 22f);
+    /// <summary>
+    /// Reference pixels per world unit of the bar block: its 52-pixel bar spans about a hull's width (4.3 units),
+    /// so in the zoomed-out raid the bars shrink with the tanks instead of overlapping in clusters.
+    /// </summary>
+    public const float BarPixelsPerUnit = 12f;
+    /// <summary>The bars shrink with the zoom to no less than this part of their campaign size, and never grow past it.</summary>
+    public static readonly Vector2 BarScaleLimits = new(0.45f, 1f);
 
     private static (Slider Health, GameObject Rapid, GameObject Aim, GameObject Ultimate) BuildBars(GameObject root)
     {
@@ -129,8 +138,11 @@ public static class TankTemplates
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.ReferenceWidth = BarBlock.X;
         canvas.ReferenceHeight = BarBlock.Y;
-        // a bar that shrank with the zoom was a hairline in the zoomed-out raid
-        canvas.ScaleWithZoom = false;
+        // the bars follow the zoom, within limits: unbounded they were a hairline in the zoomed-out raid,
+        // at a fixed size they were wider than the tanks there
+        canvas.ScaleWithZoom = true;
+        canvas.PixelsPerUnit = BarPixelsPerUnit;
+        canvas.ZoomScaleLimits = BarScaleLimits;
         // the block's bottom sits a little above the turret, so the bars never cover the tank
         var block = canvasObject.AddComponent<UiRect>();
         block.Size = BarBlock;

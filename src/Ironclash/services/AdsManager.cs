@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ironclash.Profile;
+using Ironclash.Scenes.Ads;
 using Ironclash.Services.HouseAds;
 
 namespace Ironclash.Services;
@@ -14,7 +15,6 @@ public sealed class AdsManager : Component
     public const string BannerUnitId = "house-banner";
     public const string InterstitialUnitId = "house-interstitial";
     public const string RewardedUnitId = "house-rewarded";
-    public const int RewardCoins = 4;
     public const string ChildDirectedRating = "G";
 
     public static AdsManager adsManager = null!;
@@ -187,15 +187,15 @@ public sealed class AdsManager : Component
         rewardedAd.Show(reward =>
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Rewarded ad granted a reward: {0} {1}", reward.Amount, reward.Type));
-            StartTask(BuyCoins(RewardCoins));
+            StartTask(BuyCoins());
         });
         Log.Info("Rewarded ad showing");
     }
 
-    public void HandleUserEarnedReward() => StartTask(BuyCoins(RewardCoins));
+    public void HandleUserEarnedReward() => StartTask(BuyCoins());
 
-    /// <summary>Posts the coin reward; the reply is not read, so a failed request loses it.</summary>
-    public IEnumerator<Wait> BuyCoins(int coins)
+    /// <summary>Posts the coin reward in the server's amount; the reply is not read, so a failed request loses it.</summary>
+    public IEnumerator<Wait> BuyCoins()
     {
         var p = DataBasePlayer.dbplayer;
         email = p.email;
@@ -207,6 +207,8 @@ public sealed class AdsManager : Component
             Log.Warn("ads: no game server; the video reward is lost");
             yield break;
         }
-        yield return api.BuyCoins(coins);
+        // the server grants its own amount and refuses any other: asked for first when it has not answered yet
+        if (api.LearnEconomy() is { } learning) { yield return learning; }
+        yield return api.BuyCoins(api.Economy.VideoCoins);
     }
 }

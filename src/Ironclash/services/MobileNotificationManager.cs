@@ -55,7 +55,7 @@ public sealed class MobileNotificationManager : Component, IRewardReminders
     protected override void Start()
     {
         var store = Engine.Store;
-        forest = store.GetInt(GameModes.ForestLevel, 1);
+        forest = store.GetInt(ModeNames.ForestLevel, 1);
         h1 = store.GetInt("help1", 0);
         h2 = store.GetInt("help2", 0);
         h3 = store.GetInt("help3", 0);

@@ -6,15 +6,15 @@ namespace Ironclash.Tank;
 /// </summary>
 public static class TankModels
 {
-    public const int Classic = 1;
-    public const int Hunter = 2;
-    public const int Tough = 3;
-    public const int Redneck = 4;
-    public const int Shadow = 5;
-    public const int Xt18 = 6;
-    public const int Count = 6;
+    public const int Classic = TankKinds.Classic;
+    public const int Hunter = TankKinds.Hunter;
+    public const int Tough = TankKinds.Tough;
+    public const int Redneck = TankKinds.Redneck;
+    public const int Shadow = TankKinds.Shadow;
+    public const int Xt18 = TankKinds.Xt18;
+    public const int Count = TankKinds.Count;
 
-    /// <summary>Root object names; the raid's reload rule reads the Redneck's off the object.</summary>
+    /// <summary>Root object names; the raid's reload rule knows a Redneck by its object.</summary>
     public const string RedneckObjectName = "RedneckTank";
 
     private static readonly (string Name, Color Colour)[] Table =
@@ -27,7 +27,7 @@ public static class TankModels
         ("XT18Tank", new Color(76, 141, 211)),
     ];
 
-    public static bool IsModel(int tank) => tank is >= 1 and <= Count;
+    public static bool IsModel(int tank) => TankKinds.IsModel(tank);
 
     public static string ObjectName(int tank) => Table[tank - 1].Name;
 

@@ -26,7 +26,7 @@ public partial class TankMovement : Component
     public static readonly Vector3 ScreenRight = Vector3.UnitZ;
 
     public int m_PlayerNumber = 1;
-    /// <summary>The battle's setup, handed over by the roster; a tank outside a battle reads the profile.</summary>
+    /// <summary>The battle's setup, handed over by the roster; enabling the part without one is a bug.</summary>
     public BattleSetup? battle;
     public float m_Speed = 10f;
     public AudioSource? m_MovementAudio;
@@ -62,13 +62,17 @@ public partial class TankMovement : Component
     public GameObject? player;
 
     private Action? _catchUltimate;
+    private ModeRules rules = ModeRules.Duel;
+    // the player's own driving speed, which the speed boost starts from
+    private float _playerSpeed;
     // reused timed tasks: the bots' driving starts one about every 0.9 s, all battle
     private DoWaitUndo? _ultimate, _ultDelay, _stayAI, _destinationStep;
     private RoutinePool? _moveAI, _moveAITwo, _moveAIRaid;
 
     protected override void OnEnable()
     {
-        var setup = battle ?? BattleSetup.OfProfile(DataBasePlayer.dbplayer);
+        var setup = BattleSetup.Required(battle, this);
+        rules = setup.Rules;
         players = [.. Engine.FindAllWithTag("Player")];
         v_humanbot = setup.HumanBot;
         drivenByAI = setup.IsDrivenByAI(m_PlayerNumber);
@@ -80,10 +84,11 @@ public partial class TankMovement : Component
 
         if (setup.IsRaid) { player = Engine.FindWithTag("Friend"); }
 
-        int speedLevel = DataBasePlayer.dbplayer.speed;
-        if (m_PlayerNumber == 1) { m_Speed = PlayerDataConvertor.Speed(setup.IsDuel ? setup.TankIndexOf(1) : current, speedLevel); }
-        else if (setup.IsDuel && m_PlayerNumber == 2) { m_Speed = PlayerDataConvertor.Speed(setup.TankIndexOf(2), speedLevel); }
-        else if (setup.IsRaid || m_PlayerNumber == 2) { m_Speed = PlayerDataConvertor.BotDriveSpeed(level, bot); }
+        int speedLevel = setup.Stats.Speed;
+        _playerSpeed = CombatFormulas.Speed(current, speedLevel);
+        if (m_PlayerNumber == 1) { m_Speed = CombatFormulas.Speed(setup.IsDuel ? setup.TankIndexOf(1) : current, speedLevel); }
+        else if (setup.IsDuel && m_PlayerNumber == 2) { m_Speed = CombatFormulas.Speed(setup.TankIndexOf(2), speedLevel); }
+        else if (setup.IsRaid || m_PlayerNumber == 2) { m_Speed = CombatFormulas.BotDriveSpeed(level, bot); }
 
         if (current == TankModels.Hunter && !setup.IsDuel) { BindUltimateShot(); }
 
@@ -96,7 +101,8 @@ public partial class TankMovement : Component
         foreach (var emitter in m_particleSystems) { emitter.Play(); }
 
         joystickArray = [.. Engine.FindComponents<FloatingJoystick>()];
-        if (mode != GameModes.Raid || m_PlayerNumber == 1)
+        // in the raid only the player has a stick
+        if (!rules.IsRaid || m_PlayerNumber == 1)
         {
             string name = "Floating Joystick" + m_PlayerNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
             foreach (var stick in joystickArray)
@@ -132,7 +138,7 @@ public partial class TankMovement : Component
 
     protected override void FixedUpdate()
     {
-        if (mode == GameModes.Offline || (m_PlayerNumber == 1 && !drivenByAI)) { Move(); }
+        if (rules.IsDuel || (m_PlayerNumber == 1 && !drivenByAI)) { Move(); }
     }
 
     public void Move()
@@ -178,7 +184,7 @@ public partial class TankMovement : Component
     {
         // the shared button outlives a destroyed tank; its press is not this tank's any more
         if (!GameObject.ActiveInHierarchy) { return; }
-        if (m_PlayerNumber == 1 && m_Speed == PlayerDataConvertor.ReturnSpeed(current)) { StartTask(Ultimate()); }
+        if (m_PlayerNumber == 1 && m_Speed == _playerSpeed) { StartTask(Ultimate()); }
     }
 
     /// <summary>The speed boost: 4 units per second faster for 4 s.</summary>

@@ -22,7 +22,7 @@ public partial class TankMovement
         if (canWork)
         {
             StartTask(WaitAI());
-            if (mode != GameModes.Offline) { rapidSlider?.SetActive(true); }
+            if (rules.HasBots) { rapidSlider?.SetActive(true); }
         }
         else if (rapidSlider is not { ActiveSelf: true })
         {
@@ -30,7 +30,7 @@ public partial class TankMovement
             return;
         }
 
-        if (mode == GameModes.Raid) { StartTask(MoveAIRaid()); }
+        if (rules.IsRaid) { StartTask(MoveAIRaid()); }
         else if (moveAI == 1) { StartTask(MoveAI()); }
         else { StartTask(MoveAITwo()); }
     }
@@ -38,7 +38,7 @@ public partial class TankMovement
     /// <summary>The activity cycle: active (rapid indicator shown, rules run), then still.</summary>
     public IEnumerator<Wait> WaitAI()
     {
-        if (!drivenByAI || mode == GameModes.Offline) { yield break; }
+        if (!drivenByAI || rules.IsDuel) { yield break; }
         canWork = false;
         yield return Wait.Seconds(ActiveSeconds);
         rapidSlider?.SetActive(false);

@@ -12,8 +12,8 @@ namespace Ironclash.Tank;
 /// </summary>
 public class TankShooting : Component
 {
-    public const float NormalReload = PlayerDataConvertor.NormalReload;
-    public const float RedneckReload = PlayerDataConvertor.SlowReload;
+    public const float NormalReload = CombatFormulas.NormalReload;
+    public const float RedneckReload = CombatFormulas.SlowReload;
     public const float ReloadCut = 0.2f;
     public const float ShadowReload = 7f;
     public const float ShadowBoostReload = 3f;
@@ -24,7 +24,7 @@ public class TankShooting : Component
     public const float ArrivedDistance = 0.5f;
 
     public int m_PlayerNumber = 1;
-    /// <summary>The battle's setup, handed over by the roster; a tank outside a battle reads the profile.</summary>
+    /// <summary>The battle's setup, handed over by the roster; enabling the part without one is a bug.</summary>
     public BattleSetup? battle;
     public Transform? m_FireTransform;
     public AudioSource? m_ShootingAudio;
@@ -39,6 +39,8 @@ public class TankShooting : Component
     public bool ultdelay = true;
     public bool critdelay = true;
     public string mode = "";
+    private ModeRules rules = ModeRules.Duel;
+    private int towerLevel;
     public float delay = NormalReload;
     public float shadowdelay = ShadowReload;
     public float addcrit;
@@ -83,8 +85,10 @@ public class TankShooting : Component
         current = setup.SelectedTank;
         bot = setup.BotKind;
 
-        m_MaxLaunchForce = PlayerDataConvertor.LaunchForce(mode, m_PlayerNumber, DataBasePlayer.dbplayer.speed, DataBaseUpgrades.dbupgrades.lvl_barrel);
-        delay = PlayerDataConvertor.ReloadSeconds(mode, m_PlayerNumber, current, bot, GameObject.Name);
+        rules = setup.Rules;
+        towerLevel = setup.Stats.Tower;
+        m_MaxLaunchForce = rules.LaunchForce(m_PlayerNumber, setup.Stats.Speed, setup.Stats.Barrel);
+        delay = rules.ReloadSeconds(m_PlayerNumber, current, bot, GameObject.Name == TankModels.RedneckObjectName);
 
         if (m_PlayerNumber == 1 && !setup.IsDuel) { BindButtons(); }
 
@@ -94,7 +98,8 @@ public class TankShooting : Component
         canBurst = false;
 
         joystickArray = Engine.FindComponents<FloatingJoystick>();
-        if ((mode == GameModes.Raid && m_PlayerNumber == 1) || mode != GameModes.Raid)
+        // in the raid only the player has a stick
+        if (m_PlayerNumber == 1 || !rules.IsRaid)
         {
             string name = "Floating Joystick" + m_PlayerNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
             foreach (var j in joystickArray) { if (j.Name == name) { joystick = j; } }
@@ -102,10 +107,7 @@ public class TankShooting : Component
 
     }
 
-    private BattleSetup? _ownSetup;
-
-    // the roster's, or for a tank outside a battle one read from the profile at this enable
-    private BattleSetup Setup => battle ?? (_ownSetup = BattleSetup.OfProfile(DataBasePlayer.dbplayer));
+    private BattleSetup Setup => BattleSetup.Required(battle, this);
 
     // handlers are cached and re-added after a remove, so re-enables never bind one twice
     private void BindButtons()
@@ -148,7 +150,7 @@ public class TankShooting : Component
         bool turning = ttr is not null && ttr.turning;
         if (!turning) { return; }
 
-        if (mode != GameModes.Offline && canShoot2)
+        if (rules.HasBots && canShoot2)
         {
             if (m_PlayerNumber == 1 && current == TankModels.Shadow)
             {
@@ -166,7 +168,7 @@ public class TankShooting : Component
         }
 
         if (!canShoot) { return; }
-        if (mode == GameModes.Offline && m_PlayerNumber >= 2 && IsPortrait())
+        if (rules.IsDuel && m_PlayerNumber >= 2 && IsPortrait())
         {
             m_Fired = false;
             m_CurrentLaunchForce = m_MaxLaunchForce;
@@ -200,8 +202,7 @@ public class TankShooting : Component
         var explosion = shell.GetComponent<ShellExplosion>();
         if (explosion is not null)
         {
-            explosion.addcrit = addcrit;
-            explosion.battle = battle ?? _ownSetup;
+            explosion.Arm(Setup, m_PlayerNumber, addcrit);
         }
         var muzzle = m_FireTransform ?? Transform;
         shell.Transform.Position = muzzle.Position;
@@ -303,12 +304,12 @@ public class TankShooting : Component
     private DoWaitUndo RapidTask => _rapid ??= DoWaitUndo.If(
         () =>
         {
-            if (mode == GameModes.Offline || m_PlayerNumber != 1) { return false; }
+            if (rules.IsDuel || m_PlayerNumber != 1) { return false; }
             rapidSlider?.SetActive(true);
             canWork = true;
             return true;
         },
-        () => 7f + 0.25f * DataBaseUpgrades.dbupgrades.lvl_tower,
+        () => 7f + 0.25f * towerLevel,
         () =>
         {
             rapidSlider?.SetActive(false);

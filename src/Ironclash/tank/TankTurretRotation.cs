@@ -24,7 +24,7 @@ public class TankTurretRotation : Component
     private const float AimHeight = 0.4f;
 
     public int m_PlayerNumber = 1;
-    /// <summary>The battle's setup, handed over by the roster; a tank outside a battle reads the profile.</summary>
+    /// <summary>The battle's setup, handed over by the roster; enabling the part without one is a bug.</summary>
     public BattleSetup? battle;
     public Transform? m_FireTransform;
     public string mode = "";
@@ -42,20 +42,22 @@ public class TankTurretRotation : Component
     public bool turning;
 
     private Button? _preciseShot;
+    private ModeRules rules = ModeRules.Duel;
     private Action? _catchPrecise;
 
     protected override void OnEnable()
     {
-        var setup = battle ?? BattleSetup.OfProfile(DataBasePlayer.dbplayer);
+        var setup = BattleSetup.Required(battle, this);
+        rules = setup.Rules;
         mode = setup.Mode;
         canWork = 0;
         canWorkBot = true;
         level = setup.Level;
 
-        playerAccuracy = PlayerDataConvertor.AimSpread(PlayerDataConvertor.Accuracy(setup.SelectedTank, DataBasePlayer.dbplayer.accuracy));
-        botAccuracy = setup.IsRaid ? PlayerDataConvertor.RaidBotAimSpread(playerAccuracy) : PlayerDataConvertor.BotAimSpread(level);
+        playerAccuracy = CombatFormulas.AimSpread(CombatFormulas.Accuracy(setup.SelectedTank, setup.Stats.Accuracy));
+        botAccuracy = rules.BotAimSpread(level, playerAccuracy);
 
-        if (mode != GameModes.Offline)
+        if (rules.HasBots)
         {
             aimSlider?.SetActive(false);
             BindPreciseShot();
@@ -86,12 +88,12 @@ public class TankTurretRotation : Component
     {
         TurnTurret();
         // only bots outside the duel run the cycle; for everyone else it would end at once
-        if (canWorkBot && mode != GameModes.Offline && m_PlayerNumber >= 2) { StartTask(BotWait()); }
+        if (canWorkBot && rules.HasBots && m_PlayerNumber >= 2) { StartTask(BotWait()); }
     }
 
     public void TurnTurret()
     {
-        if (mode != GameModes.Offline)
+        if (rules.HasBots)
         {
             float spread = m_PlayerNumber == 1 ? playerAccuracy : botAccuracy;
             j = canWork == 1 ? GetI() : Random.Range(-spread, spread);
@@ -156,7 +158,7 @@ public class TankTurretRotation : Component
     {
         // the shared button outlives a destroyed tank; its press is not this tank's any more
         if (!GameObject.ActiveInHierarchy) { return; }
-        if (mode != GameModes.Offline && m_PlayerNumber == 1) { StartTask(PreciseAim()); }
+        if (rules.HasBots && m_PlayerNumber == 1) { StartTask(PreciseAim()); }
     }
 
     // reused: every bot runs the precise-aim cycle all battle
@@ -166,7 +168,7 @@ public class TankTurretRotation : Component
     public Routine PreciseAim() => (_wait ??= DoWaitUndo.If(
         () =>
         {
-            if (mode == GameModes.Offline) { return false; }
+            if (rules.IsDuel) { return false; }
             aimSlider?.SetActive(true);
             canWork = 1;
             return true;
@@ -182,7 +184,7 @@ public class TankTurretRotation : Component
     public Routine BotWait() => (_botWait ??= DoWaitUndo.If(
         () =>
         {
-            if (mode == GameModes.Offline || m_PlayerNumber < 2) { return false; }
+            if (rules.IsDuel || m_PlayerNumber < 2) { return false; }
             canWorkBot = false;
             StartTask(PreciseAim());
             return true;

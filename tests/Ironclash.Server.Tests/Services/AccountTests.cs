@@ -199,6 +199,31 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
         Assert.Equal(HttpStatusCode.Unauthorized, (await Client.GetAsync("/api/players/" + account.Value, account.Token)).Status);
     }
 
+    [Theory]
+    [InlineData(23 * 60 + 59, HttpStatusCode.OK)]
+    [InlineData(24 * 60 + 1, HttpStatusCode.NotFound)]
+    public async Task A_confirmation_link_lives_24_hours(int minutes, HttpStatusCode status)
+    {
+        var email = NewEmail();
+        var device = await Client.RegisterDeviceAsync();
+        await AccountRequestAsync("register", email, device.Value, "password123");
+        server.Clock.Advance(TimeSpan.FromMinutes(minutes));
+        Assert.Equal(status, (await Client.GetAsync(LinkIn(MailsTo(email).Single(), "confirm"))).Status);
+    }
+
+    [Theory]
+    [InlineData(23 * 60 + 59, HttpStatusCode.OK)]
+    [InlineData(24 * 60 + 1, HttpStatusCode.NotFound)]
+    public async Task A_password_reset_link_lives_24_hours(int minutes, HttpStatusCode status)
+    {
+        var (account, _) = await ConfirmedAccountAsync();
+        Assert.Equal(HttpStatusCode.OK, (await Client.PostAsync("/api/players/",
+            [("method", "resetpassword"), ("email", account.Value), ("deviceid", "d1"), ("pass", "Zebra-42-Quartz")])).Status);
+        var resetMail = MailsTo(account.Value).Single(f => File.ReadAllText(f).Contains("/account/reset"));
+        server.Clock.Advance(TimeSpan.FromMinutes(minutes));
+        Assert.Equal(status, (await Client.GetAsync(LinkIn(resetMail, "reset"))).Status);
+    }
+
     [Fact]
     public async Task Links_expire()
     {

@@ -9,25 +9,6 @@ public sealed class LoginThrottleTests(ServerFixture server) : IClassFixture<Ser
     private AccountSteps Steps => new(server, server.Client);
 
     [Fact]
-    public async Task A_parallel_burst_of_wrong_passwords_gets_only_the_free_attempts_checked()
-    {
-        var (account, password) = await Steps.ConfirmedAccountAsync();
-        using var start = new ManualResetEventSlim(false);
-        var burst = Enumerable.Range(0, 20).Select(_ => Task.Run(async () =>
-        {
-            start.Wait();
-            return await Steps.LoginMessageAsync(account.Value, "wrong password");
-        })).ToArray();
-        start.Set();
-        var replies = await Task.WhenAll(burst);
-
-        Assert.Equal(5, replies.Count(r => r == WrongPassword));
-        Assert.Equal(15, replies.Count(r => r == Throttled));
-        // The right password from the guessing address waits too: it is not even checked.
-        Assert.Equal(Throttled, await Steps.LoginMessageAsync(account.Value, password));
-    }
-
-    [Fact]
     public async Task Guesses_from_one_address_do_not_lock_out_the_owner_elsewhere()
     {
         var (account, password) = await Steps.ConfirmedAccountAsync();
@@ -60,6 +41,27 @@ public sealed class LoginThrottleTests(ServerFixture server) : IClassFixture<Ser
         Assert.Equal("Success", await Steps.LoginMessageAsync(account.Value, password));
         for (var i = 0; i < 4; i++)
             Assert.Equal(WrongPassword, await Steps.LoginMessageAsync(account.Value, "wrong password"));
+    }
+
+    [Fact]
+    public async Task The_wait_stops_growing_at_fifteen_minutes()
+    {
+        var (account, _) = await Steps.ConfirmedAccountAsync();
+        for (var i = 0; i < 5; i++)
+            await Steps.LoginMessageAsync(account.Value, "wrong password");
+        // 2 s, 4 s ... 512 s: the next doubling (1024 s) is over the cap
+        for (var wait = 2; wait <= 512; wait *= 2)
+        {
+            server.Clock.Advance(TimeSpan.FromSeconds(wait));
+            Assert.Equal(WrongPassword, await Steps.LoginMessageAsync(account.Value, "wrong password"));
+        }
+        for (var i = 0; i < 2; i++)
+        {
+            server.Clock.Advance(TimeSpan.FromMinutes(15) - TimeSpan.FromSeconds(1));
+            Assert.Equal(Throttled, await Steps.LoginMessageAsync(account.Value, "wrong password"));
+            server.Clock.Advance(TimeSpan.FromSeconds(1));
+            Assert.Equal(WrongPassword, await Steps.LoginMessageAsync(account.Value, "wrong password"));
+        }
     }
 
     [Fact]

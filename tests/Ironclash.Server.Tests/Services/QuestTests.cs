@@ -111,6 +111,41 @@ public sealed class QuestTests(ServerFixture server) : IClassFixture<ServerFixtu
         Assert.Equal(HttpStatusCode.OK, await Client.QuestCoinsAsync(player, 5, quest));
     }
 
+    /// <summary>
+    /// The Hunter quest needs a win with the Hunter: the game names the winning tank (1-6, the Hunter is 2) in the
+    /// Ironclash-Tank header. A win with another tank readies the map's quest only; without the header (an older game)
+    /// the win is taken on trust.
+    /// </summary>
+    [Theory]
+    [InlineData("2", 1)]
+    [InlineData("1", 0)]
+    [InlineData("6", 0)]
+    [InlineData(null, 1)]
+    public async Task The_hunter_quest_follows_the_tank_named_with_the_win(string? tank, int hunterReady)
+    {
+        var player = await Client.RegisterDeviceAsync();
+        server.Clock.Advance(GameClient.ShortestBattle);
+        var status = (await Client.PostAsync("/api/players/", [("method", "upgradelevel"), ("field", "forestLevel"), ("partsname", "tower"), ("partsamount", "1"),
+            (player.Field, player.Value), ("secret", Client.SubjectSecret(player, "forestLevel"))], null, tank is null ? null : [("Ironclash-Tank", tank)])).Status;
+        Assert.Equal(HttpStatusCode.OK, status);
+        var record = await Client.RecordAsync(player);
+        Assert.Equal(1, record.GetProperty("qForestBattleReady").GetInt32());
+        Assert.Equal(hunterReady, record.GetProperty("qHunterWinReady").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("7")]
+    [InlineData("hunter")]
+    public async Task A_tank_outside_the_six_is_refused_and_records_no_win(string tank)
+    {
+        var player = await Client.RegisterDeviceAsync();
+        var status = (await Client.PostAsync("/api/players/", [("method", "upgradelevel"), ("field", "forestLevel"), ("partsname", "tower"), ("partsamount", "1"),
+            (player.Field, player.Value), ("secret", Client.SubjectSecret(player, "forestLevel"))], null, [("Ironclash-Tank", tank)])).Status;
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Equal(1, (await Client.RecordAsync(player)).GetProperty("forestLevel").GetInt32());
+    }
+
     [Theory]
     [InlineData("pBattlesPlayed")]
     [InlineData("RaidButton")]

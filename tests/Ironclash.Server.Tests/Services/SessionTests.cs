@@ -50,4 +50,17 @@ public sealed class SessionTests(ServerFixture server) : IClassFixture<ServerFix
         foreach (var token in tokens.Skip(1))
             Assert.Equal(HttpStatusCode.OK, await RecordStatusAsync(account.Value, token));
     }
+
+    [Fact]
+    public async Task A_session_lasts_180_days_from_its_log_in()
+    {
+        var (account, password) = await Steps.ConfirmedAccountAsync();
+        var token = await LoginAsync(account.Value, password);
+        server.Clock.Advance(TimeSpan.FromDays(180) - TimeSpan.FromMinutes(1));
+        Assert.Equal(HttpStatusCode.OK, await RecordStatusAsync(account.Value, token));
+        server.Clock.Advance(TimeSpan.FromMinutes(2));
+        Assert.Equal(HttpStatusCode.Unauthorized, await RecordStatusAsync(account.Value, token));
+        // a new log-in gives a new session
+        Assert.Equal(HttpStatusCode.OK, await RecordStatusAsync(account.Value, await LoginAsync(account.Value, password)));
+    }
 }

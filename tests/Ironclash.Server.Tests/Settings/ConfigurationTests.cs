@@ -1,3 +1,5 @@
+using Ironclash.Server.Services;
+using Ironclash.Server.Settings;
 using Microsoft.Extensions.Configuration;
 
 namespace Ironclash.Server.Tests.Settings;
@@ -29,6 +31,19 @@ public sealed class ConfigurationTests
         Assert.Single(texts.Constant);
         Assert.Equal(5, texts.CoinWord.Length);
         Assert.All(texts.CoinWord, c => Assert.True(char.IsLetter(c)));
+    }
+
+    [Fact]
+    public void The_shipped_settings_offer_three_quests_a_day()
+    {
+        // the appsettings.json the build puts beside the server, as the standalone server and the game read it
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "appsettings.json")));
+        var settings = ServerSettings.From(ServerConfiguration.Build(basePath: AppContext.BaseDirectory));
+        Assert.Equal(3, settings.Quests.PerDay);
+        var calendar = new QuestCalendar(settings.Quests);
+        var day = new DateOnly(2027, 1, 1);
+        for (var i = 0; i < 14; i++)
+            Assert.Equal(3, calendar.OfferedOn(day.AddDays(i)).Count);
     }
 
     [Theory]

@@ -48,7 +48,7 @@ public sealed class FileModeTests : IDisposable
                 Assert.Equal(OwnerFile, File.GetUnixFileMode(file));
         }
 
-        // A database an earlier version left readable by all is narrowed at the next start; the user's own folder is not touched.
+        // A database found readable by all is narrowed at the next start; the user's own folder is not touched.
         File.SetUnixFileMode(database, OwnerFile | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         File.SetUnixFileMode(_folder, OwnerFolder | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
         await using (await StartAsync(database, outbox))

@@ -18,7 +18,8 @@ public sealed class GameClient(HttpClient http, string constant, string coinWord
 
     public string CoinSecret(Player player, int amount) => Sha1Hex(player.Value + constant + coinWord + amount);
 
-    public async Task<(HttpStatusCode Status, string Body)> PostAsync(string path, IEnumerable<(string Name, string Value)> fields, string? token = null)
+    public async Task<(HttpStatusCode Status, string Body)> PostAsync(string path, IEnumerable<(string Name, string Value)> fields, string? token = null,
+        IEnumerable<(string Name, string Value)>? headers = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path)
         {
@@ -26,6 +27,8 @@ public sealed class GameClient(HttpClient http, string constant, string coinWord
         };
         if (token is not null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        foreach (var (name, value) in headers ?? [])
+            request.Headers.TryAddWithoutValidation(name, value);
         using var response = await http.SendAsync(request);
         return (response.StatusCode, await response.Content.ReadAsStringAsync());
     }

@@ -12,7 +12,7 @@ public class AutopilotTests
     [InlineData(1, true)]
     public void With_the_autopilot_the_players_tank_drives_by_itself(int autopilot, bool moves)
     {
-        using var w = new BattleWorld("green_vert_1", GameModes.ForestLevel, level: 1, seed: 5, beforeLoad: e => e.Store.SetInt(BattleSetup.AutopilotKey, autopilot));
+        using var w = new BattleWorld("green_vert_1", ModeNames.ForestLevel, level: 1, seed: 5, beforeLoad: e => e.Store.SetInt(BattleSetup.AutopilotKey, autopilot));
         w.StartPlaying();
         var tank = w.Slot(0).m_Instance!;
         var start = tank.Transform.Position;

@@ -62,8 +62,8 @@ public class BattleDeterminismTests
     }
 
     [Theory]
-    [InlineData("green_vert_1", GameModes.ForestLevel, 2, true)]
-    [InlineData("desert_0", GameModes.Raid, 1, false)] // a raid outlasts the test: its first 40 s
+    [InlineData("green_vert_1", ModeNames.ForestLevel, 2, true)]
+    [InlineData("desert_0", ModeNames.Raid, 1, false)] // a raid outlasts the test: its first 40 s
     public void One_battle_played_twice_in_one_engine_gives_the_same_lines_and_another_seed_does_not(string scene, string mode, int level, bool ends)
     {
         BattleReport.StateLines = true;

@@ -144,7 +144,7 @@ public class BattlePauseTests
         w.Frame();
         Assert.True(ads.interstitialAd!.IsShowing);
         Assert.True(card.ActiveInHierarchy);
-        w.Run(Ironclash.Services.HouseAds.InterstitialScreen.CloseDelaySeconds + 0.2f);
+        w.Run(Ironclash.Scenes.Ads.InterstitialScreen.CloseDelaySeconds + 0.2f);
         // Esc once the ad may close: the ad goes, the card is there to be seen
         keys.Tap("key tap Escape");
         w.Frame();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ironclash.Profile;
+using Ironclash.Rewards;
 using Ironclash.Tests.Wire;
 
 namespace Ironclash.Tests.Battle;
@@ -88,6 +89,34 @@ public class BattleResultTests
         Assert.Equal((2, 2, 1), (w.Record("forestLevel"), w.Record("coins"), w.Parts(g.partsName)));
     }
 
+    /// <summary>
+    /// The server records the win but its reply is lost; the player retries a quarter of a minute later, past the
+    /// server's repeat window. The retry carries the battle's result key, so the win is recorded once.
+    /// </summary>
+    [Fact]
+    public void A_win_whose_reply_was_lost_is_recorded_once_when_retried_later()
+    {
+        using var server = new WireServer();
+        using var proxy = new ReplyDroppingProxy(server.BaseUrl);
+        using var w = new ResultWorld(server, "devres04", "green_vert_1", "forestLevel", 1);
+        GameServerApi.Install(w.Engine, new GameServerSettings(proxy.BaseUrl, server.Signing.Constant, server.Signing.CoinWord));
+        w.WinCampaign();
+        var g = w.Game;
+        Assert.Equal(1, proxy.Dropped);
+        Assert.True(g.saveRes.ActiveSelf);
+        Assert.Equal(1, w.Profile.forestLevel);
+        // on the server the win is in
+        Assert.Equal(2, w.Record("forestLevel"));
+
+        server.Clock.Advance(TimeSpan.FromSeconds(15));
+        proxy.DropReplies = false;
+        Assert.True(g.saveRes.GetComponent<Button>()!.Click());
+        w.Settle();
+        Assert.True(g.goMenu.ActiveSelf);
+        Assert.Equal(2, w.Profile.forestLevel);
+        Assert.Equal((2, 2, 1, 1), (w.Record("forestLevel"), w.Record("coins"), w.Record("pBattlesPlayed"), w.Parts(g.partsName)));
+    }
+
     [Fact]
     public void A_slow_reply_keeps_the_way_out_and_sends_no_second_report_beside_it()
     {
@@ -99,14 +128,18 @@ public class BattleResultTests
         GameServerApi.Install(w.Engine, new GameServerSettings(stand.BaseUrl, server.Signing.Constant, server.Signing.CoinWord));
         w.StartPlaying();
         w.Kill(1);
-        w.Run(w.Game.m_EndDelay + 0.3f);
         var g = w.Game;
+        // to the frame the report goes out
+        for (int i = 0; i < 600 && !g.LevelReportInFlight; i++) { w.Run(1f / 60f); }
         Assert.True(g.LevelReportInFlight);
         Assert.Equal(Ironclash.Battle.GameManager.SavingText, g.saveStatus!.Value);
         Assert.True(g.leaveUnsaved!.ActiveSelf);
         Assert.False(g.goMenu.ActiveSelf);
         Assert.False(g.saveRes.ActiveSelf);
-        w.Run(Ironclash.Battle.GameManager.SlowReplySeconds + 0.2f);
+        // the README's promise: after 5 s unanswered the card says the server is slow, not before
+        w.Run(5f - 0.3f);
+        Assert.Equal(Ironclash.Battle.GameManager.SavingText, g.saveStatus.Value);
+        w.Run(0.5f);
         Assert.Equal(Ironclash.Battle.GameManager.SlowText, g.saveStatus.Value);
         g.CallUpgradeLevel();
         w.Run(0.2f);
@@ -132,7 +165,7 @@ public class BattleResultTests
         Assert.False(w.Game.partsRewarded.GameObject.ActiveSelf);
         Assert.Equal(0, w.Profile.raid);
         Assert.Equal(1, w.Profile.qRaidBattleReady);
-        Assert.Equal(server.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture), w.Engine.Store.GetString(QuestNames.RaidCooldownKey));
+        Assert.Equal(server.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture), w.Engine.Store.GetString(QuestAvailability.RaidCooldownKey));
         string line = w.RewardLines.Single(l => l.StartsWith("reward questcoins", StringComparison.Ordinal));
         Assert.StartsWith($"reward questcoins quest=raid amount={2 * destroyed} status=", line);
         // the server pays what the card showed (nothing for no kill)

@@ -299,7 +299,7 @@ public class BattleRoundTests
     [InlineData("ru", "ШАССИ БАШНЯ ГУСЕНИЦЫ СТВОЛ СНАРЯДЫ")]
     public void The_part_drawn_for_the_card_is_named_in_the_chosen_language(string locale, string names)
     {
-        using var w = new BattleWorld("green_vert_1", GameModes.ForestLevel, beforeLoad: e =>
+        using var w = new BattleWorld("green_vert_1", ModeNames.ForestLevel, beforeLoad: e =>
         {
             var loc = e.Service<Localization>();
             loc.EnsureLoaded();

@@ -1,3 +1,4 @@
+using Ironclash.Tank;
 using Ironclash.Battle;
 using Ironclash.Profile;
 using Ironclash.Tests.Profile;
@@ -7,11 +8,11 @@ namespace Ironclash.Tests.Battle;
 public class BattleSetupTests
 {
     [Theory]
-    [InlineData(GameModes.ForestLevel, 12, 7, 12, 6)]
-    [InlineData(GameModes.DesertLevel, 12, 7, 7, 3)]
-    [InlineData(GameModes.DesertLevel, 1, 9, 9, 2)]
-    [InlineData(GameModes.Raid, 12, 12, 1, 3)]
-    [InlineData(GameModes.Offline, 4, 4, 1, 3)]
+    [InlineData(ModeNames.ForestLevel, 12, 7, 12, 6)]
+    [InlineData(ModeNames.DesertLevel, 12, 7, 7, 3)]
+    [InlineData(ModeNames.DesertLevel, 1, 9, 9, 2)]
+    [InlineData(ModeNames.Raid, 12, 12, 1, 3)]
+    [InlineData(ModeNames.Offline, 4, 4, 1, 3)]
     public void Level_and_bot_kind_follow_the_map_being_played(string mode, int forest, int desert, int level, int kind)
     {
         var s = new BattleSetup(mode, BattleSetup.CampaignLevel(mode, forest, desert), humanBot: 0, selectedTank: 1);
@@ -19,11 +20,11 @@ public class BattleSetupTests
     }
 
     [Theory]
-    [InlineData(GameModes.ForestLevel, 0, 1, false, false)]
-    [InlineData(GameModes.ForestLevel, 0, 2, true, true)]
-    [InlineData(GameModes.Raid, 0, 9, true, true)]
-    [InlineData(GameModes.Offline, 1, 2, false, false)]
-    [InlineData(GameModes.ForestLevel, 1, 2, false, true)]
+    [InlineData(ModeNames.ForestLevel, 0, 1, false, false)]
+    [InlineData(ModeNames.ForestLevel, 0, 2, true, true)]
+    [InlineData(ModeNames.Raid, 0, 9, true, true)]
+    [InlineData(ModeNames.Offline, 1, 2, false, false)]
+    [InlineData(ModeNames.ForestLevel, 1, 2, false, true)]
     public void Bot_slots_and_bot_stats(string mode, int humanBot, int slot, bool botDriven, bool botStats)
     {
         var s = new BattleSetup(mode, 1, humanBot, selectedTank: 1);
@@ -31,13 +32,13 @@ public class BattleSetupTests
     }
 
     [Theory]
-    [InlineData(GameModes.ForestLevel, 0, false, 1, false)]
-    [InlineData(GameModes.ForestLevel, 0, true, 1, true)]
-    [InlineData(GameModes.ForestLevel, 0, true, 2, true)]
-    [InlineData(GameModes.Raid, 0, true, 1, true)]
+    [InlineData(ModeNames.ForestLevel, 0, false, 1, false)]
+    [InlineData(ModeNames.ForestLevel, 0, true, 1, true)]
+    [InlineData(ModeNames.ForestLevel, 0, true, 2, true)]
+    [InlineData(ModeNames.Raid, 0, true, 1, true)]
     // the duel has two humans; its second slot is never the AI's
-    [InlineData(GameModes.Offline, 1, true, 1, false)]
-    [InlineData(GameModes.Offline, 1, true, 2, false)]
+    [InlineData(ModeNames.Offline, 1, true, 1, false)]
+    [InlineData(ModeNames.Offline, 1, true, 2, false)]
     public void The_autopilot_hands_only_the_players_own_tank_to_the_bot_AI(string mode, int humanBot, bool autopilot, int slot, bool drivenByAI)
     {
         var s = new BattleSetup(mode, 1, humanBot, selectedTank: 1, autopilot: autopilot);
@@ -51,7 +52,7 @@ public class BattleSetupTests
         using var w = new ProfileWorld();
         w.Player.m_TankIndex_1 = 3;
         w.Player.m_TankIndex_2 = 5;
-        var s = BattleSetup.FromProfile(w.Player);
+        var s = BattleSetup.FromProfile(w.Player, w.Upgrades);
         Assert.Equal((3, 5), (s.TankIndexOf(1), s.TankIndexOf(2)));
         s.SetSlotTank(1, 2);
         s.SetSlotTank(7, 4);
@@ -59,16 +60,32 @@ public class BattleSetupTests
     }
 
     [Fact]
-    public void The_profile_setup_outside_a_battle_is_reused_until_the_profile_changes_and_has_no_slots_of_its_own()
+    public void A_tank_part_enabled_without_a_battle_setup_is_reported_as_an_error_naming_it()
     {
         using var w = new ProfileWorld();
-        w.Player.mode = GameModes.ForestLevel;
-        w.Player.forestLevel = 4;
-        var a = BattleSetup.OfProfile(w.Player);
-        Assert.Same(a, BattleSetup.OfProfile(w.Player));
-        w.Player.forestLevel = 5;
-        var b = BattleSetup.OfProfile(w.Player);
-        Assert.Equal((4, 5), (a.BotKind, b.BotKind));
-        Assert.Throws<InvalidOperationException>(() => b.SetSlotTank(1, 2));
+        var go = w.Engine.CreateObject("Loose");
+        go.SetActive(false);
+        go.AddComponent<Ironclash.Combat.TankHealth>();
+        int before = w.Engine.ErrorCount;
+        go.SetActive(true);
+        Assert.Equal(before + 1, w.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void The_setup_keeps_the_player_s_levels_from_the_battle_s_start()
+    {
+        using var w = new ProfileWorld();
+        w.Player.mode = ModeNames.ForestLevel;
+        w.Player.damage = 10;
+        w.Player.critChance = 101;
+        w.Player.current = TankModels.Redneck;
+        w.Upgrades.lvl_barrel = 3;
+        var s = BattleSetup.FromProfile(w.Player, w.Upgrades);
+        w.Player.damage = 50;
+        Assert.Equal((10, 101, 3), (s.Stats.Damage, s.Stats.CritChance, s.Stats.Barrel));
+        s.SetSlotTank(1, TankModels.Hunter);
+        // the shells carry the Hunter's damage at level 10 and the Redneck's critical chance
+        Assert.Equal(70, s.ShellDamage.PlayerDamage);
+        Assert.Equal(3f, s.ShellDamage.PlayerCrit, 4);
     }
 }

@@ -1,8 +1,9 @@
 using Ironclash.Battle;
 using Ironclash.Profile;
+using Ironclash.Rewards;
 using Ironclash.Scenes;
-using Ironclash.Tests.Wire;
 using Ironclash.Tests.Platform.Http;
+using Ironclash.Tests.Wire;
 
 namespace Ironclash.Tests.Battle;
 
@@ -34,9 +35,9 @@ public sealed class ResultWorld : IDisposable
         var record = Wait(Api.GetPlayer());
         Assert.True(Profile.FillFromJson(record.Body));
         Profile.mode = mode;
-        Profile.HumanBot = mode == GameModes.Offline ? 1 : 0;
+        Profile.HumanBot = mode == ModeNames.Offline ? 1 : 0;
         Profile.current = current;
-        if (mode == GameModes.DesertLevel) { Profile.desertLevel = level; } else { Profile.forestLevel = level; }
+        if (mode == ModeNames.DesertLevel) { Profile.desertLevel = level; } else { Profile.forestLevel = level; }
         before?.Invoke(Profile);
         Engine.Scenes.LoadNow(sceneName);
         Game = Engine.FindComponent<GameManager>() ?? throw new InvalidOperationException("no GameManager in " + sceneName);

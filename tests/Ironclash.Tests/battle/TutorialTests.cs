@@ -11,7 +11,7 @@ public class TutorialTests
     private static (MenuWorld World, TutorialManager Tutorial) Open()
     {
         var w = new MenuWorld();
-        w.Profile.mode = GameModes.Offline;
+        w.Profile.mode = ModeNames.Offline;
         w.Profile.HumanBot = 1;
         w.Open(SceneCatalog.Tutorial);
         var tutorial = w.Engine.FindComponent<TutorialManager>()!;

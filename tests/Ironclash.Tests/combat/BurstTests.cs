@@ -19,7 +19,7 @@ public class BurstTests
 
         var shell = w.Pool.GetPooledShellBurst()!;
         shell.Transform.Position = new Vector3(14f, 1.5f, 0f);
-        shell.SetActive(true);
+        w.Launch(shell);
         shell.GetComponent<Rigidbody>()!.Velocity = new Vector3(30f, 0f, 0f);
         w.Run(1f);
 

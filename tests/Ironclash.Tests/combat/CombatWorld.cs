@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironclash.Battle;
 using Ironclash.Combat;
 using Ironclash.Profile;
 using Ironclash.Scenes;
@@ -53,6 +54,18 @@ public sealed class CombatWorld : IDisposable
     public ShellsPool Pool { get; }
     public ScriptedInputDevice Input { get; } = ScriptedInputDevice.Parse("");
 
+    /// <summary>The battle's setup, read from the profile when first asked for (so a test sets the profile first), as a battle's start reads it.</summary>
+    public BattleSetup Setup => _setup ??= BattleSetup.FromProfile(Player, Upgrades);
+
+    private BattleSetup? _setup;
+
+    /// <summary>Launches a pooled shell as a tank of slot <paramref name="firer"/> does: armed with the battle's setup, then active.</summary>
+    public void Launch(GameObject shell, int firer = 1, float critBoost = 0f)
+    {
+        shell.GetComponent<ShellExplosion>()!.Arm(Setup, firer, critBoost);
+        shell.SetActive(true);
+    }
+
     /// <summary>Input script lines that happen in the next frame.</summary>
     public void Then(params string[] events)
     {
@@ -104,6 +117,9 @@ public sealed class CombatWorld : IDisposable
         parts.Shooting.m_PlayerNumber = playerNumber;
         parts.Shooting.Enabled = withShooting;
         parts.Aim.m_PlayerNumber = playerNumber;
+        // as spawning does: the slot's tank is recorded in the setup, which every part is handed
+        Setup.SetSlotTank(playerNumber, tankIndex);
+        parts.Movement.battle = parts.Health.battle = parts.Shooting.battle = parts.Aim.battle = Setup;
         parts.Turret.Tag = playerNumber == 1 ? "Friend" : "Foe";
 
         if (playerNumber == 1 && Engine.Find("Floating Joystick1") is null)

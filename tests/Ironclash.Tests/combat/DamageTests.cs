@@ -9,7 +9,7 @@ public class DamageTests
     {
         var shell = burst ? w.Pool.GetPooledShellBurst()! : w.Pool.GetPooledShell()!;
         shell.Transform.Position = at;
-        shell.SetActive(true);
+        w.Launch(shell);
         return shell.GetComponent<ShellExplosion>()!;
     }
 
@@ -23,9 +23,9 @@ public class DamageTests
     {
         using var w = new CombatWorld("forestLevel");
         var shell = LaunchedShell(w, new Vector3(50f, 1f, 50f));
-        shell.m_PlayerNumber = 2;     // a bot struck: the player's damage, 6 on a fresh profile
+        // a bot struck: the player's damage, 6 on a fresh profile
         Assert.Equal(6, shell.playerDamage);
-        Assert.Equal(expected, shell.CalculateDamage(new Vector3(50f + distance, 1f, 50f)), 4);
+        Assert.Equal(expected, shell.CalculateDamage(new Vector3(50f + distance, 1f, 50f), struckSlot: 2), 4);
     }
 
     [Theory]
@@ -44,9 +44,8 @@ public class DamageTests
         // a chance above any roll: only the boost guard can refuse
         shell.botCritC = 200f;
         shell.playerCritC = 200f;
-        shell.m_PlayerNumber = slot;
         float bas = mode != "offline" && slot == 1 ? shell.botDamage : shell.playerDamage;
-        float amount = shell.CalculateDamage(shell.Transform.Position);
+        float amount = shell.CalculateDamage(shell.Transform.Position, slot);
         Assert.Equal(doubled ? 2 * bas : bas, amount, 4);
     }
 
@@ -76,7 +75,7 @@ public class DamageTests
         float full = target.Health.m_CurrentHealth;
         var shell = w.Pool.GetPooledShell()!;
         shell.Transform.Position = new Vector3(2f, height, 0f);
-        shell.SetActive(true);
+        w.Launch(shell);
         shell.GetComponent<Rigidbody>()!.Velocity = new Vector3(25f, 0f, 0f);
         Assert.NotNull(w.RunUntil(() => target.Health.m_CurrentHealth < full, 2f));
         float share = (full - target.Health.m_CurrentHealth) / shell.GetComponent<ShellExplosion>()!.playerDamage;

@@ -20,13 +20,14 @@ public class PoolTests
             var s = burst ? w.Pool.GetPooledShellBurst() : w.Pool.GetPooledShell();
             Assert.NotNull(s);
             s!.Transform.Position = new Vector3(100f + i * 10f, 50f, 0f);
-            s.SetActive(true);
+            w.Launch(s);
         }
         // all in flight: the list grows by one
         var grown = burst ? w.Pool.GetPooledShellBurst() : w.Pool.GetPooledShell();
         Assert.NotNull(grown);
         Assert.Equal(17, list.Count);
         Assert.Same(grown, list[^1]);
+        w.Launch(grown!);
 
         if (burst) { w.Pool.willGrowSB = false; } else { w.Pool.willGrowS = false; }
         Assert.Null(burst ? w.Pool.GetPooledShellBurst() : w.Pool.GetPooledShell());
@@ -43,7 +44,7 @@ public class PoolTests
             {
                 var s = w.Pool.GetPooledShell()!;
                 s.Transform.Position = new Vector3(100f + i * 10f, 50f, 0f);
-                s.SetActive(true);
+                w.Launch(s);
             }
             Assert.Equal(20, w.Pool.pooledShells.Count);
             // the kept sixteen come back to the pool as the scene goes; the four grown ones go with it
@@ -51,7 +52,7 @@ public class PoolTests
             w.Engine.Scenes.LoadNow("battle");
         }
         // the last battle's four are gone once a scan has walked past them: all sixteen in flight, then one grown
-        for (int i = 0; i < 17; i++) { w.Pool.GetPooledShell()!.SetActive(true); }
+        for (int i = 0; i < 17; i++) { w.Launch(w.Pool.GetPooledShell()!); }
         Assert.Equal(17, w.Pool.pooledShells.Count);
         Assert.All(w.Pool.pooledShells, s => Assert.False(s.IsDestroyed));
     }
@@ -62,7 +63,7 @@ public class PoolTests
         using var w = new CombatWorld();
         var shell = w.Pool.GetPooledShell()!;
         shell.Transform.Position = new Vector3(0f, 200f, 0f);
-        shell.SetActive(true);
+        w.Launch(shell);
         w.Run(2.9f);
         Assert.True(shell.ActiveInHierarchy);
         w.Run(0.2f);
@@ -79,10 +80,10 @@ public class PoolTests
         // a resting shell in the way, then one flying at it and on towards the tank
         var blocker = w.Pool.GetPooledShell()!;
         blocker.Transform.Position = new Vector3(4f, 1.5f, 0f);
-        blocker.SetActive(true);
+        w.Launch(blocker);
         var shell = w.Pool.GetPooledShell()!;
         shell.Transform.Position = new Vector3(0f, 1.5f, 0f);
-        shell.SetActive(true);
+        w.Launch(shell);
         shell.GetComponent<Ironclash.Platform.Physics.Rigidbody>()!.Velocity = new Vector3(20f, 0f, 0f);
         w.Run(1f);
         Assert.True(shell.GetComponent<ShellExplosion>()!.collision);
@@ -111,7 +112,7 @@ public class PoolTests
         {
             shell.Transform.Position = new Vector3(2f, height, 0f);
             shell.GetComponent<Rigidbody>()!.Velocity = new Vector3(25f, 0f, 0f);
-            shell.SetActive(true);
+            w.Launch(shell);
         }
 
         // the first flights make what each shell keeps: its body, shape, explosion routine, the damage pop-up

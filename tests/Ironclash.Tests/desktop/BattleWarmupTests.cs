@@ -44,7 +44,7 @@ public sealed class BattleWarmupTests
         Assert.DoesNotContain("battle-", w.Report.ToString(), StringComparison.Ordinal);
         Assert.Equal(w.ErrorsBefore, Log.ErrorCount);
         Assert.Equal(1234, w.Profile.coins);
-        Assert.Equal(GameModes.Offline, w.Profile.mode);
+        Assert.Equal(ModeNames.Offline, w.Profile.mode);
         // the game's random source drew nothing for it: both games go on alike
         Assert.Equal(plainDraw, w.Engine.Random.Range(0, 1_000_000));
     }

@@ -47,6 +47,12 @@ public sealed class DesktopWindowTests : IDisposable
         _display.XdoTool("keyup", key);
     }
 
+    private void Toggle(WindowedGame game, string window, string state, int times)
+    {
+        Press(window, "F11");
+        Assert.True(game.WaitForLines("window: fullscreen " + state, times, TimeSpan.FromSeconds(30)), game.Output);
+    }
+
     [WindowFact(xdotool: true)]
     public void F11_turns_the_window_fullscreen_and_back_and_the_choice_survives_a_restart()
     {
@@ -56,13 +62,18 @@ public sealed class DesktopWindowTests : IDisposable
             string window = game.Window(StartTimeout);
             Assert.True(game.WaitForLine("scene-loaded name=home", StartTimeout), game.Output);
             Assert.Equal((1088, 870), SettleTo(window, (1088, 870)));
+            // the game says when it has applied its stored window settings, and when it has turned
+            // fullscreen on or off: each press waits for the answer to the one before, however slow the
+            // machine, and a press taken twice shows as one answer too many
+            Assert.True(game.WaitForLine("window: size", StartTimeout), game.Output);
 
-            Press(window, "F11");
+            Toggle(game, window, "on", 1);
             Assert.Equal((1280, 1024), SettleTo(window, (1280, 1024)));
-            Press(window, "F11");
+            Toggle(game, window, "off", 1);
             Assert.Equal((1088, 870), SettleTo(window, (1088, 870)));
-            Press(window, "F11");
+            Toggle(game, window, "on", 2);
             Assert.Equal((1280, 1024), SettleTo(window, (1280, 1024)));
+            Assert.Equal(3, game.CountLines("window: fullscreen "));
             game.Signal(SigTerm);
             Assert.NotNull(game.WaitForExit(ExitTimeout));
         }

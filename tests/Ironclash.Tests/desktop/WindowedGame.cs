@@ -51,6 +51,22 @@ public sealed class WindowedGame : IDisposable
         return false;
     }
 
+    /// <summary>How many lines of the game's output so far contain <paramref name="text"/>.</summary>
+    public int CountLines(string text) { lock (_lines) { return _lines.Count(l => l.Contains(text, StringComparison.Ordinal)); } }
+
+    /// <summary>Waits until <paramref name="count"/> lines contain <paramref name="text"/>; false when it exits or the time runs out first.</summary>
+    public bool WaitForLines(string text, int count, TimeSpan timeout)
+    {
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed < timeout)
+        {
+            if (CountLines(text) >= count) { return true; }
+            if (_process.HasExited) { return false; }
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
     /// <summary>The game window's X id, once it is mapped.</summary>
     public string Window(TimeSpan timeout)
     {

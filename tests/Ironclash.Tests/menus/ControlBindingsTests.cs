@@ -88,7 +88,7 @@ public class ControlBindingsTests
         Assert.Null(new ControlBindings(w.Engine.Store).BindKey(1, ControlAction.Up, Key.I));
         var keys = new KeyTaps();
         InputSystem.Install(w.Engine).AddDevice(keys);
-        w.Profile.mode = GameModes.ForestLevel;
+        w.Profile.mode = ModeNames.ForestLevel;
         w.Profile.HumanBot = 0;
         w.Open(SceneCatalog.ForestArena(1));
         var game = w.Engine.FindComponent<Ironclash.Battle.GameManager>()!;
@@ -116,7 +116,7 @@ public class ControlBindingsTests
         Assert.Null(b.BindPad(1, ControlAction.Burst, GamepadButtons.RightShoulder));
         var keys = new KeyTaps();
         InputSystem.Install(w.Engine).AddDevice(keys);
-        w.Profile.mode = GameModes.ForestLevel;
+        w.Profile.mode = ModeNames.ForestLevel;
         w.Open(SceneCatalog.ForestArena(2));
         var precise = w.ButtonOf("PreciseShot");
         var burst = w.ButtonOf("BurstShot");
@@ -142,7 +142,7 @@ public class ControlBindingsTests
     {
         using var w = new MenuWorld();
         Assert.Null(new ControlBindings(w.Engine.Store).BindKey(2, ControlAction.Up, Key.K));
-        w.Profile.mode = GameModes.Offline;
+        w.Profile.mode = ModeNames.Offline;
         w.Profile.HumanBot = 1;
         w.Open(SceneCatalog.Duel);
         var sticks = w.Engine.FindComponents<FloatingJoystick>().ToDictionary(s => s.Name);

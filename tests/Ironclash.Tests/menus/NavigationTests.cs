@@ -200,9 +200,10 @@ public class NavigationTests
         using var w = new MenuWorld();
         var first = w.Hub;
         int errors = Log.ErrorCount;
+        using var log = Log.Capture();
         var second = w.Engine.Scenes.Persistent.CreateObject("SecondHub").AddComponent<SceneSelectManager>();
         Assert.Equal(errors + 1, Log.ErrorCount);
-        Assert.Contains(SceneSelectManager.TooManyHubs, string.Join("\n", Log.RecentLines()));
+        Assert.Contains(SceneSelectManager.TooManyHubs, string.Join("\n", log.Lines));
         Assert.Same(second, SceneSelectManager.instance);
         Assert.NotSame(first, second);
     }

@@ -91,7 +91,7 @@ public class GameServerApiTests
     {
         "language" => api.Language("ru"),
         "upgradestats" => api.UpgradeStats("speed"),
-        "upgradelevel" => api.UpgradeLevel("desertLevel", "barrel", 1),
+        "upgradelevel" => api.UpgradeLevel("desertLevel", "barrel", 1, "result-1", 1),
         "questcoins" => api.QuestCoins(5, "qTankArmor"),
         "progresscoins" => api.ProgressCoins(5, "pBattlesPlayed"),
         "buycoins" => api.BuyCoins(4),
@@ -158,8 +158,11 @@ public class GameServerApiTests
     public void Campaign_win_signs_the_mode_and_sends_the_parts()
     {
         using var rig = new Rig();
-        var (_, wire) = rig.Send(api => api.UpgradeLevel("forestLevel", "tower", 2));
+        var (_, wire) = rig.Send(api => api.UpgradeLevel("forestLevel", "tower", 2, "3f2a9c", 2));
         Assert.Equal("method=upgradelevel&field=forestLevel&partsname=tower&partsamount=2&deviceid=dev123&secret=" + Sha1("dev123" + "c" + "0" + "forestLevel"), wire.BodyText);
+        // the result's key and the winning tank travel as headers, outside the signed fields
+        Assert.Equal("3f2a9c", wire.Header("Idempotency-Key"));
+        Assert.Equal("2", wire.Header("Ironclash-Tank"));
     }
 
     [Fact]

@@ -99,6 +99,9 @@ public class UpgradeStatTests
 
     public enum Outage { Stopped, Status500, Status503, NotARecord }
 
+    // the requests about the player's record and purchases; a server whose economy has not answered is asked again before each record fetch
+    private static int PlayerRequests(RawHttpServer raw) => raw.Requests.Count(r => !r.Target.StartsWith(Ironclash.Rules.Economy.Path, StringComparison.Ordinal));
+
     [Theory]
     [InlineData(Outage.Stopped)]
     [InlineData(Outage.Status500)]
@@ -131,14 +134,14 @@ public class UpgradeStatTests
         Assert.StartsWith("Offline: Du siehst", home.Label(s._status));
 
         // a purchase cannot go through: nothing changes and the buttons work again at once
-        int sentBefore = raw.Requests.Count;
+        int sentBefore = PlayerRequests(raw);
         home.ShopButton(StatShop.HpButton).Click();
         home.Run(1f);
         Assert.True(s.canCheckUpgrade);
         Assert.Equal(42, home.Player.coins);
         Assert.Equal(5, home.Player.durability);
         // a 200 that is no record counts as bought and is followed by a fetch, which fails to fill
-        if (outage != Outage.Stopped) { Assert.Equal(sentBefore + (outage == Outage.NotARecord ? 2 : 1), raw.Requests.Count); }
+        if (outage != Outage.Stopped) { Assert.Equal(sentBefore + (outage == Outage.NotARecord ? 2 : 1), PlayerRequests(raw)); }
 
         home.Run(4f);
         Assert.Equal(before, File.ReadAllText(home.StorePath));
@@ -179,7 +182,8 @@ public class UpgradeStatTests
         // accepts connections and never answers
         using var home = Home($"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}", Earlier);
         home.RepliesArrive = false;
-        home.Run(UpgradeStat.SlowReplySeconds - 0.5f);
+        // a request unanswered for 5 s counts as a server that is not answering
+        home.Run(5f - 0.5f);
         Assert.False(home.Screen.IsOffline);
         home.Run(1f);
         Assert.True(home.Screen.IsOffline);

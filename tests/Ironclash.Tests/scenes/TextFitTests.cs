@@ -1,12 +1,14 @@
+using Ironclash.Account;
 using Ironclash.Battle;
 using Ironclash.Desktop.Backend;
-using Ironclash.Desktop;
 using Ironclash.Desktop.Embedded;
+using Ironclash.Desktop;
 using Ironclash.Menus;
 using Ironclash.Profile;
+using Ironclash.Scenes.Ads;
 using Ironclash.Scenes;
-using Ironclash.Services;
 using Ironclash.Services.HouseAds;
+using Ironclash.Services;
 using Ironclash.Tests.Menus;
 
 namespace Ironclash.Tests.Scenes;
@@ -235,20 +237,20 @@ public sealed class TextFitTests : IDisposable
 
     private void Battles()
     {
-        Battle("forest", GameModes.ForestLevel, SceneCatalog.ForestArena(1), pause: true);
-        Battle("desert", GameModes.DesertLevel, SceneCatalog.DesertArena(1), pause: false);
-        Battle("raid", GameModes.Raid, SceneCatalog.RaidArena, pause: false);
-        Battle("duel", GameModes.Offline, SceneCatalog.Duel, pause: false);
+        Battle("forest", ModeNames.ForestLevel, SceneCatalog.ForestArena(1), pause: true);
+        Battle("desert", ModeNames.DesertLevel, SceneCatalog.DesertArena(1), pause: false);
+        Battle("raid", ModeNames.Raid, SceneCatalog.RaidArena, pause: false);
+        Battle("duel", ModeNames.Offline, SceneCatalog.Duel, pause: false);
     }
 
     private void Battle(string name, string mode, string scene, bool pause)
     {
         foreach (bool win in new[] { true, false })
         {
-            if (!win && mode is not GameModes.ForestLevel) { continue; }
+            if (!win && mode is not ModeNames.ForestLevel) { continue; }
             World();
             _w.Profile.mode = mode;
-            _w.Profile.HumanBot = mode == GameModes.Offline ? 1 : 0;
+            _w.Profile.HumanBot = mode == ModeNames.Offline ? 1 : 0;
             _w.Profile.forestLevel = 5;
             _w.Profile.desertLevel = 5;
             Open(scene);
@@ -271,14 +273,14 @@ public sealed class TextFitTests : IDisposable
             }
             else { game.m_Tanks[0].m_Instance!.SetActive(false); }
             Run(game.m_EndDelay + 1f);
-            Check(name + (mode == GameModes.Raid ? " over" : win ? " won" : " lost"));
+            Check(name + (mode == ModeNames.Raid ? " over" : win ? " won" : " lost"));
         }
     }
 
     private void Tutorial()
     {
         World();
-        _w.Profile.mode = GameModes.Offline;
+        _w.Profile.mode = ModeNames.Offline;
         _w.Profile.HumanBot = 1;
         Open(SceneCatalog.Tutorial);
         var tutorial = _w.Engine.FindComponent<TutorialManager>()!;

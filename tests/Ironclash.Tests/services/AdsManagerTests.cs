@@ -1,7 +1,8 @@
 using System.Globalization;
+using Ironclash.Scenes.Ads;
 using Ironclash.Scenes;
-using Ironclash.Services;
 using Ironclash.Services.HouseAds;
+using Ironclash.Services;
 
 namespace Ironclash.Tests.Services;
 
@@ -9,6 +10,9 @@ namespace Ironclash.Tests.Services;
 public class AdsManagerTests
 {
     private static ManualClock Clock(AdsWorld w) => (ManualClock)w.Engine.Clock;
+
+    // the README's promise: the interstitial's close button appears after 3 s
+    private const float CloseDelay = 3f;
 
     [Theory]
     [InlineData("0.5")]
@@ -36,7 +40,7 @@ public class AdsManagerTests
         w.Ads.RequestAndLoadInterstitialAd();
         w.RunUntil(() => w.Ads.interstitialAd is { IsShowing: true }, "interstitial never showed");
         var screen = w.Engine.FindComponent<InterstitialScreen>()!;
-        w.Run(InterstitialScreen.CloseDelaySeconds - 0.5f);
+        w.Run(CloseDelay - 0.3f);
         Assert.False(screen.CanClose);
         Assert.Null(screen.GameObject.Transform.FindDeep("AdCloseButton") is { } t && t.GameObject.ActiveInHierarchy ? t : null);
         w.Run(0.6f);
@@ -66,7 +70,7 @@ public class AdsManagerTests
         Assert.False(w.Engine.QuitRequested);
         Assert.True(ads.interstitialAd!.IsShowing);
 
-        w.Run(InterstitialScreen.CloseDelaySeconds);
+        w.Run(CloseDelay);
         keys.Tap(Key.Escape);
         w.Frame();
         w.Frame();

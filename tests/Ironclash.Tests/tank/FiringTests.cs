@@ -125,6 +125,7 @@ public class FiringTests
         using var w = new CombatWorld(mode);
         w.Upgrades.lvl_barrel = barrel;
         float expected = mode == "offline" ? speed : speed + barrel * 0.25f;
-        Assert.Equal(expected, PlayerDataConvertor.LaunchForce(mode, slot, w.Player.speed, barrel));
+        var tank = w.Tank(slot, Vector3.Zero);
+        Assert.Equal(expected, tank.Shooting!.m_MaxLaunchForce);
     }
 }

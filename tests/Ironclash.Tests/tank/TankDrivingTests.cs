@@ -227,15 +227,18 @@ public class TankDrivingTests
         PhysicsWorld.Install(w.Engine);
         TankRig.Bake(w);
         var sticks = new Sticks(w, duel: true);
-        var one = w.Engine.Instantiate(Ironclash.Scenes.TankTemplates.Classic, new Vector3(-7, 0, 0), Quaternion.Identity);
-        var two = w.Engine.Instantiate(Ironclash.Scenes.TankTemplates.Classic, new Vector3(7, 0, sideOffset), Quaternion.Identity);
+        var battle = w.NewSetup();
+        var one = w.Engine.InstantiateInactive(Ironclash.Scenes.TankTemplates.Classic, new Vector3(-7, 0, 0), Quaternion.Identity);
+        var two = w.Engine.InstantiateInactive(Ironclash.Scenes.TankTemplates.Classic, new Vector3(7, 0, sideOffset), Quaternion.Identity);
         one.GetComponent<TankMovement>()!.m_PlayerNumber = 1;
         two.GetComponent<TankMovement>()!.m_PlayerNumber = 2;
         foreach (var tank in new[] { one, two })
         {
-            foreach (var gun in tank.GetComponents<TankShooting>()) { gun.Enabled = false; }
-            // the number changed after the enable step; a fresh one picks its stick
-            tank.SetActive(false);
+            // as the roster does: each part is handed the setup before its first enable step
+            tank.GetComponent<TankMovement>()!.battle = battle;
+            tank.GetComponent<Ironclash.Combat.TankHealth>()!.battle = battle;
+            tank.GetComponentInChildren<TankTurretRotation>(includeInactive: true)!.battle = battle;
+            foreach (var gun in tank.GetComponents<TankShooting>()) { gun.battle = battle; gun.Enabled = false; }
             tank.SetActive(true);
         }
         sticks.Then(secondKey == "" ? ["key down W"] : ["key down W", $"key down {secondKey}"]);

@@ -18,6 +18,7 @@ public static class TankRig
     {
         PhysicsWorld.Install(w.Engine);
         TankParts? parts = null;
+        var battle = w.NewSetup();
         var template = new ObjectTemplate(name, root =>
         {
             parts = TankTemplates.Assemble(root, model);
@@ -26,6 +27,8 @@ public static class TankRig
             parts.Shooting.Enabled = false;
             parts.Aim.Enabled = false;
             parts.Movement.m_PlayerNumber = playerNumber;
+            parts.Movement.battle = parts.Health.battle = parts.Aim.battle = battle;
+            parts.Shooting.battle = battle;
             setup?.Invoke(parts.Movement);
         });
         w.Engine.Instantiate(template, at, rotation ?? Quaternion.Identity);

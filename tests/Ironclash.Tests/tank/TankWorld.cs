@@ -1,3 +1,4 @@
+using Ironclash.Battle;
 using Ironclash.Profile;
 using Ironclash.Tests.Profile;
 
@@ -23,6 +24,9 @@ public sealed class TankWorld : IDisposable
     public DataBasePlayer Player => _profile.Player;
     public DataBaseUpgrades Upgrades => _profile.Upgrades;
     public Scene Scene { get; }
+
+    /// <summary>A battle setup from the profile as it stands, for a tank made outside a battle.</summary>
+    public BattleSetup NewSetup() => BattleSetup.FromProfile(Player, Upgrades);
 
     public void Frame() => Engine.Frame(Dt);
 

@@ -9,6 +9,7 @@ public static class TurretRig
     public static TankTurretRotation Make(TankWorld w, string name, Vector3 at, int playerNumber, string turretTag, bool active = true)
     {
         TankTurretRotation? turret = null;
+        var battle = w.NewSetup();
         var template = new ObjectTemplate(name, root =>
         {
             root.Tag = "Player";
@@ -21,6 +22,7 @@ public static class TurretRig
             var aim = root.CreateChild("AimSlider");
             turret = turretObject.AddComponent<TankTurretRotation>();
             turret.m_PlayerNumber = playerNumber;
+            turret.battle = battle;
             turret.m_FireTransform = muzzle.Transform;
             turret.rapidSlider = rapid;
             turret.aimSlider = aim;

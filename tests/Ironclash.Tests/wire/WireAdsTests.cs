@@ -8,13 +8,17 @@ namespace Ironclash.Tests.Wire;
 /// <summary>The rewarded video's reward over the real server: paid once when watched to the end, nothing when abandoned.</summary>
 public class WireAdsTests
 {
+    // the README's promise: a 6 s video pays 4 coins when watched to the end
+    private const float VideoSeconds = 6f;
+    private const int Reward = 4;
+
     private static void Watch(AdsWorld ads, WireClient client, bool toTheEnd)
     {
         ads.Ads.RequestAndLoadRewardedAd();
         ads.RunUntil(() => ads.Ads.rewardedAd is { IsShowing: true }, "video never showed");
         var video = ads.Ads.rewardedAd!;
         var screen = video.Screen!;
-        ads.Run(toTheEnd ? RewardedScreen.VideoSeconds + 0.2f : RewardedScreen.VideoSeconds * 0.8f);
+        ads.Run(toTheEnd ? VideoSeconds + 0.2f : VideoSeconds - 0.3f);
         Assert.Equal(toTheEnd, video.Watched);
         Assert.True(AdsWorld.CloseButton(screen.GameObject).Click());
         client.Settle();
@@ -33,7 +37,7 @@ public class WireAdsTests
 
         Watch(ads, client, toTheEnd: true);
         Assert.Equal(200, client.GetPlayer());
-        Assert.Equal(AdsManager.RewardCoins, client.Player.coins);
+        Assert.Equal(Reward, client.Player.coins);
         Assert.Equal("deviceid", GameServerApi.CurrentIdentity().Field);
         Assert.Equal(client.DeviceId, ads.Ads.deviceid);
 
@@ -41,16 +45,16 @@ public class WireAdsTests
         server.Clock.Advance(TimeSpan.FromMinutes(1));
         Watch(ads, client, toTheEnd: false);
         Assert.Equal(200, client.GetPlayer());
-        Assert.Equal(AdsManager.RewardCoins, client.Player.coins);
+        Assert.Equal(Reward, client.Player.coins);
 
         Watch(ads, client, toTheEnd: true);
         Assert.Equal(200, client.GetPlayer());
-        Assert.Equal(2 * AdsManager.RewardCoins, client.Player.coins);
+        Assert.Equal(2 * Reward, client.Player.coins);
 
         // a second video straight after is refused by the server; the client loses it without a word
         Watch(ads, client, toTheEnd: true);
         Assert.Equal(200, client.GetPlayer());
-        Assert.Equal(2 * AdsManager.RewardCoins, client.Player.coins);
+        Assert.Equal(2 * Reward, client.Player.coins);
         Assert.Equal(0, client.Engine.ErrorCount);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironclash.Account;
 using Ironclash.Profile;
 
 namespace Ironclash.Tests.Wire;
@@ -130,7 +131,7 @@ public sealed class WireClient : IDisposable
         int amount = partsAmount ?? PartsShown(mode, level);
         // the battle itself: the server takes a second report sooner than the shortest battle for a repeat
         Server.Clock.Advance(ShortestBattle);
-        var r = Send(api => api.UpgradeLevel(mode, part, amount));
+        var r = Send(api => api.UpgradeLevel(mode, part, amount, Guid.NewGuid().ToString("N"), Player.current));
         if (r.StatusCode != 200) { return r.StatusCode; }
         if (mode == "forestLevel")
         {

@@ -18,7 +18,8 @@ public sealed partial class WireServer : IDisposable
     private static readonly QuestCalendar Calendar = new(new QuestSettings());
     private const int TestIterations = 1000;
 
-    public WireServer()
+    /// <param name="settings">Server settings beyond the test defaults, as "Section:Key" pairs (an economy configured away from the rules' defaults).</param>
+    public WireServer(IReadOnlyDictionary<string, string?>? settings = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "ironclash-wire-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -29,7 +30,7 @@ public sealed partial class WireServer : IDisposable
             ["Signing:CoinWord"] = "bolts",
             // the accounts made here are not about hash cost; the floor below is open to test projects only
             ["Accounts:Pbkdf2Iterations"] = TestIterations.ToString(),
-        }).Build();
+        }).AddInMemoryCollection(settings ?? new Dictionary<string, string?>()).Build();
         Signing = ServerConfiguration.ReadSigning(configuration);
         _options = new GameServerOptions
         {

@@ -11,6 +11,7 @@ public class WireStartupTests
     public async Task Start_up_connection_signs_as_its_server_expects_and_logs_its_answers_without_identities()
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "ironclash-wire-start-" + Guid.NewGuid().ToString("N"));
+        using var log = Log.Capture();
         var server = await GameServerConnection.OpenAsync(dataDir, null);
         var engine = new Engine(new EngineOptions { DataDir = dataDir, DeviceId = "devstart01" });
         var http = HttpService.Install(engine);
@@ -28,7 +29,7 @@ public class WireStartupTests
             Assert.Equal(200, Wait(engine, api.QuestCoins(3, "hourly")).StatusCode);
             Assert.Equal(200, Wait(engine, api.GetPlayer()).StatusCode);
 
-            var lines = Log.RecentLines();
+            var lines = log.Lines;
             Assert.Contains(lines, l => l.Contains("server: POST /api/players/ 200", StringComparison.Ordinal));
             Assert.Contains(lines, l => l.Contains("server: GET /api/players/{identity} 200", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.Contains("devstart01", StringComparison.Ordinal));

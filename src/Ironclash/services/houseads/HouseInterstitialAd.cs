@@ -1,3 +1,5 @@
+using Ironclash.Scenes.Ads;
+
 namespace Ironclash.Services.HouseAds;
 
 /// <summary>A loaded full-screen card; it can be closed once <see cref="InterstitialScreen.CloseDelaySeconds"/> have passed.</summary>

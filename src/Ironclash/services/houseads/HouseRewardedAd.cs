@@ -1,3 +1,5 @@
+using Ironclash.Scenes.Ads;
+
 namespace Ironclash.Services.HouseAds;
 
 /// <summary>

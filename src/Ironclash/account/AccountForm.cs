@@ -1,0 +1,64 @@
+using Ironclash.Profile;
+
+namespace Ironclash.Account;
+
+/// <summary>
+/// What the registration, log-in and password-reset forms share: the typed address and password, the
+/// send button, the status line and the input rule that switches the send button on.
+/// </summary>
+public abstract class AccountForm : Component
+{
+    public const string ShortPassword = "PASSWORD SHOULD HAVE 8+ CHARACTERS";
+    public const string BadEmail = "THE EMAIL IS NOT A VALID EMAIL";
+    public const int MinPasswordLength = 8;
+    protected static readonly Wait AfterSend = Wait.Seconds(10f);
+
+    public InputField? email;
+    public InputField? pass;
+    public Button? submit;
+    public Text? infotext;
+    public string deviceid = "";
+
+    /// <summary>The form's line for input that may be sent.</summary>
+    protected abstract string ReadyMessage { get; }
+
+    /// <summary>What a connection error's text is prefixed with.</summary>
+    protected virtual string ConnectionErrorPrefix => "Error: ";
+
+    protected static DataBasePlayer Profile => DataBasePlayer.dbplayer;
+
+    public string TypedEmail => email?.Value ?? "";
+    public string TypedPass => pass?.Value ?? "";
+
+    /// <summary>For the fields' change events: may switch the send button on, never off.</summary>
+    public void VerifyInput()
+    {
+        if (TestEmail.IsEmail(TypedEmail) && TypedPass.Length >= MinPasswordLength)
+        {
+            if (submit is not null) { submit.Interactable = true; }
+            Show(ReadyMessage);
+        }
+        else if (TestEmail.IsEmail(TypedEmail)) { Show(ShortPassword); }
+        else { Show(BadEmail); }
+    }
+
+    protected override void Awake()
+    {
+        email?.AddListener(VerifyInput);
+        pass?.AddListener(VerifyInput);
+    }
+
+    protected void Show(string text)
+    {
+        if (infotext is not null) { infotext.Value = text; }
+    }
+
+    /// <summary>Reads the device identifier and starts the form's task, as the send button does.</summary>
+    protected void Send(Func<GameServerApi, IEnumerator<Wait>> task)
+    {
+        deviceid = Engine.DeviceId;
+        var api = Engine.TryService<GameServerApi>();
+        if (api is null) { Show(ConnectionErrorPrefix + "no game server"); return; }
+        StartTask(task(api));
+    }
+}

@@ -1,0 +1,89 @@
+using Ironclash.Profile;
+
+namespace Ironclash.Account;
+
+/// <summary>
+/// Opens and closes the account overlay of the home screen and picks its panel: the forms for an anonymous
+/// player, the account panel when logged in. When the server ended the session, it opens the log-in form
+/// with the address filled in and says why. It also keeps the home's account and log-out buttons in step.
+/// </summary>
+public sealed class AccountScreens : Component
+{
+    public const string SignedOutText = "You were signed out: your session ended. Log in again; your settings are kept.";
+
+    public GameObject? root, authCanvas, verifyCanvas, upgradeCanvas;
+    public GameObject? registerPanel, loginPanel, resetPanel;
+    public Login? login;
+    /// <summary>The form tabs, lit for the form that is up (the reset form belongs to log-in), and the title the reset form replaces.</summary>
+    public Button? registerTab, loginTab;
+    public GameObject? authTitle;
+    public Text? accountLine;
+    public GameObject? accountButton, logoutButton;
+
+    private static readonly Color TabOn = new(96, 110, 136, 240);
+    private static readonly Color TabOff = new(50, 56, 68, 200);
+
+    private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
+
+    /// <summary>For the home's account and log-out buttons.</summary>
+    public void Open()
+    {
+        root?.SetActive(true);
+        if (Profile.valid == 1) { ShowAccount(); } else { ShowRegister(); }
+    }
+
+    public void Close() => root?.SetActive(false);
+
+    public void ShowRegister() => ShowForm(registerPanel);
+    public void ShowLogin() => ShowForm(loginPanel);
+    public void ShowReset() => ShowForm(resetPanel);
+
+    private void ShowForm(GameObject? form)
+    {
+        verifyCanvas?.SetActive(false);
+        upgradeCanvas?.SetActive(false);
+        authCanvas?.SetActive(true);
+        registerPanel?.SetActive(form == registerPanel);
+        loginPanel?.SetActive(form == loginPanel);
+        resetPanel?.SetActive(form == resetPanel);
+        authTitle?.SetActive(form != resetPanel);
+        Light(registerTab, form == registerPanel);
+        Light(loginTab, form != registerPanel);
+    }
+
+    private static void Light(Button? tab, bool on)
+    {
+        if (tab?.TargetGraphic is { } g) { g.Color = on ? TabOn : TabOff; }
+    }
+
+    private void ShowAccount()
+    {
+        authCanvas?.SetActive(false);
+        verifyCanvas?.SetActive(false);
+        upgradeCanvas?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        var p = Profile;
+        if (p.SignedOutEmail is string address)
+        {
+            p.SignedOutEmail = null;
+            root?.SetActive(true);
+            ShowLogin();
+            if (login?.email is { } field) { field.Value = address; }
+            if (login?.infotext is { } info) { info.Value = SignedOutText; }
+        }
+        if (accountLine is not null && upgradeCanvas is { ActiveInHierarchy: true })
+        {
+            string line = p.valid == 1 ? "Logged in as " + p.email : "";
+            if (accountLine.Value != line) { accountLine.Value = line; }
+        }
+        // signed out while on this screen: the account button comes back
+        if (p.valid != 1 && logoutButton is { ActiveSelf: true })
+        {
+            logoutButton.SetActive(false);
+            accountButton?.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,260 @@
+using System.Globalization;
+using Ironclash.Platform.Localisation;
+using Ironclash.Profile;
+using Ironclash.Services;
+
+namespace Ironclash.Rewards;
+
+/// <summary>
+/// The home scene's free-coin, quest and video buttons: each press locks its button and hands the claim to
+/// <see cref="CoinRewards"/>. A claim still waiting for its reply is not sent again. When the reply comes the
+/// screen says what happened (why, when refused) and a granted claim fetches the player record, which
+/// brings the new balance. Each claim button's second child is its state line.
+/// </summary>
+public sealed class RewardButtons : Component
+{
+    public const string ReadyText = "READY";
+    public const string NotDoneText = "NOT DONE YET";
+    public const string ClaimingText = "CLAIMING...";
+    public const string RestingText = "RESTING";
+    public const string NoAnswerText = "No answer from the game server: try again later.";
+    public const string TooManyText = "Too many claims: try again later.";
+
+    public Button? freeCoins, dailyCoins;
+    public Button? qTankArmorB, qTankDamageB, qForestBattleB, qDesertBattleB, qHunterWinB, qRaidBattleB, qDuelBattleB;
+    public Button? pBattlesPlayedB, pForestLevelB;
+    public Button? videoB;
+    /// <summary>The lines (one per panel) that say what the last claim did.</summary>
+    public readonly List<Text> statuses = [];
+    /// <summary>The coin balance (one per panel) and the two progress counts as the last record fetch left them.</summary>
+    public readonly List<Text> balances = [];
+    public Text? battlesPlayed, forestLevels;
+    /// <summary>The "Texts" keys of the two progress counts; {0} is the count.</summary>
+    public string battlesPlayedKey = "", forestLevelsKey = "";
+    public string battlesPlayedPrefix = "", forestLevelsPrefix = "";
+
+    public const string TextsTable = "Texts";
+    public const string ReadyKey = "_quest_state_ready";
+    public const string NotDoneKey = "_quest_state_notdone";
+    public const string ClaimingKey = "_quest_state_claiming";
+    public const string RestingKey = "_quest_state_resting";
+    public const string ClaimedKey = "_coins_claimed";
+    public const string NotClaimedKey = "_coins_notclaimed";
+    public const string NoAnswerKey = "_coins_noanswer";
+    public const string TooManyKey = "_coins_toomany";
+
+    private CoinRewards? _subscribed;
+    private readonly Dictionary<Text, string> _shown = [];
+
+    private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
+
+    private IRewardReminders Reminders => Engine.TryService<IRewardReminders>() ?? NoRewardReminders.Instance;
+
+    protected override void Start()
+    {
+        _subscribed = Rewards;
+        if (_subscribed is not null) { _subscribed.Answered += OnAnswered; }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed is not null) { _subscribed.Answered -= OnAnswered; }
+        _subscribed = null;
+    }
+
+    private CoinRewards? Rewards => CoinRewards.coinRewards is { IsDestroyed: false } r && r.Engine == Engine ? r : null;
+
+    public void BuyFreeCoins()
+    {
+        if (freeCoins is not null) { freeCoins.Interactable = false; }
+        if (Rewards?.BuyFreeCoins(QuestNames.Hourly) != true) { return; }
+        Reminders.SendHourlyCoins();
+    }
+
+    public void BuyDailyCoins()
+    {
+        if (dailyCoins is not null) { dailyCoins.Interactable = false; }
+        if (Rewards?.BuyDailyCoins(QuestNames.Daily) != true) { return; }
+        Reminders.SendDailyCoins();
+    }
+
+    public void DailyQuest(string button)
+    {
+        if (QuestNames.IsDailyQuest(button))
+        {
+            var b = QuestButton(button);
+            if (b is not null) { b.Interactable = false; }
+            Engine.Store.SetInt(button, 0);
+        }
+        Rewards?.DailyQuest(button);
+    }
+
+    public void ProgressQuest(string button)
+    {
+        if (button == QuestNames.BattlesPlayed && pBattlesPlayedB is not null) { pBattlesPlayedB.Interactable = false; }
+        if (button == QuestNames.ForestLevel && pForestLevelB is not null) { pForestLevelB.Interactable = false; }
+        Rewards?.ProgressQuest(button);
+    }
+
+    /// <summary>A rewarded video; the advertising wrapper posts its coins when it was watched to the end. One per visit.</summary>
+    public void ShowAd()
+    {
+        if (videoB is not null) { videoB.Interactable = false; }
+        if (AdsManager.adsManager is { IsDestroyed: false } ads && ads.Engine == Engine) { ads.RequestAndLoadRewardedAd(); }
+    }
+
+    public Button? QuestButton(string quest) => quest switch
+    {
+        QuestNames.TankArmor => qTankArmorB,
+        QuestNames.TankDamage => qTankDamageB,
+        QuestNames.ForestBattle => qForestBattleB,
+        QuestNames.DesertBattle => qDesertBattleB,
+        QuestNames.HunterWin => qHunterWinB,
+        QuestNames.RaidBattle => qRaidBattleB,
+        QuestNames.DuelBattle => qDuelBattleB,
+        QuestNames.BattlesPlayed => pBattlesPlayedB,
+        QuestNames.ForestLevel => pForestLevelB,
+        QuestNames.Hourly => freeCoins,
+        QuestNames.Daily => dailyCoins,
+        _ => null,
+    };
+
+    private void OnAnswered(string quest, int code)
+    {
+        if (IsDestroyed) { return; }
+        if (code == 200)
+        {
+            Say(Tr(ClaimedKey, "Claimed: +{0} coins.", Amount(quest)));
+            // the claim stamp is set: the quest's button now shows its rest
+            QuestButton(quest)?.GetComponent<QuestAvailability>()?.CheckAvailability();
+            // the server credited the coins; the record fetch brings the balance
+            if (UpgradeStat.getPlayer is { IsDestroyed: false } home && home.Engine == Engine) { home.CallGetPlayer(); }
+            return;
+        }
+        if (code == 0)
+        {
+            // the claim never reached the server: the button may try again
+            var b = QuestButton(quest);
+            if (b is not null) { b.Interactable = true; }
+            Say(Tr(NoAnswerKey, NoAnswerText));
+            return;
+        }
+        if (code == 429) { Say(Tr(TooManyKey, TooManyText)); return; }
+        var (key, english, args) = Refusal(quest, Profile, Engine.Clock.UtcNow);
+        Say(Tr(NotClaimedKey, "Not claimed: {0}", Tr(key, english, args)));
+    }
+
+    /// <summary>Why the server refused a claim (in English), told from what the profile knows of it.</summary>
+    public static string RefusalReason(string quest, DataBasePlayer p, DateTime now)
+    {
+        var (_, english, args) = Refusal(quest, p, now);
+        return string.Format(CultureInfo.InvariantCulture, english, args);
+    }
+
+    /// <summary>The "Texts" key of a refusal's reason, its English and its numbers.</summary>
+    private static (string Key, string English, object?[] Args) Refusal(string quest, DataBasePlayer p, DateTime now)
+    {
+        switch (quest)
+        {
+            case QuestNames.Hourly: return ("_refuse_hourly", "the hourly coins rest for an hour after each claim.", []);
+            case QuestNames.Daily: return ("_refuse_daily", "the daily coins rest for a day after each claim.", []);
+            case QuestNames.BattlesPlayed: return ("_refuse_battles", "5 coins for every 10 campaign wins; win more battles first.", []);
+            case QuestNames.ForestLevel: return ("_refuse_levels", "5 coins for every 10 forest levels; climb higher first.", []);
+        }
+        if (!QuestNames.IsDailyQuest(quest)) { return ("_refuse_server", "the server refused it.", []); }
+        int restHours = GameServerApi.EconomyOf(p.Engine).QuestRestHours;
+        (int th, int tm) = Pacing.SinceStamp(p.getQuest(quest + QuestNames.CooldownSuffix), now);
+        if (Pacing.QuestResting(th, restHours))
+        {
+            (int h, int m) = Pacing.QuestTimeLeft(th, tm, restHours);
+            return ("_refuse_rests", "this quest rests for {0} h {1} min more.", [h, m]);
+        }
+        if (p.getInt(quest) == 0) { return ("_refuse_notoffered", "this quest is not offered today.", []); }
+        return ("_refuse_notdone", "this quest is not done yet.", []);
+    }
+
+    /// <summary>
+    /// A text in the selected language; <paramref name="english"/> (same placeholders) while the tables
+    /// are not loaded or lack the key.
+    /// </summary>
+    private string Tr(string key, string english, params object?[] args)
+    {
+        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
+        {
+            string found = loc.Lookup(TextsTable, key, args);
+            if (found != key) { return found; }
+        }
+        return args.Length == 0 ? english : string.Format(CultureInfo.InvariantCulture, english, args);
+    }
+
+    private int Amount(string quest)
+    {
+        var economy = GameServerApi.EconomyOf(Engine);
+        return quest switch
+        {
+            QuestNames.Hourly => economy.HourlyCoins,
+            QuestNames.Daily => economy.DailyCoins,
+            _ => economy.QuestCoins,
+        };
+    }
+
+    private void Say(string text)
+    {
+        foreach (var line in statuses) { line.Value = text; }
+        Log.Info("coins: " + text);
+    }
+
+    // each claim button's state line: what a press would do now
+    protected override void Update()
+    {
+        var p = Profile;
+        var rewards = Rewards;
+        foreach (var line in balances) { Show(line, p.coins, "", ""); }
+        Show(battlesPlayed, p.pBattlesPlayed, battlesPlayedKey, battlesPlayedPrefix);
+        Show(forestLevels, p.pForestLevel, forestLevelsKey, forestLevelsPrefix);
+        State(freeCoins, QuestNames.Hourly, rewards, p.hourly == 1);
+        State(dailyCoins, QuestNames.Daily, rewards, p.daily == 1);
+        foreach (string q in QuestNames.Daily7) { State(QuestButton(q), q, rewards, ReadyFlag(p, q) == 1); }
+    }
+
+    private void Show(Text? text, int value, string key, string prefix)
+    {
+        // a hidden panel's lines wait until it shows: no lookups in every home frame
+        if (text is null || !text.GameObject.ActiveInHierarchy) { return; }
+        string number = value.ToString(CultureInfo.InvariantCulture);
+        string line = key.Length == 0 ? prefix + number : Tr(key, prefix + "{0}", number);
+        // compared with what was put there, so a language switch rewrites the line too
+        if (_shown.TryGetValue(text, out string? was) && was == line) { return; }
+        _shown[text] = line;
+        text.Value = line;
+    }
+
+    private void State(Button? button, string quest, CoinRewards? rewards, bool ready)
+    {
+        if (button is null || !button.GameObject.ActiveInHierarchy || button.Transform.ChildCount < 2) { return; }
+        // a lock of the availability check keeps its own text
+        if (button.GetComponent<QuestAvailability>() is { Locked: true }) { return; }
+        var label = button.Transform.GetChild(1).GameObject.GetComponent<Text>();
+        if (label is null) { return; }
+        bool daily7 = QuestNames.IsDailyQuest(quest);
+        string text = rewards?.IsInFlight(quest) == true ? Tr(ClaimingKey, ClaimingText)
+            : button.Interactable ? Tr(ReadyKey, ReadyText)
+            : daily7 ? (ready ? Tr(ReadyKey, ReadyText) : Tr(NotDoneKey, NotDoneText))
+            : Tr(RestingKey, RestingText);
+        if (_shown.TryGetValue(label, out string? was) && was == text) { return; }
+        _shown[label] = text;
+        label.Value = text;
+    }
+
+    public static int ReadyFlag(DataBasePlayer p, string quest) => quest switch
+    {
+        QuestNames.TankArmor => p.qTankArmorReady,
+        QuestNames.TankDamage => p.qTankDamageReady,
+        QuestNames.ForestBattle => p.qForestBattleReady,
+        QuestNames.DesertBattle => p.qDesertBattleReady,
+        QuestNames.RaidBattle => p.qRaidBattleReady,
+        QuestNames.DuelBattle => p.qDuelBattleReady,
+        QuestNames.HunterWin => p.qHunterWinReady,
+        _ => 0,
+    };
+}

@@ -1,0 +1,124 @@
+using Ironclash.Account;
+using Ironclash.Profile;
+using Ironclash.Services;
+using Ironclash.Tests.Platform.Ui;
+
+namespace Ironclash.Tests.Account;
+
+/// <summary>The address pattern and the input rule the three account forms share; the resend button without an address.</summary>
+public class AccountFormTests
+{
+    [Theory]
+    [InlineData("pilot@example.org", true)]
+    [InlineData("a@example.org", true)]                  // a single ASCII letter
+    [InlineData("first.last@example.org", true)]         // a dotted local part
+    [InlineData("пилот@example.org", true)]              // word characters of any script
+    [InlineData("pilot@10.0.0.255", true)]               // four numbers from 0 to 255
+    [InlineData("pilot+tag@example.org", false)]         // no plus sign anywhere
+    [InlineData("pilot@e.org", false)]                   // a one-character label
+    [InlineData("pilot@example.online", false)]          // a last label of more than four letters
+    [InlineData("pilot@example", false)]
+    [InlineData("pilot@@example.org", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void The_address_check_follows_the_pattern(string? email, bool valid) => Assert.Equal(valid, TestEmail.IsEmail(email));
+
+    private static (T Form, Button Submit, Text Info) Form<T>() where T : AccountForm, new()
+    {
+        var f = new UiFixture();
+        var canvas = f.AddCanvas("Form").GameObject;
+        var go = canvas.CreateChild("FormPanel");
+        var email = canvas.CreateChild("Email").AddComponent<InputField>();
+        var pass = canvas.CreateChild("Password").AddComponent<InputField>();
+        var submit = f.AddButton(canvas, "Submit", new System.Numerics.Vector2(270, 400), new System.Numerics.Vector2(200, 60));
+        submit.Interactable = false;
+        var info = canvas.CreateChild("Info").AddComponent<Text>();
+        // the builder wires the form before it goes live, as the scene does
+        go.SetActive(false);
+        var form = go.AddComponent<T>();
+        form.email = email;
+        form.pass = pass;
+        form.submit = submit;
+        form.infotext = info;
+        go.SetActive(true);
+        return (form, submit, info);
+    }
+
+    [Theory]
+    [InlineData("pilot@example.org", "12345678", true, Registration.Ready)]
+    [InlineData("pilot@example.org", "1234567", false, AccountForm.ShortPassword)]
+    [InlineData("pilot@example", "12345678", false, AccountForm.BadEmail)]
+    // the length counts text units
+    [InlineData("pilot@example.org", "😀😀😀😀", true, Registration.Ready)]
+    public void Typing_shows_the_forms_line_and_only_valid_input_switches_the_send_button_on(string email, string pass, bool on, string line)
+    {
+        var (form, submit, info) = Form<Registration>();
+        form.email!.Value = email;
+        form.pass!.Value = pass;
+        Assert.Equal((on, line), (submit.Interactable, info.Value));
+    }
+
+    [Fact]
+    public void Each_form_has_its_own_line_and_an_address_made_invalid_later_leaves_the_send_button_on()
+    {
+        var (login, loginSubmit, loginInfo) = Form<Login>();
+        login.email!.Value = "pilot@example.org";
+        login.pass!.Value = "12345678";
+        Assert.Equal(Login.Ready, loginInfo.Value);
+        login.email.Value = "pilot@";
+        Assert.Equal((true, AccountForm.BadEmail), (loginSubmit.Interactable, loginInfo.Value));
+
+        var (reset, _, resetInfo) = Form<ResetPassword>();
+        reset.email!.Value = "pilot@example.org";
+        reset.pass!.Value = "12345678";
+        Assert.Equal(ResetPassword.Ready, resetInfo.Value);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_mail_line_names_the_outbox_of_the_embedded_server_and_only_then_offers_the_link_buttons(bool embedded)
+    {
+        var f = new UiFixture();
+        string outbox = Path.Combine(Path.GetTempPath(), "ironclash-outbox-" + Guid.NewGuid().ToString("N"));
+        f.Engine.SetService(new AccountMailbox(embedded ? outbox : null));
+        var canvas = f.AddCanvas("Verify").GameObject;
+        var tools = canvas.CreateChild("Tools");
+        tools.SetActive(false);
+        var links = tools.AddComponent<MailLinks>();
+        links.address = () => "pilot@example.org";
+        links.where = tools.CreateChild("Where").AddComponent<Text>();
+        links.status = tools.CreateChild("Status").AddComponent<Text>();
+        links.openInBrowser = f.AddButton(tools, "Open", new System.Numerics.Vector2(100, 400), new System.Numerics.Vector2(100, 60));
+        links.confirmHere = f.AddButton(tools, "Here", new System.Numerics.Vector2(300, 400), new System.Numerics.Vector2(100, 60));
+        tools.SetActive(true);
+        Assert.Equal(embedded ? "This game's own server keeps its mail in " + outbox : "The mail went to pilot@example.org.", links.where.Value);
+        Assert.Equal((embedded, embedded), (links.openInBrowser.GameObject.ActiveSelf, links.confirmHere.GameObject.ActiveSelf));
+        if (embedded)
+        {
+            // nothing in the outbox yet: said so, nothing opened
+            links.ConfirmHere();
+            Assert.Equal(MailLinks.NoMail, links.status.Value);
+        }
+    }
+
+    [Fact]
+    public void Resend_without_a_stored_address_sends_nothing_but_still_switches_its_button_off()
+    {
+        var f = new UiFixture();
+        using var http = HttpService.Install(f.Engine);
+        GameServerApi.Install(f.Engine, new GameServerSettings("http://127.0.0.1:9", "*", "bolts"));
+        var button = f.AddButton(f.AddCanvas("Verify").GameObject, "Resend", new System.Numerics.Vector2(270, 400), new System.Numerics.Vector2(200, 60));
+        var resend = button.GameObject.AddComponent<ResendLink>();
+        resend.resend = button;
+        resend.CallResend();
+        Assert.False(button.Interactable);
+        Assert.Equal(0, http.InFlight);
+
+        // with an address stored at creation the same press sends the ask
+        f.Engine.Store.SetString("email", "pilot@example.org");
+        var stored = button.GameObject.AddComponent<ResendLink>();
+        stored.CallResend();
+        Assert.Equal(1, http.InFlight);
+    }
+}

@@ -1,0 +1,219 @@
+using System.Globalization;
+using Ironclash.Menus;
+using Ironclash.Platform.Localisation;
+using Ironclash.Profile;
+using Ironclash.Rewards;
+using Ironclash.Scenes;
+using Ironclash.Tests.Wire;
+
+namespace Ironclash.Tests.Rewards;
+
+/// <summary>Free coins and quest claims through the home screen's panels against the real server.</summary>
+public class RewardClaimTests
+{
+    private static string Coins(RewardsRig rig) => Assert.IsType<Text>(rig.Engine.Find("CoinsText")?.GetComponent<Text>()).Value;
+
+    private static string Status(RewardsRig rig) => rig.Panels.statuses[0].Value;
+
+    [Fact]
+    public void Hourly_coins_are_claimed_once_and_the_balance_rises_with_the_fetch_after_it()
+    {
+        using var server = new WireServer();
+        using var rig = new RewardsRig(server, "devclaim1");
+        rig.Load(SceneCatalog.Home);
+        Assert.Equal("0", Coins(rig));
+        Assert.True(rig.ButtonNamed(MenuButtons.Coins).Click());
+        rig.Run(0.1f);
+        var hourly = rig.ButtonNamed(RewardsPanels.HourlyButton);
+        Assert.True(hourly.Interactable);
+        Assert.Equal(RewardButtons.ReadyText, rig.StateOf(RewardsPanels.HourlyButton));
+
+        Assert.True(hourly.Click());
+        rig.Engine.Frame(1f / 60f);
+        Assert.Equal(RewardButtons.ClaimingText, rig.StateOf(RewardsPanels.HourlyButton));
+        // a second press while the claim is in flight sends nothing
+        rig.Panels.BuyFreeCoins();
+        Assert.True(CoinRewards.coinRewards.IsInFlight(QuestNames.Hourly));
+        rig.Settle();
+
+        Assert.Equal(["reward questcoins quest=hourly amount=3 status=200"], rig.RewardLines);
+        Assert.Equal(3, rig.Profile.coins);
+        Assert.Equal("3", Coins(rig));
+        Assert.Equal("3", rig.Panels.balances[1].Value);
+        Assert.False(hourly.Interactable);
+        Assert.Equal(RewardButtons.RestingText, rig.StateOf(RewardsPanels.HourlyButton));
+        Assert.StartsWith("Claimed: +3 coins", Status(rig));
+        Assert.Equal(0, rig.Profile.hourly);
+        // the free coins keep no stamp of their own
+        Assert.All(QuestNames.Daily7, q => Assert.Equal("0", rig.Profile.getQuest(q + QuestNames.CooldownSuffix)));
+
+        // an hour later the next visit of the home screen offers them again
+        server.Clock.Advance(TimeSpan.FromHours(1));
+        rig.Load(SceneCatalog.Home);
+        Assert.True(rig.Panels.freeCoins!.Interactable);
+    }
+
+    [Fact]
+    public void A_server_configured_away_from_the_default_economy_is_shown_and_claimed_from_with_its_own_values()
+    {
+        using var server = new WireServer(new Dictionary<string, string?>
+        {
+            ["Economy:HourlyCoins"] = "7",
+            ["Economy:StatPricePerLevel"] = "4",
+        });
+        using var rig = new RewardsRig(server, "devclaim6");
+        rig.Load(SceneCatalog.Home);
+        rig.Settle();
+        // the shop's prices are the server's: 4 coins a level, a fresh stat at level 1
+        Assert.Equal("4", rig.Home._hpPrice!.Value);
+
+        Assert.True(rig.ButtonNamed(MenuButtons.Coins).Click());
+        rig.Run(0.1f);
+        Assert.True(rig.ButtonNamed(RewardsPanels.HourlyButton).Click());
+        rig.Settle();
+        // the claim names the server's amount, so it is granted, not refused as the wrong amount
+        Assert.Equal(["reward questcoins quest=hourly amount=7 status=200"], rig.RewardLines);
+        Assert.Equal(7, rig.Profile.coins);
+        Assert.Equal("7", Coins(rig));
+    }
+
+    [Fact]
+    public void An_hourly_claim_schedules_its_reminder_an_hour_on_which_shows_as_a_toast_without_a_desktop_service()
+    {
+        using var server = new WireServer();
+        using var rig = new RewardsRig(server, "devclaim5");
+        // the first start's own messages went out on an earlier run
+        rig.Engine.Store.SetInt("help1", 1);
+        rig.Engine.Store.SetInt("custdev1", 2);
+        rig.Load(SceneCatalog.Home);
+        rig.Settle();
+        var notes = rig.Engine.Service<LocalNotifications>();
+        int before = notes.Pending.Count;
+        Assert.True(rig.ButtonNamed(MenuButtons.Coins).Click());
+        rig.Run(0.1f);
+        Assert.True(rig.ButtonNamed(RewardsPanels.HourlyButton).Click());
+        rig.Settle();
+
+        var reminder = Assert.Single(notes.Pending.Skip(before));
+        Assert.Equal(("Hourly coins are ready!", Ironclash.Services.MobileNotificationManager.CoinsChannel), (reminder.Title, reminder.Channel));
+        Assert.InRange(reminder.FireTimeUtc - server.Clock.UtcNow, TimeSpan.FromMinutes(59), TimeSpan.FromHours(1));
+
+        // an hour later the game's toast shows it
+        var toast = rig.Engine.FindComponent<NotificationToast>()!;
+        server.Clock.Advance(TimeSpan.FromMinutes(61));
+        rig.Run(0.1f);
+        Assert.Equal("Hourly coins are ready!", toast.Showing?.Title);
+        Assert.Empty(notes.Pending);
+    }
+
+    [Fact]
+    public void An_offered_quest_is_claimed_once_ready_then_rests_and_refusals_say_why()
+    {
+        using var server = new WireServer();
+        using var rig = new RewardsRig(server, "devclaim2");
+        rig.Load(SceneCatalog.Home);
+        server.Seed("devclaim2", "coins = 3");
+        rig.Home.CallGetPlayer();
+        rig.Settle();
+        Assert.True(rig.ButtonNamed(MenuButtons.Quests).Click());
+        rig.Run(0.2f);
+        // offered today but not done; not offered today
+        Assert.False(rig.ButtonNamed(QuestNames.TankArmor).Interactable);
+        Assert.Equal(RewardButtons.NotDoneText, rig.StateOf(QuestNames.TankArmor));
+        Assert.Equal("Come back tomorrow", rig.StateOf(QuestNames.TankDamage));
+
+        // buying an armour level completes it; the fetch after the purchase opens the claim
+        rig.Home.UpgradeHP();
+        rig.Settle();
+        var armor = rig.ButtonNamed(QuestNames.TankArmor);
+        Assert.True(armor.Interactable);
+        Assert.Equal(RewardButtons.ReadyText, rig.StateOf(QuestNames.TankArmor));
+        Assert.True(armor.Click());
+        rig.Settle();
+
+        Assert.Contains("reward questcoins quest=qTankArmor amount=5 status=200", rig.RewardLines);
+        Assert.Equal(5, rig.Profile.coins);
+        Assert.Equal(server.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture), rig.Profile.qTankArmorCooldown);
+        Assert.Equal(0, rig.Engine.Store.GetInt(QuestNames.TankArmor, 9));
+        Assert.False(armor.Interactable);
+        Assert.Equal("Resets in 23 h 60 min", rig.StateOf(QuestNames.TankArmor));
+
+        // the server refuses what is not offered or still resting, and the panel says why
+        rig.Panels.DailyQuest(QuestNames.TankDamage);
+        rig.Settle();
+        Assert.Equal("Not claimed: this quest is not offered today.", Status(rig));
+        server.Clock.Advance(TimeSpan.FromMinutes(90));
+        rig.Panels.DailyQuest(QuestNames.TankArmor);
+        rig.Settle();
+        Assert.Equal("Not claimed: this quest rests for 22 h 30 min more.", Status(rig));
+        Assert.Equal(5, rig.Home.coins);
+        Assert.Equal(2, rig.RewardLines.Count(l => l.EndsWith("status=409", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_claim_that_gets_no_answer_can_be_pressed_again_and_goes_through_once_the_server_is_back()
+    {
+        using var server = new WireServer();
+        using var rig = new RewardsRig(server, "devclaim3");
+        rig.Load(SceneCatalog.Home);
+        Assert.True(rig.ButtonNamed(MenuButtons.Coins).Click());
+        server.Stop();
+        var daily = rig.ButtonNamed(RewardsPanels.DailyButton);
+        Assert.True(daily.Click());
+        rig.Settle();
+        Assert.Equal(RewardButtons.NoAnswerText, Status(rig));
+        Assert.True(daily.Interactable);
+
+        server.StartAgain();
+        Assert.True(daily.Click());
+        rig.Settle();
+        Assert.Equal(11, rig.Profile.coins);
+        Assert.False(daily.Interactable);
+        Assert.Equal(["reward questcoins quest=daily amount=11 status=0", "reward questcoins quest=daily amount=11 status=200"], rig.RewardLines);
+    }
+
+    [Fact]
+    public void The_raid_button_rests_for_an_hour_after_a_raid_with_the_minutes_left()
+    {
+        using var server = new WireServer();
+        using var rig = new RewardsRig(server, "devclaim4");
+        rig.Load(SceneCatalog.Home);
+        rig.Engine.Store.SetString(QuestAvailability.RaidCooldownKey, server.Clock.UtcNow.AddMinutes(-10).Ticks.ToString(CultureInfo.InvariantCulture));
+        rig.Load(SceneCatalog.MapSelect);
+        var raid = rig.ButtonNamed(MenuButtons.Raid);
+        Assert.False(raid.Interactable);
+        Assert.Equal("Raid ready in 50 min", raid.Transform.GetChild(1).GameObject.GetComponent<Text>()!.Value);
+
+        rig.Engine.Store.SetString(QuestAvailability.RaidCooldownKey, server.Clock.UtcNow.AddMinutes(-61).Ticks.ToString(CultureInfo.InvariantCulture));
+        rig.Load(SceneCatalog.MapSelect);
+        Assert.True(rig.ButtonNamed(MenuButtons.Raid).Interactable);
+    }
+
+    [Fact]
+    public void The_quest_panel_follows_a_language_switch_in_its_state_lines_counts_and_claim_replies()
+    {
+        using var server = new WireServer();
+        using var rig = new RewardsRig(server, "devclaim5");
+        rig.Load(SceneCatalog.Home);
+        Assert.True(rig.ButtonNamed(MenuButtons.Quests).Click());
+        rig.Run(0.2f);
+        Assert.Equal(RewardButtons.NotDoneText, rig.StateOf(QuestNames.TankArmor));
+        Assert.Equal("Campaign wins: 0", Assert.IsType<Text>(rig.Panels.battlesPlayed).Value);
+
+        var loc = rig.Engine.Service<Localization>();
+        loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "de");
+        rig.Run(0.1f);
+        Assert.Equal("NOCH NICHT ERFÜLLT", rig.StateOf(QuestNames.TankArmor));
+        Assert.Equal("Kampagnensiege: 0", Assert.IsType<Text>(rig.Panels.battlesPlayed).Value);
+        Assert.Equal("Gewonnene Waldstufen: 0", Assert.IsType<Text>(rig.Panels.forestLevels).Value);
+
+        // a refusal's reason comes in the chosen language too
+        rig.Panels.DailyQuest(QuestNames.TankDamage);
+        rig.Settle();
+        Assert.Equal("Nicht abgeholt: diese Aufgabe gibt es heute nicht.", Status(rig));
+
+        loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "ru");
+        rig.Run(0.1f);
+        Assert.Equal("ЕЩЁ НЕ ВЫПОЛНЕНО", rig.StateOf(QuestNames.TankArmor));
+    }
+}
