@@ -32,6 +32,18 @@ public sealed partial class RaylibRenderer
                 if (comps[k] is Button { Shortcut: not null } b && b.IsActiveAndEnabled) { DrawShortcut(b, n.Rect, n.Scale); }
             }
         }
+        if (ui.FocusRing is { } ring) { DrawFocusRing(ring, ui.FocusRingScale, ui.FocusRingColor); }
+    }
+
+    // a bright rounded frame just outside the focused button, thick enough to see across the room
+    private static void DrawFocusRing(UiRectangle r, float scale, Ironclash.Platform.Core.Color color)
+    {
+        float gap = 5f * scale, w = MathF.Max(2f, 4f * scale);
+        // kept inside the window, so a button at its edge keeps a whole frame
+        float x0 = MathF.Max(w / 2f, r.X - gap), y0 = MathF.Max(w / 2f, r.Y - gap);
+        float x1 = MathF.Min(GetScreenWidth() - w / 2f, r.Right + gap), y1 = MathF.Min(GetScreenHeight() - w / 2f, r.Bottom + gap);
+        var outer = new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        DrawRectangleRoundedLinesEx(outer, 0.25f, CornerSegments, w, color.ToRl());
     }
 
     private static Rectangle Rec(UiRectangle r) => new(r.X, r.Y, r.Width, r.Height);

@@ -4,7 +4,7 @@ namespace Ironclash.Platform.Ui;
 
 /// <summary>
 /// Lays out the live canvases, routes pointer presses to buttons and sliders, runs keyboard
-/// shortcuts and drives the buttons' colour states. Runs at frame start, so click handlers run
+/// shortcuts, moves the keyboard and pad focus (<see cref="FocusOrder"/>) and drives the buttons' colour states. Runs at frame start, so click handlers run
 /// before the frame step and other code can ask whether a touch belongs to the UI. Screen-space
 /// canvases map their reference space uniformly into the window, centred; world-space canvases sit
 /// where the view camera projects their object. Draw order: world canvases, then screen canvases,
@@ -72,12 +72,14 @@ public sealed partial class UiSystem : IEngineSystem
             RoutePointers(input);
             FeedFocusedField(input);
             RunShortcuts(input);
+            RunFocus(input, engine.Time.UnscaledDeltaTime);
             _hovered = HoveredButton(input);
         }
         else
         {
             _presses.Clear();
             _hovered = null;
+            FocusRing = null;
         }
         DriveButtonStates(engine.Time.UnscaledDeltaTime);
     }
@@ -426,7 +428,7 @@ public sealed partial class UiSystem : IEngineSystem
         if (!b.Interactable) { return ButtonState.Disabled; }
         if (_fades.TryGetValue(b, out var f) && f.FlashUntil > _clock) { return ButtonState.Pressed; }
         foreach (var kv in _presses) { if (kv.Value.Button == b && kv.Value.Over) { return ButtonState.Pressed; } }
-        if (_hovered == b) { return ButtonState.Highlighted; }
+        if (_hovered == b || (FocusVisible && FocusTarget == b)) { return ButtonState.Highlighted; }
         if (Selected == b) { return ButtonState.Selected; }
         return ButtonState.Normal;
     }

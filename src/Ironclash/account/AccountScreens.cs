@@ -10,6 +10,8 @@ namespace Ironclash.Account;
 public sealed class AccountScreens : Component
 {
     public const string SignedOutText = "You were signed out: your session ended. Log in again; your settings are kept.";
+    public const string SignedOutKey = "_account_signedout";
+    public const string LoggedInAsKey = "_account_loggedinas";
 
     public GameObject? root, authCanvas, verifyCanvas, upgradeCanvas;
     public GameObject? registerPanel, loginPanel, resetPanel;
@@ -24,6 +26,17 @@ public sealed class AccountScreens : Component
     private static readonly Color TabOff = new(50, 56, 68, 200);
 
     private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
+
+    // a line in the player's language; English where the tables are not loaded or lack the key
+    private string Tr(string key, string english, params object?[] args)
+    {
+        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
+        {
+            string found = loc.Lookup("Texts", key, args);
+            if (found != key) { return found; }
+        }
+        return args.Length == 0 ? english : string.Format(System.Globalization.CultureInfo.InvariantCulture, english, args);
+    }
 
     /// <summary>For the home's account and log-out buttons.</summary>
     public void Open()
@@ -72,11 +85,11 @@ public sealed class AccountScreens : Component
             root?.SetActive(true);
             ShowLogin();
             if (login?.email is { } field) { field.Value = address; }
-            if (login?.infotext is { } info) { info.Value = SignedOutText; }
+            if (login?.infotext is { } info) { info.Value = Tr(SignedOutKey, SignedOutText); }
         }
         if (accountLine is not null && upgradeCanvas is { ActiveInHierarchy: true })
         {
-            string line = p.valid == 1 ? "Logged in as " + p.email : "";
+            string line = p.valid == 1 ? Tr(LoggedInAsKey, "Logged in as {0}", p.email) : "";
             if (accountLine.Value != line) { accountLine.Value = line; }
         }
         // signed out while on this screen: the account button comes back

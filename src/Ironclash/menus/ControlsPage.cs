@@ -19,6 +19,7 @@ public sealed class ControlsPage : Component
     public Button resetButton = null!;
 
     private (ControlAction Action, bool Pad)? _waiting;
+    private long _waitFrom;
 
     public bool Waiting => _waiting is not null;
     public int Player => player.Value + 1;
@@ -37,7 +38,7 @@ public sealed class ControlsPage : Component
 
     protected override void OnEnable()
     {
-        _waiting = null;
+        SetWaiting(null);
         status.Value = "";
         Refresh();
     }
@@ -46,7 +47,7 @@ public sealed class ControlsPage : Component
     public bool CancelWait()
     {
         if (_waiting is null) { return false; }
-        _waiting = null;
+        SetWaiting(null);
         status.Value = "";
         Refresh();
         return true;
@@ -54,14 +55,29 @@ public sealed class ControlsPage : Component
 
     private void Wait(ControlAction action, bool pad)
     {
-        _waiting = (action, pad);
+        SetWaiting((action, pad));
         MenuTexts.Set(status, "_controls_press");
         Refresh();
+    }
+
+    // while a key is awaited the focus holds still, so the arrows, Enter and the pad's buttons can be bound
+    private void SetWaiting((ControlAction Action, bool Pad)? waiting)
+    {
+        _waiting = waiting;
+        _waitFrom = Time.FrameCount;
+        if (Engine.TryService<UiSystem>() is { } ui) { ui.FocusHeld = waiting is not null; }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_waiting is not null) { SetWaiting(null); }
     }
 
     protected override void Update()
     {
         if (_waiting is not { } w) { return; }
+        // the Enter, Space or pad button that pressed the field is not the one to bind
+        if (Time.FrameCount == _waitFrom) { return; }
         var input = Engine.TryService<InputState>();
         if (input is null) { return; }
         var bindings = new ControlBindings(Engine.Store);
@@ -84,7 +100,7 @@ public sealed class ControlsPage : Component
             refusal = bindings.BindPad(Player, w.Action, button);
             what = PadName(button);
         }
-        _waiting = null;
+        SetWaiting(null);
         if (refusal is null) { MenuTexts.Set(status, "_controls_bound", what, ActionName(Player, w.Action)); }
         else if (refusal.Reserved) { MenuTexts.Set(status, "_controls_reserved", what); }
         else { MenuTexts.Set(status, "_controls_conflict", what, ActionName(refusal.Player!.Value, refusal.Action!.Value)); }
@@ -108,7 +124,7 @@ public sealed class ControlsPage : Component
             if (!has) { continue; }
             bool waitingKey = _waiting is { } w && w.Action == actions[i] && !w.Pad;
             bool waitingPad = _waiting is { } v && v.Action == actions[i] && v.Pad;
-            keyLabels[i].Value = waitingKey ? "..." : bindings.KeyOf(Player, actions[i]).ToString();
+            keyLabels[i].Value = waitingKey ? "..." : KeyLabel(bindings.KeyOf(Player, actions[i]));
             int pad = bindings.PadOf(Player, actions[i]);
             padLabels[i].Value = waitingPad ? "..." : pad < 0 ? "-" : PadName(pad);
             SetLit(keyButtons[i], waitingKey);
@@ -119,6 +135,21 @@ public sealed class ControlsPage : Component
     private static void SetLit(Button b, bool lit)
     {
         if (b.TargetGraphic is { } g) { g.Color = lit ? DropdownButtons.Chosen : DropdownButtons.Other; }
+    }
+
+    /// <summary>The keys whose names are words, named in the selected language; letters, digits and F-keys are as printed on them.</summary>
+    public static readonly IReadOnlyList<Key> NamedKeys =
+        [Key.Space, Key.Enter, Key.Backspace, Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.LeftShift, Key.RightShift, Key.LeftControl, Key.RightControl];
+
+    public static string KeyNameKey(Key key) => "_keyname_" + key.ToString().ToLowerInvariant();
+
+    private string KeyLabel(Key key)
+    {
+        if (key is >= Key.Num0 and <= Key.Num9) { return ((int)(key - Key.Num0)).ToString(System.Globalization.CultureInfo.InvariantCulture); }
+        string english = key.ToString();
+        if (!NamedKeys.Contains(key) || Engine.TryService<Localization>() is not { InitializationOperation.IsDone: true } loc) { return english; }
+        string text = loc.Lookup(MenuTexts.Table, KeyNameKey(key));
+        return text == KeyNameKey(key) ? english : text;
     }
 
     /// <summary>A gamepad button's name in the selected language; the face buttons keep both pads' labels.</summary>

@@ -32,6 +32,7 @@ public static class AccountPanels
     public static AccountScreens Build(Scene scene, GameObject accountButton, GameObject logoutButton)
     {
         var canvas = SceneUi.ScreenCanvas(scene, CanvasName, sortOrder: 4).GameObject;
+        Menus.MenuFocus.Add(canvas);
         var screens = canvas.AddComponent<AccountScreens>();
         var notLogged = canvas.AddComponent<NotLogged>();
         var root = SceneUi.Fill(canvas, RootName, new Color(8, 10, 14, 225));

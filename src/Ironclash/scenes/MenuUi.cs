@@ -37,6 +37,7 @@ public static class MenuUi
     {
         var canvas = SceneUi.ScreenCanvas(scene, "Canvas").GameObject;
         SceneUi.Fill(canvas, "Background", Backdrop);
+        Menus.MenuFocus.Add(canvas, Menus.MenuFocus.FirstOn(scene.Name));
         // every menu shows where it was tapped
         scene.CreateObject("TouchInput").AddComponent<TouchInput>().circleTemplate = TouchInput.RippleTemplate();
         return canvas;

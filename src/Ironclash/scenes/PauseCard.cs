@@ -19,6 +19,7 @@ public static class PauseCard
         var canvas = SceneUi.ScreenCanvas(scene, "PauseCanvas", landscape, SortOrder);
         canvas.Modal = true;
         var root = canvas.GameObject;
+        MenuFocus.Add(root, MenuFocus.PauseFirst);
         var centre = new Vector2(0.5f, 0.5f);
         var dim = SceneUi.Node(root, "PauseDim", centre, new Vector2(canvas.ReferenceWidth, canvas.ReferenceHeight) * DimReach);
         var dimImage = dim.AddComponent<Image>();

@@ -36,6 +36,7 @@ public static class RewardsPanels
     public static RewardButtons Build(Scene scene, Button questsButton, Button coinsButton)
     {
         var canvas = SceneUi.ScreenCanvas(scene, "RewardsCanvas", sortOrder: 5).GameObject;
+        Menus.MenuFocus.Add(canvas);
         var rewards = canvas.AddComponent<RewardButtons>();
 
         // quests

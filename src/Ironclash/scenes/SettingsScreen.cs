@@ -37,6 +37,7 @@ public static class SettingsScreen
     public static SettingsPanel Build(Scene scene, GameObject titleBar)
     {
         var canvas = SceneUi.ScreenCanvas(scene, "SettingsCanvas", sortOrder: 6).GameObject;
+        MenuFocus.Add(canvas);
         var panel = canvas.CreateChild(PanelName);
         // built hidden: the components wake with their fields set when the panel first opens
         panel.SetActive(false);

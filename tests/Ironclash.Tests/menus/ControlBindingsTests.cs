@@ -207,10 +207,10 @@ public class ControlBindingsTests
         Assert.NotNull(w.Engine.Find(SettingsScreen.PanelName));
     }
     [Theory]
-    [InlineData("en", "D-PAD UP", "A / CROSS")]
-    [InlineData("de", "KREUZ OBEN", "A / KREUZ")]
-    [InlineData("ru", "КРЕСТ ↑", "A / КРЕСТ")]
-    public void The_controls_page_names_the_gamepad_buttons_in_the_chosen_language(string locale, string up, string ultimate)
+    [InlineData("en", "D-PAD UP", "A / CROSS", "Space")]
+    [InlineData("de", "KREUZ OBEN", "A / KREUZ", "Leertaste")]
+    [InlineData("ru", "КРЕСТ ↑", "A / КРЕСТ", "Пробел")]
+    public void The_controls_page_names_the_gamepad_buttons_and_keys_in_the_chosen_language(string locale, string up, string ultimate, string ultimateKey)
     {
         var store = new KeyValueStore();
         store.SetString(Localization.SelectedLocaleKey, locale);
@@ -224,5 +224,8 @@ public class ControlBindingsTests
         Assert.Equal(locale, w.Engine.Service<Localization>().SelectedLocale.Code);
         Assert.Equal(up, Label("PadUp").Value);
         Assert.Equal(ultimate, Label("PadUltimate").Value);
+        Assert.Equal(ultimateKey, Label("KeyUltimate").Value);
+        // letters are as printed on the key
+        Assert.Equal("W", Label("KeyUp").Value);
     }
 }

@@ -8,6 +8,9 @@ public sealed class KeyTaps : IInputDevice
 
     public Key Held { get; set; } = Key.None;
 
+    /// <summary>Where the mouse is; moving it is what a player's hand on the mouse does.</summary>
+    public System.Numerics.Vector2 Mouse { get; set; }
+
     public void Tap(Key key) => _keys.Enqueue(key);
 
     public void TapPad(int button) => _buttons.Enqueue(button);
@@ -22,6 +25,7 @@ public sealed class KeyTaps : IInputDevice
             state.KeysDown.Add(k);
             state.KeysPressed.Add(k);
         }
+        state.MousePosition = Mouse;
         var pad = state.Gamepads[0];
         pad.Connected = true;
         pad.ButtonsDown.Clear();

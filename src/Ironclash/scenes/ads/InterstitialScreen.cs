@@ -30,6 +30,7 @@ public sealed class InterstitialScreen : Component
         // the ad covers the screen: no key reaches the buttons under it
         screenCanvas.Modal = true;
         var canvas = screenCanvas.GameObject;
+        Menus.MenuFocus.Add(canvas);
         canvas.SetActive(false);
         // the backdrop catches every press, so nothing under the ad reacts
         SceneUi.Fill(canvas, "Backdrop", HouseAdArt.Backdrop);

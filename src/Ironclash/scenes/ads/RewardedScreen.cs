@@ -47,6 +47,7 @@ public sealed class RewardedScreen : Component
         // the ad covers the screen: no key reaches the buttons under it
         screenCanvas.Modal = true;
         var canvas = screenCanvas.GameObject;
+        Menus.MenuFocus.Add(canvas);
         canvas.SetActive(false);
         SceneUi.Fill(canvas, "Backdrop", HouseAdArt.Backdrop);
         var card = SceneUi.Panel(canvas, "Card", new Vector2(0.5f, 0.5f), new Vector2(470f, 740f), new Vector2(0f, 10f), HouseAdArt.CardColor);

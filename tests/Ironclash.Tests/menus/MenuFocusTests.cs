@@ -1,0 +1,155 @@
+using Ironclash.Menus;
+using Ironclash.Scenes;
+
+namespace Ironclash.Tests.Menus;
+
+/// <summary>The keyboard and pad focus on the menu screens, in the portrait and the wide layout.</summary>
+public sealed class MenuFocusTests : IDisposable
+{
+    private readonly MenuWorld _w = new();
+    private readonly KeyTaps _keys = new();
+    private (int W, int H) _size;
+
+    public MenuFocusTests() => InputSystem.Install(_w.Engine).AddDevice(_keys);
+
+    public void Dispose() => _w.Dispose();
+
+    private UiSystem Ui => _w.Engine.Service<UiSystem>();
+
+    private void Frames(int n)
+    {
+        var screen = _w.Engine.Service<Screen>();
+        for (int i = 0; i < n; i++)
+        {
+            (screen.Width, screen.Height) = _size;
+            _w.Frame();
+        }
+    }
+
+    private void Open(string scene, int width, int height)
+    {
+        _size = (width, height);
+        _w.Engine.Store.SetString("ads-fail", "all");
+        (_w.Engine.Service<Screen>().Width, _w.Engine.Service<Screen>().Height) = _size;
+        _w.Engine.Scenes.LoadNow(scene);
+        Frames(10);
+    }
+
+    private string Focus => Ui.FocusTarget?.GameObject.Name ?? "-";
+
+    private string Walk(string keys)
+    {
+        var seen = new List<string>();
+        foreach (var k in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            switch (k)
+            {
+                case "S-Tab": _keys.Held = Key.LeftShift; _keys.Tap(Key.Tab); break;
+                case "dpad-down": _keys.TapPad(GamepadButtons.DpadDown); break;
+                case "dpad-up": _keys.TapPad(GamepadButtons.DpadUp); break;
+                case "dpad-left": _keys.TapPad(GamepadButtons.DpadLeft); break;
+                case "dpad-right": _keys.TapPad(GamepadButtons.DpadRight); break;
+                default: _keys.Tap(Enum.Parse<Key>(k)); break;
+            }
+            Frames(1);
+            _keys.Held = Key.None;
+            // a tap in the next frame too would be the same key held
+            Frames(1);
+            seen.Add(Focus);
+        }
+        return string.Join(" ", seen);
+    }
+
+    // each screen in the portrait and the wide layout: where the focus starts, Tab in reading order round to the
+    // start, the arrows to the nearest button that way (staying put at an edge)
+    [Theory]
+    [InlineData(SceneCatalog.Home, 540, 960, "Tab Tab Tab Tab Tab Tab Tab Tab Tab Tab", "MapButton TanksButton FactoryButton OfflineButton TutorialButton SettingsButton AccountButton QuestsButton CoinsButton CurrentTank")]
+    [InlineData(SceneCatalog.Home, 540, 960, "Down Down Down Down Up Up", "MapButton TanksButton OfflineButton OfflineButton TanksButton MapButton")]
+    [InlineData(SceneCatalog.Home, 1280, 720, "Tab Tab Tab Tab Tab Tab Tab Tab", "MapButton TanksButton FactoryButton AccountButton CurrentTank UltimateIcon OfflineButton TutorialButton")]
+    [InlineData(SceneCatalog.MapSelect, 540, 960, "dpad-down dpad-down dpad-down dpad-up dpad-up dpad-up", "GreenButton RaidButton HomeButton RaidButton GreenButton GreenButton")]
+    [InlineData(SceneCatalog.MapSelect, 540, 960, "Tab Tab Tab Tab S-Tab", "GreenButton RaidButton HomeButton GreenButton HomeButton")]
+    [InlineData(SceneCatalog.MapSelect, 1280, 720, "Tab Tab Tab Tab", "GreenButton RaidButton HomeButton GreenButton")]
+    [InlineData(SceneCatalog.TankSelect, 540, 960, "Tab Tab Tab Tab Tab Tab", "MapButton HomeButton Classic Redneck Shadow MapButton")]
+    [InlineData(SceneCatalog.TankSelect, 1280, 720, "Tab Tab Tab Tab", "MapButton Classic Redneck Shadow")]
+    [InlineData(SceneCatalog.Upgrades, 540, 960, "Tab Tab Tab Tab Tab Tab Tab", "chassis tower tracks barrel shells HomeButton chassis")]
+    [InlineData(SceneCatalog.Upgrades, 1280, 720, "Tab Tab Tab Tab Tab Tab Tab", "chassis tower tracks barrel shells HomeButton chassis")]
+    public void The_focus_moves_in_the_screens_order(string scene, int width, int height, string keys, string focus)
+    {
+        Open(scene, width, height);
+        Assert.False(Ui.FocusVisible);
+        string walked = Walk(keys);
+        Assert.True(focus == walked, $"expected {focus}\n  walked {walked}");
+        Assert.True(Ui.FocusVisible);
+        Assert.NotNull(Ui.FocusRing);
+    }
+
+    [Fact]
+    public void Enter_and_the_pads_south_button_press_the_focused_button_and_a_mouse_move_hides_the_ring()
+    {
+        Open(SceneCatalog.Home, 540, 960);
+        // the first key only shows the ring where the focus starts; Enter while it is hidden presses nothing
+        Walk("Enter");
+        Assert.Equal(SceneCatalog.Home, _w.Active.Name);
+        Assert.Equal("MapButton", Walk("Down"));
+        Assert.True(Ui.FocusVisible);
+        _keys.Mouse = new System.Numerics.Vector2(100, 100);
+        Frames(2);
+        Assert.False(Ui.FocusVisible);
+        Assert.Null(Ui.FocusRing);
+        Assert.Equal("MapButton TanksButton", Walk("Tab Tab"));
+        _keys.TapPad(GamepadButtons.South);
+        Frames(3);
+        Assert.Equal(SceneCatalog.TankSelect, _w.Active.Name);
+        // the ring stays up on the new screen, at its first focus
+        Assert.True(Ui.FocusVisible);
+        Assert.Equal("MapButton", Focus);
+        Walk("Enter");
+        Frames(3);
+        Assert.Equal(SceneCatalog.MapSelect, _w.Active.Name);
+    }
+
+    [Fact]
+    public void A_panel_over_the_home_screen_has_the_focus_and_the_back_key_still_closes_it()
+    {
+        Open(SceneCatalog.Home, 540, 960);
+        Assert.True(_w.ButtonOf(MenuButtons.Quests).Click());
+        Frames(5);
+        var names = Walk("Tab Tab Tab Tab Tab Tab").Split(' ');
+        Assert.All(names, n => Assert.True(IsUnder(n, "RewardsCanvas"), n + " is not on the quest panel"));
+        Walk("Escape");
+        Frames(3);
+        // back on the home screen the ring is where its focus starts
+        Assert.Equal("MapButton", Focus);
+        Assert.Equal("TanksButton", Walk("Tab"));
+    }
+
+    [Fact]
+    public void A_control_pressed_with_Enter_waits_for_the_next_key_and_the_arrows_are_bound_not_moved()
+    {
+        Open(SceneCatalog.Home, 540, 960);
+        Assert.True(_w.ButtonOf(SettingsScreen.OpenButtonName).Click());
+        Frames(3);
+        Assert.True(_w.ButtonOf(SettingsScreen.ControlsButtonName).Click());
+        Frames(3);
+        var page = _w.Engine.FindComponent<ControlsPage>()!;
+        Ui.FocusOn(_w.ButtonOf("KeyUp"));
+        // the first key shows the ring where the focus is
+        Assert.Equal("KeyUp", Walk("Tab"));
+        // the Enter that pressed the field is not taken as the key to bind
+        Walk("Enter");
+        Assert.True(page.Waiting);
+        Assert.Equal("KeyUp", Walk("Left"));
+        Assert.False(page.Waiting);
+        // the arrow was the key taken: it is player 2's, so it is refused with a note naming it
+        Assert.Contains("Left", page.status.Value);
+        Assert.Equal(Key.W, new ControlBindings(_w.Engine.Store).KeyOf(1, ControlAction.Up));
+        // free again: the arrows move the focus
+        Assert.NotEqual("KeyUp", Walk("Down"));
+    }
+
+    private bool IsUnder(string name, string ancestor)
+    {
+        for (var t = _w.Find(name).Transform; t is not null; t = t.Parent) { if (t.GameObject.Name == ancestor) { return true; } }
+        return false;
+    }
+}
