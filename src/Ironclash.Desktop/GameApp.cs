@@ -64,9 +64,12 @@ public static class GameApp
 
     private static int RunGame(GameOptions options, string dataDir, bool writable)
     {
-        // a recording replays on the wall clock it was made on, moved by the replay's own simulated time
+        // a recording replays on the wall clock it was made on, moved by the replay's own simulated time;
         var recorded = options.InputScript is { } scriptPath && File.Exists(scriptPath) ? SessionRecording.ReadHeaders(scriptPath) : [];
-        ReplayClock? replayClock = SessionRecording.ClockStart(recorded) is { } recordedStart ? new ReplayClock(recordedStart) : null;
+        // and a run being recorded is on that same clock from now on, so what it reads off the clock (a rest,
+        // a timer, the quests of the day) the replay reads at the same frame, however fast either runs
+        ReplayClock? replayClock = SessionRecording.ClockStart(recorded) is { } recordedStart ? new ReplayClock(recordedStart)
+            : options.Record is not null ? new ReplayClock(DateTime.UtcNow) : null;
         IClock clock = replayClock is not null ? replayClock : new SystemClock();
         // a folder that cannot be written still gives what it holds; nothing is saved back this run
         var store = writable ? null : KeyValueStore.InMemoryFrom(Path.Combine(dataDir, KeyValueStore.FileName), clock);
@@ -131,7 +134,8 @@ public static class GameApp
                 profile.HumanBot = options.Mode == ModeNames.Offline ? 1 : 0;
             }
             var screen = engine.Service<Screen>();
-            if (options.Window is var (ww, wh))
+            // a recording is watched at the size it was played at, or its clicks would land elsewhere
+            if ((options.Window ?? (options.Replay ? script?.FirstScreenSize : null)) is var (ww, wh))
             {
                 // a size given for the run holds: the screens are laid out for it, headless too
                 screen.Width = ww;
@@ -193,7 +197,7 @@ public static class GameApp
         {
             Console.WriteLine($"replay-differs frame={engine.Time.FrameCount} {difference}");
             Log.Info($"replay: {difference}");
-        });
+        }, script.RequestsMade);
     }
 
     /// <summary>--set KEY=VALUE pairs go into the store before anything reads it, then to disk.</summary>

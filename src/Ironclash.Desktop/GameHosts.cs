@@ -13,6 +13,7 @@ public static class GameHosts
         if (script is not null)
         {
             script.AppliesScreenSize = options.Headless;
+            script.ResizesWindow = options.Replay;
             InputSystem.Install(engine, script);
         }
         AudioSystem.Install(engine, options.Headless ? new NullAudioBackend(recordCalls: false) : new RaylibAudioBackend());
@@ -27,6 +28,9 @@ public static class GameHosts
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             FrameStep = engine.Service<InputSystem>().Devices.OfType<ScriptedInputDevice>().FirstOrDefault(d => d.HasFrameSteps) is { } replay ? replay.FrameStep : null,
         };
-        return options.Headless ? HeadlessHost.Run(engine, settings, beforeFrame) : DesktopHost.Run(engine, settings, beforeFrame);
+        if (options.Headless) { return HeadlessHost.Run(engine, settings, beforeFrame); }
+        var viewer = options.Replay && engine.Service<InputSystem>().Devices.OfType<ScriptedInputDevice>().FirstOrDefault() is { } recording
+            ? new ReplayViewer(recording.LastFrame) : null;
+        return DesktopHost.Run(engine, settings, beforeFrame, viewer);
     }
 }

@@ -19,6 +19,7 @@ public sealed class GameOptions
           --input FILE        replay an input script (see docs/input-script.md); a recording replays
                               with the options, seed, clock and store it was made with
           --record FILE       record this session as an input script (passwords are never written)
+          --replay FILE       watch a recording in a window: Space pauses, . plays one frame, 1 2 4 set the speed
           --headless          run without a window
           --frames N          stop after N frames
           --seconds S         stop after S seconds of game time
@@ -58,6 +59,8 @@ public sealed class GameOptions
     public IReadOnlyDictionary<string, object> Settings => _settings;
     public string? InputScript { get; private set; }
     public string? Record { get; private set; }
+    /// <summary>--replay: the recording in <see cref="InputScript"/> is watched in a window with the viewer's controls.</summary>
+    public bool Replay { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public double? Seconds { get; private set; }
@@ -142,6 +145,7 @@ public sealed class GameOptions
                 "--mode" => Modes.Contains(value) ? Set(() => o.Mode = value) : $"--mode must be one of {string.Join(", ", Modes)}, not '{value}'",
                 "--set" => o.AddSetting(value),
                 "--record" => value.Length == 0 ? "--record needs a file" : Set(() => o.Record = value),
+                "--replay" => value.Length == 0 ? "--replay needs a file" : !fileExists(value) ? $"recording not found: {value}" : Set(() => { o.InputScript = value; o.Replay = true; }),
                 "--input" => value.Length == 0 ? "--input needs a file" : !fileExists(value) ? $"input script not found: {value}" : Set(() => o.InputScript = value),
                 "--frames" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0
                     ? Set(() => o.Frames = f) : $"--frames must be a whole number above 0, not '{value}'",
@@ -185,6 +189,7 @@ public sealed class GameOptions
             return Fail("--progression-hours, --progression-battles and --progression-video-minutes go with --progression-report");
         }
         if (o.ProgressionReport is not null && o.BalanceReport is not null) { return Fail("--progression-report and --balance-report are two runs: choose one"); }
+        if (o.Replay && (o.Headless || seen.Contains("--input"))) { return Fail("--replay watches a recording in a window: without --headless or --input (a headless replay is --input FILE --headless)"); }
         if (o.Headless && o.Screenshot is not null) { return Fail("--screenshot needs a window; it cannot be used with --headless"); }
 
         dataDir ??= DefaultDataDir(environment);
@@ -228,7 +233,7 @@ public sealed class GameOptions
     }
 
     private static bool IsValueOption(string name) =>
-        name is "--data-dir" or "--scene" or "--mode" or "--set" or "--input" or "--record" or "--frames" or "--seconds" or "--seed" or "--screenshot" or "--server" or "--window"
+        name is "--data-dir" or "--scene" or "--mode" or "--set" or "--input" or "--record" or "--replay" or "--frames" or "--seconds" or "--seed" or "--screenshot" or "--server" or "--window"
             or "--balance-report" or "--balance-levels" or "--balance-seeds" or "--balance-stats" or "--balance-map"
             or "--progression-report" or "--progression-hours" or "--progression-battles" or "--progression-video-minutes";
 

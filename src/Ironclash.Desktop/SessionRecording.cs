@@ -60,15 +60,16 @@ public static class SessionRecording
         || key == DeviceIdentity.StoreKey;
 
     /// <summary>
-    /// The command line of a replay: when <c>--input FILE</c> names a recording, the options it carries
+    /// The command line of a replay: when <c>--input FILE</c> or <c>--replay FILE</c> names a recording, the options it carries
     /// (<c>!arg</c> lines) that the command line leaves out come first. Files that cannot be read are left
     /// to the run, which reports them.
     /// </summary>
     public static string[] WithRecordedOptions(string[] args)
     {
-        int at = Array.FindIndex(args, a => a == "--input" || a.StartsWith("--input=", StringComparison.Ordinal));
+        int at = Array.FindIndex(args, a => a is "--input" or "--replay" || a.StartsWith("--input=", StringComparison.Ordinal) || a.StartsWith("--replay=", StringComparison.Ordinal));
         if (at < 0) { return args; }
-        string? path = args[at].StartsWith("--input=", StringComparison.Ordinal) ? args[at]["--input=".Length..] : at + 1 < args.Length ? args[at + 1] : null;
+        int eq = args[at].IndexOf('=');
+        string? path = eq > 0 ? args[at][(eq + 1)..] : at + 1 < args.Length ? args[at + 1] : null;
         if (path is null || !File.Exists(path)) { return args; }
         var added = new List<string>();
         foreach (var (name, value) in ReadHeaders(path))

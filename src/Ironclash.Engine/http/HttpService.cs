@@ -28,6 +28,8 @@ public sealed class HttpService : IEngineSystem, IDisposable
     private readonly Dictionary<int, int> _arrivalRank = [];
     private readonly HashSet<int> _arrived = [];
     private readonly List<(int Number, Action Start)> _unsent = [];
+    // requests the recorded run had made whose replies it never saw: numbers up to this one not in the schedule
+    private int _unanswered;
 
     private readonly record struct Outcome(int Status, string Body, bool NetworkError, string Error, string? Url = null);
 
@@ -68,8 +70,9 @@ public sealed class HttpService : IEngineSystem, IDisposable
     /// every reply whose status is not the recorded one, every recorded reply that never came, and every
     /// reply the recording does not have (those are applied when they come).
     /// </summary>
-    public void ReplayReplies(IReadOnlyList<(long Frame, int Number, int Status)> recorded, Action<string> differs)
+    public void ReplayReplies(IReadOnlyList<(long Frame, int Number, int Status)> recorded, Action<string> differs, int requestsMade = 0)
     {
+        _unanswered = requestsMade;
         _schedule = [];
         foreach (var r in recorded) { _schedule[r.Number] = (r.Frame, r.Status); }
         for (int i = 0; i < recorded.Count; i++) { _arrivalRank.TryAdd(recorded[i].Number, i); }
@@ -253,6 +256,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
         {
             _arrived.Add(item.Request.Number);
             if (schedule.ContainsKey(item.Request.Number)) { _held[item.Request.Number] = item; continue; }
+            if (item.Request.Number <= _unanswered) { continue; } // the recorded run ended before this reply
             _differs?.Invoke($"reply {item.Request.Number} ({item.Request.Method} {PathOf(item.Request.Url)}) is not in the recording");
             ApplyOutcome(item);
         }
@@ -285,6 +289,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
                 StartUnblocked();
                 if (item.Request.Number == number) { found = item; return true; }
                 if (_schedule!.ContainsKey(item.Request.Number)) { _held[item.Request.Number] = item; }
+                else if (item.Request.Number <= _unanswered) { }
                 else
                 {
                     _differs?.Invoke($"reply {item.Request.Number} ({item.Request.Method} {PathOf(item.Request.Url)}) is not in the recording");

@@ -29,6 +29,7 @@ public sealed class InputRecorder : IDisposable
     private bool _mouseDown;
     private float _dt = -1f;
     private (int W, int H) _screen;
+    private bool _focus = true;
     private long _lastFrame;
     private bool _finished;
     private readonly bool _ownsWriter;
@@ -80,10 +81,19 @@ public sealed class InputRecorder : IDisposable
 
         float dt = engine.Time.UnscaledDeltaTime;
         if (dt != _dt) { Line("dt " + F(dt)); _dt = dt; }
-        if (engine.TryService<Screen>() is { } screen && (screen.Width, screen.Height) != _screen)
+        if (engine.TryService<Screen>() is { } screen)
         {
-            _screen = (screen.Width, screen.Height);
-            Line($"screen {screen.Width} {screen.Height}");
+            if ((screen.Width, screen.Height) != _screen)
+            {
+                _screen = (screen.Width, screen.Height);
+                Line($"screen {screen.Width} {screen.Height}");
+            }
+            // a battle pauses while the window is away: a replay has it away at the same frames
+            if (screen.HasFocus != _focus)
+            {
+                _focus = screen.HasFocus;
+                Line(_focus ? "focus on" : "focus off");
+            }
         }
 
         Keys(s);
@@ -226,6 +236,11 @@ public sealed class InputRecorder : IDisposable
         if (_finished) { return; }
         _finished = true;
         FlushPending(PasswordFocused());
+        if (_engine.TryService<HttpService>() is { } http && http.LastRequestNumber > _requestOffset)
+        {
+            // replies still on their way when the run ended never reached it: a replay holds them back too
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"@{Math.Max(1, _lastFrame)} requests {http.LastRequestNumber - _requestOffset}"));
+        }
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"@{Math.Max(1, _lastFrame)} quit {exitCode}"));
         _out.Flush();
     }

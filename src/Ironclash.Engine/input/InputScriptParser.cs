@@ -29,6 +29,10 @@ internal sealed class InputScriptParser
     public List<(string Name, string Value)> Headers { get; } = [];
     /// <summary>Each <c>dt</c> line: from this frame on, frames last this long.</summary>
     public List<(long Frame, float Seconds)> FrameSteps { get; } = [];
+    /// <summary>How many server requests the recorded run had made by its end (its <c>requests</c> line): replies to those it never saw stay unseen.</summary>
+    public int RequestsMade { get; private set; }
+    /// <summary>Each <c>screen</c> line: from this frame on, the screen is this large.</summary>
+    public List<(long Frame, int Width, int Height)> ScreenSizes { get; } = [];
     /// <summary>Each <c>reply</c> line: the server reply with this number arrived at this frame with this status.</summary>
     public List<(long Frame, int Number, int Status)> Replies { get; } = [];
 
@@ -126,7 +130,23 @@ internal sealed class InputScriptParser
                 Expect(t, 3, 3, "screen WIDTH HEIGHT");
                 int w = Int(t[1], "width"), h = Int(t[2], "height");
                 if (w < 1 || h < 1) { throw Fail("a screen is at least 1x1"); }
+                if (byFrame) { ScreenSizes.Add(((long)at, w, h)); }
                 Add(byFrame, at, rest, d => d.ScreenSize(w, h));
+                break;
+            }
+            case "focus":
+            {
+                Expect(t, 2, 2, "focus on|off");
+                bool on = t[1].ToLowerInvariant() switch { "on" => true, "off" => false, _ => throw Fail($"focus is on or off, not '{t[1]}'") };
+                Add(byFrame, at, rest, d => d.Focus(on));
+                break;
+            }
+            case "requests":
+            {
+                Expect(t, 2, 2, "requests COUNT");
+                int count = Int(t[1], "request count");
+                if (count < 0) { throw Fail("a request count is 0 or more"); }
+                RequestsMade = Math.Max(RequestsMade, count);
                 break;
             }
             case "reply":
@@ -144,7 +164,7 @@ internal sealed class InputScriptParser
                 Add(byFrame, at, rest, d => d.RequestQuit(code));
                 break;
             default:
-                throw Fail($"unknown event '{t[0]}' (expected key, type, chars, mouse, touch, pad, press, quit, password, dt, screen or reply)");
+                throw Fail($"unknown event '{t[0]}' (expected key, type, chars, mouse, touch, pad, press, quit, password, dt, screen, focus, reply or requests)");
         }
     }
 

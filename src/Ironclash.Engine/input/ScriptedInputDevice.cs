@@ -32,6 +32,15 @@ public sealed class ScriptedInputDevice : IInputDevice
     /// <summary>The server replies of a recording: at which frame reply N arrived, and its status.</summary>
     public IReadOnlyList<(long Frame, int Number, int Status)> Replies => _parser.Replies;
 
+    /// <summary>How many server requests the recorded run had made when it ended.</summary>
+    public int RequestsMade => _parser.RequestsMade;
+
+    /// <summary>The screen size of a recording's first <c>screen</c> line, if it has one.</summary>
+    public (int Width, int Height)? FirstScreenSize => _parser.ScreenSizes.Count > 0 ? (_parser.ScreenSizes[0].Width, _parser.ScreenSizes[0].Height) : null;
+
+    /// <summary>The frame of the script's last event (a recording's <c>quit</c>), 0 when it has none.</summary>
+    public long LastFrame => _events.Count == 0 ? 0 : _events.Where(e => e.ByFrame).Select(e => (long)e.At).DefaultIfEmpty(0).Max();
+
     /// <summary>Whether the script sets frame lengths (<c>dt</c> lines, a recording of a window's run).</summary>
     public bool HasFrameSteps => _parser.FrameSteps.Count > 0;
 
@@ -144,10 +153,25 @@ public sealed class ScriptedInputDevice : IInputDevice
 
     internal void ScreenSize(int width, int height)
     {
-        if (!AppliesScreenSize || _engine?.TryService<Screen>() is not { } screen) { return; }
-        screen.Width = width;
-        screen.Height = height;
+        if (AppliesScreenSize && _engine?.TryService<Screen>() is { } screen)
+        {
+            screen.Width = width;
+            screen.Height = height;
+        }
+        // a window showing a replay takes the recorded size when it changes (the first one it opened with)
+        else if (ResizesWindow && _engine?.TryService<IDesktopWindow>() is { } window && _engine.Time.FrameCount > 1)
+        {
+            window.SetWindowSize(width, height, turnsWithOrientation: false);
+        }
     }
+
+    internal void Focus(bool on)
+    {
+        if (_engine?.TryService<Screen>() is { } screen) { screen.HasFocus = on; }
+    }
+
+    /// <summary>Whether <c>screen</c> lines resize the desktop window (a replay watched in a window).</summary>
+    public bool ResizesWindow { get; set; }
 
     internal void MouseMove(Vector2 p)
     {

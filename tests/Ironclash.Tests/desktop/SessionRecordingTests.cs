@@ -62,9 +62,10 @@ public sealed partial class SessionRecordingTests : IDisposable
 
         string script = File.ReadAllText(recording);
         Assert.Contains("\n!clock ", script);
-        foreach (string line in new[] { " mouse blip ", " key down W", " key up W", " key blip Q", " key blip E", " mouse press ", " mouse release ", " dt ", " reply ", " quit 0" })
+        // a tap shorter than a frame is a blip, a longer one a press and a release
+        foreach (string line in new[] { @" mouse (blip|press) ", @" key down W\n", @" key up W\n", @" key (blip|down) Q\n", @" key (blip|down) E\n", @" mouse press ", @" mouse release ", @" dt ", @" reply ", @" quit 0\n" })
         {
-            Assert.Contains(line, script);
+            Assert.Matches(line, script);
         }
 
         var replay = GameProcess.Run(["--headless", "--data-dir", Path.Combine(_dir, "replayed"), "--input", recording, "--state-lines"]);
@@ -76,15 +77,49 @@ public sealed partial class SessionRecordingTests : IDisposable
     }
 
     // a short headless session: the map, forest level 1, a few keys and a stick drag, then quit
-    private string RecordHeadless()
+    private string RecordHeadless() => RecordHeadless(out _);
+
+    private string RecordHeadless(out string output)
     {
         string input = Path.Combine(_dir, "play.txt");
         File.WriteAllText(input, "2.5 press MapButton\n+0.5 press GreenButton\n+1 key down W\n+1 key up W\n+0.5 key tap Q\n+0.5 mouse press 270 700\n+0.3 mouse move 270 600\n+0.3 mouse release\n+3 quit\n");
         string recording = Path.Combine(_dir, "session.txt");
-        var run = GameProcess.Run(["--headless", "--seed", "5", "--data-dir", Path.Combine(_dir, "played"), "--input", input, "--record", recording, "--state-lines"]);
+        // seed 3: the windowed game of these tests is started with it, and a seed on the command line wins over the recording's
+        var run = GameProcess.Run(["--headless", "--seed", "3", "--data-dir", Path.Combine(_dir, "played"), "--input", input, "--record", recording, "--state-lines"]);
         Assert.True(run.ExitCode == 0, run.Output);
+        output = run.Output;
         return recording;
     }
+
+    [WindowFact(xdotool: true)]
+    public void A_recording_watched_in_a_window_pauses_steps_and_speeds_up_and_ignores_the_real_mouse()
+    {
+        string recording = RecordHeadless(out string played);
+        using var game = new WindowedGame(_display!, Path.Combine(_dir, "watched"), "--replay", recording, "--state-lines");
+        string window = game.Window(StartTimeout);
+        Assert.True(game.WaitForLine("scene-loaded name=home", StartTimeout), game.Output);
+        _display!.XdoTool("key", "space");
+        Assert.True(game.WaitForLine("replay-paused frame=", StartTimeout), game.Output);
+        int paused = int.Parse(ViewerFrame().Match(game.Output).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Thread.Sleep(500);
+        _display.XdoTool("key", "period");
+        _display.XdoTool("key", "period");
+        Assert.True(game.WaitForLine($"replay-step frame={paused + 2}", StartTimeout), game.Output);
+        _display.XdoTool("key", "4");
+        // half a second paused and two single steps: two frames further, no more
+        Assert.True(game.WaitForLine($"replay-speed 4 frame={paused + 2}", StartTimeout), game.Output);
+        _display.XdoTool("key", "space");
+        Assert.True(game.WaitForLine("replay-playing", StartTimeout), game.Output);
+        // a click on the ultimate's button reaches nothing: the recording plays alone
+        _display.XdoTool("mousemove", "--window", window, "470", "900", "click", "1");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)) == 0, game.Output);
+        var expected = Milestones(played);
+        Assert.Contains(expected, l => l.StartsWith("battle-start ", StringComparison.Ordinal));
+        Assert.Equal(expected, Milestones(game.Output));
+    }
+
+    [GeneratedRegex(@"replay-paused frame=(\d+)")]
+    private static partial Regex ViewerFrame();
 
     [Fact]
     public void A_replay_says_where_the_servers_answers_differ_from_the_recording()
