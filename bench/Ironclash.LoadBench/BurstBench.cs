@@ -73,12 +73,21 @@ public static class BurstBench
         using (await prober.GetAsync("/health")) { }
         using var stop = new CancellationTokenSource();
         var probes = new List<double>();
+        var probeFailures = 0;
         var probe = Task.Run(async () =>
         {
             while (!stop.IsCancellationRequested)
             {
                 var started = Stopwatch.GetTimestamp();
-                using (await prober.GetAsync("/health")) { }
+                try
+                {
+                    using (await prober.GetAsync("/health")) { }
+                }
+                catch (Exception e) when (e is TaskCanceledException or HttpRequestException)
+                {
+                    // a probe that waited out its 60 s counts with its wait
+                    probeFailures++;
+                }
                 probes.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 await Task.Delay(5);
             }
@@ -115,6 +124,7 @@ public static class BurstBench
         double P(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
         var statuses = string.Join(" ", answers.GroupBy(a => a.Status).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g => $"{g.Key}x{g.Count()}"));
         return $"{wall,6:0.000} s   writes p50 {P(latencies, 0.5),7:0.0} ms p99 {P(latencies, 0.99),7:0.0} ms   [{statuses}]   " +
-               $"/health {health.Length} probes, p99 {P(health, 0.99),6:0.0} ms, worst {(health.Length == 0 ? 0 : health[^1]),6:0.0} ms";
+               $"/health {health.Length} probes, p99 {P(health, 0.99),6:0.0} ms, worst {(health.Length == 0 ? 0 : health[^1]),6:0.0} ms" +
+               (probeFailures > 0 ? $", {probeFailures} unanswered" : "");
     }
 }

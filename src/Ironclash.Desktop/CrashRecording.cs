@@ -12,11 +12,11 @@ public sealed class CrashRecording : IDisposable
     public const string FileName = "crash-replay.txt";
 
     private readonly Engine _engine;
-    private readonly IClock _clock;
+    private readonly TimeProvider _clock;
     private StringWriter _text = new();
     private InputRecorder? _recorder;
 
-    public CrashRecording(Engine engine, IClock clock)
+    public CrashRecording(Engine engine, TimeProvider clock)
     {
         _engine = engine;
         _clock = clock;
@@ -29,7 +29,7 @@ public sealed class CrashRecording : IDisposable
         _text = new StringWriter();
         string mode = ProcessObjects.Ensure(_engine).mode;
         // the load under way ends the frame: the scene's first frame is the next one
-        _recorder = new InputRecorder(_engine, _text, SessionRecording.SceneHeaders(_engine, _clock.UtcNow, scene, mode), frameOffset: _engine.Time.FrameCount, fromStart: false);
+        _recorder = new InputRecorder(_engine, _text, SessionRecording.SceneHeaders(_engine, _clock.GetUtcNow().UtcDateTime, scene, mode), frameOffset: _engine.Time.FrameCount, fromStart: false);
     }
 
     /// <summary>Writes the recording beside <paramref name="crashLog"/>; returns its path, or null when there is none or it cannot be written.</summary>

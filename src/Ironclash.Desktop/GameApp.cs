@@ -70,7 +70,7 @@ public static class GameApp
         // a timer, the quests of the day) the replay reads at the same frame, however fast either runs
         ReplayClock? replayClock = SessionRecording.ClockStart(recorded) is { } recordedStart ? new ReplayClock(recordedStart)
             : options.Record is not null ? new ReplayClock(DateTime.UtcNow) : null;
-        IClock clock = replayClock is not null ? replayClock : new SystemClock();
+        TimeProvider clock = replayClock is not null ? replayClock : TimeProvider.System;
         // a folder that cannot be written still gives what it holds; nothing is saved back this run
         var store = writable ? null : KeyValueStore.InMemoryFrom(Path.Combine(dataDir, KeyValueStore.FileName), clock);
         var engine = new Engine(new EngineOptions { Seed = options.Seed ?? Environment.TickCount, DataDir = dataDir, Store = store, Clock = clock });
@@ -119,6 +119,12 @@ public static class GameApp
                 });
             }
         }, System.Threading.Tasks.TaskScheduler.Default);
+        // a database found damaged later in the run is replaced the same way; the player hears of it then
+        server.LateNotice += late => mainThread.Post(() =>
+        {
+            notices.Add(late, GameServerConnection.NoticeKeyOf(late));
+            NoticeBanner.Show(engine);
+        });
         DbusNotificationDisplay? desktopNotes = null;
         try
         {
@@ -179,12 +185,12 @@ public static class GameApp
         }
     }
 
-    private static InputRecorder StartRecording(Engine engine, GameOptions options, string path, IClock clock)
+    private static InputRecorder StartRecording(Engine engine, GameOptions options, string path, TimeProvider clock)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var writer = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false));
-        var recorder = new InputRecorder(engine, writer, SessionRecording.Headers(options, engine, clock.UtcNow), ownsWriter: true);
+        var recorder = new InputRecorder(engine, writer, SessionRecording.Headers(options, engine, clock.GetUtcNow().UtcDateTime), ownsWriter: true);
         Log.Info($"recording the session to {full}");
         return recorder;
     }

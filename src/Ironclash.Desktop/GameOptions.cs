@@ -15,7 +15,10 @@ public sealed class GameOptions
                               (default: $XDG_DATA_HOME/ironclash or ~/.local/share/ironclash)
           --scene NAME        start in this scene instead of the loader
           --mode MODE         game mode for the battle: offline, forestLevel, desertLevel or raid
-          --set KEY=VALUE     write a store value before start (repeatable; whole numbers are stored as integers)
+          --set KEY=VALUE     write a store value before start (repeatable; whole numbers are stored as integers).
+                              Settings (language, volumes, keys) stay. What the server keeps in the player's
+                              record (coins, levels, stats, quests) holds for a battle opened with --scene, but
+                              the home screen's first fetch replaces it with the server's record
           --input FILE        replay an input script (see docs/input-script.md); a recording replays
                               with the options, seed, clock and store it was made with
           --record FILE       record this session as an input script (passwords are never written)

@@ -93,8 +93,9 @@ public sealed class StandaloneServerTests : IDisposable
     {
         var error = new StringWriter();
         var connectionString = $"Host=/nowhere;Username=ironclash;Password=hunter2-secret;{fault}";
+        using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         var exit = await StandaloneServer.RunAsync(
-            ["--urls", "http://127.0.0.1:0", "--Storage:Provider=postgres", "--Storage:ConnectionString=" + connectionString], new StringWriter(), error);
+            ["--urls", "http://127.0.0.1:0", "--Storage:Provider=postgres", "--Storage:ConnectionString=" + connectionString], new StringWriter(), error, guard.Token);
         Assert.Equal(StandaloneServer.BadSettings, exit);
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(named, line);

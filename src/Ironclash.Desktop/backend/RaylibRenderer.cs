@@ -139,7 +139,7 @@ public sealed partial class RaylibRenderer : IDisposable
     public static RlCamera ToRaylib(Camera cam)
     {
         var t = cam.Transform;
-        var pos = t.Position - t.Up * cam.ViewCentreDrop;
+        var pos = t.Position - t.Up * cam.ViewCentreDrop + t.Right * cam.ViewCentreShift;
         return new RlCamera(pos, pos + t.Forward, t.Up, 2f * cam.ViewHalfHeight, CameraProjection.Orthographic);
     }
 

@@ -19,6 +19,9 @@ public sealed class GameServerConnection : IAsyncDisposable
     public const string NewerNotice = "Offline: the server save was made by a newer version of the game, so progress cannot be saved to the server this time.";
     public const string OfflineNoticeKey = "_notice_server_offline";
     public const string NewerNoticeKey = "_notice_server_newer";
+    /// <summary>The opening of the notice for a damaged database set aside and a fresh one started; the file's name follows.</summary>
+    public const string SetAsideNoticeStart = "Saved server progress could not be read; it was kept as ";
+    public const string SetAsideNoticeKey = "_notice_server_set_aside";
     /// <summary>The transport error that requests of an offline run complete with.</summary>
     public const string OfflineError = "no game server this run";
 
@@ -31,6 +34,10 @@ public sealed class GameServerConnection : IAsyncDisposable
     private string? _notice;
     private bool _offline;
     private string? _setAside;
+    // a damaged page met while running: the recovery below, awaited by DisposeAsync
+    private Task _recovery = Task.CompletedTask;
+    private readonly object _gate = new();
+    private bool _closing;
 
     private GameServerConnection(SigningTexts signing, bool isEmbedded, Task<string>? origin)
     {
@@ -69,6 +76,18 @@ public sealed class GameServerConnection : IAsyncDisposable
     /// <summary>Where a damaged database was moved to before a fresh one was started. Waits for <see cref="Ready"/>.</summary>
     public string? SetAsidePath => Settled(() => _setAside);
 
+    /// <summary>
+    /// Raised (on a thread-pool thread) with a plain line for the player when the database turned out damaged while
+    /// the game ran and was replaced by a fresh one, or could not be; <see cref="Notice"/> says the same afterwards.
+    /// </summary>
+    public event Action<string>? LateNotice;
+
+    /// <summary>Completes when the recovery from a damage met while running is over (at once when there was none).</summary>
+    public Task Recovered
+    {
+        get { lock (_gate) { return _recovery; } }
+    }
+
     // the start-up task writes these fields before it completes; readers wait for it
     private T Settled<T>(Func<T> read)
     {
@@ -88,8 +107,8 @@ public sealed class GameServerConnection : IAsyncDisposable
     /// aside and a fresh one started; one that is only out of reach (newer version, folder not writable)
     /// is left as it is and the run goes offline.
     /// </summary>
-    /// <param name="serverClock">The embedded server's clock (the system's when null): a report that moves time instead of waiting passes its own.</param>
-    public static GameServerConnection Start(string dataDir, string? externalUrl, IClock? clock = null, TimeProvider? serverClock = null)
+    /// <param name="serverClock">The embedded server's clock (the system's when null): a report that moves time instead of waiting, or a replay, passes its own.</param>
+    public static GameServerConnection Start(string dataDir, string? externalUrl, TimeProvider? clock = null, TimeProvider? serverClock = null)
     {
         var config = ServerConfiguration.Build();
         var signing = ServerConfiguration.ReadSigning(config);
@@ -101,7 +120,7 @@ public sealed class GameServerConnection : IAsyncDisposable
         var connection = new GameServerConnection(signing, isEmbedded: true, null);
         var ready = Task.Run(async () =>
         {
-            try { await connection.OpenEmbeddedAsync(dataDir, config, clock ?? new SystemClock(), serverClock).ConfigureAwait(false); }
+            try { await connection.OpenEmbeddedAsync(dataDir, config, clock ?? TimeProvider.System, serverClock).ConfigureAwait(false); }
             catch (Exception e)
             {
                 // whatever went wrong, the game plays on without a server
@@ -116,14 +135,14 @@ public sealed class GameServerConnection : IAsyncDisposable
     }
 
     /// <summary>Starts the server and waits until it listens or is known to be offline.</summary>
-    public static async Task<GameServerConnection> OpenAsync(string dataDir, string? externalUrl, IClock? clock = null)
+    public static async Task<GameServerConnection> OpenAsync(string dataDir, string? externalUrl, TimeProvider? clock = null)
     {
         var connection = Start(dataDir, externalUrl, clock);
         await connection.Ready.ConfigureAwait(false);
         return connection;
     }
 
-    private async Task OpenEmbeddedAsync(string dataDir, IConfiguration config, IClock clock, TimeProvider? serverClock)
+    private async Task OpenEmbeddedAsync(string dataDir, IConfiguration config, TimeProvider clock, TimeProvider? serverClock)
     {
         string database = DatabaseOf(dataDir);
         string? keptJournal = ServerDatabaseRecovery.KeepJournal(database);
@@ -133,6 +152,7 @@ public sealed class GameServerConnection : IAsyncDisposable
             _embedded = await StartEmbeddedAsync(dataDir, database, config, serverClock).ConfigureAwait(false);
             _baseUrl = _embedded.BaseAddress.ToString().TrimEnd('/');
             ServerDatabaseRecovery.ForgetJournal(keptJournal);
+            WatchForDamage(_embedded, dataDir, database, config, clock, serverClock);
             return;
         }
         catch (Exception e)
@@ -151,7 +171,8 @@ public sealed class GameServerConnection : IAsyncDisposable
             {
                 _embedded = await StartEmbeddedAsync(dataDir, database, config, serverClock).ConfigureAwait(false);
                 _baseUrl = _embedded.BaseAddress.ToString().TrimEnd('/');
-                _notice = $"Saved server progress could not be read; it was kept as {Path.GetFileName(aside)} and a new save was started.";
+                _notice = SetAsideNotice(aside);
+                WatchForDamage(_embedded, dataDir, database, config, clock, serverClock);
                 return;
             }
             catch (Exception e)
@@ -166,6 +187,58 @@ public sealed class GameServerConnection : IAsyncDisposable
         GoOffline(fault == ServerDatabaseFault.NewerSchema ? NewerNotice : OfflineNotice);
     }
 
+    private static string SetAsideNotice(string aside) =>
+        $"{SetAsideNoticeStart}{Path.GetFileName(aside)} and a new save was started.";
+
+    /// <summary>
+    /// A write that meets a damaged page while the game runs is the damaged file of the start-up again: the server
+    /// stops, the file is moved aside, a fresh one starts on the same port (the requests keep their origin) and the
+    /// player is told, instead of every later write failing unseen.
+    /// </summary>
+    private void WatchForDamage(GameServerHost host, string dataDir, string database, IConfiguration config, TimeProvider clock, TimeProvider? serverClock) =>
+        _ = host.DatabaseDamaged.ContinueWith(_ =>
+        {
+            lock (_gate)
+            {
+                if (_closing || _embedded != host) { return; }
+                _recovery = RecoverAsync(host, dataDir, database, config, clock, serverClock);
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
+
+    private async Task RecoverAsync(GameServerHost host, string dataDir, string database, IConfiguration config, TimeProvider clock, TimeProvider? serverClock)
+    {
+        Log.Error($"server: a request met a damaged page of its database {database}; moving it aside");
+        int port = host.BaseAddress.Port;
+        try { await host.DisposeAsync().ConfigureAwait(false); }
+        catch (Exception e) { Log.Warn($"server: stopping the damaged server: {e.GetType().Name}: {e.Message}"); }
+        _embedded = null;
+        SqliteConnection.ClearAllPools();
+        string notice;
+        if (ServerDatabaseRecovery.MoveAside(database, clock) is string aside)
+        {
+            _setAside = aside;
+            try
+            {
+                _embedded = await StartEmbeddedAsync(dataDir, database, config, serverClock, $"http://127.0.0.1:{port}").ConfigureAwait(false);
+                notice = SetAsideNotice(aside);
+                WatchForDamage(_embedded, dataDir, database, config, clock, serverClock);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"server: a fresh database would not start: {e.GetType().Name}: {e.Message}");
+                notice = OfflineNotice;
+            }
+        }
+        else
+        {
+            notice = OfflineNotice;
+        }
+        // requests of this run now fail as the server is gone; the notice says why
+        if (_embedded is null) { Log.Warn("server: playing offline for the rest of this run"); }
+        _notice = notice;
+        LateNotice?.Invoke(notice);
+    }
+
     private void GoOffline(string notice)
     {
         Log.Warn("server: playing offline this run");
@@ -174,14 +247,16 @@ public sealed class GameServerConnection : IAsyncDisposable
     }
 
     /// <summary>The text key of a notice this connection gives, for the player's language.</summary>
-    public static string NoticeKeyOf(string notice) => notice == NewerNotice ? NewerNoticeKey : OfflineNoticeKey;
+    public static string NoticeKeyOf(string notice) =>
+        notice == NewerNotice ? NewerNoticeKey : notice.StartsWith(SetAsideNoticeStart, StringComparison.Ordinal) ? SetAsideNoticeKey : OfflineNoticeKey;
 
-    private static async Task<GameServerHost> StartEmbeddedAsync(string dataDir, string database, IConfiguration config, TimeProvider? serverClock)
+    private static async Task<GameServerHost> StartEmbeddedAsync(string dataDir, string database, IConfiguration config, TimeProvider? serverClock, string urls = "http://127.0.0.1:0")
     {
         var t0 = Stopwatch.GetTimestamp();
         var host = await GameServerHost.StartAsync(new GameServerOptions
         {
             DatabasePath = database,
+            Urls = urls,
             OutboxDirectory = OutboxOf(dataDir),
             Configuration = config,
             ConfigureLogging = logging => logging.AddProvider(new GameServerLog()),
@@ -196,6 +271,13 @@ public sealed class GameServerConnection : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Ready.ConfigureAwait(false);
+        Task recovery;
+        lock (_gate)
+        {
+            _closing = true;
+            recovery = _recovery;
+        }
+        await recovery.ConfigureAwait(false);
         var host = _embedded;
         if (host is not null) { await host.DisposeAsync().ConfigureAwait(false); }
     }

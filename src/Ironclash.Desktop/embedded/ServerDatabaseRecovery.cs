@@ -67,9 +67,9 @@ public static class ServerDatabaseRecovery
     /// Renames the database (and its WAL companions, and the journal copy from <see cref="KeepJournal"/>) to
     /// "NAME.broken-STAMP"; returns the new name, or null when it could not be moved.
     /// </summary>
-    public static string? MoveAside(string path, IClock clock, string? keptJournal = null)
+    public static string? MoveAside(string path, TimeProvider clock, string? keptJournal = null)
     {
-        string stamp = clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = path + BrokenSuffix + stamp;
         for (int n = 2; Taken(target); n++) { target = $"{path}{BrokenSuffix}{stamp}-{n}"; }
         try

@@ -42,7 +42,7 @@ public sealed class Engine
 
     public GameTime Time { get; } = new();
     public GameRandom Random { get; }
-    public IClock Clock { get; }
+    public TimeProvider Clock { get; }
     public string? DataDir { get; }
     public KeyValueStore Store { get; }
     public string DeviceId { get; }

@@ -13,7 +13,7 @@ public sealed class LocalNotifications : IEngineSystem
     public static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(3);
 
     private readonly string? _path;
-    private readonly IClock _clock;
+    private readonly TimeProvider _clock;
     private readonly NotificationScheduleFile _file;
     private readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
     private readonly List<INotificationDisplay> _displays = [];
@@ -21,12 +21,12 @@ public sealed class LocalNotifications : IEngineSystem
     private bool _missedHandled;
     private bool _saveFailed;
 
-    public LocalNotifications(string? path, IClock clock)
+    public LocalNotifications(string? path, TimeProvider clock)
     {
         _path = path;
         _clock = clock;
         _file = NotificationScheduleFile.Load(path);
-        _startedUtc = clock.UtcNow;
+        _startedUtc = clock.GetUtcNow().UtcDateTime;
     }
 
     /// <summary>The engine's service, made on first use with its schedule in the data dir (in memory when there is none).</summary>
@@ -90,7 +90,7 @@ public sealed class LocalNotifications : IEngineSystem
     {
         CollectFailed();
         CollectHandles();
-        var now = _clock.UtcNow;
+        var now = _clock.GetUtcNow().UtcDateTime;
         if (!_missedHandled)
         {
             // the desktop's service is asked first even when it is still connecting

@@ -6,7 +6,8 @@ namespace Ironclash.Platform.Render;
 /// An orthographic camera at its object's transform, looking along its forward. The visible height
 /// is twice <see cref="OrthographicSize"/> world units; the width follows <see cref="Aspect"/>. With a
 /// <see cref="BottomReserve"/> (or <see cref="TopReserve"/>) that frame fills the window beside the
-/// reserved band, and the view carries on under it (under the HUD).
+/// reserved band, and the view carries on under it (under the HUD); <see cref="RightReserve"/> does the
+/// same for a band at the window's right.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -20,7 +21,11 @@ public sealed class Camera : Component
     /// <summary>The same at the top of the window (a card that stays over the view).</summary>
     public float TopReserve { get; set; }
 
+    /// <summary>Fraction (0 to below 1) of the window width at the right that the frame leaves to the HUD.</summary>
+    public float RightReserve { get; set; }
+
     private float Bottom => Math.Clamp(BottomReserve, 0f, 0.9f);
+    private float Right => Math.Clamp(RightReserve, 0f, 0.9f);
     private float Top => Math.Clamp(TopReserve, 0f, 0.9f - Bottom);
 
     /// <summary>Half the height the window shows, in world units: the frame's half height grown by the reserves.</summary>
@@ -28,6 +33,12 @@ public sealed class Camera : Component
 
     /// <summary>How far the window's centre lies below the frame's centre (the camera's position), in world units along the camera's up.</summary>
     public float ViewCentreDrop => (Bottom - Top) * ViewHalfHeight;
+
+    /// <summary>How far the window's centre lies right of the frame's centre, in world units along the camera's right.</summary>
+    public float ViewCentreShift => Right * ViewHalfHeight * Aspect;
+
+    /// <summary>Width over height of the part of the window beside a right reserve: what the frame has across.</summary>
+    public float AspectBesideReserve => Aspect * (1f - Right);
 
     /// <summary>
     /// Far clipping distance and the camera's own quality switches, as the quality settings leave
@@ -48,6 +59,6 @@ public sealed class Camera : Component
         Vector3 local = Transform.InverseTransformDirection(world - Transform.Position);
         float halfH = ViewHalfHeight, halfW = halfH * Aspect;
         // camera looks along +Z, its right is -X and its up +Y
-        return new Vector2(0.5f - local.X / (2f * halfW), 0.5f - (local.Y + ViewCentreDrop) / (2f * halfH));
+        return new Vector2(0.5f - (local.X + ViewCentreShift) / (2f * halfW), 0.5f - (local.Y + ViewCentreDrop) / (2f * halfH));
     }
 }

@@ -22,7 +22,7 @@ public sealed class KeyValueStore
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
-    private readonly IClock _clock;
+    private readonly TimeProvider _clock;
     private bool _dirty;
     // the file on disk holds more than was read; it is not replaced until a copy of it exists
     private bool _keepUntilCopied;
@@ -30,27 +30,27 @@ public sealed class KeyValueStore
     /// <summary>A store kept in memory only (tests, or when no data dir is writable).</summary>
     public KeyValueStore()
     {
-        _clock = new SystemClock();
+        _clock = TimeProvider.System;
     }
 
     /// <summary>A store backed by <paramref name="path"/>; a missing file counts as empty, a damaged one gives what it still holds.</summary>
-    public KeyValueStore(string path, IClock? clock = null)
+    public KeyValueStore(string path, TimeProvider? clock = null)
     {
-        _clock = clock ?? new SystemClock();
+        _clock = clock ?? TimeProvider.System;
         Path = path;
         Load();
     }
 
-    private KeyValueStore(string path, IClock? clock, bool inMemoryOnly)
+    private KeyValueStore(string path, TimeProvider? clock, bool inMemoryOnly)
     {
-        _clock = clock ?? new SystemClock();
+        _clock = clock ?? TimeProvider.System;
         Path = path;
         InMemoryOnly = inMemoryOnly;
         Load();
     }
 
     /// <summary>What <paramref name="path"/> holds, kept in memory from then on: for a data dir that cannot be written.</summary>
-    public static KeyValueStore InMemoryFrom(string path, IClock? clock = null) => new(path, clock, inMemoryOnly: true);
+    public static KeyValueStore InMemoryFrom(string path, TimeProvider? clock = null) => new(path, clock, inMemoryOnly: true);
 
     public string? Path { get; }
     /// <summary>True when <see cref="Flush"/> never writes: no file, or a file that cannot be written this run.</summary>
@@ -253,7 +253,7 @@ public sealed class KeyValueStore
         }
         try
         {
-            string stamp = _clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            string stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
             string copy = Path + UnreadableSuffix + stamp;
             for (int n = 2; File.Exists(copy) || Directory.Exists(copy); n++) { copy = $"{Path}{UnreadableSuffix}{stamp}-{n}"; }
             File.Copy(Path, copy, overwrite: false);

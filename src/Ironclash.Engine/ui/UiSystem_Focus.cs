@@ -25,7 +25,7 @@ public sealed partial class UiSystem
     /// <summary>Where the focus ring is drawn, in window pixels; null while it is hidden.</summary>
     public UiRectangle? FocusRing { get; private set; }
 
-    /// <summary>The ring's colour; a game sets its accent.</summary>
+    /// <summary>The ring's colour: white by default, apart from the accent a game gives its selections.</summary>
     public Color FocusRingColor { get; set; } = new(255, 255, 255);
 
     /// <summary>The scale of the focused object's canvas, for the ring's thickness.</summary>
@@ -68,6 +68,9 @@ public sealed partial class UiSystem
 
         if (move == Move.None && !activate && !FocusVisible) { FocusRing = null; return; }
         GatherFocusables();
+        // nothing to focus (a battle under way): the ring goes, so the Space or A that fires in the battle does
+        // not press the card that comes up when it ends
+        if (_focusables.Count == 0) { FocusVisible = false; FocusRing = null; return; }
         int at = IndexOf(FocusTarget);
         // the focused object went away (a panel closed, a new screen): the ring moves to the screen's first
         if (at < 0 && FocusVisible)

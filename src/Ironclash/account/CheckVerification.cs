@@ -45,7 +45,7 @@ public sealed class CheckVerification : Component
                 verifyCanvas?.SetActive(false);
                 upgradeCanvas?.SetActive(true);
                 // the record of the account now answers by e-mail; fetch it so the screen shows it
-                if (UpgradeStat.getPlayer is { IsDestroyed: false } screen && screen.Engine == Engine) { screen.CallGetPlayer(); }
+                Engine.TryService<ProfileSync>()?.Refresh();
             }
         }
         yield return BetweenChecks;

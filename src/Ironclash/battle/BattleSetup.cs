@@ -51,6 +51,11 @@ public sealed class BattleSetup
     public ModeRules Rules { get; }
     /// <summary>The mode's stored name, as the profile keeps it.</summary>
     public string Mode { get; }
+    /// <summary>
+    /// Set by the camera rig: the view is turned a quarter so a landscape window shows the arena's length
+    /// across, and the screen's up and right are other world directions (<see cref="TankMovement.ScreenUpOf"/>).
+    /// </summary>
+    public bool ViewTurned { get; set; }
     public int Level { get; }
     /// <summary>1-6, in the tank numbering: picks the campaign bot's model and keys the bots' stats.</summary>
     public int BotKind { get; }

@@ -5,7 +5,9 @@ namespace Ironclash.Battle;
 
 /// <summary>
 /// The battle camera rig: after every other frame step it glides towards the middle of its targets
-/// and zooms its orthographic camera so the live ones fit, both critically damped.
+/// and zooms its orthographic camera so the live ones fit, both critically damped. A rig that
+/// <see cref="turnsInWideWindow"/> (a portrait arena's) turns a quarter in a landscape window, so the
+/// arena's length lies across the window, and tells the battle's setup, whose tanks read the stick by it.
 /// </summary>
 public class CameraControl : Component
 {
@@ -28,6 +30,13 @@ public class CameraControl : Component
     /// showing the ground outside its walls.
     /// </summary>
     public Vector2 viewBounds;
+    /// <summary>Turn the view a quarter in a landscape window (portrait arenas: the campaign and the raid).</summary>
+    public bool turnsInWideWindow;
+    /// <summary>The battle's setup, told when the view turns; handed over by the game manager.</summary>
+    public BattleSetup? setup;
+    public bool turned;
+    private Quaternion _tallRotation;
+    private bool _rotationKept;
 
     protected override void Start()
     {
@@ -38,9 +47,24 @@ public class CameraControl : Component
 
     protected override void LateUpdate()
     {
+        Turn(turnsInWideWindow && Engine.TryService<Screen>() is { IsWide: true });
         if (m_Targets.Count == 0) { return; }
         Move();
         Zoom();
+    }
+
+    /// <summary>Turns the view a quarter about the vertical (the screen's up becomes world -Z), or back.</summary>
+    public void Turn(bool wide)
+    {
+        if (!_rotationKept)
+        {
+            _tallRotation = Transform.Rotation;
+            _rotationKept = true;
+        }
+        if (wide == turned) { return; }
+        turned = wide;
+        Transform.Rotation = wide ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f) * _tallRotation : _tallRotation;
+        if (setup is not null) { setup.ViewTurned = wide; }
     }
 
     private void Move()
@@ -84,7 +108,8 @@ public class CameraControl : Component
     public float FindRequiredSize()
     {
         Vector3 c = Transform.InverseTransformPoint(centerPoint);
-        float aspect = cam?.Aspect ?? 1f;
+        // across, the frame has the window beside the HUD's reserve
+        float aspect = cam?.AspectBesideReserve ?? 1f;
         float size = 0f;
         foreach (var target in m_Targets)
         {

@@ -84,6 +84,9 @@ public sealed partial class GameManager : Component
 
         var profile = DataBasePlayer.dbplayer;
         Setup = BattleSetup.FromProfile(profile, DataBaseUpgrades.dbupgrades, Engine.Store.GetInt(BattleSetup.AutopilotKey, 0) == 1);
+        // a turned view turns the stick with it
+        m_CameraControl.setup = Setup;
+        Setup.ViewTurned = m_CameraControl.turned;
         v_humanbot = Setup.HumanBot;
         mode = Setup.Mode;
         email = profile.email;
@@ -92,6 +95,9 @@ public sealed partial class GameManager : Component
         valid = profile.valid;
         current = Setup.SelectedTank;
         deviceid = Engine.DeviceId;
+        // a battle opened straight from the command line on a fresh data dir: the server must know the
+        // device before the battle's result names it
+        if (Engine.TryService<ProfileSync>() is { IsRegistered: false } sync && !GameServerApi.CurrentIdentity().ByEmail) { sync.RegisterOnlyIfNeeded(); }
 
         var part = DataBaseUpgrades.dbupgrades.getRandomUpgrade();
         partsName = part["name"];

@@ -22,6 +22,8 @@ public sealed partial class GameManager
     public const string SlowText = "The server is slow to answer. You may leave: the win still counts if it arrives.";
     public const string NotSavedText = "Your win was not saved. Try again, or leave without it.";
     public const string SavedText = "";
+    public const string BookingText = "Booking your coins...";
+    public const string NotBookedText = "Your coins were not booked. Try again, or leave without them.";
 
     /// <summary>The line on the win card that tells how the level report goes; set by the scene.</summary>
     public Text? saveStatus;
@@ -32,6 +34,12 @@ public sealed partial class GameManager
 
     private bool _levelInFlight;
     private double _levelSentAt;
+    // the raid's coins: the amount the card shows, whether their claim waits for its reply
+    private int _raidCoins;
+    private bool _raidInFlight;
+    private CoinRewards? _raidRewards;
+    // the status line's text key, so the slow-server note replaces only the in-flight line
+    private string _statusKey = "";
     // names this battle's win to the server: made with the first report, sent unchanged with every retry
     private string? _resultKey;
 
@@ -66,11 +74,11 @@ public sealed partial class GameManager
             ads.HideBanner();
             ads.RequestAndLoadInterstitialAd();
         }
-        Profile.interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+        Profile.interstitial = Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Whole seconds, truncated, from a tick stamp to now.</summary>
-    public long SecondsSince(string stamp) => Pacing.SecondsSince(stamp, Engine.Clock.UtcNow.Ticks);
+    public long SecondsSince(string stamp) => Pacing.SecondsSince(stamp, Engine.Clock.GetUtcNow().UtcTicks);
 
     /// <summary>
     /// Reports the campaign win. On 200 the map's level becomes the level played + 1 (so a retry never skips
@@ -86,8 +94,10 @@ public sealed partial class GameManager
         adAd.SetActive(false);
         saveRes.SetActive(false);
         leaveUnsaved?.SetActive(true);
-        SetSaveStatus(SavingText);
+        SetSaveStatus("_result_saving", SavingText);
 
+        // a registration the battle started is answered first: the report names the device
+        while (Engine.TryService<ProfileSync>() is { RegistrationRunning: true }) { yield return Wait.NextFrame; }
         int pieces = int.TryParse(partsRewarded.Value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
         var api = Engine.TryService<GameServerApi>();
         // a unique name, not a game random draw: it must differ between battles whatever the seed
@@ -120,7 +130,10 @@ public sealed partial class GameManager
             adAd.SetActive(true);
             saveRes.SetActive(false);
             leaveUnsaved?.SetActive(false);
-            SetSaveStatus(SavedText);
+            // the win opened the next level: say so
+            if (mode == ModeNames.ForestLevel) { SetSaveStatus("_result_nextforest", "Forest level {0} is open", level + 1); }
+            else if (mode == ModeNames.DesertLevel) { SetSaveStatus("_result_nextdesert", "Desert level {0} is open", level + 1); }
+            else { SetSaveStatus("", SavedText); }
         }
         else
         {
@@ -128,13 +141,20 @@ public sealed partial class GameManager
             adAd.SetActive(false);
             saveRes.SetActive(true);
             leaveUnsaved?.SetActive(true);
-            SetSaveStatus(NotSavedText);
+            SetSaveStatus("_result_notsaved", NotSavedText);
         }
         RewardReport.Level(field, level, status, Economy.CampaignCoins(level), partsName, pieces);
     }
 
     /// <summary>The retry control: reports the win again with the profile's mode.</summary>
     public void CallUpgradeLevel() => StartTask(UpgradeLevel(Profile.mode));
+
+    /// <summary>The win card's retry: the raid's coins claimed again after the server refused them, else the campaign win reported again.</summary>
+    public void RetrySave()
+    {
+        if (mode == ModeNames.Raid) { SendRaidCoins(); }
+        else { CallUpgradeLevel(); }
+    }
 
     /// <summary>The raid's end: the raid rests, its quest turns ready, the rest is stamped, and the coins are claimed.</summary>
     public void RaidBookkeeping(int coins)
@@ -143,10 +163,62 @@ public sealed partial class GameManager
         p.raid = 0;
         if (p.qRaidBattle == 1) { MarkReady(QuestNames.RaidBattle, () => p.qRaidBattleReady = 1); }
         var store = Engine.Store;
-        store.SetString(QuestAvailability.RaidCooldownKey, Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
+        store.SetString(QuestAvailability.RaidCooldownKey, Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture));
         store.Flush();
-        if (CoinRewards.coinRewards is { IsDestroyed: false } rewards && rewards.Engine == Engine) { rewards.RaidQuest(coins); }
-        else { Log.Warn("battle results: no coin rewards component; the raid's coins are not claimed"); }
+        _raidCoins = coins;
+        SendRaidCoins();
+    }
+
+    /// <summary>Claims the raid's coins; one claim at a time, its reply decides between the card's way on and its retry.</summary>
+    private void SendRaidCoins()
+    {
+        if (_raidInFlight) { return; }
+        if (CoinRewards.coinRewards is not { IsDestroyed: false } rewards || rewards.Engine != Engine)
+        {
+            Log.Warn("battle results: no coin rewards component; the raid's coins are not claimed");
+            return;
+        }
+        if (_raidRewards is null)
+        {
+            _raidRewards = rewards;
+            rewards.Answered += OnCoinsAnswered;
+        }
+        _raidInFlight = true;
+        // a retry says it is on its way; the first claim goes quietly under the card's way on
+        if (saveRes.ActiveSelf)
+        {
+            saveRes.SetActive(false);
+            SetSaveStatus("_result_booking", BookingText);
+        }
+        StartTask(ClaimRaidCoins(rewards));
+    }
+
+    private IEnumerator<Wait> ClaimRaidCoins(CoinRewards rewards)
+    {
+        // a registration the battle started is answered first: the claim names the device
+        while (Engine.TryService<ProfileSync>() is { RegistrationRunning: true }) { yield return Wait.NextFrame; }
+        rewards.RaidQuest(_raidCoins);
+    }
+
+    // coins the server refused (404 for an unknown player, 5xx) were never booked: the card says so and
+    // offers the retry and the way out instead of its way on; a raid without a kill has nothing to book
+    private void OnCoinsAnswered(string quest, int status)
+    {
+        if (quest != QuestNames.Raid || !_raidInFlight || IsDestroyed) { return; }
+        _raidInFlight = false;
+        bool booked = status == 200 || _raidCoins == 0;
+        goMenu.SetActive(booked);
+        adAd.SetActive(booked);
+        saveRes.SetActive(!booked);
+        leaveUnsaved?.SetActive(!booked);
+        if (booked) { SetSaveStatus("", SavedText); }
+        else { SetSaveStatus("_result_notbooked", NotBookedText); }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_raidRewards is not null) { _raidRewards.Answered -= OnCoinsAnswered; }
+        _raidRewards = null;
     }
 
     /// <summary>A finished two-player battle completes the duel quest when it is offered.</summary>
@@ -162,17 +234,22 @@ public sealed partial class GameManager
         RewardReport.QuestReady(quest);
     }
 
-    private void SetSaveStatus(string text)
+    /// <summary>The status line in the selected language: the "Texts" entry of <paramref name="key"/>, else the English form.</summary>
+    private void SetSaveStatus(string key, string english, params object[] args)
     {
-        if (saveStatus is not null) { saveStatus.Value = text; }
+        if (saveStatus is null) { return; }
+        _statusKey = key;
+        var loc = key.Length == 0 ? null : Engine.TryService<Localization>();
+        string found = loc is null ? key : loc.Lookup(TextsTable, key, args);
+        saveStatus.Value = loc is null || found == key ? string.Format(CultureInfo.InvariantCulture, english, args) : found;
     }
 
     // the in-flight line turns into the slow-server note once the reply is overdue
     private void WatchLevelReport()
     {
-        if (_levelInFlight && saveStatus is not null && saveStatus.Value == SavingText && Time.UnscaledTime - _levelSentAt >= SlowReplySeconds)
+        if (_levelInFlight && saveStatus is not null && _statusKey == "_result_saving" && Time.UnscaledTime - _levelSentAt >= SlowReplySeconds)
         {
-            saveStatus.Value = SlowText;
+            SetSaveStatus("_result_slow", SlowText);
         }
     }
 }

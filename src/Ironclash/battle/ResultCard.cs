@@ -18,8 +18,14 @@ public sealed class ResultCard : Component
     public const float PartsRowY = 200f;
     /// <summary>The raid's card has no part row, so it is that much shorter.</summary>
     public const float RaidCardHeight = 370f;
+    /// <summary>The win card's full height, with room for the status line and the retry above the way out.</summary>
+    public const float WonCardHeight = 540f;
     /// <summary>The duel's card has no advice, so it ends under the time.</summary>
     public const float DuelCardHeight = 300f;
+    /// <summary>The lost campaign battle's card: title, where, kills and time, the advice, the free-coin hint, the buttons.</summary>
+    public const float LostCardHeight = 470f;
+    /// <summary>The free-coin hint's button, the colour of the claim buttons.</summary>
+    public static readonly Color HintColour = new(74, 150, 84, 240);
 
     public GameManager game = null!;
     public Text wonTitle = null!;
@@ -30,6 +36,11 @@ public sealed class ResultCard : Component
     public Text lostSubtitle = null!;
     public Text lostStats = null!;
     public Text lostAdvice = null!;
+    /// <summary>The way to the free-coin panel, shown under a lost campaign battle's advice.</summary>
+    public GameObject coinsHint = null!;
+    /// <summary>The lost campaign battle again, and another duel: one of the two shows beside MENU.</summary>
+    public GameObject retryButton = null!;
+    public GameObject rematchButton = null!;
     /// <summary>The duel's colours of player 1 and player 2, for the winner's title.</summary>
     public Color[] playerColours = [];
 
@@ -55,6 +66,12 @@ public sealed class ResultCard : Component
         if (game.m_MessageText.GameObject.ActiveSelf) { game.m_MessageText.GameObject.SetActive(false); }
         Pop(game.youwon, ref _wonShown, ref _wonAge);
         Pop(game.youlost, ref _lostShown, ref _lostAge);
+        // the raid's short card grows to the full one while its coins are refused or retried
+        if (game.mode == ModeNames.Raid && game.youwon.GetComponent<UiRect>() is { } raidCard)
+        {
+            bool retrying = game.saveRes.ActiveSelf || game.saveStatus is { Value.Length: > 0 };
+            raidCard.Size = new Vector2(raidCard.Size.X, retrying ? WonCardHeight : RaidCardHeight);
+        }
         string caption = game.m_MessageText.Value, winner = game.m_WonText.Value;
         if (caption == _caption && winner == _winner) { return; }
         _caption = caption;
@@ -81,7 +98,8 @@ public sealed class ResultCard : Component
         {
             case GameMode.Raid:
             {
-                int destroyed = game.BotsDestroyed();
+                // the count taken as the battle ended, the one the coins are paid for
+                int destroyed = game.raidtankskilled;
                 bool survived = game.m_Tanks.Length > 0 && game.m_Tanks[0].IsAlive;
                 wonTitle.Value = survived ? Text("_result_raidwon", "RAID WON") : Text("_result_raidover", "RAID OVER");
                 wonSubtitle.Value = Text("_result_destroyed", "{0} tanks destroyed", destroyed);
@@ -89,7 +107,6 @@ public sealed class ResultCard : Component
                 // no part in a raid: the time takes the part's row
                 partsRow.SetActive(false);
                 if (wonStats.GetComponent<UiRect>() is { } stats) { stats.Offset = new Vector2(0f, PartsRowY + 10f); }
-                if (game.youwon.GetComponent<UiRect>() is { } panel) { panel.Size = new Vector2(panel.Size.X, RaidCardHeight); }
                 break;
             }
             case GameMode.Duel:
@@ -100,6 +117,9 @@ public sealed class ResultCard : Component
                 lostSubtitle.Value = Text("_result_duel", "DUEL");
                 lostStats.Value = time;
                 lostAdvice.Value = "";
+                coinsHint.SetActive(false);
+                retryButton.SetActive(false);
+                rematchButton.SetActive(true);
                 if (game.youlost.GetComponent<UiRect>() is { } panel) { panel.Size = new Vector2(panel.Size.X, DuelCardHeight); }
                 break;
             }
@@ -113,7 +133,11 @@ public sealed class ResultCard : Component
                 lostTitle.Color = Color.White;
                 lostSubtitle.Value = where;
                 lostStats.Value = kills + "   " + time;
-                lostAdvice.Value = game.m_MessageText.Value.Trim();
+                // upgrades cost coins, so the advice names where they come from, with the way there
+                lostAdvice.Value = Text("_result_lostadvice", "Upgrades cost coins. Collect FREE COINS and finish daily quests on the home screen, then upgrade your tank.");
+                coinsHint.SetActive(true);
+                retryButton.SetActive(true);
+                rematchButton.SetActive(false);
                 break;
             }
         }

@@ -13,6 +13,12 @@ public static class MenuButtons
     public const string Tanks = "TanksButton";
     public const string Factory = "FactoryButton";
     public const string Next = "NextButton";
+    /// <summary>The lost campaign battle again: the same map, arena and level.</summary>
+    public const string Retry = "RetryButton";
+    /// <summary>Another duel after a finished one.</summary>
+    public const string Rematch = "RematchButton";
+    /// <summary>From a result card to the home screen with its free-coin panel open.</summary>
+    public const string FreeCoinsHint = "FreeCoinsHintButton";
     /// <summary>Back to the home screen from any menu and from the result panels.</summary>
     public const string Home = "HomeButton";
 

@@ -16,7 +16,6 @@ public static class MenuFocus
     {
         SceneCatalog.Home => MenuButtons.Map,
         SceneCatalog.MapSelect => MenuButtons.Green,
-        SceneCatalog.TankSelect => MenuButtons.Map,
         _ => null,
     };
 

@@ -35,6 +35,9 @@ public sealed class SceneSelectManager : Component
         set => s_instance = value;
     }
 
+    /// <summary>The live hub, or null when none is alive (a screen built on its own, in a test).</summary>
+    public static SceneSelectManager? Alive => s_instance is { IsDestroyed: false } hub ? hub : null;
+
     /// <summary>The live hub or null, without the error of <see cref="instance"/> (the process statics' snapshot).</summary>
     internal static SceneSelectManager? Current
     {
@@ -79,6 +82,7 @@ public sealed class SceneSelectManager : Component
                 StartTask(PreAd());
                 break;
             case MenuButtons.Offline:
+            case MenuButtons.Rematch:
                 HideBanner();
                 Orient(ScreenOrientation.LandscapeLeft);
                 Profile.mode = ModeNames.Offline;
@@ -136,13 +140,55 @@ public sealed class SceneSelectManager : Component
                 Orient(ScreenOrientation.Portrait);
                 NextBattle(n);
                 break;
+            case MenuButtons.Retry:
+                HideBanner();
+                Orient(ScreenOrientation.Portrait);
+                Profile.HumanBot = 0;
+                RetryBattle();
+                break;
+            case MenuButtons.FreeCoinsHint:
             case MenuButtons.Home:
+                PanelOnArrival = buttonName == MenuButtons.FreeCoinsHint ? MenuButtons.Coins : null;
                 Orient(ScreenOrientation.Portrait);
                 Profile.HumanBot = 0;
                 Load(SceneCatalog.Home);
                 View(ScreenViews.Home);
                 ShowBanner();
                 break;
+        }
+    }
+
+    /// <summary>The home screen's panel button (<see cref="MenuButtons.Coins"/>) the next home screen opens as it arrives; null for none.</summary>
+    public string? PanelOnArrival { get; private set; }
+
+    /// <summary>Hands the home screen the panel to open once, then forgets it.</summary>
+    public string? TakePanelOnArrival()
+    {
+        string? panel = PanelOnArrival;
+        PanelOnArrival = null;
+        return panel;
+    }
+
+    /// <summary>The campaign arena just played, loaded again with its mode; from anywhere else, back to the map screen.</summary>
+    private void RetryBattle()
+    {
+        string active = Engine.Scenes.ActiveScene?.Name ?? "";
+        if (active.Contains(SceneCatalog.ForestPrefix, StringComparison.Ordinal))
+        {
+            Profile.mode = ModeNames.ForestLevel;
+            Load(active);
+            View(ScreenViews.Green);
+        }
+        else if (active.Contains(SceneCatalog.DesertPrefix, StringComparison.Ordinal))
+        {
+            Profile.mode = ModeNames.DesertLevel;
+            Load(active);
+            View(ScreenViews.Desert);
+        }
+        else
+        {
+            Load(SceneCatalog.MapSelect);
+            View(ScreenViews.Map);
         }
     }
 
@@ -188,7 +234,7 @@ public sealed class SceneSelectManager : Component
             adsTime.SetActive(true);
             yield return Wait.Seconds(PreAdAnnounceSeconds);
             AdsManager.adsManager.RequestAndLoadInterstitialAd();
-            Profile.interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+            Profile.interstitial = Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture);
         }
         else
         {
@@ -197,7 +243,7 @@ public sealed class SceneSelectManager : Component
     }
 
     /// <summary>Whole seconds from a tick stamp to now, truncated; a stamp that is no number counts as long ago.</summary>
-    public long SecondsSince(string stamp) => Pacing.SecondsSince(stamp, Engine.Clock.UtcNow.Ticks);
+    public long SecondsSince(string stamp) => Pacing.SecondsSince(stamp, Engine.Clock.GetUtcNow().UtcTicks);
 
     public void OnSceneLoaded(Scene scene)
     {

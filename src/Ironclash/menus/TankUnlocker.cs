@@ -63,7 +63,7 @@ public sealed class TankUnlocker : Component
             temp = MenuTexts.Set(xt18Text, "_info_logintomorrow");
             return;
         }
-        long s = Engine.Clock.UtcNow.Subtract(DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerSecond - regdate;
+        long s = Engine.Clock.GetUtcNow().UtcDateTime.Subtract(DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerSecond - regdate;
         if (s < Xt18Seconds) { temp = MenuTexts.Set(xt18Text, "_info_unlocksinhours", HoursPerDay - s / 3600); }
         else
         {

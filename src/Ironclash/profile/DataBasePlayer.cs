@@ -74,7 +74,7 @@ public sealed class DataBasePlayer : Component
     protected override void Awake()
     {
         dbplayer = this;
-        interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+        interstitial = Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture);
 
         var store = Engine.Store;
         durability = store.GetInt("hp", 0) + 1;
@@ -135,7 +135,7 @@ public sealed class DataBasePlayer : Component
         store.Flush();
         // the home registers the device again at once, even when it registered it earlier in this visit:
         // until then the unlinked device would meet a 404, whose reply erases the whole store
-        if (UpgradeStat.getPlayer is { IsDestroyed: false } home && home.Engine == Engine) { home.canCheck = true; }
+        if (Engine.TryService<ProfileSync>() is { } sync) { sync.RegistrationOpen = true; }
     }
 
     /// <summary>Reports the interface language once per run; the reply is not read.</summary>

@@ -5,10 +5,10 @@ using Ironclash.Tank;
 namespace Ironclash.Profile;
 
 /// <summary>
-/// The home scene's sync and stat shop: registers the device once, fetches the player record into the
-/// profile (the only caller of <see cref="DataBasePlayer.saveToPrefs"/>), lights the buttons the record
-/// makes relevant, shows the selected tank's values and the next-level prices every frame, and buys one
-/// stat level per press. The requests live in UpgradeStat_Sync.cs, the garage in UpgradeStat_Garage.cs.
+/// The home scene's stat shop: has the profile's sync (<see cref="ProfileSync"/>) register the device and
+/// fetch the player record at each visit, lights the buttons the record makes relevant, shows the selected
+/// tank's values and the next-level prices every frame, and buys one stat level per press. The screen's
+/// side of the sync lives in UpgradeStat_Sync.cs, the garage in UpgradeStat_Garage.cs.
 /// While the server is unreachable the screen keeps showing the stored profile and says so.
 /// </summary>
 public sealed partial class UpgradeStat : Component
@@ -36,11 +36,11 @@ public sealed partial class UpgradeStat : Component
     public Text? _critM, _critMPrice;
     public Button? mapbutton;
     public Button? hpbutton, dmgbutton;
-    public Button? critbutton, speedbutton, accbutton;
+    public Button? critbutton, speedbutton, accbutton, critMbutton;
+    /// <summary>Each buy button's small line: what the next level gives, or the coins still missing.</summary>
+    public readonly Dictionary<Button, Text> notes = [];
     public Button? freeCoins, dailyCoins;
     public GameObject? updateAvailable;
-    public bool canCheck;
-    public bool canCheck2;
     public bool canCheckUpgrade;
     public GameObject? accountButton, logoutButton;
     public int qTankArmor, qTankDamage, qForestBattle, qDesertBattle, qDuelBattle, qRaidBattle, qHunterWin;
@@ -55,15 +55,30 @@ public sealed partial class UpgradeStat : Component
 
     // last values written to the labels, so an unchanged frame writes (and allocates) nothing
     private readonly Dictionary<Text, double> _shown = [];
+    // per note: what it was written from (level, coins missing, tank, chassis), so an unchanged frame writes nothing
+    private readonly Dictionary<Text, (int, int, int, int)> _noteFrom = [];
+    // the note a press on a button the balance does not cover leaves in the notice strip, until the time
+    private int _shortBy;
+    private double _shortUntil = double.NegativeInfinity;
+
+    /// <summary>How long a refused press says why in the notice strip.</summary>
+    public const float ShortNoticeSeconds = 3f;
+    public const string ShortNoticeKey = "_home_needcoins";
+    public const string ShortNotice = "You need {0} more coins for this level. FREE COINS and quests pay coins.";
+    /// <summary>A buy button the balance covers, and one it does not: still pressable, so the press can say why nothing is bought.</summary>
+    public static readonly Color BuyColour = new(74, 150, 84, 240);
+    public static readonly Color ShortColour = new(70, 76, 90, 240);
+    public const string ShortNoteKey = "_stat_need";
+    public const string ShortNote = "need {0} more";
 
     private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
 
     protected override void Awake()
     {
         getPlayer = this;
-        canCheck = true;
-        canCheck2 = true;
         canCheckUpgrade = true;
+        // each visit of the home may register the device once
+        Sync.OpenRegistration();
         deviceid = Engine.DeviceId;
     }
 
@@ -74,9 +89,10 @@ public sealed partial class UpgradeStat : Component
         valid = p.valid;
         current = p.current;
         StageGarage();
-        string registered = Engine.Store.GetString(DeviceIdKey, NotRegistered);
-        if (registered == NotRegistered && canCheck) { StartTask(Register()); }
-        if ((valid != 0 && email != "0" && canCheck2) || (registered != NotRegistered && canCheck2)) { StartTask(GetPlayer()); }
+        // every visit of the home brings the record up to date; an unregistered device registers first
+        bool registered = Sync.IsRegistered;
+        Sync.RegisterIfNeeded();
+        if ((valid != 0 && email != "0") || registered) { Sync.Refresh(); }
     }
 
     protected override void Update()
@@ -104,9 +120,9 @@ public sealed partial class UpgradeStat : Component
         if (speed == economy.SpeedTopLevel && speedbutton is not null) { speedbutton.Interactable = false; }
         if (accuracy == economy.AccuracyTopLevel && accbutton is not null) { accbutton.Interactable = false; }
 
-        if (Engine.Store.GetString(DeviceIdKey, NotRegistered) == NotRegistered && canCheck)
+        if (!Sync.IsRegistered && Sync.RegistrationOpen)
         {
-            StartTask(Register());
+            Sync.RegisterIfNeeded();
             logoutButton?.SetActive(false);
             accountButton?.SetActive(true);
         }
@@ -134,6 +150,64 @@ public sealed partial class UpgradeStat : Component
         Show(_accuracyPrice, Price(accuracy));
         Show(_critM, critM);
         Show(_critMPrice, Price(critM));
+        // what a purchase would give, or what is missing for it
+        int chassis = Chassis;
+        Offer(hpbutton, hp, "_stat_gain_hp", CombatFormulas.HitPoints(current, hp + 1, chassis) - CombatFormulas.HitPoints(current, hp, chassis));
+        Offer(dmgbutton, damage, "", CombatFormulas.Damage(current, damage + 1) - CombatFormulas.Damage(current, damage));
+        Offer(accbutton, accuracy, "", CombatFormulas.Accuracy(current, accuracy + 1) - CombatFormulas.Accuracy(current, accuracy), accuracy >= Economy.AccuracyTopLevel, percent: true);
+        Offer(critbutton, critC, "", CombatFormulas.CritChance(current, critC + 1) - CombatFormulas.CritChance(current, critC), critC >= Economy.CritChanceTopLevel, percent: true);
+        Offer(critMbutton, critM, "_stat_gain_lv", 1);
+        Offer(speedbutton, speed, "", CombatFormulas.Speed(current, speed + 1) - CombatFormulas.Speed(current, speed), speed >= Economy.SpeedTopLevel);
+    }
+
+    private static int Chassis => DataBaseUpgrades.dbupgrades is { } u ? u.lvl_chassis : 0;
+
+    /// <summary>
+    /// Colours a buy button by whether the balance covers its price and writes its note: the next level's
+    /// step (<paramref name="gainKey"/> with the step, or the bare step when it has no unit to translate), or the coins still missing; nothing at the top level.
+    /// </summary>
+    private void Offer(Button? button, int level, string gainKey, double step, bool top = false, bool percent = false)
+    {
+        if (button is null || !notes.TryGetValue(button, out var note)) { return; }
+        int missing = top ? 0 : Math.Max(0, Price(level) - coins);
+        var from = (level, missing, current, Chassis);
+        if (_noteFrom.TryGetValue(note, out var last) && last == from) { return; }
+        _noteFrom[note] = from;
+        if (button.TargetGraphic is { } graphic) { graphic.Color = missing > 0 || top ? ShortColour : BuyColour; }
+        // the note follows a language change like every other label
+        var localized = note.GameObject.GetComponent<LocalizedText>() ?? note.GameObject.AddComponent<LocalizedText>();
+        if (top)
+        {
+            localized.Key = "";
+            note.Value = "";
+        }
+        else if (missing > 0)
+        {
+            note.Value = localized.Fallback = string.Format(CultureInfo.InvariantCulture, ShortNote, missing);
+            localized.Set(ShortNoteKey, missing);
+        }
+        else if (gainKey.Length == 0)
+        {
+            // a bare number or percentage reads the same in every language
+            localized.Key = "";
+            note.Value = "+" + Number(step) + (percent ? " %" : "");
+        }
+        else
+        {
+            string number = Number(step);
+            note.Value = localized.Fallback = "+" + number;
+            localized.Set(gainKey, number);
+        }
+    }
+
+    // a stat step to at most three places, without trailing zeros: 85, 0.01, 0.005
+    private static string Number(double step) => Math.Round(step, 3).ToString("0.###", CultureInfo.InvariantCulture);
+
+    private string Localized(string key, string english, params object[] args)
+    {
+        var loc = Engine.TryService<Localization>();
+        string found = loc is null ? key : loc.Lookup("Texts", key, args);
+        return loc is null || found == key ? string.Format(CultureInfo.InvariantCulture, english, args) : found;
     }
 
     /// <summary>The price of the level after <paramref name="level"/>, in the server's economy.</summary>
@@ -151,13 +225,23 @@ public sealed partial class UpgradeStat : Component
     public void UpgradeSpeed() => TryUpgrade(speed, StatNames.Speed);
 
     /// <summary>For a button: fetches the record again.</summary>
-    public void CallGetPlayer() => StartTask(GetPlayer());
+    public void CallGetPlayer() => Sync.Refresh();
 
     // the server takes the coins; the follow-up fetch shows the new balance and level
     private void TryUpgrade(int level, string field)
     {
         if (coins >= Price(level) && canCheckUpgrade) { StartTask(UpgradePlayer(field)); }
+        else if (coins < Price(level))
+        {
+            // nothing is bought: the notice strip says why
+            _shortBy = Price(level) - coins;
+            _shortUntil = Time.UnscaledTime + ShortNoticeSeconds;
+            Log.Info($"upgrade: {field} costs {Price(level)}, the balance is {coins}");
+        }
     }
+
+    /// <summary>The coins a refused press was short by while its notice is up, else 0.</summary>
+    public int ShortNoticeCoins => Time.UnscaledTime < _shortUntil ? _shortBy : 0;
 
     /// <summary>Switches on the pulsing highlight of a button; nothing here switches it off again.</summary>
     private static void Highlight(Button? button)

@@ -1,162 +1,70 @@
-using Ironclash.Services;
-using Ironclash.Tank;
-
 namespace Ironclash.Profile;
 
-/// <summary>The screen's three server tasks (registration, record fetch, stat purchase) and its offline notice.</summary>
+/// <summary>
+/// The screen's side of the record sync (<see cref="ProfileSync"/> registers and fetches; the screen lights
+/// what a fetched record makes relevant), its stat purchase and its offline notice.
+/// </summary>
 public sealed partial class UpgradeStat
 {
-    public const string IfaNone = "none";
-    public const string IfaGaveUp = "error 5 tries";
-    private const int IfaPollTries = 5;
-    private static readonly Wait IfaPoll = Wait.Seconds(0.1f);
-    private static readonly Wait AfterRegistration = Wait.Seconds(9f);
-    private static readonly Wait FetchCooldown = Wait.Seconds(3f);
+    public const string IfaNone = ProfileSync.IfaNone;
+    public const string IfaGaveUp = ProfileSync.IfaGaveUp;
 
-    /// <summary>A request of this screen unanswered for this long counts as a server that is not answering.</summary>
-    public const float SlowReplySeconds = 5f;
+    /// <summary>A request unanswered for this long counts as a server that is not answering.</summary>
+    public const float SlowReplySeconds = ProfileSync.SlowReplySeconds;
     public const string OfflineNotice = "Offline: showing your saved progress. Purchases need the server.";
     public const string BuyingNotice = "Buying...";
     public const string OfflineNoticeKey = "_home_offline";
     public const string BuyingNoticeKey = "_home_buying";
 
-    private bool _offline;
-    private int _waiting;
-    private double _waitingSince;
     private string _statusShown = "";
+    private ProfileSync? _sync;
+
+    // the process-wide sync; a home screen without one was built outside the game's process objects, a bug
+    private ProfileSync Sync => _sync ??= Engine.TryService<ProfileSync>()
+        ?? throw new InvalidOperationException("the home screen needs the process-wide ProfileSync (ProcessObjects.Ensure makes it)");
 
     /// <summary>True after a failed exchange, or while one has gone unanswered too long, until a record fetch succeeds.</summary>
-    public bool IsOffline => _offline || (_waiting > 0 && Time.UnscaledTime - _waitingSince >= SlowReplySeconds);
+    public bool IsOffline => Sync.IsOffline;
 
-    /// <summary>The device registration: waits briefly for the advertising identifier, then "register".</summary>
-    public IEnumerator<Wait> Register()
+    /// <summary>No registration is running or resting: the screen may start one.</summary>
+    public bool canCheck { get => Sync.RegistrationOpen; set => Sync.RegistrationOpen = value; }
+
+    /// <summary>No record fetch is running or resting.</summary>
+    public bool canCheck2 => Sync.FetchOpen;
+
+    protected override void OnEnable() => Sync.Filled += OnFilled;
+
+    protected override void OnDisable() => Sync.Filled -= OnFilled;
+
+    /// <summary>The registration, run by the profile's sync.</summary>
+    public IEnumerator<Wait> Register() => Sync.Register();
+
+    /// <summary>The record fetch, run by the profile's sync; the screen lights its buttons when it fills.</summary>
+    public IEnumerator<Wait> GetPlayer() => Sync.GetPlayer();
+
+    // what a filled record makes relevant: the quests ready to claim, the map for a new player, free coins, the account
+    private void OnFilled()
     {
-        canCheck = false;
-        // a lookup component left over from another engine cannot fill this profile
-        if (AdsIds.adId is { IsDestroyed: false } ads && ads.Engine == Engine) { ads.getID(); }
         var p = Profile;
-        int tries = 0;
-        while (p.ifa == IfaNone)
+        if (p.forestLevel <= 1) { Highlight(mapbutton); }
+        LightQuest(p.qTankArmorReady, p.qTankArmor, qTankArmorB);
+        LightQuest(p.qTankDamageReady, p.qTankDamage, qTankDamageB);
+        LightQuest(p.qForestBattleReady, p.qForestBattle, qForestBattleB);
+        LightQuest(p.qDesertBattleReady, p.qDesertBattle, qDesertBattleB);
+        LightQuest(p.qDuelBattleReady, p.qDuelBattle, qDuelBattleB);
+        LightQuest(p.qRaidBattleReady, p.qRaidBattle, qRaidBattleB);
+        LightQuest(p.qHunterWinReady, p.qHunterWin, qHunterWinB);
+        if (p.hourly == 1)
         {
-            if (tries > IfaPollTries) { p.ifa = IfaGaveUp; }
-            yield return IfaPoll;
-            tries++;
+            if (freeCoins is not null) { freeCoins.Interactable = true; }
+            Highlight(coinsB);
         }
-
-        var api = Engine.TryService<GameServerApi>();
-        if (api is null)
+        if (p.daily == 1)
         {
-            _offline = true;
-            yield return AfterRegistration;
-            yield break;
+            if (dailyCoins is not null) { dailyCoins.Interactable = true; }
+            Highlight(coinsB);
         }
-        var request = api.RegisterDevice();
-        yield return Wait.For(Await(request));
-        if (request.IsNetworkError || request.StatusCode != 200)
-        {
-            _offline = true;
-            yield return AfterRegistration;
-            yield break;
-        }
-        var store = Engine.Store;
-        store.SetString(DeviceIdKey, deviceid);
-        store.Flush();
-        yield return StartTask(GetPlayer());
-        yield return AfterRegistration;
-    }
-
-    /// <summary>The record fetch: fill, cooldowns, buttons, save; a 404 forgets the identity and registers again.</summary>
-    public IEnumerator<Wait> GetPlayer()
-    {
-        canCheck2 = false;
-        var api = Engine.TryService<GameServerApi>();
-        if (api is null)
-        {
-            _offline = true;
-            yield return FetchCooldown;
-            canCheck2 = true;
-            yield break;
-        }
-        // the prices shown and the amounts claimed are the server's own
-        if (api.LearnEconomy() is { } learning) { yield return Wait.For(Await(learning)); }
-        bool byDevice = !GameServerApi.CurrentIdentity().ByEmail;
-        var request = api.GetPlayer();
-        yield return Wait.For(Await(request));
-        if (GoogleAnalytics.googleAnalytics is { IsDestroyed: false } analytics && analytics.Engine == Engine)
-        {
-            analytics.SendRequestView("GetPlayer", request.StatusCode);
-        }
-
-        var p = Profile;
-        if (request.StatusCode == 200)
-        {
-            // a reply that does not fill ends the task here: nothing saved, the guard stays shut
-            if (!p.FillFromJson(request.Body)) { _offline = true; yield break; }
-            int forestLevel = p.forestLevel;
-            p.preciseCooldown = (int)Math.Round(115.0 - Math.Round((double)PlayerDataConvertor.ReturnAccuracy(current), MidpointRounding.ToEven), MidpointRounding.ToEven);
-            p.rapidCooldown = (int)Math.Round(25.0 - Math.Round((double)PlayerDataConvertor.ReturnSpeed(current), MidpointRounding.ToEven), MidpointRounding.ToEven);
-            if (forestLevel <= 1) { Highlight(mapbutton); }
-            LightQuest(p.qTankArmorReady, p.qTankArmor, qTankArmorB);
-            LightQuest(p.qTankDamageReady, p.qTankDamage, qTankDamageB);
-            LightQuest(p.qForestBattleReady, p.qForestBattle, qForestBattleB);
-            LightQuest(p.qDesertBattleReady, p.qDesertBattle, qDesertBattleB);
-            LightQuest(p.qDuelBattleReady, p.qDuelBattle, qDuelBattleB);
-            LightQuest(p.qRaidBattleReady, p.qRaidBattle, qRaidBattleB);
-            LightQuest(p.qHunterWinReady, p.qHunterWin, qHunterWinB);
-            p.saveToPrefs();
-            if (p.hourly == 1)
-            {
-                if (freeCoins is not null) { freeCoins.Interactable = true; }
-                Highlight(coinsB);
-            }
-            if (p.daily == 1)
-            {
-                if (dailyCoins is not null) { dailyCoins.Interactable = true; }
-                Highlight(coinsB);
-            }
-            if (valid == 0) { Highlight(accountButton?.GetComponent<Button>()); }
-            _offline = false;
-        }
-        else if (request.StatusCode == 404 && byDevice && p.email != "0" && p.token.Length > 0)
-        {
-            // opening the confirmation link unlinks the device, so a device 404 while an address waits for
-            // its link most likely means it was confirmed while the game was closed: ask before erasing
-            // (the verification panel's own check may have seen it first, then this one says so again)
-            var check = api.CheckEmailValidity();
-            yield return Wait.For(Await(check));
-            if (check.StatusCode == 200)
-            {
-                var store = Engine.Store;
-                store.SetInt("valid", 1);
-                store.Flush();
-                p.valid = 1;
-                valid = 1;
-                Log.Info("account: the address was confirmed while the game was closed; fetching the account's record");
-                yield return StartTask(GetPlayer());
-            }
-            else if (check.StatusCode is 404 or 409)
-            {
-                ForgetIdentity(p);
-                if (canCheck) { yield return StartTask(Register()); }
-            }
-            else
-            {
-                // no answer about the address: nothing is erased on a guess; the next fetch asks again
-                _offline = true;
-            }
-        }
-        else if (request.StatusCode == 404)
-        {
-            ForgetIdentity(p);
-            if (canCheck) { yield return StartTask(Register()); }
-        }
-        else if (request.StatusCode != 401)
-        {
-            // a 401 is an answer: the session ended, and the profile has signed out already
-            _offline = true;
-        }
-        yield return FetchCooldown;
-        canCheck2 = true;
+        if (p.valid == 0) { Highlight(accountButton?.GetComponent<Button>()); }
     }
 
     /// <summary>One stat purchase; the guard admits one for all six stats together until its reply.</summary>
@@ -167,34 +75,22 @@ public sealed partial class UpgradeStat
         if (api is null)
         {
             canCheckUpgrade = true;
-            _offline = true;
+            Sync.NoAnswer();
             yield break;
         }
         var request = api.UpgradeStats(field);
-        yield return Wait.For(Await(request));
+        yield return Wait.For(Sync.Await(request));
         canCheckUpgrade = true;
         if (request.StatusCode != 200)
         {
             // a refusal (not enough coins, top level) is an answer; no answer or a failing server is not
-            if (request.StatusCode == 0 || request.StatusCode >= 500) { _offline = true; }
+            if (request.StatusCode == 0 || request.StatusCode >= 500) { Sync.NoAnswer(); }
             yield break;
         }
         var p = Profile;
         if (field == StatNames.Durability && p.qTankArmor == 1) { p.qTankArmorReady = 1; }
         if (field == StatNames.Damage && p.qTankDamage == 1) { p.qTankDamageReady = 1; }
-        yield return StartTask(GetPlayer());
-    }
-
-    // a 404 means the server no longer knows this device or account: the identity and the whole store are forgotten,
-    // and the next visit registers the device anew
-    private void ForgetIdentity(DataBasePlayer p)
-    {
-        p.valid = 0;
-        p.email = "0";
-        p.token = "";
-        var store = Engine.Store;
-        store.DeleteAll();
-        store.Flush();
+        yield return Sync.StartTask(Sync.GetPlayer());
     }
 
     private void LightQuest(int ready, int offered, Button? claim)
@@ -204,20 +100,20 @@ public sealed partial class UpgradeStat
         if (offered == 1) { Highlight(questsB); }
     }
 
-    // counts the screen's unanswered requests, for the notice when the server is slow
-    private IEnumerator<Wait> Await(HttpRequest request)
-    {
-        if (_waiting++ == 0) { _waitingSince = Time.UnscaledTime; }
-        try { yield return request; }
-        finally { _waiting--; }
-    }
-
     private void ShowStatus()
     {
         string text = IsOffline ? OfflineNotice : !canCheckUpgrade ? BuyingNotice : "";
+        int missingCoins = text.Length == 0 ? ShortNoticeCoins : 0;
+        // a refused press: the notice says how many coins are missing, in the selected language
+        if (missingCoins > 0) { text = Localized(ShortNoticeKey, ShortNotice, missingCoins); }
         if (text == _statusShown) { return; }
         _statusShown = text;
-        if (_status is not null)
+        if (_status is not null && missingCoins > 0)
+        {
+            if (_status.GameObject.GetComponent<LocalizedText>() is { } follow) { follow.Key = ""; }
+            _status.Value = text;
+        }
+        else if (_status is not null)
         {
             // the notice follows a language change like every other label
             var localized = _status.GameObject.GetComponent<LocalizedText>() ?? _status.GameObject.AddComponent<LocalizedText>();

@@ -99,5 +99,5 @@ public sealed class CoinRewards : Component
         Answered?.Invoke(quest, status);
     }
 
-    private string NowTicks() => Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+    private string NowTicks() => Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture);
 }

@@ -43,7 +43,7 @@ public sealed class QuestAvailability : Component
         var p = DataBasePlayer.dbplayer;
         bool raid = qname == RaidButton;
         check = raid ? Engine.Store.GetString(RaidCooldownKey, "0") : p.getQuest(qname + QuestNames.CooldownSuffix);
-        (th, tm) = Pacing.SinceStamp(check, Engine.Clock.UtcNow);
+        (th, tm) = Pacing.SinceStamp(check, Engine.Clock.GetUtcNow().UtcDateTime);
         var economy = GameServerApi.EconomyOf(Engine);
 
         if (raid && Pacing.RaidResting(tm, economy.RaidRestMinutes))

@@ -24,8 +24,10 @@ public sealed class RewardButtons : Component
     public Button? qTankArmorB, qTankDamageB, qForestBattleB, qDesertBattleB, qHunterWinB, qRaidBattleB, qDuelBattleB;
     public Button? pBattlesPlayedB, pForestLevelB;
     public Button? videoB;
-    /// <summary>The lines (one per panel) that say what the last claim did.</summary>
+    /// <summary>The lines (one per panel: the quests', then the free coins') that say what the last claim there did.</summary>
     public readonly List<Text> statuses = [];
+    /// <summary>The name a watched video's payout is told under, in the free-coin panel.</summary>
+    public const string VideoClaim = "video";
     /// <summary>The coin balance (one per panel) and the two progress counts as the last record fetch left them.</summary>
     public readonly List<Text> balances = [];
     public Text? battlesPlayed, forestLevels;
@@ -44,6 +46,7 @@ public sealed class RewardButtons : Component
     public const string TooManyKey = "_coins_toomany";
 
     private CoinRewards? _subscribed;
+    private AdsManager? _ads;
     private readonly Dictionary<Text, string> _shown = [];
 
     private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
@@ -54,12 +57,25 @@ public sealed class RewardButtons : Component
     {
         _subscribed = Rewards;
         if (_subscribed is not null) { _subscribed.Answered += OnAnswered; }
+        _ads = AdsManager.adsManager is { IsDestroyed: false } ads && ads.Engine == Engine ? ads : null;
+        if (_ads is not null) { _ads.VideoPaid += OnVideoPaid; }
     }
 
     protected override void OnDestroy()
     {
         if (_subscribed is not null) { _subscribed.Answered -= OnAnswered; }
         _subscribed = null;
+        if (_ads is not null) { _ads.VideoPaid -= OnVideoPaid; }
+        _ads = null;
+    }
+
+    // the video's coins: said in the free-coin panel; the ad wrapper has already asked for the new balance
+    private void OnVideoPaid(int coins, int code)
+    {
+        if (IsDestroyed) { return; }
+        if (code == 200) { Say(VideoClaim, Tr(ClaimedKey, "Claimed: +{0} coins.", coins)); }
+        else if (code == 0) { Say(VideoClaim, Tr(NoAnswerKey, NoAnswerText)); }
+        else { Say(VideoClaim, Tr(NotClaimedKey, "Not claimed: {0}", Tr("_refuse_server", "the server refused it."))); }
     }
 
     private CoinRewards? Rewards => CoinRewards.coinRewards is { IsDestroyed: false } r && r.Engine == Engine ? r : null;
@@ -124,11 +140,11 @@ public sealed class RewardButtons : Component
         if (IsDestroyed) { return; }
         if (code == 200)
         {
-            Say(Tr(ClaimedKey, "Claimed: +{0} coins.", Amount(quest)));
+            Say(quest, Tr(ClaimedKey, "Claimed: +{0} coins.", Amount(quest)));
             // the claim stamp is set: the quest's button now shows its rest
             QuestButton(quest)?.GetComponent<QuestAvailability>()?.CheckAvailability();
             // the server credited the coins; the record fetch brings the balance
-            if (UpgradeStat.getPlayer is { IsDestroyed: false } home && home.Engine == Engine) { home.CallGetPlayer(); }
+            Engine.TryService<ProfileSync>()?.Refresh();
             return;
         }
         if (code == 0)
@@ -136,12 +152,12 @@ public sealed class RewardButtons : Component
             // the claim never reached the server: the button may try again
             var b = QuestButton(quest);
             if (b is not null) { b.Interactable = true; }
-            Say(Tr(NoAnswerKey, NoAnswerText));
+            Say(quest, Tr(NoAnswerKey, NoAnswerText));
             return;
         }
-        if (code == 429) { Say(Tr(TooManyKey, TooManyText)); return; }
-        var (key, english, args) = Refusal(quest, Profile, Engine.Clock.UtcNow);
-        Say(Tr(NotClaimedKey, "Not claimed: {0}", Tr(key, english, args)));
+        if (code == 429) { Say(quest, Tr(TooManyKey, TooManyText)); return; }
+        var (key, english, args) = Refusal(quest, Profile, Engine.Clock.GetUtcNow().UtcDateTime);
+        Say(quest, Tr(NotClaimedKey, "Not claimed: {0}", Tr(key, english, args)));
     }
 
     /// <summary>Why the server refused a claim (in English), told from what the profile knows of it.</summary>
@@ -198,9 +214,11 @@ public sealed class RewardButtons : Component
         };
     }
 
-    private void Say(string text)
+    /// <summary>Writes a claim's reply in the panel that made it: the free coins' for the hourly, daily and video coins, else the quests'.</summary>
+    private void Say(string quest, string text)
     {
-        foreach (var line in statuses) { line.Value = text; }
+        int panel = quest is QuestNames.Hourly or QuestNames.Daily or VideoClaim ? 1 : 0;
+        if (statuses.Count > 0) { statuses[Math.Min(panel, statuses.Count - 1)].Value = text; }
         Log.Info("coins: " + text);
     }
 

@@ -13,6 +13,10 @@ public static class BattleHud
     public const float ShotBandHeight = BurstFromBottom + ShotSize + 8f;
     private const float BurstFromBottom = 186f;
     private const float ShotSize = 82f;
+    /// <summary>Wide: the shot buttons stand in a column at the right edge, this wide with its margin.</summary>
+    public const float WideShotColumn = 24f + 124f + 16f;
+    /// <summary>Wide: the stick takes the window's left part, where the left thumb or the mouse is.</summary>
+    public static readonly UiRectangle WideStickZone = new(0f, 0f, 0.6f, 1f);
     /// <summary>The duel's two sticks, and the tags of their tanks.</summary>
     public static readonly Color FirstStickColour = new(90, 170, 255);
     public static readonly Color SecondStickColour = new(255, 110, 90);
@@ -25,6 +29,15 @@ public static class BattleHud
         var controls = SceneUi.ScreenCanvas(scene, "ControlsCanvas", landscape, sortOrder: 2).GameObject;
         Sticks(controls, gm, landscape);
         ShotButtons(controls, gm);
+        if (!landscape)
+        {
+            // the camera keeps the tanks clear of the shot buttons, wherever the window's shape puts them
+            var reserve = controls.AddComponent<HudReserve>();
+            reserve.camera = gm.m_CameraControl.GameObject.GetComponentInChildren<Camera>(includeInactive: true)!;
+            reserve.controls = controls.GetComponent<Canvas>()!;
+            reserve.tallBottom = ShotBandHeight / PortraitHeight;
+            reserve.wideRight = WideShotColumn;
+        }
         Results(scene, gm, landscape);
     }
 
@@ -41,7 +54,9 @@ public static class BattleHud
             gm.joystick2 = second.GameObject;
             return;
         }
-        FloatingJoystick.CreateSinglePlayer(canvas).Binding = bindings.SinglePlayer();
+        var stick = FloatingJoystick.CreateSinglePlayer(canvas);
+        stick.Binding = bindings.SinglePlayer();
+        SceneUi.OnShape(canvas, wide => stick.Zone = wide ? WideStickZone : FloatingJoystick.LowerScreen);
         // a second human on a portrait screen shares it; hidden unless the hub asked for one
         gm.joystick2 = FloatingJoystick.Create(canvas, "Floating Joystick2", FloatingJoystick.RightHalf, bindings.Duel(2)).GameObject;
     }
@@ -57,6 +72,8 @@ public static class BattleHud
         var corner = new Vector2(1f, 1f);
         var bindings = new ControlBindings(canvas.Engine.Store);
         gm.ultimateShot = Shot(canvas, bindings, ControlAction.Ultimate, "UltimateShot", "ultimate", corner, 124f, new Vector2(-28f, -40f), new Color(200, 120, 255));
+        // wide: one column up the right edge, the ultimate at the bottom, under the right thumb
+        SceneUi.Wide(gm.ultimateShot, corner, new Vector2(124f, 124f), new Vector2(-24f, -24f));
         // the icon is the button's first child, which takes the selected tank's colour
         var ultimateImage = gm.ultimateShot.GetComponent<Image>()!;
         var iconObject = gm.ultimateShot.CreateChild("Icon");
@@ -72,10 +89,13 @@ public static class BattleHud
         var lockout = gm.ultimateShot.AddComponent<UltimateShotCombat>();
         Cooldown(gm.ultimateShot, new Color(200, 120, 255), () => lockout.SecondsLeft, () => UltimateShotCombat.LockSeconds, 44f);
         gm.preciseShot = Shot(canvas, bindings, ControlAction.Precise, "PreciseShot", "precise", corner, ShotSize, new Vector2(-170f, -44f), new Color(120, 200, 255));
+        SceneUi.Wide(gm.preciseShot, corner, new Vector2(ShotSize, ShotSize), new Vector2(-45f, -352f));
         Cooldown(gm.preciseShot, new Color(120, 200, 255), () => gm.PreciseSecondsLeft, () => gm.preciseCooldown, 32f);
         gm.rapidShot = Shot(canvas, bindings, ControlAction.Rapid, "RapidShot", "rapid", corner, ShotSize, new Vector2(-158f, -144f), new Color(255, 200, 60));
+        SceneUi.Wide(gm.rapidShot, corner, new Vector2(ShotSize, ShotSize), new Vector2(-45f, -258f));
         Cooldown(gm.rapidShot, new Color(255, 200, 60), () => gm.RapidSecondsLeft, () => gm.rapidCooldown, 32f);
         gm.burstShot = Shot(canvas, bindings, ControlAction.Burst, "BurstShot", "burst", corner, ShotSize, new Vector2(-60f, -BurstFromBottom), new Color(255, 130, 60));
+        SceneUi.Wide(gm.burstShot, corner, new Vector2(ShotSize, ShotSize), new Vector2(-45f, -164f));
         Cooldown(gm.burstShot, new Color(255, 130, 60), () => gm.BurstSecondsLeft, () => gm.burstCooldown, 32f);
     }
 
@@ -129,8 +149,8 @@ public static class BattleHud
     }
 
     private const float CardWidth = 440f;
-    private const float WonCardHeight = 540f;
-    private const float LostCardHeight = 440f;
+    private const float WonCardHeight = ResultCard.WonCardHeight;
+    private const float LostCardHeight = ResultCard.LostCardHeight;
     private static readonly Color CardSubtle = new(200, 206, 218);
 
     private static void Results(Scene scene, GameManager gm, bool landscape)
@@ -152,6 +172,9 @@ public static class BattleHud
         // win card, top down: title, what was played, coins, the part won, kills and time, how the win's
         // report goes, then the navigation (or the retry above the leave button)
         var won = SceneUi.Panel(canvas, "YouWon", centre, new Vector2(CardWidth, WonCardHeight)).GameObject;
+        // wide: as tall as the window allows
+        won.GetComponent<UiRect>()!.FitWhenWide = true;
+        SceneUi.WideFill(won, 0f, 8f, 0f, 8f);
         gm.youwon = won;
         card.wonTitle = SceneUi.Localized(SceneUi.Label(won, "Title", "", top, new Vector2(400f, 64f), 40f, new Vector2(0f, 22f)), "_result_victory", "VICTORY");
         card.wonSubtitle = SceneUi.Label(won, "Subtitle", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 90f));
@@ -180,13 +203,14 @@ public static class BattleHud
         gm.leaveUnsaved.SetActive(false);
         gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", bottom, new Vector2(300f, 68f), new Vector2(0f, -104f), SceneUi.Accent, key: "_result_retry").GameObject;
         gm.saveRes.SetActive(false);
-        gm.saveRes.GetComponent<Button>()!.AddListener(gm.CallUpgradeLevel);
+        gm.saveRes.GetComponent<Button>()!.AddListener(gm.RetrySave);
         // how the win's report goes
         gm.saveStatus = SceneUi.Label(won, "SaveStatus", "", top, new Vector2(400f, 52f), 20f, new Vector2(0f, 308f));
         gm.saveStatus.Color = MenuUi.Muted;
         won.SetActive(false);
 
-        // loss card; the duel's winner is its title
+        // loss card; the duel's winner is its title. Left to right at the bottom: MENU (Esc), then the way
+        // to play again: RETRY after a lost campaign battle, REMATCH after a duel
         var lost = SceneUi.Panel(canvas, "YouLost", centre, new Vector2(CardWidth, LostCardHeight)).GameObject;
         gm.youlost = lost;
         card.lostTitle = SceneUi.Label(lost, "Title", "", top, new Vector2(420f, 64f), 38f, new Vector2(0f, 22f));
@@ -196,14 +220,34 @@ public static class BattleHud
         card.lostSubtitle = SceneUi.Label(lost, "Subtitle", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 90f));
         card.lostSubtitle.Color = CardSubtle;
         card.lostStats = SceneUi.Label(lost, "Stats", "", top, new Vector2(400f, 40f), 30f, new Vector2(0f, 134f));
-        card.lostAdvice = SceneUi.Label(lost, "Advice", "", top, new Vector2(380f, 130f), 24f, new Vector2(0f, 196f));
+        card.lostAdvice = SceneUi.Label(lost, "Advice", "", top, new Vector2(400f, 100f), 22f, new Vector2(0f, 184f));
         card.lostAdvice.Color = CardSubtle;
-        MenuUi.HubButton(lost, MenuButtons.Home, "MENU", "_result_menu", bottom, new Vector2(220f, 68f), new Vector2(0f, -26f), SceneUi.Accent);
+        MenuUi.HubButton(lost, MenuButtons.Home, "MENU", "_result_menu", bottom, new Vector2(180f, 68f), new Vector2(-100f, -26f));
+        card.retryButton = MenuUi.HubButton(lost, MenuButtons.Retry, "RETRY", "_result_again", bottom, new Vector2(180f, 68f), new Vector2(100f, -26f), SceneUi.Accent).GameObject;
+        card.rematchButton = MenuUi.HubButton(lost, MenuButtons.Rematch, "REMATCH", "_result_rematch", bottom, new Vector2(180f, 68f), new Vector2(100f, -26f), SceneUi.Accent).GameObject;
+        card.rematchButton.SetActive(false);
+        // where coins come from (after MENU in child order: Esc on the card is MENU): the home screen's free-coin panel, opened on arrival
+        card.coinsHint = MenuUi.HubButton(lost, MenuButtons.FreeCoinsHint, "FREE COINS", "_result_freecoins", top, new Vector2(400f, 60f), new Vector2(0f, 296f), ResultCard.HintColour).GameObject;
+        var hintIcon = SceneUi.Node(card.coinsHint, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(32f, 32f), new Vector2(12f, 0f)).AddComponent<Image>();
+        hintIcon.Shape = ImageShape.Circle;
+        hintIcon.Color = new Color(255, 196, 40);
+        hintIcon.Icon = "coin";
+        hintIcon.RaycastTarget = false;
         lost.SetActive(false);
 
         var ads = SceneUi.Fill(canvas, "AdsTimeBackground", new Color(0, 0, 0, 200));
         ads.GetComponent<UiRect>()!.CoverWindow = true;
-        SceneUi.Localized(SceneUi.Label(ads, "AdsText", "", new Vector2(0.5f, 0.5f), new Vector2(480f, 80f), 36f), "_result_adstime", "Advertisement...");
+        // the announcement sits beside the card, not over its lines: above it upright, in the margin left of it lying down
+        var adsText = landscape
+            ? SceneUi.Label(ads, "AdsText", "", new Vector2(0f, 0.5f), new Vector2(240f, 80f), 26f, new Vector2(10f, 0f))
+            : SceneUi.Label(ads, "AdsText", "", top, new Vector2(480f, 80f), 36f, new Vector2(0f, 100f));
+        SceneUi.Localized(adsText, "_result_adstime", "Advertisement...");
+        if (!landscape)
+        {
+            // a portrait battle in a wide window: the card fills the height, so the margin left of it takes the announcement
+            SceneUi.Wide(adsText, new Vector2(0f, 0.5f), new Vector2(240f, 80f), new Vector2(10f, 0f));
+            SceneUi.OnShape(canvas, wide => adsText.FontSize = wide ? 26f : 36f);
+        }
         ads.SetActive(false);
         gm.adsTime = ads;
 

@@ -92,6 +92,8 @@ public static class BattleScene
         {
             // the frame keeps the tanks above the shot buttons; the floor carries on under them
             cam.BottomReserve = BattleHud.ShotBandHeight / BattleHud.PortraitHeight;
+            // a landscape window shows the arena's length across (the HUD then moves its reserve to the right)
+            rig.turnsInWideWindow = true;
         }
         cam.ClearColor = layout.Theme == ArenaTheme.Forest ? new Color(58, 84, 52) : new Color(150, 122, 84);
         return rig;

@@ -32,9 +32,9 @@ public static class FactoryScene
     {
         ProcessObjects.Ensure(scene.Engine);
         var canvas = MenuUi.Canvas(scene);
-        MenuUi.TitleBar(canvas, "FACTORY", "_factory_title");
+        MenuUi.TitleBar(canvas, "FACTORY", "_factory_title", out var coinsLabel);
         var factory = canvas.AddComponent<FactoryManager>();
-        factory.coinsLabel = canvas.Transform.FindDeep("CoinsText")?.GameObject.GetComponent<Text>();
+        factory.coinsLabel = coinsLabel;
 
         // selection panel: Show/Panel/Container/<part>
         var show = SceneUi.Node(canvas, "Show", new Vector2(0.5f, 0f), new Vector2(540f, 600f), new Vector2(0f, MenuUi.ContentTop));

@@ -32,7 +32,7 @@ public static class HomeScene
         var profile = ProcessObjects.Ensure(scene.Engine);
         var canvas = MenuUi.Canvas(scene);
         // the game's name is the same in every language
-        var titleBar = MenuUi.TitleBar(canvas, "IRONCLASH", null);
+        var titleBar = MenuUi.TitleBar(canvas, "IRONCLASH", null, out var coins);
         // wide: the right column hides the garage floor under the shop; the left column holds the garage
         var shopBackdrop = SceneUi.Panel(canvas, RightBackdropName, new Vector2(1f, 0.5f), new Vector2(WideRightWidth, 4000f), default, MenuUi.Backdrop);
         shopBackdrop.Shape = ImageShape.Rect;
@@ -75,7 +75,6 @@ public static class HomeScene
         SceneUi.Wide(shop, new Vector2(1f, 0f), new Vector2(StatShop.Width, StatShop.Height), new Vector2(-(WideRightWidth - StatShop.Width) / 2f, MenuUi.WideContentTop + 4f));
         // the garage is drawn by its own camera under the canvas: the backdrop would hide it
         canvas.Transform.Find("Background")?.GameObject.SetActive(false);
-        var coins = canvas.Transform.FindDeep("CoinsText")!.GameObject.GetComponent<Text>()!;
         var sync = HomeSync.Attach(scene, garage, GarageTop + GarageHeight / 2f, shop, coins);
 
         var bottom = new Vector2(0.5f, 1f);
@@ -95,6 +94,7 @@ public static class HomeScene
         HomeSync.Buttons(sync, canvas, MenuButtons.Map, MenuButtons.Quests, MenuButtons.Coins, MenuButtons.Account);
         sync.logoutButton = logout.GameObject;
         RewardsPanels.Connect(sync, RewardsPanels.Build(scene, quests, freeCoins));
+        scene.CreateObject("PanelOnArrival").AddComponent<PanelOnArrival>().buttons[MenuButtons.Coins] = freeCoins;
 
         // the tooltip panel last, so it is drawn over the icon and the chip
         var ultimate = HomeWidgets.UltimateIcon(left, new Vector2(146f, GarageTop + GarageHeight + 4f));

@@ -44,7 +44,10 @@ public static class MenuUi
     }
 
     /// <summary>The top bar: a title on the left and the coin balance at the top right ("CoinsArea").</summary>
-    public static GameObject TitleBar(GameObject canvas, string title, string? titleKey)
+    public static GameObject TitleBar(GameObject canvas, string title, string? titleKey) => TitleBar(canvas, title, titleKey, out _);
+
+    /// <summary>The top bar, handing back its coin balance label for the screen that keeps it current.</summary>
+    public static GameObject TitleBar(GameObject canvas, string title, string? titleKey, out Text coinsLabel)
     {
         var bar = SceneUi.Node(canvas, "TitleBar", new Vector2(0.5f, 0f), new Vector2(540f, TitleBarHeight), new Vector2(0f, Top));
         SceneUi.WideBar(bar, HouseBannerView.Height, 0f);
@@ -62,7 +65,7 @@ public static class MenuUi
         icon.Color = new Color(255, 196, 40);
         icon.Icon = "coin";
         string balance = DataBasePlayer.dbplayer.coins.ToString(CultureInfo.InvariantCulture);
-        SceneUi.Label(coins, "CoinsText", balance, new Vector2(1f, 0.5f), new Vector2(110f, 44f), 30f, new Vector2(-14f, 0f), TextAlign.Right);
+        coinsLabel = SceneUi.Label(coins, "CoinsText", balance, new Vector2(1f, 0.5f), new Vector2(110f, 44f), 30f, new Vector2(-14f, 0f), TextAlign.Right);
         return bar;
     }
 

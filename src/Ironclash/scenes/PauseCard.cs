@@ -44,8 +44,8 @@ public static class PauseCard
 
         if (gm is not null)
         {
-            gm.youwon.AddComponent<ResultCardKeys>();
-            gm.youlost.AddComponent<ResultCardKeys>();
+            gm.youwon.AddComponent<ResultCardKeys>().announcement = gm.adsTime;
+            gm.youlost.AddComponent<ResultCardKeys>().announcement = gm.adsTime;
         }
         return pause;
     }

@@ -16,7 +16,6 @@ public static class ProcessObjects
     public static DataBasePlayer Ensure(Engine engine)
     {
         if (engine.TryService<Localization>() is null) { Localization.Install(engine); }
-        if (engine.TryService<UiSystem>() is { } ui) { ui.FocusRingColor = SceneUi.Accent; }
         // bodies, shells and the bots' wall probes all need the physics world
         PhysicsWorld.Install(engine);
         ShellsPool.Ensure(engine);
@@ -32,6 +31,7 @@ public static class ProcessObjects
         services.AddComponent<VideoAds>();
         services.AddComponent<AdsIds>();
         services.AddComponent<CoinRewards>();
+        services.AddComponent<ProfileSync>();
         services.AddComponent<SceneSelectManager>();
         services.AddComponent<MenuAudio>();
         services.AddComponent<SettingsKeeper>();

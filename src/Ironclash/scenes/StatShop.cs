@@ -26,7 +26,7 @@ public static class StatShop
     public const float Width = 2f * CellWidth + CellGap;
     public const float Height = 3f * CellHeight + 2f * CellGap;
     private static readonly Color RowColor = new(24, 28, 38, 210);
-    private static readonly Color BuyColor = new(74, 150, 84, 240);
+    private static readonly Color BuyColor = UpgradeStat.BuyColour;
     private static readonly Color NoticeColor = new(150, 52, 44, 235);
 
     private sealed record Row(string Key, string Title, string Unit, string? UnitKey, string ButtonName, Action<UpgradeStat> Buy, string? Tip);
@@ -48,13 +48,14 @@ public static class StatShop
         for (int i = 0; i < Rows.Length; i++)
         {
             var (value, price, button) = BuildRow(shop, Rows[i], i, screen);
+            screen.notes[button] = button.GameObject.Transform.Find("Note")!.GameObject.GetComponent<Text>()!;
             switch (Rows[i].ButtonName)
             {
                 case HpButton: screen._hp = value; screen._hpPrice = price; screen.hpbutton = button; break;
                 case DamageButton: screen._damage = value; screen._damagePrice = price; screen.dmgbutton = button; break;
                 case AccuracyButton: screen._accuracy = value; screen._accuracyPrice = price; screen.accbutton = button; break;
                 case CritChanceButton: screen._critC = value; screen._critCPrice = price; screen.critbutton = button; break;
-                case CritMultiplierButton: screen._critM = value; screen._critMPrice = price; break;
+                case CritMultiplierButton: screen._critM = value; screen._critMPrice = price; screen.critMbutton = button; break;
                 case SpeedButton: screen._speed = value; screen._speedPrice = price; screen.speedbutton = button; break;
             }
         }
@@ -90,15 +91,19 @@ public static class StatShop
             if (row.UnitKey is { } unitKey) { SceneUi.Localized(unit, unitKey, row.Unit); }
         }
 
-        var button = SceneUi.Button(go, row.ButtonName, "", new Vector2(1f, 0.5f), new Vector2(104f, 46f), new Vector2(-7f, 0f), BuyColor);
+        // the price with its coin above, below it what the next level gives (or the coins still missing)
+        var button = SceneUi.Button(go, row.ButtonName, "", new Vector2(1f, 0.5f), new Vector2(104f, 50f), new Vector2(-7f, 0f), BuyColor);
         var caption = button.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
         var captionRect = caption.GameObject.GetComponent<UiRect>()!;
-        captionRect.Size = new Vector2(62f, 40f);
-        captionRect.Anchor = captionRect.Pivot = new Vector2(1f, 0.5f);
-        captionRect.Offset = new Vector2(-10f, 0f);
+        captionRect.Size = new Vector2(62f, 28f);
+        captionRect.Anchor = captionRect.Pivot = new Vector2(1f, 0f);
+        captionRect.Offset = new Vector2(-10f, 2f);
         caption.Align = TextAlign.Right;
-        caption.FontSize = 24f;
-        var coin = SceneUi.Node(button.GameObject, "Coin", new Vector2(0f, 0.5f), new Vector2(24f, 24f), new Vector2(10f, 0f)).AddComponent<Image>();
+        caption.FontSize = 21f;
+        var note = SceneUi.Label(button.GameObject, "Note", "", new Vector2(0.5f, 1f), new Vector2(98f, 18f), 12f, new Vector2(0f, -3f));
+        note.Color = new Color(236, 240, 246);
+        note.GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
+        var coin = SceneUi.Node(button.GameObject, "Coin", new Vector2(0f, 0f), new Vector2(20f, 20f), new Vector2(10f, 6f)).AddComponent<Image>();
         coin.Shape = ImageShape.Circle;
         coin.Color = new Color(255, 196, 40);
         coin.Icon = "coin";

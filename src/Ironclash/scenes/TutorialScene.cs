@@ -29,6 +29,8 @@ public static class TutorialScene
         // frame keeps both tanks below the card instead of above the buttons
         var cam = rig.GameObject.GetComponentInChildren<Camera>(includeInactive: true)!;
         cam.BottomReserve = 0f;
+        // the tutorial's prompts are laid out for its portrait view: it stays as it is
+        rig.turnsInWideWindow = false;
         cam.TopReserve = (CardBottom + 12f) / BattleHud.PortraitHeight;
 
         var managerObject = scene.CreateObject("TutorialManager");
@@ -56,6 +58,9 @@ public static class TutorialScene
             "_tutorial_nexthint", "Ready? Press NEXT for the next step.").Color = MenuUi.Muted;
         var next = SceneUi.Button(card, NextButtonName, "NEXT", new Vector2(1f, 1f), new Vector2(180f, 62f), new Vector2(-16f, -14f), SceneUi.Accent, "_tutorial_next");
         next.Shortcut = "Enter";
+        // the card sits over a battle whose d-pad drives and whose face buttons fire, so a pad takes NEXT on a
+        // shoulder rather than through the menus' focus
+        next.GamepadShortcut = GamepadButtons.RightShoulder;
         tutorial.nextTutorial = next.GameObject;
 
         var abilities = Abilities(top);

@@ -113,6 +113,11 @@ public sealed class AdsManager : Component
 
     // --- interstitial
 
+    /// <summary>True from an interstitial's request until its load has ended (shown or failed): the card it will cover is not the player's to press yet.</summary>
+    public bool InterstitialLoading => _interstitialLoads > 0;
+
+    private int _interstitialLoads;
+
     public void RequestAndLoadInterstitialAd()
     {
         Log.Info("ads: requesting an interstitial");
@@ -121,8 +126,10 @@ public sealed class AdsManager : Component
             interstitialAd.Destroy();
             interstitialAd = null;
         }
+        _interstitialLoads++;
         HouseInterstitialAd.Load(Engine, InterstitialUnitId, (ad, error) =>
         {
+            _interstitialLoads--;
             if (error is not null)
             {
                 Log.Error("Interstitial ad failed to load an ad with error : " + error);
@@ -142,7 +149,7 @@ public sealed class AdsManager : Component
     {
         if (interstitialAd is null) { return; }
         interstitialAd.Show();
-        DataBasePlayer.dbplayer.interstitial = Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+        DataBasePlayer.dbplayer.interstitial = Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture);
         Log.Info("Interstitial ad showing");
     }
 
@@ -194,7 +201,13 @@ public sealed class AdsManager : Component
 
     public void HandleUserEarnedReward() => StartTask(BuyCoins());
 
-    /// <summary>Posts the coin reward in the server's amount; the reply is not read, so a failed request loses it.</summary>
+    /// <summary>A watched video's coins were asked for: the amount and the server's status (0 when no reply came).</summary>
+    public event Action<int, int>? VideoPaid;
+
+    /// <summary>
+    /// Posts the coin reward in the server's amount. A paid video fetches the record at once, so the
+    /// balance shows the coins, and <see cref="VideoPaid"/> tells the screen what happened.
+    /// </summary>
     public IEnumerator<Wait> BuyCoins()
     {
         var p = DataBasePlayer.dbplayer;
@@ -209,6 +222,12 @@ public sealed class AdsManager : Component
         }
         // the server grants its own amount and refuses any other: asked for first when it has not answered yet
         if (api.LearnEconomy() is { } learning) { yield return learning; }
-        yield return api.BuyCoins(api.Economy.VideoCoins);
+        int coins = api.Economy.VideoCoins;
+        var request = api.BuyCoins(coins);
+        yield return request;
+        int status = request.IsNetworkError ? 0 : request.StatusCode;
+        Log.Info($"ads: the video's {coins} coins: status {status}");
+        if (status == 200) { Engine.TryService<ProfileSync>()?.Refresh(); }
+        VideoPaid?.Invoke(coins, status);
     }
 }

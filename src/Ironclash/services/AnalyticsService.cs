@@ -15,11 +15,11 @@ public sealed class AnalyticsService
     // a byte-order mark at the start would make the first line something other than a JSON object
     private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
 
-    private readonly IClock _clock;
+    private readonly TimeProvider _clock;
     private readonly List<string> _memory = [];
     private bool _warned;
 
-    public AnalyticsService(IClock clock, string? dataDir)
+    public AnalyticsService(TimeProvider clock, string? dataDir)
     {
         _clock = clock;
         Path = dataDir is null ? null : System.IO.Path.Combine(dataDir, FileName);
@@ -78,7 +78,7 @@ public sealed class AnalyticsService
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteString("time", _clock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("time", _clock.GetUtcNow().UtcDateTime.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
             if (Environment.Length > 0) { w.WriteString("environment", Environment); }
             w.WriteString("event", name);
             w.WriteStartObject("parameters");

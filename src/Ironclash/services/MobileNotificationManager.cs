@@ -131,7 +131,7 @@ public sealed class MobileNotificationManager : Component, IRewardReminders
             Title = title.Result,
             Text = text.Result,
             Channel = channel,
-            FireTimeUtc = Engine.Clock.UtcNow.AddHours(hours),
+            FireTimeUtc = Engine.Clock.GetUtcNow().UtcDateTime.AddHours(hours),
             AutoCancel = autoCancel,
             SmallIcon = "small",
             LargeIcon = "large",

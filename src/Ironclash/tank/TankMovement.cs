@@ -25,6 +25,12 @@ public partial class TankMovement : Component
     public static readonly Vector3 ScreenUp = Vector3.UnitX;
     public static readonly Vector3 ScreenRight = Vector3.UnitZ;
 
+    /// <summary>The screen's up in the world: turned a quarter (the wide view of a portrait arena), the camera looks along -Z.</summary>
+    public static Vector3 ScreenUpOf(bool turned) => turned ? -Vector3.UnitZ : ScreenUp;
+
+    /// <summary>The screen's right in the world; turned a quarter it is +X, the arena's length.</summary>
+    public static Vector3 ScreenRightOf(bool turned) => turned ? Vector3.UnitX : ScreenRight;
+
     public int m_PlayerNumber = 1;
     /// <summary>The battle's setup, handed over by the roster; enabling the part without one is a bug.</summary>
     public BattleSetup? battle;
@@ -146,7 +152,9 @@ public partial class TankMovement : Component
         if (joystick is null) { return; }
         float v = joystick.Vertical;
         float h = joystick.Horizontal;
-        var movement = (ScreenUp * v + ScreenRight * h) * m_Speed;
+        // the stick is read on the screen: up is up on the screen however the view is turned
+        bool turned = battle?.ViewTurned ?? false;
+        var movement = (ScreenUpOf(turned) * v + ScreenRightOf(turned) * h) * m_Speed;
         if (movement.LengthSquared() < StillStick)
         {
             if (m_Rigidbody is not null) { m_Rigidbody.AngularVelocity = Vector3.Zero; }

@@ -5,7 +5,7 @@ public sealed class LocalNotificationsTests : IDisposable
 {
     private static readonly DateTime T0 = new(2031, 5, 4, 10, 0, 0, DateTimeKind.Utc);
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironclash-notes-" + Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new(T0);
+    private readonly FakeTimeProvider _clock = new(T0);
 
     public LocalNotificationsTests() => Directory.CreateDirectory(_dir);
 
@@ -100,7 +100,7 @@ public sealed class LocalNotificationsTests : IDisposable
 
         // accepted by the desktop, then its call failed: the toast shows it at the next check
         desktop.Accept = true;
-        service.Schedule(Note("two", _clock.UtcNow.AddMinutes(1)));
+        service.Schedule(Note("two", _clock.GetUtcNow().UtcDateTime.AddMinutes(1)));
         _clock.Advance(TimeSpan.FromMinutes(2));
         service.Check();
         Assert.Equal(["two"], desktop.Shown.Select(n => n.Title));
@@ -124,7 +124,7 @@ public sealed class LocalNotificationsTests : IDisposable
         service.Check();
         Assert.Single(desktop.Shown);
 
-        Start().Schedule(Note("again", _clock.UtcNow.AddHours(1)));
+        Start().Schedule(Note("again", _clock.GetUtcNow().UtcDateTime.AddHours(1)));
         _clock.Advance(TimeSpan.FromHours(2));
         var stuck = new RecordingDisplay { Settling = true, Accept = false };
         var toast2 = new RecordingDisplay();

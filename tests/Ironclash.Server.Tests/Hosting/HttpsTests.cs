@@ -20,7 +20,7 @@ public sealed class HttpsTests(HttpsFixture server) : IClassFixture<HttpsFixture
             },
         };
         using var http = new HttpClient(handler) { BaseAddress = server.Host.BaseAddress };
-        var client = new GameClient(http, ServerFixture.Constant, ServerFixture.CoinWord, new ManualClock(DateTimeOffset.UtcNow));
+        var client = new GameClient(http, ServerFixture.Constant, ServerFixture.CoinWord, new FakeTimeProvider(DateTimeOffset.UtcNow));
 
         var device = await client.RegisterDeviceAsync();
         Assert.Equal(HttpStatusCode.OK, await client.QuestCoinsAsync(device, 3, "hourly"));

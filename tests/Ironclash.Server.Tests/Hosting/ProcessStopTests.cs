@@ -28,7 +28,7 @@ public sealed class ProcessStopTests(PostgresServers pg)
         using var doomed = await ServerProcess.StartAsync(pg.Folder, settings);
         using var survivor = await ServerProcess.StartAsync(pg.Folder, settings);
         var clients = new[] { doomed, survivor }
-            .Select(s => new GameClient(new HttpClient { BaseAddress = s.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord, new ManualClock(DateTimeOffset.UtcNow)))
+            .Select(s => new GameClient(new HttpClient { BaseAddress = s.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord, new FakeTimeProvider(DateTimeOffset.UtcNow)))
             .ToArray();
         var players = new Player[Players];
         for (var i = 0; i < Players; i++)
@@ -84,7 +84,7 @@ public sealed class ProcessStopTests(PostgresServers pg)
     {
         var connectionString = await pg.Cluster.CreateDatabaseAsync("stopped_" + Guid.NewGuid().ToString("N")[..8], poolSize: 10);
         using var server = await ServerProcess.StartAsync(pg.Folder, Settings(connectionString, pg.Outbox));
-        var client = new GameClient(new HttpClient { BaseAddress = server.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord, new ManualClock(DateTimeOffset.UtcNow));
+        var client = new GameClient(new HttpClient { BaseAddress = server.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord, new FakeTimeProvider(DateTimeOffset.UtcNow));
         Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/ready")).Status);
         var device = await client.RegisterDeviceAsync();
         var email = AccountSteps.NewEmail();

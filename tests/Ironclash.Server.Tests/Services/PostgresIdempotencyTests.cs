@@ -24,7 +24,7 @@ public sealed class PostgresIdempotencyTests(PostgresServers pg)
         using var first = await ServerProcess.StartAsync(pg.Folder, settings);
         using var second = await ServerProcess.StartAsync(pg.Folder, settings);
         var clients = new[] { first, second }.Select(s => new GameClient(new HttpClient { BaseAddress = s.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord,
-            new ManualClock(DateTimeOffset.UtcNow))).ToArray();
+            new FakeTimeProvider(DateTimeOffset.UtcNow))).ToArray();
         var player = await clients[0].RegisterDeviceAsync();
 
         var key = Guid.NewGuid().ToString();

@@ -33,7 +33,7 @@ public sealed class FileModeTests : IDisposable
         var outbox = Path.Combine(_folder, "data", "outbox");
         await using (var host = await StartAsync(database, outbox))
         {
-            var client = new GameClient(new HttpClient { BaseAddress = host.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord, new ManualClock(DateTimeOffset.UtcNow));
+            var client = new GameClient(new HttpClient { BaseAddress = host.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord, new FakeTimeProvider(DateTimeOffset.UtcNow));
             using var _ = client.Http;
             var device = await client.RegisterDeviceAsync();
             Assert.Equal(HttpStatusCode.OK, (await client.PostAsync("/api/players/",

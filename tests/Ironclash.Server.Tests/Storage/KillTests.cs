@@ -40,7 +40,7 @@ public sealed class KillTests : IAsyncLifetime
             Configuration = new ConfigurationBuilder().AddInMemoryCollection(ChildSettings).Build(),
         });
         using var after = new HttpClient { BaseAddress = reopened.BaseAddress };
-        var check = new GameClient(after, ServerFixture.Constant, ServerFixture.CoinWord, new ManualClock(DateTimeOffset.UtcNow));
+        var check = new GameClient(after, ServerFixture.Constant, ServerFixture.CoinWord, new FakeTimeProvider(DateTimeOffset.UtcNow));
         for (var i = 0; i < Players; i++)
         {
             var record = await check.RecordAsync(players[i]);
@@ -56,7 +56,7 @@ public sealed class KillTests : IAsyncLifetime
     private static async Task StreamWinsUntilKilledAsync(ServerProcess child, Player[] players, int[] answered)
     {
         using var http = new HttpClient { BaseAddress = child.BaseAddress };
-        var client = new GameClient(http, ServerFixture.Constant, ServerFixture.CoinWord, new ManualClock(DateTimeOffset.UtcNow));
+        var client = new GameClient(http, ServerFixture.Constant, ServerFixture.CoinWord, new FakeTimeProvider(DateTimeOffset.UtcNow));
         for (var i = 0; i < players.Length; i++)
             players[i] = await client.RegisterDeviceAsync();
 

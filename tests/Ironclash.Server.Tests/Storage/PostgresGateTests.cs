@@ -19,7 +19,7 @@ public sealed class PostgresGateTests(PostgresServers pg)
         settings["Storage:MaxConcurrent"] = "1";
         settings["Storage:MaxQueued"] = "0";
         using var server = await ServerProcess.StartAsync(pg.Folder, settings);
-        var client = new GameClient(new HttpClient { BaseAddress = server.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord, new ManualClock(DateTimeOffset.UtcNow));
+        var client = new GameClient(new HttpClient { BaseAddress = server.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord, new FakeTimeProvider(DateTimeOffset.UtcNow));
         using var _ = client.Http;
         var player = await client.RegisterDeviceAsync();
 

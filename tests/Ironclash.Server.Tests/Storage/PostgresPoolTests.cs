@@ -17,9 +17,11 @@ public sealed class PostgresPoolTests(PostgresServers pg)
     {
         var connectionString = pg.Cluster.ConnectionString("shared", pool) + ";Password=hunter2-secret";
         var error = new StringWriter();
+        // a server that wrongly starts is stopped after a minute, so the test fails instead of waiting for ever
+        using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         var exit = await StandaloneServer.RunAsync(
             ["--urls", "http://127.0.0.1:0", "--Storage:Provider=postgres", "--Storage:ConnectionString=" + connectionString,
-             $"--Storage:Processes={processes}", "--Signing:Constant=#", "--Signing:CoinWord=tests"], new StringWriter(), error);
+             $"--Storage:Processes={processes}", "--Signing:Constant=#", "--Signing:CoinWord=tests"], new StringWriter(), error, guard.Token);
         Assert.Equal(StandaloneServer.BadSettings, exit);
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains($"{(long)pool * processes} connections do not fit the {Usable}", line);

@@ -44,7 +44,7 @@ public sealed class RaceServers
     public GameClient[] Clients { get; }
 
     /// <summary>The server's clock when a test holds it (SQLite); null when the processes run on the real clock.</summary>
-    public ManualClock? HeldClock => _sqlite?.Clock;
+    public FakeTimeProvider? HeldClock => _sqlite?.Clock;
 
     /// <summary>Sets columns of a device's record directly, e.g. a balance that would take many requests to reach.</summary>
     public async Task SeedAsync(Player player, string assignments)

@@ -7,7 +7,7 @@ using System.Text.Json;
 namespace Ironclash.Server.Tests.Support;
 
 /// <summary>Builds requests the way the game does, with signatures computed here from the concatenation rules.</summary>
-public sealed class GameClient(HttpClient http, string constant, string coinWord, ManualClock clock)
+public sealed class GameClient(HttpClient http, string constant, string coinWord, FakeTimeProvider clock)
 {
     public HttpClient Http => http;
 

@@ -49,7 +49,7 @@ public sealed partial class PostgresServers : IAsyncLifetime
 
     /// <summary>A client of each of the first <paramref name="count"/> processes.</summary>
     public GameClient[] Clients(int count) => _servers.Take(count)
-        .Select(s => new GameClient(new HttpClient { BaseAddress = s.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord, new ManualClock(DateTimeOffset.UtcNow)))
+        .Select(s => new GameClient(new HttpClient { BaseAddress = s.BaseAddress }, ServerFixture.Constant, ServerFixture.CoinWord, new FakeTimeProvider(DateTimeOffset.UtcNow)))
         .ToArray();
 
     /// <summary>Sets columns of a device's record directly, e.g. a balance that would take many requests to reach.</summary>

@@ -10,7 +10,7 @@ public class ServerFixture : IAsyncLifetime
     public const string CoinWord = "tests";
     public const int TestIterations = 1000;
 
-    public ManualClock Clock { get; } = new(new DateTimeOffset(2030, 1, 1, 10, 0, 0, TimeSpan.Zero));
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2030, 1, 1, 10, 0, 0, TimeSpan.Zero));
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "ironclash-server-tests-" + Guid.NewGuid().ToString("N"));
     public string DatabasePath => Path.Combine(Folder, "game.db");
     public string Outbox => Path.Combine(Folder, "outbox");

@@ -136,6 +136,19 @@ public class BattlePauseTests
         w.Profile.interstitial = "0";
         if (slotKilled == 0) { w.Kill(0); } else { for (int i = 1; i < w.Game.ActiveSlotCount; i++) { w.Kill(i); } }
         var card = slotKilled == 0 ? w.Game.youlost : w.Game.youwon;
+        // Esc while "Advertisement..." announces the ad, and while the requested ad loads: the press was
+        // meant for the ad about to cover the card
+        for (int i = 0; i < 3000 && !w.Game.adsTime.ActiveInHierarchy; i++) { w.Frame(); }
+        Assert.True(card.ActiveInHierarchy && w.Game.adsTime.ActiveInHierarchy);
+        keys.Tap("key tap Escape");
+        w.Frame();
+        Assert.True(card.ActiveInHierarchy);
+        for (int i = 0; i < 3000 && !ads.InterstitialLoading; i++) { w.Frame(); }
+        Assert.True(ads.InterstitialLoading, "no interstitial requested after the battle");
+        keys.Tap("key tap Escape");
+        w.Frame();
+        Assert.True(card.ActiveInHierarchy);
+        Assert.Equal("green_vert_1", w.Engine.Scenes.ActiveScene!.Name);
         for (int i = 0; i < 3000 && ads.interstitialAd is not { IsShowing: true }; i++) { w.Frame(); Thread.Sleep(1); }
         Assert.True(ads.interstitialAd is { IsShowing: true }, "no interstitial after the battle");
         Assert.True(card.ActiveInHierarchy);

@@ -35,6 +35,8 @@ public class BattleResultTests
         Assert.True(g.adAd.ActiveSelf);
         Assert.False(g.saveRes.ActiveSelf);
         Assert.False(g.leaveUnsaved!.ActiveSelf);
+        // the card says which level the win opened
+        Assert.Equal($"{(mode == "forestLevel" ? "Forest" : "Desert")} level {level + 1} is open", g.saveStatus!.Value);
 
         // what the server granted is what the card showed
         Assert.Equal(level + 1, w.Record(mode));
@@ -165,12 +167,50 @@ public class BattleResultTests
         Assert.False(w.Game.partsRewarded.GameObject.ActiveSelf);
         Assert.Equal(0, w.Profile.raid);
         Assert.Equal(1, w.Profile.qRaidBattleReady);
-        Assert.Equal(server.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture), w.Engine.Store.GetString(QuestAvailability.RaidCooldownKey));
+        Assert.Equal(server.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture), w.Engine.Store.GetString(QuestAvailability.RaidCooldownKey));
         string line = w.RewardLines.Single(l => l.StartsWith("reward questcoins", StringComparison.Ordinal));
         Assert.StartsWith($"reward questcoins quest=raid amount={2 * destroyed} status=", line);
         // the server pays what the card showed (nothing for no kill)
         Assert.Equal(2 * destroyed, w.Record("coins"));
         if (destroyed > 0) { Assert.EndsWith("status=200", line); }
+    }
+
+    [Fact]
+    public void Raid_coins_the_server_did_not_book_say_so_and_one_retry_books_them_once()
+    {
+        using var server = new WireServer();
+        using var w = new ResultWorld(server, "devres06", "desert_0", "raid");
+        w.StartPlaying();
+        for (int i = 1; i <= 2; i++) { w.Kill(i); }
+        w.Run(0.2f);
+        w.Kill(0);
+        server.Stop();
+        w.Run(w.Game.m_EndDelay + 0.3f);
+        w.Settle();
+
+        var g = w.Game;
+        // the card shows the kills the coins are counted from, and that they were not booked
+        Assert.Equal("2 tanks destroyed", g.youwon.Transform.Find("Subtitle")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("4", g.coinsRewarded.Value);
+        Assert.Equal(Ironclash.Battle.GameManager.NotBookedText, g.saveStatus!.Value);
+        Assert.True(g.saveRes.ActiveSelf);
+        Assert.True(g.leaveUnsaved!.ActiveSelf);
+        Assert.False(g.goMenu.ActiveSelf);
+        Assert.False(g.adAd.ActiveSelf);
+        Assert.Same(g.leaveUnsaved.GetComponent<Button>(), g.youwon.GetComponent<Ironclash.Battle.ResultCardKeys>()!.FirstButton());
+
+        // the retry claims the same coins; a press while it waits sends nothing beside it
+        server.StartAgain();
+        Assert.True(g.saveRes.GetComponent<Button>()!.Click());
+        Assert.Equal(Ironclash.Battle.GameManager.BookingText, g.saveStatus.Value);
+        g.RetrySave();
+        w.Settle();
+        Assert.True(g.goMenu.ActiveSelf);
+        Assert.False(g.saveRes.ActiveSelf);
+        Assert.False(g.leaveUnsaved.ActiveSelf);
+        Assert.Equal("", g.saveStatus.Value);
+        Assert.Equal(4, w.Record("coins"));
+        Assert.Equal(["status=0", "status=200"], w.RewardLines.Where(l => l.StartsWith("reward questcoins quest=raid amount=4 ", StringComparison.Ordinal)).Select(l => l.Split(' ')[^1]));
     }
 
     [Theory]
@@ -199,7 +239,7 @@ public class BattleResultTests
         w.StartPlaying();
         w.Kill(1);
         w.Run(w.Game.m_EndDelay - 0.1f);
-        string stamp = server.Clock.UtcNow.AddSeconds(-age).Ticks.ToString(CultureInfo.InvariantCulture);
+        string stamp = server.Clock.GetUtcNow().UtcDateTime.AddSeconds(-age).Ticks.ToString(CultureInfo.InvariantCulture);
         w.Profile.interstitial = stamp;
         w.Run(0.3f);
         Assert.Equal(requested, w.Game.adsTime.ActiveSelf);

@@ -1,4 +1,5 @@
 using Ironclash.Battle;
+using Ironclash.Menus;
 using Ironclash.Profile;
 
 namespace Ironclash.Tests.Battle;
@@ -220,6 +221,9 @@ public class BattleRoundTests
         Assert.Equal(Ironclash.Scenes.BattleHud.SecondStickColour, title.Color);
         // no advice in the duel: the card ends under the time instead of leaving its middle empty
         Assert.Equal(ResultCard.DuelCardHeight, w.Game.youlost.GetComponent<UiRect>()!.Size.Y);
+        // the way on is another duel, beside MENU; the campaign's retry and coin hint are not the duel's
+        var buttons = w.Game.youlost.GetComponentsInChildren<Button>().Where(b => b.IsActiveAndEnabled).Select(b => b.Name).ToArray();
+        Assert.Equal([MenuButtons.Home, MenuButtons.Rematch], buttons);
         Assert.Equal(0, w.NewErrors);
     }
 
@@ -282,13 +286,17 @@ public class BattleRoundTests
         Assert.Equal(where, CardText(panel, "Subtitle"));
         int kills = playerWins ? w.Game.ActiveSlotCount - 1 : 0;
         Assert.Equal($"Kills {kills}   Time 0:02", CardText(panel, "Stats"));
-        // the caption is not drawn behind the card; a lost battle's advice is on it
+        // the caption is not drawn behind the card; a lost battle's advice is on it, naming where the
+        // coins for an upgrade come from, with the way there and the way to play it again
         Assert.False(caption.GameObject.ActiveSelf);
         if (!playerWins)
         {
             Assert.Equal("DEFEAT", CardText(panel, "Title"));
-            Assert.Equal(caption.Value.Trim(), CardText(panel, "Advice"));
-            Assert.NotEqual("", CardText(panel, "Advice"));
+            Assert.Contains("FREE COINS", CardText(panel, "Advice"));
+            Assert.Contains("quests", CardText(panel, "Advice"));
+            Assert.True(panel.Transform.Find(MenuButtons.FreeCoinsHint)!.GameObject.ActiveSelf);
+            Assert.True(panel.Transform.Find(MenuButtons.Retry)!.GameObject.ActiveSelf);
+            Assert.False(panel.Transform.Find(MenuButtons.Rematch)!.GameObject.ActiveSelf);
         }
         Assert.Equal(0, w.NewErrors);
     }

@@ -13,7 +13,7 @@ public sealed class BattleWorld : IDisposable
     {
         _previousReport = BattleReport.Out;
         BattleReport.Out = Report;
-        Engine = new Engine(new EngineOptions { Seed = seed, DeviceId = "dev-battle", Clock = new ManualClock(new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc)) });
+        Engine = new Engine(new EngineOptions { Seed = seed, DeviceId = "dev-battle", Clock = new FakeTimeProvider(new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc)) });
         SceneCatalog.RegisterAll(Engine.Scenes);
         Profile = ProcessObjects.Ensure(Engine);
         Profile.mode = mode;

@@ -32,6 +32,8 @@ public sealed class ResultWorld : IDisposable
         SceneCatalog.RegisterAll(Engine.Scenes);
         Profile = ProcessObjects.Ensure(Engine);
         Assert.Equal(200, Wait(Api.RegisterDevice()).StatusCode);
+        // as the home screen leaves it after the registration
+        Engine.Store.SetString(UpgradeStat.DeviceIdKey, device);
         var record = Wait(Api.GetPlayer());
         Assert.True(Profile.FillFromJson(record.Body));
         Profile.mode = mode;

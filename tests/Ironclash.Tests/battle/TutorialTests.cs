@@ -35,6 +35,25 @@ public class TutorialTests
     }
 
     [Fact]
+    public void A_pads_right_shoulder_moves_the_tutorial_on_and_its_south_button_does_not()
+    {
+        var (w, t) = Open();
+        using var _ = w;
+        var pad = new KeyTaps();
+        InputSystem.Install(w.Engine).AddDevice(pad);
+        w.Run(TutorialManager.ButtonDelaySeconds + 0.1f);
+        // A fires the ultimate in a battle; a d-pad press first (it drives) shows no focus on the card either
+        pad.TapPad(GamepadButtons.DpadDown);
+        w.Run(0.1f);
+        pad.TapPad(GamepadButtons.South);
+        w.Run(0.1f);
+        Assert.Equal(1, t.round);
+        pad.TapPad(GamepadButtons.RightShoulder);
+        w.Run(t.m_StartDelay + 0.1f);
+        Assert.Equal(2, t.round);
+    }
+
+    [Fact]
     public void Next_button_is_locked_for_the_first_four_seconds_of_every_step()
     {
         var (w, t) = Open();

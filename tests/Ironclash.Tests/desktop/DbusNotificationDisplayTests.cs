@@ -12,7 +12,7 @@ namespace Ironclash.Tests.Desktop;
 public sealed class DbusNotificationDisplayTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironclash-dbus-" + Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new(NotificationWorld.T0);
+    private readonly FakeTimeProvider _clock = new(NotificationWorld.T0);
     private readonly RawHttpServer _server = new(200, "");
     private readonly List<IDisposable> _owned = [];
 

@@ -17,13 +17,15 @@ public class PadOnlyRunTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         // home: the d-pad shows the focus on the map button, A presses it; the map screen's focus is on the
-        // forest, A; seed 1: the idle player wins forest level 1; the won card's focus is on NEXT, left is MENU
+        // forest, A; seed 1: the idle player wins forest level 1; the won card's focus is on NEXT (the first
+        // press shows it: the ring went with the battle), left of it is MENU
         string[] script =
         [
             "2.5  pad 0 button dpaddown tap",
             "+0.3 pad 0 button a tap",
             "+0.8 pad 0 button a tap",
             "63   pad 0 button dpadleft tap",
+            "+0.3 pad 0 button dpadleft tap",
             "+0.3 pad 0 button a tap",
             "+3   quit",
         ];

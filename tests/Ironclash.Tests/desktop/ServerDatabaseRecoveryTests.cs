@@ -23,7 +23,7 @@ public class ServerDatabaseRecoveryTests : IDisposable
         BrokenFiles.Break(_dataDir, BrokenFiles.Corrupt);
         // a journal left by a killed run belongs to the damaged file (SQLite drops it when it closes a file it cannot read)
         File.WriteAllText(db + "-wal", "old journal");
-        var clock = new ManualClock(new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Utc));
+        var clock = new FakeTimeProvider(new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Utc));
 
         var server = await GameServerConnection.OpenAsync(_dataDir, null, clock);
         try
@@ -45,6 +45,69 @@ public class ServerDatabaseRecoveryTests : IDisposable
         {
             await server.DisposeAsync();
         }
+    }
+
+    /// <summary>
+    /// A page of the running server's file overwritten with random bytes: the next write meets it, and the game
+    /// treats it as the damaged file of the start-up: moved aside, a fresh one on the same address, a notice.
+    /// </summary>
+    [Fact]
+    public async Task A_damaged_page_met_by_a_write_while_running_moves_the_file_aside_and_a_fresh_server_takes_over()
+    {
+        string db = GameServerConnection.DatabaseOf(_dataDir);
+        File.Delete(db);
+        var clock = new FakeTimeProvider(new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Utc));
+        var server = await GameServerConnection.OpenAsync(_dataDir, null, clock);
+        try
+        {
+            Assert.Null(server.Notice);
+            string? told = null;
+            server.LateNotice += notice => told = notice;
+            var engine = new Engine(new EngineOptions { DataDir = _dataDir, DeviceId = "damaged01" });
+            using var http = HttpService.Install(engine);
+            var api = GameServerApi.Install(engine, new GameServerSettings(server.BaseUrl, server.Signing.Constant, server.Signing.CoinWord));
+            engine.Scenes.Persistent.CreateObject("Profile").AddComponent<DataBasePlayer>();
+            Assert.Equal(200, Wait(engine, api.RegisterDevice()).StatusCode);
+
+            DamagePlayersPage(db);
+            // the device's record is on the damaged page
+            Assert.Equal(500, Wait(engine, api.RegisterDevice()).StatusCode);
+            await server.Recovered.WaitAsync(TimeSpan.FromSeconds(30));
+
+            Assert.Equal(db + ServerDatabaseRecovery.BrokenSuffix + "20300506T070809Z", server.SetAsidePath);
+            Assert.True(File.Exists(server.SetAsidePath));
+            Assert.Equal(server.Notice, told);
+            Assert.Contains(Path.GetFileName(server.SetAsidePath)!, told);
+            // shown in the player's language under its own key, not as the offline notice
+            Assert.Equal(GameServerConnection.SetAsideNoticeKey, GameServerConnection.NoticeKeyOf(told!));
+            // the same address, a fresh file
+            Assert.Equal(200, Wait(engine, api.RegisterDevice()).StatusCode);
+            Assert.Equal(200, Wait(engine, api.GetPlayer()).StatusCode);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+
+    private static void DamagePlayersPage(string db)
+    {
+        long page;
+        using (var connection = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            // everything into the main file first, so the page the server reads next is the one on disk
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            command.ExecuteNonQuery();
+            command.CommandText = "SELECT rootpage FROM sqlite_master WHERE name = 'players';";
+            page = (long)command.ExecuteScalar()!;
+        }
+        var garbage = new byte[4096];
+        new Random(20).NextBytes(garbage);
+        using var file = new FileStream(db, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        file.Position = (page - 1) * garbage.Length;
+        file.Write(garbage);
     }
 
     [Fact]

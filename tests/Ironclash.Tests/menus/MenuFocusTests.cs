@@ -69,8 +69,8 @@ public sealed class MenuFocusTests : IDisposable
     [InlineData(SceneCatalog.MapSelect, 540, 960, "dpad-down dpad-down dpad-down dpad-up dpad-up dpad-up", "GreenButton RaidButton HomeButton RaidButton GreenButton GreenButton")]
     [InlineData(SceneCatalog.MapSelect, 540, 960, "Tab Tab Tab Tab S-Tab", "GreenButton RaidButton HomeButton GreenButton HomeButton")]
     [InlineData(SceneCatalog.MapSelect, 1280, 720, "Tab Tab Tab Tab", "GreenButton RaidButton HomeButton GreenButton")]
-    [InlineData(SceneCatalog.TankSelect, 540, 960, "Tab Tab Tab Tab Tab Tab", "MapButton HomeButton Classic Redneck Shadow MapButton")]
-    [InlineData(SceneCatalog.TankSelect, 1280, 720, "Tab Tab Tab Tab", "MapButton Classic Redneck Shadow")]
+    [InlineData(SceneCatalog.TankSelect, 540, 960, "Tab Tab Tab Tab Tab Tab", "Classic Redneck Shadow MapButton HomeButton Classic")]
+    [InlineData(SceneCatalog.TankSelect, 1280, 720, "Tab Tab Tab Tab", "Classic Redneck Shadow HomeButton")]
     [InlineData(SceneCatalog.Upgrades, 540, 960, "Tab Tab Tab Tab Tab Tab Tab", "chassis tower tracks barrel shells HomeButton chassis")]
     [InlineData(SceneCatalog.Upgrades, 1280, 720, "Tab Tab Tab Tab Tab Tab Tab", "chassis tower tracks barrel shells HomeButton chassis")]
     public void The_focus_moves_in_the_screens_order(string scene, int width, int height, string keys, string focus)
@@ -102,10 +102,7 @@ public sealed class MenuFocusTests : IDisposable
         Assert.Equal(SceneCatalog.TankSelect, _w.Active.Name);
         // the ring stays up on the new screen, at its first focus
         Assert.True(Ui.FocusVisible);
-        Assert.Equal("MapButton", Focus);
-        Walk("Enter");
-        Frames(3);
-        Assert.Equal(SceneCatalog.MapSelect, _w.Active.Name);
+        Assert.Equal("Classic", Focus);
     }
 
     [Fact]

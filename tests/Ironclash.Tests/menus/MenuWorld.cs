@@ -20,7 +20,7 @@ public sealed class MenuWorld : IDisposable
     {
         _previousReport = BattleReport.Out;
         BattleReport.Out = Report;
-        Clock = new ManualClock(Start);
+        Clock = new FakeTimeProvider(Start);
         Engine = new Engine(new EngineOptions { Seed = seed, DeviceId = "dev-menus", Clock = Clock, Store = store });
         Engine.SetService(new Screen());
         if (window is not null) { Engine.SetService(window); }
@@ -37,7 +37,7 @@ public sealed class MenuWorld : IDisposable
     }
 
     public Engine Engine { get; }
-    public ManualClock Clock { get; }
+    public FakeTimeProvider Clock { get; }
     public NullAudioBackend Audio { get; }
     public DataBasePlayer Profile { get; }
     public StringWriter Report { get; } = new();

@@ -22,6 +22,11 @@ public class NavigationTests
         { "FactoryButton", "home", null, 0, "upgrades", "factory", ScreenOrientation.Portrait },
         { "HomeButton", "tank_select", null, 0, "home", "home", ScreenOrientation.Portrait },
         { "NextButton", "desert_0", null, 0, "map_select", "map", ScreenOrientation.Portrait },
+        // the lost battle again: the very arena, its mode; the duel again in its landscape
+        { "RetryButton", "green_vert_2", "forestLevel", 0, "green_vert_2", "green", ScreenOrientation.Portrait },
+        { "RetryButton", "desert_vert_3", "desertLevel", 0, "desert_vert_3", "desert", ScreenOrientation.Portrait },
+        { "RematchButton", "green_0", "offline", 1, "green_0", "splitscreen", ScreenOrientation.LandscapeLeft },
+        { "FreeCoinsHintButton", "green_vert_1", null, 0, "home", "home", ScreenOrientation.Portrait },
     };
 
     [Theory]
@@ -48,6 +53,26 @@ public class NavigationTests
         Assert.Equal(view, w.ScreenViews().Skip(viewsBefore).First());
         Assert.Equal(orientation, w.Orientation);
         Assert.Contains($"scene-loaded name={w.Active.Name} index={w.Active.BuildIndex}", w.Report.ToString());
+    }
+
+    [Theory]
+    [InlineData(MenuButtons.FreeCoinsHint, true)]
+    [InlineData(MenuButtons.Home, false)]
+    public void The_defeat_cards_coin_hint_arrives_home_with_the_free_coin_panel_open_and_menu_does_not(string button, bool open)
+    {
+        using var w = new MenuWorld();
+        w.Open("green_vert_1");
+        w.Hub.SelectScene(button);
+        w.Frame();
+        w.Frame();
+        Assert.Equal("home", w.Active.Name);
+        Assert.Equal(open, w.Engine.Find(RewardsPanels.CoinsPanelName)?.ActiveSelf ?? false);
+        Assert.False(w.Engine.Find(RewardsPanels.QuestsPanelName)?.ActiveSelf ?? false);
+        // the hint opens the panel once: the next way home is a plain one
+        w.Hub.SelectScene(MenuButtons.Home);
+        w.Frame();
+        w.Frame();
+        Assert.False(w.Engine.Find(RewardsPanels.CoinsPanelName)?.ActiveSelf ?? false);
     }
 
     [Theory]
@@ -141,7 +166,7 @@ public class NavigationTests
 
         w.Clock.Advance(TimeSpan.FromSeconds(1.1));
         w.Run(1.1f);
-        string expected = announced ? w.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture) : stamp;
+        string expected = announced ? w.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture) : stamp;
         Assert.Equal(announced, w.Profile.interstitial != stamp);
         if (announced) { Assert.InRange(long.Parse(w.Profile.interstitial, CultureInfo.InvariantCulture), MenuWorld.Start.Ticks, long.Parse(expected, CultureInfo.InvariantCulture)); }
         Assert.Equal(announced ? 1 : 0, InterstitialRequestsSince(marker));

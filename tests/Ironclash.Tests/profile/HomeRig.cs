@@ -24,7 +24,7 @@ public sealed class HomeRig : IDisposable
             stored(store);
             store.Flush();
         }
-        Engine = new Engine(new EngineOptions { DataDir = DataDir, DeviceId = Device, Clock = new ManualClock(new DateTime(2030, 1, 1, 10, 0, 0, DateTimeKind.Utc)) });
+        Engine = new Engine(new EngineOptions { DataDir = DataDir, DeviceId = Device, Clock = new FakeTimeProvider(new DateTime(2030, 1, 1, 10, 0, 0, DateTimeKind.Utc)) });
         Http = HttpService.Install(Engine);
         GameServerApi.Install(Engine, new GameServerSettings(baseUrl, constant, coinWord));
         Player = ProcessObjects.Ensure(Engine);

@@ -5,7 +5,7 @@ namespace Ironclash.Tests.Profile;
 /// <summary>An engine on a real data dir with the profile and parts inventory created, as the first scene makes them.</summary>
 public sealed class ProfileWorld : IDisposable
 {
-    public ProfileWorld(string? dataDir = null, Action<KeyValueStore>? seedStore = null, IClock? clock = null, Action<Engine>? beforeCreate = null)
+    public ProfileWorld(string? dataDir = null, Action<KeyValueStore>? seedStore = null, TimeProvider? clock = null, Action<Engine>? beforeCreate = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "ironclash-profile-" + Guid.NewGuid().ToString("N"));
         OwnsDir = dataDir is null;
@@ -16,7 +16,7 @@ public sealed class ProfileWorld : IDisposable
             seedStore(store);
             store.Flush();
         }
-        Engine = new Engine(new EngineOptions { DataDir = DataDir, DeviceId = "dev123", Clock = clock ?? new ManualClock(new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc)) });
+        Engine = new Engine(new EngineOptions { DataDir = DataDir, DeviceId = "dev123", Clock = clock ?? new FakeTimeProvider(new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc)) });
         beforeCreate?.Invoke(Engine);
         var holder = Engine.CreateObject("Profile");
         Player = holder.AddComponent<DataBasePlayer>();

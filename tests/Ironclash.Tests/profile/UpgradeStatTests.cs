@@ -79,9 +79,12 @@ public class UpgradeStatTests
     }
 
     [Theory]
-    [InlineData(29, 10, false)]
-    [InlineData(30, 10, true)]
-    public void A_press_is_sent_only_when_the_balance_covers_three_coins_a_level(int coins, int level, bool sent)
+    // the button says what the next level gives (85 HP a level for the Classic), or what is missing; a
+    // refused press says why in the notice strip, counted in the plural it takes
+    [InlineData(29, 10, false, "need 1 more", "You need 1 more coin for this level. FREE COINS and quests pay coins.")]
+    [InlineData(1, 1, false, "need 2 more", "You need 2 more coins for this level. FREE COINS and quests pay coins.")]
+    [InlineData(30, 10, true, "+85 HP", "Buying...")]
+    public void A_press_is_sent_only_when_the_balance_covers_three_coins_a_level(int coins, int level, bool sent, string note, string notice)
     {
         using var server = new WireServer();
         using var home = Home(server);
@@ -90,8 +93,15 @@ public class UpgradeStatTests
         home.Screen.CallGetPlayer();
         home.Settle();
 
-        home.ShopButton(StatShop.HpButton).Click();
+        var button = home.ShopButton(StatShop.HpButton);
+        Assert.Equal(note, home.Label(button.GameObject.Transform.Find("Note")!.GameObject.GetComponent<Text>()));
+        Assert.Equal(sent ? UpgradeStat.BuyColour : UpgradeStat.ShortColour, button.TargetGraphic!.Color);
+        // a button the balance does not cover still takes the press, so it can answer it
+        Assert.True(button.Click());
         Assert.Equal(sent, !home.Screen.canCheckUpgrade);
+        home.Run(0.02f);
+        Assert.True(home.Screen.statusPanel!.ActiveSelf);
+        Assert.Equal(notice, home.Label(home.Screen._status));
         home.Settle();
         Assert.Equal(sent ? level + 1L : level, server.Stored(HomeRig.Device, "durability"));
         Assert.Equal(sent ? 0L : coins, server.Stored(HomeRig.Device, "coins"));

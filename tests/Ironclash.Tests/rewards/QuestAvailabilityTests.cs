@@ -31,7 +31,7 @@ public class QuestAvailabilityTests
     [MemberData(nameof(Cases))]
     public void A_claim_rests_with_the_hours_and_minutes_left(string button, int? minutesAgo, int flag, bool locked, string text)
     {
-        var engine = new Engine(new EngineOptions { DeviceId = "devavail", Clock = new ManualClock(Now) });
+        var engine = new Engine(new EngineOptions { DeviceId = "devavail", Clock = new FakeTimeProvider(Now) });
         var profile = ProcessObjects.Ensure(engine);
         string stamp = minutesAgo is int m ? Now.AddMinutes(-m).Ticks.ToString(CultureInfo.InvariantCulture) : "0";
         if (button == QuestAvailability.RaidButton)

@@ -28,7 +28,7 @@ public class QuestListTests
         var list = Open(rig);
         rig.Settle();
         Assert.Equal(1, list.Sent);
-        var offered = WireServer.OfferedOn(server.Clock.UtcNow);
+        var offered = WireServer.OfferedOn(server.Clock.GetUtcNow().UtcDateTime);
         Assert.All(QuestNames.Daily7, q => Assert.Equal(offered.Contains(q) ? 1 : 0, rig.Profile.getInt(q)));
         Assert.Equal((1, 0), (rig.Profile.qTankArmor, rig.Profile.qTankDamage));
 

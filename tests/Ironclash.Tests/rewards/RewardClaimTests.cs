@@ -13,7 +13,10 @@ public class RewardClaimTests
 {
     private static string Coins(RewardsRig rig) => Assert.IsType<Text>(rig.Engine.Find("CoinsText")?.GetComponent<Text>()).Value;
 
+    // each panel says what its own claims did: the quests' first, then the free coins'
     private static string Status(RewardsRig rig) => rig.Panels.statuses[0].Value;
+
+    private static string CoinsStatus(RewardsRig rig) => rig.Panels.statuses[1].Value;
 
     [Fact]
     public void Hourly_coins_are_claimed_once_and_the_balance_rises_with_the_fetch_after_it()
@@ -42,7 +45,8 @@ public class RewardClaimTests
         Assert.Equal("3", rig.Panels.balances[1].Value);
         Assert.False(hourly.Interactable);
         Assert.Equal(RewardButtons.RestingText, rig.StateOf(RewardsPanels.HourlyButton));
-        Assert.StartsWith("Claimed: +3 coins", Status(rig));
+        Assert.StartsWith("Claimed: +3 coins", CoinsStatus(rig));
+        Assert.Equal("", Status(rig));
         Assert.Equal(0, rig.Profile.hourly);
         // the free coins keep no stamp of their own
         Assert.All(QuestNames.Daily7, q => Assert.Equal("0", rig.Profile.getQuest(q + QuestNames.CooldownSuffix)));
@@ -78,6 +82,32 @@ public class RewardClaimTests
     }
 
     [Fact]
+    public void A_video_watched_to_the_end_raises_the_balance_on_screen_with_the_fetch_after_its_grant()
+    {
+        using var server = new WireServer();
+        using var rig = new RewardsRig(server, "devclaim7");
+        rig.Load(SceneCatalog.Home);
+        rig.Settle();
+        Assert.True(rig.ButtonNamed(MenuButtons.Coins).Click());
+        rig.Run(0.1f);
+        Assert.True(rig.ButtonNamed(RewardsPanels.VideoButton).Click());
+        // the load takes a moment of real time
+        for (int i = 0; i < 3000 && Ironclash.Services.AdsManager.adsManager.rewardedAd is not { IsShowing: true }; i++)
+        {
+            rig.Engine.Frame(1f / 60f);
+            Thread.Sleep(1);
+        }
+        var video = Ironclash.Services.AdsManager.adsManager.rewardedAd!;
+        Assert.True(video.IsShowing);
+        // the video runs 6 s
+        rig.Run(6.2f);
+        Assert.True(Ironclash.Tests.Services.AdsWorld.CloseButton(video.Screen!.GameObject).Click());
+        rig.Settle();
+        Assert.Equal(4, rig.Profile.coins);
+        Assert.Equal("4", Coins(rig));
+    }
+
+    [Fact]
     public void An_hourly_claim_schedules_its_reminder_an_hour_on_which_shows_as_a_toast_without_a_desktop_service()
     {
         using var server = new WireServer();
@@ -96,7 +126,7 @@ public class RewardClaimTests
 
         var reminder = Assert.Single(notes.Pending.Skip(before));
         Assert.Equal(("Hourly coins are ready!", Ironclash.Services.MobileNotificationManager.CoinsChannel), (reminder.Title, reminder.Channel));
-        Assert.InRange(reminder.FireTimeUtc - server.Clock.UtcNow, TimeSpan.FromMinutes(59), TimeSpan.FromHours(1));
+        Assert.InRange(reminder.FireTimeUtc - server.Clock.GetUtcNow().UtcDateTime, TimeSpan.FromMinutes(59), TimeSpan.FromHours(1));
 
         // an hour later the game's toast shows it
         var toast = rig.Engine.FindComponent<NotificationToast>()!;
@@ -133,7 +163,7 @@ public class RewardClaimTests
 
         Assert.Contains("reward questcoins quest=qTankArmor amount=5 status=200", rig.RewardLines);
         Assert.Equal(5, rig.Profile.coins);
-        Assert.Equal(server.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture), rig.Profile.qTankArmorCooldown);
+        Assert.Equal(server.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture), rig.Profile.qTankArmorCooldown);
         Assert.Equal(0, rig.Engine.Store.GetInt(QuestNames.TankArmor, 9));
         Assert.False(armor.Interactable);
         Assert.Equal("Resets in 23 h 60 min", rig.StateOf(QuestNames.TankArmor));
@@ -151,6 +181,27 @@ public class RewardClaimTests
     }
 
     [Fact]
+    public void A_watched_video_says_its_coins_in_the_free_coin_panel_and_the_balance_shows_them_at_once()
+    {
+        using var server = new WireServer();
+        using var rig = new RewardsRig(server, "devclaim7");
+        rig.Load(SceneCatalog.Home);
+        rig.Settle();
+        Assert.True(rig.ButtonNamed(MenuButtons.Coins).Click());
+        rig.Run(0.1f);
+        // the video watched to the end: the ad wrapper asks for its coins
+        Ironclash.Services.AdsManager.adsManager.HandleUserEarnedReward();
+        rig.Settle();
+        Assert.Equal(4L, server.Stored("devclaim7", "coins"));
+        // no second visit of the home screen needed: the fetch after the payout brought the balance
+        Assert.Equal(4, rig.Profile.coins);
+        Assert.Equal("4", Coins(rig));
+        Assert.Equal("4", rig.Panels.balances[1].Value);
+        Assert.Equal("Claimed: +4 coins.", CoinsStatus(rig));
+        Assert.Equal("", Status(rig));
+    }
+
+    [Fact]
     public void A_claim_that_gets_no_answer_can_be_pressed_again_and_goes_through_once_the_server_is_back()
     {
         using var server = new WireServer();
@@ -161,7 +212,8 @@ public class RewardClaimTests
         var daily = rig.ButtonNamed(RewardsPanels.DailyButton);
         Assert.True(daily.Click());
         rig.Settle();
-        Assert.Equal(RewardButtons.NoAnswerText, Status(rig));
+        Assert.Equal(RewardButtons.NoAnswerText, CoinsStatus(rig));
+        Assert.Equal("", Status(rig));
         Assert.True(daily.Interactable);
 
         server.StartAgain();
@@ -178,13 +230,13 @@ public class RewardClaimTests
         using var server = new WireServer();
         using var rig = new RewardsRig(server, "devclaim4");
         rig.Load(SceneCatalog.Home);
-        rig.Engine.Store.SetString(QuestAvailability.RaidCooldownKey, server.Clock.UtcNow.AddMinutes(-10).Ticks.ToString(CultureInfo.InvariantCulture));
+        rig.Engine.Store.SetString(QuestAvailability.RaidCooldownKey, server.Clock.GetUtcNow().UtcDateTime.AddMinutes(-10).Ticks.ToString(CultureInfo.InvariantCulture));
         rig.Load(SceneCatalog.MapSelect);
         var raid = rig.ButtonNamed(MenuButtons.Raid);
         Assert.False(raid.Interactable);
         Assert.Equal("Raid ready in 50 min", raid.Transform.GetChild(1).GameObject.GetComponent<Text>()!.Value);
 
-        rig.Engine.Store.SetString(QuestAvailability.RaidCooldownKey, server.Clock.UtcNow.AddMinutes(-61).Ticks.ToString(CultureInfo.InvariantCulture));
+        rig.Engine.Store.SetString(QuestAvailability.RaidCooldownKey, server.Clock.GetUtcNow().UtcDateTime.AddMinutes(-61).Ticks.ToString(CultureInfo.InvariantCulture));
         rig.Load(SceneCatalog.MapSelect);
         Assert.True(rig.ButtonNamed(MenuButtons.Raid).Interactable);
     }

@@ -5,7 +5,8 @@ namespace Ironclash.Tests.Scenes;
 /// <summary>
 /// What a player would see cut or overlapping on one laid-out frame: a label whose letters, measured with
 /// the game's font at the size it is drawn, leave its box, the panel or button it sits on, or the window;
-/// two labels whose letters overlap; a label drawn over by a later opaque box (a button, the banner);
+/// two labels whose letters overlap (also through a see-through dim over the window); a label drawn over by a
+/// later opaque box (a button, the banner);
 /// two buttons over each other. What lies under a live modal canvas (a pause card, an ad) is hidden and
 /// not looked at.
 /// </summary>
@@ -15,6 +16,8 @@ public static class TextFit
     private const float Slack = 1f;
     // a box less opaque than this is a glow or a dim, not something that hides a label
     private const byte Opaque = 160;
+    // a window dim at least this opaque hides what is under it
+    private const byte FullyOpaque = 250;
     // reference pixels a button's label keeps from its left and right edges
     private const float ButtonPadding = 4f;
 
@@ -65,6 +68,30 @@ public static class TextFit
             }
         }
 
+        // letters laid on a see-through dim over the window (an announcement) over letters it only dims
+        for (int d = 0; d < nodes.Length; d++)
+        {
+            var dim = nodes[d];
+            if (!Shown(dim) || dim.GameObject.GetComponent<Image>() is not { IsActiveAndEnabled: true } dimImage || dimImage.Shape == ImageShape.None || !IsDim(dim, dimImage)) { continue; }
+            var onDim = labels.Where(l => IsBelow(l.Node.GameObject, dim.GameObject)).ToList();
+            if (onDim.Count == 0) { continue; }
+            for (int i = 0; i < d; i++)
+            {
+                var n = nodes[i];
+                if (!Shown(n) || n.Canvas.RenderMode != CanvasRenderMode.ScreenSpace || n.GameObject.GetComponent<Text>() is not { IsActiveAndEnabled: true } text || text.FinalColor.A == 0) { continue; }
+                if (font.InkBox(text, n.Rect, n.Scale) is not { } ink || ink.Width <= 0f) { continue; }
+                // hidden by something solid, not only dimmed
+                if (Covers(nodes, i, ink).Any(c => c != dim && !(c.GameObject.GetComponent<Image>() is { } ci && IsDim(c, ci)) && Inside(ink, c.Rect))) { continue; }
+                foreach (var top in onDim.Where(t => Overlap(ink, t.Ink)))
+                {
+                    // where the two meet, something solid hides the dimmed one
+                    var meet = Intersection(ink, top.Ink);
+                    if (Covers(nodes, i, meet).Any(c => c != dim && !(c.GameObject.GetComponent<Image>() is { } ci && IsDim(c, ci)) && Inside(meet, c.Rect))) { continue; }
+                    faults.Add($"{where}: {Label(top.Node)} lies over {Label(n)}, which shows through {Path(dim.GameObject)}: {Show(top.Ink)} / {Show(ink)}");
+                }
+            }
+        }
+
         // buttons over buttons
         var buttons = Enumerable.Range(0, nodes.Length)
             .Where(i => Shown(nodes[i]) && nodes[i].Canvas.RenderMode == CanvasRenderMode.ScreenSpace && nodes[i].GameObject.GetComponent<Button>() is { IsActiveAndEnabled: true }
@@ -98,6 +125,10 @@ public static class TextFit
         }
     }
 
+    // a see-through fill over the whole window (behind a pop-up or an announcement)
+    private static bool IsDim(UiNode node, Image img) =>
+        img.FinalColor.A < FullyOpaque && node.GameObject.GetComponent<UiRect>() is { } r && (r.CoverWindow || (r.Stretch && node.Canvas.GameObject == node.GameObject.Transform.Parent?.GameObject));
+
     // the drawn panels and buttons a label sits on: its letters belong inside each
     private static IEnumerable<UiNode> Holders(UiNode[] nodes, int index)
     {
@@ -109,6 +140,12 @@ public static class TextFit
             if (n.GameObject.GetComponent<UiRect>() is null or { CoverWindow: true } || n.Canvas.GameObject == n.GameObject) { continue; }
             if (n.GameObject.GetComponent<Image>() is { IsActiveAndEnabled: true, Shape: not ImageShape.None } img && img.FinalColor.A >= Opaque) { yield return n; }
         }
+    }
+
+    private static UiRectangle Intersection(UiRectangle a, UiRectangle b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        return new UiRectangle(x, y, MathF.Min(a.Right, b.Right) - x, MathF.Min(a.Bottom, b.Bottom) - y);
     }
 
     private static UiRectangle Shrunk(UiRectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width - 2 * dx, r.Height - 2 * dy);

@@ -51,7 +51,7 @@ public sealed class TextFitTests : IDisposable
         Battles();
         Tutorial();
         // every screen was looked at
-        string[] expected = ["home", "quests", "free coins", "settings", "controls", "register", "login", "reset", "account", "map", "tanks", "factory", "factory offer", "notices", "toast _push_missed_title", "interstitial raid", "rewarded raid", "rewarded raid paid", "banner desert", "forest round", "forest hud", "forest pause", "forest won", "forest lost", "desert hud", "desert won", "raid hud", "raid over", "duel hud", "duel won", "tutorial 1", "tutorial 4"];
+        string[] expected = ["home", "quests", "free coins", "settings", "controls", "register", "login", "reset", "account", "map", "tanks", "factory", "factory offer", "notices", "toast _push_missed_title", "interstitial raid", "rewarded raid", "rewarded raid paid", "banner desert", "forest round", "forest hud", "forest pause", "forest won", "forest won announced", "forest lost", "forest lost announced", "desert hud", "desert won", "desert won announced", "raid hud", "raid over", "raid over announced", "duel hud", "duel won", "duel won announced", "tutorial 1", "tutorial 4"];
         Assert.Empty(expected.Except(_seen));
         Assert.True(_faults.Count == 0, $"{_faults.Count} faults in {locale} at {width}x{height}:\n" + string.Join("\n", _faults.Distinct()));
     }
@@ -245,9 +245,10 @@ public sealed class TextFitTests : IDisposable
 
     private void Battle(string name, string mode, string scene, bool pause)
     {
-        foreach (bool win in new[] { true, false })
+        foreach (var (win, announced) in new[] { (true, false), (false, false), (true, true), (false, true) })
         {
             if (!win && mode is not ModeNames.ForestLevel) { continue; }
+            bool first = win && !announced;
             World();
             _w.Profile.mode = mode;
             _w.Profile.HumanBot = mode == ModeNames.Offline ? 1 : 0;
@@ -255,10 +256,10 @@ public sealed class TextFitTests : IDisposable
             _w.Profile.desertLevel = 5;
             Open(scene);
             var game = _w.Engine.FindComponent<GameManager>()!;
-            if (win) { Check(name + " round"); }
+            if (first) { Check(name + " round"); }
             Run(game.m_StartDelay);
-            if (win) { Check(name + " hud"); }
-            if (pause && win)
+            if (first) { Check(name + " hud"); }
+            if (pause && first)
             {
                 var p = _w.Engine.FindComponent<BattlePause>()!;
                 p.Pause();
@@ -272,8 +273,20 @@ public sealed class TextFitTests : IDisposable
                 for (int i = 1; i < game.m_Tanks.Length; i++) { game.m_Tanks[i].m_Instance?.SetActive(false); }
             }
             else { game.m_Tanks[0].m_Instance!.SetActive(false); }
-            Run(game.m_EndDelay + 1f);
-            Check(name + (mode == ModeNames.Raid ? " over" : win ? " won" : " lost"));
+            string card = name + (mode == ModeNames.Raid ? " over" : win ? " won" : " lost");
+            if (!announced)
+            {
+                Run(game.m_EndDelay + 1f);
+                Check(card);
+                continue;
+            }
+            // the last interstitial long ago: the card's first second carries the announcement of the next
+            _w.Profile.interstitial = "0";
+            float waited = 0f;
+            for (; waited < game.m_EndDelay + 3f && !game.adsTime.ActiveInHierarchy; waited += MenuWorld.Dt) { Run(MenuWorld.Dt); }
+            Assert.True(game.adsTime.ActiveInHierarchy, $"{card}: no ad announcement in {waited:0.0} s");
+            Run(0.2f);
+            Check(card + " announced");
         }
     }
 

@@ -9,7 +9,7 @@ namespace Ironclash.Tests.Services;
 /// <summary>The advertising wrapper over the house-ad network: shows, stamps, load delays and every failure path.</summary>
 public class AdsManagerTests
 {
-    private static ManualClock Clock(AdsWorld w) => (ManualClock)w.Engine.Clock;
+    private static FakeTimeProvider Clock(AdsWorld w) => (FakeTimeProvider)w.Engine.Clock;
 
     // the README's promise: the interstitial's close button appears after 3 s
     private const float CloseDelay = 3f;
@@ -30,7 +30,7 @@ public class AdsManagerTests
 
         Clock(w).Advance(TimeSpan.FromSeconds(45));
         w.RunUntil(() => w.Ads.interstitialAd is { IsShowing: true }, "interstitial never showed");
-        Assert.Equal(Clock(w).UtcNow.Ticks.ToString(CultureInfo.InvariantCulture), w.Player.interstitial);
+        Assert.Equal(Clock(w).GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture), w.Player.interstitial);
     }
 
     [Fact]

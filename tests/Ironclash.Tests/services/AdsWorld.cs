@@ -13,7 +13,7 @@ public sealed class AdsWorld
 
     public AdsWorld(Engine? engine = null, string? fail = null, string? delay = null)
     {
-        Engine = engine ?? new Engine(new EngineOptions { DeviceId = "devads", Clock = new ManualClock(new DateTime(2030, 3, 1, 12, 0, 0, DateTimeKind.Utc)) });
+        Engine = engine ?? new Engine(new EngineOptions { DeviceId = "devads", Clock = new FakeTimeProvider(new DateTime(2030, 3, 1, 12, 0, 0, DateTimeKind.Utc)) });
         if (fail is not null) { Engine.Store.SetString("ads-fail", fail); }
         if (delay is not null) { Engine.Store.SetString("ads-delay", delay); }
         Holder = Engine.Scenes.Persistent.CreateObject("Services");

@@ -8,7 +8,7 @@ namespace Ironclash.Tests.Services;
 public sealed class MobileNotificationManagerTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironclash-notify-" + Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new(NotificationWorld.T0);
+    private readonly FakeTimeProvider _clock = new(NotificationWorld.T0);
     private readonly RawHttpServer _server = new(200, "");
 
     public MobileNotificationManagerTests() => Directory.CreateDirectory(_dir);

@@ -13,7 +13,7 @@ public sealed class NotificationWorld : IDisposable
 {
     public static readonly DateTime T0 = new(2031, 5, 4, 10, 0, 0, DateTimeKind.Utc);
 
-    public NotificationWorld(string dataDir, ManualClock clock, RawHttpServer server, Action<KeyValueStore>? seed = null, Action<Engine>? beforeCreate = null)
+    public NotificationWorld(string dataDir, FakeTimeProvider clock, RawHttpServer server, Action<KeyValueStore>? seed = null, Action<Engine>? beforeCreate = null)
     {
         if (seed is not null)
         {

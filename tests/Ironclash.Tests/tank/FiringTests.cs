@@ -100,6 +100,26 @@ public class FiringTests
     }
 
     [Fact]
+    public void A_shell_carries_the_firing_tanks_slot_and_the_battles_damage_whatever_the_profile_says_later()
+    {
+        using var w = new CombatWorld("forestLevel", 4);
+        w.Player.damage = 3;
+        w.Tank(1, Vector3.Zero);
+        var bot = w.Tank(2, new Vector3(12f, 0f, 0f), withShooting: false);
+        w.ResetTanks();
+        // a level bought after the battle started counts from the next battle on
+        w.Player.damage = 50;
+        float hp = bot.Health.m_CurrentHealth;
+        Assert.NotNull(w.RunUntil(() => bot.Health.m_CurrentHealth < hp, 3f));
+        var shell = w.Pool.pooledShells.Select(s => s.GetComponent<ShellExplosion>()!).Single(e => e.collision);
+        // the firer's slot stays the shell's after the hit; the Classic's damage at level 3 is 3 x 6
+        Assert.Equal(1, shell.m_PlayerNumber);
+        Assert.Equal(18, shell.playerDamage);
+        // forest level 4 sends the Redneck (kind 4): 4 x 6
+        Assert.Equal(24, shell.botDamage);
+    }
+
+    [Fact]
     public void Burst_mode_makes_the_next_shots_burst_shells_for_two_seconds()
     {
         using var w = new CombatWorld("forestLevel");

@@ -262,7 +262,7 @@ public sealed class WireClient : IDisposable
         Store.Flush();
     }
 
-    public string Ticks() => Engine.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+    public string Ticks() => Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture);
 
     public void Dispose() => Http.Dispose();
 }

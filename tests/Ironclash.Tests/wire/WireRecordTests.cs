@@ -33,8 +33,8 @@ public class WireRecordTests
             Assert.Equal((0, 1, 1, 1, 1, 1, 1), (p.coins, p.durability, p.damage, p.critChance, p.critMultiplier, p.speed, p.accuracy));
             Assert.Equal((1, 1), (p.forestLevel, p.desertLevel));
             Assert.Equal((1, 1, 1), (p.hourly, p.daily, p.raid));
-            Assert.Equal(new DateTimeOffset(server.Clock.UtcNow).ToUnixTimeSeconds(), p.regdate);
-            var offered = WireServer.OfferedOn(server.Clock.UtcNow);
+            Assert.Equal(server.Clock.GetUtcNow().ToUnixTimeSeconds(), p.regdate);
+            var offered = WireServer.OfferedOn(server.Clock.GetUtcNow().UtcDateTime);
             Assert.Equal(offered.Contains("qTankArmor") ? 1 : 0, p.qTankArmor);
             Assert.Equal(offered.Contains("qTankDamage") ? 1 : 0, p.qTankDamage);
             Assert.Equal(offered.Contains("qRaidBattle") ? 1 : 0, p.qRaidBattle);

@@ -23,7 +23,7 @@ public sealed partial class WireServer : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "ironclash-wire-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        Clock = new WireClock(FirstSuitableDay().ToDateTime(new TimeOnly(10, 0)));
+        Clock = new FakeTimeProvider(new DateTimeOffset(FirstSuitableDay().ToDateTime(new TimeOnly(10, 0)), TimeSpan.Zero));
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
             ["Signing:Constant"] = "*",
@@ -73,7 +73,7 @@ public sealed partial class WireServer : IDisposable
 
     public string Folder { get; }
     public string Outbox => Path.Combine(Folder, "outbox");
-    public WireClock Clock { get; }
+    public FakeTimeProvider Clock { get; }
     public SigningTexts Signing { get; }
     public GameServerHost Host { get; private set; }
     public string BaseUrl { get; }

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace Ironclash.Tests.Platform.Localisation;
 
+/// <summary>The game's shipped string tables: every key the screens look up, in every language, with its placeholders and plural forms.</summary>
 public class LocalizationTests
 {
     // every key the game's screens look up in "Texts", with its placeholder count
@@ -47,6 +48,9 @@ public class LocalizationTests
         { "_ad_raid_title", 0 }, { "_ad_raid_line", 0 }, { "_ad_raid_action", 0 }, { "_ad_xt18_line", 0 }, { "_ad_xt18_action", 0 }, { "_ad_desert_title", 0 }, { "_ad_desert_line", 0 }, { "_ad_desert_action", 0 }, { "_ad_duel_title", 0 }, { "_ad_duel_line", 0 }, { "_ad_duel_action", 0 }, { "_ad_shadow_title", 0 }, { "_ad_shadow_line", 0 }, { "_ad_shadow_action", 0 }, { "_ad_forest_title", 0 }, { "_ad_forest_line", 0 }, { "_ad_forest_action", 0 },
         { "_ad_badge", 0 }, { "_home_offline", 0 }, { "_home_buying", 0 },
         { "stat_armor", 0 }, { "stat_damage", 0 }, { "stat_accuracy", 0 }, { "stat_crit_chance", 0 }, { "stat_crit_power", 0 }, { "stat_speed", 0 }, { "stat_unit_hp", 0 }, { "stat_unit_lv", 0 },
+        { "_result_lostadvice", 0 }, { "_result_rematch", 0 }, { "_result_again", 0 }, { "_result_freecoins", 0 },
+        { "_stat_need", 1 }, { "_stat_gain_hp", 1 }, { "_stat_gain_lv", 1 }, { "_home_needcoins", 1 },
+        { "_result_saving", 0 }, { "_result_slow", 0 }, { "_result_notsaved", 0 }, { "_result_booking", 0 }, { "_result_notbooked", 0 }, { "_result_nextforest", 1 }, { "_result_nextdesert", 1 },
         { "_result_leave", 0 }, { "_quests_title", 0 }, { "_quests_progress", 0 }, { "_quest_title_qTankArmor", 0 }, { "_quest_title_qTankDamage", 0 }, { "_quest_title_qForestBattle", 0 }, { "_quest_title_qDesertBattle", 0 }, { "_quest_title_qRaidBattle", 0 }, { "_quest_title_qDuelBattle", 0 }, { "_quest_title_qHunterWin", 0 }, { "_quest_title_pBattlesPlayed", 0 }, { "_quest_title_pForestLevel", 0 }, { "_coins_title", 0 }, { "_coins_hourly", 0 }, { "_coins_daily", 0 }, { "_coins_video", 0 }, { "_factory_title", 0 }, { "_factory_hint", 0 }, { "_factory_price", 0 }, { "_factory_have", 0 }, { "_coins_note", 0 },
         { "_home_myaccount", 0 }, { "_account_title", 0 }, { "_account_register", 0 }, { "_account_login", 0 }, { "_account_email", 0 },
         { "_account_password", 0 }, { "_account_register_note", 0 }, { "_account_forgot", 0 }, { "_account_send_reset", 0 }, { "_account_close", 0 },
@@ -61,7 +65,7 @@ public class LocalizationTests
         { "_factory_part_chassis", 0 }, { "_factory_part_tower", 0 }, { "_factory_part_tracks", 0 }, { "_factory_part_barrel", 0 }, { "_factory_part_shells", 0 },
         { "_factory_upgrade", 0 }, { "_factory_upgrading", 0 }, { "_factory_noconnection", 0 }, { "_factory_refused", 1 },
         { "_battle_round", 1 }, { "_factory_level", 1 }, { "_rewarded_header", 0 }, { "_rewarded_watch", 1 }, { "_rewarded_amount", 1 }, { "_rewarded_earned", 0 },
-        { "_notice_readonly", 0 }, { "_notice_server_offline", 0 }, { "_notice_server_newer", 0 },
+        { "_notice_readonly", 0 }, { "_notice_server_offline", 0 }, { "_notice_server_newer", 0 }, { "_notice_server_set_aside", 0 },
         { "_account_loggedinas", 1 }, { "_account_signedout", 0 },
         { "_keyname_space", 0 }, { "_keyname_enter", 0 }, { "_keyname_backspace", 0 }, { "_keyname_tab", 0 }, { "_keyname_left", 0 }, { "_keyname_right", 0 }, { "_keyname_up", 0 }, { "_keyname_down", 0 }, { "_keyname_leftshift", 0 }, { "_keyname_rightshift", 0 }, { "_keyname_leftcontrol", 0 }, { "_keyname_rightcontrol", 0 },
         { "_marker_you", 0 }, { "_factory_toplevel", 0 }, { "_factory_need_both", 2 }, { "_factory_need_pieces", 1 }, { "_factory_need_coins", 1 },
@@ -109,116 +113,5 @@ public class LocalizationTests
         var loc = Shipped();
         var known = GameKeys.Select(row => (string)row[0]).ToHashSet();
         foreach (var locale in loc.AvailableLocales) { Assert.Subset(known, loc.Keys(locale.Code, "Texts").ToHashSet()); }
-    }
-
-    [Fact]
-    public void Lookups_before_loading_complete_on_the_first_frame_and_later_ones_at_once()
-    {
-        var engine = new Engine();
-        var loc = Localization.Install(engine);
-        var early = loc.GetLocalizedString("Texts", "_gameloop_playerwins", 2);
-        string? seen = null;
-        early.Completed += op => seen = op.Result;
-        Assert.False(early.IsDone);
-        Assert.False(loc.InitializationOperation.IsDone);
-
-        engine.Frame(0.02f);
-        Assert.True(loc.InitializationOperation.IsDone);
-        Assert.True(early.IsDone);
-        Assert.Equal("PLAYER 2 WINS!", seen);
-
-        var late = loc.GetLocalizedString("Texts", "_quest_resets", 5, 17);
-        Assert.True(late.IsDone);
-        Assert.Equal("Resets in 5 h 17 min", late.Result);
-        string? lateSeen = null;
-        late.Completed += op => lateSeen = op.Result;
-        Assert.Equal(late.Result, lateSeen);
-    }
-
-    private sealed class Waiter : Component
-    {
-        public string? Text;
-        public IEnumerator<Wait> Wait(LocalizedString op)
-        {
-            yield return op;
-            Text = op.Result;
-        }
-    }
-
-    [Fact]
-    public void A_timed_task_can_wait_for_a_lookup()
-    {
-        var engine = new Engine();
-        var loc = Localization.Install(engine);
-        var waiter = engine.CreateObject("w").AddComponent<Waiter>();
-        waiter.StartTask(waiter.Wait(loc.GetLocalizedString("Texts", "_button_level", 12)));
-        Assert.Null(waiter.Text);
-        engine.Frame(0.02f);
-        Assert.Equal("LEVEL 12", waiter.Text);
-    }
-
-    [Fact]
-    public void Missing_keys_fall_back_to_english_then_to_the_key()
-    {
-        string dir = Directory.CreateTempSubdirectory("ironclash-loc").FullName;
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, "Texts.en.json"), """{"a": "A en", "b": "B en {0}"}""");
-            File.WriteAllText(Path.Combine(dir, "Texts.ru.json"), """{"a": "A ru"}""");
-            File.WriteAllText(Path.Combine(dir, "Other.ru.json"), """{"a": "other"}""");
-            var store = new KeyValueStore();
-            store.SetString("selected-locale", "ru");
-            var loc = new Localization(store, dir);
-            loc.EnsureLoaded();
-            Assert.Equal("ru", loc.SelectedLocale.Code);
-            Assert.Equal("A ru", loc.Lookup("Texts", "a"));
-            Assert.Equal("B en 3", loc.Lookup("Texts", "b", 3));
-            Assert.Equal("zzz", loc.Lookup("Texts", "zzz"));
-            Assert.Equal("other", loc.Lookup("Other", "a"));
-            Assert.Equal("a", loc.Lookup("Missing", "a"));
-        }
-        finally { Directory.Delete(dir, true); }
-    }
-
-    [Fact]
-    public void A_pattern_that_does_not_fit_its_arguments_comes_back_unformatted()
-    {
-        var loc = Shipped();
-        Assert.Equal("Resets in {0} h {1} min", loc.Lookup("Texts", "_quest_resets", 5));
-    }
-
-    [Fact]
-    public void Selected_locale_defaults_to_english_and_persists_in_the_store_on_disk()
-    {
-        string dir = Directory.CreateTempSubdirectory("ironclash-locstore").FullName;
-        try
-        {
-            string path = Path.Combine(dir, "store.json");
-            var loc = Shipped(new KeyValueStore(path));
-            Assert.Equal("en", loc.SelectedLocale.Code);
-            var changes = new List<string>();
-            loc.LocaleChanged += l => changes.Add(l.Code);
-            loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "de");
-            loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "de");
-            Assert.Equal(["de"], changes);
-            Assert.Equal("de", new KeyValueStore(path).GetString("selected-locale"));
-
-            var again = Shipped(new KeyValueStore(path));
-            Assert.Equal("de", again.SelectedLocale.Code);
-            Assert.Equal("STUFE 3", again.Lookup("Texts", "_button_level", 3));
-            Assert.Equal("SPIELER 1 GEWINNT!", again.Lookup("Texts", "_gameloop_playerwins", 1));
-        }
-        finally { Directory.Delete(dir, true); }
-    }
-
-    [Fact]
-    public void An_unknown_stored_locale_is_kept_and_reads_english_texts()
-    {
-        var store = new KeyValueStore();
-        store.SetString("selected-locale", "fr");
-        var loc = Shipped(store);
-        Assert.Equal("fr", loc.SelectedLocale.Code);
-        Assert.DoesNotContain(loc.AvailableLocales, l => l.Code == "fr");
-        Assert.Equal("Come back tomorrow", loc.Lookup("Texts", "_quest_cooldown"));
     }
 }

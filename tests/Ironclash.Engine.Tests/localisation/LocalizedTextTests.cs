@@ -1,11 +1,15 @@
 namespace Ironclash.Tests.Platform.Localisation;
 
-public class LocalizedTextTests
+public sealed class LocalizedTextTests : IDisposable
 {
-    private static (Engine Engine, Localization Loc) Shipped()
+    private readonly TableFolder _tables = new();
+
+    public void Dispose() => _tables.Dispose();
+
+    private (Engine Engine, Localization Loc) Loaded()
     {
         var engine = new Engine(new EngineOptions { DeviceId = "dev-localized-text" });
-        var loc = Localization.Install(engine);
+        var loc = Localization.Install(engine, _tables.Path);
         loc.EnsureLoaded();
         return (engine, loc);
     }
@@ -22,12 +26,11 @@ public class LocalizedTextTests
     [Fact]
     public void A_label_follows_every_language_change_with_its_arguments()
     {
-        var (engine, loc) = Shipped();
-        var (text, _) = Label(engine, "_button_level", 7);
+        var (engine, loc) = Loaded();
+        var (text, _) = Label(engine, "level", 7);
         Assert.Equal("LEVEL 7", text.Value);
         loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "ru");
-        Assert.Equal(loc.Lookup("Texts", "_button_level", 7), text.Value);
-        Assert.NotEqual("LEVEL 7", text.Value);
+        Assert.Equal("УРОВЕНЬ 7", text.Value);
         loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "en");
         Assert.Equal("LEVEL 7", text.Value);
     }
@@ -35,19 +38,19 @@ public class LocalizedTextTests
     [Fact]
     public void A_label_other_code_wrote_since_is_left_to_it_until_the_next_set()
     {
-        var (engine, loc) = Shipped();
-        var (text, localized) = Label(engine, "_map_raid_info");
+        var (engine, loc) = Loaded();
+        var (text, localized) = Label(engine, "info");
         text.Value = "Raid ready in 50 min";
         loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "de");
         Assert.Equal("Raid ready in 50 min", text.Value);
-        localized.Set("_map_raid_info");
-        Assert.Equal(loc.Lookup("Texts", "_map_raid_info"), text.Value);
+        localized.Set("info");
+        Assert.Equal("13 Bots zugleich", text.Value);
     }
 
     [Fact]
     public void A_key_the_tables_lack_shows_the_fallback()
     {
-        var (engine, _) = Shipped();
+        var (engine, _) = Loaded();
         var go = engine.CreateObject("Label");
         var text = go.AddComponent<Text>();
         var localized = go.AddComponent<LocalizedText>();

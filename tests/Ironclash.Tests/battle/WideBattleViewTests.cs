@@ -1,0 +1,73 @@
+using System.Numerics;
+using Ironclash.Battle;
+using Ironclash.Scenes;
+using Ironclash.Tank;
+
+namespace Ironclash.Tests.Battle;
+
+/// <summary>
+/// A campaign battle in a portrait and in landscape windows: a landscape window turns the view so the
+/// arena's length lies across it, the stick's up and right stay the screen's, and the zoom keeps every
+/// tank clear of the shot buttons, a band at the bottom of a portrait window, a column at the right of a
+/// landscape one.
+/// </summary>
+public class WideBattleViewTests
+{
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(2560, 1080, true)]
+    public void A_landscape_window_turns_the_view_and_the_stick_with_it_and_the_tanks_stay_clear_of_the_shot_buttons(int width, int height, bool turned)
+    {
+        using var world = new BattleWorld("green_vert_1", "forestLevel", level: 3, seed: 2, beforeLoad: e =>
+        {
+            e.SetService(new Screen { Width = width, Height = height, TurnsWithOrientation = false });
+            InputSystem.Install(e);
+            UiSystem.Install(e);
+        });
+        var cam = world.Engine.Find("Main Camera")!.GetComponent<Camera>()!;
+        for (int frame = 0; frame < 60 * 6; frame++)
+        {
+            // as the host does before every frame
+            cam.Aspect = width / (float)height;
+            world.Frame();
+        }
+
+        Assert.Equal(turned, world.Game.Setup.ViewTurned);
+        Assert.Equal(turned, world.Game.m_CameraControl.turned);
+        // the player's stick: up is up on the screen, right is right
+        var player = world.Slot(0).m_Instance!.Transform.Position;
+        var at = cam.WorldToViewport(player);
+        var up = cam.WorldToViewport(player + TankMovement.ScreenUpOf(turned) * 3f);
+        var right = cam.WorldToViewport(player + TankMovement.ScreenRightOf(turned) * 3f);
+        Assert.True(up.Y < at.Y - 0.01f && MathF.Abs(up.X - at.X) < 1e-3f, $"up goes to {up} from {at}");
+        Assert.True(right.X > at.X + 0.01f && MathF.Abs(right.Y - at.Y) < 1e-3f, $"right goes to {right} from {at}");
+
+        // the HUD's reserve is where the shot buttons are
+        var scale = world.Engine.Service<UiSystem>().MappingOf(world.Engine.Find("ControlsCanvas")!.GetComponent<Canvas>()!).Scale;
+        if (turned)
+        {
+            Assert.Equal(0f, cam.BottomReserve);
+            Assert.Equal(BattleHud.WideShotColumn * scale / width, cam.RightReserve, 4);
+            var ultimate = world.Engine.Service<UiSystem>().ScreenRectOf(world.Game.ultimateShot)!.Value;
+            Assert.True(ultimate.X >= width * (1f - cam.RightReserve), $"the ultimate at {ultimate} is not in the reserved column");
+        }
+        else
+        {
+            Assert.Equal(BattleHud.ShotBandHeight / BattleHud.PortraitHeight, cam.BottomReserve, 4);
+            Assert.Equal(0f, cam.RightReserve);
+        }
+        // every live tank inside the window, and beside the reserve
+        int seen = 0;
+        foreach (var tank in world.Engine.FindAllWithTag("Player"))
+        {
+            if (!tank.ActiveInHierarchy) { continue; }
+            seen++;
+            var v = cam.WorldToViewport(tank.Transform.Position);
+            Assert.InRange(v.X, 0f, turned ? 1f - cam.RightReserve : 1f);
+            Assert.InRange(v.Y, 0f, turned ? 1f : 1f - cam.BottomReserve);
+        }
+        Assert.True(seen >= 2, $"{seen} tanks live");
+    }
+}
