@@ -27,6 +27,8 @@ public static class GameHosts
             MaxSeconds = options.Seconds is double s ? (float)s : null,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             FrameStep = engine.Service<InputSystem>().Devices.OfType<ScriptedInputDevice>().FirstOrDefault(d => d.HasFrameSteps) is { } replay ? replay.FrameStep : null,
+            // multisampling is the quality level's (off at Low), read when the window opens: the start-up set the stored level
+            Antialias = RenderQuality.Of(engine).AntiAliasing > 0,
         };
         if (options.Headless) { return HeadlessHost.Run(engine, settings, beforeFrame); }
         var viewer = options.Replay && engine.Service<InputSystem>().Devices.OfType<ScriptedInputDevice>().FirstOrDefault() is { } recording
