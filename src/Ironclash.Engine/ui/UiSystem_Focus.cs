@@ -58,7 +58,8 @@ public sealed partial class UiSystem
         {
             if (input.KeysPressed.Contains(Key.Enter))
             {
-                FocusTarget = Focused;
+                // the ring goes to what the focus reaches the field by (a button on it, or the field itself)
+                FocusTarget = FocusableOn(Focused.GameObject) ?? Focused;
                 Focused = null;
                 FocusVisible = true;
             }

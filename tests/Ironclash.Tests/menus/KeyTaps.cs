@@ -8,6 +8,9 @@ public sealed class KeyTaps : IInputDevice
 
     public Key Held { get; set; } = Key.None;
 
+    /// <summary>The first gamepad's left stick, y up.</summary>
+    public System.Numerics.Vector2 Stick { get; set; }
+
     /// <summary>Where the mouse is; moving it is what a player's hand on the mouse does.</summary>
     public System.Numerics.Vector2 Mouse { get; set; }
 
@@ -28,6 +31,7 @@ public sealed class KeyTaps : IInputDevice
         state.MousePosition = Mouse;
         var pad = state.Gamepads[0];
         pad.Connected = true;
+        pad.LeftStick = Stick;
         pad.ButtonsDown.Clear();
         if (_buttons.TryDequeue(out int b))
         {

@@ -1,3 +1,4 @@
+using Ironclash.Account;
 using Ironclash.Menus;
 using Ironclash.Scenes;
 
@@ -142,6 +143,64 @@ public sealed class MenuFocusTests : IDisposable
         Assert.Equal(Key.W, new ControlBindings(_w.Engine.Store).KeyOf(1, ControlAction.Up));
         // free again: the arrows move the focus
         Assert.NotEqual("KeyUp", Walk("Down"));
+    }
+
+    [Fact]
+    public void The_left_stick_moves_once_past_half_way_then_again_while_held_and_a_slider_takes_left_and_right()
+    {
+        Open(SceneCatalog.MapSelect, 540, 960);
+        Assert.Equal("GreenButton", Walk("dpad-down"));
+        _keys.Stick = new System.Numerics.Vector2(0f, -0.4f);
+        Frames(5);
+        Assert.Equal("GreenButton", Focus);
+        _keys.Stick = new System.Numerics.Vector2(0.1f, -0.6f);
+        Frames(1);
+        Assert.Equal("RaidButton", Focus);
+        // held: nothing more for 0.45 s, then one step
+        Frames(25);
+        Assert.Equal("RaidButton", Focus);
+        Frames(3);
+        Assert.Equal("HomeButton", Focus);
+        _keys.Stick = System.Numerics.Vector2.Zero;
+        Frames(1);
+
+        Open(SceneCatalog.Home, 540, 960);
+        Assert.True(_w.ButtonOf(SettingsScreen.OpenButtonName).Click());
+        Frames(3);
+        var music = _w.Engine.FindComponents<Slider>().First(s => s.IsActiveAndEnabled);
+        // the ring hidden by the mouse, then shown on the slider by the first key
+        _keys.Mouse = new System.Numerics.Vector2(3f, 3f);
+        Frames(2);
+        Ui.FocusOn(music);
+        Walk("Tab");
+        Assert.Same(music, Ui.FocusTarget);
+        float before = music.Value;
+        Walk("Left Left");
+        Assert.Equal(before - 0.2f * (music.MaxValue - music.MinValue), music.Value, 3);
+        Assert.Same(music, Ui.FocusTarget);
+        Walk("Right");
+        Assert.Equal(before - 0.1f * (music.MaxValue - music.MinValue), music.Value, 3);
+    }
+
+    [Fact]
+    public void Enter_on_a_text_field_starts_typing_and_Enter_again_hands_the_keys_back()
+    {
+        Open(SceneCatalog.Home, 540, 960);
+        _w.Engine.FindComponent<AccountScreens>()!.Open();
+        Frames(5);
+        var email = _w.Find("RegisterEmail").GetComponent<InputField>()!;
+        // the field is focused through the button on its box, as a click focuses it
+        Ui.FocusOn(_w.ButtonOf("RegisterEmail"));
+        Assert.Equal("RegisterEmail", Walk("Tab"));
+        Walk("Enter");
+        Assert.Same(email, Ui.Focused);
+        // while typing, the arrows and Tab are the field's
+        Walk("Down");
+        Assert.Same(email, Ui.Focused);
+        Walk("Enter");
+        Assert.Null(Ui.Focused);
+        Assert.Equal("RegisterEmail", Focus);
+        Assert.NotEqual("RegisterEmail", Walk("Down"));
     }
 
     private bool IsUnder(string name, string ancestor)
