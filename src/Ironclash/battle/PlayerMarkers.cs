@@ -18,7 +18,11 @@ public sealed class PlayerMarkers : Component
     public const string PointerName = "PlayerPointer";
     public const string Pointer = "▼";
 
-    public GameManager game = null!;
+    public GameManager? game;
+    /// <summary>A roster without a battle manager (the tutorial's): its slots; the player is slot 0.</summary>
+    public TankManager[]? slots;
+    /// <summary>With <see cref="slots"/>: how long the "YOU" tag stays up.</summary>
+    public float tagSeconds = 6f;
     public Color accent = new(255, 176, 46);
     public Color firstStick = new(90, 170, 255);
     public Color secondStick = new(255, 110, 90);
@@ -29,12 +33,13 @@ public sealed class PlayerMarkers : Component
 
     protected override void Update()
     {
-        if (_attached || game.m_Tanks.Length == 0 || game.m_Tanks[0].m_Instance is not { } first) { return; }
+        var tanks = game?.m_Tanks ?? slots;
+        if (_attached || tanks is null || tanks.Length == 0 || tanks[0].m_Instance is not { } first) { return; }
         _attached = true;
-        bool duel = ModeRules.Of(game.mode).IsDuel;
-        Mark(first, duel ? firstStick : accent, duel ? "P1" : YouTag(), duel ? 0f : game.m_StartDelay + youSeconds);
+        bool duel = game is not null && ModeRules.Of(game.mode).IsDuel;
+        Mark(first, duel ? firstStick : accent, duel ? "P1" : YouTag(), duel ? 0f : game is not null ? game.m_StartDelay + youSeconds : tagSeconds);
         if (!duel) { AddPointer(first, accent); }
-        if (duel && game.ActiveSlotCount > 1 && game.m_Tanks[1].m_Instance is { } second)
+        if (duel && game is not null && game.ActiveSlotCount > 1 && game.m_Tanks[1].m_Instance is { } second)
         {
             Mark(second, secondStick, "P2", 0f);
         }

@@ -69,6 +69,8 @@ public sealed class SceneSelectManager : Component
     /// <summary>Dispatches a menu button by its object name; any other name does nothing.</summary>
     public void SelectScene(string buttonName)
     {
+        // the offer of the tutorial answers the press before anything else happens, random draws included
+        if (buttonName == MenuButtons.Map && OfferTutorial()) { return; }
         // a fresh arena variant on every call, drawn whether it is used or not
         int n = Random.Range(1, 4);
         switch (buttonName)
@@ -156,6 +158,23 @@ public sealed class SceneSelectManager : Component
                 ShowBanner();
                 break;
         }
+    }
+
+    /// <summary>The home screen's offer of the tutorial, shown on the first BATTLE press of a player who never finished it.</summary>
+    public const string TutorialOfferName = "TutorialOffer";
+    /// <summary>Store key set once the tutorial has been offered; the offer is a choice, made once.</summary>
+    public const string TutorialOfferedKey = "tutorial-offered";
+
+    // the first BATTLE press of a profile that has never finished the tutorial opens the offer instead
+    private bool OfferTutorial()
+    {
+        var store = Engine.Store;
+        if (store.GetInt(Battle.TutorialManager.TutorialKey, 0) == 1 || store.GetInt(TutorialOfferedKey, 0) == 1) { return false; }
+        if (FindInActiveScene(TutorialOfferName) is not { } offer) { return false; }
+        store.SetInt(TutorialOfferedKey, 1);
+        store.Flush();
+        offer.SetActive(true);
+        return true;
     }
 
     /// <summary>The home screen's panel button (<see cref="MenuButtons.Coins"/>) the next home screen opens as it arrives; null for none.</summary>

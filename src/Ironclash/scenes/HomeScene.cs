@@ -42,6 +42,7 @@ public static class HomeScene
         SettingsScreen.Build(scene, titleBar);
         // the back key asks to quit from here, unless a panel's BACK takes it first
         scene.CreateObject("ExitGame").AddComponent<ExitGame>().confirm = QuitQuestion(scene);
+        TutorialOffer(scene);
 
         var top = new Vector2(0.5f, 0f);
         var small = new Vector2(146f, 46f);
@@ -129,5 +130,22 @@ public static class HomeScene
         SceneUi.Localized(hint, "_quit_hint", "Esc or Enter quits; any other key stays.");
         dim.SetActive(false);
         return dim;
+    }
+
+    /// <summary>The tutorial offered on a new player's first BATTLE press: the tutorial, or the battle after all.</summary>
+    private static void TutorialOffer(Scene scene)
+    {
+        var canvas = SceneUi.ScreenCanvas(scene, "TutorialOfferCanvas", sortOrder: 35).GameObject;
+        var dim = SceneUi.Fill(canvas, SceneSelectManager.TutorialOfferName, new Color(8, 10, 14, 210));
+        dim.GetComponent<UiRect>()!.CoverWindow = true;
+        var card = SceneUi.Panel(dim, "Card", new Vector2(0.5f, 0.5f), new Vector2(460f, 300f), default, new Color(30, 36, 48, 250)).GameObject;
+        SceneUi.Localized(SceneUi.Label(card, "Title", "", new Vector2(0.5f, 0f), new Vector2(420f, 56f), 36f, new Vector2(0f, 18f)), "_offer_title", "NEW HERE?");
+        var text = SceneUi.Label(card, "Text", "", new Vector2(0.5f, 0f), new Vector2(420f, 90f), 21f, new Vector2(0f, 80f));
+        text.Color = MenuUi.Muted;
+        SceneUi.Localized(text, "_offer_text", "The tutorial shows in two minutes how to drive, aim, shoot and use the special shots.");
+        MenuUi.HubButton(card, MenuButtons.Tutorial, "TUTORIAL", "_home_tutorial", new Vector2(0.5f, 1f), new Vector2(200f, 68f), new Vector2(-110f, -24f), SceneUi.Accent);
+        // the battle after all, Esc too: the offer is made once
+        MenuUi.HubButton(card, MenuButtons.Map, "BATTLE", "_home_battle", new Vector2(0.5f, 1f), new Vector2(200f, 68f), new Vector2(110f, -24f)).Shortcut = MenuUi.BackKey;
+        dim.SetActive(false);
     }
 }

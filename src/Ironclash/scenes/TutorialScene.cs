@@ -43,6 +43,11 @@ public static class TutorialScene
         tutorial.m_TankTemplate = TankTemplates.Classic;
 
         tutorial.m_Tanks = BattleScene.RosterSlots(scene, layout);
+        // the player's tank is marked as in a battle: the ring, the pointer and, for the first seconds, YOU
+        var markers = managerObject.AddComponent<PlayerMarkers>();
+        markers.slots = tutorial.m_Tanks;
+        markers.accent = SceneUi.Accent;
+        markers.tagSeconds = layout.StartDelay + 6f;
 
         var top = SceneUi.ScreenCanvas(scene, "TopMenuCanvas", sortOrder: 1).GameObject;
         var controls = SceneUi.ScreenCanvas(scene, "ControlsCanvas", sortOrder: 2).GameObject;
@@ -71,7 +76,7 @@ public static class TutorialScene
         next.GamepadShortcut = GamepadButtons.RightShoulder;
         tutorial.nextTutorial = next.GameObject;
 
-        var abilities = Abilities(top);
+        var abilities = Abilities(top, bindings);
         var stepCard = card.AddComponent<TutorialStepCard>();
         stepCard.stepLabel = step;
         stepCard.abilities = abilities;
@@ -86,16 +91,16 @@ public static class TutorialScene
     }
 
     /// <summary>A picture of the four special-shot buttons as a battle shows them, for the abilities step.</summary>
-    private static GameObject Abilities(GameObject canvas)
+    private static GameObject Abilities(GameObject canvas, ControlBindings bindings)
     {
         var panel = SceneUi.Panel(canvas, AbilitiesName, new Vector2(0.5f, 0f), new Vector2(510f, 170f), new Vector2(0f, 264f), new Color(18, 22, 30, 210)).GameObject;
         SceneUi.Wide(panel, new Vector2(1f, 0f), new Vector2(510f, 170f), new Vector2(-WideMargin, 264f));
-        (string icon, string key, string caption, Color colour)[] shots =
+        (string icon, string key, string caption, Color colour, ControlAction action)[] shots =
         [
-            ("precise", "_tutorial_precise", "PRECISE", new Color(120, 200, 255)),
-            ("rapid", "_tutorial_rapid", "RAPID", new Color(255, 200, 60)),
-            ("burst", "_tutorial_burst", "BURST", new Color(255, 130, 60)),
-            ("ultimate", "_tutorial_ultimate", "ULTIMATE", new Color(200, 120, 255)),
+            ("precise", "_tutorial_precise", "PRECISE", new Color(120, 200, 255), ControlAction.Precise),
+            ("rapid", "_tutorial_rapid", "RAPID", new Color(255, 200, 60), ControlAction.Rapid),
+            ("burst", "_tutorial_burst", "BURST", new Color(255, 130, 60), ControlAction.Burst),
+            ("ultimate", "_tutorial_ultimate", "ULTIMATE", new Color(200, 120, 255), ControlAction.Ultimate),
         ];
         for (int i = 0; i < shots.Length; i++)
         {
@@ -108,6 +113,11 @@ public static class TutorialScene
             circle.Outline = 3f;
             circle.OutlineColor = shots[i].colour.WithAlpha(0.8f);
             SceneUi.Localized(SceneUi.Label(panel, "Caption" + i, "", new Vector2(0.5f, 0f), new Vector2(120f, 40f), 18f, new Vector2(x, 106f)), shots[i].key, shots[i].caption);
+            // the key that presses it, as the player has it bound, on a keycap at the circle's corner
+            var cap = SceneUi.Panel(panel, "Key" + i, new Vector2(0.5f, 0f), new Vector2(44f, 24f), new Vector2(x + 36f, 12f), new Color(40, 46, 58, 240));
+            cap.Roundness = 0.4f;
+            var keyName = bindings.KeyOf(1, shots[i].action).ToString();
+            SceneUi.Label(cap.GameObject, "Label", keyName == "Space" ? "Spc" : keyName, new Vector2(0.5f, 0.5f), new Vector2(44f, 24f), 15f).Color = new Color(226, 230, 238);
         }
         panel.SetActive(false);
         return panel;

@@ -16,7 +16,7 @@ public class CampaignRunTests : IDisposable
     public async Task A_won_forest_level_is_recorded_and_next_starts_the_level_after_it()
     {
         // seed 1: the idle player wins forest level 1 at 52 s of the battle
-        string[] lines = await Run("2.5 press MapButton\n+0.5 press GreenButton\n63 press NextButton\n+3 quit\n", "--seconds", "110");
+        string[] lines = await Run("2.5 press MapButton\n+0.3 press MapButton\n+0.5 press GreenButton\n63 press NextButton\n+3 quit\n", "--seconds", "110");
         int won = Array.FindIndex(lines, l => l.StartsWith("reward upgradelevel mode=forestLevel level=1 status=200 coins=2 ", StringComparison.Ordinal));
         int next = Array.FindIndex(lines, l => l.StartsWith("battle-start mode=forestLevel level=2 ", StringComparison.Ordinal));
         Assert.True(won >= 0 && next > won, string.Join('\n', lines));

@@ -39,8 +39,11 @@ public sealed partial class SessionRecordingTests : IDisposable
             string window = game.Window(StartTimeout);
             Assert.True(game.WaitForLine("scene-loaded name=home", StartTimeout), game.Output);
             Thread.Sleep(500);
-            // the portrait home screen's MAP button, then the map screen's forest card
+            // the portrait home screen's BATTLE button, which on a fresh profile offers the tutorial first,
+            // BATTLE on that offer, then the map screen's forest card
             _display!.XdoTool("mousemove", "--window", window, "270", "719", "click", "1");
+            Thread.Sleep(500);
+            _display.XdoTool("mousemove", "--window", window, "380", "572", "click", "1");
             Assert.True(game.WaitForLine("scene-loaded name=map", StartTimeout), game.Output);
             Thread.Sleep(500);
             _display.XdoTool("mousemove", "--window", window, "270", "240", "click", "1");
@@ -82,7 +85,7 @@ public sealed partial class SessionRecordingTests : IDisposable
     private string RecordHeadless(out string output)
     {
         string input = Path.Combine(_dir, "play.txt");
-        File.WriteAllText(input, "2.5 press MapButton\n+0.5 press GreenButton\n+1 key down W\n+1 key up W\n+0.5 key tap Q\n+0.5 mouse press 270 700\n+0.3 mouse move 270 600\n+0.3 mouse release\n+3 quit\n");
+        File.WriteAllText(input, "2.5 press MapButton\n+0.3 press MapButton\n+0.5 press GreenButton\n+1 key down W\n+1 key up W\n+0.5 key tap Q\n+0.5 mouse press 270 700\n+0.3 mouse move 270 600\n+0.3 mouse release\n+3 quit\n");
         string recording = Path.Combine(_dir, "session.txt");
         // seed 3: the windowed game of these tests is started with it, and a seed on the command line wins over the recording's
         var run = GameProcess.Run(["--headless", "--seed", "3", "--data-dir", Path.Combine(_dir, "played"), "--input", input, "--record", recording, "--state-lines"]);
@@ -155,7 +158,7 @@ public sealed partial class SessionRecordingTests : IDisposable
         var drill = new Dictionary<string, string> { ["IRONCLASH_CRASH_DRILL"] = "battle-end" };
         string input = Path.Combine(_dir, "play.txt");
         // home, the map, a forest battle played with keys and the stick; the drill throws when it ends
-        File.WriteAllText(input, "2.5 press MapButton\n+0.5 press GreenButton\n+1 key down W\n+1 key up W\n+0.5 key tap Q\n+0.5 mouse press 270 700\n+0.3 mouse move 270 600\n+0.3 mouse release\n");
+        File.WriteAllText(input, "2.5 press MapButton\n+0.3 press MapButton\n+0.5 press GreenButton\n+1 key down W\n+1 key up W\n+0.5 key tap Q\n+0.5 mouse press 270 700\n+0.3 mouse move 270 600\n+0.3 mouse release\n");
         string played = Path.Combine(_dir, "played");
         var crash = GameProcess.Run(["--headless", "--seed", "1", "--data-dir", played, "--input", input, "--state-lines", "--seconds", "150"], drill);
         Assert.True(crash.ExitCode == 1, crash.Output);

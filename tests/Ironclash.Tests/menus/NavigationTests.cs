@@ -35,6 +35,8 @@ public class NavigationTests
         string button, string from, string? mode, int? humanBot, string scene, string view, ScreenOrientation orientation)
     {
         using var w = new MenuWorld();
+        // a player who has had the tutorial offered (its own test is below)
+        w.Engine.Store.SetInt(SceneSelectManager.TutorialOfferedKey, 1);
         w.Open(from);
         // a state that every write of the row shows up against
         w.Profile.mode = "unchanged";
@@ -53,6 +55,32 @@ public class NavigationTests
         Assert.Equal(view, w.ScreenViews().Skip(viewsBefore).First());
         Assert.Equal(orientation, w.Orientation);
         Assert.Contains($"scene-loaded name={w.Active.Name} index={w.Active.BuildIndex}", w.Report.ToString());
+    }
+
+    [Theory]
+    // never finished the tutorial: the first BATTLE press offers it, the second goes to the maps
+    [InlineData(0, 0, true)]
+    // finished it, or was offered it once: BATTLE goes to the maps
+    [InlineData(1, 0, false)]
+    [InlineData(0, 1, false)]
+    public void The_first_battle_press_of_a_player_who_never_finished_the_tutorial_offers_it(int finished, int offered, bool offers)
+    {
+        using var w = new MenuWorld();
+        w.Engine.Store.SetInt(Ironclash.Battle.TutorialManager.TutorialKey, finished);
+        w.Engine.Store.SetInt(SceneSelectManager.TutorialOfferedKey, offered);
+        w.Open("home");
+        w.Hub.SelectScene(MenuButtons.Map);
+        w.Frame();
+        Assert.Equal(offers ? "home" : "map_select", w.Active.Name);
+        if (!offers) { return; }
+        var offer = w.Find(SceneSelectManager.TutorialOfferName);
+        Assert.True(offer.ActiveSelf);
+        // a choice: the tutorial on one button, the battle after all on the other
+        Assert.NotNull(offer.Transform.Find("Card/" + MenuButtons.Tutorial));
+        Assert.True(offer.Transform.Find("Card/" + MenuButtons.Map)!.GameObject.GetComponent<Button>()!.Click());
+        w.Frame();
+        Assert.Equal("map_select", w.Active.Name);
+        Assert.Equal(1, w.Engine.Store.GetInt(SceneSelectManager.TutorialOfferedKey));
     }
 
     [Theory]
