@@ -75,7 +75,7 @@ public static class BalanceRun
     private static BalanceBattle PlayOne(GameOptions options, string work, string? origin, int level, int seed)
     {
         // the hub draws one of the three arenas; here the seed picks it, so every arena is played
-        string scene = $"{(options.BalanceMap == ModeNames.DesertLevel ? "desert" : "green")}_vert_{1 + (seed - 1) % 3}";
+        string scene = $"{(ModeRules.Of(options.BalanceMap).Mode == GameMode.Desert ? "desert" : "green")}_vert_{1 + (seed - 1) % 3}";
         string dataDir = Path.Combine(work, $"L{level}-S{seed}");
         var args = new List<string>
         {
@@ -110,7 +110,7 @@ public static class BalanceRun
     }
 
     /// <summary>This same game, as a child process: through the dotnet host when that is what runs us.</summary>
-    private static ProcessStartInfo SelfStart(IEnumerable<string> args)
+    internal static ProcessStartInfo SelfStart(IEnumerable<string> args)
     {
         string exe = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -125,12 +125,12 @@ public static class BalanceRun
         return psi;
     }
 
-    private static string Field(string line, string name) =>
+    internal static string Field(string line, string name) =>
         line.Split(' ').First(part => part.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..];
 
     private static string Last(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
 
-    private static string MapName(string mode) => mode == ModeNames.DesertLevel ? "Desert" : "Forest";
+    private static string MapName(string mode) => ModeRules.Of(mode).Mode == GameMode.Desert ? "Desert" : "Forest";
 
     private static string ProfileText(GameOptions options) =>
         options.BalanceStats.Count == 0 ? "fresh profile" : string.Join(", ", options.BalanceStats.Select(s => $"{s.Key} {s.Value}"));
