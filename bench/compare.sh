@@ -4,11 +4,13 @@
 # published ReadyToRun. Per process: the steady median (3 runs) and the cold start (its first 30 s). On a
 # loaded machine the best single run is the figure least disturbed by other work.
 #
-#   bench/compare.sh OTHER_CHECKOUT [ROUNDS]     (default 5 rounds)
+#   bench/compare.sh OTHER_CHECKOUT [ROUNDS] [raid|forest]     (default 5 rounds, the raid)
 set -euo pipefail
 here=$(cd "$(dirname "$0")/.." && pwd)
 other=$(cd "${1:?usage: bench/compare.sh OTHER_CHECKOUT [ROUNDS]}" && pwd)
 rounds=${2:-5}
+scenario=${3:-raid}
+row=$([ "$scenario" = forest ] && echo forestLevel || echo raid)
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 
@@ -22,9 +24,9 @@ labels=("$(git -C "$other" log -1 --format='%h') JIT" "$(git -C "$here" log -1 -
 for ((r = 1; r <= rounds; r++)); do
   for n in "${names[@]}"; do
     log="$out/$n.$r.txt"
-    (cd "$out/$n" && ./Ironclash.Bench --scenario raid --runs 3 >"$log" 2>&1)
+    (cd "$out/$n" && ./Ironclash.Bench --scenario "$scenario" --runs 3 >"$log" 2>&1)
     # the raid's row: median and best µs/frame, main-thread CPU µs/frame and bytes/frame; the cold line: mean µs/frame of the first 30 s
-    awk -F'|' '/^\| raid /{ gsub(/ /, "", $3); gsub(/ /, "", $5); gsub(/ /, "", $6); split($4, r, "[.][.]"); gsub(/ /, "", r[1]); print "steady", $3; print "best", r[1]; print "cpu", $5; print "bytes", $6 }' "$log" >>"$out/$n.values"
+    awk -F'|' -v row="$row" '$2 ~ "^ " row " " { gsub(/ /, "", $3); gsub(/ /, "", $5); gsub(/ /, "", $6); split($4, r, "[.][.]"); gsub(/ /, "", r[1]); print "steady", $3; print "best", r[1]; print "cpu", $5; print "bytes", $6 }' "$log" >>"$out/$n.values"
     sed -n 's/.*first 30 s of battle: \([0-9.]*\) µs\/frame mean.*/cold \1/p' "$log" >>"$out/$n.values"
     echo "round $r $n: $(tail -n 5 "$out/$n.values" | tr '\n' ' ')" >&2
   done
@@ -33,7 +35,7 @@ done
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) { print "-" } else if (NR % 2) { print v[(NR + 1) / 2] } else { printf "%.1f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 } }'; }
 spread() { sort -n | awk 'NR == 1 { lo = $1 } { hi = $1 } END { print lo ".." hi }'; }
 echo
-echo "raid desert_0 headless, $rounds processes each, taking turns; per process 3 steady runs (median) and its first 30 s"
+echo "$scenario headless, $rounds processes each, taking turns; per process 3 steady runs (median) and its first 30 s"
 echo
 echo "| build | steady µs/frame (median of processes) | range | best run | main-thread CPU µs/frame | bytes/frame (main thread) | first 30 s µs/frame (median) | range | first 30 s / steady |"
 echo "|---|---:|---:|---:|---:|---:|---:|---:|---:|"

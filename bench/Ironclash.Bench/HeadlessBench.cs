@@ -10,6 +10,8 @@ public static class HeadlessBench
 {
     public const float FrameTime = 1f / 60f;
     public const int JitWarmupRuns = 6;
+    /// <summary>Frames of the home screen before the process's first battle.</summary>
+    public const int HomeFrames = 120;
 
     /// <summary>Set by --alloc-types: the timed windows are sampled for the types they allocate.</summary>
     public static AllocationSampler? Sampler;
@@ -35,6 +37,11 @@ public static class HeadlessBench
             if (r == 0 && _coldPending)
             {
                 _coldPending = false;
+                // a player reaches the first battle from the home screen, which has fetched the player's record
+                // (the process's first request) by then: 2 s of it at about 60 frames a second
+                engine.Scenes.LoadNow(Ironclash.Scenes.SceneCatalog.Home);
+                for (int i = 0; i < HomeFrames; i++) { engine.Frame(FrameTime); Thread.Sleep(15); }
+                BenchGame.StartBattle(engine, scenario, seed);
                 cold = TimeColdRun(engine, warmupFrames + frames);
                 continue;
             }
@@ -98,12 +105,15 @@ public static class HeadlessBench
         int slices = (frames + ColdStart.SliceFrames - 1) / ColdStart.SliceFrames;
         var sliceMicros = new double[slices];
         double worst = 0;
+        var each = new (double Us, int Frame, int Gcs)[frames];
         long start = Stopwatch.GetTimestamp(), last = start;
         for (int i = 0; i < frames; i++)
         {
+            int gcs = GC.CollectionCount(0);
             engine.Frame(FrameTime);
             long now = Stopwatch.GetTimestamp();
             double us = Stopwatch.GetElapsedTime(last, now).TotalMicroseconds;
+            each[i] = (us, i, GC.CollectionCount(0) - gcs);
             last = now;
             worst = Math.Max(worst, us);
             sliceMicros[i / ColdStart.SliceFrames] += us;
@@ -114,6 +124,12 @@ public static class HeadlessBench
             sliceMicros[s] /= inSlice;
         }
         double mean = Stopwatch.GetElapsedTime(start, last).TotalMicroseconds / frames;
+        if (Environment.GetEnvironmentVariable("IRONCLASH_BENCH_RUNS") is not null)
+        {
+            // the slowest frames of the first battle, with the collections inside them: where its excess goes
+            Console.WriteLine("  cold run's slowest frames: " + string.Join(", ", each.OrderByDescending(f => f.Us).Take(12).Select(f => $"#{f.Frame} {f.Us:0} µs{(f.Gcs > 0 ? " gc" : "")}")));
+            Console.WriteLine($"  cold run's frames over 1 ms: {each.Count(f => f.Us > 1000)}, their time {each.Where(f => f.Us > 1000).Sum(f => f.Us) / 1000:0} ms of {each.Sum(f => f.Us) / 1000:0} ms");
+        }
         return new ColdStart(frames * FrameTime, mean, sliceMicros, worst);
     }
 

@@ -7,9 +7,10 @@ using Ironclash.Scenes;
 namespace Ironclash.Desktop;
 
 /// <summary>
-/// A hidden raid on a scratch engine of its own, played in slices while the loader waits its second, so
-/// that the code of a battle (tanks, bots, shells, physics, effects, HUD) is compiled and the runtime's
-/// tiers have moved it on before the player's first battle. The scratch engine has no window, no sound, no
+/// A hidden home screen and raid on a scratch engine of its own, played in slices while the loader waits its
+/// second, so that the code of the home screen's build and of a battle (tanks, bots, shells, physics, effects,
+/// HUD) is compiled and the runtime's tiers have moved it on before the loader builds the real home screen
+/// and before the player's first battle. The scratch engine has no window, no sound, no
 /// server, no data dir and a random source of its own: nothing it does is saved, sent, drawn or heard, and
 /// the game's own random draws are untouched. Its process objects hold the static handles only while its
 /// frames run (<see cref="ProcessStatics"/>); its battle lines are not written (<see cref="BattleReport.Muted"/>).
@@ -17,7 +18,7 @@ namespace Ironclash.Desktop;
 public sealed class BattleWarmup : ILoaderWork
 {
     /// <summary>Frames of play at most: past the raid's start delay into shots, hits and kills.</summary>
-    public const int MaxFrames = 900;
+    public const int MaxFrames = 1800;
     private const int Seed = 1;
     private const float FrameTime = 1f / 60f;
 
@@ -83,6 +84,11 @@ public sealed class BattleWarmup : ILoaderWork
         var profile = ProcessObjects.Ensure(engine);
         profile.mode = ModeNames.Raid;
         profile.HumanBot = 0;
+        yield return true;
+        // the home screen first: the loader builds the real one right after its second
+        engine.Scenes.LoadNow(SceneCatalog.Home);
+        yield return true;
+        engine.Frame(FrameTime);
         yield return true;
         engine.Scenes.LoadNow(SceneCatalog.RaidArena);
         yield return true;

@@ -121,7 +121,7 @@ public static class GameApp
             {
                 // as the hub's buttons do: only the duel (and the tutorial) has a second human
                 profile.mode = options.Mode;
-                profile.HumanBot = options.Mode == ModeNames.Offline ? 1 : 0;
+                profile.HumanBot = ModeRules.Of(options.Mode).IsDuel ? 1 : 0;
             }
             var screen = engine.Service<Screen>();
             if (options.Window is var (ww, wh))

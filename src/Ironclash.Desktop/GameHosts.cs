@@ -19,6 +19,8 @@ public static class GameHosts
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds is double s ? (float)s : null,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            // multisampling is the quality level's (off at Low), read when the window opens: the start-up set the stored level
+            Antialias = RenderQuality.Of(engine).AntiAliasing > 0,
         };
         return options.Headless ? HeadlessHost.Run(engine, settings, beforeFrame) : DesktopHost.Run(engine, settings, beforeFrame);
     }

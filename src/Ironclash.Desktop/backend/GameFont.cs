@@ -221,19 +221,42 @@ public sealed class GameFont : IDisposable
         {
             if (float.IsPositiveInfinity(width) || Measure(para, size).X <= width) { result.Add(para); continue; }
             var line = new StringBuilder();
-            foreach (string word in para.Split(' '))
+            foreach (string whole in para.Split(' '))
             {
+                string word = whole;
                 string tryLine = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && Measure(tryLine, size).X > width)
                 {
                     result.Add(line.ToString());
-                    line.Clear().Append(word);
+                    line.Clear();
+                    tryLine = word;
                 }
-                else { line.Clear().Append(tryLine); }
+                // a word wider than the line (a long e-mail address) is broken where the line ends
+                while (Measure(tryLine, size).X > width && tryLine.Length > 1)
+                {
+                    int fit = FittingPrefix(tryLine, size, width);
+                    result.Add(tryLine[..fit]);
+                    tryLine = tryLine[fit..];
+                }
+                line.Clear().Append(tryLine);
             }
             result.Add(line.ToString());
         }
         return result;
+    }
+
+    // the longest start of the text, one character at least, that fits the width (never splitting a surrogate pair)
+    private int FittingPrefix(string text, float size, float width)
+    {
+        int fit = 1;
+        for (int n = 1; n <= text.Length; n++)
+        {
+            if (n < text.Length && char.IsHighSurrogate(text[n - 1])) { continue; }
+            if (Measure(text[..n], size).X > width) { break; }
+            fit = n;
+        }
+        if (fit < text.Length && char.IsHighSurrogate(text[fit - 1])) { fit++; }
+        return fit;
     }
 
     private void Prune()

@@ -10,13 +10,16 @@ internal static class LitShaderSource
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragNormal;
         out vec3 fragPos;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -27,6 +30,7 @@ internal static class LitShaderSource
         #version 330
         in vec3 fragNormal;
         in vec3 fragPos;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform float unlit;
@@ -48,7 +52,8 @@ internal static class LitShaderSource
                 light += pointColor[i] * fade * fade * max(dot(n, normalize(d)), 0.0);
             }
             light = mix(light, vec3(1.0), unlit);
-            finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+            // meshes without vertex colours read white (raylib's default for the attribute)
+            finalColor = vec4(colDiffuse.rgb * fragColor.rgb * light, colDiffuse.a * fragColor.a);
         }
         """;
 

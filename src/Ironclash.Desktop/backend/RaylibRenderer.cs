@@ -32,6 +32,9 @@ public sealed partial class RaylibRenderer : IDisposable
     private readonly Vector3[] _pointColor = new Vector3[Light.MaxDrawn];
     private readonly float[] _pointRange = new float[Light.MaxDrawn];
     private Texture2D _dot;
+    private readonly Mesh _softDisc;
+    // checkered planes, built at their first draw
+    private readonly Dictionary<CheckerMesh.Key, Mesh> _checkers = [];
     private bool _disposed;
     // from the quality level: the share of particles drawn and the discs of a blob shadow
     private float _particleDensity = 1f;
@@ -65,6 +68,8 @@ public sealed partial class RaylibRenderer : IDisposable
         _unitMeshes[(int)MeshShape.Sphere] = GenMeshSphere(0.5f, 12, 16);
         _unitMeshes[(int)MeshShape.Disc] = GenMeshCylinder(0.5f, 0.02f, 28);
         _unitMeshes[(int)MeshShape.Plane] = GenMeshPlane(1f, 1f, 1, 1);
+
+        _softDisc = SoftDisc.Build();
 
         var img = GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _dot = LoadTextureFromImage(img);
@@ -180,6 +185,8 @@ public sealed partial class RaylibRenderer : IDisposable
         Fonts.Dispose();
         UnloadTexture(_dot);
         foreach (var m in _unitMeshes) { UnloadMesh(m); }
+        UnloadMesh(_softDisc);
+        foreach (var m in _checkers.Values) { UnloadMesh(m); }
         UnloadShader(_shader);
         UnloadShader(_replacement);
     }

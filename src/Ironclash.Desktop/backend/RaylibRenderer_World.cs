@@ -35,9 +35,21 @@ public sealed partial class RaylibRenderer
         EndMode3D();
     }
 
-    private void DrawMeshRenderer(MeshRenderer m)
+    private unsafe void DrawMeshRenderer(MeshRenderer m)
     {
         var t = m.Transform;
+        if (m.Shape == MeshShape.Plane && m.CheckerTile > 0f && _replacing == ShaderReplacement.None)
+        {
+            var key = CheckerMesh.Of(m);
+            if (!_checkers.TryGetValue(key, out var checker)) { _checkers[key] = checker = CheckerMesh.Build(key); }
+            var at = Matrix4x4.CreateTranslation(m.Offset) * Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            Stats.Mesh(MeshShape.Plane);
+            SetShaderValue(_shader, _unlitLoc, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            // the colours are in the vertices
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, (int)m.Color.A);
+            DrawMesh(checker, _material, Matrix4x4.Transpose(at));
+            return;
+        }
         Vector3 size = m.Size;
         Vector3 scale = m.Shape switch
         {
@@ -52,21 +64,27 @@ public sealed partial class RaylibRenderer
         DrawUnit(m.Shape, world, m.Color, m.Unlit);
     }
 
-    private void DrawBlobShadow(MeshRenderer m)
+    private unsafe void DrawBlobShadow(MeshRenderer m)
     {
         var t = m.Transform;
         float d = m.BlobShadowSize > 0f ? m.BlobShadowSize : MathF.Max(m.Size.X, m.Size.Z) * 1.25f;
         d *= MathF.Abs(t.LossyScale.X);
         var centre = t.TransformPoint(m.Offset);
-        // stacked discs give a soft edge; lower quality draws fewer
-        for (int i = 0; i < _shadowLayers; i++)
+        var world = Matrix4x4.CreateScale(new Vector3(d, 1f, d * 0.85f))
+            * Matrix4x4.CreateRotationY(t.YawDegrees * MathF.PI / 180f)
+            * Matrix4x4.CreateTranslation(centre.X, GroundHeight + 0.02f, centre.Z);
+        var layer = new Color(0, 0, 0, (byte)(255 * ShadowAlpha / 2f));
+        if (_shadowLayers == 1)
         {
-            float k = 1f - i * 0.2f;
-            var world = Matrix4x4.CreateScale(new Vector3(d * k, 1f, d * k * 0.85f))
-                * Matrix4x4.CreateRotationY(t.YawDegrees * MathF.PI / 180f)
-                * Matrix4x4.CreateTranslation(centre.X, GroundHeight + 0.02f + i * 0.005f, centre.Z);
-            DrawUnit(MeshShape.Disc, world, new Color(0, 0, 0, (byte)(255 * ShadowAlpha / 2f)), unlit: true);
+            // the lowest quality: one hard-edged disc
+            DrawUnit(MeshShape.Disc, world, layer, unlit: true);
+            return;
         }
+        // a soft edge in one draw: each pixel of the shadow is blended once
+        Stats.Mesh(MeshShape.Disc);
+        SetShaderValue(_shader, _unlitLoc, 1f, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(0, 0, 0, (byte)MathF.Round(255 * SoftDisc.CentreAlpha(ShadowAlpha / 2f))).ToRl();
+        DrawMesh(_softDisc, _material, Matrix4x4.Transpose(world));
     }
 
     // every mesh, opaque and see-through, with the replacement shader; effects are left out

@@ -75,7 +75,7 @@ public static class BalanceRun
     private static BalanceBattle PlayOne(GameOptions options, string work, string? origin, int level, int seed)
     {
         // the hub draws one of the three arenas; here the seed picks it, so every arena is played
-        string scene = $"{(options.BalanceMap == ModeNames.DesertLevel ? "desert" : "green")}_vert_{1 + (seed - 1) % 3}";
+        string scene = $"{(ModeRules.Of(options.BalanceMap).Mode == GameMode.Desert ? "desert" : "green")}_vert_{1 + (seed - 1) % 3}";
         string dataDir = Path.Combine(work, $"L{level}-S{seed}");
         var args = new List<string>
         {
@@ -130,7 +130,7 @@ public static class BalanceRun
 
     private static string Last(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
 
-    private static string MapName(string mode) => mode == ModeNames.DesertLevel ? "Desert" : "Forest";
+    private static string MapName(string mode) => ModeRules.Of(mode).Mode == GameMode.Desert ? "Desert" : "Forest";
 
     private static string ProfileText(GameOptions options) =>
         options.BalanceStats.Count == 0 ? "fresh profile" : string.Join(", ", options.BalanceStats.Select(s => $"{s.Key} {s.Value}"));

@@ -34,6 +34,9 @@ internal sealed class PhysicsBody
     public Vector3 PreviousPosition { get; set; }
     /// <summary>Velocity after the push and before the step: what a collision's relative velocity is made of.</summary>
     public Vector3 VelocityBefore { get; set; }
+    /// <summary>The engine body's pose after the last engine step (a world at rest is not stepped).</summary>
+    public JVector RestPosition { get; set; }
+    public JQuaternion RestOrientation { get; set; }
 
     /// <summary>The contact handlers subscribed to each engine body this one stands for; made once.</summary>
     public Action<Arbiter>? BeginHandler { get; set; }

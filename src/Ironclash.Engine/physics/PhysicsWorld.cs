@@ -12,7 +12,8 @@ namespace Ironclash.Platform.Physics;
 /// pose back to their transforms, trigger overlaps are scanned, and then collision and trigger callbacks
 /// run. Swept bodies (<see cref="Rigidbody.Swept"/>) are moved by casts just before the engine steps.
 /// Install once per engine with <see cref="Install"/>; reach it with <c>engine.Physics()</c>.
-/// Sleeping is off, so resting bodies keep colliding and queries always see current poses.
+/// Sleeping is off, so resting bodies keep colliding and queries always see current poses; only a whole
+/// world at rest skips the engine step (PhysicsWorld_Rest).
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
@@ -129,6 +130,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             rb.RetiredBody = body;
         }
         rb.ForgetMotion();
+        MarkChanged();
         _dirty = true; // its colliders wait for it
     }
 
@@ -162,6 +164,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (!_dirty) { return; }
         _dirty = false;
+        MarkChanged();
         foreach (var rb in _rigidbodies)
         {
             if (rb.Body is null) { CreateBody(rb); }
@@ -261,6 +264,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private void AttachTo(Collider c, PhysicsBody host)
     {
+        MarkChanged();
         var shape = ShapeFor(c, host.Transform);
         // a swept body's shapes stay out of the engine: nothing there collides with them or steps them
         if (!host.IsSwept) { host.Body.AddShape(shape); }
@@ -317,6 +321,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Takes a collider's shape out of the world. A leaving collider ends its contacts with exit callbacks.</summary>
     private void Detach(Collider c, bool leaving)
     {
+        MarkChanged();
         var shape = c.Shape;
         var host = c.Host;
         if (shape is not null)
@@ -370,7 +375,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         int firstEvent = _pending.Count;
         Sweep(dt);
-        _world.Step(dt, multiThread: false);
+        StepEngine(dt, n);
         SortStepEvents(firstEvent);
         StepCount++;
         for (int i = 0; i < n; i++)

@@ -52,7 +52,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>A kinematic body is moved only by its transform and never by the physics step.</summary>
-    public bool IsKinematic { get => _isKinematic; set { if (_isKinematic == value) { return; } _isKinematic = value; Body?.ApplySettings(); } }
+    public bool IsKinematic { get => _isKinematic; set { if (_isKinematic == value) { return; } _isKinematic = value; SettingsChanged(); } }
 
     /// <summary>Mass in kilograms; the shapes keep their mass distribution.</summary>
     public float Mass
@@ -63,26 +63,27 @@ public sealed class Rigidbody : Component
             if (!(value > 0f) || !float.IsFinite(value)) { throw new ArgumentOutOfRangeException(nameof(value), "mass must be positive"); }
             _mass = value;
             Body?.ApplyMass();
+            World?.MarkChanged();
         }
     }
 
     /// <summary>Whether world gravity pulls the body. Shells that must fly flat switch it off.</summary>
-    public bool UseGravity { get => _useGravity; set { _useGravity = value; Body?.ApplySettings(); } }
+    public bool UseGravity { get => _useGravity; set { _useGravity = value; SettingsChanged(); } }
 
     /// <summary>Linear drag per second: each step velocity is scaled by 1 / (1 + drag × dt). 0 keeps speed.</summary>
-    public float Drag { get => _drag; set { _drag = Math.Max(0f, value); Body?.ApplySettings(); } }
+    public float Drag { get => _drag; set { _drag = Math.Max(0f, value); SettingsChanged(); } }
 
     /// <summary>Angular drag per second, as <see cref="Drag"/>.</summary>
-    public float AngularDrag { get => _angularDrag; set { _angularDrag = Math.Max(0f, value); Body?.ApplySettings(); } }
+    public float AngularDrag { get => _angularDrag; set { _angularDrag = Math.Max(0f, value); SettingsChanged(); } }
 
     /// <summary>Frozen world axes; <see cref="RigidbodyConstraints.Upright"/> keeps a tank from tipping.</summary>
-    public RigidbodyConstraints Constraints { get => _constraints; set { _constraints = value; Body?.ApplySettings(); } }
+    public RigidbodyConstraints Constraints { get => _constraints; set { _constraints = value; SettingsChanged(); } }
 
     /// <summary>
     /// Continuous collision detection: a small fast body (a shell at 30-40 units/s) then stops at the first
     /// surface on its path instead of passing through thin walls between two steps.
     /// </summary>
-    public bool ContinuousCollision { get => _continuous; set { _continuous = value; Body?.ApplySettings(); } }
+    public bool ContinuousCollision { get => _continuous; set { _continuous = value; SettingsChanged(); } }
 
     /// <summary>
     /// Swept motion, for small fast bodies such as shells: the physics engine does not simulate the body.
@@ -135,6 +136,13 @@ public sealed class Rigidbody : Component
 
     internal Vector3 StoredVelocity => _velocity;
     internal Vector3 StoredAngularVelocity => _angularVelocity;
+
+    // a body at rest is stepped again after any change of how it is simulated
+    private void SettingsChanged()
+    {
+        Body?.ApplySettings();
+        World?.MarkChanged();
+    }
 
     protected internal override void OnEnable() => (World = PhysicsWorld.Of(Engine))?.Register(this);
 

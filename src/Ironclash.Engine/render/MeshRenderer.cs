@@ -19,4 +19,14 @@ public sealed class MeshRenderer : Component
     public bool CastBlobShadow { get; set; }
     /// <summary>Diameter of the blob shadow; 0 picks it from the footprint of <see cref="Size"/>.</summary>
     public float BlobShadowSize { get; set; }
+
+    /// <summary>
+    /// A plane drawn as a checker in one mesh: squares of this side (0 for none) over the area of
+    /// <see cref="CheckerHalfExtent"/> around the centre, counted from its -X, -Z corner, every other one in
+    /// <see cref="CheckerColor"/> (the corner's in <see cref="Color"/>), cut at the area's edge; outside the
+    /// area the plane is <see cref="Color"/>. Each pixel of the ground is drawn once.
+    /// </summary>
+    public float CheckerTile { get; set; }
+    public Color CheckerColor { get; set; } = Color.White;
+    public Vector2 CheckerHalfExtent { get; set; }
 }

@@ -89,7 +89,7 @@ public sealed class AccountScreens : Component
         }
         if (accountLine is not null && upgradeCanvas is { ActiveInHierarchy: true })
         {
-            string line = p.valid == 1 ? Tr(LoggedInAsKey, "Logged in as {0}", p.email) : "";
+            string line = p.valid == 1 ? Tr(LoggedInAsKey, "Logged in as {0}", AddressDisplay.Short(p.email)) : "";
             if (accountLine.Value != line) { accountLine.Value = line; }
         }
         // signed out while on this screen: the account button comes back

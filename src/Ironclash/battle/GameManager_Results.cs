@@ -131,8 +131,8 @@ public sealed partial class GameManager
             saveRes.SetActive(false);
             leaveUnsaved?.SetActive(false);
             // the win opened the next level: say so
-            if (mode == ModeNames.ForestLevel) { SetSaveStatus("_result_nextforest", "Forest level {0} is open", level + 1); }
-            else if (mode == ModeNames.DesertLevel) { SetSaveStatus("_result_nextdesert", "Desert level {0} is open", level + 1); }
+            if (Setup.Rules.Mode == GameMode.Forest) { SetSaveStatus("_result_nextforest", "Forest level {0} is open", level + 1); }
+            else if (Setup.Rules.Mode == GameMode.Desert) { SetSaveStatus("_result_nextdesert", "Desert level {0} is open", level + 1); }
             else { SetSaveStatus("", SavedText); }
         }
         else
@@ -152,7 +152,7 @@ public sealed partial class GameManager
     /// <summary>The win card's retry: the raid's coins claimed again after the server refused them, else the campaign win reported again.</summary>
     public void RetrySave()
     {
-        if (mode == ModeNames.Raid) { SendRaidCoins(); }
+        if (Setup.IsRaid) { SendRaidCoins(); }
         else { CallUpgradeLevel(); }
     }
 

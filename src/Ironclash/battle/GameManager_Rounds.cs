@@ -73,6 +73,7 @@ public sealed partial class GameManager
 
     public IEnumerator<Wait> RoundStarting()
     {
+        PlayRunning = false;
         messageCanvas.SetActive(false);
         ResetAllTanks();
         DisableTankControl();
@@ -99,6 +100,7 @@ public sealed partial class GameManager
     public IEnumerator<Wait> RoundPlaying()
     {
         PlayStartedAt = Time.Time;
+        PlayRunning = true;
         EnableTankControl();
         if (!Setup.IsDuel)
         {
@@ -113,6 +115,7 @@ public sealed partial class GameManager
     public IEnumerator<Wait> RoundEnding()
     {
         PlayEndedAt = Time.Time;
+        PlayRunning = false;
         DisableTankControl();
         m_RoundWinner = null;
         m_RoundWinner = GetRoundWinner();

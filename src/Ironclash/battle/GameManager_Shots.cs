@@ -1,3 +1,4 @@
+using Ironclash.Combat;
 
 namespace Ironclash.Battle;
 
@@ -63,9 +64,16 @@ public sealed partial class GameManager
         WatchLevelReport();
     }
 
+    private UltimateShotCombat? _ultimateLock;
+
+    /// <summary>True from the start of a round's play to its end: before it (the ROUND freeze) no shot may be spent.</summary>
+    public bool PlayRunning { get; private set; }
+
     private void MirrorShotFlags()
     {
         if (Setup is null || Setup.IsDuel) { return; }
+        _ultimateLock ??= ultimateShot?.GetComponent<UltimateShotCombat>();
+        if (_ultimateLock is not null && _ultimateLock.Held == PlayRunning) { _ultimateLock.Held = !PlayRunning; }
         if (preciseShotB is not null) { preciseShotB.Interactable = canPrecise; }
         if (rapidShotB is not null) { rapidShotB.Interactable = canRapid; }
         if (burstShotB is not null) { burstShotB.Interactable = canBurst; }

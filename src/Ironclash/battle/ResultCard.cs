@@ -67,7 +67,7 @@ public sealed class ResultCard : Component
         Pop(game.youwon, ref _wonShown, ref _wonAge);
         Pop(game.youlost, ref _lostShown, ref _lostAge);
         // the raid's short card grows to the full one while its coins are refused or retried
-        if (game.mode == ModeNames.Raid && game.youwon.GetComponent<UiRect>() is { } raidCard)
+        if (game.Setup.IsRaid && game.youwon.GetComponent<UiRect>() is { } raidCard)
         {
             bool retrying = game.saveRes.ActiveSelf || game.saveStatus is { Value.Length: > 0 };
             raidCard.Size = new Vector2(raidCard.Size.X, retrying ? WonCardHeight : RaidCardHeight);

@@ -14,6 +14,18 @@ public sealed class UltimateShotCombat : Component
     public Button? button;
 
     private double _unlockAt;
+    private bool _locked, _held;
+
+    /// <summary>True while the round has not started its play (the ROUND caption's freeze): the button waits like the other shots.</summary>
+    public bool Held
+    {
+        get => _held;
+        set
+        {
+            _held = value;
+            if (button is not null) { button.Interactable = !_held && !_locked; }
+        }
+    }
 
     /// <summary>Seconds until the button can be pressed again; 0 when it can.</summary>
     public float SecondsLeft => (float)Math.Max(0, _unlockAt - Time.Time);
@@ -22,6 +34,7 @@ public sealed class UltimateShotCombat : Component
     {
         current = DataBasePlayer.dbplayer.current;
         button = GetComponent<Button>();
+        if (button is not null) { button.Interactable = !_held && !_locked; }
         icon = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
         if (TankModels.ColourOf(current) is { } c) { color = c; }
         if (icon is not null) { icon.Color = color; }
@@ -35,9 +48,11 @@ public sealed class UltimateShotCombat : Component
     private IEnumerator<Wait> Lock()
     {
         if (button is null) { yield break; }
+        _locked = true;
         button.Interactable = false;
         _unlockAt = Time.Time + LockSeconds;
         yield return Wait.Seconds(LockSeconds);
-        button.Interactable = true;
+        _locked = false;
+        button.Interactable = !_held;
     }
 }

@@ -6,8 +6,8 @@ namespace Ironclash.Menus;
 /// Keeps the home garage's camera framing the show places inside the garage's part of the window. A tall
 /// window keeps the camera as it was built (the show places over the full width, the garage band); a wide
 /// one lays the garage out as a column, so every frame the camera is moved and zoomed to put the show places
-/// in the middle of that column at the scale a portrait screen shows them, or smaller when the column is
-/// narrower. The parked tanks lie further along the camera's right than the column reaches, so they stay out
+/// in the middle of that column at the scale a portrait screen shows them (at the canvas's scale), or smaller
+/// when the column is narrower. The parked tanks lie further along the camera's right than the column reaches, so they stay out
 /// of sight.
 /// </summary>
 public sealed class GarageFraming : Component
@@ -16,6 +16,8 @@ public sealed class GarageFraming : Component
     public const float WideSpan = 13f;
     /// <summary>The ground height (world units, on the camera's up axis) it spans at most.</summary>
     public const float WideHeight = 6f;
+    /// <summary>The height of the portrait reference space the tall camera was made for.</summary>
+    public const float TallReferenceHeight = 960f;
 
     public Camera camera = null!;
     public GameObject garage = null!;
@@ -33,13 +35,15 @@ public sealed class GarageFraming : Component
             camera.OrthographicSize = tallSize;
             return;
         }
-        Frame(camera, rect, screen.Width, screen.Height);
+        // never larger than a portrait screen shows them, at the canvas's scale
+        float scale = garage.GetComponentInParent<Canvas>() is { } canvas ? Engine.Service<UiSystem>().MappingOf(canvas).Scale : 1f;
+        Frame(camera, rect, screen.Width, screen.Height, TallReferenceHeight / (2f * tallSize) * scale);
     }
 
     /// <summary>Moves and zooms <paramref name="cam"/> so the show centre lands in the middle of <paramref name="rect"/> (window pixels).</summary>
-    public void Frame(Camera cam, UiRectangle rect, float windowWidth, float windowHeight)
+    public void Frame(Camera cam, UiRectangle rect, float windowWidth, float windowHeight, float largest = float.MaxValue)
     {
-        float pixelsPerUnit = MathF.Min(rect.Width / WideSpan, rect.Height / WideHeight);
+        float pixelsPerUnit = MathF.Min(MathF.Min(rect.Width / WideSpan, rect.Height / WideHeight), largest);
         cam.OrthographicSize = windowHeight / (2f * pixelsPerUnit);
         var rotation = cam.Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);

@@ -71,14 +71,17 @@ public sealed class QualitySet : Component
         if (cam is not null) { cam.Enabled = true; }
     }
 
-    /// <summary>The quality items <see cref="QHelper"/> fixes, also applied at start-up with the stored level.</summary>
+    /// <summary>
+    /// The quality items <see cref="QHelper"/> fixes, also applied at start-up with the stored level. The
+    /// anti-aliasing is the level's (4x, off at Low): the window is opened with it, so a change of level
+    /// reaches it at the next start.
+    /// </summary>
     public static void LowCost(RenderQuality q)
     {
         q.ShadowResolution = 0;
         q.ShadowCascades = 0;
         q.SoftParticles = false;
         q.VSyncCount = 0;
-        q.AntiAliasing = 0;
         q.MaximumLodLevel = 1;
         q.PixelLightCount = 1;
         q.Shadows = false;

@@ -19,7 +19,7 @@ public sealed class TouchInput : Component
     {
         if (circle is null)
         {
-            someCanvas = Engine.FindComponent<Canvas>();
+            someCanvas = OwnCanvas();
             if (someCanvas is null || circleTemplate is null) { return; }
             circle = Engine.Instantiate(circleTemplate, pos0, Quaternion.Identity, someCanvas.Transform);
             circle.SetActive(false);
@@ -41,6 +41,21 @@ public sealed class TouchInput : Component
             last = t.Position;
         }
         if (any) { Replay(last); }
+    }
+
+    /// <summary>
+    /// The topmost screen canvas of this screen's own scene: a canvas that outlives the scene (the notice
+    /// strip's) would carry a ripple started on a menu button into the battle it opens.
+    /// </summary>
+    private Canvas? OwnCanvas()
+    {
+        Canvas? best = null;
+        foreach (var c in Engine.FindComponents<Canvas>())
+        {
+            if (c.GameObject.Scene != GameObject.Scene || c.RenderMode != CanvasRenderMode.ScreenSpace || !c.IsActiveAndEnabled) { continue; }
+            if (best is null || c.SortOrder > best.SortOrder) { best = c; }
+        }
+        return best;
     }
 
     private void Replay(Vector2 windowPos)

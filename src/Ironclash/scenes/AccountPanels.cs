@@ -145,8 +145,8 @@ public static class AccountPanels
         check.authCanvas = auth;
         check.verifyCanvas = verify;
         check.upgradeCanvas = account;
-        var sentTo = SceneUi.Label(verify, "SentTo", "", Top, new Vector2(FieldWidth, 90f), 22f, new Vector2(0f, 90f));
-        verify.AddComponent<AddressLine>().Configure(sentTo, "We sent a confirmation link to {0}. This screen moves on by itself once the link is opened.");
+        var sentTo = SceneUi.Label(verify, "SentTo", "", Top, new Vector2(FieldWidth, 90f), 20f, new Vector2(0f, 90f));
+        verify.AddComponent<AddressLine>().Configure(sentTo, "_account_sentto", "We sent a confirmation link to {0}. This screen moves on by itself once the link is opened.");
         var waiting = SceneUi.Localized(SceneUi.Label(verify, "Waiting", "", Top, new Vector2(FieldWidth, 36f), 22f, new Vector2(0f, 186f)), "_account_waiting", "Waiting for the link");
         waiting.Color = MenuUi.Muted;
         verify.AddComponent<WaitingDots>().label = waiting;

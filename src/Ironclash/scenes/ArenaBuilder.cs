@@ -44,26 +44,10 @@ public static class ArenaBuilder
         baseMesh.Color = layout.Theme == ArenaTheme.Forest ? GrassA : SandA;
         Solid(floor, new Vector3(layout.HalfX * 2f, 0.2f, layout.HalfZ * 2f), new Vector3(0f, -0.1f, 0f), GameLayers.Ground);
 
-        // a subtle checker over the base colour, so movement reads on the ground
-        float tile = layout.HalfX > 40f ? 10f : 6f;
-        var tint = layout.Theme == ArenaTheme.Forest ? GrassB : SandB;
-        int nx = (int)MathF.Ceiling(layout.HalfX * 2f / tile);
-        int nz = (int)MathF.Ceiling(layout.HalfZ * 2f / tile);
-        for (int i = 0; i < nx; i++)
-        {
-            for (int j = 0; j < nz; j++)
-            {
-                if ((i + j) % 2 == 0) { continue; }
-                float x = -layout.HalfX + (i + 0.5f) * tile;
-                float z = -layout.HalfZ + (j + 0.5f) * tile;
-                float sx = MathF.Min(tile, layout.HalfX - (x - tile / 2f)) ;
-                float sz = MathF.Min(tile, layout.HalfZ - (z - tile / 2f));
-                var patch = floor.CreateChild("Tile", new Vector3(x - (tile - sx) / 2f, 0.005f, z - (tile - sz) / 2f)).AddComponent<MeshRenderer>();
-                patch.Shape = MeshShape.Plane;
-                patch.Size = new Vector3(sx, 0f, sz);
-                patch.Color = tint;
-            }
-        }
+        // a subtle checker over the base colour, so movement reads on the ground: one mesh, each pixel drawn once
+        baseMesh.CheckerTile = layout.HalfX > 40f ? 10f : 6f;
+        baseMesh.CheckerColor = layout.Theme == ArenaTheme.Forest ? GrassB : SandB;
+        baseMesh.CheckerHalfExtent = new Vector2(layout.HalfX, layout.HalfZ);
     }
 
     private static void Walls(GameObject arena, ArenaLayout layout)

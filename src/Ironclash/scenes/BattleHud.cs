@@ -24,7 +24,13 @@ public static class BattleHud
     public static void Build(Scene scene, GameManager gm, bool landscape)
     {
         var top = SceneUi.ScreenCanvas(scene, "TopMenuCanvas", landscape, sortOrder: 1).GameObject;
-        gm.m_MessageText = SceneUi.Label(top, "MessageText", "", new Vector2(0.5f, 0f), new Vector2(500f, 140f), 46f, new Vector2(0f, 40f));
+        // upright, the ROUND caption stands in the bottom-left corner beside the shot buttons: the camera keeps
+        // the tanks (and their bars) out of that band, where a caption at the top lay over the top tanks' bars;
+        // lying down, the arena leaves a strip above it
+        gm.m_MessageText = landscape
+            ? SceneUi.Label(top, "MessageText", "", new Vector2(0.5f, 0f), new Vector2(400f, 60f), 36f, new Vector2(0f, 14f))
+            : SceneUi.Label(top, "MessageText", "", new Vector2(0f, 1f), new Vector2(264f, 70f), 40f, new Vector2(16f, -110f));
+        if (!landscape) { SceneUi.Wide(gm.m_MessageText.GameObject, new Vector2(0.5f, 0f), new Vector2(400f, 60f), new Vector2(0f, 14f)); }
 
         var controls = SceneUi.ScreenCanvas(scene, "ControlsCanvas", landscape, sortOrder: 2).GameObject;
         Sticks(controls, gm, landscape);

@@ -5,6 +5,25 @@ namespace Ironclash.Tests.Battle;
 public class ShotButtonTests
 {
     [Theory]
+    [InlineData("UltimateShot")]
+    [InlineData("BurstShot")]
+    [InlineData("PreciseShot")]
+    [InlineData("RapidShot")]
+    public void No_shot_is_spent_in_the_round_captions_freeze_and_each_is_once_play_starts(string name)
+    {
+        using var w = new BattleWorld("green_vert_1", "forestLevel");
+        w.Frame();
+        var button = w.Engine.Find(name)!.GetComponent<Ironclash.Platform.Ui.Button>()!;
+        // ROUND 1 is on screen and the tanks are held
+        Assert.False(w.Game.PlayRunning);
+        Assert.False(button.Click());
+        w.StartPlaying();
+        Assert.True(button.Interactable);
+        Assert.True(button.Click());
+        Assert.Equal(0, w.NewErrors);
+    }
+
+    [Theory]
     [InlineData("BurstShot", 13f)]
     [InlineData("PreciseShot", 25f)]
     [InlineData("RapidShot", 20f)]

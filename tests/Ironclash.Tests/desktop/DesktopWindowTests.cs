@@ -101,12 +101,7 @@ public sealed class DesktopWindowTests : IDisposable
         string window = game.Window(StartTimeout);
         Assert.True(game.WaitForLine("scene-loaded name=home", StartTimeout), game.Output);
         Assert.Equal((w, h), SettleTo(window, (w, h)));
-        // centred on the 1280x1024 monitor
-        string text = _display.XdoTool("getwindowgeometry", window);
-        string position = text.Split("Position:")[1].Trim().Split(' ')[0];
-        var xy = position.Split(',');
-        Assert.InRange(int.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture), (1280 - w) / 2 - 2, (1280 - w) / 2 + 2);
-        Assert.InRange(int.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture), (1024 - h) / 2 - 2, (1024 - h) / 2 + 2);
+        AssertCentred(window, w, h);
         game.Signal(SigTerm);
         Assert.NotNull(game.WaitForExit(ExitTimeout));
     }
@@ -123,11 +118,61 @@ public sealed class DesktopWindowTests : IDisposable
             fixedSize.Signal(SigTerm);
             Assert.NotNull(fixedSize.WaitForExit(ExitTimeout));
         }
-        using var turning = new WindowedGame(_display, _dataDir, "--scene", "green_0", "--mode", "offline", "--set", "window=540x960");
+        // the portrait window turns for the duel, clicked from home, and is centred again on the 1280x1024 monitor
+        using var turning = new WindowedGame(_display, _dataDir, "--scene", "home", "--set", "window=540x960");
         string second = turning.Window(StartTimeout);
+        Assert.True(turning.WaitForLine("scene-loaded name=home", StartTimeout), turning.Output);
+        Assert.Equal((540, 960), SettleTo(second, (540, 960)));
+        AssertCentred(second, 540, 960);
+        Thread.Sleep(500);
+        // the home screen's "DUEL" button is centred at (147, 899) of the 540x960 window
+        _display.XdoTool("mousemove", "--window", second, "147", "899");
+        Thread.Sleep(300);
+        _display.XdoTool("click", "1");
+        Assert.True(turning.WaitForLine("scene-loaded name=green_0", StartTimeout), turning.Output);
         Assert.Equal((960, 540), SettleTo(second, (960, 540)));
+        AssertCentred(second, 960, 540);
         turning.Signal(SigTerm);
         Assert.NotNull(turning.WaitForExit(ExitTimeout));
+    }
+
+    [WindowFact(xdotool: true)]
+    public void A_size_the_player_gives_the_window_is_kept_and_opens_next_time()
+    {
+        using (var game = new WindowedGame(_display, _dataDir, "--scene", "home"))
+        {
+            string window = game.Window(StartTimeout);
+            Assert.True(game.WaitForLine("scene-loaded name=home", StartTimeout), game.Output);
+            Assert.Equal((1088, 870), SettleTo(window, (1088, 870)));
+            Thread.Sleep(500);
+            // as a window manager does when the player drags the window's edge
+            _display.XdoTool("windowsize", window, "1111", "777");
+            Assert.Equal((1111, 777), SettleTo(window, (1111, 777)));
+            Assert.True(game.WaitForLine("window: resized by the player to 1111x777", StartTimeout), game.Output);
+            game.Signal(SigTerm);
+            Assert.NotNull(game.WaitForExit(ExitTimeout));
+        }
+        using var again = new WindowedGame(_display, _dataDir, "--scene", "home");
+        string second = again.Window(StartTimeout);
+        Assert.True(again.WaitForLine("scene-loaded name=home", StartTimeout), again.Output);
+        Assert.Equal((1111, 777), SettleTo(second, (1111, 777)));
+        again.Signal(SigTerm);
+        Assert.NotNull(again.WaitForExit(ExitTimeout));
+    }
+
+    private void AssertCentred(string window, int w, int h)
+    {
+        var until = Stopwatch.StartNew();
+        (int X, int Y) at = (-1, -1);
+        while (until.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            string text = _display.XdoTool("getwindowgeometry", window);
+            var xy = text.Split("Position:")[1].Trim().Split(' ')[0].Split(',');
+            at = (int.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture));
+            if (Math.Abs(at.X - (1280 - w) / 2) <= 2 && Math.Abs(at.Y - (1024 - h) / 2) <= 2) { return; }
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"the {w}x{h} window is at {at}, not centred on the 1280x1024 monitor");
     }
 
     public void Dispose()

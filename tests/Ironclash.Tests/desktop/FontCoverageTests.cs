@@ -30,4 +30,16 @@ public class FontCoverageTests
         Assert.NotEqual(font.Measure("?", 40f).X, font.Measure(GameFont.FallbackGlyph.ToString(), 40f).X);
         Assert.Equal(font.Measure(drawn, 40f), font.Measure(typed, 40f));
     }
+
+    [Fact]
+    public void A_word_wider_than_its_box_is_broken_where_the_line_ends()
+    {
+        using var font = GameFont.ForMeasuring();
+        var text = new Text { Value = "Logged in as a.rather.long.player.name@example.org", FontSize = 24f };
+        var box = new UiRectangle(0f, 0f, 200f, 400f);
+        var ink = font.InkBox(text, box, 1f)!.Value;
+        Assert.InRange(ink.Width, 150f, 200f);
+        // "Logged in as" and the address over at least two more lines
+        Assert.True(ink.Height >= 24f * 1.15f * 2f + 24f, $"{ink.Height}");
+    }
 }

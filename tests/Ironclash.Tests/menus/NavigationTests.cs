@@ -56,6 +56,26 @@ public class NavigationTests
     }
 
     [Theory]
+    [InlineData("home")]
+    [InlineData("map_select")]
+    [InlineData("tank_select")]
+    public void A_menus_tap_ripple_lives_on_a_canvas_of_its_own_screen_and_goes_with_it(string scene)
+    {
+        using var w = new MenuWorld();
+        w.Open(scene);
+        w.Frame();
+        w.Frame();
+        var ripple = w.Engine.FindComponent<TouchInput>()!.circle!;
+        // not a canvas that outlives the screen (the notice strip's): that would carry a ripple into the battle
+        Assert.Same(w.Active, ripple.Scene);
+        w.Hub.SelectScene(MenuButtons.Green);
+        w.Frame();
+        w.Frame();
+        Assert.True(ripple.IsDestroyed);
+        Assert.DoesNotContain(w.Engine.FindComponents<ClickHighlight>(), h => h.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
     [InlineData(MenuButtons.FreeCoinsHint, true)]
     [InlineData(MenuButtons.Home, false)]
     public void The_defeat_cards_coin_hint_arrives_home_with_the_free_coin_panel_open_and_menu_does_not(string button, bool open)

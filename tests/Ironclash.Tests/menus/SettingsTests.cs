@@ -38,7 +38,8 @@ public class SettingsTests : IDisposable
         Assert.Equal(level, q.Level);
         Assert.Equal(level, w.Engine.Store.GetInt(GameSettings.QualityKey));
         Assert.False(q.Shadows);
-        Assert.Equal(0, q.AntiAliasing);
+        // the window's multisampling stays what the start opened it with (High: 4x) until the next start
+        Assert.Equal(4, q.AntiAliasing);
         Assert.Equal(1, q.PixelLightCount);
         var cam = w.Engine.FindComponent<QualitySet>()!.cam!;
         Assert.Equal(QualitySet.FarClip, cam.FarClipPlane);
@@ -59,6 +60,19 @@ public class SettingsTests : IDisposable
         Assert.Equal(2, w.Engine.Service<RenderQuality>().Level);
         Assert.Equal(DropdownButtons.Chosen, Option(w, "Quality", 2).TargetGraphic!.Color);
         Assert.Equal(DropdownButtons.Other, Option(w, "Quality", 0).TargetGraphic!.Color);
+    }
+
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(1, 4)]
+    [InlineData(2, 0)]
+    public void The_window_opens_with_the_stored_levels_multisampling_off_at_low(int level, int samples)
+    {
+        var store = new KeyValueStore();
+        store.SetInt(GameSettings.QualityKey, level);
+        using var w = new MenuWorld(store: store);
+        w.Open(SceneCatalog.Home);
+        Assert.Equal(samples, w.Engine.Service<RenderQuality>().AntiAliasing);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Ironclash.Profile;
 using Ironclash.Menus;
 using Ironclash.Scenes;
 using Ironclash.Tests.Menus;
@@ -95,6 +96,7 @@ public class MenuLayoutTests
     [InlineData(1920, 1080)]
     [InlineData(960, 540)]
     [InlineData(1280, 800)]
+    [InlineData(2560, 1080)]
     public void A_landscape_window_gets_the_wide_arrangements(int width, int height)
     {
         using var w = Sized(width, height);
@@ -121,6 +123,17 @@ public class MenuLayoutTests
         var garage = Rect(HomeScene.GarageName);
         Assert.True(garage.Right <= Rect(HomeScene.StatShopName).X + Eps);
         Assert.True(garage.Right <= Rect(MenuButtons.Map).X + Eps);
+        // its camera shows the three show places inside the garage column, the parked tanks out of it
+        var framing = w.Engine.FindComponent<GarageFraming>()!;
+        framing.camera.Aspect = width / (float)height;
+        w.Frame();
+        foreach (var place in new[] { UpgradeStat.FrontPlace, UpgradeStat.SecondPlace, UpgradeStat.ThirdPlace })
+        {
+            var v = framing.camera.WorldToViewport(place) * new System.Numerics.Vector2(width, height);
+            Assert.True(v.X > garage.X && v.X < garage.Right && v.Y > garage.Y && v.Y < garage.Bottom, $"the show place {place} is drawn at {v}, outside the garage {garage}");
+        }
+        var parked = framing.camera.WorldToViewport(UpgradeStat.ParkedPlace) * new System.Numerics.Vector2(width, height);
+        Assert.False(parked.X > garage.X - 60f && parked.X < garage.Right + 60f && parked.Y > garage.Y && parked.Y < garage.Bottom, $"the parked tanks are drawn at {parked}, in the garage {garage}");
 
         // the factory: a picked part's offer opens beside the list, which stays
         w.Open(SceneCatalog.Upgrades);

@@ -51,7 +51,7 @@ public sealed class TextFitTests : IDisposable
         Battles();
         Tutorial();
         // every screen was looked at
-        string[] expected = ["home", "quests", "free coins", "settings", "controls", "register", "login", "reset", "account", "map", "tanks", "factory", "factory offer", "notices", "toast _push_missed_title", "interstitial raid", "rewarded raid", "rewarded raid paid", "banner desert", "forest round", "forest hud", "forest pause", "forest won", "forest won announced", "forest lost", "forest lost announced", "desert hud", "desert won", "desert won announced", "raid hud", "raid over", "raid over announced", "duel hud", "duel won", "duel won announced", "tutorial 1", "tutorial 4"];
+        string[] expected = ["home", "quests", "free coins", "settings", "controls", "register", "login", "reset", "verify", "account", "map", "tanks", "factory", "factory offer", "notices", "toast _push_missed_title", "interstitial raid", "rewarded raid", "rewarded raid paid", "banner desert", "forest round", "forest hud", "forest pause", "forest won", "forest won announced", "forest lost", "forest lost announced", "desert hud", "desert won", "desert won announced", "raid hud", "raid over", "raid over announced", "duel hud", "duel won", "duel won announced", "tutorial 1", "tutorial 4"];
         Assert.Empty(expected.Except(_seen));
         Assert.True(_faults.Count == 0, $"{_faults.Count} faults in {locale} at {width}x{height}:\n" + string.Join("\n", _faults.Distinct()));
     }
@@ -147,6 +147,10 @@ public sealed class TextFitTests : IDisposable
         Run(0.5f);
         Check("reset");
         account.Close();
+        // registered, not confirmed yet: the panel that waits for the mailed link, with a long address
+        _w.Profile.email = "a.rather.long.player.name@example.org";
+        Run(0.5f);
+        Check("verify");
         _w.Profile.valid = 1;
         account.Open();
         Run(0.5f);
