@@ -77,6 +77,8 @@ public sealed class GameServerHost : IAsyncDisposable
             builder.Services.AddOpenTelemetry().WithMetrics(meters => meters
                 .AddAspNetCoreInstrumentation()
                 .AddMeter(ServerMetrics.MeterName)
+                // Npgsql's own: the pool's connections in use, idle and at most, and how long opening one took
+                .AddMeter("Npgsql")
                 .AddPrometheusExporter());
         builder.Services.AddSingleton(new QuestCalendar(settings.Quests));
         builder.Services.AddSingleton(new HashingGate(settings.Accounts.MaxConcurrentHashes, settings.Accounts.MaxQueuedHashes));

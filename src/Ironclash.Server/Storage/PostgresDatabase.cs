@@ -30,7 +30,8 @@ public sealed class PostgresDatabase : Database
             MaxAutoPrepare = 64,
             AutoPrepareMinUsages = 2,
         };
-        var source = NpgsqlDataSource.Create(builder.ConnectionString);
+        // Named, so the pool's metrics carry this name instead of the connection string (which may hold a password).
+        var source = new NpgsqlDataSourceBuilder(builder.ConnectionString) { Name = "ironclash" }.Build();
         try
         {
             await using (var connection = await source.OpenConnectionAsync(cancellationToken))

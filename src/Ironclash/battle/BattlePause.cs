@@ -61,9 +61,13 @@ public sealed class BattlePause : Component
         m_PauseCard.SetActive(false);
     }
 
+    /// <summary>The way home through the menus' hub (its orientation, banner and screen view), set by the scene; null loads the home scene itself.</summary>
+    public Func<bool>? goHome;
+
     public void QuitToMenu()
     {
         Resume();
+        if (goHome?.Invoke() == true) { return; }
         Engine.TryService<Screen>()?.SetOrientation(ScreenOrientation.Portrait);
         Engine.Scenes.LoadScene(m_MenuSceneIndex);
     }

@@ -40,8 +40,8 @@ public static class HomeScene
         SceneUi.OnShape(canvas, wide => shopBackdrop.GameObject.SetActive(wide));
         var left = SceneUi.Column(canvas, LeftColumnName, 0f, MenuUi.WideContentTop, WideRightWidth, 0f);
         SettingsScreen.Build(scene, titleBar);
-        // the back key quits from here, unless a panel's BACK takes it first
-        scene.CreateObject("ExitGame").AddComponent<ExitGame>();
+        // the back key asks to quit from here, unless a panel's BACK takes it first
+        scene.CreateObject("ExitGame").AddComponent<ExitGame>().confirm = QuitQuestion(scene);
 
         var top = new Vector2(0.5f, 0f);
         var small = new Vector2(146f, 46f);
@@ -112,5 +112,22 @@ public static class HomeScene
         var button = SceneUi.Button(canvas, name, caption, anchor, size, offset, color, key);
         button.GameObject.GetComponentInChildren<Text>()!.FontSize = 20f;
         return button;
+    }
+
+    public const string QuitQuestionName = "QuitQuestion";
+
+    /// <summary>The "Quit?" strip over the home screen, hidden until the back key asks it.</summary>
+    private static GameObject QuitQuestion(Scene scene)
+    {
+        var canvas = SceneUi.ScreenCanvas(scene, "QuitCanvas", sortOrder: 40).GameObject;
+        var dim = SceneUi.Fill(canvas, QuitQuestionName, new Color(8, 10, 14, 200));
+        dim.GetComponent<UiRect>()!.CoverWindow = true;
+        var card = SceneUi.Panel(dim, "Card", new Vector2(0.5f, 0.5f), new Vector2(440f, 170f), default, new Color(30, 36, 48, 250)).GameObject;
+        SceneUi.Localized(SceneUi.Label(card, "Title", "", new Vector2(0.5f, 0f), new Vector2(400f, 56f), 38f, new Vector2(0f, 18f)), "_quit_title", "QUIT?");
+        var hint = SceneUi.Label(card, "Hint", "", new Vector2(0.5f, 0f), new Vector2(400f, 70f), 20f, new Vector2(0f, 84f));
+        hint.Color = MenuUi.Muted;
+        SceneUi.Localized(hint, "_quit_hint", "Esc or Enter quits; any other key stays.");
+        dim.SetActive(false);
+        return dim;
     }
 }

@@ -39,6 +39,13 @@ public static class PauseCard
         pause.m_PauseCard = root;
         pause.m_MenuSceneIndex = SceneUnloader.HomeIndex;
         resume.AddListener(pause.Resume);
+        // home like every other way home: the hub orients, shows the banner and reports the screen view
+        pause.goHome = () =>
+        {
+            if (SceneSelectManager.Alive is not { } hub) { return false; }
+            hub.SelectScene(MenuButtons.Home);
+            return true;
+        };
         quit.AddListener(pause.QuitToMenu);
         root.SetActive(false);
 

@@ -101,7 +101,15 @@ public class BattlePauseTests
         Assert.Equal(1, w.Engine.Scenes.ActiveScene!.BuildIndex);
         Assert.Equal(1f, w.Engine.Time.TimeScale);
         Assert.Equal(ScreenOrientation.Portrait, screen.Orientation);
+        // through the hub: the home screen's view is reported like every other way home
+        Assert.Equal("home", ScreenViewsOf(w.Engine).LastOrDefault());
     }
+
+    private static List<string> ScreenViewsOf(Engine engine) =>
+        [.. Ironclash.Services.AnalyticsService.For(engine).MemoryLines
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "Scene View")
+            .Select(e => e.GetProperty("parameters").GetProperty("Scene").GetString()!)];
 
     [Fact]
     public void On_the_result_card_Esc_is_its_first_button_and_does_not_pause()

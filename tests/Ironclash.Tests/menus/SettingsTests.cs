@@ -260,7 +260,36 @@ public class SettingsTests : IDisposable
         Assert.False(w.Engine.QuitRequested);
         w.Frame();
 
-        // the gamepad's back button is the same key
+        // on the bare home screen the back key asks first: another key stays
+        var question = w.Engine.FindComponent<ExitGame>()!.confirm!;
+        keys.Tap(Key.Escape);
+        w.Frame();
+        Assert.True(question.ActiveSelf);
+        Assert.False(w.Engine.QuitRequested);
+        keys.Tap(Key.Space);
+        w.Frame();
+        Assert.False(question.ActiveSelf);
+        Assert.False(w.Engine.QuitRequested);
+        // Enter after the question quits
+        keys.Tap(Key.Escape);
+        w.Frame();
+        keys.Tap(Key.Enter);
+        w.Frame();
+        Assert.True(w.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void The_gamepads_back_button_asks_to_quit_and_quits_when_pressed_again()
+    {
+        using var w = new MenuWorld();
+        var keys = new KeyTaps();
+        InputSystem.Install(w.Engine).AddDevice(keys);
+        w.Open(SceneCatalog.Home);
+        keys.TapPad(GamepadButtons.Back);
+        w.Frame();
+        Assert.True(w.Engine.FindComponent<ExitGame>()!.confirm!.ActiveSelf);
+        Assert.False(w.Engine.QuitRequested);
+        w.Frame();
         keys.TapPad(GamepadButtons.Back);
         w.Frame();
         Assert.True(w.Engine.QuitRequested);

@@ -49,7 +49,7 @@ public class LocalizationTests
         { "_ad_badge", 0 }, { "_home_offline", 0 }, { "_home_buying", 0 },
         { "stat_armor", 0 }, { "stat_damage", 0 }, { "stat_accuracy", 0 }, { "stat_crit_chance", 0 }, { "stat_crit_power", 0 }, { "stat_speed", 0 }, { "stat_unit_hp", 0 }, { "stat_unit_lv", 0 },
         { "_result_lostadvice", 0 }, { "_result_rematch", 0 }, { "_result_again", 0 }, { "_result_freecoins", 0 },
-        { "_stat_need", 1 }, { "_stat_gain_hp", 1 }, { "_stat_gain_lv", 1 }, { "_home_needcoins", 1 },
+        { "_quit_title", 0 }, { "_quit_hint", 0 }, { "_stat_need", 1 }, { "_stat_gain_hp", 1 }, { "_stat_gain_lv", 1 }, { "_home_needcoins", 1 },
         { "_result_saving", 0 }, { "_result_slow", 0 }, { "_result_notsaved", 0 }, { "_result_booking", 0 }, { "_result_notbooked", 0 }, { "_result_nextforest", 1 }, { "_result_nextdesert", 1 },
         { "_result_leave", 0 }, { "_quests_title", 0 }, { "_quests_progress", 0 }, { "_quest_title_qTankArmor", 0 }, { "_quest_title_qTankDamage", 0 }, { "_quest_title_qForestBattle", 0 }, { "_quest_title_qDesertBattle", 0 }, { "_quest_title_qRaidBattle", 0 }, { "_quest_title_qDuelBattle", 0 }, { "_quest_title_qHunterWin", 0 }, { "_quest_title_pBattlesPlayed", 0 }, { "_quest_title_pForestLevel", 0 }, { "_coins_title", 0 }, { "_coins_hourly", 0 }, { "_coins_daily", 0 }, { "_coins_video", 0 }, { "_factory_title", 0 }, { "_factory_hint", 0 }, { "_factory_price", 0 }, { "_factory_have", 0 }, { "_coins_note", 0 },
         { "_home_myaccount", 0 }, { "_account_title", 0 }, { "_account_register", 0 }, { "_account_login", 0 }, { "_account_email", 0 },
