@@ -15,6 +15,7 @@ public static class TutorialScene
     public const string AbilitiesName = "TutorialAbilities";
     private const float CardTop = 16f;
     private const float CardHeight = 236f;
+    private const float WideMargin = 16f;
 
     /// <summary>The prompt card's lower edge, in pixels of the 960-high portrait layout.</summary>
     public const float CardBottom = CardTop + CardHeight;
@@ -51,6 +52,13 @@ public static class TutorialScene
 
         // the prompt sits at the top, where the view of both tanks starts; the lower screen is the stick's
         var card = SceneUi.Panel(top, CardName, new Vector2(0.5f, 0f), new Vector2(510f, CardHeight), new Vector2(0f, CardTop), new Color(18, 22, 30, 225)).GameObject;
+        // wide: the card and the abilities stand in a column at the right, and the view keeps clear of it
+        SceneUi.Wide(card, new Vector2(1f, 0f), new Vector2(510f, CardHeight), new Vector2(-WideMargin, CardTop));
+        var reserve = top.AddComponent<HudReserve>();
+        reserve.camera = cam;
+        reserve.controls = top.GetComponent<Canvas>()!;
+        reserve.tallTop = cam.TopReserve;
+        reserve.wideRight = 510f + 2f * WideMargin;
         var step = SceneUi.Label(card, "StepText", "", new Vector2(0f, 0f), new Vector2(240f, 34f), 22f, new Vector2(20f, 12f), TextAlign.Left);
         step.Color = SceneUi.Accent;
         tutorial.m_MessageText = SceneUi.Label(card, "MessageText", "", new Vector2(0.5f, 0f), new Vector2(480f, 116f), 25f, new Vector2(0f, 44f));
@@ -81,6 +89,7 @@ public static class TutorialScene
     private static GameObject Abilities(GameObject canvas)
     {
         var panel = SceneUi.Panel(canvas, AbilitiesName, new Vector2(0.5f, 0f), new Vector2(510f, 170f), new Vector2(0f, 264f), new Color(18, 22, 30, 210)).GameObject;
+        SceneUi.Wide(panel, new Vector2(1f, 0f), new Vector2(510f, 170f), new Vector2(-WideMargin, 264f));
         (string icon, string key, string caption, Color colour)[] shots =
         [
             ("precise", "_tutorial_precise", "PRECISE", new Color(120, 200, 255)),

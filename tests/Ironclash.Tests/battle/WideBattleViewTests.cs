@@ -70,4 +70,49 @@ public class WideBattleViewTests
         }
         Assert.True(seen >= 2, $"{seen} tanks live");
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_tutorials_prompt_stands_at_the_right_of_a_landscape_window_and_the_view_keeps_clear_of_it(int width, int height)
+    {
+        using var w = new Ironclash.Tests.Menus.MenuWorld();
+        var screen = w.Engine.Service<Screen>();
+        screen.Width = width;
+        screen.Height = height;
+        screen.TurnsWithOrientation = false;
+        w.Open(SceneCatalog.Tutorial);
+        var cam = w.Engine.Find("Main Camera")!.GetComponent<Camera>()!;
+        for (int frame = 0; frame < 60 * 4; frame++)
+        {
+            cam.Aspect = width / (float)height;
+            w.Frame();
+        }
+        var ui = w.Engine.Service<UiSystem>();
+        var card = ui.ScreenRectOf(w.Find(TutorialScene.CardName))!.Value;
+        bool wide = width > height;
+        if (wide)
+        {
+            Assert.Equal(0f, cam.TopReserve);
+            Assert.True(card.X >= width * (1f - cam.RightReserve) - 0.5f, $"the card {card} is not in the reserved column");
+        }
+        else
+        {
+            Assert.Equal(0f, cam.RightReserve);
+            Assert.True(card.Bottom <= height * cam.TopReserve + 0.5f, $"the card {card} is not in the reserved band");
+        }
+        // both tanks in view beside the prompt, the view not turned
+        int seen = 0;
+        foreach (var tank in w.Engine.FindAllWithTag("Player"))
+        {
+            if (!tank.ActiveInHierarchy) { continue; }
+            seen++;
+            var v = cam.WorldToViewport(tank.Transform.Position);
+            Assert.InRange(v.X, 0f, 1f - cam.RightReserve);
+            Assert.InRange(v.Y, cam.TopReserve, 1f);
+        }
+        Assert.Equal(2, seen);
+        Assert.False(w.Engine.FindComponent<CameraControl>()!.turned);
+    }
 }
