@@ -11,10 +11,16 @@ public static class CrashReport
     public const string FileName = "crash.log";
 
     /// <summary>Writes the report; returns its path, or null when it went to stderr only.</summary>
-    public static string? Write(string dataDir, Exception error)
+    public static string? Write(string dataDir, Exception error, CrashRecording? recording = null)
     {
         string path = Path.Combine(dataDir, FileName);
         string[] lines = [$"{DateTime.UtcNow:O} {error}", "", .. Log.RecentLines()];
+        if (recording?.WriteBeside(path) is { } replay)
+        {
+            // the replay needs a data dir of its own: this one holds the progress the crash left
+            lines = [.. lines, "", $"The session since the last scene load is recorded in {replay}. Replay it with:",
+                $"    dotnet run --project src/Ironclash.Desktop -c Release -- --headless --data-dir {Path.Combine(Path.GetTempPath(), "ironclash-crash-replay")} --input {replay}"];
+        }
         try
         {
             File.WriteAllLines(path, lines);

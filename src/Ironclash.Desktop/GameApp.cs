@@ -19,6 +19,9 @@ public static class GameApp
     public const string ReadOnlyNotice = "The data folder cannot be written: settings and progress last only until the game closes.";
     public const string ReadOnlyNoticeKey = "_notice_readonly";
 
+    // the session since the last scene load, which a crash report writes beside crash.log
+    private static CrashRecording? s_crashRecording;
+
     public static int Run(GameOptions options)
     {
         string dataDir = Path.GetFullPath(options.DataDir);
@@ -31,10 +34,15 @@ public static class GameApp
         }
         catch (Exception e)
         {
-            CrashReport.Write(dataDir, e);
+            CrashReport.Write(dataDir, e, s_crashRecording);
             return 1;
         }
-        finally { Log.CloseFile(); }
+        finally
+        {
+            s_crashRecording?.Dispose();
+            s_crashRecording = null;
+            Log.CloseFile();
+        }
     }
 
     /// <summary>Whether files can be made in the data dir (made when missing); a folder that cannot be written gives a run kept in memory.</summary>
@@ -56,12 +64,20 @@ public static class GameApp
 
     private static int RunGame(GameOptions options, string dataDir, bool writable)
     {
-        var clock = TimeProvider.System;
+        // a recording replays on the wall clock it was made on, moved by the replay's own simulated time;
+        var recorded = options.InputScript is { } scriptPath && File.Exists(scriptPath) ? SessionRecording.ReadHeaders(scriptPath) : [];
+        // and a run being recorded is on that same clock from now on, so what it reads off the clock (a rest,
+        // a timer, the quests of the day) the replay reads at the same frame, however fast either runs
+        ReplayClock? replayClock = SessionRecording.ClockStart(recorded) is { } recordedStart ? new ReplayClock(recordedStart)
+            : options.Record is not null ? new ReplayClock(DateTime.UtcNow) : null;
+        TimeProvider clock = replayClock is not null ? replayClock : TimeProvider.System;
         // a folder that cannot be written still gives what it holds; nothing is saved back this run
         var store = writable ? null : KeyValueStore.InMemoryFrom(Path.Combine(dataDir, KeyValueStore.FileName), clock);
         var engine = new Engine(new EngineOptions { Seed = options.Seed ?? Environment.TickCount, DataDir = dataDir, Store = store, Clock = clock });
+        replayClock?.Follow(engine);
         var notices = PlayerNotices.For(engine);
         if (!writable) { notices.Add(ReadOnlyNotice, ReadOnlyNoticeKey); }
+        SessionRecording.RestoreStore(engine.Store, recorded);
         ApplyStoreSettings(engine.Store, options);
 
         var scenes = engine.Scenes;
@@ -88,7 +104,7 @@ public static class GameApp
         using var signals = ShutdownSignals.Register();
         // the embedded server starts beside the loader; requests made before it listens wait for it
         long tServer = System.Diagnostics.Stopwatch.GetTimestamp();
-        var server = GameServerConnection.Start(dataDir, options.Server?.ToString(), clock);
+        var server = GameServerConnection.Start(dataDir, options.Server?.ToString(), clock, replayClock);
         Log.Info($"server: settings read in {System.Diagnostics.Stopwatch.GetElapsedTime(tServer).TotalMilliseconds:0} ms");
         // what the start-up has to tell the player reaches the notice strip on the main thread
         var mainThread = MainThreadQueue.For(engine);
@@ -124,7 +140,8 @@ public static class GameApp
                 profile.HumanBot = ModeRules.Of(options.Mode).IsDuel ? 1 : 0;
             }
             var screen = engine.Service<Screen>();
-            if (options.Window is var (ww, wh))
+            // a recording is watched at the size it was played at, or its clicks would land elsewhere
+            if ((options.Window ?? (options.Replay ? script?.FirstScreenSize : null)) is var (ww, wh))
             {
                 // a size given for the run holds: the screens are laid out for it, headless too
                 screen.Width = ww;
@@ -136,17 +153,25 @@ public static class GameApp
             if (first == "green_0") { screen.SetOrientation(ScreenOrientation.LandscapeLeft); }
             NoticeBanner.Show(engine);
             Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}");
+            if (script is not null && recorded.Count > 0) { ReplayRecordedReplies(engine, script); }
+            // a recording that began partway through a run goes on with that run's scene loads and seeds
+            if (SessionRecording.SceneSeed(recorded) is { } resume) { scenes.ContinueFrom(resume.Load, resume.Seed); }
+            CrashDrill.InstallIfAsked(engine);
+            s_crashRecording = new CrashRecording(engine, clock);
+            using var recorder = options.Record is { } recordPath ? StartRecording(engine, options, recordPath, clock) : null;
             scenes.LoadNow(first);
             Action quitAfterBattle = () => engine.Quit(0);
             if (options.ExitAfterBattle) { Battle.BattleReport.Ended += quitAfterBattle; }
+            Battle.BattleReport.StateLines = options.StateLines;
             int code;
             try { code = GameHosts.Run(engine, options, signals.QuitWhenAsked); }
             finally { Battle.BattleReport.Ended -= quitAfterBattle; }
+            recorder?.Finish(code);
             engine.Store.Flush();
             if (script?.Failure is { } failure)
             {
                 Console.Error.WriteLine($"ironclash: {failure}");
-                return ScriptedInputDevice.NoButtonExitCode;
+                return code == ScriptedInputDevice.PasswordExitCode ? code : ScriptedInputDevice.NoButtonExitCode;
             }
             return code;
         }
@@ -158,6 +183,27 @@ public static class GameApp
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             desktopNotes?.Dispose();
         }
+    }
+
+    private static InputRecorder StartRecording(Engine engine, GameOptions options, string path, TimeProvider clock)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var writer = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false));
+        var recorder = new InputRecorder(engine, writer, SessionRecording.Headers(options, engine, clock.GetUtcNow().UtcDateTime), ownsWriter: true);
+        Log.Info($"recording the session to {full}");
+        return recorder;
+    }
+
+    // a recording's server replies come back at the frames they came back at when it was made; a
+    // different status is said, not lived with silently
+    private static void ReplayRecordedReplies(Engine engine, ScriptedInputDevice script)
+    {
+        engine.Service<HttpService>().ReplayReplies(script.Replies, difference =>
+        {
+            Console.WriteLine($"replay-differs frame={engine.Time.FrameCount} {difference}");
+            Log.Info($"replay: {difference}");
+        }, script.RequestsMade);
     }
 
     /// <summary>--set KEY=VALUE pairs go into the store before anything reads it, then to disk.</summary>

@@ -7,8 +7,15 @@ public static class GameHosts
     /// <summary>Input and audio devices; installed before anything reads input or makes a sound source.</summary>
     public static void InstallDevices(Engine engine, GameOptions options, ScriptedInputDevice? script)
     {
-        InputSystem.Install(engine, options.Headless ? new NullInputDevice() : new RaylibInputDevice());
-        if (script is not null) { InputSystem.Install(engine, script); }
+        // a recorded session replays alone: a hand on the real mouse would play another game
+        bool recording = script is { Headers.Count: > 0 };
+        InputSystem.Install(engine, options.Headless || recording ? new NullInputDevice() : new RaylibInputDevice());
+        if (script is not null)
+        {
+            script.AppliesScreenSize = options.Headless;
+            script.ResizesWindow = options.Replay;
+            InputSystem.Install(engine, script);
+        }
         AudioSystem.Install(engine, options.Headless ? new NullAudioBackend(recordCalls: false) : new RaylibAudioBackend());
     }
 
@@ -19,9 +26,13 @@ public static class GameHosts
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds is double s ? (float)s : null,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            FrameStep = engine.Service<InputSystem>().Devices.OfType<ScriptedInputDevice>().FirstOrDefault(d => d.HasFrameSteps) is { } replay ? replay.FrameStep : null,
             // multisampling is the quality level's (off at Low), read when the window opens: the start-up set the stored level
             Antialias = RenderQuality.Of(engine).AntiAliasing > 0,
         };
-        return options.Headless ? HeadlessHost.Run(engine, settings, beforeFrame) : DesktopHost.Run(engine, settings, beforeFrame);
+        if (options.Headless) { return HeadlessHost.Run(engine, settings, beforeFrame); }
+        var viewer = options.Replay && engine.Service<InputSystem>().Devices.OfType<ScriptedInputDevice>().FirstOrDefault() is { } recording
+            ? new ReplayViewer(recording.LastFrame) : null;
+        return DesktopHost.Run(engine, settings, beforeFrame, viewer);
     }
 }

@@ -19,7 +19,10 @@ public sealed class GameOptions
                               Settings (language, volumes, keys) stay. What the server keeps in the player's
                               record (coins, levels, stats, quests) holds for a battle opened with --scene, but
                               the home screen's first fetch replaces it with the server's record
-          --input FILE        replay an input script (see docs/input-script.md)
+          --input FILE        replay an input script (see docs/input-script.md); a recording replays
+                              with the options, seed, clock and store it was made with
+          --record FILE       record this session as an input script (passwords are never written)
+          --replay FILE       watch a recording in a window: Space pauses, . plays one frame, 1 2 4 set the speed
           --headless          run without a window
           --frames N          stop after N frames
           --seconds S         stop after S seconds of game time
@@ -30,6 +33,8 @@ public sealed class GameOptions
           --server URL        game server base address (https, or http on a loopback address)
           --exit-after-battle
                               stop the run (exit 0) once the first battle has ended
+          --state-lines       print "state t=S sum=X" once a second of battle: a checksum of every
+                              tank's position, rotation and health, to compare two runs
           --help              show this text
 
         Balance report (plays campaign battles headless with the bot AI driving your tank):
@@ -40,6 +45,13 @@ public sealed class GameOptions
                                       every stat at 1; names hp, damage, accuracy, critChance, speed)
           --balance-map MAP           forest or desert (default forest)
 
+        Progression report (one player's forest campaign, spending every coin and claiming the free coins,
+        against the embedded server with its clock moved instead of waited):
+          --progression-report FILE.png   write the plot there and FILE.csv beside it
+          --progression-hours H           hours of play to cover (default 8)
+          --progression-battles N         stop after N battles at the latest (default 600)
+          --progression-video-minutes M   watch a rewarded video every M minutes of play (default 10, 0: never)
+
         Options take their value as the next argument or after '=' (--frames=600).
         """;
 
@@ -49,6 +61,9 @@ public sealed class GameOptions
     /// <summary>Store values from --set, in order; a value is an int when it was written as a whole number.</summary>
     public IReadOnlyDictionary<string, object> Settings => _settings;
     public string? InputScript { get; private set; }
+    public string? Record { get; private set; }
+    /// <summary>--replay: the recording in <see cref="InputScript"/> is watched in a window with the viewer's controls.</summary>
+    public bool Replay { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public double? Seconds { get; private set; }
@@ -59,12 +74,17 @@ public sealed class GameOptions
     public Uri? Server { get; private set; }
     public bool Help { get; private set; }
     public bool ExitAfterBattle { get; private set; }
+    public bool StateLines { get; private set; }
     public string? BalanceReport { get; private set; }
     public (int From, int To) BalanceLevels { get; private set; } = (1, 20);
     public int BalanceSeeds { get; private set; } = 8;
     /// <summary>Stat levels (1 and up) by profile stat name; empty for a fresh profile.</summary>
     public IReadOnlyDictionary<string, int> BalanceStats => _balanceStats;
     public string BalanceMap { get; private set; } = ModeNames.ForestLevel;
+    public string? ProgressionReport { get; private set; }
+    public double ProgressionHours { get; private set; } = 8;
+    public int ProgressionBattles { get; private set; } = 600;
+    public int ProgressionVideoMinutes { get; private set; } = 10;
 
     /// <summary>The stats a balance run may set, by name, with the store key that holds each (level minus one).</summary>
     public static readonly IReadOnlyDictionary<string, string> BalanceStatKeys = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -105,10 +125,12 @@ public sealed class GameOptions
             int eq = arg.IndexOf('=');
             if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
 
-            if (name is "--headless" or "--help" or "--exit-after-battle")
+            if (name is "--headless" or "--help" or "--exit-after-battle" or "--state-lines")
             {
                 if (inline is not null) { return Fail($"{name} takes no value"); }
-                if (name == "--exit-after-battle") { o.ExitAfterBattle = true; } else { o.Headless = true; }
+                if (name == "--exit-after-battle") { o.ExitAfterBattle = true; }
+                else if (name == "--state-lines") { o.StateLines = true; }
+                else { o.Headless = true; }
                 continue;
             }
             if (!IsValueOption(name)) { return Fail($"unknown option '{name}'"); }
@@ -125,6 +147,8 @@ public sealed class GameOptions
                 "--scene" => value.Trim().Length == 0 ? "--scene needs a scene name" : Set(() => o.Scene = value),
                 "--mode" => Modes.Contains(value) ? Set(() => o.Mode = value) : $"--mode must be one of {string.Join(", ", Modes)}, not '{value}'",
                 "--set" => o.AddSetting(value),
+                "--record" => value.Length == 0 ? "--record needs a file" : Set(() => o.Record = value),
+                "--replay" => value.Length == 0 ? "--replay needs a file" : !fileExists(value) ? $"recording not found: {value}" : Set(() => { o.InputScript = value; o.Replay = true; }),
                 "--input" => value.Length == 0 ? "--input needs a file" : !fileExists(value) ? $"input script not found: {value}" : Set(() => o.InputScript = value),
                 "--frames" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0
                     ? Set(() => o.Frames = f) : $"--frames must be a whole number above 0, not '{value}'",
@@ -147,6 +171,13 @@ public sealed class GameOptions
                     "desert" => Set(() => o.BalanceMap = ModeNames.DesertLevel),
                     _ => $"--balance-map must be forest or desert, not '{value}'",
                 },
+                "--progression-report" => !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--progression-report needs a .png file, not '{value}'" : Set(() => o.ProgressionReport = value),
+                "--progression-hours" => double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double h) && h is > 0 and <= 1000
+                    ? Set(() => o.ProgressionHours = h) : $"--progression-hours must be a number of hours above 0 and at most 1000, not '{value}'",
+                "--progression-battles" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int pb) && pb is >= 1 and <= 100_000
+                    ? Set(() => o.ProgressionBattles = pb) : $"--progression-battles must be a whole number from 1 to 100000, not '{value}'",
+                "--progression-video-minutes" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int vm) && vm <= 10_000
+                    ? Set(() => o.ProgressionVideoMinutes = vm) : $"--progression-video-minutes must be a whole number of minutes (0: no videos), not '{value}'",
                 _ => $"unknown option '{name}'",
             };
             if (error is not null) { return Fail(error); }
@@ -156,6 +187,12 @@ public sealed class GameOptions
         {
             return Fail("--balance-levels, --balance-seeds, --balance-stats and --balance-map go with --balance-report");
         }
+        if (o.ProgressionReport is null && (seen.Contains("--progression-hours") || seen.Contains("--progression-battles") || seen.Contains("--progression-video-minutes")))
+        {
+            return Fail("--progression-hours, --progression-battles and --progression-video-minutes go with --progression-report");
+        }
+        if (o.ProgressionReport is not null && o.BalanceReport is not null) { return Fail("--progression-report and --balance-report are two runs: choose one"); }
+        if (o.Replay && (o.Headless || seen.Contains("--input"))) { return Fail("--replay watches a recording in a window: without --headless or --input (a headless replay is --input FILE --headless)"); }
         if (o.Headless && o.Screenshot is not null) { return Fail("--screenshot needs a window; it cannot be used with --headless"); }
 
         dataDir ??= DefaultDataDir(environment);
@@ -199,8 +236,9 @@ public sealed class GameOptions
     }
 
     private static bool IsValueOption(string name) =>
-        name is "--data-dir" or "--scene" or "--mode" or "--set" or "--input" or "--frames" or "--seconds" or "--seed" or "--screenshot" or "--server" or "--window"
-            or "--balance-report" or "--balance-levels" or "--balance-seeds" or "--balance-stats" or "--balance-map";
+        name is "--data-dir" or "--scene" or "--mode" or "--set" or "--input" or "--record" or "--replay" or "--frames" or "--seconds" or "--seed" or "--screenshot" or "--server" or "--window"
+            or "--balance-report" or "--balance-levels" or "--balance-seeds" or "--balance-stats" or "--balance-map"
+            or "--progression-report" or "--progression-hours" or "--progression-battles" or "--progression-video-minutes";
 
     private string? SetBalanceLevels(string value)
     {

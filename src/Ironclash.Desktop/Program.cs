@@ -4,7 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var parsed = GameOptions.Parse(args);
+        var parsed = GameOptions.Parse(SessionRecording.WithRecordedOptions(args));
         if (!parsed.Ok)
         {
             Console.Error.WriteLine($"ironclash: {parsed.Error}");
@@ -18,6 +18,8 @@ public static class Program
             Console.WriteLine(GameOptions.Usage);
             return 0;
         }
-        return options.BalanceReport is null ? GameApp.Run(options) : Balance.BalanceRun.Run(options);
+        return options.BalanceReport is not null ? Balance.BalanceRun.Run(options)
+            : options.ProgressionReport is not null ? Balance.ProgressionRun.Run(options)
+            : GameApp.Run(options);
     }
 }

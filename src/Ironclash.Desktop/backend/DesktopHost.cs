@@ -12,7 +12,7 @@ namespace Ironclash.Desktop.Backend;
 /// </summary>
 public static class DesktopHost
 {
-    public static int Run(Engine engine, HostSettings settings, Action<Engine>? beforeFrame = null)
+    public static int Run(Engine engine, HostSettings settings, Action<Engine>? beforeFrame = null, ReplayViewer? viewer = null)
     {
         var screen = engine.TryService<Screen>();
         if (screen is null) { screen = new Screen(); engine.SetService(screen); }
@@ -71,21 +71,31 @@ public static class DesktopHost
                     window.OrientationChanged();
                 }
                 window.Apply();
-                SyncScreen(engine, screen);
-                float dt = frames == 0 || settings.FixedFrames ? settings.FixedDeltaTime : Math.Clamp((float)sinceLast, 0f, settings.MaxDeltaTime);
-                beforeFrame?.Invoke(engine);
+                SyncScreen(engine, screen, followFocus: viewer is null);
+                float dt = 0f;
                 long t0 = Stopwatch.GetTimestamp();
-                engine.Frame(dt);
+                // a replay being watched plays as many frames as its speed asks (none while paused)
+                int plays = viewer?.FramesThisTick() ?? 1;
+                for (int play = 0; play < plays && !engine.QuitRequested; play++)
+                {
+                    dt = settings.FrameStep?.Invoke(engine.Time.FrameCount + 1)
+                        ?? (frames == 0 || settings.FixedFrames ? settings.FixedDeltaTime : Math.Clamp((float)sinceLast, 0f, settings.MaxDeltaTime));
+                    beforeFrame?.Invoke(engine);
+                    engine.Frame(dt);
+                    viewer?.Played(dt);
+                    if (play + 1 < plays) { frames++; seconds += dt; }
+                }
                 long updated = Stopwatch.GetTimestamp();
                 // read through the engine's input, which keeps a tap that began and ended within the frame
                 bool f1 = engine.TryService<InputState>() is { } input ? input.GetKeyDown(Key.F1) : IsKeyPressed(KeyboardKey.F1);
                 if (f1) { showOverlay = !showOverlay; }
 
-                SyncScreen(engine, screen);
+                SyncScreen(engine, screen, followFocus: viewer is null);
                 renderer.OverlayLines = showOverlay ? overlay : null;
                 long t1 = Stopwatch.GetTimestamp();
                 BeginDrawing();
                 renderer.Draw(engine, GetScreenWidth(), GetScreenHeight());
+                viewer?.Draw(GetScreenWidth(), GetScreenHeight());
                 // EndDrawing's own steps, with the limiter's wait between the swap and the event poll
                 // as raylib places it, but timed apart from the drawing
                 Rlgl.DrawRenderBatchActive();
@@ -139,7 +149,8 @@ public static class DesktopHost
         return engine.ExitCode ?? 0;
     }
 
-    private static void SyncScreen(Engine engine, Screen screen)
+    // a replay's focus is the recording's (its focus lines), not the watching window's
+    private static void SyncScreen(Engine engine, Screen screen, bool followFocus)
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
         if (w > 0 && h > 0)
@@ -147,7 +158,7 @@ public static class DesktopHost
             screen.Width = w;
             screen.Height = h;
         }
-        screen.HasFocus = IsWindowFocused();
+        if (followFocus) { screen.HasFocus = IsWindowFocused(); }
         float aspect = screen.Aspect;
         var live = engine.LiveComponents;
         for (int i = 0; i < live.Count; i++) { if (live[i] is Camera c) { c.Aspect = aspect; } }

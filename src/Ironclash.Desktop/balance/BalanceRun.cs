@@ -110,7 +110,7 @@ public static class BalanceRun
     }
 
     /// <summary>This same game, as a child process: through the dotnet host when that is what runs us.</summary>
-    private static ProcessStartInfo SelfStart(IEnumerable<string> args)
+    internal static ProcessStartInfo SelfStart(IEnumerable<string> args)
     {
         string exe = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -125,7 +125,7 @@ public static class BalanceRun
         return psi;
     }
 
-    private static string Field(string line, string name) =>
+    internal static string Field(string line, string name) =>
         line.Split(' ').First(part => part.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..];
 
     private static string Last(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";

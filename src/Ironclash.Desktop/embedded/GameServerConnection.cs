@@ -107,7 +107,8 @@ public sealed class GameServerConnection : IAsyncDisposable
     /// aside and a fresh one started; one that is only out of reach (newer version, folder not writable)
     /// is left as it is and the run goes offline.
     /// </summary>
-    public static GameServerConnection Start(string dataDir, string? externalUrl, TimeProvider? clock = null)
+    /// <param name="serverClock">The embedded server's clock (the system's when null): a report that moves time instead of waiting, or a replay, passes its own.</param>
+    public static GameServerConnection Start(string dataDir, string? externalUrl, TimeProvider? clock = null, TimeProvider? serverClock = null)
     {
         var config = ServerConfiguration.Build();
         var signing = ServerConfiguration.ReadSigning(config);
@@ -119,7 +120,7 @@ public sealed class GameServerConnection : IAsyncDisposable
         var connection = new GameServerConnection(signing, isEmbedded: true, null);
         var ready = Task.Run(async () =>
         {
-            try { await connection.OpenEmbeddedAsync(dataDir, config, clock ?? TimeProvider.System).ConfigureAwait(false); }
+            try { await connection.OpenEmbeddedAsync(dataDir, config, clock ?? TimeProvider.System, serverClock).ConfigureAwait(false); }
             catch (Exception e)
             {
                 // whatever went wrong, the game plays on without a server
@@ -141,17 +142,17 @@ public sealed class GameServerConnection : IAsyncDisposable
         return connection;
     }
 
-    private async Task OpenEmbeddedAsync(string dataDir, IConfiguration config, TimeProvider clock)
+    private async Task OpenEmbeddedAsync(string dataDir, IConfiguration config, TimeProvider clock, TimeProvider? serverClock)
     {
         string database = DatabaseOf(dataDir);
         string? keptJournal = ServerDatabaseRecovery.KeepJournal(database);
         Exception failure;
         try
         {
-            _embedded = await StartEmbeddedAsync(dataDir, database, config).ConfigureAwait(false);
+            _embedded = await StartEmbeddedAsync(dataDir, database, config, serverClock).ConfigureAwait(false);
             _baseUrl = _embedded.BaseAddress.ToString().TrimEnd('/');
             ServerDatabaseRecovery.ForgetJournal(keptJournal);
-            WatchForDamage(_embedded, dataDir, database, config, clock);
+            WatchForDamage(_embedded, dataDir, database, config, clock, serverClock);
             return;
         }
         catch (Exception e)
@@ -168,10 +169,10 @@ public sealed class GameServerConnection : IAsyncDisposable
             _setAside = aside;
             try
             {
-                _embedded = await StartEmbeddedAsync(dataDir, database, config).ConfigureAwait(false);
+                _embedded = await StartEmbeddedAsync(dataDir, database, config, serverClock).ConfigureAwait(false);
                 _baseUrl = _embedded.BaseAddress.ToString().TrimEnd('/');
                 _notice = SetAsideNotice(aside);
-                WatchForDamage(_embedded, dataDir, database, config, clock);
+                WatchForDamage(_embedded, dataDir, database, config, clock, serverClock);
                 return;
             }
             catch (Exception e)
@@ -194,17 +195,17 @@ public sealed class GameServerConnection : IAsyncDisposable
     /// stops, the file is moved aside, a fresh one starts on the same port (the requests keep their origin) and the
     /// player is told, instead of every later write failing unseen.
     /// </summary>
-    private void WatchForDamage(GameServerHost host, string dataDir, string database, IConfiguration config, TimeProvider clock) =>
+    private void WatchForDamage(GameServerHost host, string dataDir, string database, IConfiguration config, TimeProvider clock, TimeProvider? serverClock) =>
         _ = host.DatabaseDamaged.ContinueWith(_ =>
         {
             lock (_gate)
             {
                 if (_closing || _embedded != host) { return; }
-                _recovery = RecoverAsync(host, dataDir, database, config, clock);
+                _recovery = RecoverAsync(host, dataDir, database, config, clock, serverClock);
             }
         }, CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
 
-    private async Task RecoverAsync(GameServerHost host, string dataDir, string database, IConfiguration config, TimeProvider clock)
+    private async Task RecoverAsync(GameServerHost host, string dataDir, string database, IConfiguration config, TimeProvider clock, TimeProvider? serverClock)
     {
         Log.Error($"server: a request met a damaged page of its database {database}; moving it aside");
         int port = host.BaseAddress.Port;
@@ -218,9 +219,9 @@ public sealed class GameServerConnection : IAsyncDisposable
             _setAside = aside;
             try
             {
-                _embedded = await StartEmbeddedAsync(dataDir, database, config, $"http://127.0.0.1:{port}").ConfigureAwait(false);
+                _embedded = await StartEmbeddedAsync(dataDir, database, config, serverClock, $"http://127.0.0.1:{port}").ConfigureAwait(false);
                 notice = SetAsideNotice(aside);
-                WatchForDamage(_embedded, dataDir, database, config, clock);
+                WatchForDamage(_embedded, dataDir, database, config, clock, serverClock);
             }
             catch (Exception e)
             {
@@ -249,7 +250,7 @@ public sealed class GameServerConnection : IAsyncDisposable
     public static string NoticeKeyOf(string notice) =>
         notice == NewerNotice ? NewerNoticeKey : notice.StartsWith(SetAsideNoticeStart, StringComparison.Ordinal) ? SetAsideNoticeKey : OfflineNoticeKey;
 
-    private static async Task<GameServerHost> StartEmbeddedAsync(string dataDir, string database, IConfiguration config, string urls = "http://127.0.0.1:0")
+    private static async Task<GameServerHost> StartEmbeddedAsync(string dataDir, string database, IConfiguration config, TimeProvider? serverClock, string urls = "http://127.0.0.1:0")
     {
         var t0 = Stopwatch.GetTimestamp();
         var host = await GameServerHost.StartAsync(new GameServerOptions
@@ -261,6 +262,7 @@ public sealed class GameServerConnection : IAsyncDisposable
             ConfigureLogging = logging => logging.AddProvider(new GameServerLog()),
             // the game ends on Ctrl+C and SIGTERM itself, saving first, and stops the server then
             HandleSignals = false,
+            Clock = serverClock,
         }).ConfigureAwait(false);
         Log.Info($"server: embedded at {host.BaseAddress} (started in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms)");
         return host;

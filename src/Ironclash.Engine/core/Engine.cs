@@ -211,6 +211,17 @@ public sealed class Engine
         _destroyQueue.Add(go);
     }
 
+    /// <summary>
+    /// Called by the scene manager just before a scene is built: the scene starts from the same random
+    /// sequence and the same physics-step phase wherever in the run it is loaded, so one scene played
+    /// twice in one engine with the same input plays the same.
+    /// </summary>
+    internal void BeginScene(int seed)
+    {
+        Random.Reseed(seed);
+        _fixedTime = Time.Time;
+    }
+
     // --- the frame
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds (clamped to 0.1 s so a stall never explodes physics). Only a host calls it.</summary>

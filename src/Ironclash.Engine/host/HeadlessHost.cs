@@ -15,11 +15,12 @@ internal static class HeadlessHost
             if (settings.MaxFrames is int mf && frames >= mf) { break; }
             if (settings.MaxSeconds is float ms && seconds >= ms - 1e-6) { break; }
             beforeFrame?.Invoke(engine);
-            engine.Frame(dt);
+            float step = settings.FrameStep?.Invoke(engine.Time.FrameCount + 1) ?? dt;
+            engine.Frame(step);
             // a reply in flight arrives within a few frames, as in a window, not after minutes of simulated play
             if (engine.TryService<HttpService>() is { InFlight: > 0 }) { Thread.Sleep(1); }
             frames++;
-            seconds += dt;
+            seconds += step;
         }
         return engine.ExitCode ?? 0;
     }

@@ -12,6 +12,11 @@ public sealed record HostSettings
     /// <summary>Window size; any other than the portrait default is kept for the whole run (the screen's own size otherwise).</summary>
     public int Width { get; init; } = Screen.PortraitWidth;
     public int Height { get; init; } = Screen.PortraitHeight;
+    /// <summary>
+    /// When it answers, the length of frame N (the first is 1) instead of the headless step or the
+    /// window's clock: a replay plays each frame as long as it was when recorded.
+    /// </summary>
+    public Func<long, float?>? FrameStep { get; init; }
     /// <summary>Headless step length.</summary>
     public float FixedDeltaTime { get; init; } = 1f / 60f;
     /// <summary>Desktop: feed <see cref="FixedDeltaTime"/> every frame instead of the measured time (benchmarks: the same battle at any frame rate).</summary>

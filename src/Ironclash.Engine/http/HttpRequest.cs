@@ -8,13 +8,16 @@ public sealed class HttpRequest : IYieldInstruction
 {
     private Action<HttpRequest>? _completed;
 
-    internal HttpRequest(string method, string url)
+    internal HttpRequest(string method, string url, int number)
     {
         Method = method;
         Url = url;
+        Number = number;
     }
 
     public string Method { get; }
+    /// <summary>Its place among the service's requests, from 1: a recording names a reply by it.</summary>
+    public int Number { get; }
     /// <summary>The address; for a request to a server still starting, only its path until the reply is applied.</summary>
     public string Url { get; private set; }
     public bool IsDone { get; private set; }

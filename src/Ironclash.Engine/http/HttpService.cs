@@ -15,6 +15,21 @@ public sealed class HttpService : IEngineSystem, IDisposable
     private readonly ConcurrentQueue<(HttpRequest Request, Outcome Outcome)> _done = new();
     private readonly CancellationTokenSource _shutdown = new();
     private int _inFlight;
+    private int _lastNumber;
+    // a replay's schedule: the frame each numbered reply was applied at in the recording, and its status
+    private Dictionary<int, (long Frame, int Status)>? _schedule;
+    private List<(long Frame, int Number, int Status)> _due = [];
+    private int _dueCursor;
+    private readonly Dictionary<int, (HttpRequest Request, Outcome Outcome)> _held = [];
+    private Action<string>? _differs;
+    private long _frame;
+    // a replay sends each request once the ones whose replies came back before its own, when recording,
+    // have come back: the server then meets them in the recorded order, as a fresh one must to answer alike
+    private readonly Dictionary<int, int> _arrivalRank = [];
+    private readonly HashSet<int> _arrived = [];
+    private readonly List<(int Number, Action Start)> _unsent = [];
+    // requests the recorded run had made whose replies it never saw: numbers up to this one not in the schedule
+    private int _unanswered;
 
     private readonly record struct Outcome(int Status, string Body, bool NetworkError, string Error, string? Url = null);
 
@@ -43,18 +58,46 @@ public sealed class HttpService : IEngineSystem, IDisposable
     /// <summary>Exchanges whose outcome has come back and waits for the next frame start.</summary>
     public int Arrived => _done.Count;
 
+    /// <summary>Raised on the main thread as each reply is applied: its request's number and status (a recording writes them down).</summary>
+    public event Action<HttpRequest>? ReplyApplied;
+
+    /// <summary>How long a replay waits, at the frame a reply arrived in the recording, for that reply to come back.</summary>
+    public TimeSpan ReplayWait { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Replays a recording's replies: each numbered reply is applied at the frame it was in the recording
+    /// (held when it comes back sooner, waited for when later), and <paramref name="differs"/> hears of
+    /// every reply whose status is not the recorded one, every recorded reply that never came, and every
+    /// reply the recording does not have (those are applied when they come).
+    /// </summary>
+    public void ReplayReplies(IReadOnlyList<(long Frame, int Number, int Status)> recorded, Action<string> differs, int requestsMade = 0)
+    {
+        _unanswered = requestsMade;
+        _schedule = [];
+        foreach (var r in recorded) { _schedule[r.Number] = (r.Frame, r.Status); }
+        for (int i = 0; i < recorded.Count; i++) { _arrivalRank.TryAdd(recorded[i].Number, i); }
+        _due = [.. recorded.OrderBy(r => r.Frame)];
+        _dueCursor = 0;
+        _differs = differs;
+    }
+
+    private int NextNumber() => ++_lastNumber;
+
+    /// <summary>The number of the last request made (0 before the first).</summary>
+    public int LastRequestNumber => _lastNumber;
+
     /// <summary>A form POST; <paramref name="headers"/> are further request headers (names and values of plain ASCII).</summary>
     public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, string? bearerToken = null,
         IReadOnlyList<KeyValuePair<string, string>>? headers = null)
     {
-        var request = new HttpRequest("POST", url);
+        var request = new HttpRequest("POST", url, NextNumber());
         Send(request, FormMessage(url, FormEncoding.Encode(fields), headers), bearerToken);
         return request;
     }
 
     public HttpRequest Get(string url, string? bearerToken = null)
     {
-        var request = new HttpRequest("GET", url);
+        var request = new HttpRequest("GET", url, NextNumber());
         Send(request, new HttpRequestMessage(HttpMethod.Get, url), bearerToken);
         return request;
     }
@@ -68,7 +111,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
         IReadOnlyList<KeyValuePair<string, string>>? headers = null)
     {
         if (origin.IsCompletedSuccessfully) { return PostForm(origin.Result + path, fields, bearerToken, headers); }
-        var request = new HttpRequest("POST", path);
+        var request = new HttpRequest("POST", path, NextNumber());
         string body = FormEncoding.Encode(fields);
         SendLater(request, origin, path, url => FormMessage(url, body, headers), bearerToken);
         return request;
@@ -78,7 +121,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
     public HttpRequest Get(Task<string> origin, string path, string? bearerToken = null)
     {
         if (origin.IsCompletedSuccessfully) { return Get(origin.Result + path, bearerToken); }
-        var request = new HttpRequest("GET", path);
+        var request = new HttpRequest("GET", path, NextNumber());
         SendLater(request, origin, path, url => new HttpRequestMessage(HttpMethod.Get, url), bearerToken);
         return request;
     }
@@ -98,7 +141,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
     /// <summary>A request that is not sent: it completes at the next frame start as a transport failure.</summary>
     public HttpRequest Refused(string method, string url, string error)
     {
-        var request = new HttpRequest(method, url);
+        var request = new HttpRequest(method, url, NextNumber());
         Interlocked.Increment(ref _inFlight);
         _done.Enqueue((request, new Outcome(0, "", true, error)));
         return request;
@@ -108,13 +151,41 @@ public sealed class HttpService : IEngineSystem, IDisposable
     {
         Prepare(message, bearerToken);
         Interlocked.Increment(ref _inFlight);
-        _ = Task.Run(() => ExchangeAsync(request, message));
+        Start(request.Number, () => _ = Task.Run(() => ExchangeAsync(request, message)));
+    }
+
+    private void Start(int number, Action start)
+    {
+        if (_schedule is null) { start(); return; }
+        _unsent.Add((number, start));
+        StartUnblocked();
+    }
+
+    private void StartUnblocked()
+    {
+        for (int i = 0; i < _unsent.Count; i++)
+        {
+            var (number, start) = _unsent[i];
+            if (_arrivalRank.TryGetValue(number, out int rank) && WaitsForEarlier(rank)) { continue; }
+            _unsent.RemoveAt(i--);
+            start();
+        }
+    }
+
+    // whether a request already made came back before this rank when recording and is not back yet
+    private bool WaitsForEarlier(int rank)
+    {
+        foreach (var (other, otherRank) in _arrivalRank)
+        {
+            if (otherRank < rank && other <= _lastNumber && !_arrived.Contains(other)) { return true; }
+        }
+        return false;
     }
 
     private void SendLater(HttpRequest request, Task<string> origin, string path, Func<string, HttpRequestMessage> build, string? bearerToken)
     {
         Interlocked.Increment(ref _inFlight);
-        _ = Task.Run(async () =>
+        Start(request.Number, () => _ = Task.Run(async () =>
         {
             string url;
             try { url = await origin.WaitAsync(_shutdown.Token).ConfigureAwait(false) + path; }
@@ -126,7 +197,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
             var message = build(url);
             Prepare(message, bearerToken);
             await ExchangeAsync(request, message, url).ConfigureAwait(false);
-        });
+        }));
     }
 
     private static void Prepare(HttpRequestMessage message, string? bearerToken)
@@ -165,15 +236,86 @@ public sealed class HttpService : IEngineSystem, IDisposable
     /// <summary>Applies finished exchanges; called at every frame start (and by tools without a frame loop).</summary>
     public void Pump()
     {
-        while (_done.TryDequeue(out var item))
-        {
-            Interlocked.Decrement(ref _inFlight);
-            var o = item.Outcome;
-            item.Request.Apply(o.Status, o.Body, o.NetworkError, o.Error, o.Url);
-        }
+        if (_schedule is not null) { PumpReplay(); return; }
+        while (_done.TryDequeue(out var item)) { ApplyOutcome(item); }
     }
 
-    void IEngineSystem.FrameStart(Engine engine) => Pump();
+    private void ApplyOutcome((HttpRequest Request, Outcome Outcome) item)
+    {
+        Interlocked.Decrement(ref _inFlight);
+        var o = item.Outcome;
+        item.Request.Apply(o.Status, o.Body, o.NetworkError, o.Error, o.Url);
+        ReplyApplied?.Invoke(item.Request);
+    }
+
+    private void PumpReplay()
+    {
+        var schedule = _schedule!;
+        StartUnblocked();
+        while (_done.TryDequeue(out var item))
+        {
+            _arrived.Add(item.Request.Number);
+            if (schedule.ContainsKey(item.Request.Number)) { _held[item.Request.Number] = item; continue; }
+            if (item.Request.Number <= _unanswered) { continue; } // the recorded run ended before this reply
+            _differs?.Invoke($"reply {item.Request.Number} ({item.Request.Method} {PathOf(item.Request.Url)}) is not in the recording");
+            ApplyOutcome(item);
+        }
+        while (_dueCursor < _due.Count && _due[_dueCursor].Frame <= _frame)
+        {
+            var (frame, number, status) = _due[_dueCursor++];
+            if (!_held.Remove(number, out var item) && !WaitFor(number, out item))
+            {
+                _differs?.Invoke($"reply {number} (frame {frame}, status {status} in the recording) did not come back within {ReplayWait.TotalSeconds:0} s");
+                continue;
+            }
+            if (item.Outcome.Status != status)
+            {
+                _differs?.Invoke($"reply {number} ({item.Request.Method} {PathOf(item.Request.Url)}) answered {item.Outcome.Status}, the recording had {status}");
+            }
+            ApplyOutcome(item);
+        }
+        StartUnblocked();
+    }
+
+    // a replay stands still until the reply the recording had at this frame is back
+    private bool WaitFor(int number, out (HttpRequest Request, Outcome Outcome) found)
+    {
+        var until = DateTime.UtcNow + ReplayWait;
+        while (DateTime.UtcNow < until)
+        {
+            while (_done.TryDequeue(out var item))
+            {
+                _arrived.Add(item.Request.Number);
+                StartUnblocked();
+                if (item.Request.Number == number) { found = item; return true; }
+                if (_schedule!.ContainsKey(item.Request.Number)) { _held[item.Request.Number] = item; }
+                else if (item.Request.Number <= _unanswered) { }
+                else
+                {
+                    _differs?.Invoke($"reply {item.Request.Number} ({item.Request.Method} {PathOf(item.Request.Url)}) is not in the recording");
+                    ApplyOutcome(item);
+                }
+            }
+            if (number > _lastNumber) { break; } // never sent: the run went another way
+            Thread.Sleep(1);
+        }
+        found = default;
+        return false;
+    }
+
+    // the path alone: queries may hold an address or a token
+    private static string PathOf(string url)
+    {
+        int q = url.IndexOf('?');
+        string noQuery = q < 0 ? url : url[..q];
+        return Uri.TryCreate(noQuery, UriKind.Absolute, out var u) ? u.AbsolutePath : noQuery;
+    }
+
+    void IEngineSystem.FrameStart(Engine engine)
+    {
+        _frame = engine.Time.FrameCount;
+        Pump();
+    }
 
     public void Dispose()
     {

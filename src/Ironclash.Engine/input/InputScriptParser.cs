@@ -18,11 +18,23 @@ internal sealed class InputScriptParser
     private readonly HashSet<int> _touches = [];
     private readonly HashSet<(int Pad, int Button)> _buttons = [];
     private bool _mouseDown;
+    private bool _eventsBegun;
     private double _lastSeconds;
     private long _lastFrame;
     private int _line;
 
     public InputScriptParser(string source) => _source = source;
+
+    /// <summary>The recording's header lines (<c>!name value</c>), in file order.</summary>
+    public List<(string Name, string Value)> Headers { get; } = [];
+    /// <summary>Each <c>dt</c> line: from this frame on, frames last this long.</summary>
+    public List<(long Frame, float Seconds)> FrameSteps { get; } = [];
+    /// <summary>How many server requests the recorded run had made by its end (its <c>requests</c> line): replies to those it never saw stay unseen.</summary>
+    public int RequestsMade { get; private set; }
+    /// <summary>Each <c>screen</c> line: from this frame on, the screen is this large.</summary>
+    public List<(long Frame, int Width, int Height)> ScreenSizes { get; } = [];
+    /// <summary>Each <c>reply</c> line: the server reply with this number arrived at this frame with this status.</summary>
+    public List<(long Frame, int Number, int Status)> Replies { get; } = [];
 
     /// <summary>Reads more lines, carrying on from what was read before (times, held keys, line numbers).</summary>
     public List<InputScriptEvent> Parse(string text)
@@ -44,6 +56,16 @@ internal sealed class InputScriptParser
     {
         string line = raw.Trim();
         if (line.Length == 0 || line[0] == '#') { return; }
+        if (line[0] == '!')
+        {
+            if (_eventsBegun) { throw Fail("header lines (!name value) come before the first event"); }
+            int sp = line.IndexOf(' ');
+            string name = sp < 0 ? line[1..] : line[1..sp];
+            if (name.Length == 0) { throw Fail("a header line needs a name after '!'"); }
+            Headers.Add((name.ToLowerInvariant(), sp < 0 ? "" : line[(sp + 1)..].Trim()));
+            return;
+        }
+        _eventsBegun = true;
 
         int space = line.IndexOfAny([' ', '\t']);
         string timeToken = space < 0 ? line : line[..space];
@@ -78,13 +100,71 @@ internal sealed class InputScriptParser
                 Add(byFrame, at, rest, d => d.PressButton(name));
                 break;
             }
+            case "chars":
+            {
+                if (t.Length < 2) { throw Fail("chars needs one or more character codes"); }
+                var codes = new int[t.Length - 1];
+                for (int i = 1; i < t.Length; i++)
+                {
+                    codes[i - 1] = Int(t[i], "character code");
+                    if (codes[i - 1] is < 1 or > 0x10FFFF || codes[i - 1] is >= 0xD800 and <= 0xDFFF) { throw Fail($"'{t[i]}' is not a character code"); }
+                }
+                Add(byFrame, at, rest, d => d.TypeCodepoints(codes));
+                break;
+            }
+            case "password":
+                Expect(t, 1, 1, "password");
+                Add(byFrame, at, rest, d => d.PasswordReached());
+                break;
+            case "dt":
+            {
+                Expect(t, 2, 2, "dt SECONDS");
+                if (!byFrame) { throw Fail("dt is given at a frame (@N dt SECONDS)"); }
+                float step = Float(t[1], "frame length");
+                if (step <= 0f || step > 1f) { throw Fail($"frame length {t[1]} is outside 0..1 s"); }
+                FrameSteps.Add(((long)at, step));
+                break;
+            }
+            case "screen":
+            {
+                Expect(t, 3, 3, "screen WIDTH HEIGHT");
+                int w = Int(t[1], "width"), h = Int(t[2], "height");
+                if (w < 1 || h < 1) { throw Fail("a screen is at least 1x1"); }
+                if (byFrame) { ScreenSizes.Add(((long)at, w, h)); }
+                Add(byFrame, at, rest, d => d.ScreenSize(w, h));
+                break;
+            }
+            case "focus":
+            {
+                Expect(t, 2, 2, "focus on|off");
+                bool on = t[1].ToLowerInvariant() switch { "on" => true, "off" => false, _ => throw Fail($"focus is on or off, not '{t[1]}'") };
+                Add(byFrame, at, rest, d => d.Focus(on));
+                break;
+            }
+            case "requests":
+            {
+                Expect(t, 2, 2, "requests COUNT");
+                int count = Int(t[1], "request count");
+                if (count < 0) { throw Fail("a request count is 0 or more"); }
+                RequestsMade = Math.Max(RequestsMade, count);
+                break;
+            }
+            case "reply":
+            {
+                Expect(t, 3, 3, "reply NUMBER STATUS");
+                if (!byFrame) { throw Fail("reply is given at a frame (@N reply NUMBER STATUS)"); }
+                int number = Int(t[1], "reply number"), status = Int(t[2], "status");
+                if (number < 1) { throw Fail("reply numbers count from 1"); }
+                Replies.Add(((long)at, number, status));
+                break;
+            }
             case "quit":
                 Expect(t, 1, 2, "quit [EXIT_CODE]");
                 int code = t.Length == 2 ? Int(t[1], "exit code") : 0;
                 Add(byFrame, at, rest, d => d.RequestQuit(code));
                 break;
             default:
-                throw Fail($"unknown event '{t[0]}' (expected key, type, mouse, touch, pad, press or quit)");
+                throw Fail($"unknown event '{t[0]}' (expected key, type, chars, mouse, touch, pad, press, quit, password, dt, screen, focus, reply or requests)");
         }
     }
 
@@ -119,7 +199,7 @@ internal sealed class InputScriptParser
 
     private void ParseKey(bool byFrame, double at, string text, string[] t)
     {
-        Expect(t, 3, 3, "key down|up|tap KEY");
+        Expect(t, 3, 3, "key down|up|tap|blip KEY");
         if (!KeyNames.TryParse(t[2], out Key key)) { throw Fail($"unknown key '{t[2]}' (use names like W, Space, Enter, Escape, Left, Num1 or 1, F1)"); }
         switch (t[1].ToLowerInvariant())
         {
@@ -135,13 +215,17 @@ internal sealed class InputScriptParser
                 if (_keys.Contains(key)) { throw Fail($"key {key} is already down"); }
                 Add(byFrame, at, text, d => { d.KeyDown(key); d.NextFrame(() => d.KeyUp(key)); });
                 break;
-            default: throw Fail($"key takes down, up or tap, not '{t[1]}'");
+            case "blip":
+                if (_keys.Contains(key)) { throw Fail($"key {key} is already down"); }
+                Add(byFrame, at, text, d => d.KeyBlip(key));
+                break;
+            default: throw Fail($"key takes down, up, tap or blip, not '{t[1]}'");
         }
     }
 
     private void ParseMouse(bool byFrame, double at, string text, string[] t)
     {
-        if (t.Length < 2) { throw Fail("mouse needs an action: move, press, release, click or wheel"); }
+        if (t.Length < 2) { throw Fail("mouse needs an action: move, press, release, click, blip or wheel"); }
         switch (t[1].ToLowerInvariant())
         {
             case "move":
@@ -177,6 +261,14 @@ internal sealed class InputScriptParser
                 Add(byFrame, at, text, d => { d.MousePress(p); d.NextFrame(() => d.MouseRelease(null)); });
                 break;
             }
+            case "blip":
+            {
+                Expect(t, 2, 4, "mouse blip [X Y]");
+                Vector2? p = OptionalPoint(t, 2, "mouse blip [X Y]");
+                if (_mouseDown) { throw Fail("the mouse button is already down"); }
+                Add(byFrame, at, text, d => { d.MousePress(p); d.MouseRelease(null); });
+                break;
+            }
             case "wheel":
             {
                 Expect(t, 3, 3, "mouse wheel AMOUNT");
@@ -184,7 +276,7 @@ internal sealed class InputScriptParser
                 Add(byFrame, at, text, d => d.MouseWheel(amount));
                 break;
             }
-            default: throw Fail($"mouse takes move, press, release, click or wheel, not '{t[1]}'");
+            default: throw Fail($"mouse takes move, press, release, click, blip or wheel, not '{t[1]}'");
         }
     }
 

@@ -26,6 +26,45 @@ public sealed class ScriptedInputDevice : IInputDevice
         _events = _parser.Parse(text);
     }
 
+    /// <summary>A recording's header lines (<c>!seed 5</c>, <c>!arg --scene</c>, <c>!set key=value</c>), in file order.</summary>
+    public IReadOnlyList<(string Name, string Value)> Headers => _parser.Headers;
+
+    /// <summary>The server replies of a recording: at which frame reply N arrived, and its status.</summary>
+    public IReadOnlyList<(long Frame, int Number, int Status)> Replies => _parser.Replies;
+
+    /// <summary>How many server requests the recorded run had made when it ended.</summary>
+    public int RequestsMade => _parser.RequestsMade;
+
+    /// <summary>The screen size of a recording's first <c>screen</c> line, if it has one.</summary>
+    public (int Width, int Height)? FirstScreenSize => _parser.ScreenSizes.Count > 0 ? (_parser.ScreenSizes[0].Width, _parser.ScreenSizes[0].Height) : null;
+
+    /// <summary>The frame of the script's last event (a recording's <c>quit</c>), 0 when it has none.</summary>
+    public long LastFrame => _events.Count == 0 ? 0 : _events.Where(e => e.ByFrame).Select(e => (long)e.At).DefaultIfEmpty(0).Max();
+
+    /// <summary>Whether the script sets frame lengths (<c>dt</c> lines, a recording of a window's run).</summary>
+    public bool HasFrameSteps => _parser.FrameSteps.Count > 0;
+
+    /// <summary>
+    /// The length of frame <paramref name="frame"/> (the first is 1) as the script's <c>dt</c> lines give
+    /// it, or null before the first of them.
+    /// </summary>
+    public float? FrameStep(long frame)
+    {
+        var steps = _parser.FrameSteps;
+        // frames are asked in order: walk on from the last answer
+        while (_stepCursor + 1 < steps.Count && steps[_stepCursor + 1].Frame <= frame) { _stepCursor++; }
+        while (_stepCursor > 0 && steps[_stepCursor].Frame > frame) { _stepCursor--; }
+        return steps.Count == 0 || steps[_stepCursor].Frame > frame ? null : steps[_stepCursor].Seconds;
+    }
+
+    private int _stepCursor;
+
+    /// <summary>Whether <c>screen</c> lines resize the engine's screen (a headless replay; a window keeps its own size).</summary>
+    public bool AppliesScreenSize { get; set; }
+
+    /// <summary>Exit code of a replay stopped at a typed password, which recordings never hold.</summary>
+    public const int PasswordExitCode = 3;
+
     /// <summary>Where the script came from (a path, or the name given to <see cref="Parse"/>).</summary>
     public string Source { get; }
     public int EventCount => _events.Count;
@@ -95,6 +134,44 @@ public sealed class ScriptedInputDevice : IInputDevice
             _state.TypedCodepoints.Add(char.ConvertToUtf32(text, i));
         }
     }
+
+    internal void KeyBlip(Key k)
+    {
+        if (_state.KeysDown.Contains(k)) { return; }
+        _state.KeysPressed.Add(k);
+        _state.KeysReleased.Add(k);
+    }
+
+    internal void TypeCodepoints(int[] codes) => _state.TypedCodepoints.AddRange(codes);
+
+    internal void PasswordReached()
+    {
+        Failure = $"{Source}:{LastLine}: the recording reached a password field; passwords are never recorded, so the replay stops here";
+        Log.Info(Failure);
+        _engine?.Quit(PasswordExitCode);
+    }
+
+    internal void ScreenSize(int width, int height)
+    {
+        if (AppliesScreenSize && _engine?.TryService<Screen>() is { } screen)
+        {
+            screen.Width = width;
+            screen.Height = height;
+        }
+        // a window showing a replay takes the recorded size when it changes (the first one it opened with)
+        else if (ResizesWindow && _engine?.TryService<IDesktopWindow>() is { } window && _engine.Time.FrameCount > 1)
+        {
+            window.SetWindowSize(width, height, turnsWithOrientation: false);
+        }
+    }
+
+    internal void Focus(bool on)
+    {
+        if (_engine?.TryService<Screen>() is { } screen) { screen.HasFocus = on; }
+    }
+
+    /// <summary>Whether <c>screen</c> lines resize the desktop window (a replay watched in a window).</summary>
+    public bool ResizesWindow { get; set; }
 
     internal void MouseMove(Vector2 p)
     {

@@ -20,6 +20,8 @@ public sealed class Scene
     /// <summary>True once built and activated, false again after unload.</summary>
     public bool IsLive { get; private set; }
     public bool IsLoaded { get; internal set; }
+    /// <summary>The engine's simulated time when the scene was built: times within a scene count from it.</summary>
+    public double LoadedAt { get; internal set; }
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
     public override string ToString() => Name;

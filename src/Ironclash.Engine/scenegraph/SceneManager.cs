@@ -12,6 +12,7 @@ public sealed class SceneManager
     private readonly SortedDictionary<int, SceneDefinition> _byIndex = [];
     private readonly List<Scene> _loaded = [];
     private readonly List<SceneLoadOperation> _pending = [];
+    private int? _nextSeed;
 
     internal SceneManager(Engine engine)
     {
@@ -19,6 +20,12 @@ public sealed class SceneManager
         Persistent = new Scene(engine, "DontDestroyOnLoad", -1) { IsLoaded = true };
         Persistent.GoLive();
     }
+
+    /// <summary>
+    /// Raised when the scenes loaded before have been unloaded and the next one is about to be built:
+    /// objects kept across loads put back what the old scene left (a pool's objects still in use).
+    /// </summary>
+    public event Action<string>? SceneStarting;
 
     /// <summary>Raised on the main thread after a scene has been built and gone live.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -28,6 +35,31 @@ public sealed class SceneManager
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
     public IEnumerable<SceneDefinition> Registered => _byIndex.Values;
     public bool IsLoading => _pending.Count > 0;
+    /// <summary>Scenes loaded so far in this engine.</summary>
+    public int LoadCount { get; private set; }
+
+    /// <summary>
+    /// The seed the random source was restarted from when the active scene was loaded: by default drawn
+    /// from the run's seed and <see cref="LoadCount"/>, or the one given to <see cref="SeedNextLoad"/>.
+    /// </summary>
+    public int SceneSeed { get; private set; }
+
+    /// <summary>The seed the next scene load will start the random source from.</summary>
+    public int NextLoadSeed => _nextSeed ?? GameRandom.SceneSeed(_engine.Random.RunSeed, LoadCount);
+
+    /// <summary>The next scene load restarts the random source from <paramref name="seed"/> (a replay starting mid-run, or a battle played again).</summary>
+    public void SeedNextLoad(int seed) => _nextSeed = seed;
+
+    /// <summary>
+    /// Goes on as a run that had loaded <paramref name="loadNumber"/> scenes before its next one, which
+    /// starts from <paramref name="seed"/>: a replay of a recording that began at that load draws the
+    /// numbers the recorded run drew, in that scene and in the ones after it.
+    /// </summary>
+    public void ContinueFrom(int loadNumber, int seed)
+    {
+        LoadCount = loadNumber;
+        _nextSeed = seed;
+    }
 
     public void Register(SceneDefinition def)
     {
@@ -98,7 +130,12 @@ public sealed class SceneManager
     private void Complete(SceneLoadOperation op)
     {
         foreach (var s in _loaded.ToArray()) { Unload(s); }
-        var scene = new Scene(_engine, op.Definition.Name, op.Definition.BuildIndex) { IsLoaded = true };
+        SceneStarting?.Invoke(op.Definition.Name);
+        SceneSeed = NextLoadSeed;
+        _nextSeed = null;
+        LoadCount++;
+        _engine.BeginScene(SceneSeed);
+        var scene = new Scene(_engine, op.Definition.Name, op.Definition.BuildIndex) { IsLoaded = true, LoadedAt = _engine.Time.Time };
         _loaded.Add(scene);
         ActiveScene = scene;
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();

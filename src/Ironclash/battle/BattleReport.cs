@@ -31,6 +31,11 @@ public static class BattleReport
         Ended?.Invoke();
     }
 
+    /// <summary>Whether battles print their per-second <c>state</c> lines (<see cref="BattleStateLines"/>).</summary>
+    public static bool StateLines { get; set; }
+
+    public static void State(int second, ulong sum) => Write(BattleStateLines.Line(second, sum));
+
     private static void Write(string line)
     {
         if (Muted) { return; }

@@ -121,7 +121,7 @@ public sealed partial class GameManager
         m_RoundWinner = GetRoundWinner();
         if (m_RoundWinner is not null) { m_RoundWinner.m_Wins++; }
         m_GameWinner = GetGameWinner();
-        BattleReport.BattleEnd(mode, m_GameWinner.m_PlayerNumber, AliveCount(), m_RoundNumber, Time.Time);
+        BattleReport.BattleEnd(mode, m_GameWinner.m_PlayerNumber, AliveCount(), m_RoundNumber, Time.Time - GameObject.Scene.LoadedAt);
         m_MessageText.Value = EndMessage();
         if (!Setup.IsDuel)
         {

@@ -48,6 +48,7 @@ public sealed class ShellsPool : Component
         if (_filled) { return; }
         _filled = true;
         Engine.Scenes.DontDestroyOnLoad(GameObject);
+        Engine.Scenes.SceneStarting += TakeBackAll;
         pooledShells = [];
         pooledShellsBurst = [];
         for (int i = 0; i < pooledAmountS; i++)
@@ -55,6 +56,21 @@ public sealed class ShellsPool : Component
             pooledShells.Add(MakeKept(pooledShell));
             pooledShellsBurst.Add(MakeKept(pooledShellBurst));
         }
+    }
+
+    protected override void OnDestroy() => Engine.Scenes.SceneStarting -= TakeBackAll;
+
+    // a shell still flying when its battle's scene went would otherwise land in the next battle
+    private void TakeBackAll(string nextScene)
+    {
+        TakeBack(pooledShells);
+        TakeBack(pooledShellsBurst);
+    }
+
+    private static void TakeBack(List<GameObject> list)
+    {
+        list.RemoveAll(static shell => shell.IsDestroyed);
+        foreach (var shell in list) { if (shell.ActiveSelf) { shell.SetActive(false); } }
     }
 
     public GameObject? GetPooledShell() => Lookup(pooledShells, pooledShell, willGrowS);

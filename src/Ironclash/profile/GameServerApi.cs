@@ -230,12 +230,20 @@ public sealed class GameServerApi
     /// <summary>Lowercase hex SHA-1 of the UTF-8 bytes of <paramref name="text"/>.</summary>
     public static string Sha1Hex(string text) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
 
+    /// <summary>The signature of a request about one subject (a stat, a map, a part field): identity, signing constant, validity, subject.</summary>
+    public static string SubjectSecret(Identity id, string signingConstant, string subject) =>
+        Sha1Hex(id.Value + signingConstant + Dec(id.Valid) + subject);
+
+    /// <summary>The signature of a coin grant: identity, signing constant, coin word, amount.</summary>
+    public static string CoinSecret(Identity id, string signingConstant, string coinWord, int amount) =>
+        Sha1Hex(id.Value + signingConstant + coinWord + Dec(amount));
+
     private HttpRequest SubjectSigned(string path, List<KeyValuePair<string, string>> fields, string subject,
         IReadOnlyList<KeyValuePair<string, string>>? headers = null)
     {
         var id = CurrentIdentity();
         fields.Add(F(id.Field, id.Value));
-        fields.Add(F("secret", Sha1Hex(id.Value + _settings.SigningConstant + Dec(id.Valid) + subject)));
+        fields.Add(F("secret", SubjectSecret(id, _settings.SigningConstant, subject)));
         return Post(path, fields, BearerFor(id), id.ByEmail, headers);
     }
 
@@ -243,7 +251,7 @@ public sealed class GameServerApi
     {
         var id = CurrentIdentity();
         fields.Add(F(id.Field, id.Value));
-        fields.Add(F("secret", Sha1Hex(id.Value + _settings.SigningConstant + _settings.CoinWord + Dec(amount))));
+        fields.Add(F("secret", CoinSecret(id, _settings.SigningConstant, _settings.CoinWord, amount)));
         return Post(PlayersPath, fields, BearerFor(id), id.ByEmail);
     }
 

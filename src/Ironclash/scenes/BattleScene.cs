@@ -33,6 +33,7 @@ public static class BattleScene
         gm.m_Tanks = RosterSlots(scene, layout);
 
         BattleHud.Build(scene, gm, layout.Landscape);
+        gmObject.AddComponent<BattleStateLines>().game = gm;
         var markers = gmObject.AddComponent<PlayerMarkers>();
         markers.game = gm;
         markers.accent = SceneUi.Accent;

@@ -144,7 +144,7 @@ public class ScriptedInputTests
     [InlineData("1,5 key down W", 1, "bad time '1,5'")]
     [InlineData("1 key down W\n0.5 key up W", 2, "comes before the previous time")]
     [InlineData("@0 key down W", 1, "frames count from @1")]
-    [InlineData("0 key press W", 1, "down, up or tap")]
+    [InlineData("0 key press W", 1, "down, up, tap or blip")]
     [InlineData("0 key down Wx", 1, "unknown key 'Wx'")]
     [InlineData("0 key up W", 1, "not down")]
     [InlineData("0 mouse move 10", 1, "mouse move X Y")]

@@ -126,6 +126,13 @@ public class GameOptionsTests
     [InlineData("--balance-report c.png --balance-stats damage=0", "--balance-stats: 'damage=0' needs a level")]
     [InlineData("--balance-report c.png --balance-map moon", "--balance-map must be forest or desert")]
     [InlineData("--exit-after-battle=1", "--exit-after-battle takes no value")]
+    [InlineData("--state-lines=yes", "--state-lines takes no value")]
+    [InlineData("--progression-report p.svg", "--progression-report needs a .png file")]
+    [InlineData("--progression-hours 3", "--progression-hours, --progression-battles and --progression-video-minutes go with --progression-report")]
+    [InlineData("--progression-report p.png --progression-hours 0", "--progression-hours must be a number of hours above 0")]
+    [InlineData("--progression-report p.png --progression-battles 0", "--progression-battles must be a whole number from 1")]
+    [InlineData("--progression-report p.png --progression-video-minutes -5", "--progression-video-minutes must be a whole number")]
+    [InlineData("--progression-report p.png --balance-report c.png", "--progression-report and --balance-report are two runs")]
     [InlineData("--window 1280", "--window takes WIDTHxHEIGHT")]
     [InlineData("--window 1280x", "--window takes")]
     [InlineData("--window 99x720", "--window takes")]
@@ -153,12 +160,23 @@ public class GameOptionsTests
         Assert.Empty(fresh.BalanceStats);
         Assert.Equal((1, 20), Good("--balance-report c.png").BalanceLevels);
         Assert.True(Good("--exit-after-battle").ExitAfterBattle);
+        Assert.True(Good("--state-lines").StateLines);
+        Assert.False(Good("--headless").StateLines);
+    }
+
+    [Fact]
+    public void A_progression_run_reads_its_hours_battles_and_video_rest()
+    {
+        var o = Good("--progression-report p.png --progression-hours 2.5 --progression-battles 40 --progression-video-minutes 0");
+        Assert.Equal(("p.png", 2.5, 40, 0), (o.ProgressionReport, o.ProgressionHours, o.ProgressionBattles, o.ProgressionVideoMinutes));
+        var plain = Good("--progression-report p.png");
+        Assert.Equal((8.0, 600, 10), (plain.ProgressionHours, plain.ProgressionBattles, plain.ProgressionVideoMinutes));
     }
 
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var opt in new[] { "--data-dir", "--scene", "--mode", "--set", "--input", "--headless", "--frames", "--seconds", "--seed", "--screenshot", "--server", "--help", "--exit-after-battle", "--balance-report", "--balance-levels", "--balance-seeds", "--balance-stats", "--balance-map" })
+        foreach (var opt in new[] { "--data-dir", "--scene", "--mode", "--set", "--input", "--headless", "--frames", "--seconds", "--seed", "--screenshot", "--server", "--help", "--exit-after-battle", "--state-lines", "--balance-report", "--balance-levels", "--balance-seeds", "--balance-stats", "--balance-map" })
         {
             Assert.Contains(opt, GameOptions.Usage);
         }

@@ -15,13 +15,14 @@ public static class GameProcess
     }
 
     /// <summary>The game with exactly these options (no frame limit of its own).</summary>
-    public static Outcome Run(IEnumerable<string> options)
+    public static Outcome Run(IEnumerable<string> options, IReadOnlyDictionary<string, string>? environment = null)
     {
         // the game is built next to the tests as a referenced project
         string dll = Path.Combine(AppContext.BaseDirectory, "Ironclash.Desktop.dll");
         Assert.True(File.Exists(dll), $"game not built at {dll}");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in new[] { "exec", dll }.Concat(options)) { psi.ArgumentList.Add(a); }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) { psi.Environment[name] = value; }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
