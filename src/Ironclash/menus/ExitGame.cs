@@ -19,7 +19,7 @@ public sealed class ExitGame : Component
         if (confirm is { ActiveSelf: true })
         {
             if (back || input?.GetKeyDown(Key.Enter) == true) { Quit(); }
-            else if (input is not null && (input.KeysPressed.Count > 0 || input.MousePressed || input.Touches.Any(t => t.Phase == TouchPhase.Began)))
+            else if (input is not null && (OtherKey(input) || input.MousePressed || input.Touches.Any(t => t.Phase == TouchPhase.Began)))
             {
                 confirm.SetActive(false);
                 Log.Info("back key: staying");
@@ -30,6 +30,13 @@ public sealed class ExitGame : Component
         if (confirm is null) { Quit(); return; }
         confirm.SetActive(true);
         Log.Info("back key: quit? (Esc or Enter quits)");
+    }
+
+    // the window's own keys (F11 fullscreen, F12 screenshot) leave the question up
+    private static bool OtherKey(InputState input)
+    {
+        foreach (var k in input.KeysPressed) { if (k is not (Key.F11 or Key.F12)) { return true; } }
+        return false;
     }
 
     private void Quit()
