@@ -13,13 +13,17 @@ public sealed class FocusOrder : Component
     /// <summary>Object names that come first in Tab order, in this order; the others follow in reading order.</summary>
     public List<string> Names { get; } = [];
 
-    /// <summary>The object that takes the focus when it is first shown on this screen or panel; the first in Tab order when null or not there.</summary>
-    public string? First { get; set; }
+    /// <summary>
+    /// The objects that take the focus when it is first shown on this screen or panel, in order of preference (a
+    /// card shows one of several buttons); the first in Tab order when none of them is there.
+    /// </summary>
+    public List<string> Firsts { get; } = [];
 
-    /// <summary>Sets the object focused first; returns this for chaining.</summary>
-    public FocusOrder Starting(string name)
+    /// <summary>Sets the objects focused first, by preference; returns this for chaining.</summary>
+    public FocusOrder Starting(params string[] names)
     {
-        First = name;
+        Firsts.Clear();
+        Firsts.AddRange(names);
         return this;
     }
 

@@ -40,7 +40,7 @@ public sealed partial class UiSystem
     /// <summary>Moves the focus to this object (a screen choosing its first focus); it shows once a key asks for it.</summary>
     public void FocusOn(Component target) => FocusTarget = target;
 
-    private readonly record struct Focusable(Component Target, UiRectangle Rect, int Layer, int Rank, bool First);
+    private readonly record struct Focusable(Component Target, UiRectangle Rect, int Layer, int Rank, int First);
 
     private enum Move { None, Up, Down, Left, Right, Next, Previous }
 
@@ -215,7 +215,8 @@ public sealed partial class UiSystem
             if (order is null || !Uncovered(i, n.Rect)) { continue; }
             int named = order.Names.IndexOf(n.GameObject.Name);
             int rank = named >= 0 ? named : int.MaxValue;
-            _focusables.Add(new Focusable(target, n.Rect, n.Canvas.SortOrder, rank, order.First == n.GameObject.Name));
+            int first = order.Firsts.IndexOf(n.GameObject.Name);
+            _focusables.Add(new Focusable(target, n.Rect, n.Canvas.SortOrder, rank, first < 0 ? int.MaxValue : first));
         }
         // the canvas drawn on top that offers a focus has it: a panel over a screen, a card over a battle
         int top = int.MinValue;
@@ -279,8 +280,13 @@ public sealed partial class UiSystem
 
     private Component? First()
     {
-        foreach (var f in _focusables) { if (f.First) { return f.Target; } }
-        return _focusables.Count > 0 ? _focusables[0].Target : null;
+        Component? best = _focusables.Count > 0 ? _focusables[0].Target : null;
+        int preference = int.MaxValue;
+        foreach (var f in _focusables)
+        {
+            if (f.First < preference) { preference = f.First; best = f.Target; }
+        }
+        return best;
     }
 
     // the nearest candidate whose centre lies in the direction, off-axis distance counting double

@@ -19,11 +19,14 @@ public static class MenuFocus
         _ => null,
     };
 
-    /// <summary>Gives a screen or panel its focus order, starting at <paramref name="first"/>.</summary>
-    public static FocusOrder Add(GameObject root, string? first = null)
+    /// <summary>The result cards: the way on first (the next level, another try, a rematch), else the first button.</summary>
+    public static readonly string[] ResultFirsts = [MenuButtons.Next, MenuButtons.Retry, MenuButtons.Rematch];
+
+    /// <summary>Gives a screen or panel its focus order, starting at the first of <paramref name="firsts"/> that is shown.</summary>
+    public static FocusOrder Add(GameObject root, params string?[] firsts)
     {
         var order = root.AddComponent<FocusOrder>();
-        order.First = first;
+        foreach (var name in firsts) { if (name is not null) { order.Firsts.Add(name); } }
         return order;
     }
 }

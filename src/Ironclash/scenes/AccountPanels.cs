@@ -23,6 +23,10 @@ public static class AccountPanels
 
     private const float CardWidth = 500f;
     private const float FieldWidth = 440f;
+    // wide: a card as big as the settings card with two columns of a field's width
+    private const float WideLeft = -235f;
+    private const float WideRight = 235f;
+    private const float WideTop = 66f;
     private static readonly Vector2 Top = new(0.5f, 0f);
     private static readonly Vector2 Bottom = new(0.5f, 1f);
     private static readonly Color CardColor = new(30, 36, 48, 248);
@@ -41,8 +45,7 @@ public static class AccountPanels
         var card = SceneUi.Panel(root, "AccountCard", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, 760f), new Vector2(0f, 20f), CardColor).GameObject;
         card.GetComponent<Image>()!.Roundness = 0.06f;
         // wide: the tall card scaled to fit under the banner strip
-        card.GetComponent<UiRect>()!.FitWhenWide = true;
-        SceneUi.WideFill(card, 0f, MenuUi.WideContentTop, 0f, 6f);
+        SceneUi.Wide(card, Top, SettingsScreen.WideCardSize + new Vector2(0f, 6f), new Vector2(0f, MenuUi.WideContentTop));
 
         var auth = Stretch(card, AuthName);
         var verify = Stretch(card, VerifyName);
@@ -74,6 +77,8 @@ public static class AccountPanels
         screens.authTitle = Title(auth, "ACCOUNT", "_account_title").GameObject;
         var showRegister = SceneUi.Button(auth, "ShowRegisterButton", "REGISTER", Top, new Vector2(210f, 56f), new Vector2(-110f, 84f), key: "_account_register");
         var showLogin = SceneUi.Button(auth, "ShowLoginButton", "LOG IN", Top, new Vector2(210f, 56f), new Vector2(110f, 84f), key: "_account_login");
+        WideAt(showRegister.GameObject, WideLeft - 110f, WideTop);
+        WideAt(showLogin.GameObject, WideLeft + 110f, WideTop);
         screens.registerTab = showRegister;
         screens.loginTab = showLogin;
         showRegister.AddListener(screens.ShowRegister);
@@ -82,7 +87,7 @@ public static class AccountPanels
         var register = Stretch(auth, RegisterName);
         var reg = register.AddComponent<Registration>();
         Form(reg, register, "Register", "REGISTER", "_account_register", ("Password", "_account_password"), ("Password (8+ characters)", "_account_pass_hint"));
-        Note(register, "Registering keeps your progress on this device and unlocks the Tough.", "_account_register_note", 520f);
+        WideAt(Note(register, "Registering keeps your progress on this device and unlocks the Tough.", "_account_register_note", 520f).GameObject, WideRight, WideTop + 150f);
         reg.register = register;
         reg.verify = verify;
         reg.submit!.AddListener(reg.CallRegister);
@@ -98,6 +103,7 @@ public static class AccountPanels
         login.submit!.AddListener(login.CallLogin);
         var forgot = SceneUi.Button(loginPanel, "ShowResetButton", "FORGOT PASSWORD?", Top, new Vector2(300f, 52f), new Vector2(0f, 520f), key: "_account_forgot");
         forgot.GameObject.GetComponentInChildren<Text>()!.FontSize = 22f;
+        WideAt(forgot.GameObject, WideRight, WideTop + 150f);
         forgot.AddListener(screens.ShowReset);
 
         var resetPanel = Stretch(auth, ResetName);
@@ -107,6 +113,7 @@ public static class AccountPanels
         reset.resetPass = resetPanel;
         reset.submit!.AddListener(reset.CallResetPassword);
         var tools = SceneUi.Node(resetPanel, "ResetMail", Top, new Vector2(CardWidth, 150f), new Vector2(0f, 500f));
+        WideAt(tools, WideRight, WideTop + 150f);
         MailTools(tools, "Reset", AccountMailbox.ResetPath, () => reset.TypedEmail, "APPLY HERE", "_account_apply_here");
         tools.SetActive(false);
         reset.mailTools = tools;
@@ -117,22 +124,28 @@ public static class AccountPanels
         screens.login = login;
 
         var close = SceneUi.Button(auth, "AccountCloseButton", "CLOSE", Bottom, new Vector2(220f, 64f), new Vector2(0f, -24f), key: "_account_close");
+        SceneUi.Wide(close, Vector2.One, new Vector2(200f, 56f), new Vector2(-20f, -12f));
         close.Shortcut = MenuUi.BackKey;
         close.AddListener(screens.Close);
     }
 
     private static void Form(AccountForm form, GameObject panel, string prefix, string submitCaption, string submitKey, (string Text, string Key) passLabel, (string Text, string Key) passHint)
     {
-        Label(panel, prefix + "EmailLabel", "E-mail", "_account_email", 160f);
+        // wide: the fields in the left column under the tabs, the button and its line at the right
+        WideAt(Label(panel, prefix + "EmailLabel", "E-mail", "_account_email", 160f).GameObject, WideLeft, WideTop + 66f);
         form.email = Field(panel, prefix + "Email", ("you@example.org", null), 190f, password: false);
-        Label(panel, prefix + "PasswordLabel", passLabel.Text, passLabel.Key, 262f);
+        WideAt(form.email.GameObject, WideLeft, WideTop + 96f);
+        WideAt(Label(panel, prefix + "PasswordLabel", passLabel.Text, passLabel.Key, 262f).GameObject, WideLeft, WideTop + 166f);
         form.pass = Field(panel, prefix + "Password", passHint, 292f, password: true);
+        WideAt(form.pass.GameObject, WideLeft, WideTop + 196f);
         var submit = SceneUi.Button(panel, prefix + "Submit", submitCaption, Top, new Vector2(FieldWidth, 68f), new Vector2(0f, 372f), SceneUi.Accent, submitKey);
+        WideAt(submit.GameObject, WideRight, WideTop);
         submit.Interactable = false;
         submit.Shortcut = "Enter";
         form.submit = submit;
         var info = SceneUi.Label(panel, prefix + "Info", "", Top, new Vector2(FieldWidth, 60f), 20f, new Vector2(0f, 448f));
         info.Color = SceneUi.Accent;
+        WideAt(info.GameObject, WideRight, WideTop + 80f);
         form.infotext = info;
     }
 
@@ -146,22 +159,27 @@ public static class AccountPanels
         check.verifyCanvas = verify;
         check.upgradeCanvas = account;
         var sentTo = SceneUi.Label(verify, "SentTo", "", Top, new Vector2(FieldWidth, 90f), 20f, new Vector2(0f, 90f));
+        WideAt(sentTo.GameObject, WideLeft, WideTop);
         verify.AddComponent<AddressLine>().Configure(sentTo, "_account_sentto", "We sent a confirmation link to {0}. This screen moves on by itself once the link is opened.");
         var waiting = SceneUi.Localized(SceneUi.Label(verify, "Waiting", "", Top, new Vector2(FieldWidth, 36f), 22f, new Vector2(0f, 186f)), "_account_waiting", "Waiting for the link");
         waiting.Color = MenuUi.Muted;
+        WideAt(waiting.GameObject, WideLeft, WideTop + 96f);
         verify.AddComponent<WaitingDots>().label = waiting;
 
         var tools = SceneUi.Node(verify, "VerifyMail", Top, new Vector2(CardWidth, 150f), new Vector2(0f, 236f));
+        WideAt(tools, WideLeft, WideTop + 140f);
         MailTools(tools, "Verify", AccountMailbox.ConfirmPath, () => DataBasePlayer.dbplayer.email, "CONFIRM HERE", "_account_confirm_here");
 
         var resendLink = verify.AddComponent<ResendLink>();
         var resend = SceneUi.Button(verify, "ResendButton", "SEND THE MAIL AGAIN", Top, new Vector2(FieldWidth, 60f), new Vector2(0f, 420f), key: "_account_resend");
         resendLink.resend = resend;
+        WideAt(resend.GameObject, WideRight, WideTop);
         resend.AddListener(resendLink.CallResend);
         var another = SceneUi.Button(verify, "UseAnotherAddressButton", "USE ANOTHER ADDRESS", Top, new Vector2(FieldWidth, 60f), new Vector2(0f, 494f), key: "_account_another");
+        WideAt(another.GameObject, WideRight, WideTop + 70f);
         another.AddListener(check.ClearPart);
         another.AddListener(screens.ShowRegister);
-        Note(verify, "Until the address is confirmed, this device plays as before.", "_account_verify_note", 580f);
+        WideAt(Note(verify, "Until the address is confirmed, this device plays as before.", "_account_verify_note", 580f).GameObject, WideRight, WideTop + 140f);
     }
 
     private static void MailTools(GameObject tools, string prefix, string path, Func<string> address, string hereCaption, string hereKey)
@@ -191,16 +209,21 @@ public static class AccountPanels
         badge.Shape = ImageShape.Circle;
         badge.Color = new Color(60, 140, 80);
         badge.Icon = "check";
+        WideAt(badge.GameObject, WideLeft, WideTop);
         screens.accountLine = SceneUi.Label(account, "LoggedInAs", "", Top, new Vector2(FieldWidth, 70f), 24f, new Vector2(0f, 214f));
-        Note(account, "Your progress is saved with your account: log in on another computer to play on there.", "_account_saved_note", 300f);
+        WideAt(screens.accountLine.GameObject, WideLeft, WideTop + 106f);
+        WideAt(Note(account, "Your progress is saved with your account: log in on another computer to play on there.", "_account_saved_note", 300f).GameObject, WideLeft, WideTop + 186f);
         var tough = SceneUi.Localized(SceneUi.Label(account, "ToughUnlocked", "", Top, new Vector2(FieldWidth, 60f), 22f, new Vector2(0f, 380f)), "_account_tough_unlocked", "The Tough is unlocked on the tank screen.");
         tough.Color = Good;
+        WideAt(tough.GameObject, WideRight, WideTop);
         var logOut = account.AddComponent<LogOut>();
         logOut.panel = screens.root;
         var button = SceneUi.Button(account, "LogOutConfirmButton", "LOG OUT", Top, new Vector2(FieldWidth, 68f), new Vector2(0f, 470f), new Color(190, 70, 60, 240), "_account_logout");
         button.AddListener(logOut.CallLogOut);
-        Note(account, "Logging out forgets this account and every setting on this computer.", "_account_logout_note", 546f);
+        WideAt(button.GameObject, WideRight, WideTop + 70f);
+        WideAt(Note(account, "Logging out forgets this account and every setting on this computer.", "_account_logout_note", 546f).GameObject, WideRight, WideTop + 148f);
         var close = SceneUi.Button(account, "AccountDoneButton", "CLOSE", Bottom, new Vector2(220f, 64f), new Vector2(0f, -24f), SceneUi.Accent, "_account_close");
+        SceneUi.Wide(close, Vector2.One, new Vector2(200f, 56f), new Vector2(-20f, -12f));
         close.Shortcut = MenuUi.BackKey;
         close.AddListener(screens.Close);
     }
@@ -214,14 +237,33 @@ public static class AccountPanels
         return go;
     }
 
-    private static Text Title(GameObject panel, string text, string key) =>
-        SceneUi.Localized(SceneUi.Label(panel, "Title", "", Top, new Vector2(FieldWidth, 56f), 32f, new Vector2(0f, 20f)), key, text);
+    private static Text Title(GameObject panel, string text, string key)
+    {
+        var title = SceneUi.Localized(SceneUi.Label(panel, "Title", "", Top, new Vector2(FieldWidth, 56f), 32f, new Vector2(0f, 20f)), key, text);
+        WideAt(title.GameObject, 0f, 6f);
+        return title;
+    }
 
-    private static void Label(GameObject panel, string name, string text, string key, float y) =>
-        SceneUi.Localized(SceneUi.Label(panel, name, "", Top, new Vector2(FieldWidth, 28f), 20f, new Vector2(0f, y), TextAlign.Left), key, text).Color = MenuUi.Muted;
+    private static Text Label(GameObject panel, string name, string text, string key, float y)
+    {
+        var label = SceneUi.Localized(SceneUi.Label(panel, name, "", Top, new Vector2(FieldWidth, 28f), 20f, new Vector2(0f, y), TextAlign.Left), key, text);
+        label.Color = MenuUi.Muted;
+        return label;
+    }
 
-    private static void Note(GameObject panel, string text, string key, float y) =>
-        SceneUi.Localized(SceneUi.Label(panel, "Note", "", Top, new Vector2(FieldWidth, 60f), 18f, new Vector2(0f, y)), key, text).Color = MenuUi.Muted;
+    private static Text Note(GameObject panel, string text, string key, float y)
+    {
+        var note = SceneUi.Localized(SceneUi.Label(panel, "Note", "", Top, new Vector2(FieldWidth, 60f), 18f, new Vector2(0f, y)), key, text);
+        note.Color = MenuUi.Muted;
+        return note;
+    }
+
+    /// <summary>On the wide card the element keeps its size, its top at <paramref name="y"/> and its centre <paramref name="x"/> from the card's.</summary>
+    private static void WideAt(GameObject go, float x, float y)
+    {
+        var r = go.GetComponent<UiRect>()!;
+        SceneUi.Wide(go, Top, r.Size, new Vector2(x, y));
+    }
 
     /// <summary>A text field: a dark box that focuses on a click, its text left-aligned inside.</summary>
     private static InputField Field(GameObject panel, string name, (string Text, string? Key) placeholder, float y, bool password)

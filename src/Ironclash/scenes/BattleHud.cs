@@ -163,7 +163,7 @@ public static class BattleHud
     {
         var canvas = SceneUi.ScreenCanvas(scene, "MessageCanvas", landscape, sortOrder: 10).GameObject;
         gm.messageCanvas = canvas;
-        MenuFocus.Add(canvas, MenuButtons.Next);
+        MenuFocus.Add(canvas, MenuFocus.ResultFirsts);
         // the dim reaches past the reference space into the letterbox strips of any window
         gm.resultBackground = SceneUi.Fill(canvas, "ResultBackground", new Color(10, 12, 18, 170));
         gm.resultBackground.GetComponent<UiRect>()!.CoverWindow = true;

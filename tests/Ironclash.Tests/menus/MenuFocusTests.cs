@@ -203,6 +203,28 @@ public sealed class MenuFocusTests : IDisposable
         Assert.NotEqual("RegisterEmail", Walk("Down"));
     }
 
+    [Fact]
+    public void A_lost_campaign_cards_focus_starts_on_another_try_and_the_battle_before_it_has_none()
+    {
+        using var w = new Ironclash.Tests.Battle.BattleWorld("green_vert_1", "forestLevel");
+        var pad = new KeyTaps();
+        InputSystem.Install(w.Engine).AddDevice(pad);
+        // the battle world runs without the UI system; the cards are laid out and pressed as in the game
+        var ui = UiSystem.Install(w.Engine);
+        w.StartPlaying();
+        // in the battle the d-pad drives: no focus comes up, so A and Space stay the ultimate's
+        pad.TapPad(GamepadButtons.DpadDown);
+        w.Run(0.1f);
+        Assert.False(ui.FocusVisible);
+        w.Kill(0);
+        w.Run(w.Game.m_EndDelay + 0.2f);
+        Assert.True(w.Game.youlost.ActiveSelf);
+        pad.TapPad(GamepadButtons.DpadDown);
+        w.Run(0.1f);
+        Assert.True(ui.FocusVisible);
+        Assert.Equal(MenuButtons.Retry, ui.FocusTarget?.GameObject.Name);
+    }
+
     private bool IsUnder(string name, string ancestor)
     {
         for (var t = _w.Find(name).Transform; t is not null; t = t.Parent) { if (t.GameObject.Name == ancestor) { return true; } }

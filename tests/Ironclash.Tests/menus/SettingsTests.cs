@@ -144,8 +144,14 @@ public class SettingsTests : IDisposable
     public void Switching_the_language_changes_every_visible_text_of_the_home_screen_and_the_settings()
     {
         using var w = OpenSettings();
-        // the house ad's banner strip has loaded by now
+        // the house ad's banner strip loads on the thread pool: wait for it (a busy machine may take longer than the frames' 2 s)
         w.Run(2f);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (w.Engine.Scenes.Persistent.RootObjects.All(r => r.Name != "BannerCanvas" || r.Transform.FindDeep("Line") is null) && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            w.Frame();
+            Thread.Sleep(5);
+        }
         var loc = w.Engine.Service<Localization>();
         List<Text> Visible() => [.. w.Engine.FindComponents<Text>().Where(t => t.IsActiveAndEnabled && t.Value.Any(char.IsLetter))];
         var english = Visible().ToDictionary(t => t, t => t.Value);

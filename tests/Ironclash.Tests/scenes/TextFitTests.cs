@@ -51,7 +51,7 @@ public sealed class TextFitTests : IDisposable
         Battles();
         Tutorial();
         // every screen was looked at
-        string[] expected = ["home", "quests", "free coins", "settings", "controls", "register", "login", "reset", "verify", "account", "map", "tanks", "factory", "factory offer", "notices", "toast _push_missed_title", "interstitial raid", "rewarded raid", "rewarded raid paid", "banner desert", "forest round", "forest hud", "forest pause", "forest won", "forest won announced", "forest lost", "forest lost announced", "desert hud", "desert won", "desert won announced", "raid hud", "raid over", "raid over announced", "duel hud", "duel won", "duel won announced", "tutorial 1", "tutorial 4"];
+        string[] expected = ["loader", "home", "quests", "free coins", "settings", "controls", "register", "login", "reset", "verify", "account", "map", "map later", "tanks", "factory", "factory offer", "notices", "toast _push_missed_title", "interstitial raid", "rewarded raid", "rewarded raid paid", "banner desert", "forest round", "forest hud", "forest pause", "forest won", "forest won announced", "forest lost", "forest lost announced", "desert hud", "desert won", "desert won announced", "raid hud", "raid over", "raid over announced", "duel hud", "duel won", "duel won announced", "tutorial 1", "tutorial 4"];
         Assert.Empty(expected.Except(_seen));
         Assert.True(_faults.Count == 0, $"{_faults.Count} faults in {locale} at {width}x{height}:\n" + string.Join("\n", _faults.Distinct()));
     }
@@ -106,10 +106,24 @@ public sealed class TextFitTests : IDisposable
     private void Menus()
     {
         World();
+        // the loader's first frame, before it moves on to the home screen
+        (_w.Engine.Service<Screen>().Width, _w.Engine.Service<Screen>().Height) = (_width, _height);
+        _w.Engine.Scenes.LoadNow(SceneCatalog.Loader);
+        _w.Frame();
+        Assert.Equal(SceneCatalog.Loader, _w.Active.Name);
+        Check("loader");
         Open(SceneCatalog.Home);
         Check("home");
         Open(SceneCatalog.MapSelect);
         Check("map");
+        // later: the desert open, the raid resting after one
+        _w.Profile.forestLevel = 10;
+        _w.Profile.raid = 0;
+        _w.Engine.Store.SetString(Ironclash.Rewards.QuestAvailability.RaidCooldownKey, _w.Clock.GetUtcNow().UtcTicks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Open(SceneCatalog.MapSelect);
+        // the raid's line says when it opens again
+        Assert.NotEqual(_w.Engine.Service<Localization>().Lookup("Texts", "_map_raid_info"), _w.Find("RaidText").GetComponent<Text>()!.Value);
+        Check("map later");
         Open(SceneCatalog.TankSelect);
         Check("tanks");
         Open(SceneCatalog.Upgrades);
