@@ -135,8 +135,12 @@ public static class HomeScene
     /// <summary>The tutorial offered on a new player's first BATTLE press: the tutorial, or the battle after all.</summary>
     private static void TutorialOffer(Scene scene)
     {
-        var canvas = SceneUi.ScreenCanvas(scene, "TutorialOfferCanvas", sortOrder: 35).GameObject;
-        var dim = SceneUi.Fill(canvas, SceneSelectManager.TutorialOfferName, new Color(8, 10, 14, 210));
+        // a full-screen choice: modal, so the home screen's keys wait, with the focus on the battle the player asked for
+        var offer = SceneUi.ScreenCanvas(scene, SceneSelectManager.TutorialOfferName, sortOrder: 35);
+        offer.Modal = true;
+        var canvas = offer.GameObject;
+        MenuFocus.Add(canvas, MenuButtons.Map);
+        var dim = SceneUi.Fill(canvas, "Dim", new Color(8, 10, 14, 210));
         dim.GetComponent<UiRect>()!.CoverWindow = true;
         var card = SceneUi.Panel(dim, "Card", new Vector2(0.5f, 0.5f), new Vector2(460f, 300f), default, new Color(30, 36, 48, 250)).GameObject;
         SceneUi.Localized(SceneUi.Label(card, "Title", "", new Vector2(0.5f, 0f), new Vector2(420f, 56f), 36f, new Vector2(0f, 18f)), "_offer_title", "NEW HERE?");
@@ -146,6 +150,6 @@ public static class HomeScene
         MenuUi.HubButton(card, MenuButtons.Tutorial, "TUTORIAL", "_home_tutorial", new Vector2(0.5f, 1f), new Vector2(200f, 68f), new Vector2(-110f, -24f), SceneUi.Accent);
         // the battle after all, Esc too: the offer is made once
         MenuUi.HubButton(card, MenuButtons.Map, "BATTLE", "_home_battle", new Vector2(0.5f, 1f), new Vector2(200f, 68f), new Vector2(110f, -24f)).Shortcut = MenuUi.BackKey;
-        dim.SetActive(false);
+        canvas.SetActive(false);
     }
 }

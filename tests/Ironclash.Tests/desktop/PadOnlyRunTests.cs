@@ -23,6 +23,8 @@ public class PadOnlyRunTests : IDisposable
         [
             "2.5  pad 0 button dpaddown tap",
             "+0.3 pad 0 button a tap",
+            // a fresh profile is offered the tutorial first; the focus is on the offer's BATTLE
+            "+0.5 pad 0 button a tap",
             "+0.8 pad 0 button a tap",
             "63   pad 0 button dpadleft tap",
             "+0.3 pad 0 button dpadleft tap",

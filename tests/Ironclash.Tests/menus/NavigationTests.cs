@@ -76,8 +76,8 @@ public class NavigationTests
         var offer = w.Find(SceneSelectManager.TutorialOfferName);
         Assert.True(offer.ActiveSelf);
         // a choice: the tutorial on one button, the battle after all on the other
-        Assert.NotNull(offer.Transform.Find("Card/" + MenuButtons.Tutorial));
-        Assert.True(offer.Transform.Find("Card/" + MenuButtons.Map)!.GameObject.GetComponent<Button>()!.Click());
+        Assert.NotNull(offer.Transform.Find("Dim/Card/" + MenuButtons.Tutorial));
+        Assert.True(offer.Transform.Find("Dim/Card/" + MenuButtons.Map)!.GameObject.GetComponent<Button>()!.Click());
         w.Frame();
         Assert.Equal("map_select", w.Active.Name);
         Assert.Equal(1, w.Engine.Store.GetInt(SceneSelectManager.TutorialOfferedKey));
