@@ -48,13 +48,10 @@ public sealed class SceneLoader : Component
         if (work is null) { yield return Wait.Seconds(SettleSeconds); }
         else
         {
-            // the same second of game time as without the work: the work takes what each frame leaves; a frame
-            // the work made longer than the host's longest step loses game time, so the wall clock's second ends
-            // the wait too: the loader never waits more than its second for the work
+            // the same second of game time as without the work: the work takes what each frame leaves
             double waitUntil = Engine.Time.Time + SettleSeconds;
-            DateTimeOffset wallUntil = Engine.Clock.GetUtcNow().AddSeconds(SettleSeconds);
             bool done = false;
-            while (Engine.Time.Time < waitUntil && Engine.Clock.GetUtcNow() < wallUntil)
+            while (Engine.Time.Time < waitUntil)
             {
                 if (!done) { done = work.Work(WorkPerFrame); }
                 yield return Wait.NextFrame;

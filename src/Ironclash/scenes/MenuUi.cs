@@ -28,7 +28,7 @@ public static class MenuUi
     /// <summary>What the banner strip takes of the wide title bar's right end.</summary>
     public const float WideBannerWidth = HouseBannerView.Width;
     /// <summary>The wide home button at the bottom left corner; a wide screen keeps what is above it clear.</summary>
-    public static readonly Vector2 WideHomeSize = new(200f, 56f);
+    public static readonly Vector2 WideHomeSize = new(220f, 56f);
     /// <summary>Where the wide home button starts, from the bottom of the window.</summary>
     public const float WideHomeTop = 14f + 56f;
 
@@ -83,6 +83,8 @@ public static class MenuUi
         var button = HubButton(canvas, MenuButtons.Home, "HOME", "_button_home", new Vector2(0.5f, 1f), new Vector2(260f, 72f), new Vector2(0f, -40f));
         // wide: the bottom left corner, where the way back is on a desktop
         SceneUi.Wide(button.GameObject, new Vector2(0f, 1f), WideHomeSize, new Vector2(20f, -14f));
+        // the caption keeps clear of the arrow: a longer word (ДОМОЙ) ran into it on the narrower wide button
+        SceneUi.WideFill(button.GameObject.Transform.Find("Label")!.GameObject, 58f, 0f, 24f, 0f);
         button.Shortcut = BackKey;
         var icon = SceneUi.Node(button.GameObject, "Icon", new Vector2(0f, 0.5f), new Vector2(34f, 34f), new Vector2(22f, 0f)).AddComponent<Image>();
         icon.Shape = ImageShape.None;

@@ -62,35 +62,6 @@ public sealed class BattleWarmupTests
         Assert.Same(w.Profile, DataBasePlayer.dbplayer);
     }
 
-    [Theory]
-    [InlineData(0.01, 60, 62)]  // slices shorter than a 1/60 s frame: the second of game time ends the wait
-    [InlineData(0.3, 4, 5)]     // slices far longer than a frame (a cold compile): the wall clock's second ends it
-    public void The_loader_waits_its_second_and_no_more_however_long_the_works_slices_take(double sliceSeconds, int least, int most)
-    {
-        using var w = new MenuWorld(window: new NoWindow());
-        var work = new ClockWork(w.Clock, TimeSpan.FromSeconds(sliceSeconds));
-        w.Engine.SetService(new LoaderWorkSource(() => work));
-        w.Open(SceneCatalog.Loader);
-        RunLoader(w, opened: true);
-        Assert.Equal(SceneCatalog.Home, w.Active.Name);
-        Assert.InRange(work.Slices, least, most);
-    }
-
-    // a work whose every slice moves the wall clock on, as a slice of real work does
-    private sealed class ClockWork(FakeTimeProvider clock, TimeSpan slice) : ILoaderWork
-    {
-        public int Slices { get; private set; }
-
-        public bool Work(TimeSpan budget)
-        {
-            Slices++;
-            clock.Advance(slice);
-            return false;
-        }
-
-        public void Stop() { }
-    }
-
     private static int RunLoader(MenuWorld w, bool opened = false)
     {
         if (!opened) { w.Open(SceneCatalog.Loader); }
