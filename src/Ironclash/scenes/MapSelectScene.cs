@@ -41,6 +41,8 @@ public static class MapSelectScene
         lockIcon.Shape = ImageShape.None;
         lockIcon.Icon = "lock";
         lockIcon.RaycastTarget = false;
+        // wide: the card is shorter, so the lock sits smaller in the corner, clear of the map's name
+        SceneUi.Wide(lockIcon, new Vector2(1f, 0f), new Vector2(36f, 36f), new Vector2(-10f, 8f));
         var lockText = SceneUi.Localized(SceneUi.Label(desertLock, "LockText", "", new Vector2(0.5f, 1f), new Vector2(440f, 30f), 21f, new Vector2(0f, -8f)),
             "_map_desert_locked", "Win forest level 9 to unlock");
         lockText.Color = SceneUi.Accent;
@@ -77,7 +79,7 @@ public static class MapSelectScene
         var label = button.GameObject.GetComponentInChildren<Text>()!;
         label.FontSize = 44f;
         label.GameObject.GetComponent<UiRect>()!.Offset = new Vector2(0f, -24f);
-        SceneUi.Wide(label, new Vector2(0.5f, 0.5f), new Vector2(WideCardSize.X - 20f, 60f), new Vector2(0f, -60f));
+        SceneUi.Wide(label, new Vector2(0.5f, 0.5f), new Vector2(WideCardSize.X - 20f, 60f), new Vector2(0f, -52f));
         var img = button.GameObject.GetComponent<Image>()!;
         img.Roundness = 0.18f;
         return button;

@@ -90,6 +90,8 @@ public static class MenuUi
         icon.Shape = ImageShape.None;
         icon.Icon = "back";
         icon.RaycastTarget = false;
+        // wide, the button is narrower: the caption keeps between the arrow and the corner's key badge
+        if (button.GameObject.Transform.Find("Label") is { } caption) { SceneUi.WideFill(caption.GameObject, 54f, 0f, 24f, 0f); }
         return button;
     }
 

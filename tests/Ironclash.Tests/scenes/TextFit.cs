@@ -5,7 +5,7 @@ namespace Ironclash.Tests.Scenes;
 /// <summary>
 /// What a player would see cut or overlapping on one laid-out frame: a label whose letters, measured with
 /// the game's font at the size it is drawn, leave its box, the panel or button it sits on, or the window;
-/// two labels whose letters overlap (also through a see-through dim over the window); a label drawn over by a
+/// two labels whose letters overlap (also through a see-through dim over the window), or letters and an icon; a label drawn over by a
 /// later opaque box (a button, the banner);
 /// two buttons over each other. What lies under a live modal canvas (a pause card, an ad) is hidden and
 /// not looked at.
@@ -65,6 +65,22 @@ public static class TextFit
                 {
                     faults.Add($"{where}: {Label(labels[a].Node)} and {Label(labels[b].Node)} overlap: {Show(labels[a].Ink)} / {Show(labels[b].Ink)}");
                 }
+            }
+        }
+
+        // letters over an icon drawn beside them (a button's arrow, a coin)
+        foreach (var (index, node, ink) in labels)
+        {
+            if (node.Canvas.RenderMode != CanvasRenderMode.ScreenSpace) { continue; }
+            for (int j = 0; j < nodes.Length; j++)
+            {
+                var icon = nodes[j];
+                if (j == index || !Shown(icon) || icon.Canvas.RenderMode != CanvasRenderMode.ScreenSpace) { continue; }
+                if (icon.GameObject.GetComponent<Image>() is not { IsActiveAndEnabled: true, Icon: { Length: > 0 } } img || img.FinalColor.A == 0) { continue; }
+                if (IsBelow(node.GameObject, icon.GameObject) || IsBelow(icon.GameObject, node.GameObject)) { continue; }
+                // an icon wholly hidden by an opaque box drawn after it is not seen
+                if (Covers(nodes, j, icon.Rect).Any(c => Inside(icon.Rect, c.Rect))) { continue; }
+                if (Overlap(ink, icon.Rect)) { faults.Add($"{where}: {Label(node)} runs into the icon {Path(icon.GameObject)}: {Show(ink)} / {Show(icon.Rect)}"); }
             }
         }
 
