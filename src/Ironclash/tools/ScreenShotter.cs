@@ -100,7 +100,10 @@ public sealed class ScreenShotter : Component
         _buffersReady = false;
     }
 
-    /// <summary>The next output path; advances <see cref="counter"/>.</summary>
+    /// <summary>
+    /// The next output path; advances <see cref="counter"/>. The count is taken once, but the capture size
+    /// follows the window, so a number already used at the new size is passed over: no file is overwritten.
+    /// </summary>
     public string uniqueFilename(int width, int height)
     {
         string ext = format.ToString().ToLowerInvariant();
@@ -110,6 +113,9 @@ public sealed class ScreenShotter : Component
             Directory.CreateDirectory(folder);
             counter = Directory.EnumerateFiles(folder, $"screen_{width}x{height}*.{ext}", SearchOption.TopDirectoryOnly).Count();
         }
-        return string.Format(CultureInfo.InvariantCulture, FileNameFormat, folder, width, height, counter++, ext);
+        string path;
+        do { path = string.Format(CultureInfo.InvariantCulture, FileNameFormat, folder, width, height, counter++, ext); }
+        while (File.Exists(path));
+        return path;
     }
 }

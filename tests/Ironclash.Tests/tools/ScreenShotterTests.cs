@@ -138,6 +138,29 @@ public sealed class ScreenShotterTests : IDisposable
     }
 
     [Fact]
+    public void A_window_grown_after_the_count_was_taken_never_overwrites_a_file_of_its_new_size()
+    {
+        var (e, shotter, capture, _) = Rig(CaptureFormat.Raw);
+        var screen = new Screen { Width = 540, Height = 960 };
+        e.SetService(screen);
+        shotter.screenScale = 2f;
+        // two pictures of the large size from an earlier run, none of the small one
+        Directory.CreateDirectory(Shots);
+        File.WriteAllText(Path.Combine(Shots, "screen_3264x1836_0.raw"), "earlier");
+        File.WriteAllText(Path.Combine(Shots, "screen_3264x1836_1.raw"), "earlier");
+        shotter.CaptureScreenshot();
+        Frames(e, 1);
+        Assert.True(File.Exists(Path.Combine(Shots, "screen_1080x1920_0.raw")));
+        // the window grows: the next number is 1, but 0 and 1 of that size are taken
+        screen.Width = 1632;
+        screen.Height = 918;
+        shotter.CaptureScreenshot();
+        Frames(e, 1);
+        Assert.Equal("earlier", File.ReadAllText(Path.Combine(Shots, "screen_3264x1836_1.raw")));
+        Assert.True(File.Exists(Path.Combine(Shots, "screen_3264x1836_2.raw")));
+    }
+
+    [Fact]
     public void Without_a_window_a_capture_request_is_dropped_quietly()
     {
         var engine = new Engine(new EngineOptions { DataDir = _dir, DeviceId = "devshot" });
