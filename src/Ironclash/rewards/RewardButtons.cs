@@ -45,7 +45,13 @@ public sealed class RewardButtons : Component
     public const string NoAnswerKey = "_coins_noanswer";
     public const string TooManyKey = "_coins_toomany";
 
+    /// <summary>Store key suffix of the time the hourly or daily coins were last granted here (the record's flag stays the authority on whether they are ready).</summary>
+    public const string ClaimedAtSuffix = "-claimed-at";
+    public const string ResetsKey = "_quest_resets";
+
     private CoinRewards? _subscribed;
+    // per state line of the hourly and daily coins: the whole minutes of rest it shows
+    private readonly Dictionary<Text, int> _restShown = [];
     private AdsManager? _ads;
     private readonly Dictionary<Text, string> _shown = [];
 
@@ -141,6 +147,11 @@ public sealed class RewardButtons : Component
         if (code == 200)
         {
             Say(quest, Tr(ClaimedKey, "Claimed: +{0} coins.", Amount(quest)));
+            if (quest is QuestNames.Hourly or QuestNames.Daily)
+            {
+                Engine.Store.SetString(quest + ClaimedAtSuffix, Engine.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture));
+                Engine.Store.Flush();
+            }
             // the claim stamp is set: the quest's button now shows its rest
             QuestButton(quest)?.GetComponent<QuestAvailability>()?.CheckAvailability();
             // the server credited the coins; the record fetch brings the balance
@@ -255,13 +266,36 @@ public sealed class RewardButtons : Component
         var label = button.Transform.GetChild(1).GameObject.GetComponent<Text>();
         if (label is null) { return; }
         bool daily7 = QuestNames.IsDailyQuest(quest);
-        string text = rewards?.IsInFlight(quest) == true ? Tr(ClaimingKey, ClaimingText)
+        bool inFlight = rewards?.IsInFlight(quest) == true;
+        // the hourly and daily coins at rest say how long, as the quests do, from the claim's time kept here
+        if (!inFlight && !button.Interactable && RestMinutesLeft(quest) is int minutes and > 0)
+        {
+            if (_restShown.TryGetValue(label, out int shownMinutes) && shownMinutes == minutes && _shown.ContainsKey(label)) { return; }
+            _restShown[label] = minutes;
+            string rest = Tr(ResetsKey, "Resets in {0} h {1} min", minutes / 60, minutes % 60);
+            _shown[label] = rest;
+            label.Value = rest;
+            return;
+        }
+        _restShown.Remove(label);
+        string text = inFlight ? Tr(ClaimingKey, ClaimingText)
             : button.Interactable ? Tr(ReadyKey, ReadyText)
             : daily7 ? (ready ? Tr(ReadyKey, ReadyText) : Tr(NotDoneKey, NotDoneText))
             : Tr(RestingKey, RestingText);
         if (_shown.TryGetValue(label, out string? was) && was == text) { return; }
         _shown[label] = text;
         label.Value = text;
+    }
+
+    /// <summary>Whole minutes (rounded up) left of the hourly or daily coins' rest since their last claim here; null for other claims or none kept.</summary>
+    public int? RestMinutesLeft(string quest)
+    {
+        int hours = quest switch { QuestNames.Hourly => EconomyDefaults.HourlyRestHours, QuestNames.Daily => EconomyDefaults.DailyRestHours, _ => 0 };
+        if (hours == 0) { return null; }
+        string stamp = Engine.Store.GetString(quest + ClaimedAtSuffix, "");
+        if (stamp.Length == 0) { return null; }
+        long left = hours * 3600L - Pacing.SecondsSince(stamp, Engine.Clock.GetUtcNow().UtcTicks);
+        return left <= 0 ? 0 : (int)((left + 59) / 60);
     }
 
     public static int ReadyFlag(DataBasePlayer p, string quest) => quest switch

@@ -104,7 +104,8 @@ public static class TutorialScene
         ];
         for (int i = 0; i < shots.Length; i++)
         {
-            float x = -186f + i * 124f;
+            // a little left of centre, so the last keycap stays on the panel
+            float x = -198f + i * 124f;
             var circle = SceneUi.Node(panel, "Shot" + i, new Vector2(0.5f, 0f), new Vector2(80f, 80f), new Vector2(x, 18f)).AddComponent<Image>();
             circle.Shape = ImageShape.Circle;
             circle.Color = new Color(24, 28, 36, 230);
@@ -113,11 +114,11 @@ public static class TutorialScene
             circle.Outline = 3f;
             circle.OutlineColor = shots[i].colour.WithAlpha(0.8f);
             SceneUi.Localized(SceneUi.Label(panel, "Caption" + i, "", new Vector2(0.5f, 0f), new Vector2(120f, 40f), 18f, new Vector2(x, 106f)), shots[i].key, shots[i].caption);
-            // the key that presses it, as the player has it bound, on a keycap at the circle's corner
-            var cap = SceneUi.Panel(panel, "Key" + i, new Vector2(0.5f, 0f), new Vector2(44f, 24f), new Vector2(x + 36f, 12f), new Color(40, 46, 58, 240));
+            // the key that presses it, as the player has it bound, on a keycap beside the circle's top
+            var cap = SceneUi.Panel(panel, "Key" + i, new Vector2(0.5f, 0f), new Vector2(38f, 24f), new Vector2(x + 62f, 18f), new Color(40, 46, 58, 240));
             cap.Roundness = 0.4f;
             var keyName = bindings.KeyOf(1, shots[i].action).ToString();
-            SceneUi.Label(cap.GameObject, "Label", keyName == "Space" ? "Spc" : keyName, new Vector2(0.5f, 0.5f), new Vector2(44f, 24f), 15f).Color = new Color(226, 230, 238);
+            SceneUi.Label(cap.GameObject, "Label", keyName == "Space" ? "Spc" : keyName, new Vector2(0.5f, 0.5f), new Vector2(38f, 24f), 14f).Color = new Color(226, 230, 238);
         }
         panel.SetActive(false);
         return panel;

@@ -44,15 +44,19 @@ public class RewardClaimTests
         Assert.Equal("3", Coins(rig));
         Assert.Equal("3", rig.Panels.balances[1].Value);
         Assert.False(hourly.Interactable);
-        Assert.Equal(RewardButtons.RestingText, rig.StateOf(RewardsPanels.HourlyButton));
+        // at rest, with the time left as the quests show it, from the claim's time kept at the 200
+        Assert.Equal("Resets in 1 h 0 min", rig.StateOf(RewardsPanels.HourlyButton));
+        server.Clock.Advance(TimeSpan.FromMinutes(25));
+        rig.Run(0.1f);
+        Assert.Equal("Resets in 0 h 35 min", rig.StateOf(RewardsPanels.HourlyButton));
         Assert.StartsWith("Claimed: +3 coins", CoinsStatus(rig));
         Assert.Equal("", Status(rig));
         Assert.Equal(0, rig.Profile.hourly);
         // the free coins keep no stamp of their own
         Assert.All(QuestNames.Daily7, q => Assert.Equal("0", rig.Profile.getQuest(q + QuestNames.CooldownSuffix)));
 
-        // an hour later the next visit of the home screen offers them again
-        server.Clock.Advance(TimeSpan.FromHours(1));
+        // an hour after the claim the next visit of the home screen offers them again
+        server.Clock.Advance(TimeSpan.FromMinutes(35));
         rig.Load(SceneCatalog.Home);
         Assert.True(rig.Panels.freeCoins!.Interactable);
     }
