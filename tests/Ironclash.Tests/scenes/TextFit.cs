@@ -80,7 +80,10 @@ public static class TextFit
                 if (IsBelow(node.GameObject, icon.GameObject) || IsBelow(icon.GameObject, node.GameObject)) { continue; }
                 // an icon wholly hidden by an opaque box drawn after it is not seen
                 if (Covers(nodes, j, icon.Rect).Any(c => Inside(icon.Rect, c.Rect))) { continue; }
-                if (Overlap(ink, icon.Rect)) { faults.Add($"{where}: {Label(node)} runs into the icon {Path(icon.GameObject)}: {Show(ink)} / {Show(icon.Rect)}"); }
+                // the renderer paints the icon in a centred square: the whole box of a bare icon, 0.62 of a shape's
+                float side = MathF.Min(icon.Rect.Width, icon.Rect.Height) * (img.Shape == ImageShape.None ? 1f : 0.62f);
+                var glyph = new UiRectangle(icon.Rect.CentreX - side / 2f, icon.Rect.CentreY - side / 2f, side, side);
+                if (Overlap(ink, glyph)) { faults.Add($"{where}: {Label(node)} runs into the icon {Path(icon.GameObject)}: {Show(ink)} / {Show(glyph)}"); }
             }
         }
 
