@@ -100,8 +100,12 @@ public sealed class ControlsPage : Component
             refusal = bindings.BindPad(Player, w.Action, button);
             what = PadName(button);
         }
-        SetWaiting(null);
-        if (refusal is null) { MenuTexts.Set(status, "_controls_bound", what, ActionName(Player, w.Action)); }
+        // a refused key leaves the field listening for another one; only a bound key (or Esc) ends the wait
+        if (refusal is null)
+        {
+            SetWaiting(null);
+            MenuTexts.Set(status, "_controls_bound", what, ActionName(Player, w.Action));
+        }
         else if (refusal.Reserved) { MenuTexts.Set(status, "_controls_reserved", what); }
         else { MenuTexts.Set(status, "_controls_conflict", what, ActionName(refusal.Player!.Value, refusal.Action!.Value)); }
         Refresh();

@@ -179,8 +179,15 @@ public class ControlBindingsTests
         Assert.True(w.ButtonOf("KeyDown").Click());
         keys.Tap(Key.I);
         w.Frame();
-        Assert.Equal("S", Label("KeyDown").Value);
         Assert.Equal("I is already used for PLAYER 1: Drive up", status.Value);
+        // refused: the field keeps listening, and the next key is bound
+        Assert.True(page.Waiting);
+        w.Frame();
+        keys.Tap(Key.K);
+        w.Frame();
+        Assert.False(page.Waiting);
+        Assert.Equal("K", Label("KeyDown").Value);
+        Assert.Equal(Key.K, new ControlBindings(w.Engine.Store).KeyOf(1, ControlAction.Down));
         w.Frame();
 
         // Esc while waiting ends the wait; the page stays, and nothing quits
