@@ -51,7 +51,7 @@ public sealed class TextFitTests : IDisposable
         Battles();
         Tutorial();
         // every screen was looked at
-        string[] expected = ["loader", "home", "quests", "free coins", "settings", "controls", "register", "login", "reset", "verify", "account", "map", "map later", "tanks", "factory", "factory offer", "notices", "toast _push_missed_title", "interstitial raid", "rewarded raid", "rewarded raid paid", "banner desert", "forest round", "forest hud", "forest pause", "forest won", "forest won announced", "forest lost", "forest lost announced", "desert hud", "desert won", "desert won announced", "raid hud", "raid over", "raid over announced", "duel hud", "duel won", "duel won announced", "tutorial 1", "tutorial 4"];
+        string[] expected = ["loader", "home", "quit question", "tutorial offer", "quests", "free coins", "settings", "controls", "register", "login", "reset", "verify", "account", "map", "map later", "tanks", "factory", "factory offer", "notices", "toast _push_missed_title", "interstitial raid", "rewarded raid", "rewarded raid paid", "banner desert", "forest round", "forest hud", "forest pause", "forest won", "forest won announced", "forest lost", "forest lost announced", "desert hud", "desert won", "desert won announced", "raid hud", "raid over", "raid over announced", "duel hud", "duel won", "duel won announced", "tutorial 1", "tutorial 4"];
         Assert.Empty(expected.Except(_seen));
         Assert.True(_faults.Count == 0, $"{_faults.Count} faults in {locale} at {width}x{height}:\n" + string.Join("\n", _faults.Distinct()));
     }
@@ -135,6 +135,19 @@ public sealed class TextFitTests : IDisposable
 
     private void HomePanels()
     {
+        // the question the back key asks on the bare home screen, and the tutorial offered on a new player's first BATTLE
+        World();
+        Open(SceneCatalog.Home);
+        _w.Engine.FindComponent<ExitGame>()!.confirm!.SetActive(true);
+        Run(0.1f);
+        Check("quit question");
+        World();
+        Open(SceneCatalog.Home);
+        Click(MenuButtons.Map);
+        Assert.Equal(SceneCatalog.Home, _w.Active.Name);
+        Assert.True(_w.Find(SceneSelectManager.TutorialOfferName).ActiveInHierarchy);
+        Check("tutorial offer");
+
         World();
         Open(SceneCatalog.Home);
         Click(MenuButtons.Quests);
