@@ -16,6 +16,14 @@ public static class GameSettings
     public const string WindowKey = "window";
     /// <summary>The older choice among three portrait sizes, by index: read when there is no <see cref="WindowKey"/>.</summary>
     public const string WindowSizeKey = "window-size";
+
+    /// <summary>
+    /// Whether a store key is one of the device's own settings (quality, the human/bot choice, volumes,
+    /// fullscreen and window size, the language, the key and pad bindings): kept when an account logs out.
+    /// </summary>
+    public static bool IsDeviceSetting(string key) =>
+        key is QualityKey or HumanBotKey or MusicVolumeKey or EffectsVolumeKey or FullscreenKey or WindowSizeKey or Localization.SelectedLocaleKey
+        || key.StartsWith("bind-", StringComparison.Ordinal);
     public const int DefaultVolume = 100;
     public const string AutoWindow = "auto";
 

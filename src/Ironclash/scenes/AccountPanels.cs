@@ -219,9 +219,10 @@ public static class AccountPanels
         var logOut = account.AddComponent<LogOut>();
         logOut.panel = screens.root;
         var button = SceneUi.Button(account, "LogOutConfirmButton", "LOG OUT", Top, new Vector2(FieldWidth, 68f), new Vector2(0f, 470f), new Color(190, 70, 60, 240), "_account_logout");
-        button.AddListener(logOut.CallLogOut);
+        logOut.caption = button.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>();
+        button.AddListener(logOut.Press);
         WideAt(button.GameObject, WideRight, WideTop + 70f);
-        WideAt(Note(account, "Logging out forgets this account and every setting on this computer.", "_account_logout_note", 546f).GameObject, WideRight, WideTop + 148f);
+        WideAt(Note(account, "Logging out forgets this account's progress on this computer; your settings stay.", "_account_logout_note", 546f).GameObject, WideRight, WideTop + 148f);
         var close = SceneUi.Button(account, "AccountDoneButton", "CLOSE", Bottom, new Vector2(220f, 64f), new Vector2(0f, -24f), SceneUi.Accent, "_account_close");
         SceneUi.Wide(close, Vector2.One, new Vector2(200f, 56f), new Vector2(-20f, -12f));
         close.Shortcut = MenuUi.BackKey;

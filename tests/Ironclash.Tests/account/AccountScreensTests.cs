@@ -280,18 +280,30 @@ public class AccountScreensTests
     }
 
     [Fact]
-    public void Log_out_ends_the_session_on_the_server_erases_the_store_and_the_device_plays_anew()
+    public void Log_out_asks_again_ends_the_session_on_the_server_erases_the_accounts_data_keeps_the_settings_and_the_device_plays_anew()
     {
         using var server = new WireServer();
         using var game = LoggedIn(server);
         string token = Token(game);
+        // the device's own settings
+        game.Store.SetString("selected-locale", "de");
+        game.Store.SetInt(GameSettings.MusicVolumeKey, 30);
+        game.Store.SetString("bind-1-up-key", "I");
+        game.Store.SetString(GameSettings.WindowSizeKey, "1280x720");
         game.Click(MenuButtons.Logout);
         Assert.True(game.IsUp(AccountPanels.AccountName));
         game.Sent.Clear();
+        // the first press asks; nothing is sent or erased
+        game.Click("LogOutConfirmButton");
+        Assert.True(game.IsUp(AccountPanels.RootName));
+        Assert.Equal(1, game.Player.valid);
+        Assert.Empty(game.Sent);
         game.Click("LogOutConfirmButton");
         Assert.False(game.IsUp(AccountPanels.RootName));
         Assert.Equal(("0", 0), (game.Player.email, game.Player.valid));
-        Assert.Empty(game.Store.Keys);
+        // the account's data is gone; the settings stay
+        Assert.Equal(["bind-1-up-key", GameSettings.MusicVolumeKey, "selected-locale", GameSettings.WindowSizeKey], game.Store.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(("de", 30, "I", "1280x720"), (game.Store.GetString("selected-locale"), game.Store.GetInt(GameSettings.MusicVolumeKey), game.Store.GetString("bind-1-up-key"), game.Store.GetString(GameSettings.WindowSizeKey)));
         game.Settle();
         Assert.Equal("POST /api/players/ logout", game.Sent[0]);
         Assert.Equal(401, RecordStatus(server, Email, token));
