@@ -19,6 +19,8 @@ public sealed class MailLinks : Component
     public Text? where, status;
     /// <summary>Shown only when this run's server is the embedded one (there is an outbox to read).</summary>
     public Button? openInBrowser, confirmHere;
+    /// <summary>The status line's colour for what worked, and for what did not (no browser, no mail, a refused link).</summary>
+    public Color good = new(150, 220, 120), problem = new(255, 170, 110);
 
     private bool _busy;
 
@@ -43,7 +45,8 @@ public sealed class MailLinks : Component
         var link = FindLink();
         if (link is null) { return; }
         var opener = Engine.TryService<IUrlOpener>();
-        Say(opener is not null && opener.Open(link) ? "Opened the link in your browser." : "No browser could be started: open the mail from the folder above.");
+        if (opener is not null && opener.Open(link)) { Say("Opened the link in your browser.", ok: true); }
+        else { Say("No browser could be started: open the mail from the folder above."); }
     }
 
     public void ConfirmHere()
@@ -68,7 +71,7 @@ public sealed class MailLinks : Component
         _busy = false;
         if (request.StatusCode == 200)
         {
-            Say(path == AccountMailbox.ResetPath ? "Link opened: the new password is active. Log in with it." : "Link opened: the address is confirmed.");
+            Say(path == AccountMailbox.ResetPath ? "Link opened: the new password is active. Log in with it." : "Link opened: the address is confirmed.", ok: true);
         }
         else if (request.IsNetworkError) { Say("Error: " + request.Error); }
         else { Say("The link was not accepted: it was used already or has expired."); }
@@ -81,8 +84,10 @@ public sealed class MailLinks : Component
         return link;
     }
 
-    private void Say(string text)
+    private void Say(string text, bool ok = false)
     {
-        if (status is not null) { status.Value = text; }
+        if (status is null) { return; }
+        status.Value = text;
+        status.Color = ok ? good : problem;
     }
 }

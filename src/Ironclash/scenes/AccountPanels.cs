@@ -198,6 +198,7 @@ public static class AccountPanels
         links.confirmHere = here;
         links.status = SceneUi.Label(tools, prefix + "LinkStatus", "", Top, new Vector2(FieldWidth, 40f), 18f, new Vector2(0f, 114f));
         links.status.Color = Good;
+        links.good = Good;
     }
 
     // --- logged in: who, what it unlocked, log-out

@@ -99,6 +99,9 @@ public class AccountFormTests
             // nothing in the outbox yet: said so, nothing opened
             links.ConfirmHere();
             Assert.Equal(MailLinks.NoMail, links.status.Value);
+            // what did not work is not in the colour of what did
+            Assert.Equal(links.problem, links.status.Color);
+            Assert.NotEqual(links.good, links.status.Color);
         }
     }
 
