@@ -30,14 +30,13 @@ public abstract class AccountForm : Component
     public string TypedEmail => email?.Value ?? "";
     public string TypedPass => pass?.Value ?? "";
 
-    /// <summary>For the fields' change events: may switch the send button on, never off.</summary>
+    /// <summary>For the fields' change events: the send button is on exactly while the address and password are valid.</summary>
     public void VerifyInput()
     {
-        if (TestEmail.IsEmail(TypedEmail) && TypedPass.Length >= MinPasswordLength)
-        {
-            if (submit is not null) { submit.Interactable = true; }
-            Show(ReadyMessage);
-        }
+        bool valid = TestEmail.IsEmail(TypedEmail) && TypedPass.Length >= MinPasswordLength;
+        // a password shortened again (or an address spoilt) switches it off again
+        if (submit is not null) { submit.Interactable = valid; }
+        if (valid) { Show(ReadyMessage); }
         else if (TestEmail.IsEmail(TypedEmail)) { Show(ShortPassword); }
         else { Show(BadEmail); }
     }

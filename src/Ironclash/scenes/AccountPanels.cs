@@ -283,6 +283,8 @@ public static class AccountPanels
         field.Placeholder = placeholder.Text;
         if (placeholder.Key is string key) { box.GameObject.AddComponent<LocalizedPlaceholder>().Set(key); }
         field.Password = password;
+        // an address may be as long as mail allows (254 characters)
+        if (!password) { field.MaxLength = 254; }
         field.VisibleChars = 27;
         return field;
     }

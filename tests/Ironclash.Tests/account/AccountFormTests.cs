@@ -56,17 +56,20 @@ public class AccountFormTests
         form.email!.Value = email;
         form.pass!.Value = pass;
         Assert.Equal((on, line), (submit.Interactable, info.Value));
+        // a password cut below the least length switches REGISTER off again
+        form.pass.Value = "1234567";
+        Assert.Equal((false, TestEmail.IsEmail(email) ? AccountForm.ShortPassword : AccountForm.BadEmail), (submit.Interactable, info.Value));
     }
 
     [Fact]
-    public void Each_form_has_its_own_line_and_an_address_made_invalid_later_leaves_the_send_button_on()
+    public void Each_form_has_its_own_line_and_an_address_made_invalid_later_switches_the_send_button_off()
     {
         var (login, loginSubmit, loginInfo) = Form<Login>();
         login.email!.Value = "pilot@example.org";
         login.pass!.Value = "12345678";
         Assert.Equal(Login.Ready, loginInfo.Value);
         login.email.Value = "pilot@";
-        Assert.Equal((true, AccountForm.BadEmail), (loginSubmit.Interactable, loginInfo.Value));
+        Assert.Equal((false, AccountForm.BadEmail), (loginSubmit.Interactable, loginInfo.Value));
 
         var (reset, _, resetInfo) = Form<ResetPassword>();
         reset.email!.Value = "pilot@example.org";
