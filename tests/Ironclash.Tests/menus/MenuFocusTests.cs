@@ -137,11 +137,15 @@ public sealed class MenuFocusTests : IDisposable
         Walk("Enter");
         Assert.True(page.Waiting);
         Assert.Equal("KeyUp", Walk("Left"));
-        Assert.False(page.Waiting);
-        // the arrow was the key taken: it is player 2's, so it is refused with a note naming it
+        // the arrow was the key taken: it is player 2's, so it is refused with a note naming it, and the
+        // field listens on for another key
         Assert.Contains("Left", page.status.Value);
+        Assert.True(page.Waiting);
         Assert.Equal(Key.W, new ControlBindings(_w.Engine.Store).KeyOf(1, ControlAction.Up));
-        // free again: the arrows move the focus
+        // a free key ends the wait; then the arrows move the focus again
+        Assert.Equal("KeyUp", Walk("I"));
+        Assert.False(page.Waiting);
+        Assert.Equal(Key.I, new ControlBindings(_w.Engine.Store).KeyOf(1, ControlAction.Up));
         Assert.NotEqual("KeyUp", Walk("Down"));
     }
 
