@@ -90,7 +90,8 @@ public sealed class HouseBannerView
         SceneUi.Localized(line, ad.TextKey("line"), ad.Line);
         line.Color = HouseAdArt.Muted;
         line.GameObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
-        HouseAdArt.Pill(strip.GameObject, "Action", ad.Action, new Vector2(1f, 0.5f), new Vector2(112f, 38f), new Vector2(-70f, 6f), ad.Accent, 15f, key: ad.TextKey("action"))
+        // wide enough for the longest caption on one line, clear of the rounded ends ("TO THE GARAGE", "JETZT SPIELEN", "НАЧАТЬ ДУЭЛЬ")
+        HouseAdArt.Pill(strip.GameObject, "Action", ad.Action, new Vector2(1f, 0.5f), new Vector2(140f, 38f), new Vector2(-80f, 6f), ad.Accent, 14f, key: ad.TextKey("action"))
             .GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         HouseAdArt.AdBadge(strip.GameObject, new Vector2(1f, 0f), new Vector2(-4f, 4f));
         _root.SetActive(_visible);
