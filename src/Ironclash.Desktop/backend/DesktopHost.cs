@@ -95,7 +95,7 @@ public static class DesktopHost
                 long t1 = Stopwatch.GetTimestamp();
                 BeginDrawing();
                 renderer.Draw(engine, GetScreenWidth(), GetScreenHeight());
-                viewer?.Draw(GetScreenWidth(), GetScreenHeight());
+                viewer?.Draw(renderer.Fonts, GetScreenWidth(), GetScreenHeight());
                 // EndDrawing's own steps, with the limiter's wait between the swap and the event poll
                 // as raylib places it, but timed apart from the drawing
                 Rlgl.DrawRenderBatchActive();

@@ -94,11 +94,12 @@ public sealed class HouseBannerView
         SceneUi.Localized(line, ad.TextKey("line"), ad.Line);
         line.Color = HouseAdArt.Muted;
         line.GameObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
-        // the action takes the player there through the hub, as the menus' own buttons do; a card without a button has no pill
+        // the action takes the player there through the hub, as the menus' own buttons do; a card without a button has no pill;
+        // wide enough for the longest caption on one line, clear of the rounded ends ("TO THE GARAGE", "JETZT SPIELEN", "НАЧАТЬ ДУЭЛЬ")
         var action = ad.Button.Length > 0
-            ? HouseAdArt.Pill(strip.GameObject, "Action", ad.Action, new Vector2(1f, 0.5f), new Vector2(120f, 38f), new Vector2(-68f, 6f), ad.Accent, 15f,
+            ? HouseAdArt.Pill(strip.GameObject, "Action", ad.Action, new Vector2(1f, 0.5f), new Vector2(140f, 38f), new Vector2(-80f, 6f), ad.Accent, 14f,
                 key: ad.TextKey("action"), press: () => SceneSelectManagerPress(ad.Button)).GameObject
-            : HouseAdArt.Caption(strip.GameObject, "Action", ad.Action, new Vector2(1f, 0.5f), new Vector2(120f, 38f), new Vector2(-68f, 6f), ad.Accent, 15f, ad.TextKey("action")).GameObject;
+            : HouseAdArt.Caption(strip.GameObject, "Action", ad.Action, new Vector2(1f, 0.5f), new Vector2(140f, 38f), new Vector2(-80f, 6f), ad.Accent, 14f, ad.TextKey("action")).GameObject;
         action.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         HouseAdArt.AdBadge(strip.GameObject, new Vector2(1f, 0f), new Vector2(-4f, 4f));
         _root.SetActive(_visible);
