@@ -35,9 +35,12 @@ public static class WindowBench
                 // the same moment of the same battle at every cycle, so the game's frames of each cycle are the same work
                 screen.Prepare(game, engine, seed);
                 // the engine's own frame, nothing drawn: what the screen costs before any pixel
+                var ui = engine.Service<UiSystem>();
+                int layouts = ui.FullLayouts;
                 long h0 = Stopwatch.GetTimestamp();
                 for (int i = 0; i < engineFrames; i++) { engine.Frame(HeadlessBench.FrameTime); }
                 result.Headless.Add(Stopwatch.GetElapsedTime(h0).TotalMicroseconds / engineFrames);
+                result.Layouts = ui.FullLayouts - layouts;
                 var counts = new AveragedStats();
                 Loop shapes, meshes;
                 // the bare loops copy what the game drew in this cycle, so the game runs first in each;
@@ -84,6 +87,9 @@ public static class WindowBench
         private string _counts = "";
         private int _primitives;
 
+        /// <summary>Full UI layouts in the last cycle's headless frames.</summary>
+        public int Layouts { get; set; }
+
         /// <summary>Per cycle: µs per headless frame of the screen (the engine's frame alone).</summary>
         public List<double> Headless { get; } = [];
 
@@ -101,7 +107,7 @@ public static class WindowBench
             Console.WriteLine($"renderer drew per frame (last cycle): {_counts}");
             Console.WriteLine($"bare loops draw per frame: {_primitives} raylib calls of the same kinds and counts");
             var headless = Headless.Order().ToArray();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the engine's frame alone (headless, {engineFrames} frames a cycle): {HeadlessBench.Median(headless):0.0} µs ({headless[0]:0.0}..{headless[^1]:0.0})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the engine's frame alone (headless, {engineFrames} frames a cycle): {HeadlessBench.Median(headless):0.0} µs ({headless[0]:0.0}..{headless[^1]:0.0}), UI laid out anew in {Layouts} of them"));
             Console.WriteLine();
             Console.WriteLine("| loop | wall µs/frame (median of cycles) | min..max | process CPU µs/frame (median) | min..max |");
             Console.WriteLine("|---|---:|---:|---:|---:|");
