@@ -309,6 +309,8 @@ public sealed class TextFitTests : IDisposable
             {
                 Run(game.m_EndDelay + 1f);
                 Check(card);
+                // the duel's window turns landscape (960x540 from 540x960), so its card is looked at in landscape windows
+                if (mode != ModeNames.Offline || _width > _height) { CardTextAtLeastPortraitSize(card, game); }
                 continue;
             }
             // the last interstitial long ago: the card's first second carries the announcement of the next
@@ -319,6 +321,32 @@ public sealed class TextFitTests : IDisposable
             Run(0.2f);
             Check(card + " announced");
         }
+    }
+
+    /// <summary>
+    /// The result card's letters are drawn at least at their size in the 540x960 window (one window pixel
+    /// per reference pixel there): a landscape window fits the portrait card to its height, never smaller.
+    /// </summary>
+    private void CardTextAtLeastPortraitSize(string card, GameManager game)
+    {
+        var ui = _w.Engine.Service<UiSystem>();
+        ui.Layout(_w.Engine, _width, _height);
+        var shown = game.youwon.ActiveInHierarchy ? game.youwon : game.youlost;
+        Assert.True(shown.ActiveInHierarchy, $"{card}: no card up");
+        int labels = 0;
+        foreach (var n in ui.Nodes)
+        {
+            if (n.GameObject.GetComponent<Text>() is not { IsActiveAndEnabled: true, Value.Length: > 0 } || !IsUnder(n.GameObject, shown)) { continue; }
+            labels++;
+            if (n.Scale < 1f - 1e-3f) { _faults.Add($"{card}: {n.GameObject.Name} is drawn at {n.Scale:0.000} of its 540x960 size"); }
+        }
+        Assert.True(labels >= 3, $"{card}: {labels} labels on the card");
+    }
+
+    private static bool IsUnder(GameObject inner, GameObject outer)
+    {
+        for (var t = inner.Transform; t is not null; t = t.Parent) { if (t.GameObject == outer) { return true; } }
+        return false;
     }
 
     private void Tutorial()
