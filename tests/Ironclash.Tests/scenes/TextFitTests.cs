@@ -51,7 +51,7 @@ public sealed class TextFitTests : IDisposable
         Battles();
         Tutorial();
         // every screen was looked at
-        string[] expected = ["loader", "home", "quit question", "tutorial offer", "quests", "free coins", "settings", "controls", "register", "login", "reset", "verify", "account", "map", "map later", "tanks", "factory", "factory offer", "notices", "toast _push_missed_title", "interstitial raid", "rewarded raid", "rewarded raid paid", "banner desert", "forest round", "forest hud", "forest pause", "forest won", "forest won announced", "forest lost", "forest lost announced", "desert hud", "desert won", "desert won announced", "raid hud", "raid over", "raid over announced", "duel hud", "duel won", "duel won announced", "tutorial 1", "tutorial 4"];
+        string[] expected = ["loader", "home", "quit question", "tutorial offer", "quests", "free coins", "settings", "controls", "controls remapped", "controls waiting", "controls player 2", "register", "login", "reset", "verify", "account", "map", "map later", "tanks", "factory", "factory offer", "notices", "toast _push_missed_title", "screenshot toast", "interstitial raid", "rewarded raid", "rewarded raid paid", "banner desert", "forest round", "forest hud", "forest pause", "forest won", "forest won announced", "forest lost", "forest lost announced", "desert hud", "desert won", "desert won announced", "raid hud", "raid over", "raid over announced", "duel hud", "duel won", "duel won announced", "tutorial 1", "tutorial 4"];
         Assert.Empty(expected.Except(_seen));
         Assert.True(_faults.Count == 0, $"{_faults.Count} faults in {locale} at {width}x{height}:\n" + string.Join("\n", _faults.Distinct()));
     }
@@ -160,6 +160,24 @@ public sealed class TextFitTests : IDisposable
         Check("settings");
         Click(SettingsScreen.ControlsButtonName);
         Check("controls");
+        // the names of the keys and pad buttons a player may bind, the longest words of the page
+        Click(ControlsScreen.BackButtonName);
+        var bindings = new ControlBindings(_w.Engine.Store);
+        Key[] keys = [Key.Backspace, Key.Tab, Key.LeftShift, Key.RightShift, Key.LeftControl, Key.RightControl];
+        int[] pads = [GamepadButtons.LeftShoulder, GamepadButtons.RightShoulder, GamepadButtons.LeftTrigger, GamepadButtons.RightTrigger, GamepadButtons.LeftStick, GamepadButtons.RightStick];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            Assert.Null(bindings.BindKey(1, ControlBindings.AllActions[i], keys[i]));
+            Assert.Null(bindings.BindPad(1, ControlBindings.AllActions[i], pads[i]));
+        }
+        Click(SettingsScreen.OpenButtonName);
+        Click(SettingsScreen.ControlsButtonName);
+        Check("controls remapped");
+        // waiting for a key: the longest line under the rows
+        Click("Key" + ControlAction.Ultimate);
+        Check("controls waiting");
+        Click("PlayerTab2");
+        Check("controls player 2");
 
         World();
         Open(SceneCatalog.Home);
@@ -219,6 +237,14 @@ public sealed class TextFitTests : IDisposable
             Assert.True(toast.GameObject.Transform.FindDeep("Card")!.GameObject.GetComponent<Button>()!.Click());
             Run(0.1f);
         }
+        // the answer to F12, the longer of its two lines with a number of several digits
+        var shot = Ironclash.Tools.ScreenshotToast.Ensure(_w.Engine);
+        shot.Saved(1234, ok: false);
+        Run(0.1f);
+        Check("screenshot toast", Ironclash.Tools.ScreenshotToast.ObjectName);
+        shot.Saved(1234, ok: true);
+        Run(0.1f);
+        Check("screenshot toast saved", Ironclash.Tools.ScreenshotToast.ObjectName);
     }
 
     private void Ads()

@@ -68,6 +68,7 @@ public class LocalizationTests
         { "_notice_readonly", 0 }, { "_notice_server_offline", 0 }, { "_notice_server_newer", 0 }, { "_notice_server_set_aside", 0 },
         { "_account_loggedinas", 1 }, { "_account_signedout", 0 }, { "_account_sentto", 1 },
         { "_keyname_space", 0 }, { "_keyname_enter", 0 }, { "_keyname_backspace", 0 }, { "_keyname_tab", 0 }, { "_keyname_left", 0 }, { "_keyname_right", 0 }, { "_keyname_up", 0 }, { "_keyname_down", 0 }, { "_keyname_leftshift", 0 }, { "_keyname_rightshift", 0 }, { "_keyname_leftcontrol", 0 }, { "_keyname_rightcontrol", 0 },
+        { "_screenshot_saved", 1 }, { "_screenshot_failed", 1 },
         { "_marker_you", 0 }, { "_factory_toplevel", 0 }, { "_factory_need_both", 2 }, { "_factory_need_pieces", 1 }, { "_factory_need_coins", 1 },
     };
 
