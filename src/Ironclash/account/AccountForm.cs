@@ -62,7 +62,7 @@ public abstract class AccountForm : Component
     {
         if (InputField.IsControl(codepoint) || !System.Text.Rune.IsValid(codepoint)) { Show(Tr(RefusedControlKey, RefusedControl)); return; }
         // the character itself, quoted, so the player sees which one
-        Show(Tr(RefusedInAddressKey, RefusedInAddress, "“" + char.ConvertFromUtf32(codepoint) + "”"));
+        Show(Tr(RefusedInAddressKey, RefusedInAddress, "\"" + char.ConvertFromUtf32(codepoint) + "\""));
     }
 
     /// <summary>A line in the player's language; <paramref name="english"/> while the tables are not loaded or lack the key.</summary>

@@ -172,8 +172,8 @@ public class AccountScreensTests
     // a C1 control, DEL, a space and a sign no address holds: refused as typed, and the line says why
     [InlineData("RegisterEmail", 0x85, "A control character cannot be typed here")]
     [InlineData("RegisterEmail", 0x7f, "A control character cannot be typed here")]
-    [InlineData("RegisterEmail", 0x20, "“ ” cannot be part of an e-mail address")]
-    [InlineData("RegisterEmail", 0x2b, "“+” cannot be part of an e-mail address")]
+    [InlineData("RegisterEmail", 0x20, "\" \" cannot be part of an e-mail address")]
+    [InlineData("RegisterEmail", 0x2b, "\"+\" cannot be part of an e-mail address")]
     [InlineData("RegisterPassword", 0x9f, "A control character cannot be typed here")]
     [InlineData("LoginPassword", 0x80, "A control character cannot be typed here")]
     public void A_character_the_server_refuses_is_refused_in_the_field_with_a_line_that_says_so(string field, int refused, string line)
