@@ -69,6 +69,8 @@ public class LocalizationTests
         { "_account_loggedinas", 1 }, { "_account_signedout", 0 }, { "_account_sentto", 1 },
         { "_keyname_space", 0 }, { "_keyname_enter", 0 }, { "_keyname_backspace", 0 }, { "_keyname_tab", 0 }, { "_keyname_left", 0 }, { "_keyname_right", 0 }, { "_keyname_up", 0 }, { "_keyname_down", 0 }, { "_keyname_leftshift", 0 }, { "_keyname_rightshift", 0 }, { "_keyname_leftcontrol", 0 }, { "_keyname_rightcontrol", 0 },
         { "_screenshot_saved", 1 }, { "_screenshot_failed", 1 },
+        { "_account_char_address", 1 }, { "_account_char_control", 0 }, { "_account_resend_sent", 0 }, { "_account_resend_wait_s", 1 }, { "_account_resend_wait_min", 1 },
+        { "_account_resend_later", 0 }, { "_account_resend_noanswer", 0 }, { "_account_resend_gone", 0 }, { "_account_after_reset", 0 },
         { "_marker_you", 0 }, { "_factory_toplevel", 0 }, { "_factory_need_both", 2 }, { "_factory_need_pieces", 1 }, { "_factory_need_coins", 1 },
     };
 
