@@ -192,7 +192,11 @@ public static class DesktopHost
         public int PendingWrites => 0;
         public CapturedFrame Render(Camera? camera, int width, int height, bool includeUi = false, ShaderReplacement replacement = ShaderReplacement.None) =>
             throw new InvalidOperationException("no window: screenshots are unavailable");
-        public void WriteAsync(CapturedFrame frame, CaptureFormat format, string path) => Log.Warn($"no window: screenshot {path} not written");
+        public void WriteAsync(CapturedFrame frame, CaptureFormat format, string path, Action<bool>? written = null)
+        {
+            Log.Warn($"no window: screenshot {path} not written");
+            written?.Invoke(false);
+        }
         public void CaptureScreen(string path, CaptureFormat format) => Log.Warn($"no window: screenshot {path} not taken");
         public void ReleaseBuffers() { }
         public bool WaitForWrites(TimeSpan timeout) => true;

@@ -111,6 +111,7 @@ public static class AccountPanels
         var reset = resetPanel.AddComponent<ResetPassword>();
         Form(reset, resetPanel, "Reset", "SEND RESET LINK", "_account_send_reset", ("New password", "_account_new_password"), ("New password (8+ characters)", "_account_newpass_hint"));
         reset.resetPass = resetPanel;
+        screens.reset = reset;
         reset.submit!.AddListener(reset.CallResetPassword);
         var tools = SceneUi.Node(resetPanel, "ResetMail", Top, new Vector2(CardWidth, 150f), new Vector2(0f, 500f));
         WideAt(tools, WideRight, WideTop + 150f);
@@ -123,8 +124,9 @@ public static class AccountPanels
         screens.resetPanel = resetPanel;
         screens.login = login;
 
-        var close = SceneUi.Button(auth, "AccountCloseButton", "CLOSE", Bottom, new Vector2(220f, 64f), new Vector2(0f, -24f), key: "_account_close");
-        SceneUi.Wide(close, Vector2.One, new Vector2(200f, 56f), new Vector2(-20f, -12f));
+        // wide enough that SCHLIESSEN keeps clear of the Esc badge in the corner
+        var close = SceneUi.Button(auth, "AccountCloseButton", "CLOSE", Bottom, new Vector2(240f, 64f), new Vector2(0f, -24f), key: "_account_close");
+        SceneUi.Wide(close, Vector2.One, new Vector2(232f, 56f), new Vector2(-20f, -12f));
         close.Shortcut = MenuUi.BackKey;
         close.AddListener(screens.Close);
     }
@@ -168,9 +170,10 @@ public static class AccountPanels
 
         var tools = SceneUi.Node(verify, "VerifyMail", Top, new Vector2(CardWidth, 150f), new Vector2(0f, 236f));
         WideAt(tools, WideLeft, WideTop + 140f);
-        MailTools(tools, "Verify", AccountMailbox.ConfirmPath, () => DataBasePlayer.dbplayer.email, "CONFIRM HERE", "_account_confirm_here");
+        var mail = MailTools(tools, "Verify", AccountMailbox.ConfirmPath, () => DataBasePlayer.dbplayer.email, "CONFIRM HERE", "_account_confirm_here");
 
         var resendLink = verify.AddComponent<ResendLink>();
+        resendLink.links = mail;
         var resend = SceneUi.Button(verify, "ResendButton", "SEND THE MAIL AGAIN", Top, new Vector2(FieldWidth, 60f), new Vector2(0f, 420f), key: "_account_resend");
         resendLink.resend = resend;
         WideAt(resend.GameObject, WideRight, WideTop);
@@ -182,7 +185,7 @@ public static class AccountPanels
         WideAt(Note(verify, "Until the address is confirmed, this device plays as before.", "_account_verify_note", 580f).GameObject, WideRight, WideTop + 140f);
     }
 
-    private static void MailTools(GameObject tools, string prefix, string path, Func<string> address, string hereCaption, string hereKey)
+    private static MailLinks MailTools(GameObject tools, string prefix, string path, Func<string> address, string hereCaption, string hereKey)
     {
         var links = tools.AddComponent<MailLinks>();
         links.path = path;
@@ -199,6 +202,7 @@ public static class AccountPanels
         links.status = SceneUi.Label(tools, prefix + "LinkStatus", "", Top, new Vector2(FieldWidth, 40f), 18f, new Vector2(0f, 114f));
         links.status.Color = Good;
         links.good = Good;
+        return links;
     }
 
     // --- logged in: who, what it unlocked, log-out
@@ -224,8 +228,8 @@ public static class AccountPanels
         button.AddListener(logOut.Press);
         WideAt(button.GameObject, WideRight, WideTop + 70f);
         WideAt(Note(account, "Logging out forgets this account's progress on this computer; your settings stay.", "_account_logout_note", 546f).GameObject, WideRight, WideTop + 148f);
-        var close = SceneUi.Button(account, "AccountDoneButton", "CLOSE", Bottom, new Vector2(220f, 64f), new Vector2(0f, -24f), SceneUi.Accent, "_account_close");
-        SceneUi.Wide(close, Vector2.One, new Vector2(200f, 56f), new Vector2(-20f, -12f));
+        var close = SceneUi.Button(account, "AccountDoneButton", "CLOSE", Bottom, new Vector2(240f, 64f), new Vector2(0f, -24f), SceneUi.Accent, "_account_close");
+        SceneUi.Wide(close, Vector2.One, new Vector2(232f, 56f), new Vector2(-20f, -12f));
         close.Shortcut = MenuUi.BackKey;
         close.AddListener(screens.Close);
     }

@@ -5,7 +5,8 @@ namespace Ironclash.Tests.Scenes;
 /// <summary>
 /// What a player would see cut or overlapping on one laid-out frame: a label whose letters, measured with
 /// the game's font at the size it is drawn, leave its box, the panel or button it sits on, or the window;
-/// two labels whose letters overlap (also through a see-through dim over the window), or letters and an icon; a label drawn over by a
+/// two labels whose letters overlap (also through a see-through dim over the window), or letters and an icon or a
+/// button's key badge; a label drawn over by a
 /// later opaque box (a button, the banner);
 /// two buttons over each other. What lies under a live modal canvas (a pause card, an ad) is hidden and
 /// not looked at.
@@ -20,6 +21,8 @@ public static class TextFit
     private const byte FullyOpaque = 250;
     // reference pixels a button's label keeps from its left and right edges
     private const float ButtonPadding = 4f;
+    // reference pixels letters keep from a button's key badge
+    private const float BadgeClearance = 2f;
 
     /// <param name="overlay">a canvas that passes over the screen for a moment (a toast): only it and what is above it are looked at</param>
     public static List<string> Faults(UiSystem ui, GameFont font, string where, string? overlay = null)
@@ -47,9 +50,16 @@ public static class TextFit
             foreach (var holder in Holders(nodes, i))
             {
                 // a label placed beside the button it belongs to is not inside it
-                // and on a button its letters keep clear of the edges
-                var inner = holder.GameObject.GetComponent<Button>() is null ? holder.Rect : Shrunk(holder.Rect, ButtonPadding * n.Scale, 0f);
-                if (Overlap(n.Rect, holder.Rect) && !Inside(ink, inner)) { faults.Add($"{name} runs out of {Path(holder.GameObject)}: letters {Show(ink)} in {Show(inner)}"); break; }
+                if (!Overlap(n.Rect, holder.Rect)) { continue; }
+                // on a button, or a pill drawn as one, its letters keep clear of the edges and of the rounded ends
+                var shape = holder.GameObject.GetComponent<Image>()!;
+                float pad = IsButtonLike(holder.GameObject, shape, holder.Rect) ? ButtonPadding * n.Scale : 0f;
+                float radius = shape.Shape == ImageShape.RoundedRect ? Math.Clamp(shape.Roundness, 0f, 1f) * MathF.Min(holder.Rect.Width, holder.Rect.Height) / 2f : 0f;
+                if (!InsideShape(ink, holder.Rect, radius, pad))
+                {
+                    faults.Add($"{name} runs out of {Path(holder.GameObject)}: letters {Show(ink)} in {Show(holder.Rect)} less {pad:0} px and its {radius:0} px corners");
+                    break;
+                }
             }
             labels.Add((i, n, ink));
         }
@@ -84,6 +94,20 @@ public static class TextFit
                 float side = MathF.Min(icon.Rect.Width, icon.Rect.Height) * (img.Shape == ImageShape.None ? 1f : 0.62f);
                 var glyph = new UiRectangle(icon.Rect.CentreX - side / 2f, icon.Rect.CentreY - side / 2f, side, side);
                 if (Overlap(ink, glyph)) { faults.Add($"{where}: {Label(node)} runs into the icon {Path(icon.GameObject)}: {Show(ink)} / {Show(glyph)}"); }
+            }
+        }
+
+        // letters under the key badge the renderer draws in a shortcut button's corner
+        foreach (var n in nodes)
+        {
+            if (!Shown(n) || n.Canvas.RenderMode != CanvasRenderMode.ScreenSpace || n.GameObject.GetComponent<Button>() is not { IsActiveAndEnabled: true, Shortcut: { Length: > 0 } shortcut }) { continue; }
+            if (Covers(nodes, Array.IndexOf(nodes, n), n.Rect).Any(c => Inside(n.Rect, c.Rect))) { continue; }
+            // with a little room around it: letters that touch the badge run into it
+            var badge = Grown(ShortcutBadge.Box(font, ShortcutBadge.Caption(shortcut), n.Rect, n.Scale), BadgeClearance * n.Scale);
+            // a caption of one glyph (the close button's ×) is drawn well inside the em box its ink box is measured by
+            foreach (var (_, node, ink) in labels.Where(l => l.Node.Canvas.RenderMode == CanvasRenderMode.ScreenSpace && l.Node.GameObject.GetComponent<Text>()!.Value.Length > 1 && Overlap(l.Ink, badge)))
+            {
+                faults.Add($"{where}: {Label(node)} runs under the key badge of {Path(n.GameObject)}: {Show(ink)} / {Show(badge)}");
             }
         }
 
@@ -167,7 +191,30 @@ public static class TextFit
         return new UiRectangle(x, y, MathF.Min(a.Right, b.Right) - x, MathF.Min(a.Bottom, b.Bottom) - y);
     }
 
-    private static UiRectangle Shrunk(UiRectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width - 2 * dx, r.Height - 2 * dy);
+    // a button, or a pill (a box with wholly rounded ends, wider than tall) that the screen draws as one
+    private static bool IsButtonLike(GameObject go, Image shape, UiRectangle rect) =>
+        go.GetComponent<Button>() is not null || (shape.Shape == ImageShape.RoundedRect && shape.Roundness >= 1f && rect.Width > rect.Height);
+
+    // the letters' box lies inside the rounded box shrunk by the padding: inside its straight edges, and its
+    // corners within the arcs of the rounded corners
+    private static bool InsideShape(UiRectangle ink, UiRectangle box, float radius, float pad)
+    {
+        var inner = new UiRectangle(box.X + pad, box.Y + pad, box.Width - 2 * pad, box.Height - 2 * pad);
+        if (!Inside(ink, inner)) { return false; }
+        float r = radius - pad;
+        if (r <= Slack) { return true; }
+        foreach (var (x, y) in new[] { (ink.X, ink.Y), (ink.Right, ink.Y), (ink.X, ink.Bottom), (ink.Right, ink.Bottom) })
+        {
+            // the centre of the arc of the corner this point is nearest to
+            float cx = x < inner.CentreX ? inner.X + r : inner.Right - r;
+            float cy = y < inner.CentreY ? inner.Y + r : inner.Bottom - r;
+            bool inCorner = (x < inner.CentreX ? x < cx : x > cx) && (y < inner.CentreY ? y < cy : y > cy);
+            if (inCorner && MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) > r + Slack) { return false; }
+        }
+        return true;
+    }
+
+    private static UiRectangle Grown(UiRectangle r, float d) => new(r.X - d, r.Y - d, r.Width + 2 * d, r.Height + 2 * d);
 
     private static bool IsBelow(GameObject inner, GameObject outer)
     {
