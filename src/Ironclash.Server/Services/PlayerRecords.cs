@@ -27,6 +27,8 @@ public static class PlayerRecords
     // the member names encoded once instead of on every record
     private static readonly JsonEncodedText[] PlayerMembers = PlayerColumns.Select(p => JsonEncodedText.Encode(p.Member)).ToArray();
     private static readonly JsonEncodedText[] PartMembers = PartColumns.Select(c => JsonEncodedText.Encode(c)).ToArray();
+    private static readonly JsonEncodedText BattlesReady = JsonEncodedText.Encode(QuestNames.BattlesPlayed + QuestNames.ReadySuffix);
+    private static readonly JsonEncodedText ForestReady = JsonEncodedText.Encode(QuestNames.ForestLevel + QuestNames.ReadySuffix);
 
     private static readonly (JsonEncodedText Offered, JsonEncodedText Ready, JsonEncodedText Cooldown)[] QuestMembers =
         QuestNames.Daily7.Select(q => (JsonEncodedText.Encode(q), JsonEncodedText.Encode(q + QuestNames.ReadySuffix), JsonEncodedText.Encode(q + QuestNames.CooldownSuffix))).ToArray();
@@ -47,7 +49,7 @@ public static class PlayerRecords
         {
             var json = lent.Writer;
             json.WriteStartObject();
-            long hourlyAt, dailyAt, raidAt;
+            long hourlyAt, dailyAt, raidAt, battlesReward, forestReward;
             await using (var reader = await QueryAsync(c, t, PlayerSql, ("@id", id)))
             {
                 await NextAsync(reader);
@@ -56,7 +58,12 @@ public static class PlayerRecords
                 hourlyAt = reader.GetInt64(PlayerColumns.Length);
                 dailyAt = reader.GetInt64(PlayerColumns.Length + 1);
                 raidAt = reader.GetInt64(PlayerColumns.Length + 2);
+                // a progress reward is claimable while the progress holds more whole steps than were claimed, as the claim decides
+                battlesReward = Pacing.ProgressRewardDue(reader.GetInt64(BattlesColumn), economy.BattlesPerProgressReward, reader.GetInt64(PlayerColumns.Length + 3)) ? 1 : 0;
+                forestReward = Pacing.ProgressRewardDue(reader.GetInt64(ForestColumn), economy.ForestLevelsPerProgressReward, reader.GetInt64(PlayerColumns.Length + 4)) ? 1 : 0;
             }
+            json.WriteNumber(BattlesReady, battlesReward);
+            json.WriteNumber(ForestReady, forestReward);
             json.WriteNumber(QuestNames.Hourly, now - hourlyAt >= TimeSpan.TicksPerHour ? 1 : 0);
             json.WriteNumber(QuestNames.Daily, now - dailyAt >= TimeSpan.TicksPerDay ? 1 : 0);
             json.WriteNumber(QuestNames.Raid, now - raidAt >= TimeSpan.FromMinutes(economy.RaidRestMinutes).Ticks ? 1 : 0);
