@@ -54,6 +54,8 @@ public static class HeadlessBench
             for (int i = 0; i < warmupFrames; i++) { engine.Frame(FrameTime); }
             if (HasBattleEnd(game, reportMark)) { throw new InvalidOperationException($"{scenario.Label}: the battle ended during warm-up"); }
 
+            var ui = engine.Service<UiSystem>();
+            int layouts0 = ui.FullLayouts;
             int g0 = GC.CollectionCount(0);
             long thread0 = GC.GetAllocatedBytesForCurrentThread();
             long all0 = GC.GetTotalAllocatedBytes(precise: true);
@@ -69,7 +71,7 @@ public static class HeadlessBench
             gen0 += GC.CollectionCount(0) - g0;
 
             micros[r] = Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds / frames;
-            if (Environment.GetEnvironmentVariable("IRONCLASH_BENCH_RUNS") is not null) { Console.WriteLine($"  {scenario.Label} run {r + 1}: {micros[r]:0.0} µs/frame, {(double)(thread1 - thread0) / frames:0} B/frame"); }
+            if (Environment.GetEnvironmentVariable("IRONCLASH_BENCH_RUNS") is not null) { Console.WriteLine($"  {scenario.Label} run {r + 1}: {micros[r]:0.0} µs/frame, {(double)(thread1 - thread0) / frames:0} B/frame, UI laid out anew in {ui.FullLayouts - layouts0} of {frames} frames"); }
             threadBytes += (double)(thread1 - thread0) / frames;
             allBytes += (double)(all1 - all0) / frames;
             alive = engine.FindAllWithTag("Player").Count;

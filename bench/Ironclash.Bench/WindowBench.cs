@@ -15,9 +15,10 @@ namespace Ironclash.Bench;
 public static class WindowBench
 {
     private const int SettleFrames = 30;
-    private const int HeadlessFrames = 120;
+    public const int DefaultEngineFrames = 120;
 
-    public static int Run(BenchGame game, WindowScreen screen, int seed, int frames, int cycles, IReadOnlyList<(int W, int H)> sizes)
+    /// <param name="engineFrames">Headless frames of the engine alone at the start of each cycle.</param>
+    public static int Run(BenchGame game, WindowScreen screen, int seed, int frames, int cycles, IReadOnlyList<(int W, int H)> sizes, int engineFrames = DefaultEngineFrames)
     {
         using var display = DisplayHold.Open();
         var engine = game.CreateEngine(seed, window: false);
@@ -28,15 +29,18 @@ public static class WindowBench
             {
                 MaxFrames = SettleFrames + frames + 1, TargetFps = 0, FixedFrames = true, Width = w, Height = h, Title = "Ironclash bench",
             };
-            var result = new SizeResult(w, h, settings.Antialias);
+            var result = new SizeResult(w, h, settings.Antialias, engineFrames);
             for (int c = 0; c < cycles; c++)
             {
                 // the same moment of the same battle at every cycle, so the game's frames of each cycle are the same work
                 screen.Prepare(game, engine, seed);
                 // the engine's own frame, nothing drawn: what the screen costs before any pixel
+                var ui = engine.Service<UiSystem>();
+                int layouts = ui.FullLayouts;
                 long h0 = Stopwatch.GetTimestamp();
-                for (int i = 0; i < HeadlessFrames; i++) { engine.Frame(HeadlessBench.FrameTime); }
-                result.Headless.Add(Stopwatch.GetElapsedTime(h0).TotalMicroseconds / HeadlessFrames);
+                for (int i = 0; i < engineFrames; i++) { engine.Frame(HeadlessBench.FrameTime); }
+                result.Headless.Add(Stopwatch.GetElapsedTime(h0).TotalMicroseconds / engineFrames);
+                result.Layouts = ui.FullLayouts - layouts;
                 var counts = new AveragedStats();
                 Loop shapes, meshes;
                 // the bare loops copy what the game drew in this cycle, so the game runs first in each;
@@ -77,11 +81,14 @@ public static class WindowBench
         public double CpuPerFrame => CpuMicros / Wall.Count;
     }
 
-    private sealed class SizeResult(int width, int height, bool msaa)
+    private sealed class SizeResult(int width, int height, bool msaa, int engineFrames)
     {
         private readonly List<(Loop Game, Loop Shapes, Loop Meshes)> _cycles = [];
         private string _counts = "";
         private int _primitives;
+
+        /// <summary>Full UI layouts in the last cycle's headless frames.</summary>
+        public int Layouts { get; set; }
 
         /// <summary>Per cycle: µs per headless frame of the screen (the engine's frame alone).</summary>
         public List<double> Headless { get; } = [];
@@ -100,7 +107,7 @@ public static class WindowBench
             Console.WriteLine($"renderer drew per frame (last cycle): {_counts}");
             Console.WriteLine($"bare loops draw per frame: {_primitives} raylib calls of the same kinds and counts");
             var headless = Headless.Order().ToArray();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the engine's frame alone (headless, {HeadlessFrames} frames a cycle): {HeadlessBench.Median(headless):0.0} µs ({headless[0]:0.0}..{headless[^1]:0.0})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the engine's frame alone (headless, {engineFrames} frames a cycle): {HeadlessBench.Median(headless):0.0} µs ({headless[0]:0.0}..{headless[^1]:0.0}), UI laid out anew in {Layouts} of them"));
             Console.WriteLine();
             Console.WriteLine("| loop | wall µs/frame (median of cycles) | min..max | process CPU µs/frame (median) | min..max |");
             Console.WriteLine("|---|---:|---:|---:|---:|");

@@ -12,6 +12,8 @@ public static class LoadDriver
         var latencies = new List<double>[clients];
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var allocatedBefore = GC.GetTotalAllocatedBytes();
+        var collectionsBefore = GC.CollectionCount(0);
+        var pausedBefore = GC.GetTotalPauseDuration();
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, clients).Select(worker => Task.Run(async () =>
         {
@@ -32,6 +34,7 @@ public static class LoadDriver
         var seconds = clock.Elapsed.TotalSeconds;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
         var allocated = GC.GetTotalAllocatedBytes() - allocatedBefore;
-        return LoadResult.From(name, latencies.SelectMany(l => l).ToList(), failures, seconds, cpu, allocated, issued > maxRequests);
+        var gc = (Collections: GC.CollectionCount(0) - collectionsBefore, Paused: GC.GetTotalPauseDuration() - pausedBefore);
+        return LoadResult.From(name, latencies.SelectMany(l => l).ToList(), failures, seconds, cpu, allocated, gc, issued > maxRequests);
     }
 }

@@ -23,6 +23,8 @@ var clientCounts = (args.Length > 0 ? args[0] : "32,64").Split(',').Select(c => 
 var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 5;
 var maxRequests = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5_000_000;
 var playerCount = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 200;
+// IRONCLASH_LOADBENCH_ALLOC_TYPES=1 also lists the types allocated in each game mix phase (sampled by the runtime about every 100 KB).
+var allocationTypes = Environment.GetEnvironmentVariable("IRONCLASH_LOADBENCH_ALLOC_TYPES") == "1";
 // Every hourly claim goes to a player who never claimed: enough of them for the phases at any speed seen here.
 const int claimPlayers = 400_000;
 
@@ -69,11 +71,18 @@ try
     {
         var health = await LoadDriver.RunAsync("GET /health", clients, maxRequests, TimeSpan.FromSeconds(seconds), Health);
         mix.ResetCounts();
+        using var sampler = allocationTypes ? new Ironclash.Bench.AllocationSampler { Recording = true } : null;
         var game = await LoadDriver.RunAsync("game mix", clients, maxRequests, TimeSpan.FromSeconds(seconds), mix.RequestAsync);
         Console.WriteLine($"{clients} clients (load average {LoadAverage()})");
         Console.WriteLine(health);
         Console.WriteLine(game);
         Console.WriteLine($"  answers: {mix.Counts()}");
+        Console.WriteLine($"  per route: {mix.Latencies()}");
+        if (sampler is not null)
+        {
+            sampler.Recording = false;
+            sampler.Print();
+        }
         Console.WriteLine($"  granted writes: {mix.MeasuredWriteShare():P1} of the mix's requests");
         Console.WriteLine($"game / health: throughput {game.PerSecond / health.PerSecond:0.00}x, p50 {game.P50Ms / health.P50Ms:0.00}x, " +
                           $"p99 {game.P99Ms / health.P99Ms:0.00}x, cpu per request {game.CpuUsPerRequest / health.CpuUsPerRequest:0.00}x");

@@ -123,6 +123,7 @@ public static class ScaleBench
             Console.WriteLine("  " + Short(health));
             Console.WriteLine("  " + Short(game) + $"   granted writes {mix.MeasuredWriteShare():P1}");
             Console.WriteLine("  answers: " + mix.Counts());
+            Console.WriteLine("  per route: " + mix.Latencies());
             foreach (var http in https)
                 http.Dispose();
             return (health, game, mix.MeasuredWriteShare());

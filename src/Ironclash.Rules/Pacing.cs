@@ -43,4 +43,11 @@ public static class Pacing
 
     /// <summary>Minutes left of the raid's hour of rest.</summary>
     public static int RaidMinutesLeft(int th, int tm) => th * 60 - tm + 60;
+
+    /// <summary>
+    /// Whether a progress reward ("5 coins per 10 wins") can be claimed: the progress holds more whole steps of
+    /// <paramref name="per"/> than <paramref name="claimed"/> rewards were taken. The server grants by this rule and
+    /// sends its answer with the record, so the claim button is open exactly when a claim would be granted.
+    /// </summary>
+    public static bool ProgressRewardDue(long progress, int per, long claimed) => per > 0 && progress >= 0 && progress / per > claimed;
 }

@@ -46,6 +46,18 @@ public class PacingTests
         if (resting) { Assert.Equal(minutesLeft, Pacing.RaidMinutesLeft(th, tm)); }
     }
 
+    [Theory]
+    // 5 coins per 10: nothing before the tenth, one per ten, none twice for the same ten
+    [InlineData(0, 0, false)]
+    [InlineData(9, 0, false)]
+    [InlineData(10, 0, true)]
+    [InlineData(10, 1, false)]
+    [InlineData(19, 1, false)]
+    [InlineData(20, 1, true)]
+    [InlineData(35, 3, false)]
+    public void A_progress_reward_is_due_once_per_whole_ten(long progress, long claimed, bool due) =>
+        Assert.Equal(due, Pacing.ProgressRewardDue(progress, 10, claimed));
+
     [Fact]
     public void A_server_with_a_shorter_rest_ends_it_sooner()
     {

@@ -109,7 +109,7 @@ public static class DesktopHost
                 long t1 = Stopwatch.GetTimestamp();
                 BeginDrawing();
                 renderer.Draw(engine, GetScreenWidth(), GetScreenHeight());
-                viewer?.Draw(GetScreenWidth(), GetScreenHeight());
+                viewer?.Draw(renderer.Fonts, GetScreenWidth(), GetScreenHeight());
                 // EndDrawing's own steps, with the limiter's wait between the swap and the event poll
                 // as raylib places it, but timed apart from the drawing
                 Rlgl.DrawRenderBatchActive();
@@ -213,7 +213,11 @@ public static class DesktopHost
         public int PendingWrites => 0;
         public CapturedFrame Render(Camera? camera, int width, int height, bool includeUi = false, ShaderReplacement replacement = ShaderReplacement.None) =>
             throw new InvalidOperationException("no window: screenshots are unavailable");
-        public void WriteAsync(CapturedFrame frame, CaptureFormat format, string path) => Log.Warn($"no window: screenshot {path} not written");
+        public void WriteAsync(CapturedFrame frame, CaptureFormat format, string path, Action<bool>? written = null)
+        {
+            Log.Warn($"no window: screenshot {path} not written");
+            written?.Invoke(false);
+        }
         public void CaptureScreen(string path, CaptureFormat format) => Log.Warn($"no window: screenshot {path} not taken");
         public void ReleaseBuffers() { }
         public bool WaitForWrites(TimeSpan timeout) => true;

@@ -71,13 +71,18 @@ public sealed class ReplayViewer(long lastFrame)
     public string Caption() => string.Create(CultureInfo.InvariantCulture,
         $"REPLAY {(int)_seconds / 60}:{(int)_seconds % 60:00}  frame {_frame} / {lastFrame}  {(_paused ? "PAUSED  (. one frame)" : $"{_speed}x")}");
 
-    /// <summary>Draws the bar over the bottom of the frame just drawn.</summary>
-    public void Draw(int width, int height)
+    /// <summary>
+    /// Draws the bar over the bottom of the frame just drawn, in the game's font, its height following the
+    /// window's (22 px at 540x960, 1/40 of the height above that) so it stays readable fullscreen.
+    /// </summary>
+    public void Draw(GameFont font, int width, int height)
     {
-        const int bar = 22;
+        int bar = Math.Max(22, height / 40);
         DrawRectangle(0, height - bar, width, bar, new Raylib_cs.Color(0, 0, 0, 170));
         float done = lastFrame > 0 ? Math.Clamp(_frame / (float)lastFrame, 0f, 1f) : 0f;
-        DrawRectangle(0, height - 3, (int)(width * done), 3, new Raylib_cs.Color(255, 196, 0, 255));
-        DrawText(Caption(), 8, height - bar + 4, 14, new Raylib_cs.Color(255, 255, 255, 230));
+        int line = Math.Max(3, bar / 8);
+        DrawRectangle(0, height - line, (int)(width * done), line, new Raylib_cs.Color(255, 196, 0, 255));
+        float size = bar * 0.6f;
+        font.DrawPlain(Caption(), new System.Numerics.Vector2(bar * 0.4f, height - bar + (bar - line - size) / 2f), size, new Ironclash.Platform.Core.Color(255, 255, 255, 230));
     }
 }

@@ -69,7 +69,7 @@ public sealed class ScreenshotWriter : IScreenCapture, IDisposable
         _screenRequests.Clear();
     }
 
-    public void WriteAsync(CapturedFrame frame, CaptureFormat format, string path)
+    public void WriteAsync(CapturedFrame frame, CaptureFormat format, string path, Action<bool>? written = null)
     {
         Interlocked.Increment(ref _pending);
         var thread = new Thread(() =>
@@ -78,8 +78,13 @@ public sealed class ScreenshotWriter : IScreenCapture, IDisposable
             {
                 long size = Write(frame, format, path);
                 Log.Info($"Wrote screenshot {path} of size {size}");
+                written?.Invoke(true);
             }
-            catch (Exception e) { Log.Error($"screenshot {path} failed: {e.Message}"); }
+            catch (Exception e)
+            {
+                Log.Error($"screenshot {path} failed: {e.Message}");
+                written?.Invoke(false);
+            }
             finally { Interlocked.Decrement(ref _pending); }
         }) { IsBackground = true, Name = "screenshot" };
         thread.Start();

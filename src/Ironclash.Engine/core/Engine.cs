@@ -53,6 +53,25 @@ public sealed class Engine
     public int? ExitCode { get; private set; }
 
     public int LiveComponentCount => _live.Count;
+
+    /// <summary>
+    /// Counts the changes that can move laid-out UI: an object on a canvas activated, deactivated,
+    /// re-parented, destroyed or given a component, a canvas, button or camera going live or not, a UI
+    /// rectangle or canvas changing. The UI system lays out again only when it moved (or the window did).
+    /// </summary>
+    internal long LayoutChanges { get; private set; }
+
+    internal void NoteLayoutChange() => LayoutChanges++;
+
+    /// <summary>Laid-out objects whose UI rectangle changed since the last layout: only their subtrees are placed again.</summary>
+    internal List<GameObject> MovedRects { get; } = [];
+
+    internal void NoteRectMoved(GameObject go)
+    {
+        if (go.RectMoved) { return; }
+        go.RectMoved = true;
+        MovedRects.Add(go);
+    }
     /// <summary>Exceptions this engine caught from component steps and timed tasks; tests assert it stays 0.</summary>
     public int ErrorCount { get; private set; }
 
@@ -176,6 +195,7 @@ public sealed class Engine
         if (!c.Enabled) { return; }
         c.IsLive = true;
         _live.Add(c);
+        if (c.AffectsLayout) { LayoutChanges++; }
         if (!c.Started) { _startQueue.Add(c); }
         Guard(c, "enable", static c => c.OnEnable());
     }
@@ -186,6 +206,7 @@ public sealed class Engine
         if (!c.IsLive) { return; }
         c.IsLive = false;
         _live.Remove(c);
+        if (c.AffectsLayout) { LayoutChanges++; }
         Guard(c, "disable", static c => c.OnDisable());
     }
 
@@ -201,6 +222,7 @@ public sealed class Engine
         Deactivate(c);
         if (c.Awoken) { Guard(c, "destroy", static c => c.OnDestroy()); }
         c.IsDestroyed = true;
+        if (c.GameObject.InLayout) { LayoutChanges++; }
         c.GameObject.RemoveComponent(c);
     }
 

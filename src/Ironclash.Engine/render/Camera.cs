@@ -61,4 +61,7 @@ public sealed class Camera : Component
         // camera looks along +Z, its right is -X and its up +Y
         return new Vector2(0.5f - (local.X + ViewCentreShift) / (2f * halfW), 0.5f - (local.Y + ViewCentreDrop) / (2f * halfH));
     }
+
+    // the UI keeps a list of live ones
+    internal override bool AffectsLayout => true;
 }

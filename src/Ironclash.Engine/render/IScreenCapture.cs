@@ -10,8 +10,11 @@ public interface IScreenCapture
     /// <summary>Renders the scene now, off screen, through <paramref name="camera"/> (every camera when null) at the given size; a replacement draws every mesh with that shader.</summary>
     CapturedFrame Render(Camera? camera, int width, int height, bool includeUi = false, ShaderReplacement replacement = ShaderReplacement.None);
 
-    /// <summary>Writes a frame in a format to a path, on a new background thread; the frame must not be touched afterwards.</summary>
-    void WriteAsync(CapturedFrame frame, CaptureFormat format, string path);
+    /// <summary>
+    /// Writes a frame in a format to a path, on a new background thread; the frame must not be touched afterwards.
+    /// <paramref name="written"/>, when given, is called on that thread once the file is written (true) or the write failed (false).
+    /// </summary>
+    void WriteAsync(CapturedFrame frame, CaptureFormat format, string path, Action<bool>? written = null);
 
     /// <summary>Frees the off-screen target kept between renders; the next render makes it again.</summary>
     void ReleaseBuffers();

@@ -128,6 +128,12 @@ public sealed class ParticleEmitter : Component
     public void Simulate(float dt)
     {
         if (dt <= 0f) { return; }
+        // an effect with nothing alive has nothing to move: only its stop action may be due
+        if (!IsEmitting && _count == 0)
+        {
+            RunStopAction();
+            return;
+        }
         if (IsEmitting)
         {
             _elapsed += dt;
@@ -155,12 +161,15 @@ public sealed class ParticleEmitter : Component
             i++;
         }
 
-        if (_played && !IsAlive && StopAction != EffectStopAction.None)
-        {
-            _played = false;
-            if (StopAction == EffectStopAction.Destroy) { GameObject.Destroy(); }
-            else { GameObject.SetActive(false); }
-        }
+        if (!IsAlive) { RunStopAction(); }
+    }
+
+    private void RunStopAction()
+    {
+        if (!_played || StopAction == EffectStopAction.None) { return; }
+        _played = false;
+        if (StopAction == EffectStopAction.Destroy) { GameObject.Destroy(); }
+        else { GameObject.SetActive(false); }
     }
 
     public Vector3 WorldPosition(in Particle p) =>

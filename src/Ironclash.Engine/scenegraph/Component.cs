@@ -42,6 +42,21 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => IsLive;
 
+    /// <summary>Whether this kind's going live or not changes the UI layout (canvases, buttons, cameras).</summary>
+    internal virtual bool AffectsLayout => false;
+
+    /// <summary>A property that places laid-out UI changed: the next layout is a full one.</summary>
+    internal void NoteLayoutChange()
+    {
+        if (_gameObject is { } go) { go.Engine.NoteLayoutChange(); }
+    }
+
+    /// <summary>The UI rectangle of a laid-out object changed: the next layout places its subtree again.</summary>
+    internal void NoteRectMoved()
+    {
+        if (_gameObject is { InLayout: true } go) { go.Engine.NoteRectMoved(go); }
+    }
+
     internal void Attach(GameObject go) => _gameObject = go;
 
     protected internal virtual void Awake() { }

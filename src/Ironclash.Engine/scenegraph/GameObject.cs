@@ -26,6 +26,18 @@ public sealed class GameObject
     public Engine Engine => Scene.Engine;
     public bool IsDestroyed { get; private set; }
     internal bool DestroyQueued { get; set; }
+    /// <summary>Laid out by the UI system's last full layout: a change to it or its children moves the UI.</summary>
+    internal bool InLayout { get; set; }
+    /// <summary>Its place in the UI system's node list, while <see cref="InLayout"/>.</summary>
+    internal int LayoutNode { get; set; }
+    /// <summary>Listed in <see cref="Engine.MovedRects"/>.</summary>
+    internal bool RectMoved { get; set; }
+
+    // a change of this object's activity, children or components that the UI layout may show
+    private void NoteLayoutChange()
+    {
+        if (InLayout || Transform.Parent?.GameObject.InLayout == true) { Engine.NoteLayoutChange(); }
+    }
 
     public bool ActiveSelf => _activeSelf;
 
@@ -53,6 +65,7 @@ public sealed class GameObject
         var c = new T();
         c.Attach(this);
         _components.Add(c);
+        if (InLayout) { Engine.NoteLayoutChange(); }
         if (ActiveInHierarchy) { Engine.Activate(c); }
         return c;
     }
@@ -129,6 +142,7 @@ public sealed class GameObject
         if (_activeSelf == value || IsDestroyed) { return; }
         bool was = ActiveInHierarchy;
         _activeSelf = value;
+        NoteLayoutChange();
         OnHierarchyActivityMaybeChanged(was);
     }
 
@@ -189,6 +203,7 @@ public sealed class GameObject
     internal void DestroyNow()
     {
         if (IsDestroyed) { return; }
+        NoteLayoutChange();
         if (ActiveInHierarchy) { PropagateDeactivate(isRoot: true); }
         foreach (var child in Transform.Children.ToArray()) { child.GameObject.DestroyNow(); }
         foreach (var c in _components.ToArray()) { Engine.DestroyComponent(c); }

@@ -121,6 +121,7 @@ public sealed class Transform
             if (p == this) { throw new InvalidOperationException($"cannot parent '{Name}' under its own descendant '{parent!.Name}'"); }
         }
         bool wasActive = GameObject.ActiveInHierarchy;
+        if (GameObject.InLayout || _parent?.GameObject.InLayout == true || parent?.GameObject.InLayout == true) { GameObject.Engine.NoteLayoutChange(); }
         Vector3 pos = Position;
         Quaternion rot = Rotation;
         _parent?._children.Remove(this);

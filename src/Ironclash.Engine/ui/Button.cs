@@ -36,4 +36,7 @@ public sealed class Button : Component
         }
         return true;
     }
+
+    // the UI keeps a list of live ones
+    internal override bool AffectsLayout => true;
 }

@@ -12,14 +12,20 @@ namespace Ironclash.Platform.Ui;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
-    public float ReferenceWidth { get; set; } = 540f;
-    public float ReferenceHeight { get; set; } = 960f;
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpace;
+    private float _referenceWidth = 540f, _referenceHeight = 960f, _wideReferenceWidth = 960f, _wideReferenceHeight = 540f, _pixelsPerUnit = 40f;
+    private bool _followsWindowShape, _scaleWithZoom = true;
+    private int _sortOrder;
+    private Vector2? _zoomScaleLimits;
+
+    public CanvasRenderMode RenderMode { get => _renderMode; set => Set(ref _renderMode, value); }
+    public float ReferenceWidth { get => _referenceWidth; set => Set(ref _referenceWidth, value); }
+    public float ReferenceHeight { get => _referenceHeight; set => Set(ref _referenceHeight, value); }
     /// <summary>Screen-space only: lay the canvas out wide in a landscape window (see the class summary).</summary>
-    public bool FollowsWindowShape { get; set; }
+    public bool FollowsWindowShape { get => _followsWindowShape; set => Set(ref _followsWindowShape, value); }
     /// <summary>The smallest reference space of the wide layout; the window's aspect grows one side.</summary>
-    public float WideReferenceWidth { get; set; } = 960f;
-    public float WideReferenceHeight { get; set; } = 540f;
+    public float WideReferenceWidth { get => _wideReferenceWidth; set => Set(ref _wideReferenceWidth, value); }
+    public float WideReferenceHeight { get => _wideReferenceHeight; set => Set(ref _wideReferenceHeight, value); }
     /// <summary>Whether the last layout was wide; set by the UI system, which raises <see cref="ShapeChanged"/> when it flips.</summary>
     public bool Wide { get; internal set; }
     /// <summary>
@@ -33,23 +39,32 @@ public sealed class Canvas : Component
 
     internal void RaiseShapeChanged() => ShapeChanged?.Invoke(this);
     /// <summary>Higher draws later (on top) and gets input first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder { get => _sortOrder; set => Set(ref _sortOrder, value); }
     /// <summary>
     /// While live, the keyboard shortcuts of canvases with a lower sort order do not fire (a pause card
     /// over the battle's shot buttons); pointer presses are held back by whatever the canvas covers.
     /// </summary>
     public bool Modal { get; set; }
     /// <summary>World-space only: reference pixels per world unit.</summary>
-    public float PixelsPerUnit { get; set; } = 40f;
+    public float PixelsPerUnit { get => _pixelsPerUnit; set => Set(ref _pixelsPerUnit, value); }
     /// <summary>
     /// World-space only: when true the canvas grows and shrinks with the camera's zoom like the
     /// world around it; when false it keeps the size a screen-space canvas would give it.
     /// </summary>
-    public bool ScaleWithZoom { get; set; } = true;
+    public bool ScaleWithZoom { get => _scaleWithZoom; set => Set(ref _scaleWithZoom, value); }
     /// <summary>
     /// World-space only, with <see cref="ScaleWithZoom"/>: the smallest and largest size the zoom may give the
     /// canvas, as fractions of the size a screen-space canvas would give it; null leaves the zoom unbounded.
     /// A zoomed-out view then shrinks the canvas with the world around it, down to a size still legible.
     /// </summary>
-    public Vector2? ZoomScaleLimits { get; set; }
+    public Vector2? ZoomScaleLimits { get => _zoomScaleLimits; set => Set(ref _zoomScaleLimits, value); }
+
+    internal override bool AffectsLayout => true;
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) { return; }
+        field = value;
+        NoteLayoutChange();
+    }
 }

@@ -9,31 +9,44 @@ namespace Ironclash.Platform.Ui;
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Offset { get; set; }
-    public Vector2 Size { get; set; } = new(100f, 40f);
+    private Vector2 _anchor = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f), _offset, _size = new(100f, 40f);
+    private bool _stretch, _coverWindow, _fitWhenWide;
+    private float _inset, _scale = 1f;
+    private UiPlacement? _wide;
+
+    public Vector2 Anchor { get => _anchor; set => Set(ref _anchor, value); }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 Offset { get => _offset; set => Set(ref _offset, value); }
+    public Vector2 Size { get => _size; set => Set(ref _size, value); }
     /// <summary>When set, the rectangle stretches over the whole parent rectangle (minus <see cref="Inset"/>) and Size is ignored.</summary>
-    public bool Stretch { get; set; }
-    public float Inset { get; set; }
+    public bool Stretch { get => _stretch; set => Set(ref _stretch, value); }
+    public float Inset { get => _inset; set => Set(ref _inset, value); }
     /// <summary>
     /// When set, the rectangle covers the whole window, the letterbox strips of its canvas included
     /// (dims behind pop-ups); Size, Stretch and the parent's rectangle are ignored.
     /// </summary>
-    public bool CoverWindow { get; set; }
+    public bool CoverWindow { get => _coverWindow; set => Set(ref _coverWindow, value); }
     /// <summary>Uniform scale about the pivot, for pop and pulse animations.</summary>
-    public float Scale { get; set; } = 1f;
+    public float Scale { get => _scale; set => Set(ref _scale, value); }
     /// <summary>
     /// Where the rectangle sits instead while its canvas is laid out wide (<see cref="Canvas.Wide"/>);
     /// null keeps the same placement in both shapes.
     /// </summary>
-    public UiPlacement? Wide { get; set; }
+    public UiPlacement? Wide { get => _wide; set => Set(ref _wide, value); }
     /// <summary>
     /// On a wide canvas the rectangle and everything under it keep their tall layout, scaled down as one
     /// (text included) to fit the box of the wide placement (the parent when there is none), centred in it.
     /// For panels made for a portrait screen that have no wide arrangement of their own.
     /// </summary>
-    public bool FitWhenWide { get; set; }
+    public bool FitWhenWide { get => _fitWhenWide; set => Set(ref _fitWhenWide, value); }
+
+    // a rectangle that is not laid out now (no canvas, or under an inactive object) is read afresh when it is
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) { return; }
+        field = value;
+        NoteRectMoved();
+    }
 
     /// <summary>
     /// The rectangle, and the mapping its children are laid out with: <paramref name="map"/> itself, or on a

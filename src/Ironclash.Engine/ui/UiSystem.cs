@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Ironclash.Platform.Ui;
 
 /// <summary>
-/// Lays out the live canvases, routes pointer presses to buttons and sliders, runs keyboard
+/// Lays out the live canvases (again only when something that places them changed), routes pointer presses to buttons and sliders, runs keyboard
 /// shortcuts, moves the keyboard and pad focus (<see cref="FocusOrder"/>) and drives the buttons' colour states. Runs at frame start, so click handlers run
 /// before the frame step and other code can ask whether a touch belongs to the UI. Screen-space
 /// canvases map their reference space uniformly into the window, centred; world-space canvases sit
@@ -26,7 +26,19 @@ public sealed partial class UiSystem : IEngineSystem
     private readonly List<int> _padsHandled = [];
     private readonly List<int> _typedScratch = [];
     private UiNode[] _nodes = new UiNode[256];
+    // per node: its rectangle in its canvas's reference pixels, before the mapping; the parent's rectangle and
+    // the mapping it was laid out in (what placing its subtree again starts from); the end of its subtree
+    private UiRectangle[] _referenceRects = new UiRectangle[256];
+    private UiRectangle[] _parentRects = new UiRectangle[256];
+    private CanvasMapping[] _parentMaps = new CanvasMapping[256];
+    private int[] _subtreeEnds = new int[256];
     private int _nodeCount;
+    // what the last full layout was made for: the engine's change count (-1: redo it), its engine and view camera
+    private long _laidOut = -1;
+    private Engine? _laidEngine;
+    private Camera? _laidCamera;
+    private bool _mapFollowsWindow;
+    private readonly List<LaidCanvas> _worldCanvases = [];
     private long _frame;
     private double _clock;
     private Button? _hovered;
@@ -55,6 +67,9 @@ public sealed partial class UiSystem : IEngineSystem
     public InputField? Focused { get; set; }
     public int LayoutWidth { get; private set; } = Screen.PortraitWidth;
     public int LayoutHeight { get; private set; } = Screen.PortraitHeight;
+
+    /// <summary>How many layouts were made anew (the others only moved the world-space canvases or kept all).</summary>
+    internal int FullLayouts { get; private set; }
 
     /// <summary>The laid-out objects in draw order, as of the last <see cref="Layout(Engine)"/>.</summary>
     public ReadOnlySpan<UiNode> Nodes => _nodes.AsSpan(0, _nodeCount);
@@ -444,6 +459,9 @@ public sealed partial class UiSystem : IEngineSystem
 
     private static Color Scale(Color c, float m) =>
         m == 1f ? c : Color.FromFloats(c.Rf * m, c.Gf * m, c.Bf * m, c.Af * m);
+
+    /// <summary>A world-space canvas of the last full layout: its nodes and the mapping they were placed with.</summary>
+    private readonly record struct LaidCanvas(Canvas Canvas, int Start, int End, CanvasMapping Map, UiRectangle Root);
 
     private struct Press
     {

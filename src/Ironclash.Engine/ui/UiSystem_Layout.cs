@@ -11,21 +11,99 @@ public sealed partial class UiSystem
         Layout(engine, screen?.Width ?? Screen.PortraitWidth, screen?.Height ?? Screen.PortraitHeight);
     }
 
-    /// <summary>Lays out every live canvas for a target of <paramref name="width"/>×<paramref name="height"/> window pixels.</summary>
+    /// <summary>
+    /// Lays out every live canvas for a target of <paramref name="width"/>×<paramref name="height"/> window
+    /// pixels. Only what changed is redone: with no change to what is shown (<see cref="Engine.LayoutChanges"/>),
+    /// the same size and view camera, the subtrees of rectangles that moved are placed again, the rest of the
+    /// screen canvases stays, and the world-space ones move, rectangles and all, to where the camera now projects them.
+    /// </summary>
     public void Layout(Engine engine, int width, int height)
     {
+        var camera = ViewCamera();
+        if (_laidOut == engine.LayoutChanges && width == LayoutWidth && height == LayoutHeight && camera == _laidCamera && _laidEngine == engine
+            && PlaceMovedRects(engine) && MoveWorldCanvases(camera))
+        {
+            return;
+        }
+        FullLayouts++;
         LayoutWidth = width;
         LayoutHeight = height;
         CollectLive(engine);
-        _nodeCount = 0;
-        var camera = ViewCamera();
+        camera = ViewCamera();
+        // a change made from here on (a shape handler's) is seen by the next layout
+        _laidOut = engine.LayoutChanges;
+        _laidEngine = engine;
+        _laidCamera = camera;
+        ForgetMovedRects(engine);
         // shape changes first: a handler may move things other canvases follow
-        foreach (var canvas in _canvases) { ApplyShape(canvas); }
+        foreach (var canvas in _canvases)
+        {
+            if (ApplyShape(canvas)) { _laidOut = -1; }
+        }
+        for (int i = 0; i < _nodeCount; i++) { _nodes[i].GameObject.InLayout = false; }
+        _nodeCount = 0;
+        _worldCanvases.Clear();
         foreach (var canvas in _canvases)
         {
             if (!MappingOf(canvas, camera, out var map, out var root)) { continue; }
+            int start = _nodeCount;
+            _mapFollowsWindow = false;
             Walk(canvas.GameObject, canvas, root, map, isRoot: true);
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace)
+            {
+                // a rectangle that covers the window or fits itself depends on the mapping: such a canvas is laid out anew every time
+                if (_mapFollowsWindow || canvas.Wide) { _laidOut = -1; }
+                _worldCanvases.Add(new LaidCanvas(canvas, start, _nodeCount, map, root));
+            }
         }
+    }
+
+    // the subtrees of screen-canvas rectangles that changed, placed again where they are in the node list;
+    // false when a full layout is needed (a canvas's own rectangle, one on a world-space canvas)
+    private bool PlaceMovedRects(Engine engine)
+    {
+        var moved = engine.MovedRects;
+        bool placed = true;
+        for (int k = 0; k < moved.Count && placed; k++)
+        {
+            var go = moved[k];
+            int i = go.LayoutNode;
+            if (!go.InLayout || i >= _nodeCount || _nodes[i].GameObject != go) { placed = false; break; }
+            var canvas = _nodes[i].Canvas;
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace || canvas.GameObject == go) { placed = false; break; }
+            int end = _subtreeEnds[i], count = _nodeCount;
+            _nodeCount = i;
+            Walk(go, canvas, _parentRects[i], _parentMaps[i], isRoot: false);
+            placed = _nodeCount == end;
+            _nodeCount = count;
+        }
+        ForgetMovedRects(engine);
+        return placed;
+    }
+
+    private static void ForgetMovedRects(Engine engine)
+    {
+        var moved = engine.MovedRects;
+        for (int k = 0; k < moved.Count; k++) { moved[k].RectMoved = false; }
+        moved.Clear();
+    }
+
+    // the world-space canvases' new places, when nothing else moved; false when a full layout is needed
+    private bool MoveWorldCanvases(Camera? camera)
+    {
+        for (int c = 0; c < _worldCanvases.Count; c++)
+        {
+            var laid = _worldCanvases[c];
+            if (!MappingOf(laid.Canvas, camera, out var map, out var root) || root != laid.Root) { return false; }
+            if (map == laid.Map) { continue; }
+            for (int i = laid.Start; i < laid.End; i++)
+            {
+                ref var n = ref _nodes[i];
+                n = new UiNode(n.GameObject, n.Canvas, map.ToWindow(_referenceRects[i]), map.Scale);
+            }
+            _worldCanvases[c] = laid with { Map = map };
+        }
+        return true;
     }
 
     /// <summary>The camera world-space canvases are projected with, or null when there is none.</summary>
@@ -63,7 +141,7 @@ public sealed partial class UiSystem
         }
         if (canvas is null) { return null; }
         if (_cameras.Count == 0 && canvas.RenderMode == CanvasRenderMode.WorldSpace) { CollectLive(go.Engine); }
-        ApplyShape(canvas);
+        if (ApplyShape(canvas)) { _laidOut = -1; }
         if (!MappingOf(canvas, ViewCamera(), out var map, out var r)) { return null; }
         for (int d = depth - 1; d >= 0; d--)
         {
@@ -146,15 +224,16 @@ public sealed partial class UiSystem
         return true;
     }
 
-    // a canvas that follows the window's shape turns wide in a landscape window, and says so first
-    private void ApplyShape(Canvas canvas)
+    // a canvas that follows the window's shape turns wide in a landscape window, and says so first; true when it turned
+    private bool ApplyShape(Canvas canvas)
     {
-        if (!canvas.FollowsWindowShape || canvas.RenderMode != CanvasRenderMode.ScreenSpace) { return; }
+        if (!canvas.FollowsWindowShape || canvas.RenderMode != CanvasRenderMode.ScreenSpace) { return false; }
         bool wide = Screen.IsWideWindow(LayoutWidth, LayoutHeight);
-        if (canvas.ShapeKnown && canvas.Wide == wide) { return; }
+        if (canvas.ShapeKnown && canvas.Wide == wide) { return false; }
         canvas.ShapeKnown = true;
         canvas.Wide = wide;
         canvas.RaiseShapeChanged();
+        return true;
     }
 
     /// <summary>The whole window in a canvas's reference pixels.</summary>
@@ -168,13 +247,32 @@ public sealed partial class UiSystem
     private void Walk(GameObject go, Canvas canvas, UiRectangle parent, CanvasMapping map, bool isRoot)
     {
         var rect = parent;
+        var given = map;
         if (!isRoot)
         {
             var ui = go.GetComponent<UiRect>();
-            if (ui is not null) { rect = ui.CoverWindow ? WindowInReference(map) : ui.Resolve(parent, canvas.Wide, ref map); }
+            if (ui is not null)
+            {
+                if (ui.CoverWindow || (canvas.Wide && ui.FitWhenWide)) { _mapFollowsWindow = true; }
+                rect = ui.CoverWindow ? WindowInReference(map) : ui.Resolve(parent, canvas.Wide, ref map);
+            }
         }
-        if (_nodeCount == _nodes.Length) { Array.Resize(ref _nodes, _nodes.Length * 2); }
-        _nodes[_nodeCount++] = new UiNode(go, canvas, map.ToWindow(rect), map.Scale);
+        if (_nodeCount == _nodes.Length)
+        {
+            int n = _nodes.Length * 2;
+            Array.Resize(ref _nodes, n);
+            Array.Resize(ref _referenceRects, n);
+            Array.Resize(ref _parentRects, n);
+            Array.Resize(ref _parentMaps, n);
+            Array.Resize(ref _subtreeEnds, n);
+        }
+        int index = _nodeCount++;
+        _referenceRects[index] = rect;
+        _parentRects[index] = parent;
+        _parentMaps[index] = given;
+        _nodes[index] = new UiNode(go, canvas, map.ToWindow(rect), map.Scale);
+        go.InLayout = true;
+        go.LayoutNode = index;
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -183,5 +281,6 @@ public sealed partial class UiSystem
             if (!child.ActiveSelf || LiveComponent<Canvas>(child) is not null) { continue; }
             Walk(child, canvas, rect, map, isRoot: false);
         }
+        _subtreeEnds[index] = _nodeCount;
     }
 }

@@ -18,6 +18,9 @@ public static class PlayerRecords
         (QuestNames.BattlesPlayed, "campaign_wins"), (QuestNames.ForestLevel, "forest_level - 1"),
     ];
 
+    private static readonly int BattlesColumn = Array.FindIndex(PlayerColumns, p => p.Member == QuestNames.BattlesPlayed);
+    private static readonly int ForestColumn = Array.FindIndex(PlayerColumns, p => p.Member == QuestNames.ForestLevel);
+
     private static readonly string[] PartColumns =
         ["chassis", "tower", "tracks", "barrel", "shells", "lvl_chassis", "lvl_tower", "lvl_tracks", "lvl_barrel", "lvl_shells"];
 
@@ -28,7 +31,7 @@ public static class PlayerRecords
         QuestNames.Daily7.Select((quest, index) => (quest, index)).ToDictionary(q => q.quest, q => q.index, StringComparer.Ordinal);
 
     private static readonly string PlayerSql =
-        $"SELECT {string.Join(", ", PlayerColumns.Select(p => p.Column))}, hourly_at, daily_at, raid_at FROM players WHERE id = @id";
+        $"SELECT {string.Join(", ", PlayerColumns.Select(p => p.Column))}, hourly_at, daily_at, raid_at, p_battles_claimed, p_forest_claimed FROM players WHERE id = @id";
 
     private static readonly string PartsSql = $"SELECT {string.Join(", ", PartColumns)} FROM players WHERE id = @id";
 
@@ -39,7 +42,7 @@ public static class PlayerRecords
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            long hourlyAt, dailyAt, raidAt;
+            long hourlyAt, dailyAt, raidAt, battlesReward, forestReward;
             await using (var reader = await QueryAsync(c, t, PlayerSql, ("@id", id)))
             {
                 await NextAsync(reader);
@@ -48,7 +51,12 @@ public static class PlayerRecords
                 hourlyAt = reader.GetInt64(PlayerColumns.Length);
                 dailyAt = reader.GetInt64(PlayerColumns.Length + 1);
                 raidAt = reader.GetInt64(PlayerColumns.Length + 2);
+                // a progress reward is claimable while the progress holds more whole steps than were claimed, as the claim decides
+                battlesReward = Pacing.ProgressRewardDue(reader.GetInt64(BattlesColumn), economy.BattlesPerProgressReward, reader.GetInt64(PlayerColumns.Length + 3)) ? 1 : 0;
+                forestReward = Pacing.ProgressRewardDue(reader.GetInt64(ForestColumn), economy.ForestLevelsPerProgressReward, reader.GetInt64(PlayerColumns.Length + 4)) ? 1 : 0;
             }
+            json.WriteNumber(QuestNames.BattlesPlayed + QuestNames.ReadySuffix, battlesReward);
+            json.WriteNumber(QuestNames.ForestLevel + QuestNames.ReadySuffix, forestReward);
             json.WriteNumber(QuestNames.Hourly, now - hourlyAt >= TimeSpan.TicksPerHour ? 1 : 0);
             json.WriteNumber(QuestNames.Daily, now - dailyAt >= TimeSpan.TicksPerDay ? 1 : 0);
             json.WriteNumber(QuestNames.Raid, now - raidAt >= TimeSpan.FromMinutes(economy.RaidRestMinutes).Ticks ? 1 : 0);

@@ -89,7 +89,8 @@ public sealed class ControlsPage : Component
             foreach (var k in input.KeysPressed) { key = k; break; }
             if (key == Key.None || key == Key.Escape) { return; }
             refusal = bindings.BindKey(Player, w.Action, key);
-            what = key.ToString();
+            // named as its button shows it, in the player's language ("Shift слева", not "LeftShift")
+            what = KeyLabel(key);
         }
         else
         {

@@ -16,6 +16,9 @@ public sealed class DesertUnlocker : Component
     public LocalizedString? temp;
     public LocalizedString? temp2;
 
+    /// <summary>Whether the desert map is open to the profile: its forest level has reached <see cref="DesertForestLevel"/>.</summary>
+    public static bool Open(Profile.DataBasePlayer p) => p.forestLevel > DesertForestLevel - 1;
+
     protected override void Start()
     {
         var p = Profile.DataBasePlayer.dbplayer;
@@ -24,7 +27,7 @@ public sealed class DesertUnlocker : Component
         temp = MenuTexts.Set(forestLadder, "_button_level", forest);
         temp2 = MenuTexts.Set(desertLadder, "_button_level", desert);
         if (forest <= 1) { MenuHighlight.Enable(forestbutton); }
-        else if (forest > DesertForestLevel - 1)
+        else if (Open(p))
         {
             if (desertButton is not null) { desertButton.Interactable = true; }
             desertUnlock?.SetActive(false);

@@ -13,4 +13,13 @@ public sealed class RaidUnlocker : Component
         // a raid still resting stays locked, whatever the flag says
         if (raid == 1 && raidButton is not null && raidButton.GetComponent<Rewards.QuestAvailability>() is not { Locked: true }) { raidButton.Interactable = true; }
     }
+
+    /// <summary>Whether a raid may be started now: the profile's flag is up and the hour of rest after the last raid is over.</summary>
+    public static bool Open(Engine engine)
+    {
+        if (Profile.DataBasePlayer.dbplayer.raid != 1) { return false; }
+        string stamp = engine.Store.GetString(Rewards.QuestAvailability.RaidCooldownKey, "0");
+        var (_, minutes) = Pacing.SinceStamp(stamp, engine.Clock.GetUtcNow().UtcDateTime);
+        return !Pacing.RaidResting(minutes, Profile.GameServerApi.EconomyOf(engine).RaidRestMinutes);
+    }
 }

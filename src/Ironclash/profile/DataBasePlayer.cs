@@ -62,6 +62,9 @@ public sealed class DataBasePlayer : Component
     private readonly Dictionary<string, int> refs = new(StringComparer.Ordinal);
     public int pBattlesPlayed;
     public int pForestLevel;
+    /// <summary>1 while the server would grant the progress reward of <see cref="pBattlesPlayed"/> (of <see cref="pForestLevel"/>): the record's answer.</summary>
+    public int pBattlesPlayedReady;
+    public int pForestLevelReady;
     public string ifa = "none";
     public int m_TankIndex_1 = 1;
     public int m_TankIndex_2 = 1;

@@ -46,6 +46,8 @@ public sealed partial class UpgradeStat : Component
     public int qTankArmor, qTankDamage, qForestBattle, qDesertBattle, qDuelBattle, qRaidBattle, qHunterWin;
     public Button? questsB, coinsB;
     public Button? qTankArmorB, qTankDamageB, qForestBattleB, qDesertBattleB, qRaidBattleB, qDuelBattleB, qHunterWinB;
+    /// <summary>The progress rewards' claim buttons: open exactly while the record says a claim would be granted.</summary>
+    public Button? pBattlesPlayedB, pForestLevelB;
     public GameObject? classic, hunter, tough, redneck, shadow, xt18;
     /// <summary>The offline notice: the panel is shown while <see cref="_status"/> has something to say.</summary>
     public GameObject? statusPanel;

@@ -54,6 +54,8 @@ public sealed partial class UpgradeStat
         LightQuest(p.qDuelBattleReady, p.qDuelBattle, qDuelBattleB);
         LightQuest(p.qRaidBattleReady, p.qRaidBattle, qRaidBattleB);
         LightQuest(p.qHunterWinReady, p.qHunterWin, qHunterWinB);
+        OpenProgress(p.pBattlesPlayedReady, QuestNames.BattlesPlayed, pBattlesPlayedB);
+        OpenProgress(p.pForestLevelReady, QuestNames.ForestLevel, pForestLevelB);
         if (p.hourly == 1)
         {
             if (freeCoins is not null) { freeCoins.Interactable = true; }
@@ -91,6 +93,15 @@ public sealed partial class UpgradeStat
         if (field == StatNames.Durability && p.qTankArmor == 1) { p.qTankArmorReady = 1; }
         if (field == StatNames.Damage && p.qTankDamage == 1) { p.qTankDamageReady = 1; }
         yield return Sync.StartTask(Sync.GetPlayer());
+    }
+
+    // "5 coins per 10 wins" with fewer than 10 wins (or every 10 claimed) is no claim: the button stays shut
+    private void OpenProgress(int ready, string quest, Button? claim)
+    {
+        if (claim is null) { return; }
+        bool inFlight = Rewards.CoinRewards.coinRewards is { IsDestroyed: false } r && r.Engine == Engine && r.IsInFlight(quest);
+        claim.Interactable = ready == 1 && !inFlight;
+        if (ready == 1) { Highlight(questsB); }
     }
 
     private void LightQuest(int ready, int offered, Button? claim)

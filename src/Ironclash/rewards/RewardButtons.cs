@@ -19,6 +19,9 @@ public sealed class RewardButtons : Component
     public const string RestingText = "RESTING";
     public const string NoAnswerText = "No answer from the game server: try again later.";
     public const string TooManyText = "Too many claims: try again later.";
+    /// <summary>A claim button that would be granted now, and one that would not (not done, resting, in flight): grey, so it does not look like a claim.</summary>
+    public static readonly Color ClaimColor = new(74, 150, 84, 240);
+    public static readonly Color ShutColor = new(70, 76, 88, 240);
 
     public Button? freeCoins, dailyCoins;
     public Button? qTankArmorB, qTankDamageB, qForestBattleB, qDesertBattleB, qHunterWinB, qRaidBattleB, qDuelBattleB;
@@ -244,6 +247,8 @@ public sealed class RewardButtons : Component
         State(freeCoins, QuestNames.Hourly, rewards, p.hourly == 1);
         State(dailyCoins, QuestNames.Daily, rewards, p.daily == 1);
         foreach (string q in QuestNames.Daily7) { State(QuestButton(q), q, rewards, ReadyFlag(p, q) == 1); }
+        State(pBattlesPlayedB, QuestNames.BattlesPlayed, rewards, p.pBattlesPlayedReady == 1);
+        State(pForestLevelB, QuestNames.ForestLevel, rewards, p.pForestLevelReady == 1);
     }
 
     private void Show(Text? text, int value, string key, string prefix)
@@ -263,9 +268,13 @@ public sealed class RewardButtons : Component
         if (button is null || !button.GameObject.ActiveInHierarchy || button.Transform.ChildCount < 2) { return; }
         // a lock of the availability check keeps its own text
         if (button.GetComponent<QuestAvailability>() is { Locked: true }) { return; }
+        if (button.TargetGraphic is { } graphic) { graphic.Color = button.Interactable ? ClaimColor : ShutColor; }
         var label = button.Transform.GetChild(1).GameObject.GetComponent<Text>();
         if (label is null) { return; }
+        // the daily quests and the progress rewards wait for something done, the free coins only for time
         bool daily7 = QuestNames.IsDailyQuest(quest);
+        // a progress reward's row already counts what it waits for: its state line speaks only when there is a claim
+        bool progress = quest is QuestNames.BattlesPlayed or QuestNames.ForestLevel;
         bool inFlight = rewards?.IsInFlight(quest) == true;
         // the hourly and daily coins at rest say how long, as the quests do, from the claim's time kept here
         if (!inFlight && !button.Interactable && RestMinutesLeft(quest) is int minutes and > 0)
@@ -280,6 +289,7 @@ public sealed class RewardButtons : Component
         _restShown.Remove(label);
         string text = inFlight ? Tr(ClaimingKey, ClaimingText)
             : button.Interactable ? Tr(ReadyKey, ReadyText)
+            : progress ? ""
             : daily7 ? (ready ? Tr(ReadyKey, ReadyText) : Tr(NotDoneKey, NotDoneText))
             : Tr(RestingKey, RestingText);
         if (_shown.TryGetValue(label, out string? was) && was == text) { return; }

@@ -9,6 +9,9 @@ public static class ArenaBuilder
 {
     private const float WallHeight = 2.4f;
     private const float WallThickness = 1.6f;
+    /// <summary>The wall's cap stands out this far on every side and is this thick.</summary>
+    private const float CapOverhang = 0.1f;
+    private const float CapThickness = 0.25f;
 
     private static readonly Color GrassA = new(104, 160, 74);
     private static readonly Color GrassB = new(96, 150, 68);
@@ -33,6 +36,13 @@ public static class ArenaBuilder
         surface.AgentRadius = TankDrivingRig.AgentRadius;
         surface.ObstacleMask = Layers.MaskOf(GameLayers.Walls);
         return arena;
+    }
+
+    /// <summary>The box that holds the floor and the walls with their caps, in world units: what a view must show of the arena.</summary>
+    public static (Vector3 Min, Vector3 Max) OuterBox(ArenaLayout layout)
+    {
+        float hx = layout.HalfX + WallThickness + CapOverhang, hz = layout.HalfZ + WallThickness + CapOverhang;
+        return (new Vector3(-hx, 0f, -hz), new Vector3(hx, WallHeight + 0.12f + CapThickness / 2f, hz));
     }
 
     private static void Floor(GameObject arena, ArenaLayout layout)
@@ -70,7 +80,7 @@ public static class ArenaBuilder
         mesh.Offset = new Vector3(0f, size.Y / 2f, 0f);
         mesh.Color = colour;
         var cap = go.CreateChild("Cap").AddComponent<MeshRenderer>();
-        cap.Size = new Vector3(size.X + 0.2f, 0.25f, size.Z + 0.2f);
+        cap.Size = new Vector3(size.X + CapOverhang * 2f, CapThickness, size.Z + CapOverhang * 2f);
         cap.Offset = new Vector3(0f, size.Y + 0.12f, 0f);
         cap.Color = colour.Shade(1.15f);
         Solid(go, size, new Vector3(0f, size.Y / 2f, 0f));

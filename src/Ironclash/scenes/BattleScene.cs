@@ -94,6 +94,8 @@ public static class BattleScene
             cam.BottomReserve = BattleHud.ShotBandHeight / BattleHud.PortraitHeight;
             // a landscape window shows the arena's length across (the HUD then moves its reserve to the right)
             rig.turnsInWideWindow = true;
+            // turned, it frames the arena's walls whole beside that reserve and never looks past them
+            (rig.arenaMin, rig.arenaMax) = ArenaBuilder.OuterBox(layout);
         }
         cam.ClearColor = layout.Theme == ArenaTheme.Forest ? new Color(58, 84, 52) : new Color(150, 122, 84);
         return rig;

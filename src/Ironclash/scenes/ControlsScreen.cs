@@ -19,6 +19,8 @@ public static class ControlsScreen
     private const float WideKeyX = 40f;
     private const float WidePadX = 166f;
     private const float WideButtonWidth = 126f;
+    // a key or pad button's label, narrower than the button by its padding
+    private const float LabelWidth = 112f;
 
     private static float WideColumnX(int column) => (column == 0 ? -1f : 1f) * (WideRowWidth / 2f + 6f);
 
@@ -83,8 +85,12 @@ public static class ControlsScreen
             SceneUi.Wide(pad, new Vector2(0.5f, 0.5f), new Vector2(WideButtonWidth, 44f), new Vector2(WidePadX, 0f));
             var keyLabel = key.GameObject.GetComponentInChildren<Text>()!;
             var padLabel = pad.GameObject.GetComponentInChildren<Text>()!;
-            keyLabel.FontSize = 20f;
-            padLabel.FontSize = 16f;
+            // a name wraps before it reaches the button's edges ("ПРАВЫЙ БАМПЕР" on two lines), at sizes
+            // at which the longest one-line names ("Shift справа", "ЛЕВЫЙ БАМПЕР") keep clear of them
+            keyLabel.FontSize = 18f;
+            padLabel.FontSize = 15f;
+            keyLabel.GameObject.GetComponent<UiRect>()!.Size = new Vector2(LabelWidth, 44f);
+            padLabel.GameObject.GetComponent<UiRect>()!.Size = new Vector2(LabelWidth, 44f);
             controls.actions.Add(action);
             controls.rows.Add(row);
             controls.keyButtons.Add(key);

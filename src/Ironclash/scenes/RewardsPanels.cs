@@ -19,7 +19,7 @@ public static class RewardsPanels
     public const string BackButton = "BackButton";
 
     private static readonly Color RowColor = new(24, 28, 38, 230);
-    private static readonly Color ClaimColor = new(74, 150, 84, 240);
+    private static readonly Color ClaimColor = RewardButtons.ClaimColor;
     private const float RowStep = 62f;
     // wide: the card as big as the settings card, its rows in two columns of five
     private const float WideRowWidth = 456f;
@@ -70,12 +70,15 @@ public static class RewardsPanels
         slot++;
         y += 40f;
         rewards.pBattlesPlayedB = Row(qCard, QuestNames.BattlesPlayed, "_quest_title_pBattlesPlayed", "5 coins per 10 campaign wins", y, "+5", out var wins, slot++);
+        // shut until the record says a claim would be granted
+        rewards.pBattlesPlayedB.Interactable = false;
         rewards.pBattlesPlayedB.AddListener(() => rewards.ProgressQuest(QuestNames.BattlesPlayed));
         rewards.battlesPlayed = Count(wins, "Wins");
         rewards.battlesPlayedPrefix = "Campaign wins: ";
         rewards.battlesPlayedKey = "_quests_wins";
         y += RowStep;
         rewards.pForestLevelB = Row(qCard, QuestNames.ForestLevel, "_quest_title_pForestLevel", "5 coins per 10 forest levels", y, "+5", out var levels, slot);
+        rewards.pForestLevelB.Interactable = false;
         rewards.pForestLevelB.AddListener(() => rewards.ProgressQuest(QuestNames.ForestLevel));
         rewards.forestLevels = Count(levels, "Levels");
         rewards.forestLevelsPrefix = "Forest levels won: ";
@@ -117,6 +120,8 @@ public static class RewardsPanels
         sync.qRaidBattleB = rewards.qRaidBattleB;
         sync.qDuelBattleB = rewards.qDuelBattleB;
         sync.qHunterWinB = rewards.qHunterWinB;
+        sync.pBattlesPlayedB = rewards.pBattlesPlayedB;
+        sync.pForestLevelB = rewards.pForestLevelB;
     }
 
     private static (GameObject Panel, GameObject Card) Panel(GameObject canvas, string name, string title, string key, RewardButtons rewards)

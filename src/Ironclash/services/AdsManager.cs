@@ -64,7 +64,8 @@ public sealed class AdsManager : Component
     public void ShowBanner()
     {
         // a view whose load failed holds nothing to show: the next show requests a fresh one
-        if (bannerView is { Ad: not null } && !loadingBanner)
+        // a card that promises what is shut for the player now (the raid after a raid) makes way for another
+        if (bannerView is { Ad: { } ad } && !loadingBanner && HouseAdOffer.Serves(ad, HouseAdFormat.Banner, HouseAdOffer.ShutModes(Engine)))
         {
             bannerView.Show();
             return;
@@ -94,7 +95,7 @@ public sealed class AdsManager : Component
             Log.Error("Banner view failed to load an ad with error : " + error);
             loadingBanner = false;
         };
-        view.LoadAd();
+        view.LoadAd(HouseAdOffer.ShutModes(Engine));
     }
 
     public void BannerShowIfLoaded()
@@ -127,7 +128,7 @@ public sealed class AdsManager : Component
             interstitialAd = null;
         }
         _interstitialLoads++;
-        HouseInterstitialAd.Load(Engine, InterstitialUnitId, (ad, error) =>
+        HouseInterstitialAd.Load(Engine, InterstitialUnitId, HouseAdOffer.ShutModes(Engine), (ad, error) =>
         {
             _interstitialLoads--;
             if (error is not null)

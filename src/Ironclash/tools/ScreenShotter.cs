@@ -64,6 +64,9 @@ public sealed class ScreenShotter : Component
         var hide = hideObject ?? (hideObjectName.Length > 0 ? Engine.Find(hideObjectName) : null);
         bool hidden = hide is { ActiveSelf: true };
         if (hidden) { hide!.SetActive(false); }
+        // the line that answers a press is no part of the picture
+        var toast = ScreenshotToast.Ensure(Engine);
+        toast.SetCapturing(true);
         try
         {
             if (screenScale > 0f) { FollowScreen(); }
@@ -74,11 +77,14 @@ public sealed class ScreenShotter : Component
             }
             var frame = capture.Render(GameObject.GetComponent<Camera>(), rect.Width, rect.Height, includeUi: true);
             string path = uniqueFilename(rect.Width, rect.Height);
-            // the writer thread owns the frame from here on
-            capture.WriteAsync(frame, format, path);
+            int number = counter - 1;
+            var queue = Services.MainThreadQueue.For(Engine);
+            // the writer thread owns the frame from here on; the toast says so once the file is there
+            capture.WriteAsync(frame, format, path, ok => queue.Post(() => { if (!toast.IsDestroyed) { toast.Saved(number, ok); } }));
         }
         finally
         {
+            toast.SetCapturing(false);
             if (hidden) { hide!.SetActive(true); }
             if (!optimizeForManyScreenshots)
             {

@@ -71,6 +71,101 @@ public class WideBattleViewTests
         Assert.True(seen >= 2, $"{seen} tanks live");
     }
 
+    public static TheoryData<string, string, int, int> ArenasAndWindows()
+    {
+        var data = new TheoryData<string, string, int, int>();
+        foreach (var (scene, mode) in new[] { ("green_vert_1", "forestLevel"), ("desert_vert_2", "desertLevel"), ("desert_0", "raid") })
+        {
+            foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (2560, 1080) }) { data.Add(scene, mode, width, height); }
+        }
+        return data;
+    }
+
+    /// <summary>The corners of every wall and wall cap of the scene, from their meshes.</summary>
+    private static List<Vector3> WallCorners(Engine engine)
+    {
+        var corners = new List<Vector3>();
+        foreach (var mesh in engine.Find("Walls")!.GetComponentsInChildren<MeshRenderer>())
+        {
+            var centre = mesh.Transform.Position + mesh.Offset;
+            for (int c = 0; c < 8; c++)
+            {
+                corners.Add(centre + new Vector3((c & 1) == 0 ? -1f : 1f, (c & 2) == 0 ? -1f : 1f, (c & 4) == 0 ? -1f : 1f) * mesh.Size / 2f);
+            }
+        }
+        return corners;
+    }
+
+    [Theory]
+    [MemberData(nameof(ArenasAndWindows))]
+    public void A_turned_view_frames_the_whole_arena_beside_the_shot_buttons_and_never_looks_past_its_walls(string scene, string mode, int width, int height)
+    {
+        using var world = new BattleWorld(scene, mode, level: 3, seed: 2, beforeLoad: e =>
+        {
+            e.SetService(new Screen { Width = width, Height = height, TurnsWithOrientation = false });
+            InputSystem.Install(e);
+            UiSystem.Install(e);
+        });
+        var cam = world.Engine.Find("Main Camera")!.GetComponent<Camera>()!;
+        var corners = WallCorners(world.Engine);
+        Assert.True(corners.Count >= 32, $"{corners.Count} wall corners");
+        const float Tol = 0.004f;
+        bool wholeSeen = false;
+
+        // the frame is the window left of the shot buttons' column: [0, 1 - reserve] across, [0, 1] up
+        void Check(string when)
+        {
+            float frameRight = 1f - cam.RightReserve;
+            float left = float.MaxValue, right = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
+            foreach (var corner in corners)
+            {
+                var v = cam.WorldToViewport(corner);
+                left = MathF.Min(left, v.X);
+                right = MathF.Max(right, v.X);
+                top = MathF.Min(top, v.Y);
+                bottom = MathF.Max(bottom, v.Y);
+            }
+            string seen = $"{when}: the walls span x {left:0.000}..{right:0.000}, y {top:0.000}..{bottom:0.000} in a frame 0..{frameRight:0.000} x 0..1 (size {cam.OrthographicSize:0.00})";
+            // on each axis the walls either reach past both edges of the frame (zoomed in: no ground beyond
+            // them in view) or lie inside it, centred (the whole arena, no wall under the buttons or the edge)
+            bool acrossCovers = left <= Tol && right >= frameRight - Tol;
+            bool acrossInside = left >= -Tol && right <= frameRight + Tol && MathF.Abs(left - (frameRight - right)) <= 2 * Tol;
+            bool upCovers = top <= Tol && bottom >= 1f - Tol;
+            bool upInside = top >= -Tol && bottom <= 1f + Tol && MathF.Abs(top - (1f - bottom)) <= 2 * Tol;
+            Assert.True(acrossCovers || acrossInside, seen);
+            Assert.True(upCovers || upInside, seen);
+            // the whole arena framed: inside on both axes and touching the frame on one (no wide empty margin)
+            if (acrossInside && upInside)
+            {
+                float margin = MathF.Min(left, top);
+                Assert.True(left <= 0.03f || top <= 0.03f, seen + $": a margin of {margin:0.000} all round");
+                wholeSeen = true;
+            }
+        }
+
+        for (int frame = 1; frame <= 60 * 8; frame++)
+        {
+            // as the host does before every frame
+            cam.Aspect = width / (float)height;
+            world.Frame();
+            if (frame >= 2) { Check($"frame {frame}"); }
+        }
+        Assert.True(world.Game.m_CameraControl.turned);
+        // the start's spread roster, and the raid at any time, show the whole arena
+        Assert.True(wholeSeen, "the whole arena was never framed");
+
+        // a lone target in a corner: the rig zooms in as far as its rule says and stays inside the walls
+        var rig = world.Game.m_CameraControl;
+        var half = new Vector3(scene == "desert_0" ? 50f : 30f, 0f, scene == "desert_0" ? 34f : 17f);
+        rig.m_Targets = [world.Engine.Scenes.ActiveScene!.CreateObject("CornerTarget", new Vector3(half.X - 3f, 0f, half.Z - 3f)).Transform];
+        for (int frame = 1; frame <= 60 * 5; frame++)
+        {
+            cam.Aspect = width / (float)height;
+            world.Frame();
+            Check($"corner frame {frame}");
+        }
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]

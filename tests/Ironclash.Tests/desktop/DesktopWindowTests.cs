@@ -90,6 +90,35 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.NotNull(again.WaitForExit(ExitTimeout));
     }
 
+    [WindowFact(xdotool: true)]
+    public void F11_off_gives_back_the_size_the_window_had_a_stored_one_or_one_the_player_dragged_it_to()
+    {
+        using var game = new WindowedGame(_display, _dataDir, "--scene", "home", "--set", "window=540x960");
+        string window = game.Window(StartTimeout);
+        Assert.True(game.WaitForLine("scene-loaded name=home", StartTimeout), game.Output);
+        Assert.Equal((540, 960), SettleTo(window, (540, 960)));
+        Assert.True(game.WaitForLine("window: size", StartTimeout), game.Output);
+        Toggle(game, window, "on", 1);
+        Assert.Equal((1280, 1024), SettleTo(window, (1280, 1024)));
+        Toggle(game, window, "off", 1);
+        Assert.Equal((540, 960), SettleTo(window, (540, 960)));
+
+        // as a window manager does when the player drags the window's edge: that size comes back after fullscreen
+        _display.XdoTool("windowsize", window, "700", "800");
+        Assert.Equal((700, 800), SettleTo(window, (700, 800)));
+        Assert.True(game.WaitForLine("window: resized by the player to 700x800", StartTimeout), game.Output);
+        Toggle(game, window, "on", 2);
+        Assert.Equal((1280, 1024), SettleTo(window, (1280, 1024)));
+        Toggle(game, window, "off", 2);
+        Assert.Equal((700, 800), SettleTo(window, (700, 800)));
+        // the monitor's size was never taken for the player's own
+        Assert.DoesNotContain("resized by the player to 1280x1024", game.Output);
+        game.Signal(SigTerm);
+        Assert.NotNull(game.WaitForExit(ExitTimeout));
+        using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "store.json")));
+        Assert.Equal("700x800", store.RootElement.GetProperty("texts").GetProperty("window").GetString());
+    }
+
     [WindowTheory(xdotool: true)]
     // the older key's portrait sizes: 720x1280 does not fit 1024 pixels of height, so it keeps the shape at 576x1024
     [InlineData("window-size=1", 576, 1024)]

@@ -3,7 +3,7 @@ using System.Diagnostics;
 
 namespace Ironclash.Tests.Desktop;
 
-/// <summary>The game in a real window: a real F12 key press writes a PNG of the screen, interface included, at twice the window's size into the data dir.</summary>
+/// <summary>The game in a real window: a real F12 key press writes a PNG of the screen, interface included, at twice the window's size into the data dir, and says so.</summary>
 public sealed class ScreenshotKeyWindowTests : IDisposable
 {
     private const int SigTerm = 15;
@@ -40,7 +40,10 @@ public sealed class ScreenshotKeyWindowTests : IDisposable
         Assert.True(head[..8].SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }), "not a PNG");
         Assert.Equal(1080, BinaryPrimitives.ReadInt32BigEndian(head[16..20]));
         Assert.Equal(1920, BinaryPrimitives.ReadInt32BigEndian(head[20..24]));
-        Assert.Contains($"Wrote screenshot {shot} of size", File.ReadAllText(Path.Combine(_dataDir, "ironclash.log")));
+        string log = File.ReadAllText(Path.Combine(_dataDir, "ironclash.log"));
+        Assert.Contains($"Wrote screenshot {shot} of size", log);
+        // the press is answered on screen once the file is written, with the picture's number
+        Assert.True(log.IndexOf("screenshots: Saved screenshot 0", StringComparison.Ordinal) > log.IndexOf("Wrote screenshot", StringComparison.Ordinal), log);
     }
 
     public void Dispose()

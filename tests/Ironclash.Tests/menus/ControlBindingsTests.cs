@@ -153,6 +153,30 @@ public class ControlBindingsTests
     }
 
     [Fact]
+    public void A_refused_key_is_named_as_its_button_shows_it_in_the_players_language()
+    {
+        using var w = new MenuWorld();
+        var loc = w.Engine.Service<Localization>();
+        loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "ru");
+        var keys = new KeyTaps();
+        InputSystem.Install(w.Engine).AddDevice(keys);
+        w.Open(SceneCatalog.Home);
+        Assert.True(w.ButtonOf(SettingsScreen.OpenButtonName).Click());
+        w.Frame();
+        Assert.True(w.ButtonOf(SettingsScreen.ControlsButtonName).Click());
+        w.Frame();
+        Assert.True(w.ButtonOf("KeyUp").Click());
+        keys.Tap(Key.LeftShift);
+        w.Frame();
+        Assert.Equal("Shift слева", w.ButtonOf("KeyUp").GetComponentInChildren<Text>()!.Value);
+        w.Frame();
+        Assert.True(w.ButtonOf("KeyDown").Click());
+        keys.Tap(Key.LeftShift);
+        w.Frame();
+        Assert.Equal("Shift слева уже занята: ИГРОК 1: Вверх", w.Find("Status").GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
     public void The_controls_page_binds_the_next_key_refuses_a_taken_one_and_esc_only_cancels_the_wait()
     {
         using var w = new MenuWorld();

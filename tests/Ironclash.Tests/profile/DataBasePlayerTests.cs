@@ -236,7 +236,7 @@ public class DataBasePlayerTests
             "qDesertBattleReady", "qHunterWinReady", "qRaidBattleReady", "qDuelBattleReady", "qTankArmorCooldown",
             "qTankDamageCooldown", "qForestBattleCooldown", "qDesertBattleCooldown", "qRaidBattleCooldown",
             "qDuelBattleCooldown", "qHunterWinCooldown", "preciseCooldown", "rapidCooldown", "interstitial", "mode", "HumanBot",
-            "valid", "email", "message", "pBattlesPlayed", "pForestLevel", "ifa", "m_TankIndex_1", "m_TankIndex_2", "token",
+            "valid", "email", "message", "pBattlesPlayed", "pForestLevel", "pBattlesPlayedReady", "pForestLevelReady", "ifa", "m_TankIndex_1", "m_TankIndex_2", "token",
         ];
         Assert.Equal(expected.Order(), DataBasePlayer.FillableFields.Order());
     }

@@ -184,6 +184,57 @@ public class RewardClaimTests
         Assert.Equal(2, rig.RewardLines.Count(l => l.EndsWith("status=409", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    // 5 coins per 10 campaign wins, per 10 forest levels won (a fresh player stands on level 1, none won)
+    [InlineData(QuestNames.BattlesPlayed, "campaign_wins = 9", "campaign_wins = 10", "campaign_wins = 20")]
+    [InlineData(QuestNames.ForestLevel, "forest_level = 10", "forest_level = 11", "forest_level = 21")]
+    public void A_progress_reward_is_shut_and_grey_until_its_ten_are_reached_and_shuts_again_once_claimed(string quest, string short_, string reached, string twice)
+    {
+        using var server = new WireServer();
+        using var rig = new RewardsRig(server, "devprog");
+        rig.Load(SceneCatalog.Home);
+        Assert.True(rig.ButtonNamed(MenuButtons.Quests).Click());
+        rig.Run(0.2f);
+        var claim = rig.ButtonNamed(quest);
+        // a fresh player: nothing won, so "+5" is no claim and does not look like one
+        Assert.False(claim.Interactable);
+        Assert.Equal("", rig.StateOf(quest));
+        var shutLook = claim.TargetGraphic!.Color;
+        Assert.False(claim.Click());
+        rig.Settle();
+        Assert.Empty(rig.RewardLines);
+
+        // one short of ten: still shut
+        server.Seed("devprog", short_);
+        rig.Home.CallGetPlayer();
+        rig.Settle();
+        Assert.False(claim.Interactable);
+        Assert.Equal("", rig.StateOf(quest));
+
+        // ten: open, and the claim is granted
+        server.Seed("devprog", reached);
+        rig.Home.CallGetPlayer();
+        rig.Settle();
+        Assert.True(claim.Interactable);
+        Assert.Equal(RewardButtons.ReadyText, rig.StateOf(quest));
+        // a claim that would be granted looks unlike one that would not (not only dimmer by the disabled tint)
+        Assert.NotEqual(shutLook, claim.TargetGraphic!.Color);
+        Assert.True(claim.Click());
+        rig.Settle();
+        Assert.Equal([$"reward progresscoins quest={quest} amount=5 status=200"], rig.RewardLines);
+        Assert.Equal(5, rig.Profile.coins);
+        // the ten are used up: shut again, though the count still reads ten
+        Assert.False(claim.Interactable);
+        Assert.Equal("", rig.StateOf(quest));
+
+        // the next ten open the next reward
+        server.Seed("devprog", twice);
+        rig.Home.CallGetPlayer();
+        rig.Settle();
+        Assert.True(claim.Interactable);
+        Assert.Equal(RewardButtons.ReadyText, rig.StateOf(quest));
+    }
+
     [Fact]
     public void A_watched_video_says_its_coins_in_the_free_coin_panel_and_the_balance_shows_them_at_once()
     {

@@ -47,9 +47,16 @@ public static class TextFit
             foreach (var holder in Holders(nodes, i))
             {
                 // a label placed beside the button it belongs to is not inside it
-                // and on a button its letters keep clear of the edges
-                var inner = holder.GameObject.GetComponent<Button>() is null ? holder.Rect : Shrunk(holder.Rect, ButtonPadding * n.Scale, 0f);
-                if (Overlap(n.Rect, holder.Rect) && !Inside(ink, inner)) { faults.Add($"{name} runs out of {Path(holder.GameObject)}: letters {Show(ink)} in {Show(inner)}"); break; }
+                if (!Overlap(n.Rect, holder.Rect)) { continue; }
+                // on a button, or a pill drawn as one, its letters keep clear of the edges and of the rounded ends
+                var shape = holder.GameObject.GetComponent<Image>()!;
+                float pad = IsButtonLike(holder.GameObject, shape, holder.Rect) ? ButtonPadding * n.Scale : 0f;
+                float radius = shape.Shape == ImageShape.RoundedRect ? Math.Clamp(shape.Roundness, 0f, 1f) * MathF.Min(holder.Rect.Width, holder.Rect.Height) / 2f : 0f;
+                if (!InsideShape(ink, holder.Rect, radius, pad))
+                {
+                    faults.Add($"{name} runs out of {Path(holder.GameObject)}: letters {Show(ink)} in {Show(holder.Rect)} less {pad:0} px and its {radius:0} px corners");
+                    break;
+                }
             }
             labels.Add((i, n, ink));
         }
@@ -167,7 +174,28 @@ public static class TextFit
         return new UiRectangle(x, y, MathF.Min(a.Right, b.Right) - x, MathF.Min(a.Bottom, b.Bottom) - y);
     }
 
-    private static UiRectangle Shrunk(UiRectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width - 2 * dx, r.Height - 2 * dy);
+    // a button, or a pill (a box with wholly rounded ends, wider than tall) that the screen draws as one
+    private static bool IsButtonLike(GameObject go, Image shape, UiRectangle rect) =>
+        go.GetComponent<Button>() is not null || (shape.Shape == ImageShape.RoundedRect && shape.Roundness >= 1f && rect.Width > rect.Height);
+
+    // the letters' box lies inside the rounded box shrunk by the padding: inside its straight edges, and its
+    // corners within the arcs of the rounded corners
+    private static bool InsideShape(UiRectangle ink, UiRectangle box, float radius, float pad)
+    {
+        var inner = new UiRectangle(box.X + pad, box.Y + pad, box.Width - 2 * pad, box.Height - 2 * pad);
+        if (!Inside(ink, inner)) { return false; }
+        float r = radius - pad;
+        if (r <= Slack) { return true; }
+        foreach (var (x, y) in new[] { (ink.X, ink.Y), (ink.Right, ink.Y), (ink.X, ink.Bottom), (ink.Right, ink.Bottom) })
+        {
+            // the centre of the arc of the corner this point is nearest to
+            float cx = x < inner.CentreX ? inner.X + r : inner.Right - r;
+            float cy = y < inner.CentreY ? inner.Y + r : inner.Bottom - r;
+            bool inCorner = (x < inner.CentreX ? x < cx : x > cx) && (y < inner.CentreY ? y < cy : y > cy);
+            if (inCorner && MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) > r + Slack) { return false; }
+        }
+        return true;
+    }
 
     private static bool IsBelow(GameObject inner, GameObject outer)
     {

@@ -25,7 +25,7 @@ public sealed class DebugToolsTests : IDisposable
             return new CapturedFrame(width, height, new byte[width * height * 3]);
         }
 
-        public void WriteAsync(CapturedFrame frame, CaptureFormat format, string path) => Writes.Add((format, path));
+        public void WriteAsync(CapturedFrame frame, CaptureFormat format, string path, Action<bool>? written = null) => Writes.Add((format, path));
         public void CaptureScreen(string path, CaptureFormat format) { }
         public void ReleaseBuffers() { }
         public int PendingWrites => 0;

@@ -28,7 +28,14 @@ public sealed class ScreenShotterTests : IDisposable
             return new CapturedFrame(width, height, new byte[width * height * 3]);
         }
 
-        public void WriteAsync(CapturedFrame frame, CaptureFormat format, string path) => ScreenshotWriter.Write(frame, format, path);
+        // written at once; the report comes from another thread, as the desktop's writer sends it
+        public void WriteAsync(CapturedFrame frame, CaptureFormat format, string path, Action<bool>? written = null)
+        {
+            bool ok;
+            try { ScreenshotWriter.Write(frame, format, path); ok = true; }
+            catch (IOException) { ok = false; }
+            if (written is not null) { Task.Run(() => written(ok)).Wait(); }
+        }
         public void CaptureScreen(string path, CaptureFormat format) => throw new NotSupportedException();
         public void ReleaseBuffers() => Releases++;
         public int PendingWrites => 0;
@@ -75,6 +82,34 @@ public sealed class ScreenShotterTests : IDisposable
         var bytes = File.ReadAllBytes(shot);
         Assert.Equal("P6\n1920 1080\n255\n", System.Text.Encoding.ASCII.GetString(bytes, 0, 17));
         Assert.Equal(17 + 6_220_800, bytes.Length);
+    }
+
+    [Theory]
+    [InlineData("en", "Saved screenshot 3")]
+    [InlineData("de", "Screenshot 3 gespeichert")]
+    [InlineData("ru", "Скриншот 3 сохранён")]
+    public void F12_answers_with_a_short_line_naming_the_saved_picture_which_no_later_picture_shows(string locale, string line)
+    {
+        Directory.CreateDirectory(Shots);
+        for (int i = 0; i < 3; i++) { File.WriteAllText(Path.Combine(Shots, $"screen_64x32_{i}.raw"), "old"); }
+        var (e, _, capture, keys) = Rig(CaptureFormat.Raw, 64, 32);
+        var loc = Localization.Install(e);
+        loc.EnsureLoaded();
+        loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == locale);
+        keys.Append("@2 key tap F12\n@40 key tap F12");
+        Frames(e, 4);
+        var toast = e.FindComponent<ScreenshotToast>()!;
+        // said once the writer reported the file written, in the player's language
+        Assert.Equal(line, toast.Showing);
+        // a second picture while the line is up does not show it
+        capture.Watch = toast.GameObject.Transform.Find("Pill")!.GameObject;
+        Frames(e, 40);
+        Assert.Equal([false, false], capture.Renders.Select(r => r.HiddenWasActive));
+        Assert.Equal(line.Replace("3", "4", StringComparison.Ordinal), toast.Showing);
+        // a short line: gone a little over two seconds on, with no other press
+        Frames(e, (int)(ScreenshotToast.ShowSeconds * 60) + 5);
+        Assert.Equal("", toast.Showing);
+        Assert.True(File.Exists(Path.Combine(Shots, "screen_64x32_4.raw")));
     }
 
     [Fact]

@@ -64,17 +64,29 @@ public static class HouseAdArt
         SceneUi.Localized(t, "_ad_badge", "AD");
     }
 
-    /// <summary>A rounded call-to-action pill in the card's accent colour.</summary>
-    public static Image Pill(GameObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset, Color accent, float fontSize, string? key = null)
+    /// <summary>A rounded call-to-action pill in the card's accent colour: a button that runs <paramref name="press"/>.</summary>
+    public static Image Pill(GameObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset, Color accent, float fontSize, Action press, string? key = null)
     {
         var pill = SceneUi.Panel(parent, name, anchor, size, offset, accent);
         pill.Roundness = 1f;
-        pill.RaycastTarget = false;
-        var label = SceneUi.Label(pill.GameObject, "Label", caption, new Vector2(0.5f, 0.5f), size, fontSize);
+        var button = pill.GameObject.AddComponent<Button>();
+        button.TargetGraphic = pill;
+        button.AddListener(press);
+        // the words keep clear of the rounded ends, as a button's caption does
+        var label = SceneUi.Label(pill.GameObject, "Label", caption, new Vector2(0.5f, 0.5f), size - new Vector2(12f, 0f), fontSize);
         label.Color = new Color(24, 22, 20);
         label.Shadow = false;
         if (key is not null) { SceneUi.Localized(label, key, caption); }
         return pill;
+    }
+
+    /// <summary>The call to action where pressing it could lead nowhere: words in the accent colour, drawn as no button.</summary>
+    public static Text Caption(GameObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset, Color accent, float fontSize, string? key = null)
+    {
+        var label = SceneUi.Label(parent, name, caption, anchor, size, fontSize, offset);
+        label.Color = accent;
+        if (key is not null) { SceneUi.Localized(label, key, caption); }
+        return label;
     }
 
     /// <summary>A light ring of soft dots behind the hero tank, so the card is not a flat panel.</summary>

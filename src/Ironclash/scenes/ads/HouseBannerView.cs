@@ -36,7 +36,8 @@ public sealed class HouseBannerView
     public event Action<HouseBannerView>? Loaded;
     public event Action<HouseAdError>? LoadFailed;
 
-    public void LoadAd()
+    /// <summary>Loads a card; one that promises a mode of <paramref name="shutModes"/> is passed over.</summary>
+    public void LoadAd(IReadOnlySet<string>? shutModes = null)
     {
         HouseAdNetwork.For(_engine).Load(HouseAdFormat.Banner, (ad, error) =>
         {
@@ -46,7 +47,7 @@ public sealed class HouseBannerView
             Ad = ad;
             Build(ad);
             Loaded?.Invoke(this);
-        });
+        }, shutModes);
     }
 
     public void Show()
@@ -67,6 +68,9 @@ public sealed class HouseBannerView
         _root?.Destroy();
         _root = null;
     }
+
+    // the banner lives with the process-wide objects: whichever hub is alive when it is pressed dispatches
+    private static void SceneSelectManagerPress(string button) => Menus.SceneSelectManager.Alive?.SelectScene(button);
 
     private void Build(HouseAd ad)
     {
@@ -90,8 +94,13 @@ public sealed class HouseBannerView
         SceneUi.Localized(line, ad.TextKey("line"), ad.Line);
         line.Color = HouseAdArt.Muted;
         line.GameObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
-        HouseAdArt.Pill(strip.GameObject, "Action", ad.Action, new Vector2(1f, 0.5f), new Vector2(112f, 38f), new Vector2(-70f, 6f), ad.Accent, 15f, key: ad.TextKey("action"))
-            .GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        // the action takes the player there through the hub, as the menus' own buttons do; a card without a button has no pill;
+        // wide enough for the longest caption on one line, clear of the rounded ends ("TO THE GARAGE", "JETZT SPIELEN", "НАЧАТЬ ДУЭЛЬ")
+        var action = ad.Button.Length > 0
+            ? HouseAdArt.Pill(strip.GameObject, "Action", ad.Action, new Vector2(1f, 0.5f), new Vector2(140f, 38f), new Vector2(-80f, 6f), ad.Accent, 14f,
+                key: ad.TextKey("action"), press: () => SceneSelectManagerPress(ad.Button)).GameObject
+            : HouseAdArt.Caption(strip.GameObject, "Action", ad.Action, new Vector2(1f, 0.5f), new Vector2(140f, 38f), new Vector2(-80f, 6f), ad.Accent, 14f, ad.TextKey("action")).GameObject;
+        action.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         HouseAdArt.AdBadge(strip.GameObject, new Vector2(1f, 0f), new Vector2(-4f, 4f));
         _root.SetActive(_visible);
     }

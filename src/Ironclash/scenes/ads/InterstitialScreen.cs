@@ -61,13 +61,21 @@ public sealed class InterstitialScreen : Component
         SceneUi.Localized(line, ad.TextKey("line"), ad.Line);
         line.Color = HouseAdArt.Ink;
         SceneUi.Wide(line, column, new Vector2(400f, 106f), new Vector2(-225f, 150f), new Vector2(0.5f, 0f));
-        var action = HouseAdArt.Pill(c, "Action", ad.Action, new Vector2(0.5f, 1f), new Vector2(300f, 72f), new Vector2(0f, -92f), ad.Accent, 26f, key: ad.TextKey("action"));
+        // over a menu the action closes the ad and takes the player there through the hub; over a battle's result
+        // (a win perhaps not saved yet) leaving from the ad would skip the card, so there it is words, not a button
+        var screen = canvas.AddComponent<InterstitialScreen>();
+        var hub = Menus.SceneSelectManager.Alive;
+        int under = engine.Scenes.ActiveScene?.BuildIndex ?? -1;
+        bool leads = ad.Button.Length > 0 && hub is not null && under is >= Menus.SceneUnloader.HomeIndex and <= Menus.SceneUnloader.LastMenuIndex;
+        GameObject action = leads
+            ? HouseAdArt.Pill(c, "Action", ad.Action, new Vector2(0.5f, 1f), new Vector2(300f, 72f), new Vector2(0f, -92f), ad.Accent, 26f,
+                () => { screen._close(); hub!.SelectScene(ad.Button); }, key: ad.TextKey("action")).GameObject
+            : HouseAdArt.Caption(c, "Action", ad.Action, new Vector2(0.5f, 1f), new Vector2(300f, 72f), new Vector2(0f, -92f), ad.Accent, 26f, ad.TextKey("action")).GameObject;
         SceneUi.Wide(action, columnFoot, new Vector2(300f, 72f), new Vector2(-225f, -80f), new Vector2(0.5f, 1f));
         var foot = SceneUi.Label(c, "Foot", "IRONCLASH", new Vector2(0.5f, 1f), new Vector2(300f, 30f), 16f, new Vector2(0f, -30f));
         foot.Color = HouseAdArt.Muted;
         SceneUi.Wide(foot, columnFoot, new Vector2(300f, 30f), new Vector2(-225f, -26f), new Vector2(0.5f, 1f));
 
-        var screen = canvas.AddComponent<InterstitialScreen>();
         screen._close = close;
         screen._card = card.GameObject.GetComponent<UiRect>();
         var corner = new Vector2(1f, 0f);

@@ -23,7 +23,9 @@ public static class HouseAdCatalogue
                 e.GetProperty("action").GetString() ?? "",
                 e.GetProperty("tank").GetInt32(),
                 new Color(accent[0], accent[1], accent[2]),
-                [.. e.GetProperty("formats").EnumerateArray().Select(f => f.GetString() ?? "")]));
+                [.. e.GetProperty("formats").EnumerateArray().Select(f => f.GetString() ?? "")],
+                e.TryGetProperty("button", out var button) ? button.GetString() ?? "" : "",
+                e.TryGetProperty("mode", out var mode) ? mode.GetString() ?? "" : ""));
         }
         return ads;
     }

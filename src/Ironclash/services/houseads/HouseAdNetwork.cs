@@ -61,8 +61,11 @@ public sealed class HouseAdNetwork : IEngineSystem
         });
     }
 
-    /// <summary>Loads a card of <paramref name="format"/>; <paramref name="done"/> gets the card or the error on the main thread.</summary>
-    public void Load(string format, Action<HouseAd?, HouseAdError?> done)
+    /// <summary>
+    /// Loads a card of <paramref name="format"/>; <paramref name="done"/> gets the card or the error on the main thread.
+    /// Cards that promise a mode of <paramref name="shutModes"/> are passed over (<see cref="HouseAdOffer.Serves"/>).
+    /// </summary>
+    public void Load(string format, Action<HouseAd?, HouseAdError?> done, IReadOnlySet<string>? shutModes = null)
     {
         var settings = HouseAdSettings.Read(_engine.Store);
         double due = _engine.Time.UnscaledTime + settings.LoadSeconds;
@@ -79,7 +82,7 @@ public sealed class HouseAdNetwork : IEngineSystem
                 else if (format != HouseAdFormat.Banner && settings.Fails(HouseAdFormat.NoFill)) { }
                 else
                 {
-                    var cards = Catalogue().Where(a => a.Serves(format)).ToList();
+                    var cards = Catalogue().Where(a => a.Serves(format) && (shutModes is null || HouseAdOffer.Serves(a, format, shutModes))).ToList();
                     if (cards.Count == 0) { error = new HouseAdError($"No fill: the catalogue has no {format} card"); }
                     else { ad = cards[turn % cards.Count]; }
                 }

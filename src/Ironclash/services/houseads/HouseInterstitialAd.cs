@@ -22,8 +22,11 @@ public sealed class HouseInterstitialAd
     public event Action? Closed;
 
     /// <summary>Loads one card; <paramref name="done"/> runs on the main thread with the ad, or with neither ad nor error on no fill.</summary>
-    public static void Load(Engine engine, string adUnitId, Action<HouseInterstitialAd?, HouseAdError?> done) =>
-        HouseAdNetwork.For(engine).Load(HouseAdFormat.Interstitial, (ad, error) => done(ad is null ? null : new HouseInterstitialAd(engine, ad), error));
+    public static void Load(Engine engine, string adUnitId, Action<HouseInterstitialAd?, HouseAdError?> done) => Load(engine, adUnitId, null, done);
+
+    /// <summary>As <see cref="Load(Engine, string, Action{HouseInterstitialAd?, HouseAdError?})"/>, passing over the cards that promise a mode of <paramref name="shutModes"/>.</summary>
+    public static void Load(Engine engine, string adUnitId, IReadOnlySet<string>? shutModes, Action<HouseInterstitialAd?, HouseAdError?> done) =>
+        HouseAdNetwork.For(engine).Load(HouseAdFormat.Interstitial, (ad, error) => done(ad is null ? null : new HouseInterstitialAd(engine, ad), error), shutModes);
 
     public void Show()
     {
