@@ -127,7 +127,9 @@ public static class GameApp
         GameServerConnection? server = null;
         try
         {
-            if (!options.Headless)
+            // the loader is on screen as soon as the window is open; a run that starts in another scene builds it first
+            bool loaderFirst = first == SceneCatalog.Loader;
+            if (!options.Headless && loaderFirst)
             {
                 window = DesktopHost.Open(engine, GameHosts.Settings(engine, options), font);
                 // the stored window size and fullscreen choice before the first frame is drawn
@@ -143,7 +145,7 @@ public static class GameApp
             if (!options.Headless) { engine.SetService(new LoaderWorkSource(() => new BattleWarmup())); }
             if (script is not null && recorded.Count > 0) { ReplayRecordedReplies(engine, script); }
             // the rest of the start-up: before the first scene, or, when that is the loader, in its second
-            var steps = first == SceneCatalog.Loader ? new StartupSteps() : null;
+            var steps = loaderFirst ? new StartupSteps() : null;
             void Do(string name, Action step) { if (steps is not null) { steps.Add(name, step); } else { step(); } }
             Do("server", () =>
             {
@@ -176,6 +178,7 @@ public static class GameApp
             Action quitAfterBattle = () => engine.Quit(0);
             if (options.ExitAfterBattle) { Battle.BattleReport.Ended += quitAfterBattle; }
             Battle.BattleReport.StateLines = options.StateLines;
+            if (!options.Headless && window is null) { window = DesktopHost.Open(engine, GameHosts.Settings(engine, options), font); }
             int code;
             try { code = GameHosts.Run(engine, options, signals.QuitWhenAsked, window); }
             finally { Battle.BattleReport.Ended -= quitAfterBattle; }
