@@ -31,6 +31,8 @@ public sealed class HttpRequest : IYieldInstruction
     public string Error { get; private set; } = "";
     /// <summary>The reply body as text; empty when none arrived.</summary>
     public string Body { get; private set; } = "";
+    /// <summary>How long the server asked to wait before trying again (its "Retry-After"); null when it said nothing.</summary>
+    public TimeSpan? RetryAfter { get; private set; }
 
     /// <summary>Runs on the main thread when the outcome is applied; at once if it already is.</summary>
     public event Action<HttpRequest> Completed
@@ -43,9 +45,10 @@ public sealed class HttpRequest : IYieldInstruction
         remove => _completed -= value;
     }
 
-    internal void Apply(int status, string body, bool networkError, string error, string? url = null)
+    internal void Apply(int status, string body, bool networkError, string error, string? url = null, TimeSpan? retryAfter = null)
     {
         if (url is not null) { Url = url; }
+        RetryAfter = retryAfter;
         StatusCode = status;
         Body = body;
         IsNetworkError = networkError;

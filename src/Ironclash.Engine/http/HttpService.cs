@@ -31,7 +31,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
     // requests the recorded run had made whose replies it never saw: numbers up to this one not in the schedule
     private int _unanswered;
 
-    private readonly record struct Outcome(int Status, string Body, bool NetworkError, string Error, string? Url = null);
+    private readonly record struct Outcome(int Status, string Body, bool NetworkError, string Error, string? Url = null, TimeSpan? RetryAfter = null);
 
     public HttpService(HttpMessageHandler? handler = null)
     {
@@ -215,7 +215,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
             using (var reply = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, _shutdown.Token).ConfigureAwait(false))
             {
                 string body = await reply.Content.ReadAsStringAsync(_shutdown.Token).ConfigureAwait(false);
-                outcome = new Outcome((int)reply.StatusCode, body, false, "", resolvedUrl);
+                outcome = new Outcome((int)reply.StatusCode, body, false, "", resolvedUrl, RetryAfterOf(reply));
             }
         }
         catch (Exception e)
@@ -224,6 +224,15 @@ public sealed class HttpService : IEngineSystem, IDisposable
             outcome = new Outcome(0, "", true, ErrorText(e), resolvedUrl);
         }
         _done.Enqueue((request, outcome));
+    }
+
+    // "Retry-After" as seconds, or as a date told against the reply's own date (no clock of this machine is asked)
+    private static TimeSpan? RetryAfterOf(HttpResponseMessage reply)
+    {
+        if (reply.Headers.RetryAfter is not { } after) { return null; }
+        if (after.Delta is { } delta) { return delta < TimeSpan.Zero ? TimeSpan.Zero : delta; }
+        if (after.Date is { } date && reply.Headers.Date is { } sent) { return date > sent ? date - sent : TimeSpan.Zero; }
+        return null;
     }
 
     private static string ErrorText(Exception e) => e switch
@@ -244,7 +253,7 @@ public sealed class HttpService : IEngineSystem, IDisposable
     {
         Interlocked.Decrement(ref _inFlight);
         var o = item.Outcome;
-        item.Request.Apply(o.Status, o.Body, o.NetworkError, o.Error, o.Url);
+        item.Request.Apply(o.Status, o.Body, o.NetworkError, o.Error, o.Url, o.RetryAfter);
         ReplyApplied?.Invoke(item.Request);
     }
 

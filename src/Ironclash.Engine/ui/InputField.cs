@@ -29,6 +29,11 @@ public sealed class InputField : Component
     public bool Interactable { get; set; } = true;
     /// <summary>Characters shown at most; a longer value shows its end after an ellipsis. 0 shows everything.</summary>
     public int VisibleChars { get; set; }
+    /// <summary>
+    /// What the field takes beyond printable text; null takes every printable code point. Control characters
+    /// (U+0000–U+001F, U+007F, U+0080–U+009F) are never taken.
+    /// </summary>
+    public Func<int, bool>? Accepts { get; set; }
     public Color TextColor { get; set; } = Color.White;
     public Color PlaceholderColor { get; set; } = new(150, 156, 170);
 
@@ -49,6 +54,9 @@ public sealed class InputField : Component
 
     public void AddListener(Action onChanged) => _onChanged.Add(onChanged);
 
+    /// <summary>Raised once for a frame's typing in which a character was refused (a control character or one <see cref="Accepts"/> turns down), with the first of them.</summary>
+    public event Action<int>? Refused;
+
     public void Focus() { if (Interactable && IsActiveAndEnabled) { Engine.Ui().Focused = this; } }
 
     /// <summary>Applies one frame of typing: printable code points appended, then one rune removed per Backspace.</summary>
@@ -56,10 +64,17 @@ public sealed class InputField : Component
     {
         if (!Interactable) { return; }
         var sb = new StringBuilder(_value);
+        int? refused = null;
         for (int i = 0; i < codepoints.Count; i++)
         {
             int cp = codepoints[i];
-            if (cp < 0x20 || cp == 0x7f || !Rune.IsValid(cp)) { continue; }
+            // the editing keys some platforms also report as characters are no refusal
+            if (cp is '\b' or '\t' or '\n' or '\r' or 0x1b) { continue; }
+            if (IsControl(cp) || !Rune.IsValid(cp) || Accepts?.Invoke(cp) == false)
+            {
+                refused ??= cp;
+                continue;
+            }
             string s = char.ConvertFromUtf32(cp);
             if (sb.Length + s.Length > MaxLength) { break; }
             sb.Append(s);
@@ -70,7 +85,15 @@ public sealed class InputField : Component
             sb.Length -= cut;
         }
         Value = sb.ToString();
+        if (refused is int first)
+        {
+            try { Refused?.Invoke(first); }
+            catch (Exception e) { Log.Error($"refusal handler of {Name} failed: {e}"); }
+        }
     }
+
+    /// <summary>The C0 controls, DEL and the C1 controls (U+0080–U+009F).</summary>
+    public static bool IsControl(int cp) => cp is < 0x20 or (>= 0x7f and <= 0x9f);
 
     protected internal override void Awake()
     {

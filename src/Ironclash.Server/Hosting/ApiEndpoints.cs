@@ -28,7 +28,11 @@ public static class ApiEndpoints
                     await game.RegisterDeviceAsync(form);
                     return Results.Ok();
                 case "sendemailverification":
-                    return Results.StatusCode(await accounts.SendVerificationAsync(form, client));
+                    var (resent, retryAfter) = await accounts.SendVerificationAsync(form, client);
+                    // mailed too soon or too often: the reply says when a resend would be taken
+                    if (resent == StatusCodes.Status429TooManyRequests && retryAfter > 0)
+                        context.Response.Headers.RetryAfter = retryAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    return Results.StatusCode(resent);
                 case "login":
                     return Results.Bytes(await accounts.LoginAsync(form, client), Json);
                 case "resetpassword":

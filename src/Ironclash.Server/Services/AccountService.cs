@@ -128,12 +128,17 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
             ("@e", email), ("@r", clock.GetUtcNow().ToUnixTimeSeconds())));
     }
 
-    public async Task<int> SendVerificationAsync(FormBody form, string client)
+    /// <summary>
+    /// Mails the confirmation link again. A refusal for mailing too soon or too often (429) comes with the whole
+    /// seconds until a resend would be taken, for the reply's Retry-After.
+    /// </summary>
+    public async Task<(int Status, int RetryAfterSeconds)> SendVerificationAsync(FormBody form, string client)
     {
         var email = Validation.Email(form.Text("email"));
         form.EnsureAllUsed();
         var link = SecretTokens.New();
         var now = Now;
+        long waitTicks = 0;
         var status = await db.WriteAsync(async (c, t) =>
         {
             await LockSubjectsAsync(c, t, MailLimits.Subjects(email, client));
@@ -144,9 +149,18 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
             if (found.Confirmed)
                 return StatusCodes.Status409Conflict;
             // The resend interval and the limits count per requester, so a stranger's resends never use up the owner's.
-            if (now - await MailLimits.LastMailAsync(c, t, email, client, now) < TimeSpan.FromSeconds(Accounts.VerificationMailIntervalSeconds).Ticks ||
-                !await MailLimits.TryTakeAsync(c, t, Accounts, email, client, now))
+            var interval = TimeSpan.FromSeconds(Accounts.VerificationMailIntervalSeconds).Ticks;
+            var sinceLast = now - await MailLimits.LastMailAsync(c, t, email, client, now);
+            if (sinceLast < interval)
+            {
+                waitTicks = Math.Max(interval - sinceLast, await MailLimits.WaitAsync(c, t, Accounts, email, client, now));
                 return StatusCodes.Status429TooManyRequests;
+            }
+            if (!await MailLimits.TryTakeAsync(c, t, Accounts, email, client, now))
+            {
+                waitTicks = await MailLimits.WaitAsync(c, t, Accounts, email, client, now);
+                return StatusCodes.Status429TooManyRequests;
+            }
             await ExecuteAsync(c, t, "UPDATE players SET verification_mail_at = @now WHERE id = @id", ("@now", now), ("@id", id));
             await StoreLinkAsync(c, t, id, "confirm", link, null, now);
             return StatusCodes.Status200OK;
@@ -155,7 +169,7 @@ public sealed class AccountService(Database db, ServerSettings settings, MailSen
             refusals.Refused(AbuseLog.MailLimit);
         if (status == StatusCodes.Status200OK)
             await SendConfirmationAsync(email, link);
-        return status;
+        return (status, (int)Math.Ceiling(waitTicks / (double)TimeSpan.TicksPerSecond));
     }
 
     public async Task<byte[]> LoginAsync(FormBody form, string client)

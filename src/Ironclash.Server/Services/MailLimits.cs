@@ -32,6 +32,27 @@ public static class MailLimits
         return true;
     }
 
+    /// <summary>
+    /// Ticks until both limits would take one more mail: for a subject at its limit, until enough of its mails of the
+    /// last hour have left the window; 0 when neither is reached.
+    /// </summary>
+    public static async ValueTask<long> WaitAsync(DbConnection c, DbTransaction? t, AccountSettings accounts, string address, string client, long now)
+    {
+        long wait = 0;
+        foreach (var (subject, limit) in new[] { (To(address, client), accounts.MailsPerAddressPerHour), (From(client), accounts.MailsPerClientPerHour) })
+        {
+            var count = await CountAsync(c, t, subject, now);
+            if (count < limit)
+                continue;
+            // the mail whose leaving brings the count under the limit: the (count - limit + 1)-th oldest
+            var leaving = Convert.ToInt64(await ScalarAsync(c, t,
+                "SELECT at FROM mail_log WHERE subject = @s AND at > @cutoff ORDER BY at LIMIT 1 OFFSET @skip",
+                ("@s", subject), ("@cutoff", now - Window), ("@skip", count - limit)));
+            wait = Math.Max(wait, leaving + Window - now);
+        }
+        return wait;
+    }
+
     /// <summary>When this requester last had a mail sent to the address within the hour (0 when not).</summary>
     public static async ValueTask<long> LastMailAsync(DbConnection c, DbTransaction? t, string address, string client, long now) =>
         Convert.ToInt64(await ScalarAsync(c, t, "SELECT COALESCE(MAX(at), 0) FROM mail_log WHERE subject = @s AND at > @cutoff",

@@ -11,6 +11,10 @@ public abstract class AccountForm : Component
     public const string ShortPassword = "PASSWORD SHOULD HAVE 8+ CHARACTERS";
     public const string BadEmail = "THE EMAIL IS NOT A VALID EMAIL";
     public const int MinPasswordLength = 8;
+    public const string RefusedInAddressKey = "_account_char_address";
+    public const string RefusedInAddress = "{0} cannot be part of an e-mail address";
+    public const string RefusedControlKey = "_account_char_control";
+    public const string RefusedControl = "A control character cannot be typed here";
     protected static readonly Wait AfterSend = Wait.Seconds(10f);
 
     public InputField? email;
@@ -45,6 +49,31 @@ public abstract class AccountForm : Component
     {
         email?.AddListener(VerifyInput);
         pass?.AddListener(VerifyInput);
+        // what the server would refuse is refused as it is typed, and the line says why
+        if (email is not null)
+        {
+            email.Accepts = TestEmail.CanAppear;
+            email.Refused += OnRefused;
+        }
+        if (pass is not null) { pass.Refused += OnRefused; }
+    }
+
+    private void OnRefused(int codepoint)
+    {
+        if (InputField.IsControl(codepoint) || !System.Text.Rune.IsValid(codepoint)) { Show(Tr(RefusedControlKey, RefusedControl)); return; }
+        // the character itself, quoted, so the player sees which one
+        Show(Tr(RefusedInAddressKey, RefusedInAddress, "\"" + char.ConvertFromUtf32(codepoint) + "\""));
+    }
+
+    /// <summary>A line in the player's language; <paramref name="english"/> while the tables are not loaded or lack the key.</summary>
+    protected string Tr(string key, string english, params object?[] args)
+    {
+        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
+        {
+            string found = loc.Lookup("Texts", key, args);
+            if (found != key) { return found; }
+        }
+        return args.Length == 0 ? english : string.Format(System.Globalization.CultureInfo.InvariantCulture, english, args);
     }
 
     protected void Show(string text)

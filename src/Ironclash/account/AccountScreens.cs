@@ -16,6 +16,10 @@ public sealed class AccountScreens : Component
     public GameObject? root, authCanvas, verifyCanvas, upgradeCanvas;
     public GameObject? registerPanel, loginPanel, resetPanel;
     public Login? login;
+    /// <summary>The reset form: after a reset link was mailed, the log-in form comes up cleared, with that address.</summary>
+    public ResetPassword? reset;
+    public const string AfterResetKey = "_account_after_reset";
+    public const string AfterResetText = "Open the reset link, then log in here with your new password.";
     /// <summary>The form tabs, lit for the form that is up (the reset form belongs to log-in), and the title the reset form replaces.</summary>
     public Button? registerTab, loginTab;
     public GameObject? authTitle;
@@ -48,7 +52,18 @@ public sealed class AccountScreens : Component
     public void Close() => root?.SetActive(false);
 
     public void ShowRegister() => ShowForm(registerPanel);
-    public void ShowLogin() => ShowForm(loginPanel);
+    public void ShowLogin()
+    {
+        ShowForm(loginPanel);
+        if (reset?.SentTo is not string address) { return; }
+        // the reset's address carried over, nothing typed before it left behind; the new password stays only where it was sent
+        reset.SentTo = null;
+        if (reset.pass is { } newPass) { newPass.Value = ""; }
+        if (login is null) { return; }
+        if (login.pass is { } pass) { pass.Value = ""; }
+        if (login.email is { } field) { field.Value = address; }
+        if (login.infotext is { } info) { info.Value = Tr(AfterResetKey, AfterResetText); }
+    }
     public void ShowReset() => ShowForm(resetPanel);
 
     private void ShowForm(GameObject? form)

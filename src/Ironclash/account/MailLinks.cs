@@ -84,6 +84,9 @@ public sealed class MailLinks : Component
         return link;
     }
 
+    /// <summary>Writes the status line: in the colour of success when <paramref name="ok"/>, else in the warning colour.</summary>
+    public void Tell(string text, bool ok) => Say(text, ok);
+
     private void Say(string text, bool ok = false)
     {
         if (status is null) { return; }

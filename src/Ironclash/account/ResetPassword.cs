@@ -14,6 +14,9 @@ public sealed class ResetPassword : AccountForm
     /// <summary>Shown once a reset link is on its way (where the mail went, and the link buttons).</summary>
     public GameObject? mailTools;
 
+    /// <summary>The address a reset link was last mailed to; the log-in form takes it up (null: none sent).</summary>
+    public string? SentTo { get; set; }
+
     protected override string ReadyMessage => Ready;
 
     public void CallResetPassword() => Send(ResetPass);
@@ -27,6 +30,7 @@ public sealed class ResetPassword : AccountForm
         else if (request.StatusCode == 200)
         {
             Show(Sent);
+            SentTo = TypedEmail;
             mailTools?.SetActive(true);
         }
         else if (request.StatusCode == 403) { Show(NotFound); }

@@ -12,4 +12,11 @@ public static class TestEmail
     private static readonly Regex Pattern = new(MatchEmailPattern, RegexOptions.CultureInvariant | RegexOptions.NonBacktracking);
 
     public static bool IsEmail(string? email) => email is not null && Pattern.IsMatch(email);
+
+    // every character the pattern above takes somewhere: its word characters, the dot, the hyphen and the at sign
+    private static readonly Regex OneCharacter = new(@"^[\w.@-]$", RegexOptions.CultureInvariant);
+
+    /// <summary>Whether <paramref name="codepoint"/> can be part of an address the pattern (and so the server) takes; an address field refuses any other.</summary>
+    public static bool CanAppear(int codepoint) =>
+        System.Text.Rune.IsValid(codepoint) && OneCharacter.IsMatch(char.ConvertFromUtf32(codepoint));
 }

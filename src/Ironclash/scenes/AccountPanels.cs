@@ -111,6 +111,7 @@ public static class AccountPanels
         var reset = resetPanel.AddComponent<ResetPassword>();
         Form(reset, resetPanel, "Reset", "SEND RESET LINK", "_account_send_reset", ("New password", "_account_new_password"), ("New password (8+ characters)", "_account_newpass_hint"));
         reset.resetPass = resetPanel;
+        screens.reset = reset;
         reset.submit!.AddListener(reset.CallResetPassword);
         var tools = SceneUi.Node(resetPanel, "ResetMail", Top, new Vector2(CardWidth, 150f), new Vector2(0f, 500f));
         WideAt(tools, WideRight, WideTop + 150f);
@@ -168,9 +169,10 @@ public static class AccountPanels
 
         var tools = SceneUi.Node(verify, "VerifyMail", Top, new Vector2(CardWidth, 150f), new Vector2(0f, 236f));
         WideAt(tools, WideLeft, WideTop + 140f);
-        MailTools(tools, "Verify", AccountMailbox.ConfirmPath, () => DataBasePlayer.dbplayer.email, "CONFIRM HERE", "_account_confirm_here");
+        var mail = MailTools(tools, "Verify", AccountMailbox.ConfirmPath, () => DataBasePlayer.dbplayer.email, "CONFIRM HERE", "_account_confirm_here");
 
         var resendLink = verify.AddComponent<ResendLink>();
+        resendLink.links = mail;
         var resend = SceneUi.Button(verify, "ResendButton", "SEND THE MAIL AGAIN", Top, new Vector2(FieldWidth, 60f), new Vector2(0f, 420f), key: "_account_resend");
         resendLink.resend = resend;
         WideAt(resend.GameObject, WideRight, WideTop);
@@ -182,7 +184,7 @@ public static class AccountPanels
         WideAt(Note(verify, "Until the address is confirmed, this device plays as before.", "_account_verify_note", 580f).GameObject, WideRight, WideTop + 140f);
     }
 
-    private static void MailTools(GameObject tools, string prefix, string path, Func<string> address, string hereCaption, string hereKey)
+    private static MailLinks MailTools(GameObject tools, string prefix, string path, Func<string> address, string hereCaption, string hereKey)
     {
         var links = tools.AddComponent<MailLinks>();
         links.path = path;
@@ -199,6 +201,7 @@ public static class AccountPanels
         links.status = SceneUi.Label(tools, prefix + "LinkStatus", "", Top, new Vector2(FieldWidth, 40f), 18f, new Vector2(0f, 114f));
         links.status.Color = Good;
         links.good = Good;
+        return links;
     }
 
     // --- logged in: who, what it unlocked, log-out

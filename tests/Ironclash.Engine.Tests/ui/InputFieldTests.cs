@@ -31,6 +31,31 @@ public class InputFieldTests
         f.Engine.Frame(1f / 60f);
     }
 
+    [Theory]
+    // a C1 control, DEL and a C0 control other than an editing key: refused and told; the editing keys a platform also types are not
+    [InlineData("ab\u0085c", "abc", 0x85)]
+    [InlineData("ab\u009fc", "abc", 0x9f)]
+    [InlineData("ab\u007fc", "abc", 0x7f)]
+    [InlineData("ab\u0007c", "abc", 0x07)]
+    [InlineData("ab\u00a0c", "ab\u00a0c", null)]
+    [InlineData("ab\tc\r\n", "abc", null)]
+    // what the field's own rule turns down, the first of a frame's
+    [InlineData("a+b c", "abc", 0x2b)]
+    public void A_refused_character_stays_out_and_is_told_once_per_frame(string typed, string kept, int? told)
+    {
+        var f = new UiFixture();
+        var canvas = f.AddCanvas("Form").GameObject;
+        var field = AddField(f, canvas, "Email", new Vector2(270, 200));
+        field.Accepts = cp => cp is not ('+' or ' ');
+        var refusals = new List<int>();
+        field.Refused += refusals.Add;
+        f.Frame();
+        Click(f, 270, 200);
+        Type(f, typed);
+        Assert.Equal(kept, field.Value);
+        Assert.Equal(told is int cp ? [cp] : [], refusals);
+    }
+
     [Fact]
     public void A_click_focuses_typing_and_backspace_edit_and_a_press_elsewhere_ends_the_typing()
     {

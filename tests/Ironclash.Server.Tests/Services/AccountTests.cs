@@ -239,17 +239,37 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
     }
 
     [Fact]
-    public async Task Verification_mail_is_resent_at_most_once_a_minute()
+    public async Task Verification_mail_is_resent_at_most_once_a_minute_and_three_times_an_hour_and_a_refusal_says_when()
     {
         var email = NewEmail();
         var device = await Client.RegisterDeviceAsync();
         await AccountRequestAsync("register", email, device.Value, "password123");
-        async Task<HttpStatusCode> Resend() => (await Client.PostAsync("/api/players/", [("method", "sendemailverification"), ("email", email)])).Status;
+        async Task<(HttpStatusCode Status, TimeSpan? RetryAfter)> Resend()
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/api/players/")
+            {
+                Content = new FormUrlEncodedContent([new("method", "sendemailverification"), new("email", email)]),
+            };
+            using var response = await Client.Http.SendAsync(request);
+            return (response.StatusCode, response.Headers.RetryAfter?.Delta);
+        }
 
-        Assert.Equal(HttpStatusCode.TooManyRequests, await Resend());
-        server.Clock.Advance(TimeSpan.FromMinutes(1));
-        Assert.Equal(HttpStatusCode.OK, await Resend());
+        // the registration's mail went 20 s ago: 40 s more
+        server.Clock.Advance(TimeSpan.FromSeconds(20));
+        Assert.Equal((HttpStatusCode.TooManyRequests, TimeSpan.FromSeconds(40)), await Resend());
+        server.Clock.Advance(TimeSpan.FromSeconds(40));
+        Assert.Equal((HttpStatusCode.OK, (TimeSpan?)null), await Resend());
         Assert.Equal(2, MailsTo(email).Length);
+        server.Clock.Advance(TimeSpan.FromMinutes(5));
+        Assert.Equal(HttpStatusCode.OK, (await Resend()).Status);
+        // three mails to the address in the hour (at 0, 1 and 6 min): the next is taken when the first leaves the hour
+        server.Clock.Advance(TimeSpan.FromMinutes(10));
+        Assert.Equal((HttpStatusCode.TooManyRequests, TimeSpan.FromMinutes(44)), await Resend());
+        server.Clock.Advance(TimeSpan.FromMinutes(44) - TimeSpan.FromSeconds(1));
+        Assert.Equal((HttpStatusCode.TooManyRequests, TimeSpan.FromSeconds(1)), await Resend());
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.OK, (await Resend()).Status);
+        Assert.Equal(4, MailsTo(email).Length);
         Assert.Equal(HttpStatusCode.NotFound, (await Client.PostAsync("/api/players/", [("method", "sendemailverification"), ("email", NewEmail())])).Status);
     }
 

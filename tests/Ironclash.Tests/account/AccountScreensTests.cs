@@ -109,7 +109,7 @@ public class AccountScreensTests
         Assert.False(game.Find("ResendButton").GetComponent<Button>()!.Interactable);
 
         game.Click("VerifyConfirmHereButton");
-        game.RunUntil(() => game.TextOf("VerifyLinkStatus").Length > 0, "the link was opened");
+        game.RunUntil(() => game.TextOf("VerifyLinkStatus").StartsWith("Link opened", StringComparison.Ordinal), "the link was opened");
         Assert.Equal("Link opened: the address is confirmed.", game.TextOf("VerifyLinkStatus"));
         game.RunUntil(() => game.Player.valid == 1, "the check saw the confirmation", 8f);
         game.Settle();
@@ -127,6 +127,96 @@ public class AccountScreensTests
         game.Engine.Scenes.LoadNow(SceneCatalog.TankSelect);
         game.Frame();
         Assert.True(game.Find("Tough").GetComponent<Button>()!.Interactable);
+    }
+
+    [Fact]
+    public void A_resend_the_server_refuses_says_when_to_try_again_and_its_button_comes_back_then()
+    {
+        using var server = new WireServer();
+        using var game = new AccountRig(server);
+        game.Register(Email, Pass);
+        game.Run(0.5f);
+        // the registration mailed the link 15 s ago on the server's clock: a minute between mails
+        server.Clock.Advance(TimeSpan.FromSeconds(15));
+        game.Click("ResendButton");
+        game.RunUntil(() => game.TextOf("VerifyLinkStatus").Length > 0, "the resend was answered");
+        Assert.Equal("Too soon for another mail: try again in 45 s.", game.TextOf("VerifyLinkStatus"));
+        var resend = game.Find("ResendButton").GetComponent<Button>()!;
+        Assert.False(resend.Interactable);
+        game.Run(44f);
+        Assert.False(resend.Interactable);
+        server.Clock.Advance(TimeSpan.FromSeconds(46));
+        game.Run(1.5f);
+        Assert.True(resend.Interactable);
+        game.Click("ResendButton");
+        game.RunUntil(() => game.TextOf("VerifyLinkStatus") == ResendLink.SentText, "the mail was sent again");
+        Assert.False(resend.Interactable);
+
+        // three mails an hour to one address (at 0 s, 61 s, and 181 s here, a visit later): the fourth's refusal says how
+        // many minutes until the first leaves the hour, in the player's language
+        server.Clock.Advance(TimeSpan.FromMinutes(2));
+        resend.Interactable = true;
+        game.Click("ResendButton");
+        game.RunUntil(() => Directory.GetFiles(server.Outbox).Length == 3, "the third mail was sent", 5f);
+        server.Clock.Advance(TimeSpan.FromMinutes(2));
+        var loc = game.Engine.Service<Localization>();
+        loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == "de");
+        resend.Interactable = true;
+        game.Click("ResendButton");
+        game.RunUntil(() => game.TextOf("VerifyLinkStatus").StartsWith("Zu viele", StringComparison.Ordinal), "the fourth resend was refused");
+        // 3600 s - 301 s = 54 min 59 s, said as whole minutes rounded up
+        Assert.Equal("Zu viele Mails: versuch es in 55 Min. wieder.", game.TextOf("VerifyLinkStatus"));
+    }
+
+    [Theory]
+    // a C1 control, DEL, a space and a sign no address holds: refused as typed, and the line says why
+    [InlineData("RegisterEmail", 0x85, "A control character cannot be typed here")]
+    [InlineData("RegisterEmail", 0x7f, "A control character cannot be typed here")]
+    [InlineData("RegisterEmail", 0x20, "\" \" cannot be part of an e-mail address")]
+    [InlineData("RegisterEmail", 0x2b, "\"+\" cannot be part of an e-mail address")]
+    [InlineData("RegisterPassword", 0x9f, "A control character cannot be typed here")]
+    [InlineData("LoginPassword", 0x80, "A control character cannot be typed here")]
+    public void A_character_the_server_refuses_is_refused_in_the_field_with_a_line_that_says_so(string field, int refused, string line)
+    {
+        using var server = new WireServer();
+        using var game = new AccountRig(server);
+        game.Click(MenuButtons.Account);
+        if (field.StartsWith("Login", StringComparison.Ordinal)) { game.Click("ShowLoginButton"); }
+        var input = game.Find(field).GetComponent<InputField>()!;
+        string info = field.StartsWith("Login", StringComparison.Ordinal) ? "LoginInfo" : "RegisterInfo";
+        game.Click(field);
+        Assert.True(input.IsFocused);
+        // typed between letters that are taken: "ab", the refused one, "c"
+        foreach (int cp in new[] { 'a', 'b', refused, 'c' })
+        {
+            input.Type([cp], 0);
+            game.Frame();
+        }
+        Assert.Equal("abc", input.Value);
+        // the line said it when it happened; the next taken letter gives the form's own line again
+        Assert.NotEqual(line, game.TextOf(info));
+        input.Value = "";
+        input.Type([refused], 0);
+        game.Frame();
+        Assert.Equal("", input.Value);
+        Assert.Equal(line, game.TextOf(info));
+    }
+
+    [Fact]
+    public void Every_character_an_address_can_hold_is_taken_and_the_server_agrees()
+    {
+        // letters of any script, digits, the underscore, the dot, the hyphen and the at sign are taken in the field
+        foreach (char c in "aZ9_.-@éßжЖ漢")
+        {
+            Assert.True(TestEmail.CanAppear(c), c.ToString());
+        }
+        foreach (int cp in new[] { ' ', '+', '!', '"', '(', ',', ';', '<', '\\', 0x1F600, 0x85, 0x200B })
+        {
+            Assert.False(TestEmail.CanAppear(cp), cp.ToString("x", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        // an address of taken characters only can pass the server's own check
+        Assert.True(Ironclash.Server.Services.Validation.IsEmail("jörg_é-1.ж@example.org"));
+        Assert.True(TestEmail.IsEmail("jörg_é-1.ж@example.org"));
     }
 
     [Fact]
@@ -348,8 +438,15 @@ public class AccountScreensTests
         game.RunUntil(() => game.TextOf("ResetLinkStatus").Length > 0, "the link was opened");
         Assert.Equal("Link opened: the new password is active. Log in with it.", game.TextOf("ResetLinkStatus"));
 
+        // the log-in tab comes up cleared of the wrong password typed before, with the reset's address, saying what to do
+        var resetPass = game.Find("ResetPassword").GetComponent<InputField>()!;
         game.Click("ShowLoginButton");
-        game.Type("LoginEmail", Email);
+        string Typed(string field) => game.Find(field).GetComponent<InputField>()!.Value;
+        Assert.Equal((Email, ""), (Typed("LoginEmail"), Typed("LoginPassword")));
+        Assert.Equal(AccountScreens.AfterResetText, game.TextOf("LoginInfo"));
+        Assert.False(game.Find("LoginSubmit").GetComponent<Button>()!.Interactable);
+        // the new password typed into the reset form is not kept there
+        Assert.Equal("", resetPass.Value);
         game.Type("LoginPassword", NewPass);
         game.Run(10.2f);
         game.Click("LoginSubmit");

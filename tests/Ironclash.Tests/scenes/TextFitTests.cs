@@ -51,7 +51,7 @@ public sealed class TextFitTests : IDisposable
         Battles();
         Tutorial();
         // every screen was looked at
-        string[] expected = ["loader", "home", "quit question", "tutorial offer", "quests", "free coins", "settings", "controls", "controls remapped", "controls waiting", "controls player 2", "register", "login", "reset", "verify", "account", "map", "map later", "tanks", "factory", "factory offer", "notices", "toast _push_missed_title", "screenshot toast", "interstitial raid", "rewarded raid", "rewarded raid paid", "banner desert", "forest round", "forest hud", "forest pause", "forest won", "forest won announced", "forest lost", "forest lost announced", "desert hud", "desert won", "desert won announced", "raid hud", "raid over", "raid over announced", "duel hud", "duel won", "duel won announced", "tutorial 1", "tutorial 4"];
+        string[] expected = ["loader", "home", "quit question", "tutorial offer", "quests", "free coins", "settings", "controls", "controls remapped", "controls waiting", "controls player 2", "register", "login", "reset", "verify", "verify resend answered", "account", "map", "map later", "tanks", "factory", "factory offer", "notices", "toast _push_missed_title", "screenshot toast", "interstitial raid", "rewarded raid", "rewarded raid paid", "banner desert", "forest round", "forest hud", "forest pause", "forest won", "forest won announced", "forest lost", "forest lost announced", "desert hud", "desert won", "desert won announced", "raid hud", "raid over", "raid over announced", "duel hud", "duel won", "duel won announced", "tutorial 1", "tutorial 4"];
         Assert.Empty(expected.Except(_seen));
         Assert.True(_faults.Count == 0, $"{_faults.Count} faults in {locale} at {width}x{height}:\n" + string.Join("\n", _faults.Distinct()));
     }
@@ -196,6 +196,15 @@ public sealed class TextFitTests : IDisposable
         _w.Profile.email = "a.rather.long.player.name@example.org";
         Run(0.5f);
         Check("verify");
+        // what a resend is answered with, in the mail's status line: the longest of its lines, with the longest number
+        var resend = _w.Engine.FindComponent<ResendLink>()!;
+        var loc = _w.Engine.Service<Localization>();
+        var longest = new[] { ResendLink.SentKey, ResendLink.LaterKey, ResendLink.NoAnswerKey, ResendLink.GoneKey }.Select(k => loc.Lookup("Texts", k))
+            .Append(resend.WaitText(TimeSpan.FromSeconds(59))).Append(resend.WaitText(TimeSpan.FromMinutes(59)))
+            .MaxBy(t => Font.Value.Measure(t, 18f).X)!;
+        resend.links!.Tell(longest, ok: false);
+        Run(0.1f);
+        Check("verify resend answered");
         _w.Profile.valid = 1;
         account.Open();
         Run(0.5f);
@@ -335,6 +344,8 @@ public sealed class TextFitTests : IDisposable
             {
                 Run(game.m_EndDelay + 1f);
                 Check(card);
+                // the duel's window turns landscape (960x540 from 540x960), so its card is looked at in landscape windows
+                if (mode != ModeNames.Offline || _width > _height) { CardTextAtLeastPortraitSize(card, game); }
                 continue;
             }
             // the last interstitial long ago: the card's first second carries the announcement of the next
@@ -345,6 +356,32 @@ public sealed class TextFitTests : IDisposable
             Run(0.2f);
             Check(card + " announced");
         }
+    }
+
+    /// <summary>
+    /// The result card's letters are drawn at least at their size in the 540x960 window (one window pixel
+    /// per reference pixel there): a landscape window fits the portrait card to its height, never smaller.
+    /// </summary>
+    private void CardTextAtLeastPortraitSize(string card, GameManager game)
+    {
+        var ui = _w.Engine.Service<UiSystem>();
+        ui.Layout(_w.Engine, _width, _height);
+        var shown = game.youwon.ActiveInHierarchy ? game.youwon : game.youlost;
+        Assert.True(shown.ActiveInHierarchy, $"{card}: no card up");
+        int labels = 0;
+        foreach (var n in ui.Nodes)
+        {
+            if (n.GameObject.GetComponent<Text>() is not { IsActiveAndEnabled: true, Value.Length: > 0 } || !IsUnder(n.GameObject, shown)) { continue; }
+            labels++;
+            if (n.Scale < 1f - 1e-3f) { _faults.Add($"{card}: {n.GameObject.Name} is drawn at {n.Scale:0.000} of its 540x960 size"); }
+        }
+        Assert.True(labels >= 3, $"{card}: {labels} labels on the card");
+    }
+
+    private static bool IsUnder(GameObject inner, GameObject outer)
+    {
+        for (var t = inner.Transform; t is not null; t = t.Parent) { if (t.GameObject == outer) { return true; } }
+        return false;
     }
 
     private void Tutorial()

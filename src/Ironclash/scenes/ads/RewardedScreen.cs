@@ -126,7 +126,8 @@ public sealed class RewardedScreen : Component
         coinImg.Color = new Color(255, 214, 64);
         coinImg.Outline = 3f;
         coinImg.OutlineColor = new Color(170, 110, 20);
-        var plus = SceneUi.Label(badge.GameObject, "Amount", "", new Vector2(0.5f, 0.5f), new Vector2(180f, 60f), 28f, new Vector2(22f, 0f));
+        // the amount starts clear of the coin ("+4 МОНЕТЫ" began where the coin ends)
+        var plus = SceneUi.Label(badge.GameObject, "Amount", "", new Vector2(0.5f, 0.5f), new Vector2(168f, 60f), 26f, new Vector2(32f, 0f));
         Localize(plus, AmountKey, English(AmountKey, coins), coins);
         plus.Color = new Color(24, 22, 20);
         plus.Shadow = false;

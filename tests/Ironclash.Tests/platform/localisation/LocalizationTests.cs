@@ -45,7 +45,7 @@ public class LocalizationTests
         { "_controls_press", 0 }, { "_controls_conflict", 2 }, { "_controls_reserved", 1 }, { "_controls_bound", 2 },
         { "_controls_reset", 0 }, { "_controls_note", 0 },
         { "_pad_south", 0 }, { "_pad_east", 0 }, { "_pad_west", 0 }, { "_pad_north", 0 }, { "_pad_leftshoulder", 0 }, { "_pad_rightshoulder", 0 }, { "_pad_lefttrigger", 0 }, { "_pad_righttrigger", 0 }, { "_pad_back", 0 }, { "_pad_start", 0 }, { "_pad_leftstick", 0 }, { "_pad_rightstick", 0 }, { "_pad_dpadup", 0 }, { "_pad_dpaddown", 0 }, { "_pad_dpadleft", 0 }, { "_pad_dpadright", 0 },
-        { "_ad_raid_title", 0 }, { "_ad_raid_line", 0 }, { "_ad_raid_action", 0 }, { "_ad_xt18_line", 0 }, { "_ad_xt18_action", 0 }, { "_ad_desert_title", 0 }, { "_ad_desert_line", 0 }, { "_ad_desert_action", 0 }, { "_ad_duel_title", 0 }, { "_ad_duel_line", 0 }, { "_ad_duel_action", 0 }, { "_ad_shadow_title", 0 }, { "_ad_shadow_line", 0 }, { "_ad_shadow_action", 0 }, { "_ad_forest_title", 0 }, { "_ad_forest_line", 0 }, { "_ad_forest_action", 0 },
+        { "_ad_raid_title", 0 }, { "_ad_raid_line", 0 }, { "_ad_raid_action", 0 }, { "_ad_xt18_line", 0 }, { "_ad_xt18_action", 0 }, { "_ad_desert_title", 0 }, { "_ad_desert_line", 0 }, { "_ad_desert_action", 0 }, { "_ad_duel_title", 0 }, { "_ad_duel_line", 0 }, { "_ad_duel_action", 0 }, { "_ad_shadow_line", 0 }, { "_ad_shadow_action", 0 }, { "_ad_forest_title", 0 }, { "_ad_forest_line", 0 }, { "_ad_forest_action", 0 },
         { "_ad_badge", 0 }, { "_home_offline", 0 }, { "_home_buying", 0 },
         { "stat_armor", 0 }, { "stat_damage", 0 }, { "stat_accuracy", 0 }, { "stat_crit_chance", 0 }, { "stat_crit_power", 0 }, { "stat_speed", 0 }, { "stat_unit_hp", 0 }, { "stat_unit_lv", 0 },
         { "_result_lostadvice", 0 }, { "_result_rematch", 0 }, { "_result_again", 0 }, { "_result_freecoins", 0 },
@@ -69,6 +69,8 @@ public class LocalizationTests
         { "_account_loggedinas", 1 }, { "_account_signedout", 0 }, { "_account_sentto", 1 },
         { "_keyname_space", 0 }, { "_keyname_enter", 0 }, { "_keyname_backspace", 0 }, { "_keyname_tab", 0 }, { "_keyname_left", 0 }, { "_keyname_right", 0 }, { "_keyname_up", 0 }, { "_keyname_down", 0 }, { "_keyname_leftshift", 0 }, { "_keyname_rightshift", 0 }, { "_keyname_leftcontrol", 0 }, { "_keyname_rightcontrol", 0 },
         { "_screenshot_saved", 1 }, { "_screenshot_failed", 1 },
+        { "_account_char_address", 1 }, { "_account_char_control", 0 }, { "_account_resend_sent", 0 }, { "_account_resend_wait_s", 1 }, { "_account_resend_wait_min", 1 },
+        { "_account_resend_later", 0 }, { "_account_resend_noanswer", 0 }, { "_account_resend_gone", 0 }, { "_account_after_reset", 0 },
         { "_marker_you", 0 }, { "_factory_toplevel", 0 }, { "_factory_need_both", 2 }, { "_factory_need_pieces", 1 }, { "_factory_need_coins", 1 },
     };
 
