@@ -156,19 +156,12 @@ public sealed partial class RaylibRenderer
     {
         if (!_badgeLabels.TryGetValue(b.Shortcut!, out var label))
         {
-            label = b.Shortcut!.Length <= 2 ? b.Shortcut.ToUpperInvariant() : b.Shortcut switch
-            {
-                "Escape" or "Esc" => "Esc",
-                "Space" => "Spc",
-                "Enter" => "Ent",
-                _ => b.Shortcut[..3],
-            };
-            _badgeLabels[b.Shortcut] = label;
+            label = ShortcutBadge.Caption(b.Shortcut!);
+            _badgeLabels[b.Shortcut!] = label;
         }
-        float size = 13f * scale;
+        float size = ShortcutBadge.FontSize * scale;
         var m = Fonts.Measure(label, size);
-        float h = size * 1.35f, w = MathF.Max(h, m.X + size * 0.7f);
-        var box = new UiRectangle(r.Right - w - 3f * scale, r.Y + 3f * scale, w, h);
+        var box = ShortcutBadge.Box(Fonts, label, r, scale);
         byte alpha = (byte)(b.Interactable ? 200 : 110);
         Stats.UiShape(); DrawRectangleRounded(Rec(box), 0.5f, 6, new RlColor((byte)15, (byte)18, (byte)24, alpha));
         Fonts.DrawPlain(label, new Vector2(box.CentreX - m.X / 2f, box.CentreY - m.Y / 2f), size, new Color(255, 255, 255, alpha));

@@ -124,8 +124,9 @@ public static class AccountPanels
         screens.resetPanel = resetPanel;
         screens.login = login;
 
-        var close = SceneUi.Button(auth, "AccountCloseButton", "CLOSE", Bottom, new Vector2(220f, 64f), new Vector2(0f, -24f), key: "_account_close");
-        SceneUi.Wide(close, Vector2.One, new Vector2(200f, 56f), new Vector2(-20f, -12f));
+        // wide enough that SCHLIESSEN keeps clear of the Esc badge in the corner
+        var close = SceneUi.Button(auth, "AccountCloseButton", "CLOSE", Bottom, new Vector2(240f, 64f), new Vector2(0f, -24f), key: "_account_close");
+        SceneUi.Wide(close, Vector2.One, new Vector2(232f, 56f), new Vector2(-20f, -12f));
         close.Shortcut = MenuUi.BackKey;
         close.AddListener(screens.Close);
     }
@@ -227,8 +228,8 @@ public static class AccountPanels
         button.AddListener(logOut.Press);
         WideAt(button.GameObject, WideRight, WideTop + 70f);
         WideAt(Note(account, "Logging out forgets this account's progress on this computer; your settings stay.", "_account_logout_note", 546f).GameObject, WideRight, WideTop + 148f);
-        var close = SceneUi.Button(account, "AccountDoneButton", "CLOSE", Bottom, new Vector2(220f, 64f), new Vector2(0f, -24f), SceneUi.Accent, "_account_close");
-        SceneUi.Wide(close, Vector2.One, new Vector2(200f, 56f), new Vector2(-20f, -12f));
+        var close = SceneUi.Button(account, "AccountDoneButton", "CLOSE", Bottom, new Vector2(240f, 64f), new Vector2(0f, -24f), SceneUi.Accent, "_account_close");
+        SceneUi.Wide(close, Vector2.One, new Vector2(232f, 56f), new Vector2(-20f, -12f));
         close.Shortcut = MenuUi.BackKey;
         close.AddListener(screens.Close);
     }

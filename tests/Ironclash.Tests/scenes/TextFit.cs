@@ -5,7 +5,8 @@ namespace Ironclash.Tests.Scenes;
 /// <summary>
 /// What a player would see cut or overlapping on one laid-out frame: a label whose letters, measured with
 /// the game's font at the size it is drawn, leave its box, the panel or button it sits on, or the window;
-/// two labels whose letters overlap (also through a see-through dim over the window), or letters and an icon; a label drawn over by a
+/// two labels whose letters overlap (also through a see-through dim over the window), or letters and an icon or a
+/// button's key badge; a label drawn over by a
 /// later opaque box (a button, the banner);
 /// two buttons over each other. What lies under a live modal canvas (a pause card, an ad) is hidden and
 /// not looked at.
@@ -20,6 +21,8 @@ public static class TextFit
     private const byte FullyOpaque = 250;
     // reference pixels a button's label keeps from its left and right edges
     private const float ButtonPadding = 4f;
+    // reference pixels letters keep from a button's key badge
+    private const float BadgeClearance = 2f;
 
     /// <param name="overlay">a canvas that passes over the screen for a moment (a toast): only it and what is above it are looked at</param>
     public static List<string> Faults(UiSystem ui, GameFont font, string where, string? overlay = null)
@@ -91,6 +94,20 @@ public static class TextFit
                 float side = MathF.Min(icon.Rect.Width, icon.Rect.Height) * (img.Shape == ImageShape.None ? 1f : 0.62f);
                 var glyph = new UiRectangle(icon.Rect.CentreX - side / 2f, icon.Rect.CentreY - side / 2f, side, side);
                 if (Overlap(ink, glyph)) { faults.Add($"{where}: {Label(node)} runs into the icon {Path(icon.GameObject)}: {Show(ink)} / {Show(glyph)}"); }
+            }
+        }
+
+        // letters under the key badge the renderer draws in a shortcut button's corner
+        foreach (var n in nodes)
+        {
+            if (!Shown(n) || n.Canvas.RenderMode != CanvasRenderMode.ScreenSpace || n.GameObject.GetComponent<Button>() is not { IsActiveAndEnabled: true, Shortcut: { Length: > 0 } shortcut }) { continue; }
+            if (Covers(nodes, Array.IndexOf(nodes, n), n.Rect).Any(c => Inside(n.Rect, c.Rect))) { continue; }
+            // with a little room around it: letters that touch the badge run into it
+            var badge = Grown(ShortcutBadge.Box(font, ShortcutBadge.Caption(shortcut), n.Rect, n.Scale), BadgeClearance * n.Scale);
+            // a caption of one glyph (the close button's ×) is drawn well inside the em box its ink box is measured by
+            foreach (var (_, node, ink) in labels.Where(l => l.Node.Canvas.RenderMode == CanvasRenderMode.ScreenSpace && l.Node.GameObject.GetComponent<Text>()!.Value.Length > 1 && Overlap(l.Ink, badge)))
+            {
+                faults.Add($"{where}: {Label(node)} runs under the key badge of {Path(n.GameObject)}: {Show(ink)} / {Show(badge)}");
             }
         }
 
@@ -196,6 +213,8 @@ public static class TextFit
         }
         return true;
     }
+
+    private static UiRectangle Grown(UiRectangle r, float d) => new(r.X - d, r.Y - d, r.Width + 2 * d, r.Height + 2 * d);
 
     private static bool IsBelow(GameObject inner, GameObject outer)
     {
