@@ -20,7 +20,9 @@ dotnet build "$here/bench/Ironclash.Bench" -c Release -nologo -v q -o "$out/jit"
 dotnet publish "$here/bench/Ironclash.Bench" -c Release -r linux-x64 -nologo -v q -o "$out/r2r" >/dev/null
 
 names=(other jit r2r)
-labels=("$(git -C "$other" log -1 --format='%h') JIT" "$(git -C "$here" log -1 --format='%h') JIT" "$(git -C "$here" log -1 --format='%h') ReadyToRun")
+# a checkout's commit, or the folder's name for a tree unpacked from git archive
+label() { git -C "$1" log -1 --format='%h' 2>/dev/null || basename "$1"; }
+labels=("$(label "$other") JIT" "$(label "$here") JIT" "$(label "$here") ReadyToRun")
 for ((r = 1; r <= rounds; r++)); do
   for n in "${names[@]}"; do
     log="$out/$n.$r.txt"

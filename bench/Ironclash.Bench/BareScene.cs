@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -69,6 +70,63 @@ public sealed class BareScene
         _uiShapes = counts.UiShapes;
         _icons = counts.Icons;
         _textCalls = counts.TextCalls;
+    }
+
+    private BareScene(RlCamera camera, Raylib_cs.Color clear, int billboards, int trailTriangles, int uiShapes, int icons, int textCalls)
+    {
+        _camera = camera;
+        _clear = clear;
+        (_billboards, _trailTriangles, _uiShapes, _icons, _textCalls) = (billboards, trailTriangles, uiShapes, icons, textCalls);
+        foreach (var shape in Enum.GetValues<MeshShape>()) { _items[shape] = []; _counts[shape] = 0; }
+    }
+
+    /// <summary>Writes what this frame copy draws (counts, places, colours, camera, UI boxes and texts) to a text file a bare process reads back.</summary>
+    public void Save(string path)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        using var w = new StreamWriter(path);
+        w.WriteLine(string.Create(inv, $"camera {V(_camera.Position)} {V(_camera.Target)} {V(_camera.Up)} {_camera.FovY} {(int)_camera.Projection}"));
+        w.WriteLine(string.Create(inv, $"clear {_clear.R} {_clear.G} {_clear.B} {_clear.A}"));
+        w.WriteLine(string.Create(inv, $"counts {_billboards} {_trailTriangles} {_uiShapes} {_icons} {_textCalls}"));
+        foreach (var (shape, count) in _counts) { w.WriteLine(string.Create(inv, $"shape {(int)shape} {count}")); }
+        foreach (var (shape, items) in _items)
+        {
+            foreach (var it in items) { w.WriteLine(string.Create(inv, $"item {(int)shape} {V(it.Centre)} {V(it.Size)} {it.Color.R} {it.Color.G} {it.Color.B} {it.Color.A}")); }
+        }
+        foreach (var r in _rects) { w.WriteLine(string.Create(inv, $"rect {r.X} {r.Y} {r.Width} {r.Height}")); }
+        foreach (var t in _texts) { w.WriteLine("text " + t.ReplaceLineEndings(" ")); }
+
+        static string V(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"{v.X} {v.Y} {v.Z}");
+    }
+
+    /// <summary>A frame copy <see cref="Save"/> wrote.</summary>
+    public static BareScene Load(string path)
+    {
+        var lines = File.ReadAllLines(path);
+        float F(string x) => float.Parse(x, CultureInfo.InvariantCulture);
+        int I(string x) => int.Parse(x, CultureInfo.InvariantCulture);
+        string[] Of(string head) => lines.First(l => l.StartsWith(head + " ", StringComparison.Ordinal)).Split(' ');
+        var c = Of("camera");
+        var camera = new RlCamera(new Vector3(F(c[1]), F(c[2]), F(c[3])), new Vector3(F(c[4]), F(c[5]), F(c[6])), new Vector3(F(c[7]), F(c[8]), F(c[9])), F(c[10]), (CameraProjection)I(c[11]));
+        var k = Of("clear");
+        var n = Of("counts");
+        var scene = new BareScene(camera, new Raylib_cs.Color(I(k[1]), I(k[2]), I(k[3]), I(k[4])), I(n[1]), I(n[2]), I(n[3]), I(n[4]), I(n[5]));
+        foreach (string line in lines)
+        {
+            var f = line.Split(' ');
+            switch (f[0])
+            {
+                case "shape": scene._counts[(MeshShape)I(f[1])] = I(f[2]); break;
+                case "item":
+                    scene._items[(MeshShape)I(f[1])].Add(new Item(new Vector3(F(f[2]), F(f[3]), F(f[4])), new Vector3(F(f[5]), F(f[6]), F(f[7])), new Raylib_cs.Color(I(f[8]), I(f[9]), I(f[10]), I(f[11]))));
+                    break;
+                case "rect": scene._rects.Add(new Rectangle(F(f[1]), F(f[2]), F(f[3]), F(f[4]))); break;
+                case "text": scene._texts.Add(line[5..]); break;
+            }
+        }
+        if (scene._rects.Count == 0) { scene._rects.Add(new Rectangle(10, 10, 100, 40)); }
+        if (scene._texts.Count == 0) { scene._texts.Add("0"); }
+        return scene;
     }
 
     public int PrimitiveCount => _counts.Values.Sum() + _billboards + _trailTriangles + _uiShapes + _icons + _textCalls;

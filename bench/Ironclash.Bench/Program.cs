@@ -11,13 +11,15 @@ namespace Ironclash.Bench;
 public static class Program
 {
     private const string Usage = """
-        Usage: Ironclash.Bench [--window [--screen raid|home|result] [--size WxH]... [--cycles N] [--engine-frames N] | --startup] [--scenario raid|forest] [--runs N] [--warmup N] [--frames N] [--seed N] [--no-loader-warmup] [--alloc-types]
+        Usage: Ironclash.Bench [--window [--screen raid|home|result] [--size WxH]... [--cycles N] [--engine-frames N] | --startup | --memory] [--scenario raid|forest] [--runs N] [--warmup N] [--frames N] [--seed N] [--no-loader-warmup] [--alloc-types]
           (default)   headless raid and forest battles: µs/frame, bytes/frame, peak working set
           --window    a screen (the raid by default) in a window, uncapped, fixed 1/60 s frames, against bare raylib
                       loops of the same draw counts, taking turns in --cycles N (5) cycles of --frames N (240) frames,
                       at each --size (default 540x960 and 1280x720); each cycle first times --engine-frames N (120)
                       headless frames of the engine alone
           --startup   process start to the first home frame, headless and (with a display) in a window, against a bare raylib program
+          --memory    peak RSS of the game playing the raid in a 540x960 window (--frames N at 60 a second, 1200) against a bare
+                      raylib process drawing the same primitives, --runs N rounds taking turns
           --no-loader-warmup  the process's first battle without the loader's second of hidden battle before it
           --alloc-types  also list the types allocated in the timed headless windows (sampled by the runtime)
         """;
@@ -25,7 +27,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == StartupBench.BareFrameArgument) { return StartupBench.BareFrame(); }
-        bool window = false, startup = false, loaderWarmup = true;
+        if (args.Length == 3 && args[0] == MemoryBench.BareLoopArgument) { return MemoryBench.BareLoop(args[1], double.Parse(args[2], CultureInfo.InvariantCulture)); }
+        bool window = false, startup = false, memory = false, loaderWarmup = true;
         int runs = 7, warmup = -1, frames = -1, seed = 12345, cycles = 5, engineFrames = WindowBench.DefaultEngineFrames;
         string? only = null;
         string screen = "raid";
@@ -36,6 +39,7 @@ public static class Program
             {
                 case "--window": window = true; break;
                 case "--startup": startup = true; break;
+                case "--memory": memory = true; break;
                 case "--no-loader-warmup": loaderWarmup = false; break;
                 case "--screen": screen = i + 1 < args.Length ? args[++i] : ""; break;
                 case "--cycles": cycles = Number(args, ++i); break;
@@ -59,6 +63,7 @@ public static class Program
         var game = BenchGame.Open();
         try
         {
+            if (memory) { return MemoryBench.Run(game, seed, runs, frames > 0 ? frames / 60.0 : 20); }
             return window
                 ? WindowBench.Run(game, WindowScreen.Named(screen), seed, frames > 0 ? frames : 240, cycles, sizes, engineFrames)
                 : RunHeadless(game, seed, runs, warmup, frames > 0 ? frames : 600, only, loaderWarmup);

@@ -1,5 +1,3 @@
-using Ironclash.Scenes;
-
 namespace Ironclash.Desktop;
 
 /// <summary>
@@ -13,13 +11,16 @@ public sealed class CrashRecording : IDisposable
 
     private readonly Engine _engine;
     private readonly TimeProvider _clock;
+    private readonly string? _modeGiven;
     private StringWriter _text = new();
     private InputRecorder? _recorder;
 
-    public CrashRecording(Engine engine, TimeProvider clock)
+    /// <param name="modeGiven">The mode the run was started with (--mode), for a scene that starts before the profile is made.</param>
+    public CrashRecording(Engine engine, TimeProvider clock, string? modeGiven = null)
     {
         _engine = engine;
         _clock = clock;
+        _modeGiven = modeGiven;
         engine.Scenes.SceneStarting += Restart;
     }
 
@@ -27,7 +28,9 @@ public sealed class CrashRecording : IDisposable
     {
         _recorder?.Dispose();
         _text = new StringWriter();
-        string mode = ProcessObjects.Ensure(_engine).mode;
+        // the loader starts before the process-wide objects are made (they come in its second): then the
+        // profile's mode is whatever the run was given or its record holds, which a replay finds the same way
+        string? mode = _engine.FindComponent<Profile.DataBasePlayer>()?.mode ?? _modeGiven;
         // the load under way ends the frame: the scene's first frame is the next one
         _recorder = new InputRecorder(_engine, _text, SessionRecording.SceneHeaders(_engine, _clock.GetUtcNow().UtcDateTime, scene, mode), frameOffset: _engine.Time.FrameCount, fromStart: false);
     }

@@ -102,11 +102,118 @@ public static class GameApp
         }
 
         using var signals = ShutdownSignals.Register();
-        // the embedded server starts beside the loader; requests made before it listens wait for it
-        long tServer = System.Diagnostics.Stopwatch.GetTimestamp();
+        // the embedded server's settings are read and it starts on the thread pool; requests made before it listens wait for it
+        var serverStart = Task.Run(() => StartServer(dataDir, options, clock, replayClock));
+        // the font's glyphs are rasterised, and the loader's code compiled, beside the window's opening
+        var font = options.Headless ? null : Task.Run(() => GameFont.Rasterize());
+        var rehearsal = !options.Headless && first == SceneCatalog.Loader ? LoaderRehearsal.Start() : null;
+        // the window's multisampling and the first frame's look follow the stored quality level
+        SettingsKeeper.ApplyQuality(engine);
+        var screen = new Screen();
+        engine.SetService(screen);
+        // a recording is watched at the size it was played at, or its clicks would land elsewhere
+        if ((options.Window ?? (options.Replay ? script?.FirstScreenSize : null)) is var (ww, wh))
+        {
+            // a size given for the run holds: the screens are laid out for it, headless too
+            screen.Width = ww;
+            screen.Height = wh;
+            screen.TurnsWithOrientation = false;
+            screen.SizeGivenAtStart = true;
+        }
+        // the duel arena is the one landscape screen
+        if (first == "green_0") { screen.SetOrientation(ScreenOrientation.LandscapeLeft); }
+        OpenedWindow? window = null;
+        DbusNotificationDisplay? desktopNotes = null;
+        GameServerConnection? server = null;
+        try
+        {
+            // the loader is on screen as soon as the window is open; a run that starts in another scene builds it first
+            bool loaderFirst = first == SceneCatalog.Loader;
+            if (!options.Headless && loaderFirst)
+            {
+                window = DesktopHost.Open(engine, GameHosts.Settings(engine, options), font);
+                // the stored window size and fullscreen choice before the first frame is drawn
+                GameSettings.ApplyWindow(engine);
+            }
+            rehearsal?.Join();
+            // what the first scene needs to be drawn; the loader's second hides the rest of the start-up
+            GameHosts.InstallDevices(engine, options, script);
+            UiSystem.Install(engine);
+            Localization.Install(engine);
+            HttpService.Install(engine);
+            // in a window the battle's code is compiled and tiered up behind the loader's second, so the first battle runs as smoothly as later ones
+            if (!options.Headless) { engine.SetService(new LoaderWorkSource(() => new BattleWarmup())); }
+            if (script is not null && recorded.Count > 0) { ReplayRecordedReplies(engine, script); }
+            // the rest of the start-up: before the first scene, or, when that is the loader, in its second
+            var steps = loaderFirst ? new StartupSteps() : null;
+            void Do(string name, Action step) { if (steps is not null) { steps.Add(name, step); } else { step(); } }
+            Do("server", () =>
+            {
+                server = serverStart.GetAwaiter().GetResult();
+                ConnectServer(engine, options, server, notices, dataDir);
+            });
+            // the same steps in a window and headless, so a session recorded in one replays in the other frame for frame
+            Do("process objects", () =>
+            {
+                // a run in a window tells the desktop's notification service first; headless runs only show the toast
+                if (!options.Headless) { desktopNotes = new DbusNotificationDisplay(null); LocalNotifications.For(engine).InsertDisplay(0, desktopNotes); }
+                var profile = ProcessObjects.Ensure(engine);
+                if (!options.Headless) { DesktopTools.Install(engine); }
+                if (options.Mode is not null)
+                {
+                    // as the hub's buttons do: only the duel (and the tutorial) has a second human
+                    profile.mode = options.Mode;
+                    profile.HumanBot = ModeRules.Of(options.Mode).IsDuel ? 1 : 0;
+                }
+                Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}");
+            });
+            if (steps is not null) { engine.SetService(steps); }
+            NoticeBanner.Show(engine);
+            // a recording that began partway through a run goes on with that run's scene loads and seeds
+            if (SessionRecording.SceneSeed(recorded) is { } resume) { scenes.ContinueFrom(resume.Load, resume.Seed); }
+            CrashDrill.InstallIfAsked(engine);
+            s_crashRecording = new CrashRecording(engine, clock, options.Mode);
+            using var recorder = options.Record is { } recordPath ? StartRecording(engine, options, recordPath, clock) : null;
+            scenes.LoadNow(first);
+            Action quitAfterBattle = () => engine.Quit(0);
+            if (options.ExitAfterBattle) { Battle.BattleReport.Ended += quitAfterBattle; }
+            Battle.BattleReport.StateLines = options.StateLines;
+            if (!options.Headless && window is null) { window = DesktopHost.Open(engine, GameHosts.Settings(engine, options), font); }
+            int code;
+            try { code = GameHosts.Run(engine, options, signals.QuitWhenAsked, window); }
+            finally { Battle.BattleReport.Ended -= quitAfterBattle; }
+            recorder?.Finish(code);
+            engine.Store.Flush();
+            if (script?.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"ironclash: {failure}");
+                return code == ScriptedInputDevice.PasswordExitCode ? code : ScriptedInputDevice.NoButtonExitCode;
+            }
+            return code;
+        }
+        finally
+        {
+            if (window is not null) { DesktopHost.Close(engine, window); }
+            // a run shorter than the server's start-up still logs what the player would have been told
+            server ??= serverStart.GetAwaiter().GetResult();
+            server.Ready.GetAwaiter().GetResult();
+            if (server.Notice is string late) { notices.Add(late, GameServerConnection.NoticeKeyOf(late)); }
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            desktopNotes?.Dispose();
+        }
+    }
+
+    private static GameServerConnection StartServer(string dataDir, GameOptions options, TimeProvider clock, ReplayClock? replayClock)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var server = GameServerConnection.Start(dataDir, options.Server?.ToString(), clock, replayClock);
-        Log.Info($"server: settings read in {System.Diagnostics.Stopwatch.GetElapsedTime(tServer).TotalMilliseconds:0} ms");
-        // what the start-up has to tell the player reaches the notice strip on the main thread
+        Log.Info($"server: settings read in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
+        return server;
+    }
+
+    // the game's way to its server, and what the server's start-up has to tell the player, on the main thread
+    private static void ConnectServer(Engine engine, GameOptions options, GameServerConnection server, PlayerNotices notices, string dataDir)
+    {
         var mainThread = MainThreadQueue.For(engine);
         _ = server.Ready.ContinueWith(_ =>
         {
@@ -125,64 +232,11 @@ public static class GameApp
             notices.Add(late, GameServerConnection.NoticeKeyOf(late));
             NoticeBanner.Show(engine);
         });
-        DbusNotificationDisplay? desktopNotes = null;
-        try
-        {
-            InstallServices(engine, options, server, script, dataDir);
-            // a run in a window tells the desktop's notification service first; headless runs only show the toast
-            if (!options.Headless) { desktopNotes = new DbusNotificationDisplay(null); LocalNotifications.For(engine).InsertDisplay(0, desktopNotes); }
-            var profile = ProcessObjects.Ensure(engine);
-            if (!options.Headless) { DesktopTools.Install(engine); }
-            if (options.Mode is not null)
-            {
-                // as the hub's buttons do: only the duel (and the tutorial) has a second human
-                profile.mode = options.Mode;
-                profile.HumanBot = ModeRules.Of(options.Mode).IsDuel ? 1 : 0;
-            }
-            var screen = engine.Service<Screen>();
-            // a recording is watched at the size it was played at, or its clicks would land elsewhere
-            if ((options.Window ?? (options.Replay ? script?.FirstScreenSize : null)) is var (ww, wh))
-            {
-                // a size given for the run holds: the screens are laid out for it, headless too
-                screen.Width = ww;
-                screen.Height = wh;
-                screen.TurnsWithOrientation = false;
-                screen.SizeGivenAtStart = true;
-            }
-            // the duel arena is the one landscape screen
-            if (first == "green_0") { screen.SetOrientation(ScreenOrientation.LandscapeLeft); }
-            NoticeBanner.Show(engine);
-            Log.Info($"start: scene {first}, mode {profile.mode}, seed {engine.Random.Seed}, data {dataDir}");
-            if (script is not null && recorded.Count > 0) { ReplayRecordedReplies(engine, script); }
-            // a recording that began partway through a run goes on with that run's scene loads and seeds
-            if (SessionRecording.SceneSeed(recorded) is { } resume) { scenes.ContinueFrom(resume.Load, resume.Seed); }
-            CrashDrill.InstallIfAsked(engine);
-            s_crashRecording = new CrashRecording(engine, clock);
-            using var recorder = options.Record is { } recordPath ? StartRecording(engine, options, recordPath, clock) : null;
-            scenes.LoadNow(first);
-            Action quitAfterBattle = () => engine.Quit(0);
-            if (options.ExitAfterBattle) { Battle.BattleReport.Ended += quitAfterBattle; }
-            Battle.BattleReport.StateLines = options.StateLines;
-            int code;
-            try { code = GameHosts.Run(engine, options, signals.QuitWhenAsked); }
-            finally { Battle.BattleReport.Ended -= quitAfterBattle; }
-            recorder?.Finish(code);
-            engine.Store.Flush();
-            if (script?.Failure is { } failure)
-            {
-                Console.Error.WriteLine($"ironclash: {failure}");
-                return code == ScriptedInputDevice.PasswordExitCode ? code : ScriptedInputDevice.NoButtonExitCode;
-            }
-            return code;
-        }
-        finally
-        {
-            // a run shorter than the server's start-up still logs what the player would have been told
-            server.Ready.GetAwaiter().GetResult();
-            if (server.Notice is string late) { notices.Add(late, GameServerConnection.NoticeKeyOf(late)); }
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            desktopNotes?.Dispose();
-        }
+        GameServerApi.Install(engine, new GameServerSettings(server.Origin, server.Signing.Constant, server.Signing.CoinWord));
+        // the embedded server drops its mails into its outbox; a server elsewhere mails for real
+        engine.SetService(new AccountMailbox(options.Server is null ? GameServerConnection.OutboxOf(dataDir) : null));
+        // a headless run never starts a browser
+        if (!options.Headless) { engine.SetService<IUrlOpener>(new DesktopUrlOpener()); }
     }
 
     private static InputRecorder StartRecording(Engine engine, GameOptions options, string path, TimeProvider clock)
@@ -214,21 +268,5 @@ public static class GameApp
             if (value is int i) { store.SetInt(key, i); } else { store.SetString(key, (string)value); }
         }
         store.Flush();
-    }
-
-    private static void InstallServices(Engine engine, GameOptions options, GameServerConnection server, ScriptedInputDevice? script, string dataDir)
-    {
-        engine.SetService(new Screen());
-        GameHosts.InstallDevices(engine, options, script);
-        UiSystem.Install(engine);
-        Localization.Install(engine);
-        HttpService.Install(engine);
-        GameServerApi.Install(engine, new GameServerSettings(server.Origin, server.Signing.Constant, server.Signing.CoinWord));
-        // the embedded server drops its mails into its outbox; a server elsewhere mails for real
-        engine.SetService(new AccountMailbox(options.Server is null ? GameServerConnection.OutboxOf(dataDir) : null));
-        // a headless run never starts a browser
-        if (!options.Headless) { engine.SetService<IUrlOpener>(new DesktopUrlOpener()); }
-        // in a window the battle's code is compiled and tiered up behind the loader's second, so the first battle runs as smoothly as later ones
-        if (!options.Headless) { engine.SetService(new LoaderWorkSource(() => new BattleWarmup())); }
     }
 }

@@ -20,7 +20,7 @@ public static class SessionRecording
     /// Header lines of a recording that begins as the scene <paramref name="scene"/> loads, partway through
     /// a run: the scene, the mode, which load it is and its seed.
     /// </summary>
-    public static List<(string Name, string Value)> SceneHeaders(Engine engine, DateTime clockStart, string scene, string mode)
+    public static List<(string Name, string Value)> SceneHeaders(Engine engine, DateTime clockStart, string scene, string? mode)
     {
         var headers = Headers(engine, clockStart, scene, mode);
         headers.Insert(1, ("sceneseed", string.Create(CultureInfo.InvariantCulture, $"{engine.Scenes.LoadCount} {engine.Scenes.NextLoadSeed}")));

@@ -12,11 +12,15 @@ namespace Ironclash.Desktop.Backend;
 /// </summary>
 public static class DesktopHost
 {
-    public static int Run(Engine engine, HostSettings settings, Action<Engine>? beforeFrame = null, ReplayViewer? viewer = null)
+    /// <summary>
+    /// Opens the window, sized as the screen service says, and makes its renderer (the font from
+    /// <paramref name="font"/> when its glyphs were rasterised beside the window's opening), so a start-up can show
+    /// its first frame before the rest of it is done; <see cref="Run"/> then runs the frames in it.
+    /// </summary>
+    public static OpenedWindow Open(Engine engine, HostSettings settings, Task<FontAtlas?>? font = null)
     {
         var screen = engine.TryService<Screen>();
         if (screen is null) { screen = new Screen(); engine.SetService(screen); }
-        UiSystem.Install(engine);
         if (settings.Width != Screen.PortraitWidth || settings.Height != Screen.PortraitHeight)
         {
             // a host given its size (a benchmark) keeps it
@@ -41,15 +45,25 @@ public static class DesktopHost
         MouseButtonEvents.Install();
         // the loop waits for the frame rate itself, so the overlay can tell the wait from the drawing
         SetTargetFPS(0);
-        long frameTicks = settings.TargetFps > 0 ? Stopwatch.Frequency / settings.TargetFps : 0;
         screen.OrientationChangePending = false;
 
         var window = new RaylibDesktopWindow(screen);
         engine.SetService<IDesktopWindow>(window);
-        var renderer = new RaylibRenderer();
+        var renderer = new RaylibRenderer(font);
         var capture = new ScreenshotWriter(engine, renderer);
         engine.SetService<IScreenCapture>(capture);
         engine.SetService(renderer.Stats);
+        return new OpenedWindow(screen, window, renderer, capture);
+    }
+
+    /// <summary>Runs the engine's frames in the window <see cref="Open"/> opened (opened here when null) until the game quits, the window closes or a limit of <paramref name="settings"/> is reached; closes the window.</summary>
+    public static int Run(Engine engine, HostSettings settings, Action<Engine>? beforeFrame = null, ReplayViewer? viewer = null, OpenedWindow? opened = null)
+    {
+        opened ??= Open(engine, settings);
+        // installed after the input system where the start-up has one, so the UI reads the frame's input
+        UiSystem.Install(engine);
+        var (screen, window, renderer, capture) = (opened.Screen, opened.Window, opened.Renderer, opened.Capture);
+        long frameTicks = settings.TargetFps > 0 ? Stopwatch.Frequency / settings.TargetFps : 0;
         var overlay = new List<string>();
         var times = new FrameTimes();
         bool showOverlay = false;
@@ -119,6 +133,8 @@ public static class DesktopHost
                 long waited = Stopwatch.GetTimestamp();
                 PollInputEvents();
                 capture.AfterEndDrawing();
+                // the first frame is on screen: the world's shaders are made now, not before it
+                if (frames == 0) { renderer.PrepareWorld(); }
 
                 frames++;
                 seconds += dt;
@@ -139,14 +155,19 @@ public static class DesktopHost
             if (settings.ScreenshotPath is { } shot) { SaveLastFrame(shot); }
             if (!capture.WaitForWrites(TimeSpan.FromSeconds(10))) { Log.Warn("screenshot writes still running at exit"); }
         }
-        finally
-        {
-            engine.SetService<IScreenCapture>(NoCapture.Instance);
-            capture.Dispose();
-            renderer.Dispose();
-            CloseWindow();
-        }
+        finally { Close(engine, opened); }
         return engine.ExitCode ?? 0;
+    }
+
+    /// <summary>Lets go of the renderer and closes the window (once; a start-up that failed before its frames closes it so).</summary>
+    public static void Close(Engine engine, OpenedWindow opened)
+    {
+        if (opened.Closed) { return; }
+        opened.Closed = true;
+        engine.SetService<IScreenCapture>(NoCapture.Instance);
+        opened.Capture.Dispose();
+        opened.Renderer.Dispose();
+        CloseWindow();
     }
 
     // a replay's focus is the recording's (its focus lines), not the watching window's

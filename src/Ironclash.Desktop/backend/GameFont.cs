@@ -29,25 +29,32 @@ public sealed class GameFont : IDisposable
     private readonly bool _measureOnly;
     private Font _font;
 
-    public GameFont(string? path = null)
+    /// <param name="atlas">The glyphs already rasterised (<see cref="Rasterize"/>, on a worker thread while the window opened); read from the file here when null.</param>
+    public GameFont(string? path = null, Task<FontAtlas?>? atlas = null)
     {
-        path ??= Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FileName);
-        if (File.Exists(path))
+        path ??= DefaultPath;
+        var glyphs = atlas is not null ? atlas.GetAwaiter().GetResult() : Rasterize(path);
+        if (glyphs is not null)
         {
-            int[] cps = Codepoints();
-            _font = LoadFontEx(path, AtlasSize, cps, cps.Length);
+            _font = glyphs.Upload();
             if (_font.Texture.Id != 0)
             {
                 _owned = true;
-                GenTextureMipmaps(ref _font.Texture);
+                if (_font.Texture.Mipmaps <= 1) { GenTextureMipmaps(ref _font.Texture); }
                 SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
                 Log.Info($"font {Path.GetFileName(path)} loaded with {_font.GlyphCount} glyphs");
                 return;
             }
+            UnloadFont(_font);
         }
         Log.Warn($"font {path} missing or unreadable; using raylib's built-in font (no Cyrillic)");
         _font = GetFontDefault();
     }
+
+    private static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FileName);
+
+    /// <summary>The game font's glyphs rasterised and packed, ready for <see cref="GameFont(string?, Task{FontAtlas?}?)"/>; needs no window, so any thread may call it.</summary>
+    public static FontAtlas? Rasterize(string? path = null) => FontAtlas.Rasterize(path ?? DefaultPath, AtlasSize, Codepoints(), GlyphPadding);
 
     private GameFont(Font measuring)
     {
@@ -87,6 +94,8 @@ public sealed class GameFont : IDisposable
     }
 
     public Font Font => _font;
+    /// <summary>Where glyph <paramref name="i"/> (of <see cref="Codepoints"/>) lies in the font's atlas.</summary>
+    public unsafe Rectangle GlyphRect(int i) => _font.Recs[i];
     /// <summary>Where text calls are counted; the renderer's.</summary>
     internal RenderStats? Stats { get; set; }
 

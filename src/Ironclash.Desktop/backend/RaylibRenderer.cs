@@ -32,7 +32,8 @@ public sealed partial class RaylibRenderer : IDisposable
     private readonly Vector3[] _pointColor = new Vector3[Light.MaxDrawn];
     private readonly float[] _pointRange = new float[Light.MaxDrawn];
     private Texture2D _dot;
-    private readonly Mesh _softDisc;
+    private Mesh _softDisc;
+    private bool _worldReady;
     // checkered planes, built at their first draw
     private readonly Dictionary<CheckerMesh.Key, Mesh> _checkers = [];
     private bool _disposed;
@@ -40,9 +41,25 @@ public sealed partial class RaylibRenderer : IDisposable
     private float _particleDensity = 1f;
     private int _shadowLayers = 3;
 
-    public RaylibRenderer()
+    /// <param name="font">The game font's glyphs, rasterised on a worker thread while the window opened; read here when null.</param>
+    public RaylibRenderer(Task<FontAtlas?>? font = null)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.3f));
+        Fonts = new GameFont(atlas: font);
+        Fonts.Stats = Stats;
+        Log.Info($"renderer ready in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>
+    /// Compiles the lit shaders and builds the unit meshes the world is drawn with (some 20-30 ms under a software
+    /// renderer): once, at the first frame with a camera, or ahead of it when the host has a frame to spare (the
+    /// start-up does it behind the loader's first frames, which draw only the UI).
+    /// </summary>
+    public void PrepareWorld()
+    {
+        if (_worldReady) { return; }
+        _worldReady = true;
         _shader = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
         _unlitLoc = GetShaderLocation(_shader, "unlit");
         _lightLoc = GetShaderLocation(_shader, "lightDir");
@@ -60,7 +77,6 @@ public sealed partial class RaylibRenderer : IDisposable
         _farLoc = GetShaderLocation(_replacement, "depthSpan");
         _replacementMaterial = LoadMaterialDefault();
         _replacementMaterial.Shader = _replacement;
-        LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.3f));
 
         _unitMeshes[(int)MeshShape.Box] = GenMeshCube(1f, 1f, 1f);
         _unitMeshes[(int)MeshShape.Cylinder] = GenMeshCylinder(0.5f, 1f, 20);
@@ -76,9 +92,6 @@ public sealed partial class RaylibRenderer : IDisposable
         UnloadImage(img);
         SetTextureFilter(_dot, TextureFilter.Bilinear);
 
-        Fonts = new GameFont();
-        Fonts.Stats = Stats;
-        Log.Info($"renderer ready in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
     }
 
     /// <summary>Direction the sunlight travels (pointing down).</summary>
@@ -101,8 +114,12 @@ public sealed partial class RaylibRenderer : IDisposable
         Collect(engine);
         if (only is not null) { _cameras.Clear(); _cameras.Add(only); }
         ClearBackground((_cameras.Count > 0 ? _cameras[0].ClearColor : new Color(40, 44, 52)).ToRl());
-        SetShaderValue(_shader, _lightLoc, LightDirection, ShaderUniformDataType.Vec3);
-        SetPointLights();
+        if (_cameras.Count > 0)
+        {
+            PrepareWorld();
+            SetShaderValue(_shader, _lightLoc, LightDirection, ShaderUniformDataType.Vec3);
+            SetPointLights();
+        }
         _replacing = replacement;
         try
         {
@@ -183,10 +200,11 @@ public sealed partial class RaylibRenderer : IDisposable
         if (_disposed) { return; }
         _disposed = true;
         Fonts.Dispose();
+        foreach (var m in _checkers.Values) { UnloadMesh(m); }
+        if (!_worldReady) { return; }
         UnloadTexture(_dot);
         foreach (var m in _unitMeshes) { UnloadMesh(m); }
         UnloadMesh(_softDisc);
-        foreach (var m in _checkers.Values) { UnloadMesh(m); }
         UnloadShader(_shader);
         UnloadShader(_replacement);
     }

@@ -28,10 +28,13 @@ public abstract class Collider : Component
     /// <summary>A parked static body made ahead by <see cref="Prebuild"/>, taken at the first enable.</summary>
     internal PhysicsBody? Prebuilt { get; set; }
 
-    private Collision? _exitCollision;
+    /// <summary>
+    /// What an exit callback is told about this collider: always the same (no contacts, no velocity), so made
+    /// once, with the collider rather than at its first exit in play.
+    /// </summary>
+    internal Collision ExitCollision { get; }
 
-    /// <summary>What an exit callback is told about this collider: always the same (no contacts, no velocity), so made once.</summary>
-    internal Collision ExitCollision => _exitCollision ??= new Collision(this, Vector3.Zero, 0);
+    protected Collider() { ExitCollision = new Collision(this, Vector3.Zero, 0); }
 
     /// <summary>Offset of the shape's centre from the object's origin, in the object's local axes.</summary>
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }

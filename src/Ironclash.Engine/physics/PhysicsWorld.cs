@@ -249,6 +249,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         pb.Body.Tag = pb;
         Subscribe(pb);
         Park(pb);
+        // the list its collider joins when enabled, grown now
+        pb.Colliders.EnsureCapacity(1);
         c.Prebuilt = pb;
         // built in its own axes, a static collider's shape does not depend on where it stands
         c.LastShape = BuildShape(c, c.Transform);

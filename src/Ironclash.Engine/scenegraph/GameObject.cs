@@ -219,7 +219,9 @@ public sealed class GameObject
     internal void MoveToScene(Scene scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children) { child.GameObject.MoveToScene(scene); }
+        // by index: foreach over the read-only list would box an enumerator per object (a wreck moved to the top level mid-battle)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) { children[i].GameObject.MoveToScene(scene); }
     }
 
     /// <summary>Creates a child object.</summary>

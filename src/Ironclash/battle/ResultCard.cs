@@ -15,11 +15,14 @@ public sealed class ResultCard : Component
     private const string Table = "Texts";
     private const float PopSeconds = 0.2f;
     /// <summary>Where the card builder puts the row of the part won, from the card's top.</summary>
-    public const float PartsRowY = 200f;
+    public const float PartsRowY = 192f;
     /// <summary>The raid's card has no part row, so it is that much shorter.</summary>
-    public const float RaidCardHeight = 370f;
-    /// <summary>The win card's full height, with room for the status line and the retry above the way out.</summary>
-    public const float WonCardHeight = 540f;
+    public const float RaidCardHeight = 354f;
+    /// <summary>
+    /// The win card's full height, with room for the status line and the retry above the way out; within
+    /// the 524 reference pixels a landscape window leaves it, so it is never drawn below its 540x960 size.
+    /// </summary>
+    public const float WonCardHeight = 524f;
     /// <summary>The duel's card has no advice, so it ends under the time.</summary>
     public const float DuelCardHeight = 300f;
     /// <summary>The lost campaign battle's card: title, where, kills and time, the advice, the free-coin hint, the buttons.</summary>

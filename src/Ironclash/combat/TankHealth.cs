@@ -74,6 +74,9 @@ public class TankHealth : Component
         // hits a few frames apart overlap their pop-ups' clearing (the raid's player is every bot's
         // target); made now rather than at the first such hits
         PrepareTask(PopupClearTask, OverlappingPopups);
+        // a bot's first ultimate comes well into the battle
+        PrepareTask(UltDelayTask);
+        PrepareTask(UltimateTask);
     }
 
     private const int OverlappingPopups = 8;
@@ -171,7 +174,9 @@ public class TankHealth : Component
     private DoWaitUndo PopupClearTask => _popupClear ??= DoWaitUndo.After(PopupSeconds, ClearPopup);
 
     /// <summary>A bot's health ultimate, 10 s after the last one ended.</summary>
-    public Routine UltDelay() => (_ultDelay ??= new(() => { ultdelay = false; }, BotUltimateWait, () => StartTask(Ultimate()))).Start();
+    public Routine UltDelay() => UltDelayTask.Start();
+
+    private DoWaitUndo UltDelayTask => _ultDelay ??= new(() => { ultdelay = false; }, BotUltimateWait, () => StartTask(Ultimate()));
 
     public void CatchUltimate()
     {
@@ -181,7 +186,9 @@ public class TankHealth : Component
     }
 
     /// <summary>For 4 s every hit is changed by the campaign level (Tough less, XT-18 more).</summary>
-    public Routine Ultimate() => (_ultimate ??= new(
+    public Routine Ultimate() => UltimateTask.Start();
+
+    private DoWaitUndo UltimateTask => _ultimate ??= new(
         () =>
         {
             bonusD = level;
@@ -193,7 +200,7 @@ public class TankHealth : Component
             bonusD = 0;
             ultimateSlider?.SetActive(false);
             ultdelay = true;
-        })).Start();
+        });
 
     public void OnDeath()
     {

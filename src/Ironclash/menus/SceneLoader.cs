@@ -43,20 +43,26 @@ public sealed class SceneLoader : Component
 
     public IEnumerator<Wait> LoadAsynchronously()
     {
-        if (Engine.TryService<Localization>() is { } loc) { yield return loc.InitializationOperation; }
+        // tables already in (the loader loads them as it is built) cost no frame
+        if (Engine.TryService<Localization>() is { InitializationOperation: { IsDone: false } tables }) { yield return tables; }
+        var startup = Engine.TryService<StartupSteps>();
         if (work is null && windowWork is not null && Engine.TryService<IDesktopWindow>() is not null) { work = windowWork(); }
-        if (work is null) { yield return Wait.Seconds(SettleSeconds); }
+        if (work is null && startup is null) { yield return Wait.Seconds(SettleSeconds); }
         else
         {
-            // the same second of game time as without the work: the work takes what each frame leaves
+            // the same second of game time as without them: the host's start-up left for it, one step a
+            // frame, then the work, which takes what each frame leaves
             double waitUntil = Engine.Time.Time + SettleSeconds;
             bool done = false;
             while (Engine.Time.Time < waitUntil)
             {
-                if (!done) { done = work.Work(WorkPerFrame); }
+                if (startup is not null && startup.RunNext()) { }
+                else if (work is not null && !done) { done = work.Work(WorkPerFrame); }
                 yield return Wait.NextFrame;
             }
-            work.Stop();
+            // the home screen needs all of the start-up: whatever is left runs now
+            startup?.RunAll();
+            work?.Stop();
         }
         var op = Engine.Scenes.LoadSceneAsync(SceneUnloader.HomeIndex);
         while (!op.IsDone)

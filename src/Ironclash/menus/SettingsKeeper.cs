@@ -14,8 +14,14 @@ public sealed class SettingsKeeper : Component
     protected override void Awake()
     {
         GameSettings.ApplyVolumes(Engine);
-        var quality = RenderQuality.Of(Engine);
-        quality.SetQualityLevel(Engine.Store.GetInt(GameSettings.QualityKey), applyExpensiveChanges: true);
+        ApplyQuality(Engine);
+    }
+
+    /// <summary>The stored quality level; a host reads it before it opens the window (multisampling is the level's).</summary>
+    public static void ApplyQuality(Engine engine)
+    {
+        var quality = RenderQuality.Of(engine);
+        quality.SetQualityLevel(engine.Store.GetInt(GameSettings.QualityKey), applyExpensiveChanges: true);
         QualitySet.LowCost(quality);
     }
 

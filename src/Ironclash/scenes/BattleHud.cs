@@ -157,6 +157,10 @@ public static class BattleHud
     private const float CardWidth = 440f;
     private const float WonCardHeight = ResultCard.WonCardHeight;
     private const float LostCardHeight = ResultCard.LostCardHeight;
+    // the win card's margins above its title and below its buttons: tight enough that the card fits a
+    // 960x540 window's height at its full 540x960 size
+    private const float WonTop = 14f;
+    private const float WonBottom = 18f;
     private static readonly Color CardSubtle = new(200, 206, 218);
 
     private static void Results(Scene scene, GameManager gm, bool landscape)
@@ -182,14 +186,14 @@ public static class BattleHud
         won.GetComponent<UiRect>()!.FitWhenWide = true;
         SceneUi.WideFill(won, 0f, 8f, 0f, 8f);
         gm.youwon = won;
-        card.wonTitle = SceneUi.Localized(SceneUi.Label(won, "Title", "", top, new Vector2(400f, 64f), 40f, new Vector2(0f, 22f)), "_result_victory", "VICTORY");
-        card.wonSubtitle = SceneUi.Label(won, "Subtitle", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 90f));
+        card.wonTitle = SceneUi.Localized(SceneUi.Label(won, "Title", "", top, new Vector2(400f, 64f), 40f, new Vector2(0f, WonTop)), "_result_victory", "VICTORY");
+        card.wonSubtitle = SceneUi.Label(won, "Subtitle", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, WonTop + 68f));
         card.wonSubtitle.Color = CardSubtle;
-        var coinIcon = SceneUi.Node(won, "CoinIcon", top, new Vector2(48f, 48f), new Vector2(-70f, 140f)).AddComponent<Image>();
+        var coinIcon = SceneUi.Node(won, "CoinIcon", top, new Vector2(48f, 48f), new Vector2(-70f, WonTop + 118f)).AddComponent<Image>();
         coinIcon.Shape = ImageShape.Circle;
         coinIcon.Color = new Color(255, 196, 40);
         coinIcon.Icon = "coin";
-        gm.coinsRewarded = SceneUi.Label(won, "CoinsRewarded", "0", top, new Vector2(160f, 48f), 40f, new Vector2(50f, 140f), TextAlign.Left);
+        gm.coinsRewarded = SceneUi.Label(won, "CoinsRewarded", "0", top, new Vector2(160f, 48f), 40f, new Vector2(50f, WonTop + 118f), TextAlign.Left);
         var parts = SceneUi.Node(won, "PartsRow", top, new Vector2(CardWidth, 56f), new Vector2(0f, ResultCard.PartsRowY));
         var partsType = SceneUi.Node(parts, "PartsType", top, new Vector2(56f, 56f), new Vector2(-70f, 0f)).AddComponent<Image>();
         partsType.Shape = ImageShape.RoundedRect;
@@ -199,19 +203,19 @@ public static class BattleHud
         gm.partsNameLabel = SceneUi.Label(parts, "PartsName", "", top, new Vector2(160f, 36f), 24f, new Vector2(110f, 10f), TextAlign.Left);
         gm.partsNameLabel.Color = MenuUi.Muted;
         card.partsRow = parts;
-        card.wonStats = SceneUi.Label(won, "Stats", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, 266f));
+        card.wonStats = SceneUi.Label(won, "Stats", "", top, new Vector2(400f, 34f), 24f, new Vector2(0f, ResultCard.PartsRowY + 66f));
         card.wonStats.Color = CardSubtle;
 
-        gm.goMenu = MenuUi.HubButton(won, MenuButtons.Home, "MENU", "_result_menu", bottom, new Vector2(180f, 68f), new Vector2(-100f, -26f)).GameObject;
-        gm.adAd = MenuUi.HubButton(won, MenuButtons.Next, "NEXT", "_result_next", bottom, new Vector2(180f, 68f), new Vector2(100f, -26f), SceneUi.Accent).GameObject;
+        gm.goMenu = MenuUi.HubButton(won, MenuButtons.Home, "MENU", "_result_menu", bottom, new Vector2(180f, 68f), new Vector2(-100f, -WonBottom)).GameObject;
+        gm.adAd = MenuUi.HubButton(won, MenuButtons.Next, "NEXT", "_result_next", bottom, new Vector2(180f, 68f), new Vector2(100f, -WonBottom), SceneUi.Accent).GameObject;
         // before the retry in child order: Esc on the card leaves, it never retries
-        gm.leaveUnsaved = MenuUi.HubButton(won, MenuButtons.Home, "LEAVE", "_result_leave", bottom, new Vector2(220f, 68f), new Vector2(0f, -26f)).GameObject;
+        gm.leaveUnsaved = MenuUi.HubButton(won, MenuButtons.Home, "LEAVE", "_result_leave", bottom, new Vector2(220f, 68f), new Vector2(0f, -WonBottom)).GameObject;
         gm.leaveUnsaved.SetActive(false);
-        gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", bottom, new Vector2(300f, 68f), new Vector2(0f, -104f), SceneUi.Accent, key: "_result_retry").GameObject;
+        gm.saveRes = SceneUi.Button(won, "SaveRes", "SAVE RESULT", bottom, new Vector2(300f, 68f), new Vector2(0f, -WonBottom - 78f), SceneUi.Accent, key: "_result_retry").GameObject;
         gm.saveRes.SetActive(false);
         gm.saveRes.GetComponent<Button>()!.AddListener(gm.RetrySave);
         // how the win's report goes
-        gm.saveStatus = SceneUi.Label(won, "SaveStatus", "", top, new Vector2(400f, 52f), 20f, new Vector2(0f, 308f));
+        gm.saveStatus = SceneUi.Label(won, "SaveStatus", "", top, new Vector2(400f, 52f), 20f, new Vector2(0f, ResultCard.PartsRowY + 108f));
         gm.saveStatus.Color = MenuUi.Muted;
         won.SetActive(false);
 

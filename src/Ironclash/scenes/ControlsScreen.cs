@@ -89,8 +89,11 @@ public static class ControlsScreen
             // at which the longest one-line names ("Shift справа", "ЛЕВЫЙ БАМПЕР") keep clear of them
             keyLabel.FontSize = 18f;
             padLabel.FontSize = 15f;
-            keyLabel.GameObject.GetComponent<UiRect>()!.Size = new Vector2(LabelWidth, 44f);
-            padLabel.GameObject.GetComponent<UiRect>()!.Size = new Vector2(LabelWidth, 44f);
+            foreach (var label in new[] { keyLabel, padLabel })
+            {
+                label.GameObject.GetComponent<UiRect>()!.Size = new Vector2(LabelWidth, 44f);
+                SceneUi.Wide(label, new Vector2(0.5f, 0.5f), new Vector2(LabelWidth, 44f));
+            }
             controls.actions.Add(action);
             controls.rows.Add(row);
             controls.keyButtons.Add(key);

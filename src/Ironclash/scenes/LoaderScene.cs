@@ -8,7 +8,8 @@ public static class LoaderScene
 {
     public static void Build(Scene scene)
     {
-        ProcessObjects.Ensure(scene.Engine);
+        // a host that left its start-up for the loader's second makes them there
+        if (scene.Engine.TryService<StartupSteps>() is null) { ProcessObjects.Ensure(scene.Engine); }
         var canvas = MenuUi.Canvas(scene);
         SceneUi.Label(canvas, "Title", "IRONCLASH", new Vector2(0.5f, 0.5f), new Vector2(500f, 90f), 64f, new Vector2(0f, -120f)).Color = SceneUi.Accent;
         SceneUi.Localized(SceneUi.Label(canvas, "Subtitle", "", new Vector2(0.5f, 0.5f), new Vector2(500f, 40f), 24f, new Vector2(0f, -56f)),

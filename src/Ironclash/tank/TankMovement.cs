@@ -103,6 +103,8 @@ public partial class TankMovement : Component
         canWork = true;
         if (m_Rigidbody is not null) { m_Rigidbody.IsKinematic = false; }
 
+        PrepareTasks();
+
         m_particleSystems = [.. GameObject.GetComponentsInChildren<ParticleEmitter>()];
         foreach (var emitter in m_particleSystems) { emitter.Play(); }
 
@@ -196,7 +198,9 @@ public partial class TankMovement : Component
     }
 
     /// <summary>The speed boost: 4 units per second faster for 4 s.</summary>
-    public Routine Ultimate() => (_ultimate ??= new(
+    public Routine Ultimate() => UltimateTask.Start();
+
+    private DoWaitUndo UltimateTask => _ultimate ??= new(
         () =>
         {
             m_Speed += BoostSpeed;
@@ -208,8 +212,21 @@ public partial class TankMovement : Component
             m_Speed -= BoostSpeed;
             ultimateSlider?.SetActive(false);
             ultdelay = true;
-        })).Start();
+        });
 
     /// <summary>A bot's boost comes 10 s after the last one ended.</summary>
-    public Routine UltDelay() => (_ultDelay ??= new(() => { ultdelay = false; }, BotBoostWaitSeconds, () => StartTask(Ultimate()))).Start();
+    public Routine UltDelay() => UltDelayTask.Start();
+
+    private DoWaitUndo UltDelayTask => _ultDelay ??= new(() => { ultdelay = false; }, BotBoostWaitSeconds, () => StartTask(Ultimate()));
+
+    // the driving and boost tasks made now, not at their first start in play (a bot's first boost comes
+    // after 10 s of battle)
+    private void PrepareTasks()
+    {
+        PrepareTask(UltimateTask);
+        PrepareTask(UltDelayTask);
+        PrepareTask(StayTask);
+        PrepareTask(DestinationStepTask);
+        PrepareTask(rules.IsRaid ? MoveAIRaidPool : moveAI == 1 ? MoveAIPool : MoveAITwoPool);
+    }
 }

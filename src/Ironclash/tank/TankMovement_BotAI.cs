@@ -47,18 +47,24 @@ public partial class TankMovement
     }
 
     /// <summary>A still step: the bot stands where it is for 0.9 s.</summary>
-    public Routine StayAI() => (_stayAI ??= new(
+    public Routine StayAI() => StayTask.Start();
+
+    private DoWaitUndo StayTask => _stayAI ??= new(
         () =>
         {
             canMove = false;
             if (IsActiveAndEnabled) { _agent?.SetDestination(Transform.Position); }
         },
         StepSeconds,
-        () => { canMove = true; })).Start();
+        () => { canMove = true; });
 
-    public Routine MoveAI() => (_moveAI ??= new(() => TargetsRoutine(3.9f, DestinationOne))).Get();
+    public Routine MoveAI() => MoveAIPool.Get();
 
-    public Routine MoveAITwo() => (_moveAITwo ??= new(() => TargetsRoutine(5.9f, DestinationTwo))).Get();
+    public Routine MoveAITwo() => MoveAITwoPool.Get();
+
+    private RoutinePool MoveAIPool => _moveAI ??= new(() => TargetsRoutine(3.9f, DestinationOne));
+
+    private RoutinePool MoveAITwoPool => _moveAITwo ??= new(() => TargetsRoutine(5.9f, DestinationTwo));
 
     // one destination step per other tank in turn; the loop index belongs to the routine, so two can overlap
     private Routine TargetsRoutine(float jitter, Func<Vector3, Vector3, float, Vector2> destination)
@@ -78,7 +84,9 @@ public partial class TankMovement
         });
     }
 
-    public Routine MoveAIRaid() => (_moveAIRaid ??= new(() => new Routine(MoveAIRaidStep))).Get();
+    public Routine MoveAIRaid() => MoveAIRaidPool.Get();
+
+    private RoutinePool MoveAIRaidPool => _moveAIRaid ??= new(() => new Routine(MoveAIRaidStep));
 
     // one step: chase the player, or stand when there is nothing to chase
     private Wait MoveAIRaidStep()
@@ -102,8 +110,10 @@ public partial class TankMovement
         if (m_Rigidbody is not null) { m_Rigidbody.AngularVelocity = Vector3.Zero; }
         if (IsActiveAndEnabled) { _agent?.SetDestination(moveDir); }
         canMove = false;
-        return (_destinationStep ??= DoWaitUndo.After(StepSeconds, () => { canMove = true; })).Start();
+        return DestinationStepTask.Start();
     }
+
+    private DoWaitUndo DestinationStepTask => _destinationStep ??= DoWaitUndo.After(StepSeconds, () => { canMove = true; });
 
     // the scatter goes on both horizontal coordinates alike; destinations sit on the ground plane
     private static Vector3 Scattered(float r, Vector2 xz) => new(r + xz.X, 0f, r + xz.Y);

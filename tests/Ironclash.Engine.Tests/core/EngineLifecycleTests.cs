@@ -133,6 +133,28 @@ public class EngineLifecycleTests
     }
 
     [Fact]
+    public void Moving_a_tree_to_the_top_level_and_back_allocates_nothing_once_done_before()
+    {
+        // a destroyed tank's wreck leaves its tank for the scene's top level mid-battle
+        var (_, scene) = NewScene();
+        var tank = scene.CreateObject("Tank");
+        var wreck = tank.CreateChild("Tracks");
+        for (int i = 0; i < 4; i++) { wreck.CreateChild("Part" + i).CreateChild("Bolt"); }
+        // the first time grows the lists it passes through
+        wreck.Transform.SetParent(null);
+        wreck.Transform.SetParent(tank.Transform);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            wreck.Transform.SetParent(null);
+            wreck.Transform.SetParent(tank.Transform);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(scene, wreck.Transform.GetChild(0).GetChild(0).GameObject.Scene);
+    }
+
+    [Fact]
     public void A_system_added_from_inside_a_step_joins_from_the_next_frame_and_failures_count_per_engine()
     {
         var (engine, scene) = NewScene();

@@ -96,6 +96,31 @@ public class CollisionTests
         Assert.Equal(["hit pusher"], boxLog.Log.Where(l => l.StartsWith("hit")));
     }
 
+    [Fact]
+    public void A_contact_ended_by_a_deactivation_queues_its_exits_without_allocating()
+    {
+        // a tank gone while another touched it: the exits of both sides are made with their colliders,
+        // not at their first exit in play
+        using var s = new PhysicsScene();
+        var first = s.Tank("first", new Vector3(6, 0, 0));
+        s.Tank("second", new Vector3(6, 0, 1.99f));
+        var tank = s.Tank("tank", new Vector3(-6, 0, 0));
+        var rest = s.Tank("neighbour", new Vector3(-6, 0, 1.99f));
+        var restLog = rest.GameObject.AddComponent<ContactRecorder>();
+        s.Run(0.1f);
+        Assert.Contains("hit tank", restLog.Log);
+        // another pair ends its contact first, so the world's own lists have grown
+        first.GameObject.SetActive(false);
+        s.Run(0.04f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        tank.GameObject.SetActive(false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        s.Run(0.04f);
+        Assert.Equal(1, restLog.Log.Count(l => l == "unhit tank"));
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -32,6 +32,25 @@ public class FontCoverageTests
     }
 
     [Fact]
+    public async Task The_atlas_rasterised_beside_the_window_packs_every_glyph_where_the_measuring_font_has_it_with_its_mipmaps()
+    {
+        // made on a worker thread, as the start-up makes it while the window opens
+        using var atlas = (await Task.Run(() => GameFont.Rasterize()))!;
+        using var measuring = GameFont.ForMeasuring();
+        Assert.Equal(GameFont.Codepoints().Length, atlas.GlyphCount);
+        Assert.Equal(measuring.Font.GlyphCount, atlas.GlyphCount);
+        for (int i = 0; i < atlas.GlyphCount; i++)
+        {
+            var a = atlas.RectOf(i);
+            var m = measuring.GlyphRect(i);
+            Assert.True((a.X, a.Y, a.Width, a.Height) == (m.X, m.Y, m.Width, m.Height), $"glyph {i} at {a.X},{a.Y} {a.Width}x{a.Height}, measured at {m.X},{m.Y} {m.Width}x{m.Height}");
+        }
+        // every level down to one pixel, so trilinear filtering has them all
+        var (w, h) = atlas.Size;
+        Assert.Equal((int)Math.Log2(Math.Max(w, h)) + 1, atlas.Levels);
+    }
+
+    [Fact]
     public void A_word_wider_than_its_box_is_broken_where_the_line_ends()
     {
         using var font = GameFont.ForMeasuring();

@@ -28,6 +28,8 @@ public sealed class TextFitTests : IDisposable
         { "en", 540, 960 }, { "de", 540, 960 }, { "ru", 540, 960 },
         { "en", 1280, 720 }, { "de", 1280, 720 }, { "ru", 1280, 720 },
         { "en", 1920, 1080 }, { "de", 1920, 1080 }, { "ru", 1920, 1080 },
+        // the smallest landscape window
+        { "en", 960, 540 }, { "de", 960, 540 }, { "ru", 960, 540 },
     };
 
     private readonly List<string> _faults = [];
