@@ -61,3 +61,12 @@ for c in $(tr ',' ' ' <<<"$clients"); do
       "$(fmt 9 %.0f)" "$(column "$c" 10 "$f" | awk '{ s += $1 } END { print s }')"
   done
 done
+echo
+# the two runs of a round ran next to each other, so their ratios move least with the machine's load
+echo "per round, ${labels[1]} against ${labels[0]} (median over the rounds, range): mix req/s, mix / health, mix p99, mix CPU per request"
+for c in $(tr ',' ' ' <<<"$clients"); do
+  paste -d' ' <(awk -v c="$c" '$1 == c' "$out/other.values") <(awk -v c="$c" '$1 == c' "$out/this.values") >"$out/pairs.$c"
+  pair() { awk -v k="$1" '{ print $(k + 11) / $k }' "$out/pairs.$c"; }
+  both() { printf '%sx (%s)' "$(pair "$1" | median | xargs printf %.2f)" "$(pair "$1" | range %.2f)"; }
+  echo "  $c clients: mix req/s $(both 3), mix / health $(both 4), mix p99 $(both 6), mix CPU per request $(both 8)"
+done

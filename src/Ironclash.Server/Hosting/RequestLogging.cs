@@ -40,6 +40,9 @@ public static class RequestLogging
                 context.Response.StatusCode = StatusCodes.Status500InternalServerError;
                 log.LogError("Request failed with {Error}", error.GetType().Name);
             }
+            // without a logger that takes the line (the game's embedded server has none) nothing is formatted or boxed
+            if (!log.IsEnabled(LogLevel.Information))
+                return;
             var route = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)";
             log.LogInformation("{Method} {Route} {Status} {Milliseconds:0.0} ms", context.Request.Method, route,
                 context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Ironclash.Server.Protocol;
@@ -9,10 +12,11 @@ namespace Ironclash.Server.Protocol;
 public sealed class FormBody
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-    private readonly Dictionary<string, string> _fields;
-    private readonly HashSet<string> _used = [];
+    // each field's value and whether the handler has taken it, and how many it has taken
+    private readonly Dictionary<string, (string Value, bool Used)> _fields;
+    private int _used;
 
-    private FormBody(Dictionary<string, string> fields) => _fields = fields;
+    private FormBody(Dictionary<string, (string Value, bool Used)> fields) => _fields = fields;
 
     public static async Task<FormBody> ReadAsync(HttpRequest request, long maxBytes, int maxFieldLength)
     {
@@ -23,35 +27,51 @@ public sealed class FormBody
         if (request.ContentLength > maxBytes)
             throw new ApiRefusal(StatusCodes.Status413PayloadTooLarge, "body too large");
 
-        var buffer = new MemoryStream();
-        var chunk = new byte[4096];
+        // A lent buffer the size of the announced body (one more byte, so its end is read in the same call when
+        // the announcement is true), grown when the body is longer.
+        var buffer = ArrayPool<byte>.Shared.Rent(request.ContentLength is { } announced ? (int)announced + 1 : 1024);
+        var length = 0;
         try
         {
-            int read;
-            while ((read = await request.Body.ReadAsync(chunk)) > 0)
+            try
             {
-                if (buffer.Length + read > maxBytes)
-                    throw new ApiRefusal(StatusCodes.Status413PayloadTooLarge, "body too large");
-                buffer.Write(chunk, 0, read);
+                int read;
+                while ((read = await request.Body.ReadAsync(buffer.AsMemory(length))) > 0)
+                {
+                    length += read;
+                    if (length > maxBytes)
+                        throw new ApiRefusal(StatusCodes.Status413PayloadTooLarge, "body too large");
+                    if (length == buffer.Length)
+                    {
+                        var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                        buffer.AsSpan(0, length).CopyTo(larger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = larger;
+                    }
+                }
             }
+            catch (BadHttpRequestException e) when (e.StatusCode is >= 400 and < 500)
+            {
+                throw new ApiRefusal(e.StatusCode, "body unreadable");
+            }
+            // Malformed framing (e.g. a chunk size beyond any limit) or a connection that breaks mid-body is the sender's fault.
+            catch (Exception e) when (e is not ApiRefusal)
+            {
+                throw ApiRefusal.BadRequest("body unreadable");
+            }
+            return Parse(buffer.AsSpan(0, length), maxFieldLength);
         }
-        catch (BadHttpRequestException e) when (e.StatusCode is >= 400 and < 500)
+        finally
         {
-            throw new ApiRefusal(e.StatusCode, "body unreadable");
+            ArrayPool<byte>.Shared.Return(buffer);
         }
-        // Malformed framing (e.g. a chunk size beyond any limit) or a connection that breaks mid-body is the sender's fault.
-        catch (Exception e) when (e is not ApiRefusal)
-        {
-            throw ApiRefusal.BadRequest("body unreadable");
-        }
-        return Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), maxFieldLength);
     }
 
     public static FormBody Parse(ReadOnlySpan<byte> body, int maxFieldLength)
     {
         if (body.IsEmpty)
             throw ApiRefusal.BadRequest("empty body");
-        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        var fields = new Dictionary<string, (string Value, bool Used)>(body.Count((byte)'&') + 1, StringComparer.Ordinal);
         foreach (var range in body.Split((byte)'&'))
         {
             var pair = body[range];
@@ -62,9 +82,9 @@ public sealed class FormBody
             var value = Decode(pair[(eq + 1)..]);
             if (name.Length > 64 || value.Length > maxFieldLength)
                 throw ApiRefusal.BadRequest("field too long");
-            if (name.Any(char.IsControl) || value.Any(char.IsControl))
+            if (HasControl(name) || HasControl(value))
                 throw ApiRefusal.BadRequest("control character in field");
-            if (!fields.TryAdd(name, value))
+            if (!fields.TryAdd(name, (value, false)))
                 throw ApiRefusal.BadRequest("duplicate field");
         }
         return new FormBody(fields);
@@ -73,26 +93,47 @@ public sealed class FormBody
     // Percent-escapes are decoded to bytes before the strict UTF-8 decode, so escaped invalid UTF-8 is caught too.
     private static string Decode(ReadOnlySpan<byte> escaped)
     {
-        var bytes = new byte[escaped.Length];
-        var n = 0;
-        for (var i = 0; i < escaped.Length; i++)
+        if (escaped.IndexOfAny((byte)'+', (byte)'%') < 0)
+            return Utf8(escaped);
+        // decoding only shortens: the escaped length is enough
+        var lent = escaped.Length > 256 ? ArrayPool<byte>.Shared.Rent(escaped.Length) : null;
+        var bytes = lent is null ? stackalloc byte[256] : lent;
+        try
         {
-            var b = escaped[i];
-            if (b == (byte)'+')
-                bytes[n++] = (byte)' ';
-            else if (b == (byte)'%')
+            var n = 0;
+            for (var i = 0; i < escaped.Length; i++)
             {
-                if (i + 2 >= escaped.Length || !IsHex((char)escaped[i + 1]) || !IsHex((char)escaped[i + 2]))
-                    throw ApiRefusal.BadRequest("malformed escape");
-                bytes[n++] = (byte)(HexValue(escaped[i + 1]) * 16 + HexValue(escaped[i + 2]));
-                i += 2;
+                var b = escaped[i];
+                if (b == (byte)'+')
+                    bytes[n++] = (byte)' ';
+                else if (b == (byte)'%')
+                {
+                    if (i + 2 >= escaped.Length || !IsHex((char)escaped[i + 1]) || !IsHex((char)escaped[i + 2]))
+                        throw ApiRefusal.BadRequest("malformed escape");
+                    bytes[n++] = (byte)(HexValue(escaped[i + 1]) * 16 + HexValue(escaped[i + 2]));
+                    i += 2;
+                }
+                else
+                    bytes[n++] = b;
             }
-            else
-                bytes[n++] = b;
+            return Utf8(bytes[..n]);
         }
-        try { return StrictUtf8.GetString(bytes, 0, n); }
+        finally
+        {
+            if (lent is not null)
+                ArrayPool<byte>.Shared.Return(lent);
+        }
+    }
+
+    private static string Utf8(ReadOnlySpan<byte> bytes)
+    {
+        try { return StrictUtf8.GetString(bytes); }
         catch (DecoderFallbackException) { throw ApiRefusal.BadRequest("field is not UTF-8"); }
     }
+
+    // char.IsControl's ranges, without an enumerator per field
+    private static bool HasControl(string text) =>
+        text.AsSpan().IndexOfAnyInRange('\u0000', '\u001f') >= 0 || text.AsSpan().IndexOfAnyInRange('\u007f', '\u009f') >= 0;
 
     private static int HexValue(byte c) => c <= '9' ? c - '0' : (c | 0x20) - 'a' + 10;
 
@@ -102,10 +143,15 @@ public sealed class FormBody
 
     public string Text(string name)
     {
-        if (!_fields.TryGetValue(name, out var value))
+        ref var field = ref CollectionsMarshal.GetValueRefOrNullRef(_fields, name);
+        if (Unsafe.IsNullRef(ref field))
             throw ApiRefusal.BadRequest($"missing field {name}");
-        _used.Add(name);
-        return value;
+        if (!field.Used)
+        {
+            field.Used = true;
+            _used++;
+        }
+        return field.Value;
     }
 
     public int Integer(string name)
@@ -125,15 +171,15 @@ public sealed class FormBody
     public byte[] Fingerprint()
     {
         var text = new StringBuilder();
-        foreach (var (name, value) in _fields.OrderBy(f => f.Key, StringComparer.Ordinal))
-            text.Append(name.Length).Append(':').Append(name).Append(value.Length).Append(':').Append(value);
+        foreach (var (name, field) in _fields.OrderBy(f => f.Key, StringComparer.Ordinal))
+            text.Append(name.Length).Append(':').Append(name).Append(field.Value.Length).Append(':').Append(field.Value);
         return System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
     }
 
     /// <summary>Refuses bodies that carry fields the request does not define.</summary>
     public void EnsureAllUsed()
     {
-        if (_used.Count != _fields.Count)
+        if (_used != _fields.Count)
             throw ApiRefusal.BadRequest("unexpected field");
     }
 }

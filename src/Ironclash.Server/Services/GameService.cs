@@ -430,12 +430,12 @@ public sealed class GameService(Database db, ServerSettings settings, QuestCalen
     {
         if (!OfferedAt(now).Contains(quest))
             return;
-        var (_, claimedAt) = await QuestStateAsync(c, t, id, quest);
-        if (now - claimedAt < QuestRest)
-            return;
+        // One statement on the writer instead of a read and a write: a new row has never been claimed (claimed_at 0),
+        // an existing one is readied only once its claim has rested.
         await ExecuteAsync(c, t,
-            "INSERT INTO quest_state (player_id, quest, ready) VALUES (@id, @q, 1) ON CONFLICT(player_id, quest) DO UPDATE SET ready = 1",
-            ("@id", id), ("@q", quest));
+            "INSERT INTO quest_state (player_id, quest, ready) VALUES (@id, @q, 1) " +
+            "ON CONFLICT(player_id, quest) DO UPDATE SET ready = 1 WHERE @now - quest_state.claimed_at >= @rest",
+            ("@id", id), ("@q", quest), ("@now", now), ("@rest", QuestRest));
     }
 
     private static async ValueTask<(bool Ready, long ClaimedAt)> QuestStateAsync(DbConnection c, DbTransaction? t, long id, string quest)

@@ -24,6 +24,12 @@ public static class PlayerRecords
     private static readonly string[] PartColumns =
         ["chassis", "tower", "tracks", "barrel", "shells", "lvl_chassis", "lvl_tower", "lvl_tracks", "lvl_barrel", "lvl_shells"];
 
+    // the member names encoded once instead of on every record
+    private static readonly JsonEncodedText[] PlayerMembers = PlayerColumns.Select(p => JsonEncodedText.Encode(p.Member)).ToArray();
+    private static readonly JsonEncodedText[] PartMembers = PartColumns.Select(c => JsonEncodedText.Encode(c)).ToArray();
+    private static readonly JsonEncodedText BattlesReady = JsonEncodedText.Encode(QuestNames.BattlesPlayed + QuestNames.ReadySuffix);
+    private static readonly JsonEncodedText ForestReady = JsonEncodedText.Encode(QuestNames.ForestLevel + QuestNames.ReadySuffix);
+
     private static readonly (JsonEncodedText Offered, JsonEncodedText Ready, JsonEncodedText Cooldown)[] QuestMembers =
         QuestNames.Daily7.Select(q => (JsonEncodedText.Encode(q), JsonEncodedText.Encode(q + QuestNames.ReadySuffix), JsonEncodedText.Encode(q + QuestNames.CooldownSuffix))).ToArray();
 
@@ -38,16 +44,17 @@ public static class PlayerRecords
     public static async ValueTask<byte[]> PlayerAsync(DbConnection c, DbTransaction? t, long id, long now, GameService game)
     {
         var economy = game.EconomySettings;
-        var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var json = new Utf8JsonWriter(buffer))
+        var lent = JsonBuffer.Rent();
+        try
         {
+            var json = lent.Writer;
             json.WriteStartObject();
             long hourlyAt, dailyAt, raidAt, battlesReward, forestReward;
             await using (var reader = await QueryAsync(c, t, PlayerSql, ("@id", id)))
             {
                 await NextAsync(reader);
                 for (var i = 0; i < PlayerColumns.Length; i++)
-                    json.WriteNumber(PlayerColumns[i].Member, reader.GetInt64(i));
+                    json.WriteNumber(PlayerMembers[i], reader.GetInt64(i));
                 hourlyAt = reader.GetInt64(PlayerColumns.Length);
                 dailyAt = reader.GetInt64(PlayerColumns.Length + 1);
                 raidAt = reader.GetInt64(PlayerColumns.Length + 2);
@@ -55,8 +62,8 @@ public static class PlayerRecords
                 battlesReward = Pacing.ProgressRewardDue(reader.GetInt64(BattlesColumn), economy.BattlesPerProgressReward, reader.GetInt64(PlayerColumns.Length + 3)) ? 1 : 0;
                 forestReward = Pacing.ProgressRewardDue(reader.GetInt64(ForestColumn), economy.ForestLevelsPerProgressReward, reader.GetInt64(PlayerColumns.Length + 4)) ? 1 : 0;
             }
-            json.WriteNumber(QuestNames.BattlesPlayed + QuestNames.ReadySuffix, battlesReward);
-            json.WriteNumber(QuestNames.ForestLevel + QuestNames.ReadySuffix, forestReward);
+            json.WriteNumber(BattlesReady, battlesReward);
+            json.WriteNumber(ForestReady, forestReward);
             json.WriteNumber(QuestNames.Hourly, now - hourlyAt >= TimeSpan.TicksPerHour ? 1 : 0);
             json.WriteNumber(QuestNames.Daily, now - dailyAt >= TimeSpan.TicksPerDay ? 1 : 0);
             json.WriteNumber(QuestNames.Raid, now - raidAt >= TimeSpan.FromMinutes(economy.RaidRestMinutes).Ticks ? 1 : 0);
@@ -78,8 +85,12 @@ public static class PlayerRecords
             }
             WriteCooldowns(json, states);
             json.WriteEndObject();
+            return lent.ToArray();
         }
-        return buffer.WrittenSpan.ToArray();
+        finally
+        {
+            JsonBuffer.Return(lent);
+        }
     }
 
     private static void WriteCooldowns(Utf8JsonWriter json, (bool Ready, long ClaimedAt)[] states)
@@ -95,17 +106,24 @@ public static class PlayerRecords
 
     public static async ValueTask<byte[]> PartsAsync(DbConnection c, DbTransaction? t, long id)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var json = new Utf8JsonWriter(buffer))
-        await using (var reader = await QueryAsync(c, t, PartsSql, ("@id", id)))
+        var lent = JsonBuffer.Rent();
+        try
         {
-            await NextAsync(reader);
-            json.WriteStartObject();
-            for (var i = 0; i < PartColumns.Length; i++)
-                json.WriteNumber(PartColumns[i], reader.GetInt64(i));
-            json.WriteEndObject();
+            var json = lent.Writer;
+            await using (var reader = await QueryAsync(c, t, PartsSql, ("@id", id)))
+            {
+                await NextAsync(reader);
+                json.WriteStartObject();
+                for (var i = 0; i < PartColumns.Length; i++)
+                    json.WriteNumber(PartMembers[i], reader.GetInt64(i));
+                json.WriteEndObject();
+            }
+            return lent.ToArray();
         }
-        return buffer.WrittenSpan.ToArray();
+        finally
+        {
+            JsonBuffer.Return(lent);
+        }
     }
 
     public static byte[] Quests(IReadOnlySet<string> offered)

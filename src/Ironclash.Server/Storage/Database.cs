@@ -80,8 +80,8 @@ public abstract class Database(WorkGate gate) : IDisposable
     }
 
     // SQLite's driver does its file I/O synchronously whatever method is called, so its statements run through the
-    // plain calls (no task per statement); PostgreSQL's go through Npgsql's asynchronous ones, so waiting for the
-    // server never holds a thread.
+    // plain calls (no task per statement), on a StatementConnection straight through SQLite's own (Statement);
+    // PostgreSQL's go through Npgsql's asynchronous ones, so waiting for the server never holds a thread.
 
     /// <summary>
     /// Runs a query on the connection's compiled statement; dispose the reader, not its command. (On a connection
@@ -89,16 +89,20 @@ public abstract class Database(WorkGate gate) : IDisposable
     /// </summary>
     public static async ValueTask<DbDataReader> QueryAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
+        if (connection is StatementConnection statements && statements.Statement(sql) is { } statement)
+            return statement.Query(parameters);
         var command = Prepared(connection, transaction, sql, parameters, out _);
         return connection is SqliteConnection ? command.ExecuteReader() : await command.ExecuteReaderAsync();
     }
 
     /// <summary>Moves the reader to its next row.</summary>
     public static ValueTask<bool> NextAsync(DbDataReader reader) =>
-        reader is SqliteDataReader ? new(reader.Read()) : new(reader.ReadAsync());
+        reader is StatementReader or SqliteDataReader ? new(reader.Read()) : new(reader.ReadAsync());
 
     public static async ValueTask<int> ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
+        if (connection is StatementConnection statements && statements.Statement(sql) is { } statement)
+            return statement.Execute(parameters);
         var command = Prepared(connection, transaction, sql, parameters, out var owned);
         try
         {
@@ -113,6 +117,8 @@ public abstract class Database(WorkGate gate) : IDisposable
 
     public static async ValueTask<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
+        if (connection is StatementConnection statements && statements.Statement(sql) is { } statement)
+            return statement.Scalar(parameters) is var found and not DBNull ? found : null;
         var command = Prepared(connection, transaction, sql, parameters, out var owned);
         try
         {
@@ -129,6 +135,8 @@ public abstract class Database(WorkGate gate) : IDisposable
     /// <summary>The plain form for SQLite's start-up (schema, checks), which runs before any request.</summary>
     public static int Execute(SqliteConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
+        if (connection is StatementConnection statements && statements.Statement(sql) is { } statement)
+            return statement.Execute(parameters);
         var command = Prepared(connection, transaction, sql, parameters, out var owned);
         try
         {
@@ -144,6 +152,8 @@ public abstract class Database(WorkGate gate) : IDisposable
     /// <summary>The plain form for SQLite's start-up (schema, checks), which runs before any request.</summary>
     public static object? Scalar(SqliteConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
+        if (connection is StatementConnection statements && statements.Statement(sql) is { } statement)
+            return statement.Scalar(parameters) is var found and not DBNull ? found : null;
         var command = Prepared(connection, transaction, sql, parameters, out var owned);
         try
         {

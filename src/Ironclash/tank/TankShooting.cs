@@ -65,7 +65,9 @@ public class TankShooting : Component
     protected override void Start()
     {
         if (m_ShootingAudio is not null) { m_OriginalPitch = m_ShootingAudio.Pitch; }
-        // made now rather than at each ability's first use, which comes in the middle of a battle
+        // made now rather than at each ability's first use, which comes in the middle of a battle (a bot's
+        // first shot too: the gun's voice)
+        m_ShootingAudio?.PrepareVoice();
         PrepareTask(FireTask);
         PrepareTask(FireBurstTask);
         PrepareTask(RapidTask);
