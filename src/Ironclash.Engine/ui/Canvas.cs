@@ -14,7 +14,7 @@ public sealed class Canvas : Component
 {
     private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpace;
     private float _referenceWidth = 540f, _referenceHeight = 960f, _wideReferenceWidth = 960f, _wideReferenceHeight = 540f, _pixelsPerUnit = 40f;
-    private bool _followsWindowShape, _scaleWithZoom = true;
+    private bool _followsWindowShape, _scaleWithZoom = true, _modal, _givesWay;
     private int _sortOrder;
     private Vector2? _zoomScaleLimits;
 
@@ -44,7 +44,14 @@ public sealed class Canvas : Component
     /// While live, the keyboard shortcuts of canvases with a lower sort order do not fire (a pause card
     /// over the battle's shot buttons); pointer presses are held back by whatever the canvas covers.
     /// </summary>
-    public bool Modal { get; set; }
+    public bool Modal { get => _modal; set => Set(ref _modal, value); }
+    /// <summary>
+    /// Screen-space only: while a screen canvas drawn beneath this one is modal, or shows a window-covering dim
+    /// that catches presses (a live <see cref="UiRect.CoverWindow"/> rectangle with a graphic), this canvas is
+    /// left out of the layout: not drawn, and no press, key or focus reaches it; it comes back when that goes.
+    /// For a strip kept over every screen (an ad banner) that must not answer past a question or a panel.
+    /// </summary>
+    public bool GivesWay { get => _givesWay; set => Set(ref _givesWay, value); }
     /// <summary>World-space only: reference pixels per world unit.</summary>
     public float PixelsPerUnit { get => _pixelsPerUnit; set => Set(ref _pixelsPerUnit, value); }
     /// <summary>

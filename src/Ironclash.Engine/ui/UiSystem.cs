@@ -38,6 +38,8 @@ public sealed partial class UiSystem : IEngineSystem
     private Engine? _laidEngine;
     private Camera? _laidCamera;
     private bool _mapFollowsWindow;
+    // the canvas being laid out shows a window-covering dim that catches presses
+    private bool _coverSeen;
     private readonly List<LaidCanvas> _worldCanvases = [];
     private long _frame;
     private double _clock;

@@ -43,12 +43,17 @@ public sealed partial class UiSystem
         for (int i = 0; i < _nodeCount; i++) { _nodes[i].GameObject.InLayout = false; }
         _nodeCount = 0;
         _worldCanvases.Clear();
+        // a modal canvas or a window-covering dim laid out so far: canvases that give way are left out above it
+        bool covered = false;
         foreach (var canvas in _canvases)
         {
+            if (canvas.GivesWay && covered && canvas.RenderMode == CanvasRenderMode.ScreenSpace) { continue; }
             if (!MappingOf(canvas, camera, out var map, out var root)) { continue; }
             int start = _nodeCount;
             _mapFollowsWindow = false;
+            _coverSeen = false;
             Walk(canvas.GameObject, canvas, root, map, isRoot: true);
+            if (canvas.RenderMode == CanvasRenderMode.ScreenSpace && (canvas.Modal || _coverSeen)) { covered = true; }
             if (canvas.RenderMode == CanvasRenderMode.WorldSpace)
             {
                 // a rectangle that covers the window or fits itself depends on the mapping: such a canvas is laid out anew every time
@@ -248,9 +253,10 @@ public sealed partial class UiSystem
     {
         var rect = parent;
         var given = map;
+        UiRect? ui = null;
         if (!isRoot)
         {
-            var ui = go.GetComponent<UiRect>();
+            ui = go.GetComponent<UiRect>();
             if (ui is not null)
             {
                 if (ui.CoverWindow || (canvas.Wide && ui.FitWhenWide)) { _mapFollowsWindow = true; }
@@ -273,6 +279,7 @@ public sealed partial class UiSystem
         _nodes[index] = new UiNode(go, canvas, map.ToWindow(rect), map.Scale);
         go.InLayout = true;
         go.LayoutNode = index;
+        if (ui is { CoverWindow: true } && IsRaycastTarget(_nodes[index])) { _coverSeen = true; }
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {

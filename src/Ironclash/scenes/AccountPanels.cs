@@ -39,7 +39,7 @@ public static class AccountPanels
         Menus.MenuFocus.Add(canvas);
         var screens = canvas.AddComponent<AccountScreens>();
         var notLogged = canvas.AddComponent<NotLogged>();
-        var root = SceneUi.Fill(canvas, RootName, new Color(8, 10, 14, 225));
+        var root = SceneUi.Overlay(canvas, RootName, new Color(8, 10, 14, 225));
         // built asleep: each panel's components wake when the panel first comes up
         root.SetActive(false);
         var card = SceneUi.Panel(root, "AccountCard", new Vector2(0.5f, 0.5f), new Vector2(CardWidth, 760f), new Vector2(0f, 20f), CardColor).GameObject;

@@ -126,7 +126,7 @@ public static class RewardsPanels
 
     private static (GameObject Panel, GameObject Card) Panel(GameObject canvas, string name, string title, string key, RewardButtons rewards)
     {
-        var panel = SceneUi.Fill(canvas, name, new Color(8, 10, 14, 225));
+        var panel = SceneUi.Overlay(canvas, name, new Color(8, 10, 14, 225));
         var card = SceneUi.Panel(panel, "Card", new Vector2(0.5f, 0f), new Vector2(524f, 960f - MenuUi.Top - 8f), new Vector2(0f, MenuUi.Top), new Color(30, 36, 48, 250)).GameObject;
         card.GetComponent<Image>()!.Roundness = 0.04f;
         // wide: under the banner strip, as big as the settings card

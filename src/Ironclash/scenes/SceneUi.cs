@@ -103,6 +103,18 @@ public static class SceneUi
         return go;
     }
 
+    /// <summary>
+    /// A panel's root filling its parent, under a dim that reaches over the whole window and catches the presses
+    /// around the card: a strip that gives way (the ad banner) is taken off while it is up.
+    /// </summary>
+    public static GameObject Overlay(GameObject parent, string name, Color dim)
+    {
+        var root = parent.CreateChild(name);
+        root.AddComponent<UiRect>().Stretch = true;
+        Fill(root, "Dim", dim).GetComponent<UiRect>()!.CoverWindow = true;
+        return root;
+    }
+
     public static Image Panel(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default, Color? color = null)
     {
         var go = Node(parent, name, anchor, size, offset);

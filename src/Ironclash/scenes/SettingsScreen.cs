@@ -38,13 +38,9 @@ public static class SettingsScreen
     {
         var canvas = SceneUi.ScreenCanvas(scene, "SettingsCanvas", sortOrder: 6).GameObject;
         MenuFocus.Add(canvas);
-        var panel = canvas.CreateChild(PanelName);
+        var panel = SceneUi.Overlay(canvas, PanelName, new Color(8, 10, 14, 235));
         // built hidden: the components wake with their fields set when the panel first opens
         panel.SetActive(false);
-        panel.AddComponent<UiRect>().Stretch = true;
-        var shade = panel.AddComponent<Image>();
-        shade.Shape = ImageShape.Rect;
-        shade.Color = new Color(8, 10, 14, 235);
         var card = SceneUi.Panel(panel, "Card", new Vector2(0.5f, 0f), CardSize, new Vector2(0f, CardTop), new Color(30, 36, 48, 250)).GameObject;
         // wide: two columns under the banner strip, the choices on the left, sound and window on the right
         SceneUi.Wide(card, new Vector2(0.5f, 0f), WideCardSize, new Vector2(0f, MenuUi.WideContentTop));

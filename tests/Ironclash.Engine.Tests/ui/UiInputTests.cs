@@ -220,4 +220,90 @@ public class UiInputTests
         f.Frame(Ended(150, 110));
         Assert.Equal(10f, s.Value, 3);
     }
+
+    [Theory]
+    // what comes up on the screen beneath the strip, and whether the strip gives way to it
+    [InlineData("a window-covering dim that catches presses", true)]
+    [InlineData("a modal canvas", true)]
+    [InlineData("a window-covering dim that lets presses through", false)]
+    [InlineData("a backdrop filling the reference space", false)]
+    public void A_canvas_that_gives_way_takes_no_press_key_or_focus_while_a_card_beneath_it_dims_the_window(string cover, bool givesWay)
+    {
+        var f = new UiFixture();
+        // a menu with its own full backdrop and a button, a strip over it that gives way, and a toast over both that does not
+        var menu = f.AddCanvas("Menu", 0);
+        var backdrop = menu.GameObject.CreateChild("Backdrop");
+        backdrop.AddComponent<UiRect>().Stretch = true;
+        backdrop.AddComponent<Image>();
+        var hub = f.AddButton(menu.GameObject, "Hub", new Vector2(270, 600), new Vector2(200, 80));
+        menu.GameObject.AddComponent<FocusOrder>();
+        var strip = f.AddCanvas("Strip", 900);
+        strip.GivesWay = true;
+        strip.GameObject.AddComponent<FocusOrder>();
+        var play = f.AddButton(strip.GameObject, "Play", new Vector2(270, 40), new Vector2(200, 60));
+        play.Shortcut = "p";
+        var toast = f.AddButton(f.AddCanvas("Toast", 900).GameObject, "Toast", new Vector2(270, 900), new Vector2(200, 60));
+        var card = f.AddCanvas("Card", 35);
+        var dim = card.GameObject.CreateChild("Dim");
+        var image = dim.AddComponent<Image>();
+        switch (cover)
+        {
+            case "a window-covering dim that catches presses": dim.AddComponent<UiRect>().CoverWindow = true; break;
+            case "a modal canvas": dim.AddComponent<UiRect>().Stretch = true; image.RaycastTarget = false; card.Modal = true; break;
+            case "a window-covering dim that lets presses through": dim.AddComponent<UiRect>().CoverWindow = true; image.RaycastTarget = false; break;
+            default: dim.AddComponent<UiRect>().Stretch = true; break;
+        }
+        card.GameObject.SetActive(false);
+        var hits = new List<string>();
+        foreach (var b in new[] { hub, play, toast }) { b.AddListener(() => hits.Add(b.Name)); }
+        f.Frame();
+
+        void Tap(float x, float y)
+        {
+            f.Frame(Began(x, y));
+            f.Frame(Ended(x, y));
+        }
+        void Keys(params Key[] keys)
+        {
+            f.Input.BeginFrame();
+            foreach (var k in keys) { f.Input.KeysPressed.Add(k); }
+            f.Engine.Frame(1f / 60f);
+        }
+        bool StripLaidOut() => f.Ui.Nodes.ToArray().Any(n => n.Canvas == strip);
+
+        // nothing up: the strip is drawn and answers a tap and its key
+        Tap(270, 40);
+        Keys(Key.P);
+        Assert.Equal(["Play", "Play"], hits);
+        Assert.True(StripLaidOut());
+
+        card.GameObject.SetActive(true);
+        f.Frame();
+        hits.Clear();
+        Tap(270, 40);
+        Keys(Key.P);
+        Keys(Key.Tab);
+        Tap(270, 900);
+        if (givesWay)
+        {
+            // not drawn; the tap lands on the card, the key and the focus pass it by, the toast still answers
+            Assert.False(StripLaidOut());
+            Assert.Equal(["Toast"], hits);
+            Assert.NotEqual(play, f.Ui.FocusTarget);
+        }
+        else
+        {
+            Assert.True(StripLaidOut());
+            Assert.Equal(["Play", "Play", "Toast"], hits);
+        }
+
+        // the card goes: the strip is back and answers again
+        card.GameObject.SetActive(false);
+        f.Frame();
+        hits.Clear();
+        Assert.True(StripLaidOut());
+        Tap(270, 40);
+        Keys(Key.P);
+        Assert.Equal(["Play", "Play"], hits);
+    }
 }

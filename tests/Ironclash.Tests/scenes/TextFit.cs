@@ -19,7 +19,7 @@ public static class TextFit
     private const byte Opaque = 160;
     // a window dim at least this opaque hides what is under it
     private const byte FullyOpaque = 250;
-    // reference pixels a button's label keeps from its left and right edges
+    // reference pixels a button's or pill's letters keep from its edges, on every side
     private const float ButtonPadding = 4f;
     // reference pixels letters keep from a button's key badge
     private const float BadgeClearance = 2f;

@@ -10,7 +10,8 @@ namespace Ironclash.Tests.Services;
 
 /// <summary>
 /// The house cards' call to action in the game's own menus: the banner's and the interstitial's button take the
-/// player where the card says through the hub, and no card promises a mode the player cannot start now.
+/// player where the card says through the hub, no card promises a mode the player cannot start now, and the banner
+/// does not answer past a question or panel that dims the window beneath it.
 /// </summary>
 public class HouseAdButtonTests
 {
@@ -176,5 +177,102 @@ public class HouseAdButtonTests
         Assert.DoesNotContain("raid", seen);
         // the desert's card leads to the map screen, which shows what opens it
         Assert.Contains("desert", seen);
+    }
+
+    public static TheoryData<string, int, int> Covers()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var cover in new[] { "offer", "quit", SettingsScreen.OpenButtonName, MenuButtons.Quests, MenuButtons.Coins, MenuButtons.Account })
+        {
+            data.Add(cover, 540, 960);
+            data.Add(cover, 1280, 720);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void The_banner_takes_no_press_key_or_focus_while_a_card_or_panel_dims_the_home_screen_and_answers_again_once_it_goes(string cover, int width, int height)
+    {
+        using var w = World();
+        var screen = w.Engine.Service<Screen>();
+        screen.TurnsWithOrientation = false;
+        (screen.Width, screen.Height) = (width, height);
+        var hand = new KeyTaps();
+        InputSystem.Install(w.Engine).AddDevice(hand);
+        // a new player: the first BATTLE press offers the tutorial
+        if (cover == "offer") { w.Engine.Store.SetInt(SceneSelectManager.TutorialOfferedKey, 0); }
+        w.Open(SceneCatalog.Home);
+        string shown = "";
+        for (int i = 0; i < 2 * Cards && shown != "raid"; i++) { shown = NextBanner(w); }
+        Assert.Equal("raid", shown);
+        w.Frame();
+        var ui = w.Engine.Ui();
+        System.Numerics.Vector2 Centre(GameObject go) => ui.ScreenRectOf(go) is { } r ? new(r.CentreX, r.CentreY) : throw new Xunit.Sdk.XunitException(go.Name + " is on no canvas");
+        var bannerAt = Centre(BannerAction(w).GameObject);
+        void Tap(System.Numerics.Vector2 at)
+        {
+            hand.Touch(at);
+            w.Frame();
+            w.Frame();
+        }
+
+        // the card or panel comes up the way a player brings it up
+        GameObject up;
+        switch (cover)
+        {
+            case "offer": w.Hub.SelectScene(MenuButtons.Map); up = w.Find(SceneSelectManager.TutorialOfferName); break;
+            case "quit": hand.Tap(Key.Escape); w.Frame(); up = w.Find(HomeScene.QuitQuestionName); break;
+            default:
+                Tap(Centre(w.Find(cover)));
+                up = cover switch
+                {
+                    MenuButtons.Quests => w.Find(RewardsPanels.QuestsPanelName),
+                    MenuButtons.Coins => w.Find(RewardsPanels.CoinsPanelName),
+                    MenuButtons.Account => w.Find(AccountPanels.RootName),
+                    _ => w.Find(SettingsScreen.PanelName),
+                };
+                break;
+        }
+        w.Frame();
+        Assert.True(up.ActiveInHierarchy, cover + " did not come up");
+        Assert.True(Ads.bannerView!.IsVisible);
+        Assert.DoesNotContain(ui.Nodes.ToArray(), n => n.Canvas.GameObject.Name == "BannerCanvas");
+
+        // its PLAY RAID under the dim is no button; the keys' and the pad's focus stay on the card
+        Assert.Null(ui.ButtonAt(bannerAt));
+        Tap(bannerAt);
+        Assert.Equal(SceneCatalog.Home, w.Active.Name);
+        foreach (var move in new[] { Key.Tab, Key.Right, Key.Up })
+        {
+            hand.Tap(move);
+            w.Frame();
+            if (ui.FocusTarget is { } focus) { Assert.False(focus.GameObject.Transform.IsChildOf(BannerAction(w).Parent!), "the focus reached the banner"); }
+        }
+        hand.TapPad(GamepadButtons.DpadUp);
+        w.Frame();
+        Assert.Equal(SceneCatalog.Home, w.Active.Name);
+
+        if (cover == "offer")
+        {
+            // the offer still takes the player's choice: the battle after all goes to the maps
+            Assert.True(up.ActiveSelf);
+            Tap(Centre(up.Transform.Find("Dim/Card/" + MenuButtons.Map)!.GameObject));
+            Assert.Equal(SceneCatalog.MapSelect, w.Active.Name);
+            return;
+        }
+        // a press beside the card keeps QUIT? from quitting and closes it; a panel closes on the back key
+        if (cover != "quit")
+        {
+            Assert.True(up.ActiveInHierarchy, cover + " closed under the banner's press");
+            hand.Tap(Key.Escape);
+            w.Frame();
+        }
+        Assert.False(up.ActiveInHierarchy, cover + " did not close");
+        w.Frame();
+        Assert.Contains(ui.Nodes.ToArray(), n => n.Canvas.GameObject.Name == "BannerCanvas");
+        Tap(bannerAt);
+        w.Frame();
+        Assert.StartsWith("desert_0", w.Active.Name);
     }
 }

@@ -28,7 +28,7 @@ public sealed class HouseBannerView
     public string AdUnitId { get; }
     public HouseAd? Ad { get; private set; }
     public bool IsDestroyed { get; private set; }
-    /// <summary>True when the strip is loaded, not hidden and on screen.</summary>
+    /// <summary>True when the strip is loaded and not hidden; a card or panel dimming the window beneath it still keeps it off screen.</summary>
     public bool IsVisible => _root is { ActiveSelf: true };
     /// <summary>The network's description of the served card.</summary>
     public string ResponseInfo => Ad is null ? "" : "house ad " + Ad.Id;
@@ -75,6 +75,9 @@ public sealed class HouseBannerView
     private void Build(HouseAd ad)
     {
         var canvas = SceneUi.ScreenCanvas(_engine.Scenes.Persistent, "BannerCanvas", sortOrder: SortOrder);
+        // drawn over every menu, but a question or a panel dimming the window beneath it (the tutorial offer, QUIT?,
+        // the settings) takes it away until it goes: its button must not answer past the player's choice
+        canvas.GivesWay = true;
         _root = canvas.GameObject;
         var strip = SceneUi.Panel(_root, "Banner", new Vector2(0.5f, 0f), new Vector2(Width, Height), Vector2.Zero, new Color(16, 19, 27, 245));
         // a wide screen has it at the top right, beside the menus' title bar
