@@ -29,14 +29,7 @@ public sealed class SqliteDatabase : Database
     private const int MaxIdleReaders = 64;
 
     private readonly string _connectionString;
-    private readonly ConcurrentQueue<PendingWrite> _writes = new();
-    // The writer sleeps on this when the queue is empty and is woken by the next write. It blocks at once instead
-    // of spinning first (as a BlockingCollection's wait does, yielding its core again and again): on a busy
-    // machine each yield let the scheduler run others first while the writes queued, and a thread that slept is
-    // run soon after its wake-up.
-    private readonly ManualResetEventSlim _wake = new(false, spinCount: 0);
-    private int _sleeping;
-    private volatile bool _closing;
+    private readonly BlockingCollection<PendingWrite> _writes = new();
     // A queue and a counter: ConcurrentBag's Count locks every thread's list and serialised the readers.
     private readonly ConcurrentQueue<SqliteConnection> _idleReaders = new();
     private int _idleCount;
@@ -115,14 +108,14 @@ public sealed class SqliteDatabase : Database
                 ReportDamage();
             done.TrySetException(error);
         });
-        if (_closing)
+        try
+        {
+            _writes.Add(pending);
+        }
+        catch (InvalidOperationException)
+        {
             throw new ObjectDisposedException(nameof(SqliteDatabase));
-        _writes.Enqueue(pending);
-        // the enqueue is a full fence: either the writer sees this write before it sleeps, or it is asleep here
-        if (Volatile.Read(ref _sleeping) == 1)
-            _wake.Set();
-        if (_closing && !_writer.IsAlive)
-            FailQueuedWrites();
+        }
         return done.Task;
     }
 
@@ -194,31 +187,14 @@ public sealed class SqliteDatabase : Database
     private void WriteLoop()
     {
         var batch = new List<PendingWrite>(MaxBatch);
-        while (true)
+        foreach (var first in _writes.GetConsumingEnumerable())
         {
-            while (batch.Count < MaxBatch && _writes.TryDequeue(out var next))
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _writes.TryTake(out var next))
                 batch.Add(next);
-            if (batch.Count > 0)
-            {
-                RunBatch(batch);
-                batch.Clear();
-                continue;
-            }
-            if (_closing)
-                return;
-            Interlocked.Exchange(ref _sleeping, 1);
-            if (_writes.IsEmpty && !_closing)
-                _wake.Wait();
-            _wake.Reset();
-            Volatile.Write(ref _sleeping, 0);
+            RunBatch(batch);
+            batch.Clear();
         }
-    }
-
-    // writes that came after the writer ended
-    private void FailQueuedWrites()
-    {
-        while (_writes.TryDequeue(out var pending))
-            pending.Fail(new ObjectDisposedException(nameof(SqliteDatabase)));
     }
 
     private void RunBatch(List<PendingWrite> batch)
@@ -257,12 +233,9 @@ public sealed class SqliteDatabase : Database
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 1)
             return;
-        // the writer runs what has queued, then ends
-        _closing = true;
-        _wake.Set();
+        _writes.CompleteAdding();
         _writer.Join();
-        // (the event keeps no kernel handle, and a write racing the close may still set it)
-        FailQueuedWrites();
+        _writes.Dispose();
         _writeConnection?.Dispose();
         CloseIdleReaders();
     }
