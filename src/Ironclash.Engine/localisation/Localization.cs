@@ -84,6 +84,23 @@ public sealed class Localization : IEngineSystem
         return Resolve(new LocalizedString(table, key, args ?? []));
     }
 
+    /// <summary>
+    /// The text of a key in the selected language once the tables are loaded, else (or when no table has the
+    /// key) <paramref name="fallback"/> formatted with the same placeholders and the default language's plural
+    /// choices: for a screen that must show something on its first frame.
+    /// </summary>
+    public static string TextOr(Engine engine, string table, string key, string fallback, params object?[] args)
+    {
+        args ??= [];
+        if (engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
+        {
+            string found = loc.Lookup(table, key, args);
+            if (found != key) { return found; }
+        }
+        return args.Length == 0 ? fallback
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, PluralRules.Choose(DefaultLocaleCode, fallback, args), args);
+    }
+
     public bool HasKey(string locale, string table, string key) =>
         _tables.TryGetValue(locale, out var t) && t.TryGetValue(table, out var keys) && keys.ContainsKey(key);
 

@@ -42,6 +42,9 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => IsLive;
 
+    /// <summary>Whether it has been added to an object yet.</summary>
+    internal bool Attached => _gameObject is not null;
+
     /// <summary>Whether this kind's going live or not changes the UI layout (canvases, buttons, cameras).</summary>
     internal virtual bool AffectsLayout => false;
 

@@ -25,7 +25,17 @@ public sealed class UiRect : Component
     /// When set, the rectangle covers the whole window, the letterbox strips of its canvas included
     /// (dims behind pop-ups); Size, Stretch and the parent's rectangle are ignored.
     /// </summary>
-    public bool CoverWindow { get => _coverWindow; set => Set(ref _coverWindow, value); }
+    public bool CoverWindow
+    {
+        get => _coverWindow;
+        set
+        {
+            if (_coverWindow == value) { return; }
+            _coverWindow = value;
+            // a window-covering dim decides which canvases give way: the whole layout is made anew
+            NoteLayoutChange();
+        }
+    }
     /// <summary>Uniform scale about the pivot, for pop and pulse animations.</summary>
     public float Scale { get => _scale; set => Set(ref _scale, value); }
     /// <summary>

@@ -10,6 +10,8 @@ public abstract class AccountForm : Component
 {
     public const string ShortPassword = "PASSWORD SHOULD HAVE 8+ CHARACTERS";
     public const string BadEmail = "THE EMAIL IS NOT A VALID EMAIL";
+    public const string ShortPasswordKey = "_account_short_password";
+    public const string BadEmailKey = "_account_bad_email";
     public const int MinPasswordLength = 8;
     public const string RefusedInAddressKey = "_account_char_address";
     public const string RefusedInAddress = "{0} cannot be part of an e-mail address";
@@ -23,8 +25,9 @@ public abstract class AccountForm : Component
     public Text? infotext;
     public string deviceid = "";
 
-    /// <summary>The form's line for input that may be sent.</summary>
+    /// <summary>The form's line for input that may be sent (English) and its text key.</summary>
     protected abstract string ReadyMessage { get; }
+    protected abstract string ReadyKey { get; }
 
     /// <summary>What a connection error's text is prefixed with.</summary>
     protected virtual string ConnectionErrorPrefix => "Error: ";
@@ -40,9 +43,9 @@ public abstract class AccountForm : Component
         bool valid = TestEmail.IsEmail(TypedEmail) && TypedPass.Length >= MinPasswordLength;
         // a password shortened again (or an address spoilt) switches it off again
         if (submit is not null) { submit.Interactable = valid; }
-        if (valid) { Show(ReadyMessage); }
-        else if (TestEmail.IsEmail(TypedEmail)) { Show(ShortPassword); }
-        else { Show(BadEmail); }
+        if (valid) { Show(Tr(ReadyKey, ReadyMessage)); }
+        else if (TestEmail.IsEmail(TypedEmail)) { Show(Tr(ShortPasswordKey, ShortPassword)); }
+        else { Show(Tr(BadEmailKey, BadEmail)); }
     }
 
     protected override void Awake()
@@ -66,15 +69,7 @@ public abstract class AccountForm : Component
     }
 
     /// <summary>A line in the player's language; <paramref name="english"/> while the tables are not loaded or lack the key.</summary>
-    protected string Tr(string key, string english, params object?[] args)
-    {
-        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
-        {
-            string found = loc.Lookup("Texts", key, args);
-            if (found != key) { return found; }
-        }
-        return args.Length == 0 ? english : string.Format(System.Globalization.CultureInfo.InvariantCulture, english, args);
-    }
+    protected string Tr(string key, string english, params object?[] args) => Localization.TextOr(Engine, "Texts", key, english, args);
 
     protected void Show(string text)
     {

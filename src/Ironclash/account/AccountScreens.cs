@@ -32,15 +32,8 @@ public sealed class AccountScreens : Component
     private static DataBasePlayer Profile => DataBasePlayer.dbplayer;
 
     // a line in the player's language; English where the tables are not loaded or lack the key
-    private string Tr(string key, string english, params object?[] args)
-    {
-        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
-        {
-            string found = loc.Lookup("Texts", key, args);
-            if (found != key) { return found; }
-        }
-        return args.Length == 0 ? english : string.Format(System.Globalization.CultureInfo.InvariantCulture, english, args);
-    }
+    /// <summary>A text in the selected language; <paramref name="english"/> (same placeholders) without tables or key.</summary>
+    private string Tr(string key, string english, params object?[] args) => Localization.TextOr(Engine, "Texts", key, english, args);
 
     /// <summary>For the home's account and log-out buttons.</summary>
     public void Open()

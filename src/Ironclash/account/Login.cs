@@ -13,6 +13,7 @@ public sealed class Login : AccountForm
     public GameObject? login, verify, upgradeCanvas;
 
     protected override string ReadyMessage => Ready;
+    protected override string ReadyKey => "_account_ready_login";
 
     public void CallLogin() => Send(Login2);
 

@@ -32,8 +32,8 @@ public sealed class MailLinks : Component
         if (where is not null)
         {
             where.Value = box?.Outbox is string outbox
-                ? $"This game's own server keeps its mail in {outbox}"
-                : $"The mail went to {Address}.";
+                ? Tr("_mail_where_outbox", "This game's own server keeps its mail in {0}", outbox)
+                : Tr("_mail_where_address", "The mail went to {0}.", Address);
         }
         openInBrowser?.GameObject.SetActive(box?.Outbox is not null);
         confirmHere?.GameObject.SetActive(box?.Outbox is not null);
@@ -45,8 +45,8 @@ public sealed class MailLinks : Component
         var link = FindLink();
         if (link is null) { return; }
         var opener = Engine.TryService<IUrlOpener>();
-        if (opener is not null && opener.Open(link)) { Say("Opened the link in your browser.", ok: true); }
-        else { Say("No browser could be started: open the mail from the folder above."); }
+        if (opener is not null && opener.Open(link)) { Say(Tr("_mail_opened_browser", "Opened the link in your browser."), ok: true); }
+        else { Say(Tr("_mail_no_browser", "No browser could be started: open the mail from the folder above.")); }
     }
 
     public void ConfirmHere()
@@ -57,7 +57,7 @@ public sealed class MailLinks : Component
         var api = Engine.TryService<GameServerApi>();
         if (api is null || !string.Equals(link.GetLeftPart(UriPartial.Authority), api.Origin, StringComparison.OrdinalIgnoreCase))
         {
-            Say(OldLink);
+            Say(Tr("_mail_old_link", OldLink));
             return;
         }
         StartTask(Open(link));
@@ -71,21 +71,25 @@ public sealed class MailLinks : Component
         _busy = false;
         if (request.StatusCode == 200)
         {
-            Say(path == AccountMailbox.ResetPath ? "Link opened: the new password is active. Log in with it." : "Link opened: the address is confirmed.", ok: true);
+            Say(path == AccountMailbox.ResetPath
+                ? Tr("_mail_reset_done", "Link opened: the new password is active. Log in with it.")
+                : Tr("_mail_confirmed", "Link opened: the address is confirmed."), ok: true);
         }
         else if (request.IsNetworkError) { Say("Error: " + request.Error); }
-        else { Say("The link was not accepted: it was used already or has expired."); }
+        else { Say(Tr("_mail_refused", "The link was not accepted: it was used already or has expired.")); }
     }
 
     private Uri? FindLink()
     {
         var link = AccountMailbox.Of(Engine)?.LatestLink(Address, path);
-        if (link is null) { Say(AccountMailbox.Of(Engine)?.Outbox is null ? "Open the link in the mail sent to " + Address + "." : NoMail); }
+        if (link is null) { Say(AccountMailbox.Of(Engine)?.Outbox is null ? Tr("_mail_open_sent", "Open the link in the mail sent to {0}.", Address) : Tr("_mail_none", NoMail)); }
         return link;
     }
 
     /// <summary>Writes the status line: in the colour of success when <paramref name="ok"/>, else in the warning colour.</summary>
     public void Tell(string text, bool ok) => Say(text, ok);
+
+    private string Tr(string key, string english, params object?[] args) => Localization.TextOr(Engine, "Texts", key, english, args);
 
     private void Say(string text, bool ok = false)
     {

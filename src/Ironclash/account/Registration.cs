@@ -11,6 +11,7 @@ public sealed class Registration : AccountForm
     public GameObject? register, verify;
 
     protected override string ReadyMessage => Ready;
+    protected override string ReadyKey => "_account_ready_register";
     protected override string ConnectionErrorPrefix => "NetError: ";
 
     public void CallRegister() => Send(Register);

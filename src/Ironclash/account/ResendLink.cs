@@ -81,13 +81,6 @@ public sealed class ResendLink : Component
         Log.Info("account: " + text);
     }
 
-    private string Tr(string key, string english, params object?[] args)
-    {
-        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
-        {
-            string found = loc.Lookup("Texts", key, args);
-            if (found != key) { return found; }
-        }
-        return args.Length == 0 ? english : string.Format(CultureInfo.InvariantCulture, english, args);
-    }
+    /// <summary>A text in the selected language; <paramref name="english"/> (same placeholders) without tables or key.</summary>
+    private string Tr(string key, string english, params object?[] args) => Localization.TextOr(Engine, "Texts", key, english, args);
 }

@@ -18,6 +18,7 @@ public sealed class ResetPassword : AccountForm
     public string? SentTo { get; set; }
 
     protected override string ReadyMessage => Ready;
+    protected override string ReadyKey => "_account_ready_reset";
 
     public void CallResetPassword() => Send(ResetPass);
 
@@ -29,11 +30,11 @@ public sealed class ResetPassword : AccountForm
         if (request.IsNetworkError) { Show("Error: " + request.Error); }
         else if (request.StatusCode == 200)
         {
-            Show(Sent);
+            Show(Tr("_account_reset_sent", Sent));
             SentTo = TypedEmail;
             mailTools?.SetActive(true);
         }
-        else if (request.StatusCode == 403) { Show(NotFound); }
+        else if (request.StatusCode == 403) { Show(Tr("_account_reset_not_found", NotFound)); }
         yield return AfterSend;
         VerifyInput();
     }

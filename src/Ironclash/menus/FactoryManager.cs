@@ -192,15 +192,7 @@ public sealed class FactoryManager : Component
     }
 
     /// <summary>A text in the selected language; <paramref name="english"/> (same placeholders) without tables or key.</summary>
-    private string Tr(string key, string english, params object?[] args)
-    {
-        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
-        {
-            string found = loc.Lookup(TextsTable, key, args);
-            if (found != key) { return found; }
-        }
-        return English(english, args);
-    }
+    private string Tr(string key, string english, params object?[] args) => Localization.TextOr(Engine, TextsTable, key, english, args);
 
     private static string English(string pattern, object?[] args) =>
         args.Length == 0 ? pattern : string.Format(CultureInfo.InvariantCulture, PluralRules.Choose(Localization.DefaultLocaleCode, pattern, args), args);

@@ -207,15 +207,8 @@ public sealed class RewardButtons : Component
     /// A text in the selected language; <paramref name="english"/> (same placeholders) while the tables
     /// are not loaded or lack the key.
     /// </summary>
-    private string Tr(string key, string english, params object?[] args)
-    {
-        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
-        {
-            string found = loc.Lookup(TextsTable, key, args);
-            if (found != key) { return found; }
-        }
-        return args.Length == 0 ? english : string.Format(CultureInfo.InvariantCulture, english, args);
-    }
+    /// <summary>A text in the selected language; <paramref name="english"/> (same placeholders) without tables or key.</summary>
+    private string Tr(string key, string english, params object?[] args) => Localization.TextOr(Engine, TextsTable, key, english, args);
 
     private int Amount(string quest)
     {

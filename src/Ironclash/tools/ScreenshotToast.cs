@@ -71,13 +71,5 @@ public sealed class ScreenshotToast : Component
     }
 
     // in the player's language; English while the tables are not loaded or lack the key
-    private string Tr(string key, string english, string arg)
-    {
-        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
-        {
-            string found = loc.Lookup("Texts", key, arg);
-            if (found != key) { return found; }
-        }
-        return string.Format(CultureInfo.InvariantCulture, english, arg);
-    }
+    private string Tr(string key, string english, string arg) => Localization.TextOr(Engine, "Texts", key, english, arg);
 }

@@ -42,6 +42,18 @@ public class UiLayoutChangeTests
         var second = f.AddCanvas("Second", sortOrder: 2);
         Rect(second.GameObject, "Banner", new Vector2(0, 0), new Vector2(540, 80));
 
+        // a strip over everything that gives way to a window-covering dim beneath it, and a card with a dim not yet catching presses
+        var strip = f.AddCanvas("Strip", sortOrder: 900);
+        strip.GivesWay = true;
+        Rect(strip.GameObject, "StripButton", new Vector2(0, 0), new Vector2(540, 60));
+        var card = f.AddCanvas("Card", sortOrder: 35);
+        var dim = card.GameObject.CreateChild("Dim");
+        dim.AddComponent<UiRect>().CoverWindow = true;
+        dim.AddComponent<Image>().RaycastTarget = false;
+        var veil = card.GameObject.CreateChild("Veil");
+        veil.AddComponent<UiRect>().Stretch = true;
+        veil.AddComponent<Image>().Enabled = false;
+
         var tank = f.Scene.CreateObject("Tank", new Vector3(8, 0, -4));
         var barGo = tank.CreateChild("Bar", new Vector3(0, 2, 0));
         var world = barGo.AddComponent<Canvas>();
@@ -87,7 +99,7 @@ public class UiLayoutChangeTests
         ["scale"] = (t => R(t.Panel).Scale = 1.2f, false),
         ["stretch"] = (t => R(t.Shown).Stretch = true, false),
         ["inset"] = (t => { R(t.Other).Stretch = true; R(t.Other).Inset = 12; }, false),
-        ["cover window"] = (t => R(t.Shown).CoverWindow = true, false),
+        ["cover window"] = (t => R(t.Shown).CoverWindow = true, true),
         ["wide placement"] = (t => R(t.Panel).Wide = new UiPlacement(Vector2.One, Vector2.One, new Vector2(-20, -20), new Vector2(200, 300)), false),
         ["fit when wide"] = (t => R(t.Panel).FitWhenWide = true, false),
         ["child and then its parent moved"] = (t => { R(t.Shown).Offset = new Vector2(1, 2); R(t.Panel).Offset = new Vector2(40, 80); }, false),
@@ -95,6 +107,15 @@ public class UiLayoutChangeTests
         ["a rectangle inside a nested canvas"] = (t => R(t.Nested.GameObject.Transform.GetChild(0).GameObject).Offset = new Vector2(9, 9), false),
         ["a nested canvas's holder moved"] = (t => R(t.Nested.GameObject).Offset = new Vector2(30, 30), true),
         ["a rectangle on a world-space canvas"] = (t => R(t.World.GameObject.Transform.GetChild(0).GameObject).Inset = 2, true),
+        ["a dim starts catching presses"] = (t => t.F.Scene.RootObjects.Single(o => o.Name == "Card").Transform.Find("Dim")!.GameObject.GetComponent<Image>()!.RaycastTarget = true, true),
+        ["a stretched backdrop turned into a window cover"] = (t => R(t.F.Scene.RootObjects.Single(o => o.Name == "Card").Transform.Find("Veil")!.GameObject).CoverWindow = true, true),
+        ["a window cover's image switched on"] = (t =>
+        {
+            var veil = t.F.Scene.RootObjects.Single(o => o.Name == "Card").Transform.Find("Veil")!.GameObject;
+            R(veil).CoverWindow = true;
+            t.F.Frame();
+            veil.GetComponent<Image>()!.Enabled = true;
+        }, true),
         ["canvas sort order"] = (t => t.Second.SortOrder = -3, true),
         ["canvas reference size"] = (t => t.Second.ReferenceWidth = 720, true),
         ["canvas stops following the window"] = (t => t.Menu.FollowsWindowShape = false, true),

@@ -44,7 +44,7 @@ public sealed partial class DamagedDatabaseTests : IDisposable
         http.PostAsync("/api/players/", new FormUrlEncodedContent([new("method", "register"), new("deviceid", device), new("ifa", "none")]));
 
     /// <summary>Overwrites the players table's root page with random bytes; with a few players it is the one page holding them.</summary>
-    private void DamagePlayersPage()
+    private void DamagePlayersPage(bool serverRunning)
     {
         long page;
         using (var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
@@ -64,10 +64,20 @@ public sealed partial class DamagedDatabaseTests : IDisposable
         Assert.True(page > 1, "the header page stays intact");
         var garbage = new byte[PageSize];
         new Random(19).NextBytes(garbage);
-        using var file = new FileStream(DatabasePath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
-        file.Position = (page - 1) * PageSize;
-        file.Write(garbage);
-        file.Flush(flushToDisk: true);
+        using (var file = new FileStream(DatabasePath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+        {
+            file.Position = (page - 1) * PageSize;
+            file.Write(garbage);
+            file.Flush(flushToDisk: true);
+        }
+        if (!serverRunning) return;
+        // Another write elsewhere in the file: a running server's connections keep the pages they read until the
+        // database changes, so one that had the players' page cached would otherwise answer from its copy.
+        using var touch = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        touch.Open();
+        using var write = touch.CreateCommand();
+        write.CommandText = "CREATE TABLE IF NOT EXISTS damage_touch (x INTEGER); INSERT INTO damage_touch VALUES (1);";
+        write.ExecuteNonQuery();
     }
 
     [Fact]
@@ -83,7 +93,7 @@ public sealed partial class DamagedDatabaseTests : IDisposable
             Assert.Equal(0, await run);
         }
         SqliteConnection.ClearAllPools();
-        DamagePlayersPage();
+        DamagePlayersPage(serverRunning: false);
         var before = File.ReadAllBytes(DatabasePath);
 
         var error = new StringWriter();
@@ -105,7 +115,7 @@ public sealed partial class DamagedDatabaseTests : IDisposable
             Assert.Equal(HttpStatusCode.OK, (await RegisterAsync(http, $"device-{i}")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/ready")).StatusCode);
 
-        DamagePlayersPage();
+        DamagePlayersPage(serverRunning: true);
         // The write fails (500: nothing was saved), and the server does not go on answering 500 to every write.
         Assert.Equal(HttpStatusCode.InternalServerError, (await RegisterAsync(http, "device-late")).StatusCode);
         Assert.Equal(StandaloneServer.DatabaseUnusable, await run.WaitAsync(TimeSpan.FromSeconds(30)));

@@ -23,9 +23,15 @@ public class AccountFormTests
     [InlineData(null, false)]
     public void The_address_check_follows_the_pattern(string? email, bool valid) => Assert.Equal(valid, TestEmail.IsEmail(email));
 
-    private static (T Form, Button Submit, Text Info) Form<T>() where T : AccountForm, new()
+    private static (T Form, Button Submit, Text Info) Form<T>(string? locale = null) where T : AccountForm, new()
     {
         var f = new UiFixture();
+        if (locale is not null)
+        {
+            var loc = Localization.Install(f.Engine);
+            loc.EnsureLoaded();
+            loc.SelectedLocale = loc.AvailableLocales.Single(l => l.Code == locale);
+        }
         var canvas = f.AddCanvas("Form").GameObject;
         var go = canvas.CreateChild("FormPanel");
         var email = canvas.CreateChild("Email").AddComponent<InputField>();
@@ -44,21 +50,27 @@ public class AccountFormTests
         return (form, submit, info);
     }
 
+    // the form's lines as players know them; in English with or without the string tables
     [Theory]
-    [InlineData("pilot@example.org", "12345678", true, Registration.Ready)]
-    [InlineData("pilot@example.org", "1234567", false, AccountForm.ShortPassword)]
-    [InlineData("pilot@example", "12345678", false, AccountForm.BadEmail)]
+    [InlineData(null, "pilot@example.org", "12345678", true, "YOU CAN REGISTER NOW!")]
+    [InlineData(null, "pilot@example.org", "1234567", false, "PASSWORD SHOULD HAVE 8+ CHARACTERS")]
+    [InlineData(null, "pilot@example", "12345678", false, "THE EMAIL IS NOT A VALID EMAIL")]
     // the length counts text units
-    [InlineData("pilot@example.org", "😀😀😀😀", true, Registration.Ready)]
-    public void Typing_shows_the_forms_line_and_only_valid_input_switches_the_send_button_on(string email, string pass, bool on, string line)
+    [InlineData(null, "pilot@example.org", "😀😀😀😀", true, "YOU CAN REGISTER NOW!")]
+    [InlineData("en", "pilot@example.org", "1234567", false, "PASSWORD SHOULD HAVE 8+ CHARACTERS")]
+    [InlineData("de", "pilot@example.org", "12345678", true, "DU KANNST DICH JETZT REGISTRIEREN!")]
+    [InlineData("de", "pilot@example.org", "1234567", false, "DAS PASSWORT BRAUCHT 8+ ZEICHEN")]
+    [InlineData("ru", "pilot@example", "12345678", false, "ЭТО НЕВЕРНЫЙ АДРЕС ПОЧТЫ")]
+    public void Typing_shows_the_forms_line_and_only_valid_input_switches_the_send_button_on(string? locale, string email, string pass, bool on, string line)
     {
-        var (form, submit, info) = Form<Registration>();
+        var (form, submit, info) = Form<Registration>(locale);
         form.email!.Value = email;
         form.pass!.Value = pass;
         Assert.Equal((on, line), (submit.Interactable, info.Value));
         // a password cut below the least length switches REGISTER off again
         form.pass.Value = "1234567";
-        Assert.Equal((false, TestEmail.IsEmail(email) ? AccountForm.ShortPassword : AccountForm.BadEmail), (submit.Interactable, info.Value));
+        Assert.False(submit.Interactable);
+        if (locale is null) { Assert.Equal(TestEmail.IsEmail(email) ? "PASSWORD SHOULD HAVE 8+ CHARACTERS" : "THE EMAIL IS NOT A VALID EMAIL", info.Value); }
     }
 
     [Fact]
@@ -67,14 +79,14 @@ public class AccountFormTests
         var (login, loginSubmit, loginInfo) = Form<Login>();
         login.email!.Value = "pilot@example.org";
         login.pass!.Value = "12345678";
-        Assert.Equal(Login.Ready, loginInfo.Value);
+        Assert.Equal("YOU CAN LOG IN NOW!", loginInfo.Value);
         login.email.Value = "pilot@";
-        Assert.Equal((false, AccountForm.BadEmail), (loginSubmit.Interactable, loginInfo.Value));
+        Assert.Equal((false, "THE EMAIL IS NOT A VALID EMAIL"), (loginSubmit.Interactable, loginInfo.Value));
 
         var (reset, _, resetInfo) = Form<ResetPassword>();
         reset.email!.Value = "pilot@example.org";
         reset.pass!.Value = "12345678";
-        Assert.Equal(ResetPassword.Ready, resetInfo.Value);
+        Assert.Equal("YOU CAN SUBMIT THE REQUEST NOW", resetInfo.Value);
     }
 
     [Theory]

@@ -105,9 +105,19 @@ public class ServerDatabaseRecoveryTests : IDisposable
         }
         var garbage = new byte[4096];
         new Random(20).NextBytes(garbage);
-        using var file = new FileStream(db, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
-        file.Position = (page - 1) * garbage.Length;
-        file.Write(garbage);
+        using (var file = new FileStream(db, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+        {
+            file.Position = (page - 1) * garbage.Length;
+            file.Write(garbage);
+        }
+        // a write elsewhere in the file, as another writer's would be: the server's connections keep the pages they
+        // read until the database changes, so without it a connection that had the players' page cached would
+        // answer from its copy and never read the damage
+        using var touch = new SqliteConnection($"Data Source={db};Pooling=False");
+        touch.Open();
+        using var write = touch.CreateCommand();
+        write.CommandText = "CREATE TABLE IF NOT EXISTS damage_touch (x INTEGER); INSERT INTO damage_touch VALUES (1);";
+        write.ExecuteNonQuery();
     }
 
     [Fact]

@@ -71,6 +71,10 @@ public class LocalizationTests
         { "_screenshot_saved", 1 }, { "_screenshot_failed", 1 },
         { "_account_char_address", 1 }, { "_account_char_control", 0 }, { "_account_resend_sent", 0 }, { "_account_resend_wait_s", 1 }, { "_account_resend_wait_min", 1 },
         { "_account_resend_later", 0 }, { "_account_resend_noanswer", 0 }, { "_account_resend_gone", 0 }, { "_account_after_reset", 0 },
+        { "_account_ready_register", 0 }, { "_account_ready_login", 0 }, { "_account_ready_reset", 0 }, { "_account_short_password", 0 }, { "_account_bad_email", 0 },
+        { "_account_reset_sent", 0 }, { "_account_reset_not_found", 0 },
+        { "_mail_where_outbox", 1 }, { "_mail_where_address", 1 }, { "_mail_opened_browser", 0 }, { "_mail_no_browser", 0 }, { "_mail_old_link", 0 }, { "_mail_reset_done", 0 },
+        { "_mail_confirmed", 0 }, { "_mail_refused", 0 }, { "_mail_open_sent", 1 }, { "_mail_none", 0 },
         { "_marker_you", 0 }, { "_factory_toplevel", 0 }, { "_factory_need_both", 2 }, { "_factory_need_pieces", 1 }, { "_factory_need_coins", 1 },
     };
 
