@@ -51,6 +51,27 @@ public static class HouseAdArt
         return img;
     }
 
+    /// <summary>
+    /// A full-screen ad's frame: a modal process-wide canvas (no key reaches the buttons under it) with the menus'
+    /// focus, built hidden, a backdrop that catches every press, and the card in the ad's accent at
+    /// <paramref name="tall"/> (portrait) or <paramref name="wide"/> (landscape). Returns the canvas and the card.
+    /// </summary>
+    public static (GameObject Canvas, GameObject Card) FullScreenCard(Engine engine, string canvasName, int sortOrder, Color accent, Vector2 tall, Vector2 wide)
+    {
+        var screenCanvas = SceneUi.ScreenCanvas(engine.Scenes.Persistent, canvasName, sortOrder: sortOrder);
+        screenCanvas.Modal = true;
+        var canvas = screenCanvas.GameObject;
+        Menus.MenuFocus.Add(canvas);
+        canvas.SetActive(false);
+        SceneUi.Fill(canvas, "Backdrop", Backdrop);
+        var card = SceneUi.Panel(canvas, "Card", new Vector2(0.5f, 0.5f), tall, new Vector2(0f, 10f), CardColor);
+        card.Roundness = 0.08f;
+        card.Outline = 2f;
+        card.OutlineColor = accent.WithAlpha(0.5f);
+        SceneUi.Wide(card.GameObject, new Vector2(0.5f, 0.5f), wide);
+        return (canvas, card.GameObject);
+    }
+
     /// <summary>The small "AD" tag every house card carries, wide enough for its longer translations.</summary>
     public static void AdBadge(GameObject parent, Vector2 anchor, Vector2 offset)
     {

@@ -26,21 +26,8 @@ public sealed class InterstitialScreen : Component
 
     public static InterstitialScreen Build(Engine engine, HouseAd ad, Action close)
     {
-        var screenCanvas = SceneUi.ScreenCanvas(engine.Scenes.Persistent, "InterstitialCanvas", sortOrder: SortOrder);
-        // the ad covers the screen: no key reaches the buttons under it
-        screenCanvas.Modal = true;
-        var canvas = screenCanvas.GameObject;
-        Menus.MenuFocus.Add(canvas);
-        canvas.SetActive(false);
-        // the backdrop catches every press, so nothing under the ad reacts
-        SceneUi.Fill(canvas, "Backdrop", HouseAdArt.Backdrop);
-        var card = SceneUi.Panel(canvas, "Card", new Vector2(0.5f, 0.5f), new Vector2(470f, 720f), new Vector2(0f, 10f), HouseAdArt.CardColor);
-        card.Roundness = 0.08f;
-        card.Outline = 2f;
-        card.OutlineColor = ad.Accent.WithAlpha(0.5f);
-        var c = card.GameObject;
         // wide: the picture on the left, the words and the button in a column on the right
-        SceneUi.Wide(c, new Vector2(0.5f, 0.5f), new Vector2(880f, 460f));
+        var (canvas, c) = HouseAdArt.FullScreenCard(engine, "InterstitialCanvas", SortOrder, ad.Accent, new Vector2(470f, 720f), new Vector2(880f, 460f));
         var column = new Vector2(1f, 0f);
         var columnFoot = new Vector2(1f, 1f);
 
@@ -77,7 +64,7 @@ public sealed class InterstitialScreen : Component
         SceneUi.Wide(foot, columnFoot, new Vector2(300f, 30f), new Vector2(-225f, -26f), new Vector2(0.5f, 1f));
 
         screen._close = close;
-        screen._card = card.GameObject.GetComponent<UiRect>();
+        screen._card = c.GetComponent<UiRect>();
         var corner = new Vector2(1f, 0f);
         var cornerOffset = new Vector2(-48f, 48f);
         var countdown = SceneUi.Node(canvas, "CloseCountdown", corner, new Vector2(56f, 56f), cornerOffset, new Vector2(0.5f, 0.5f));

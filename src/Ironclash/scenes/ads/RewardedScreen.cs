@@ -43,20 +43,8 @@ public sealed class RewardedScreen : Component
     {
         // the amount the server grants for a video, which the caption and the badge promise
         int coins = GameServerApi.EconomyOf(engine).VideoCoins;
-        var screenCanvas = SceneUi.ScreenCanvas(engine.Scenes.Persistent, "RewardedCanvas", sortOrder: SortOrder);
-        // the ad covers the screen: no key reaches the buttons under it
-        screenCanvas.Modal = true;
-        var canvas = screenCanvas.GameObject;
-        Menus.MenuFocus.Add(canvas);
-        canvas.SetActive(false);
-        SceneUi.Fill(canvas, "Backdrop", HouseAdArt.Backdrop);
-        var card = SceneUi.Panel(canvas, "Card", new Vector2(0.5f, 0.5f), new Vector2(470f, 740f), new Vector2(0f, 10f), HouseAdArt.CardColor);
-        card.Roundness = 0.08f;
-        card.Outline = 2f;
-        card.OutlineColor = ad.Accent.WithAlpha(0.5f);
-        var c = card.GameObject;
         // wide: the video on the left, the words, reward and progress in a column on the right
-        SceneUi.Wide(c, new Vector2(0.5f, 0.5f), new Vector2(880f, 480f));
+        var (canvas, c) = HouseAdArt.FullScreenCard(engine, "RewardedCanvas", SortOrder, ad.Accent, new Vector2(470f, 740f), new Vector2(880f, 480f));
         var column = new Vector2(1f, 0f);
         var columnFoot = new Vector2(1f, 1f);
         var pivotTop = new Vector2(0.5f, 0f);
@@ -136,7 +124,7 @@ public sealed class RewardedScreen : Component
         var screen = canvas.AddComponent<RewardedScreen>();
         screen._finished = finished;
         screen._close = close;
-        screen._card = card.GameObject.GetComponent<UiRect>();
+        screen._card = c.GetComponent<UiRect>();
         screen._tank = tank.GetComponent<UiRect>();
         screen._shell = shell.GetComponent<UiRect>();
         screen._shellImage = shellImg;
