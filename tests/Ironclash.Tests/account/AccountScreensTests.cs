@@ -253,7 +253,7 @@ public class AccountScreensTests
         string token = Token(game);
         game.Dispose();
 
-        // the player opens the mail on the phone while the game is closed: the device is unlinked
+        // the player opens the mail on another device while the game is closed: the device is unlinked
         Assert.Equal(200, server.OpenLink(server.LatestLink(Email, "/account/confirm")));
         using var again = new AccountRig(server, game.DataDir);
         again.Settle();
