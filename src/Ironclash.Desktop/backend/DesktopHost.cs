@@ -122,7 +122,10 @@ public static class DesktopHost
                     Console.Out.WriteLine($"scene-shown name={drawn.Name}");
                     Console.Out.Flush();
                 }
-                if (frameTicks > 0)
+                // a frame with a scene load pending only shows the load's progress: it is not held to the rate,
+                // so the new scene is on screen as soon as it is built
+                if (engine.Scenes.IsLoading) { nextFrameAt = shown; }
+                else if (frameTicks > 0)
                 {
                     // a running deadline: a sleep that overshoots is made up in the next frame, so the
                     // rate holds on average; a frame that ran long by more than a frame starts afresh

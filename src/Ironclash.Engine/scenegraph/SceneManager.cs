@@ -77,9 +77,15 @@ public sealed class SceneManager
     public SceneLoadOperation LoadScene(string name) => Queue(Require(name), frames: 0);
     public SceneLoadOperation LoadScene(int buildIndex) => Queue(Require(buildIndex), frames: 0);
 
-    /// <summary>As <see cref="LoadScene(string)"/> but spread over a few frames with rising progress.</summary>
-    public SceneLoadOperation LoadSceneAsync(string name) => Queue(Require(name), frames: 4);
-    public SceneLoadOperation LoadSceneAsync(int buildIndex) => Queue(Require(buildIndex), frames: 4);
+    /// <summary>
+    /// Frames an asynchronous load reports rising progress in before the frame it builds the scene in: two, so a
+    /// progress bar is drawn part-filled once before the switch; each is a frame later on screen for the new scene.
+    /// </summary>
+    public const int AsyncLoadFrames = 2;
+
+    /// <summary>As <see cref="LoadScene(string)"/> but spread over <see cref="AsyncLoadFrames"/> frames with rising progress.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name) => Queue(Require(name), frames: AsyncLoadFrames);
+    public SceneLoadOperation LoadSceneAsync(int buildIndex) => Queue(Require(buildIndex), frames: AsyncLoadFrames);
 
     /// <summary>Builds and activates a scene immediately; for start-up and tests.</summary>
     public Scene LoadNow(string name)
@@ -113,7 +119,8 @@ public sealed class SceneManager
         if (op.FramesLeft > 0)
         {
             op.FramesLeft--;
-            op.Progress = Math.Min(0.9f, op.Progress + 0.25f);
+            // at most 0.9 before activation, reached in the last of those frames
+            op.Progress = Math.Min(0.9f, op.Progress + 0.9f / AsyncLoadFrames);
             return;
         }
         _pending.RemoveAt(0);
