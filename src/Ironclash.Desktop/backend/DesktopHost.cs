@@ -136,8 +136,8 @@ public static class DesktopHost
                 long waited = Stopwatch.GetTimestamp();
                 PollInputEvents();
                 capture.AfterEndDrawing();
-                // the first frame is on screen: the world's shaders are made now, not before it
-                if (frames == 0) { renderer.PrepareWorld(); }
+                // the first frame is on screen: the world's shaders are made and first used now, not before it
+                if (frames == 0) { renderer.WarmWorld(); }
 
                 frames++;
                 seconds += dt;

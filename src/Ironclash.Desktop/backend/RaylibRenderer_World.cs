@@ -9,6 +9,36 @@ public sealed partial class RaylibRenderer
 {
     private const float ShadowAlpha = 0.22f;
 
+    /// <summary>
+    /// Makes the world's shaders (<see cref="PrepareWorld"/>) and draws each shape once, lit and unlit, opaque and
+    /// see-through, into the back buffer just shown, which the next frame clears before it draws: the GL driver
+    /// builds the lit shader's programs for these states now, not in the first frame of a scene with a world (its
+    /// opaque pass took 7.5–8 ms there under llvmpipe, under 1 ms after). For the host, after a frame is on screen.
+    /// </summary>
+    public unsafe void WarmWorld()
+    {
+        PrepareWorld();
+        SetShaderValue(_shader, _lightLoc, LightDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _pointCountLoc, 0, ShaderUniformDataType.Int);
+        BeginMode3D(new RlCamera(new Vector3(0f, 4f, -6f), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        var grey = new Raylib_cs.Color(128, 128, 128, 255);
+        for (int unlit = 0; unlit < 2; unlit++)
+        {
+            SetShaderValue(_shader, _unlitLoc, (float)unlit, ShaderUniformDataType.Float);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = grey;
+            foreach (var mesh in _unitMeshes) { DrawMesh(mesh, _material, Matrix4x4.Identity); }
+        }
+        Rlgl.DrawRenderBatchActive();
+        // the see-through passes: blended, no depth writes
+        Rlgl.DisableDepthMask();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(0, 0, 0, 28);
+        DrawMesh(_softDisc, _material, Matrix4x4.Identity);
+        DrawMesh(_unitMeshes[(int)MeshShape.Disc], _material, Matrix4x4.Identity);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        EndMode3D();
+    }
+
     private void DrawWorld(RlCamera cam)
     {
         BeginMode3D(cam);
