@@ -145,12 +145,6 @@ public sealed partial class GameManager : Component
     /// <summary>The part's name as the factory shows it, in the selected language.</summary>
     private string PartCaption(string part)
     {
-        string key = FactoryManager.PartKeyPrefix + part;
-        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
-        {
-            string found = loc.Lookup(FactoryManager.TextsTable, key);
-            if (found != key) { return found; }
-        }
-        return part.ToUpperInvariant();
+        return Localization.TextOr(Engine, FactoryManager.TextsTable, FactoryManager.PartKeyPrefix + part, part.ToUpperInvariant());
     }
 }

@@ -48,15 +48,7 @@ public sealed class PlayerMarkers : Component
     public const string YouKey = "_marker_you";
 
     // the single player's tag in the selected language
-    private string YouTag()
-    {
-        if (Engine.TryService<Localization>() is { InitializationOperation.IsDone: true } loc)
-        {
-            string found = loc.Lookup("Texts", YouKey);
-            if (found != YouKey) { return found; }
-        }
-        return "YOU";
-    }
+    private string YouTag() => Localization.TextOr(Engine, "Texts", YouKey, "YOU");
 
     // the small persistent pointer just over the bar block, pointing down at the tank
     private static void AddPointer(GameObject tank, Color colour)

@@ -152,9 +152,7 @@ public sealed class ControlsPage : Component
     {
         if (key is >= Key.Num0 and <= Key.Num9) { return ((int)(key - Key.Num0)).ToString(System.Globalization.CultureInfo.InvariantCulture); }
         string english = key.ToString();
-        if (!NamedKeys.Contains(key) || Engine.TryService<Localization>() is not { InitializationOperation.IsDone: true } loc) { return english; }
-        string text = loc.Lookup(MenuTexts.Table, KeyNameKey(key));
-        return text == KeyNameKey(key) ? english : text;
+        return NamedKeys.Contains(key) ? Localization.TextOr(Engine, MenuTexts.Table, KeyNameKey(key), english) : english;
     }
 
     /// <summary>A gamepad button's name in the selected language; the face buttons keep both pads' labels.</summary>
